@@ -1,0 +1,106 @@
+using System.Collections;
+using System.Numerics;
+
+namespace Penvale.Engine;
+
+/// <summary>Components of a type with a lower order run their callbacks earlier (default 0).</summary>
+[AttributeUsage(AttributeTargets.Class, Inherited = true)]
+public sealed class RunOrderAttribute(int order) : Attribute
+{
+    public int Order { get; } = order;
+}
+
+/// <summary>
+/// Behaviour attached to a <see cref="SceneObject"/>. Callbacks, in order: OnCreate (once, when first
+/// active), OnEnable, OnStart (once, before the first update), OnUpdate / OnLateUpdate / OnFixedStep,
+/// OnDisable, OnDestroy.
+/// </summary>
+public abstract class Component : EngineObject
+{
+    private SceneObject? owner;
+    private bool enabled = true;
+    internal long Seq;
+    internal bool created;
+    internal bool started;
+    internal bool enabledCalled;
+
+    public SceneObject Owner => owner ?? throw new InvalidOperationException("Component is not attached.");
+    public Transform Transform => Owner.Transform;
+    public override string Name { get => Owner.Name; set => Owner.Name = value; }
+    public string Tag => Owner.Tag;
+
+    internal void Bind(SceneObject o, long seq) { owner = o; Seq = seq; }
+
+    /// <summary>Disabled components get no updates; setting it runs OnEnable / OnDisable when active.</summary>
+    public bool Enabled
+    {
+        get => enabled;
+        set
+        {
+            if (enabled == value) return;
+            enabled = value;
+            if (destroyed || owner is null) return;
+            if (value) Engine.Current.Activate(this);
+            else Engine.Current.Deactivate(this);
+        }
+    }
+
+    /// <summary>Enabled and on an object active in the hierarchy.</summary>
+    public bool IsActiveAndEnabled => enabled && !destroyed && owner is not null && owner.ActiveInHierarchy;
+
+    protected internal virtual void OnCreate() { }
+    protected internal virtual void OnEnable() { }
+    protected internal virtual void OnStart() { }
+    protected internal virtual void OnUpdate() { }
+    protected internal virtual void OnLateUpdate() { }
+    protected internal virtual void OnFixedStep() { }
+    protected internal virtual void OnDisable() { }
+    protected internal virtual void OnDestroy() { }
+    protected internal virtual void OnAppPause(bool paused) { }
+    protected internal virtual void OnAppQuit() { }
+
+    // Physics callbacks, delivered after the step in which they happened.
+    protected internal virtual void OnTriggerEnter(Collider other) { }
+    protected internal virtual void OnTriggerStay(Collider other) { }
+    protected internal virtual void OnTriggerExit(Collider other) { }
+    protected internal virtual void OnCollisionEnter(Collision collision) { }
+    protected internal virtual void OnCollisionExit(Collision collision) { }
+
+    internal virtual void OnTransformChangedInternal() { }
+
+    // ---- step routines --------------------------------------------------------------
+
+    /// <summary>Starts a step routine owned by this component; it stops when the component is disabled or destroyed.</summary>
+    public Routine StartRoutine(IEnumerator routine) => Engine.Current.Routines.Start(this, routine);
+    public void StopRoutine(Routine? routine) => routine?.Stop();
+    public void StopAllRoutines() => Engine.Current.Routines.StopAll(this);
+
+    /// <summary>Calls a method of this component by name after a delay of scaled time.</summary>
+    public void Invoke(string method, float delaySeconds)
+    {
+        var m = SceneObject.FindMethod(GetType(), method, null) ?? throw new MissingMethodException(GetType().Name, method);
+        StartRoutine(DelayedCall(delaySeconds, () => m.Invoke(this, null), method));
+    }
+
+    /// <summary>Calls an action after a delay of scaled time, owned by this component.</summary>
+    public Routine Invoke(Action action, float delaySeconds) => StartRoutine(DelayedCall(delaySeconds, action, null));
+
+    public void CancelInvoke(string? method = null) => Engine.Current.Routines.StopTagged(this, method);
+
+    private IEnumerator DelayedCall(float delay, Action action, string? tag)
+    {
+        Routine.Current!.Tag = tag ?? "";
+        if (delay > 0) yield return new WaitSeconds(delay);
+        action();
+    }
+
+    // ---- convenience ----------------------------------------------------------------
+
+    public T? GetComponent<T>() where T : class => Owner.GetComponent<T>();
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => Owner.GetComponentInChildren<T>(includeInactive);
+    public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class => Owner.GetComponentsInChildren<T>(includeInactive);
+    public T? GetComponentInParent<T>(bool includeInactive = false) where T : class => Owner.GetComponentInParent<T>(includeInactive);
+    public Vector2 Position { get => Transform.Position; set => Transform.Position = value; }
+
+    internal void MarkDestroyed() => destroyed = true;
+}

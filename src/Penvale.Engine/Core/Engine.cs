@@ -1,0 +1,437 @@
+using System.Collections;
+using System.Reflection;
+
+namespace Penvale.Engine;
+
+/// <summary>Engine-level services that hook into the frame (UI events, physics, audio...).</summary>
+public interface IFrameSystem
+{
+    /// <summary>After input was polled, before any component update.</summary>
+    void EarlyUpdate() { }
+    /// <summary>After late updates, before the frame is drawn.</summary>
+    void LateFrame() { }
+    /// <summary>When a scene is replaced, before the old scene's objects are destroyed.</summary>
+    void SceneUnloading(Scene scene) { }
+}
+
+public sealed class EngineOptions
+{
+    /// <summary>Folder for preferences and player files; null picks the user's data folder.</summary>
+    public string? DataFolder { get; init; }
+    public IInputSource? Input { get; init; }
+    /// <summary>Folder of file resources (levels, fonts, sounds); defaults to "Resources" beside the program.</summary>
+    public string? ResourceFolder { get; init; }
+    public int ScreenWidth { get; init; } = 1280;
+    public int ScreenHeight { get; init; } = 720;
+}
+
+/// <summary>
+/// The running engine: objects, components and their callbacks, the clock, routines, scenes,
+/// physics, input. One is current at a time; hosts (window or headless) call <see cref="RunFrame"/>.
+/// Everything runs on the thread that created it.
+/// </summary>
+public sealed partial class Engine
+{
+    private static Engine? current;
+
+    /// <summary>The engine in use. Created on first use when no host made one (e.g. by a bare test).</summary>
+    public static Engine Current => current ??= new Engine(new EngineOptions());
+    public static bool HasCurrent => current is not null;
+
+    private readonly List<SceneObject> objects = new();
+    private readonly List<Component> components = new();
+    private bool componentsDirty;
+    private Component[] ordered = Array.Empty<Component>();
+    private readonly List<Component> pendingStart = new();
+    private readonly List<(EngineObject obj, float at)> delayedDestroy = new();
+    private readonly List<EngineObject> destroyQueue = new();
+    private readonly List<IFrameSystem> systems = new();
+    private readonly List<Action> afterPhysicsStep = new();
+    private int deferDepth;
+    private readonly List<Component> deferred = new();
+    private long seq;
+    private bool inFrame;
+    internal bool InFrame => inFrame;
+
+    public Engine(EngineOptions options)
+    {
+        current?.Shutdown();
+        current = this;
+        Options = options;
+        Clock = new Clock();
+        Routines = new RoutineRunner(this);
+        Scenes = new SceneManager(this);
+        InputSource = options.Input ?? new ScriptedInput();
+        Input = new InputState(InputSource);
+        MainThread = new MainThreadContext();
+        ThreadId = Environment.CurrentManagedThreadId;
+        Screen = new ScreenInfo(options.ScreenWidth, options.ScreenHeight);
+        DataFolder = Penvale.Engine.DataFolder.Resolve(options.DataFolder);
+        Resources = new ResourceStore(options.ResourceFolder ?? Path.Combine(AppContext.BaseDirectory, "Resources"));
+        Physics = new PhysicsWorld(this);
+        SynchronizationContext.SetSynchronizationContext(MainThread);
+    }
+
+    public EngineOptions Options { get; }
+    public Clock Clock { get; }
+    public RoutineRunner Routines { get; }
+    public SceneManager Scenes { get; }
+    public IInputSource InputSource { get; private set; }
+    public InputState Input { get; private set; }
+    public MainThreadContext MainThread { get; }
+    public int ThreadId { get; }
+    public ScreenInfo Screen { get; }
+    public string DataFolder { get; }
+    public ResourceStore Resources { get; }
+    public PhysicsWorld Physics { get; }
+    public bool QuitRequested { get; private set; }
+
+    public IReadOnlyList<SceneObject> AllObjects => objects;
+
+    /// <summary>Every live component, in run order.</summary>
+    public IReadOnlyList<Component> OrderedComponents { get { EnsureOrdered(); return ordered; } }
+
+    public void SetInput(IInputSource source) { InputSource = source; Input = new InputState(source); }
+
+    public void AddSystem(IFrameSystem system) { if (!systems.Contains(system)) systems.Add(system); }
+    public T? GetSystem<T>() where T : class, IFrameSystem => systems.OfType<T>().FirstOrDefault();
+    public IReadOnlyList<IFrameSystem> Systems => systems;
+
+    /// <summary>Asks the host to close after this frame.</summary>
+    public void Quit() => QuitRequested = true;
+
+    internal long NextSeq() => ++seq;
+
+    // ---- the frame ------------------------------------------------------------------
+
+    /// <summary>
+    /// Runs one frame: input, start callbacks, fixed steps, updates, routines, late updates, scene
+    /// loads, then <paramref name="draw"/>, end-of-frame routines and deferred destroys.
+    /// </summary>
+    public void RunFrame(float realDeltaSeconds, Action? draw = null)
+    {
+        if (Environment.CurrentManagedThreadId != ThreadId)
+            throw new InvalidOperationException("The engine runs on the thread that created it.");
+        current = this;
+        inFrame = true;
+        try
+        {
+            Clock.Advance(realDeltaSeconds);
+            Input.BeginFrame(Clock.FrameCount);
+            MainThread.Pump();
+            foreach (var s in systems.ToArray()) s.EarlyUpdate();
+            RunPendingStarts();
+
+            // Fixed steps follow scaled time; a frame at time scale 0 runs none.
+            int steps = 0;
+            while (Clock.FixedAccumulator >= Time.FixedStep - 1e-6f && steps < 8)
+            {
+                Clock.FixedAccumulator -= Time.FixedStep;
+                FixedStep();
+                steps++;
+            }
+            if (steps == 8) Clock.FixedAccumulator = 0;
+
+            Call(c => c.OnUpdate());
+            Routines.Tick();
+            Call(c => c.OnLateUpdate());
+            ProcessDelayedDestroys();
+            foreach (var s in systems.ToArray()) s.LateFrame();
+            Scenes.ApplyPending();
+            draw?.Invoke();
+            Routines.TickEndOfFrame();
+            FlushDestroyQueue();
+            MainThread.Pump();
+        }
+        finally { inFrame = false; }
+    }
+
+    /// <summary>Runs frames of a fixed length; for tests and headless runs.</summary>
+    public void Run(int frames, float frameSeconds = 1f / 60f)
+    {
+        for (int i = 0; i < frames; i++) RunFrame(frameSeconds);
+    }
+
+    /// <summary>Runs frames until the condition holds or the frame limit is reached; returns whether it held.</summary>
+    public bool RunUntil(Func<bool> condition, int maxFrames, float frameSeconds = 1f / 60f)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return true;
+            RunFrame(frameSeconds);
+        }
+        return condition();
+    }
+
+    private void FixedStep()
+    {
+        Clock.InFixedStep = true;
+        try
+        {
+            Call(c => c.OnFixedStep());
+            Physics.Step(Time.FixedStep * Clock.TimeScale);
+        }
+        finally
+        {
+            Clock.InFixedStep = false;
+        }
+        Clock.FixedTime += Time.FixedStep;
+        Physics.DeliverCallbacks();
+        foreach (var a in afterPhysicsStep.ToArray()) a();
+        Routines.TickFixedStep();
+    }
+
+    /// <summary>An action run after every physics step and its callbacks.</summary>
+    public void AfterPhysicsStep(Action action) => afterPhysicsStep.Add(action);
+
+    private void RunPendingStarts()
+    {
+        while (pendingStart.Count > 0)
+        {
+            var batch = pendingStart.ToArray();
+            pendingStart.Clear();
+            Array.Sort(batch, CompareOrder);
+            foreach (var c in batch)
+            {
+                if (c.destroyed || c.started) continue;
+                if (!c.IsActiveAndEnabled) continue; // started when first enabled
+                c.started = true;
+                Guard(c, () => c.OnStart());
+            }
+        }
+    }
+
+    private void Call(Action<Component> callback)
+    {
+        EnsureOrdered();
+        var snapshot = ordered;
+        for (int i = 0; i < snapshot.Length; i++)
+        {
+            var c = snapshot[i];
+            if (!c.started || c.destroyed || !c.IsActiveAndEnabled) continue;
+            Guard(c, () => callback(c));
+        }
+    }
+
+    /// <summary>Delivers an application pause (window minimised) or resume to every component.</summary>
+    public void NotifyPause(bool paused)
+    {
+        EnsureOrdered();
+        foreach (var c in ordered) if (!c.destroyed && c.created) Guard(c, () => c.OnAppPause(paused));
+    }
+
+    /// <summary>Delivers the quit callback to every component; hosts call it once before closing.</summary>
+    public void NotifyQuit()
+    {
+        EnsureOrdered();
+        foreach (var c in ordered) if (!c.destroyed && c.created) Guard(c, () => c.OnAppQuit());
+    }
+
+    private static void Guard(Component c, Action a)
+    {
+        try { a(); }
+        catch (Exception ex)
+        {
+            Log.Error($"Exception in {c.GetType().Name} on {(c.destroyed ? "none" : c.Owner.Name)}: {ex.Message}");
+            Log.Exception(ex);
+        }
+    }
+
+    private void EnsureOrdered()
+    {
+        if (!componentsDirty) return;
+        components.RemoveAll(c => c.destroyed);
+        var arr = components.ToArray();
+        Array.Sort(arr, CompareOrder);
+        ordered = arr;
+        componentsDirty = false;
+    }
+
+    private static readonly Dictionary<Type, int> orderCache = new();
+
+    public static int OrderOf(Type t)
+    {
+        lock (orderCache)
+        {
+            if (!orderCache.TryGetValue(t, out int o))
+                orderCache[t] = o = t.GetCustomAttribute<RunOrderAttribute>(inherit: true)?.Order ?? 0;
+            return o;
+        }
+    }
+
+    private static int CompareOrder(Component a, Component b)
+    {
+        int c = OrderOf(a.GetType()).CompareTo(OrderOf(b.GetType()));
+        return c != 0 ? c : a.Seq.CompareTo(b.Seq);
+    }
+
+    // ---- lifecycle ------------------------------------------------------------------
+
+    internal void RegisterObject(SceneObject o) => objects.Add(o);
+
+    internal void OnComponentAdded(Component c)
+    {
+        components.Add(c);
+        componentsDirty = true;
+        if (c.Owner.ActiveInHierarchy) Activate(c);
+    }
+
+    /// <summary>
+    /// Runs the creation callbacks of components created inside the scope only when it ends, so a
+    /// builder can set fields first (as authored data would be). Scopes nest.
+    /// </summary>
+    public IDisposable DeferCreation()
+    {
+        deferDepth++;
+        return new Scope(this);
+    }
+
+    private sealed class Scope(Engine e) : IDisposable
+    {
+        private bool done;
+        public void Dispose()
+        {
+            if (done) return;
+            done = true;
+            if (--e.deferDepth > 0) return;
+            var list = e.deferred.ToArray();
+            e.deferred.Clear();
+            foreach (var c in list) if (!c.destroyed && c.IsActiveAndEnabledOrCreatable()) e.Activate(c);
+        }
+    }
+
+    internal void Activate(Component c)
+    {
+        if (c.destroyed || !c.Owner.ActiveInHierarchy) return;
+        if (deferDepth > 0) { if (!deferred.Contains(c)) deferred.Add(c); return; }
+        if (!c.created)
+        {
+            c.created = true;
+            Guard(c, () => c.OnCreate());
+            if (c.destroyed || !c.Owner.ActiveInHierarchy) return;
+        }
+        if (c.Enabled && !c.enabledCalled)
+        {
+            c.enabledCalled = true;
+            Guard(c, () => c.OnEnable());
+            if (!c.started) pendingStart.Add(c);
+        }
+    }
+
+    internal void Deactivate(Component c)
+    {
+        if (!c.enabledCalled) return;
+        c.enabledCalled = false;
+        Routines.StopOwnedBy(c);
+        Guard(c, () => c.OnDisable());
+    }
+
+    // ---- destruction ----------------------------------------------------------------
+
+    internal void Destroy(EngineObject? obj, float delay)
+    {
+        if (obj is null || obj.destroyed) return;
+        if (delay > 0) { delayedDestroy.Add((obj, Clock.ScaledTime + delay)); return; }
+        if (obj.destroyPending) return;
+        obj.destroyPending = true;
+        if (inFrame) destroyQueue.Add(obj);
+        else DestroyNow(obj);
+    }
+
+    private void ProcessDelayedDestroys()
+    {
+        for (int i = delayedDestroy.Count - 1; i >= 0; i--)
+        {
+            var (o, at) = delayedDestroy[i];
+            if (Clock.ScaledTime >= at) { delayedDestroy.RemoveAt(i); Destroy(o, 0); }
+        }
+    }
+
+    private void FlushDestroyQueue()
+    {
+        while (destroyQueue.Count > 0)
+        {
+            var batch = destroyQueue.ToArray();
+            destroyQueue.Clear();
+            foreach (var o in batch) DestroyNow(o);
+        }
+    }
+
+    /// <summary>Destroys at once: disable then destroy callbacks, children first.</summary>
+    internal void DestroyNow(EngineObject? obj)
+    {
+        if (obj is null || obj.destroyed) return;
+        switch (obj)
+        {
+            case SceneObject so: DestroyObject(so); break;
+            case Component c: DestroyComponent(c); break;
+            default: obj.destroyed = true; break;
+        }
+    }
+
+    private void DestroyObject(SceneObject so)
+    {
+        foreach (var child in so.Transform.Children.ToArray()) DestroyObject(child.Owner);
+        foreach (var c in so.Components.ToArray()) { if (c.enabledCalled) Deactivate(c); }
+        foreach (var c in so.Components.ToArray()) FinishComponent(c);
+        so.Transform.DetachForDestroy();
+        so.MarkDestroyed();
+        objects.Remove(so);
+    }
+
+    private void DestroyComponent(Component c)
+    {
+        if (c.enabledCalled) Deactivate(c);
+        FinishComponent(c);
+        c.Owner.RemoveComponent(c);
+    }
+
+    private void FinishComponent(Component c)
+    {
+        if (c.destroyed) return;
+        Routines.StopOwnedBy(c);
+        bool wasCreated = c.created;
+        c.MarkDestroyed();
+        componentsDirty = true;
+        if (wasCreated)
+        {
+            try { c.OnDestroy(); }
+            catch (Exception ex) { Log.Error($"Exception in {c.GetType().Name}.OnDestroy: {ex.Message}"); Log.Exception(ex); }
+        }
+    }
+
+    // ---- finds ----------------------------------------------------------------------
+
+    internal SceneObject? FindByName(string nameOrPath)
+    {
+        if (nameOrPath.Contains('/'))
+        {
+            var parts = nameOrPath.TrimStart('/').Split('/', 2);
+            foreach (var o in objects)
+                if (o.Transform.Parent is null && o.ActiveInHierarchy && o.Name == parts[0])
+                {
+                    var found = o.Find(parts[1]);
+                    if (found is not null && found.ActiveInHierarchy) return found;
+                }
+            return null;
+        }
+        foreach (var o in objects) if (o.ActiveInHierarchy && o.Name == nameOrPath) return o;
+        return null;
+    }
+
+    /// <summary>Tears the engine down: every object is destroyed with its callbacks.</summary>
+    public void Shutdown()
+    {
+        foreach (var o in objects.Where(o => o.Transform.Parent is null).ToArray()) DestroyNow(o);
+        objects.Clear();
+        components.Clear();
+        ordered = Array.Empty<Component>();
+        Physics.Dispose();
+        if (current == this) current = null;
+    }
+}
+
+internal static class ComponentActivation
+{
+    internal static bool IsActiveAndEnabledOrCreatable(this Component c) => c.Owner.ActiveInHierarchy;
+}

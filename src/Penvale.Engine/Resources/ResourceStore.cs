@@ -1,0 +1,100 @@
+namespace Penvale.Engine;
+
+/// <summary>A template that builds an object tree under a parent (a prefab).</summary>
+public delegate SceneObject TemplateBuilder(SceneObject? parent);
+
+/// <summary>
+/// Resources by path: templates registered by code or by a loader ("Prefabs/GameComponent/Spring"),
+/// assets registered by code (sprites, clips, materials), and files under the resource folder.
+/// Paths use '/' and no extension.
+/// </summary>
+public sealed class ResourceStore
+{
+    private readonly Dictionary<string, TemplateBuilder> templates = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, object> assets = new(StringComparer.Ordinal);
+    private readonly List<Func<string, TemplateBuilder?>> templateResolvers = new();
+
+    public ResourceStore(string root) => Root = root;
+
+    /// <summary>Folder of file resources.</summary>
+    public string Root { get; set; }
+
+    public void RegisterTemplate(string path, TemplateBuilder builder) => templates[Normalize(path)] = builder;
+
+    /// <summary>A resolver is asked for paths no template was registered for (e.g. level files on disk).</summary>
+    public void AddTemplateResolver(Func<string, TemplateBuilder?> resolver) => templateResolvers.Add(resolver);
+
+    public void RegisterAsset(string path, object asset) => assets[Normalize(path)] = asset;
+
+    public bool HasTemplate(string path)
+    {
+        path = Normalize(path);
+        return templates.ContainsKey(path) || templateResolvers.Any(r => r(path) is not null);
+    }
+
+    public TemplateBuilder? GetTemplate(string path)
+    {
+        path = Normalize(path);
+        if (templates.TryGetValue(path, out var t)) return t;
+        foreach (var r in templateResolvers) { var b = r(path); if (b is not null) return b; }
+        return null;
+    }
+
+    /// <summary>Builds a template under a parent; creation callbacks run after the whole tree is built.</summary>
+    public SceneObject? Instantiate(string path, SceneObject? parent = null)
+    {
+        var t = GetTemplate(path);
+        if (t is null) { Log.Error($"No template at '{path}'."); return null; }
+        return Instantiate(t, parent);
+    }
+
+    public static SceneObject Instantiate(TemplateBuilder t, SceneObject? parent = null)
+    {
+        using (Engine.Current.DeferCreation()) return t(parent);
+    }
+
+    public T? Load<T>(string path) where T : class
+    {
+        path = Normalize(path);
+        return assets.TryGetValue(path, out var a) ? a as T : null;
+    }
+
+    /// <summary>Every asset or template of a folder (direct children), names sorted by ordinal comparison.</summary>
+    public List<string> ListFolder(string folder)
+    {
+        folder = Normalize(folder).TrimEnd('/') + "/";
+        var names = new SortedSet<string>(StringComparer.Ordinal);
+        foreach (var key in templates.Keys.Concat(assets.Keys))
+        {
+            if (!key.StartsWith(folder, StringComparison.Ordinal)) continue;
+            var rest = key[folder.Length..];
+            if (rest.Length > 0 && !rest.Contains('/')) names.Add(rest);
+        }
+        var dir = Path.Combine(Root, folder.TrimEnd('/'));
+        if (Directory.Exists(dir))
+            foreach (var f in Directory.EnumerateFiles(dir))
+                names.Add(Path.GetFileNameWithoutExtension(f));
+        return names.ToList();
+    }
+
+    /// <summary>Full path of a file resource with one of the given extensions, or null.</summary>
+    public string? FindFile(string path, params string[] extensions)
+    {
+        var basePath = Path.Combine(Root, Normalize(path));
+        if (extensions.Length == 0) return File.Exists(basePath) ? basePath : null;
+        foreach (var ext in extensions)
+        {
+            var p = basePath + ext;
+            if (File.Exists(p)) return p;
+        }
+        return null;
+    }
+
+    public string? ReadText(string path, string extension = ".json")
+    {
+        var f = FindFile(path, extension);
+        return f is null ? null : File.ReadAllText(f);
+    }
+
+    private static string Normalize(string path) => path.Replace('\\', '/').Trim('/');
+}
