@@ -84,6 +84,11 @@ public sealed partial class Engine
     public string DataFolder { get; }
     public ResourceStore Resources { get; }
     public PhysicsWorld Physics { get; }
+    public OverlayRegistry Overlays { get; } = new();
+    /// <summary>The sound device; hosts with one replace the silent default.</summary>
+    public IAudioBackend Audio { get; set; } = new SilentAudio();
+    /// <summary>The drawing surface of the host, or null when headless without rendering.</summary>
+    public IRenderer? Renderer { get; set; }
     public bool QuitRequested { get; private set; }
 
     public IReadOnlyList<SceneObject> AllObjects => objects;
