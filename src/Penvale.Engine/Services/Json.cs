@@ -1,0 +1,114 @@
+using System.Numerics;
+using System.Text.Encodings.Web;
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
+namespace Penvale.Engine;
+
+/// <summary>
+/// JSON over System.Text.Json for stored files and server bodies. Public fields and properties are
+/// written under their exact names, in declaration order (fields after properties, so data types keep
+/// to one or the other); 2D vectors are {"x": .., "y": ..}; enums are numbers; non-ASCII text is kept
+/// as is. Reading is tolerant: malformed input is logged and gives null or the default.
+/// </summary>
+public static class Json
+{
+    /// <summary>Compact writing, field-based, exact member names.</summary>
+    public static JsonSerializerOptions Compact { get; } = Make(indented: false);
+    /// <summary>Indented writing, otherwise as <see cref="Compact"/>.</summary>
+    public static JsonSerializerOptions Indented { get; } = Make(indented: true);
+
+    private static JsonSerializerOptions Make(bool indented)
+    {
+        var o = new JsonSerializerOptions
+        {
+            IncludeFields = true,
+            WriteIndented = indented,
+            PropertyNamingPolicy = null,
+            PropertyNameCaseInsensitive = false,
+            Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+            NumberHandling = JsonNumberHandling.AllowReadingFromString | JsonNumberHandling.AllowNamedFloatingPointLiterals,
+            ReadCommentHandling = JsonCommentHandling.Skip,
+            AllowTrailingCommas = true,
+            UnmappedMemberHandling = JsonUnmappedMemberHandling.Skip,
+        };
+        o.Converters.Add(new Vector2Converter());
+        o.MakeReadOnly(populateMissingResolver: true);
+        return o;
+    }
+
+    public static string Serialize<T>(T value, bool indented = false) =>
+        JsonSerializer.Serialize(value, indented ? Indented : Compact);
+
+    /// <summary>Parses the text; malformed text or a failing conversion is logged (with <paramref name="context"/>) and gives null.</summary>
+    public static T? Deserialize<T>(string? text, string context = "JSON") where T : class
+    {
+        return TryDeserialize<T>(text, out var v, context) ? v : null;
+    }
+
+    /// <summary>Parses the text into a value; false (logged) on empty or malformed input.</summary>
+    public static bool TryDeserialize<T>(string? text, out T? value, string context = "JSON", bool logFailure = true)
+    {
+        value = default;
+        if (string.IsNullOrWhiteSpace(text))
+        {
+            if (logFailure) Log.Warning($"[Json] {context}: empty text");
+            return false;
+        }
+        try
+        {
+            value = JsonSerializer.Deserialize<T>(text, Compact);
+            return value is not null;
+        }
+        catch (Exception ex) when (ex is JsonException or NotSupportedException or InvalidOperationException or ArgumentException or FormatException)
+        {
+            if (logFailure) Log.Warning($"[Json] {context}: could not read ({ex.Message})");
+            return false;
+        }
+    }
+
+    /// <summary>Parses a JSON document for reading by member name; null (logged) when malformed.</summary>
+    public static JsonDocument? Parse(string? text, string context = "JSON")
+    {
+        if (string.IsNullOrWhiteSpace(text)) { Log.Warning($"[Json] {context}: empty text"); return null; }
+        try { return JsonDocument.Parse(text, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip }); }
+        catch (JsonException ex) { Log.Warning($"[Json] {context}: could not read ({ex.Message})"); return null; }
+    }
+}
+
+/// <summary>Writes a 2D vector as {"x": .., "y": ..}; reads the same, ignoring case and unknown members.</summary>
+public sealed class Vector2Converter : JsonConverter<Vector2>
+{
+    public override Vector2 Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
+    {
+        if (reader.TokenType == JsonTokenType.Null) return Vector2.Zero;
+        if (reader.TokenType != JsonTokenType.StartObject) throw new JsonException("a 2D vector must be an object");
+        float x = 0, y = 0;
+        while (reader.Read())
+        {
+            if (reader.TokenType == JsonTokenType.EndObject) return new Vector2(x, y);
+            if (reader.TokenType != JsonTokenType.PropertyName) throw new JsonException("bad 2D vector");
+            string name = reader.GetString() ?? "";
+            reader.Read();
+            if (name.Equals("x", StringComparison.OrdinalIgnoreCase)) x = ReadFloat(ref reader);
+            else if (name.Equals("y", StringComparison.OrdinalIgnoreCase)) y = ReadFloat(ref reader);
+            else reader.Skip();
+        }
+        throw new JsonException("unterminated 2D vector");
+    }
+
+    private static float ReadFloat(ref Utf8JsonReader reader)
+    {
+        if (reader.TokenType == JsonTokenType.Number) return reader.GetSingle();
+        if (reader.TokenType == JsonTokenType.String && float.TryParse(reader.GetString(), System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var f)) return f;
+        throw new JsonException("a vector component must be a number");
+    }
+
+    public override void Write(Utf8JsonWriter writer, Vector2 value, JsonSerializerOptions options)
+    {
+        writer.WriteStartObject();
+        writer.WriteNumber("x", value.X);
+        writer.WriteNumber("y", value.Y);
+        writer.WriteEndObject();
+    }
+}

@@ -1,0 +1,209 @@
+using System.Collections;
+using System.Globalization;
+using Penvale.Engine;
+
+/// <summary>
+/// A clock the player cannot move by changing the device clock: the "DATE" header of ordinary web
+/// answers gives the time, extrapolated with the device clock between synchronisations. Until the
+/// first success (and with no network) it is the device clock.
+/// </summary>
+public sealed class ServerTimeManager : Component
+{
+    private static ServerTimeManager? _instance;
+
+    /// <summary>Seconds of game time between synchronisation sweeps.</summary>
+    public float syncInterval = 300f;
+    /// <summary>Seconds of game time before the next probe site is tried after a failure.</summary>
+    public float retryInterval = 30f;
+    /// <summary>Time allowed for one probe request.</summary>
+    public float requestTimeout = 10f;
+
+    public event Action<DateTime>? OnTimeSyncSuccess;
+    public event Action<string>? OnTimeSyncFailed;
+
+    private DateTime _serverTime;
+    private DateTime _lastSyncTime;
+    private float _timeOffset;
+    private bool _isInitialized;
+    private Routine? _syncCoroutine;
+
+    /// <summary>The probe sites, tried in order: root pages of large public sites that send a "DATE" header.</summary>
+    public string[] _timeServers =
+    {
+        "https://www.baidu.com",
+        "https://www.qq.com",
+        "https://www.taobao.com",
+        "https://www.jd.com",
+        "https://www.163.com",
+        "https://www.bing.com",
+        "https://www.microsoft.com",
+        "https://www.apple.com",
+    };
+
+    /// <summary>The device's local clock; replaceable so the clock can be tested.</summary>
+    public Func<DateTime> deviceClock = () => DateTime.Now;
+
+    public static ServerTimeManager? Instance => _instance is not null && _instance.IsAlive ? _instance : null;
+
+    protected override void OnCreate()
+    {
+        if (Instance is not null && !ReferenceEquals(_instance, this))
+        {
+            SceneObject.Destroy(Owner);
+            return;
+        }
+        _instance = this;
+        SceneObject.KeepAcrossLoads(Owner);
+        _serverTime = deviceClock();
+        _lastSyncTime = _serverTime;
+    }
+
+    protected override void OnStart()
+    {
+        if (ReferenceEquals(_instance, this)) StartTimeSync();
+    }
+
+    protected override void OnDestroy()
+    {
+        StopTimeSync();
+        if (ReferenceEquals(_instance, this)) _instance = null;
+    }
+
+    public bool IsInitialized() => _isInitialized;
+
+    public DateTime GetServerTime()
+    {
+        var now = deviceClock();
+        if (!_isInitialized) return now;
+        return _serverTime + (now - _lastSyncTime);
+    }
+
+    public long GetServerTimestamp() => new DateTimeOffset(AsLocal(GetServerTime())).ToUnixTimeSeconds();
+    public long GetServerTimestampMilliseconds() => new DateTimeOffset(AsLocal(GetServerTime())).ToUnixTimeMilliseconds();
+
+    private static DateTime AsLocal(DateTime t) => t.Kind == DateTimeKind.Utc ? t.ToLocalTime() : DateTime.SpecifyKind(t, DateTimeKind.Local);
+
+    public float GetTimeOffset() => _timeOffset;
+
+    public bool IsSameDay(DateTime date1, DateTime date2) => date1.Date == date2.Date;
+
+    public float GetTimeDifferenceSeconds(DateTime time1, DateTime time2) => (float)(time1 - time2).TotalSeconds;
+
+    public void StartTimeSync()
+    {
+        if (_syncCoroutine is not null) StopRoutine(_syncCoroutine);
+        _syncCoroutine = StartRoutine(SyncLoop());
+    }
+
+    public void StopTimeSync()
+    {
+        if (_syncCoroutine is not null) StopRoutine(_syncCoroutine);
+        _syncCoroutine = null;
+    }
+
+    /// <summary>One extra sweep now, beside the loop.</summary>
+    public void ForceSyncTime() => StartRoutine(Sweep());
+
+    private IEnumerator SyncLoop()
+    {
+        if (!_isInitialized) yield return Sweep();
+        yield return new WaitSeconds(syncInterval);
+        while (true)
+        {
+            yield return Sweep();
+            if (!_isInitialized) yield return Sweep();
+            yield return new WaitSeconds(syncInterval);
+        }
+    }
+
+    private IEnumerator Sweep()
+    {
+        var servers = _timeServers ?? Array.Empty<string>();
+        for (int i = 0; i < servers.Length; i++)
+        {
+            var probe = new ProbeResult();
+            yield return Probe(servers[i], probe);
+            if (probe.Succeeded) yield break;
+            if (i + 1 < servers.Length)
+            {
+                Log.Warning("时间服务器 " + servers[i] + " 同步失败，尝试下一个服务器...");
+                yield return new WaitSeconds(retryInterval);
+            }
+        }
+        Log.Error("所有时间服务器同步失败，使用本地时间");
+        OnTimeSyncFailed?.Invoke("所有时间服务器同步失败");
+    }
+
+    private sealed class ProbeResult { public bool Succeeded; }
+
+    private IEnumerator Probe(string url, ProbeResult result)
+    {
+        Log.Info("开始获取 " + url + " 的服务器时间（GMT DATE）");
+        var request = Http.GetAsync(url, timeout: TimeSpan.FromSeconds(requestTimeout));
+        yield return new WaitTask(request);
+        HttpResult answer;
+        try { answer = request.Result; }
+        catch (Exception ex) { Log.Warning("时间服务器 " + url + " 请求失败: " + ex.Message); yield break; }
+        if (!answer.Success)
+        {
+            Log.Warning("时间服务器 " + url + " 请求失败: " + answer.Error);
+            yield break;
+        }
+        string? date = answer.GetHeader("DATE");
+        if (string.IsNullOrEmpty(date))
+        {
+            Log.Warning(url + " 的 DATE 响应头为空");
+            yield break;
+        }
+        Log.Info(url + " 的 GMT DATE: " + date);
+        var parsed = GMT2Local(date);
+        if (parsed == DateTime.MinValue)
+        {
+            Log.Warning(url + " 时间解析失败");
+            yield break;
+        }
+        var now = deviceClock();
+        _timeOffset = (float)(parsed - now).TotalSeconds;
+        _serverTime = parsed;
+        _lastSyncTime = now;
+        if (!_isInitialized)
+        {
+            _isInitialized = true;
+            Log.Info("服务器时间管理器初始化完成");
+        }
+        Log.Info(string.Format(CultureInfo.InvariantCulture, "时间同步成功: 服务器时间 {0}, 本地时间 {1}, 偏移量 {2:F2}秒", parsed, now, _timeOffset));
+        Log.Info(string.Format(CultureInfo.InvariantCulture, "{0} 的 北京时间: {1}", url, parsed));
+        result.Succeeded = true;
+        OnTimeSyncSuccess?.Invoke(_serverTime);
+    }
+
+    /// <summary>
+    /// Converts a "DATE" header value to device local time: a numeric "+0…" offset form, the literal
+    /// "GMT" form, or else whatever the device culture's date parser reads (used unconverted).
+    /// Returns <see cref="DateTime.MinValue"/> (and logs) when the text cannot be read.
+    /// </summary>
+    public static DateTime GMT2Local(string text)
+    {
+        try
+        {
+            if (text.Contains("+0", StringComparison.Ordinal))
+            {
+                var t = DateTime.ParseExact(text.Replace("GMT", "", StringComparison.Ordinal).Trim(),
+                    "ddd, dd MMM yyyy HH':'mm':'ss zzz", CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal);
+                return DateTime.SpecifyKind(t, DateTimeKind.Utc).ToLocalTime();
+            }
+            if (text.ToUpperInvariant().Contains("GMT", StringComparison.Ordinal))
+            {
+                var t = DateTime.ParseExact(text.Trim(), "ddd, dd MMM yyyy HH':'mm':'ss 'GMT'", CultureInfo.InvariantCulture,
+                    DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal);
+                return DateTime.SpecifyKind(t, DateTimeKind.Utc).ToLocalTime();
+            }
+            return DateTime.Parse(text, CultureInfo.CurrentCulture);
+        }
+        catch (Exception ex) when (ex is FormatException or ArgumentException or OverflowException)
+        {
+            Log.Error("GMT时间解析失败: " + ex.Message + ", 原始时间字符串: " + text);
+            return DateTime.MinValue;
+        }
+    }
+}

@@ -1,0 +1,41 @@
+using Penvale.Engine;
+
+namespace TessorGames.Storage;
+
+/// <summary>
+/// The game's key-value store: typed values under flat string keys, one namespace for the whole game.
+/// Every subsystem reaches it through <see cref="Instance"/>.
+/// </summary>
+public abstract class KeyValueDataManagerBase : Component
+{
+    protected static KeyValueDataManagerBase? instance;
+
+    /// <summary>
+    /// The registered store; when none is registered (or it was destroyed), the first store found among
+    /// the loaded objects, which then becomes the registered one. Never creates a store.
+    /// </summary>
+    public static KeyValueDataManagerBase? Instance
+    {
+        get
+        {
+            if (instance is null || !instance.IsAlive)
+            {
+                instance = SceneObject.FindObjectOfType<KeyValueDataManagerBase>();
+            }
+            return instance;
+        }
+        set => instance = value;
+    }
+
+    public abstract void SetInt(string key, int value);
+    public abstract int GetInt(string key, int defaultValue = 0);
+    public abstract void SetFloat(string key, float value);
+    public abstract float GetFloat(string key, float defaultValue = 0f);
+    public abstract void SetString(string key, string value);
+    public abstract string GetString(string key, string defaultValue = "");
+    public abstract bool HasKey(string key);
+    public abstract void DeleteKey(string key);
+    public abstract void DeleteAll();
+    public abstract void Save();
+    public abstract void SetObject<T>(string key, T obj);
+}

@@ -1,0 +1,14 @@
+using Penvale.Engine;
+using TessorGames.Storage;
+
+/// <summary>Handler of a quit button: flushes the store (unless told not to) and closes the program.</summary>
+public sealed class QuitApp : Component
+{
+    public bool savePlayerPrefs = true;
+
+    public void OnExitGame()
+    {
+        if (savePlayerPrefs) KeyValueDataManagerBase.Instance?.Save();
+        Engine.Current.Quit();
+    }
+}
