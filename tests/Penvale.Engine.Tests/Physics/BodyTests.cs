@@ -24,6 +24,15 @@ public sealed class BodyTests : PhysicsTestBase
     }
 
     [Fact]
+    public void Half_time_scale_gives_half_the_simulated_time()
+    {
+        var rb = Ball(new Vector2(0f, 0f));
+        Engine.Clock.TimeScale = 0.5f;
+        Steps(50); // one real second: half a second of physics
+        Assert.InRange(rb.Velocity.Y, -9.81f * 0.5f - 0.02f, -9.81f * 0.5f + 0.02f);
+    }
+
+    [Fact]
     public void Kinematic_body_switched_to_dynamic_starts_falling()
     {
         var rb = Ball(new Vector2(0f, 5f));
@@ -82,5 +91,12 @@ public sealed class BodyTests : PhysicsTestBase
         // Scale reaches the shape, mirrored too.
         wall.Transform.LocalScale = new Vector2(-4f, 1f);
         Assert.Same(wall, Penvale.Engine.Physics.OverlapPoint(new Vector2(21.5f, 0f)));
+
+        // A shape scaled to nothing has no fixture until it grows again.
+        wall.Transform.LocalScale = Vector2.Zero;
+        Assert.Null(Penvale.Engine.Physics.OverlapPoint(new Vector2(20f, 0f)));
+        Assert.False(wall.IsInWorld);
+        wall.Transform.LocalScale = Vector2.One;
+        Assert.Same(wall, Penvale.Engine.Physics.OverlapPoint(new Vector2(20f, 0f)));
     }
 }
