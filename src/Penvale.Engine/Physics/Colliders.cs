@@ -76,7 +76,8 @@ public abstract class Collider : Component
 
     internal override void OnTransformChangedInternal()
     {
-        if (world is null || fixture is null || world.WritingPoses || poseDirty) return;
+        // A collider without a fixture (degenerate shape, e.g. scaled to zero) is retried when its transform changes.
+        if (world is null || world.WritingPoses || poseDirty || (fixture is null && !IsActiveAndEnabled)) return;
         poseDirty = true;
         world.MarkColliderDirty(this);
     }

@@ -158,7 +158,8 @@ public sealed partial class PhysicsWorld
         bool exit = kind is EventKind.TriggerExit or EventKind.CollisionExit;
         if (self.destroyed && !exit) return;
         receivers.Clear();
-        if (self.IsAlive && self.Owner.IsAlive) receivers.AddRange(self.Owner.Components);
+        // A destroyed collider's object still hears its exits.
+        if (self.Owner.IsAlive) receivers.AddRange(self.Owner.Components);
         if (selfBody is not null && selfBody.IsAlive && selfBody.Owner.IsAlive && !ReferenceEquals(selfBody.Owner, self.Owner))
             receivers.AddRange(selfBody.Owner.Components);
         if (receivers.Count == 0) return;

@@ -349,7 +349,8 @@ public sealed partial class PhysicsWorld : IDisposable
             foreach (var c in list)
             {
                 c.poseDirty = false;
-                if (c.destroyed || c.fixture is null) continue;
+                if (c.destroyed) continue;
+                if (c.fixture is null) { if (c.IsActiveAndEnabled) BuildFixture(c); continue; }
                 var rb = c.FindAttachedBody();
                 if (!ReferenceEquals(rb, c.boundBody)) { BuildFixture(c); continue; }
                 var frame = rb is not null ? BodyFrame(rb.Transform) : BodyFrame(c.Transform);
