@@ -242,7 +242,7 @@ public sealed class TextLayout
 public sealed class UiText : UiGraphic
 {
     private string text = "";
-    public string Text { get => text; set => text = value ?? ""; }
+    public string Text { get => text; set { text = value ?? ""; Glyphs.Add(text); } }
     public Font? Font { get; set; }
     public float FontSize { get; set; } = 24f;
     public TextAnchor Alignment { get; set; } = TextAnchor.UpperLeft;
