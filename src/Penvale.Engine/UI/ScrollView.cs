@@ -187,7 +187,8 @@ public sealed class ScrollView : Component, IUiPointerDown, IUiBeginDrag, IUiDra
         dragging = true;
         velocity = Vector2.Zero;
         dragStartContent = c.CanvasRect.Min;
-        dragStartPointer = p.Position;
+        // Measured from the press, so the distance covered before the drag began is not lost.
+        dragStartPointer = p.PressPosition;
     }
 
     public void OnDrag(UiPointer p)

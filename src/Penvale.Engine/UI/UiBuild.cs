@@ -97,7 +97,7 @@ public static class UiBuild
         var check = Box("Checkmark", bg.Owner, new Vector2(boxSize * 0.6f, boxSize * 0.6f));
         var checkImage = check.Owner.AddComponent<UiImage>(i => { i.Color = new Color(0.2f, 0.6f, 0.3f); i.RaycastTarget = false; });
         var label = Box("Label", root.Owner, new Vector2(labelWidth, boxSize), new Vector2(boxSize + 10, 0), new Vector2(0, 0.5f), new Vector2(0, 0.5f));
-        label.Owner.AddComponent<UiText>(t => { t.Text = caption; t.FontSize = fontSize; t.Font = font; t.Alignment = TextAnchor.MiddleLeft; t.Color = Color.Black; t.RaycastTarget = false; });
+        label.Owner.AddComponent<UiText>(t => { t.Text = caption; t.FontSize = fontSize; t.Font = font; t.Alignment = TextAnchor.MiddleLeft; t.Color = Color.Black; });
         return root.Owner.AddComponent<Toggle>(t =>
         {
             t.TargetGraphic = bgImage;

@@ -42,7 +42,8 @@ public static class TextMetrics
         (cp >= 0x1100 && cp <= 0x115F) || (cp >= 0x2E80 && cp <= 0x303E) || (cp >= 0x3041 && cp <= 0x33FF) ||
         (cp >= 0x3400 && cp <= 0x4DBF) || (cp >= 0x4E00 && cp <= 0x9FFF) || (cp >= 0xA000 && cp <= 0xA4CF) ||
         (cp >= 0xAC00 && cp <= 0xD7A3) || (cp >= 0xF900 && cp <= 0xFAFF) || (cp >= 0xFE30 && cp <= 0xFE4F) ||
-        (cp >= 0xFF00 && cp <= 0xFF60) || (cp >= 0xFFE0 && cp <= 0xFFE6) || (cp >= 0x20000 && cp <= 0x3FFFD);
+        (cp >= 0xFF00 && cp <= 0xFF60) || (cp >= 0xFFE0 && cp <= 0xFFE6) || (cp >= 0x1F300 && cp <= 0x1FAFF) ||
+        (cp >= 0x20000 && cp <= 0x3FFFD);
 
     /// <summary>Punctuation that must not begin a line (it stays on the line before).</summary>
     internal static bool IsClosingPunctuation(int cp) =>
@@ -157,10 +158,12 @@ public sealed class TextLayout
             {
                 if (token == "\n") { EndLine(); continue; }
                 float w = TextMetrics.Width(font, token, size);
+                // Trailing spaces may hang past the edge; only the word itself has to fit.
+                float wFit = token.EndsWith(' ') ? TextMetrics.Width(font, token.TrimEnd(' '), size) : w;
                 bool closing = TextMetrics.IsClosingPunctuation(char.ConvertToUtf32(token, 0));
-                if (maxWidth is float mw && line.Count > 0 && x + w > mw + 0.01f && token.Trim().Length > 0 && !closing)
+                if (maxWidth is float mw && line.Count > 0 && x + wFit > mw + 0.01f && token.Trim().Length > 0 && !closing)
                     EndLine();
-                if (maxWidth is float mw2 && line.Count == 0 && w > mw2 + 0.01f && token.Length > 1)
+                if (maxWidth is float mw2 && line.Count == 0 && wFit > mw2 + 0.01f && token.Length > 1)
                 {
                     // A word longer than the line is broken between characters.
                     foreach (var ch in SplitRunes(token))
