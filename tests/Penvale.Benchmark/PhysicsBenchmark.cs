@@ -7,6 +7,8 @@ using AVec = nkast.Aether.Physics2D.Common.Vector2;
 using AWorld = nkast.Aether.Physics2D.Dynamics.World;
 using NVec = System.Numerics.Vector2;
 
+namespace Penvale.Benchmark;
+
 /// <summary>
 /// One physics step through the engine layer (transform sync, layers, gravity, contact bookkeeping,
 /// callbacks) against the same scene built straight in the physics library: one car, 50 boxes and static
