@@ -92,10 +92,10 @@ public static class PhysicsBenchmark
         return v.Length % 2 == 1 ? v[v.Length / 2] : (v[v.Length / 2 - 1] + v[v.Length / 2]) / 2;
     }
 
-    private static Engine BuildEngine(List<NVec[]> layout)
+    private static Penvale.Engine.Engine BuildEngine(List<NVec[]> layout)
     {
         bool echo = Log.EchoToConsole;
-        var engine = new Engine(new EngineOptions { DataFolder = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "penvale-bench-physics") });
+        var engine = new Penvale.Engine.Engine(new EngineOptions { DataFolder = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "penvale-bench-physics") });
         Log.EchoToConsole = echo;
         foreach (var pts in layout)
             new SceneObject("Stroke").AddComponent<EdgeCollider>(e => e.SetPoints(pts));
