@@ -27,7 +27,7 @@ public class UiWindowTests
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow(W, H, "Penvale UI test");
-        var renderer = new RaylibTestRenderer();
+        var renderer = new RaylibRenderer();
         try
         {
             var input = new ScriptedInput();
