@@ -174,7 +174,7 @@ public sealed partial class Engine
         try
         {
             Call(c => c.OnFixedStep());
-            Physics.Step(Time.FixedStep * Clock.TimeScale);
+            Physics.Step(Time.FixedStep);
         }
         finally
         {

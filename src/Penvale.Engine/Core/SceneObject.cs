@@ -163,9 +163,9 @@ public sealed class SceneObject : EngineObject
         }
         else
         {
-            foreach (var child in Transform.Children.ToArray()) child.Owner.RefreshActive();
             activeInHierarchy = false;
             foreach (var c in components.ToArray()) Engine.Current.Deactivate(c);
+            foreach (var child in Transform.Children.ToArray()) child.Owner.RefreshActive();
         }
     }
 

@@ -1,21 +1,488 @@
+using System.Numerics;
+using nkast.Aether.Physics2D.Collision;
+using nkast.Aether.Physics2D.Collision.Shapes;
+using nkast.Aether.Physics2D.Common;
+using nkast.Aether.Physics2D.Dynamics;
+using nkast.Aether.Physics2D.Dynamics.Contacts;
+using ABody = nkast.Aether.Physics2D.Dynamics.Body;
+using AVec = nkast.Aether.Physics2D.Common.Vector2;
+using ATransform = nkast.Aether.Physics2D.Common.Transform;
+using AWheelJoint = nkast.Aether.Physics2D.Dynamics.Joints.WheelJoint;
+using AWorld = nkast.Aether.Physics2D.Dynamics.World;
+using Vector2 = System.Numerics.Vector2;
+
 namespace Penvale.Engine;
 
-/// <summary>The 2D physics world of the engine (placeholder until the Aether-backed world lands).</summary>
-public sealed class PhysicsWorld : IDisposable
+/// <summary>
+/// The engine's 2D physics world: one library world per engine, the bodies, fixtures and joints made from
+/// components, transform sync around each step, contact bookkeeping for trigger and collision callbacks
+/// (queued during the step, delivered after it), and the queries behind <see cref="Physics"/>.
+/// </summary>
+public sealed partial class PhysicsWorld : IDisposable
 {
     private readonly Engine engine;
-    internal PhysicsWorld(Engine engine) => this.engine = engine;
-    internal void Step(float dt) { }
-    internal void DeliverCallbacks() { }
-    public void Dispose() { }
-}
+    internal readonly AWorld World;
+    private bool disposed;
+    private int stepIndex;
 
-/// <summary>Base of box, circle and edge colliders.</summary>
-public abstract class Collider : Component
-{
-}
+    private readonly List<RigidBody> bodies = new();
+    private bool bodiesOrderDirty;
+    private readonly List<RigidBody> gravityBodies = new();
+    private readonly List<Collider> colliders = new();
+    private readonly List<RigidBody> dirtyBodies = new();
+    private readonly List<Collider> dirtyColliders = new();
+    private readonly List<RigidBody> moves = new();
+    private readonly List<WheelJoint> joints = new();
+    private readonly List<Action> pending = new();
+    private int appliedMatrixVersion = -1;
 
-/// <summary>A contact reported to collision callbacks.</summary>
-public sealed class Collision
-{
+    /// <summary>True while body poses are being written to transforms (those writes are not game moves).</summary>
+    internal bool WritingPoses { get; private set; }
+
+    private static bool settingsApplied;
+
+    internal PhysicsWorld(Engine engine)
+    {
+        this.engine = engine;
+        ApplySettings();
+        World = new AWorld(new AVec(0f, -9.81f));
+        World.ContactManager.BeginContact = OnBeginContact;
+        World.ContactManager.EndContact = OnEndContact;
+    }
+
+    /// <summary>The library's settings are process-wide statics: set them once.</summary>
+    internal static void ApplySettings()
+    {
+        if (settingsApplied) return;
+        settingsApplied = true;
+        nkast.Aether.Physics2D.Settings.ContinuousPhysics = true;
+        nkast.Aether.Physics2D.Settings.UseConvexHullPolygons = true;
+        nkast.Aether.Physics2D.Settings.AllowSleep = true;
+        nkast.Aether.Physics2D.Settings.VelocityIterations = 8;
+        nkast.Aether.Physics2D.Settings.PositionIterations = 3;
+    }
+
+    public Vector2 Gravity
+    {
+        get => World.Gravity.ToNumerics();
+        set { World.Gravity = value.ToAether(); foreach (var rb in bodies) if (rb.body is { } b && b.BodyType == BodyType.Dynamic) b.Awake = true; }
+    }
+
+    /// <summary>Whether queries report triggers when the caller does not say.</summary>
+    public bool QueriesHitTriggers { get; set; } = true;
+
+    public int BodyCount => World.BodyList.Count;
+    public int ContactCount => World.ContactCount;
+
+    /// <summary>Runs a change to the library world now, or right after the step when the world is locked.</summary>
+    internal void Run(Action change)
+    {
+        if (disposed) return;
+        if (World.IsLocked) pending.Add(change);
+        else change();
+    }
+
+    private void RunPending()
+    {
+        for (int guard = 0; pending.Count > 0 && guard < 16; guard++)
+        {
+            var list = pending.ToArray();
+            pending.Clear();
+            foreach (var a in list)
+            {
+                try { a(); }
+                catch (Exception ex) { Log.Error("Physics change failed: " + ex.Message); Log.Exception(ex); }
+            }
+        }
+    }
+
+    // ---- bodies ------------------------------------------------------------------------
+
+    internal void CreateBody(RigidBody rb) => Run(() =>
+    {
+        if (rb.body is not null || rb.destroyed || disposed) return;
+        var t = rb.Transform;
+        var b = World.CreateBody(t.Position.ToAether(), t.Rotation * Mathx.Deg2Rad, RigidBody.ToAether(rb.Kind));
+        rb.InitBody(b);
+        rb.lastWrittenPos = t.Position; rb.lastWrittenRot = b.Rotation;
+        rb.builtMirror = t.MirrorSign;
+        b.Enabled = rb.ShouldBeEnabled;
+        bodies.Add(rb);
+        bodiesOrderDirty = true;
+        UpdateGravityMembership(rb);
+        // Colliders already on this object or below now belong to the new body.
+        foreach (var c in rb.Owner.GetComponentsInChildren<Collider>(includeInactive: true))
+            if (c.world is not null && c.IsActiveAndEnabled && !ReferenceEquals(c.FindAttachedBody(), c.boundBody)) BuildFixture(c);
+        rb.ApplyMassOverrides();
+        foreach (var j in joints) j.MarkDirty();
+    });
+
+    internal void DestroyBody(RigidBody rb) => Run(() =>
+    {
+        var b = rb.body;
+        if (b is null) return;
+        foreach (var j in joints)
+            if (ReferenceEquals(j.builtBody, rb) || ReferenceEquals(j.builtConnected, rb)) RemoveJoint(j);
+        var bound = new List<Collider>();
+        foreach (var c in colliders) if (ReferenceEquals(c.boundBody, rb) && c.fixture is not null) bound.Add(c);
+        foreach (var c in bound) RemoveFixture(c);
+        if (rb.inGravityList) { gravityBodies.Remove(rb); rb.inGravityList = false; }
+        bodies.Remove(rb);
+        rb.body = null;
+        World.Remove(b);
+        foreach (var c in bound) if (!c.destroyed && c.IsActiveAndEnabled) BuildFixture(c);
+    });
+
+    internal void UpdateGravityMembership(RigidBody rb)
+    {
+        bool want = rb.body is not null && rb.Kind == BodyKind.Dynamic && rb.GravityScale != 1f;
+        if (want == rb.inGravityList) return;
+        rb.inGravityList = want;
+        if (want) gravityBodies.Add(rb); else gravityBodies.Remove(rb);
+    }
+
+    internal void MarkBodyDirty(RigidBody rb) => dirtyBodies.Add(rb);
+    internal void MarkColliderDirty(Collider c) => dirtyColliders.Add(c);
+    internal void RequestMove(RigidBody rb) { if (!moves.Contains(rb)) moves.Add(rb); }
+
+    /// <summary>Moves the body to its transform's pose, keeping its velocity.</summary>
+    internal void SyncBodyPose(RigidBody rb)
+    {
+        var b = rb.body;
+        if (b is null) return;
+        var t = rb.Transform;
+        var p = t.Position.ToAether();
+        float r = t.Rotation * Mathx.Deg2Rad;
+        b.SetTransformIgnoreContacts(ref p, r);
+        rb.lastWrittenPos = t.Position; rb.lastWrittenRot = r;
+        if (b.BodyType != BodyType.Static && b.Enabled) b.Awake = true;
+        float mirror = t.MirrorSign;
+        if (mirror != rb.builtMirror)
+        {
+            rb.builtMirror = mirror;
+            foreach (var j in joints) if (ReferenceEquals(j.builtBody, rb) || ReferenceEquals(j.builtConnected, rb)) j.MarkDirty();
+        }
+        bodiesOrderDirty = true;
+    }
+
+    // ---- colliders ---------------------------------------------------------------------
+
+    internal void Register(Collider c) { c.listIndex = colliders.Count; colliders.Add(c); }
+
+    internal void Unregister(Collider c)
+    {
+        int i = c.listIndex;
+        if (i < 0 || i >= colliders.Count || !ReferenceEquals(colliders[i], c)) { i = colliders.IndexOf(c); if (i < 0) return; }
+        var last = colliders[^1];
+        colliders[i] = last; last.listIndex = i;
+        colliders.RemoveAt(colliders.Count - 1);
+        c.listIndex = -1;
+    }
+
+    private static Matrix3x2 BodyFrame(Transform t) =>
+        Matrix3x2.CreateRotation(t.Rotation * Mathx.Deg2Rad) * Matrix3x2.CreateTranslation(t.Position);
+
+    private static Matrix3x2 RelativeTo(Transform shapeOwner, Matrix3x2 frame)
+    {
+        Matrix3x2.Invert(frame, out var inv);
+        return shapeOwner.WorldMatrix * inv;
+    }
+
+    /// <summary>(Re)creates the collider's fixture on its attached body, or on a static body of its own.</summary>
+    internal void BuildFixture(Collider c)
+    {
+        if (disposed) return;
+        RemoveFixture(c);
+        c.poseDirty = false;
+        if (c.destroyed || !c.IsActiveAndEnabled) return;
+        var rb = c.FindAttachedBody();
+        ABody host;
+        Matrix3x2 frame;
+        if (rb is not null)
+        {
+            host = rb.body!;
+            frame = BodyFrame(rb.Transform);
+        }
+        else
+        {
+            var t = c.Transform;
+            host = World.CreateBody(t.Position.ToAether(), t.Rotation * Mathx.Deg2Rad, BodyType.Static);
+            host.IgnoreCCD = true;
+            host.Tag = c;
+            c.ownStatic = host;
+            frame = BodyFrame(t);
+        }
+        var rel = RelativeTo(c.Transform, frame);
+        c.builtRel = rel;
+        c.boundBody = rb;
+        Shape? shape;
+        try { shape = c.CreateShape(rel, c.IsTrigger ? 0f : 1f); }
+        catch (Exception ex) { Log.Warning($"Collider on {c.Owner.Name} has an unusable shape: {ex.Message}"); shape = null; }
+        if (shape is null) return;
+        var f = host.CreateFixture(shape);
+        f.Tag = c;
+        f.IsSensor = c.IsTrigger;
+        c.ApplyMaterial(f);
+        ApplyLayer(c, f);
+        c.fixture = f;
+        rb?.ApplyMassOverrides();
+        if (host.BodyType != BodyType.Static && host.Enabled) host.Awake = true;
+        if (c.IsTrigger) WakeOverlapping(f);
+    }
+
+    /// <summary>Removes the collider's fixture; the library ends its contacts, which raises the exits.</summary>
+    internal void RemoveFixture(Collider c)
+    {
+        if (World.IsLocked) { pending.Add(() => RemoveFixture(c)); return; }
+        var f = c.fixture;
+        c.fixture = null;
+        if (f is not null && f.Body is { } host && host.World is not null)
+        {
+            host.Remove(f);
+            if (host.Tag is RigidBody rb) rb.ApplyMassOverrides();
+        }
+        if (c.ownStatic is { } own)
+        {
+            c.ownStatic = null;
+            if (own.World is not null) World.Remove(own);
+        }
+        c.boundBody = null;
+    }
+
+    private static void ApplyLayer(Collider c, Fixture f)
+    {
+        int layer = Math.Clamp(c.Owner.Layer, 0, Layers.Count - 1);
+        c.appliedLayer = layer;
+        f.CollisionCategories = (Category)(1 << layer);
+        f.CollidesWith = (Category)Layers.CollisionMask(layer);
+    }
+
+    /// <summary>Sensors do not wake what they overlap; a trigger switched on over a sleeping body must.</summary>
+    private void WakeOverlapping(Fixture f)
+    {
+        var host = f.Body;
+        for (int i = 0; i < f.ProxyCount; i++)
+        {
+            var aabb = f.Proxies[i].AABB;
+            World.QueryAABB(other =>
+            {
+                if (other.Body != host && other.Body.BodyType != BodyType.Static) other.Body.Awake = true;
+                return true;
+            }, ref aabb);
+        }
+    }
+
+    private void ApplyLayers()
+    {
+        bool all = appliedMatrixVersion != Layers.MatrixVersion;
+        appliedMatrixVersion = Layers.MatrixVersion;
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            if (c.fixture is { } f && (all || c.Owner.Layer != c.appliedLayer)) ApplyLayer(c, f);
+        }
+    }
+
+    // ---- joints -------------------------------------------------------------------------
+
+    internal void RegisterJoint(WheelJoint j) { if (!joints.Contains(j)) joints.Add(j); j.MarkDirty(); }
+
+    internal void UnregisterJoint(WheelJoint j) => Run(() => { RemoveJoint(j); joints.Remove(j); });
+
+    private void RemoveJoint(WheelJoint j)
+    {
+        var aj = j.joint;
+        j.joint = null; j.builtBody = null; j.builtConnected = null;
+        j.MarkDirty();
+        if (aj is not null && aj.World is not null) World.Remove(aj);
+    }
+
+    private void BuildJoint(WheelJoint j)
+    {
+        RemoveJoint(j);
+        if (!j.IsActiveAndEnabled) { j.dirty = false; return; }
+        var a = j.AttachedBody;
+        var b = j.ConnectedBody;
+        if (a?.body is null || b is null || b.body is null || ReferenceEquals(a, b)) return; // stays dirty, retried next step
+        j.dirty = false;
+        var aj = new AWheelJoint(a.body, b.body, j.WorldAnchor.ToAether(), j.WorldAxis.ToAether(), true);
+        aj.LocalAnchorB = b.body.GetLocalPoint(j.WorldConnectedAnchor.ToAether());
+        aj.CollideConnected = false;
+        j.builtMirror = j.Transform.MirrorSign;
+        j.joint = aj; j.builtBody = a; j.builtConnected = b;
+        World.Add(aj);
+        j.Push();
+    }
+
+    private void SyncJoints()
+    {
+        for (int i = 0; i < joints.Count; i++)
+        {
+            var j = joints[i];
+            if (j.destroyed) continue;
+            if (!j.dirty && j.joint is not null && j.Transform.MirrorSign == j.builtMirror) continue;
+            if (!j.dirty && j.joint is null) continue;
+            BuildJoint(j);
+        }
+    }
+
+    // ---- the step ---------------------------------------------------------------------
+
+    /// <summary>Pushes game moves of transforms into bodies and fixtures; runs before each step and before queries.</summary>
+    internal void SyncTransforms()
+    {
+        if (disposed || World.IsLocked) return;
+        if (dirtyBodies.Count > 0)
+        {
+            var list = dirtyBodies.ToArray();
+            dirtyBodies.Clear();
+            foreach (var rb in list)
+            {
+                rb.poseDirty = false;
+                if (!rb.destroyed && rb.body is not null) SyncBodyPose(rb);
+            }
+        }
+        if (dirtyColliders.Count > 0)
+        {
+            var list = dirtyColliders.ToArray();
+            dirtyColliders.Clear();
+            foreach (var c in list)
+            {
+                c.poseDirty = false;
+                if (c.destroyed) continue;
+                if (c.fixture is null) { if (c.IsActiveAndEnabled) BuildFixture(c); continue; }
+                var rb = c.FindAttachedBody();
+                if (!ReferenceEquals(rb, c.boundBody)) { BuildFixture(c); continue; }
+                var frame = rb is not null ? BodyFrame(rb.Transform) : BodyFrame(c.Transform);
+                var rel = RelativeTo(c.Transform, frame);
+                if (!Close(rel, c.builtRel)) { BuildFixture(c); continue; }
+                if (c.ownStatic is { } own)
+                {
+                    var p = c.Transform.Position.ToAether();
+                    own.SetTransformIgnoreContacts(ref p, c.Transform.Rotation * Mathx.Deg2Rad);
+                }
+            }
+        }
+        SyncJoints();
+    }
+
+    private static bool Close(Matrix3x2 a, Matrix3x2 b)
+    {
+        const float e = 1e-4f;
+        return MathF.Abs(a.M11 - b.M11) < e && MathF.Abs(a.M12 - b.M12) < e && MathF.Abs(a.M21 - b.M21) < e &&
+               MathF.Abs(a.M22 - b.M22) < e && MathF.Abs(a.M31 - b.M31) < e && MathF.Abs(a.M32 - b.M32) < e;
+    }
+
+    internal void Step(float dt)
+    {
+        if (disposed || dt <= 0f) return;
+        stepIndex++;
+        RunPending();
+        ApplyLayers();
+        SyncTransforms();
+        BeginMoves(dt);
+        ApplyScaledGravity();
+        try { World.Step(dt); }
+        catch (Exception ex) { Log.Error("Physics step failed: " + ex.Message); Log.Exception(ex); }
+        RunPending();
+        EndMoves();
+        WritePoses();
+        QueueStays();
+    }
+
+    private void ApplyScaledGravity()
+    {
+        if (gravityBodies.Count == 0) return;
+        var g = World.Gravity;
+        for (int i = 0; i < gravityBodies.Count; i++)
+        {
+            var rb = gravityBodies[i];
+            var b = rb.body;
+            if (b is null || !b.Enabled || !b.Awake || b.BodyType != BodyType.Dynamic) continue;
+            float s = rb.GravityScale;
+            if (s == 0f) continue;
+            b.ApplyForce(new AVec(g.X * b.Mass * s, g.Y * b.Mass * s));
+        }
+    }
+
+    private void BeginMoves(float dt)
+    {
+        foreach (var rb in moves)
+        {
+            var b = rb.body;
+            if (b is null || rb.destroyed) continue;
+            rb.savedVelocity = b.LinearVelocity.ToNumerics();
+            rb.savedAngular = b.AngularVelocity;
+            if (rb.moveTarget is Vector2 target) b.LinearVelocity = ((target - b.Position.ToNumerics()) / dt).ToAether();
+            if (rb.rotateTarget is float deg) b.AngularVelocity = (deg * Mathx.Deg2Rad - b.Rotation) / dt;
+            b.Awake = true;
+        }
+    }
+
+    private void EndMoves()
+    {
+        if (moves.Count == 0) return;
+        foreach (var rb in moves)
+        {
+            var b = rb.body;
+            if (b is not null && !rb.destroyed)
+            {
+                if (b.BodyType == BodyType.Kinematic)
+                {
+                    var p = rb.moveTarget?.ToAether() ?? b.Position;
+                    float r = rb.rotateTarget is float deg ? deg * Mathx.Deg2Rad : b.Rotation;
+                    b.SetTransformIgnoreContacts(ref p, r);
+                }
+                if (rb.moveTarget is not null) b.LinearVelocity = rb.savedVelocity.ToAether();
+                if (rb.rotateTarget is not null) b.AngularVelocity = rb.savedAngular;
+            }
+            rb.moveTarget = null; rb.rotateTarget = null;
+        }
+        moves.Clear();
+    }
+
+    /// <summary>Writes the poses of moving bodies to their transforms, parents before children.</summary>
+    private void WritePoses()
+    {
+        if (bodiesOrderDirty)
+        {
+            foreach (var rb in bodies) rb.depth = Depth(rb.Transform);
+            bodies.Sort((a, b) => a.depth.CompareTo(b.depth));
+            bodiesOrderDirty = false;
+        }
+        WritingPoses = true;
+        try
+        {
+            for (int i = 0; i < bodies.Count; i++)
+            {
+                var rb = bodies[i];
+                var b = rb.body;
+                if (b is null || !b.Enabled || b.BodyType == BodyType.Static) continue;
+                var p = b.Position.ToNumerics();
+                float r = b.Rotation;
+                if (p == rb.lastWrittenPos && r == rb.lastWrittenRot) continue;
+                rb.lastWrittenPos = p; rb.lastWrittenRot = r;
+                rb.Transform.SetPositionAndRotation(p, r * Mathx.Rad2Deg);
+            }
+        }
+        finally { WritingPoses = false; }
+    }
+
+    private static int Depth(Transform t)
+    {
+        int d = 0;
+        for (var p = t.Parent; p is not null; p = p.Parent) d++;
+        return d;
+    }
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        events.Clear();
+        pairs.Clear();
+        contactPairs.Clear();
+        triggerPairs.Clear();
+        try { World.Clear(); } catch (Exception ex) { Log.Warning("Physics world clear: " + ex.Message); }
+    }
 }

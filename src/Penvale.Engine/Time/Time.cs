@@ -8,7 +8,7 @@ public static class Time
     private static Clock C => Engine.Current.Clock;
 
     /// <summary>Seconds of scaled time since the last frame (the fixed step inside a fixed step callback).</summary>
-    public static float DeltaTime => C.InFixedStep ? FixedStep * C.TimeScale : C.DeltaTime;
+    public static float DeltaTime => C.InFixedStep ? FixedStep : C.DeltaTime;
     public static float UnscaledDeltaTime => C.UnscaledDeltaTime;
     public static float FixedDeltaTime => FixedStep;
     /// <summary>Scaled seconds since the engine started.</summary>

@@ -1,0 +1,86 @@
+using System.Numerics;
+
+namespace Penvale.Engine;
+
+/// <summary>
+/// Physics settings and queries of the running engine. Layer masks select colliders by their object's layer
+/// (see <see cref="Layers"/>); triggers count unless <c>includeTriggers</c> is false (default:
+/// <see cref="QueriesHitTriggers"/>).
+/// </summary>
+public static class Physics
+{
+    private static PhysicsWorld W => Engine.Current.Physics;
+
+    /// <summary>World gravity, default (0, -9.81).</summary>
+    public static Vector2 Gravity { get => W.Gravity; set => W.Gravity = value; }
+
+    public static bool QueriesHitTriggers { get => W.QueriesHitTriggers; set => W.QueriesHitTriggers = value; }
+
+    private static bool T(bool? includeTriggers) => includeTriggers ?? W.QueriesHitTriggers;
+
+    /// <summary>The nearest hit along the ray; a ray starting inside a collider hits it at distance 0.</summary>
+    public static RaycastHit? Raycast(Vector2 origin, Vector2 direction, float distance = float.PositiveInfinity, int layerMask = Layers.All, bool? includeTriggers = null) =>
+        W.Raycast(origin, direction, distance, layerMask, T(includeTriggers));
+
+    /// <summary>Every collider along the ray (one hit each), nearest first.</summary>
+    public static List<RaycastHit> RaycastAll(Vector2 origin, Vector2 direction, float distance = float.PositiveInfinity, int layerMask = Layers.All, bool? includeTriggers = null) =>
+        W.RaycastAll(origin, direction, distance, layerMask, T(includeTriggers));
+
+    public static Collider? OverlapPoint(Vector2 point, int layerMask = Layers.All, bool? includeTriggers = null) =>
+        W.OverlapPoint(point, layerMask, T(includeTriggers));
+
+    /// <summary>A collider touching the circle; edge colliders count.</summary>
+    public static Collider? OverlapCircle(Vector2 center, float radius, int layerMask = Layers.All, bool? includeTriggers = null) =>
+        W.OverlapCircleAll(center, radius, layerMask, T(includeTriggers), firstOnly: true).FirstOrDefault();
+
+    public static List<Collider> OverlapCircleAll(Vector2 center, float radius, int layerMask = Layers.All, bool? includeTriggers = null) =>
+        W.OverlapCircleAll(center, radius, layerMask, T(includeTriggers));
+
+    /// <summary>A collider overlapping the box (size, rotated by angle in degrees), tested exactly.</summary>
+    public static Collider? OverlapBox(Vector2 center, Vector2 size, float angleDeg = 0f, int layerMask = Layers.All, bool? includeTriggers = null) =>
+        W.OverlapBoxAll(center, size, angleDeg, layerMask, T(includeTriggers), firstOnly: true).FirstOrDefault();
+
+    public static List<Collider> OverlapBoxAll(Vector2 center, Vector2 size, float angleDeg = 0f, int layerMask = Layers.All, bool? includeTriggers = null) =>
+        W.OverlapBoxAll(center, size, angleDeg, layerMask, T(includeTriggers));
+
+    /// <summary>True while the two colliders touch or overlap.</summary>
+    public static bool AreTouching(Collider a, Collider b) => W.AreTouching(a, b);
+
+    /// <summary>Pushes transform moves made since the last step into the bodies now.</summary>
+    public static void SyncTransforms() => W.SyncTransforms();
+}
+
+/// <summary>Moves of whole hierarchies with their bodies (cars with wheels).</summary>
+public static class PhysicsMoves
+{
+    /// <summary>Shifts the object and every body in its hierarchy by the offset; velocities are kept.</summary>
+    public static void Teleport(SceneObject root, Vector2 offset)
+    {
+        root.Transform.Position += offset;
+        Engine.Current.Physics.SyncTransforms();
+    }
+
+    /// <summary>
+    /// Mirrors the hierarchy about the root's vertical axis by negating the root's x scale: bodies, their
+    /// shapes, joint anchors and motor direction follow; velocities are mirrored too.
+    /// </summary>
+    public static void Mirror(SceneObject root)
+    {
+        var world = Engine.Current.Physics;
+        world.SyncTransforms();
+        var rt = root.Transform;
+        var axis = rt.TransformVector(Vector2.UnitX);
+        axis = axis.LengthSquared() > 1e-12f ? Vector2.Normalize(axis) : Vector2.UnitX;
+        var bodies = root.GetComponentsInChildren<RigidBody>(includeInactive: true);
+        var state = bodies.Select(b => (b, v: b.Velocity, w: b.AngularVelocity)).ToList();
+        var s = rt.LocalScale;
+        rt.LocalScale = new Vector2(-s.X, s.Y);
+        foreach (var j in root.GetComponentsInChildren<WheelJoint>(includeInactive: true)) j.MarkDirty();
+        world.SyncTransforms();
+        foreach (var (b, v, w) in state)
+        {
+            b.Velocity = v - 2 * Vector2.Dot(v, axis) * axis;
+            b.AngularVelocity = -w;
+        }
+    }
+}

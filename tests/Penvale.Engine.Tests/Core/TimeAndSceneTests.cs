@@ -1,0 +1,203 @@
+using System.Collections;
+using Penvale.Engine;
+
+namespace Penvale.Engine.Tests.Core;
+
+internal sealed class RoutineHost : Component
+{
+    public IEnumerator Counting(List<string> log, Wait wait, string label)
+    {
+        while (true)
+        {
+            yield return wait is WaitSeconds s ? new WaitSeconds(s.Seconds) : wait is WaitRealSeconds r ? new WaitRealSeconds(r.Seconds) : wait;
+            log.Add(label);
+        }
+    }
+}
+
+internal sealed class FixedCounter : Component
+{
+    public int Steps;
+    public int Updates;
+    protected internal override void OnFixedStep() => Steps++;
+    protected internal override void OnUpdate() => Updates++;
+}
+
+internal sealed class KeptFirst : Component
+{
+    public static KeptFirst? Instance;
+    public bool Survived;
+    protected internal override void OnCreate() => Survived = Singleton.KeepFirst(this, ref Instance);
+}
+
+internal sealed class KeptNewest : Component
+{
+    public static KeptNewest? Instance;
+    protected internal override void OnCreate() => Singleton.ReplaceOlder(this, ref Instance);
+}
+
+internal sealed class StartProbe : Component
+{
+    public static readonly List<string> Log = new();
+    protected internal override void OnEnable() => Log.Add("enable");
+    protected internal override void OnStart() => Log.Add("start");
+}
+
+public sealed class TimeAndSceneTests : IDisposable
+{
+    private readonly Engine engine;
+
+    public TimeAndSceneTests()
+    {
+        engine = new Engine(new EngineOptions { DataFolder = Path.Combine(Path.GetTempPath(), "penvale-tests", Guid.NewGuid().ToString("N")) });
+        KeptFirst.Instance = null;
+        KeptNewest.Instance = null;
+        StartProbe.Log.Clear();
+    }
+
+    public void Dispose() => engine.Shutdown();
+
+    [Fact]
+    public void Scaled_waits_freeze_at_time_scale_zero_while_real_waits_and_updates_go_on()
+    {
+        var host = new SceneObject("H").AddComponent<RoutineHost>();
+        var counter = host.Owner.AddComponent<FixedCounter>();
+        var log = new List<string>();
+        host.StartRoutine(host.Counting(log, new WaitSeconds(0.5f), "scaled"));
+        host.StartRoutine(host.Counting(log, new WaitRealSeconds(0.5f), "real"));
+
+        engine.Run(60, 1 / 60f); // one second
+        Assert.Equal(2, log.Count(l => l == "scaled"));
+        Assert.Equal(2, log.Count(l => l == "real"));
+
+        Time.TimeScale = 0;
+        int updatesBefore = counter.Updates, stepsBefore = counter.Steps;
+        engine.Run(60, 1 / 60f);
+        Assert.Equal(2, log.Count(l => l == "scaled"));
+        Assert.Equal(4, log.Count(l => l == "real"));
+        Assert.Equal(updatesBefore + 60, counter.Updates);
+        Assert.Equal(stepsBefore, counter.Steps);
+    }
+
+    [Theory]
+    [InlineData(1f, 60, 50)]
+    [InlineData(0.5f, 60, 25)]
+    [InlineData(2f, 60, 100)]
+    public void Fixed_steps_follow_scaled_time(float scale, int frames, int expectedSteps)
+    {
+        var counter = new SceneObject("C").AddComponent<FixedCounter>();
+        Time.TimeScale = scale;
+        engine.Run(frames, 1 / 60f);
+        Assert.InRange(counter.Steps, expectedSteps - 1, expectedSteps + 1);
+    }
+
+    [Fact]
+    public void Routines_stop_with_their_owner_but_the_global_runner_outlives_it()
+    {
+        var host = new SceneObject("H").AddComponent<RoutineHost>();
+        var log = new List<string>();
+        host.StartRoutine(host.Counting(log, new WaitUntil(() => true), "owned"));
+        engine.Routines.StartGlobal(host.Counting(log, new WaitUntil(() => true), "global"));
+        engine.Run(3);
+        SceneObject.Destroy(host.Owner);
+        engine.Run(1);
+        int owned = log.Count(l => l == "owned"), global = log.Count(l => l == "global");
+        engine.Run(5);
+        Assert.Equal(owned, log.Count(l => l == "owned"));
+        Assert.True(log.Count(l => l == "global") >= global + 5);
+    }
+
+    [Fact]
+    public void Disabling_the_owner_stops_its_routines()
+    {
+        var host = new SceneObject("H").AddComponent<RoutineHost>();
+        var log = new List<string>();
+        var r = host.StartRoutine(host.Counting(log, new WaitUntil(() => true), "x"));
+        engine.Run(2);
+        host.Enabled = false;
+        engine.Run(2);
+        Assert.False(r.IsRunning);
+    }
+
+    [Fact]
+    public void Routine_waits_for_another_routine_and_nested_enumerators()
+    {
+        var host = new SceneObject("H").AddComponent<RoutineHost>();
+        var log = new List<string>();
+        IEnumerator Inner() { yield return new WaitSeconds(0.1f); log.Add("inner"); }
+        IEnumerator Outer() { yield return Inner(); log.Add("after-nested"); var r = host.StartRoutine(Inner()); yield return r; log.Add("after-routine"); }
+        host.StartRoutine(Outer());
+        engine.Run(30);
+        Assert.Equal(new[] { "inner", "after-nested", "inner", "after-routine" }, log);
+    }
+
+    [Fact]
+    public void Scene_load_destroys_old_objects_except_kept_and_singletons_follow_their_rule()
+    {
+        engine.Scenes.Register("One", _ =>
+        {
+            new SceneObject("OneThing");
+            new SceneObject("FirstKeeper").AddComponent<KeptFirst>();
+            new SceneObject("NewestKeeper").AddComponent<KeptNewest>();
+        });
+        engine.Scenes.Register("Two", _ =>
+        {
+            new SceneObject("TwoThing");
+            new SceneObject("FirstKeeper2").AddComponent<KeptFirst>();
+            new SceneObject("NewestKeeper2").AddComponent<KeptNewest>();
+        });
+        engine.Scenes.LoadNow("One");
+        var first = KeptFirst.Instance;
+        var olderNewest = KeptNewest.Instance;
+        engine.Scenes.Load("Two");
+        engine.Run(1);
+
+        Assert.Null(SceneObject.FindByName("OneThing"));
+        Assert.NotNull(SceneObject.FindByName("TwoThing"));
+        Assert.Same(first, KeptFirst.Instance);
+        Assert.True(first);
+        Assert.Null(SceneObject.FindByName("FirstKeeper2"));
+        Assert.True(olderNewest == null);
+        Assert.NotNull(SceneObject.FindByName("NewestKeeper2"));
+        Assert.Equal("Two", engine.Scenes.ActiveScene.Name);
+    }
+
+    [Fact]
+    public void Scene_loaded_event_comes_after_enable_and_before_start()
+    {
+        engine.Scenes.Register("Probe", _ => new SceneObject("P").AddComponent<StartProbe>());
+        engine.Scenes.SceneLoaded += _ => StartProbe.Log.Add("loaded");
+        bool done = false;
+        engine.Scenes.LoadAsync("Probe", () => done = true);
+        Assert.False(done);
+        engine.Run(2);
+        Assert.True(done);
+        Assert.Equal(new[] { "enable", "loaded", "start" }, StartProbe.Log);
+    }
+
+    [Fact]
+    public void Awaited_continuations_resume_on_the_main_thread_in_a_frame()
+    {
+        int mainThread = Environment.CurrentManagedThreadId;
+        int? resumedOn = null;
+        bool resumedInFrame = false;
+        var ctx = engine.MainThread;
+        async Task Work()
+        {
+            await Task.Run(() => Thread.Sleep(10)).ConfigureAwait(true);
+            resumedOn = Environment.CurrentManagedThreadId;
+            resumedInFrame = true;
+        }
+        var previous = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(ctx);
+        Task t;
+        try { t = Work(); }
+        finally { SynchronizationContext.SetSynchronizationContext(previous); }
+        SpinWait.SpinUntil(() => ctx.Pending > 0, 2000);
+        Assert.False(resumedInFrame);
+        engine.RunFrame(1 / 60f);
+        Assert.True(resumedInFrame);
+        Assert.Equal(mainThread, resumedOn);
+        Assert.True(t.IsCompletedSuccessfully);
+    }
+}

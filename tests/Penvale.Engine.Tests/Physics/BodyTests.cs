@@ -1,0 +1,102 @@
+using System.Numerics;
+using Penvale.Engine;
+
+namespace Penvale.Engine.Tests.Physics;
+
+public sealed class BodyTests : PhysicsTestBase
+{
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(1f)]
+    [InlineData(2f)]
+    [InlineData(-1f)]
+    public void Gravity_scale_gives_m_g_scale(float scale)
+    {
+        var rb = Ball(new Vector2(0f, 0f));
+        rb.GravityScale = scale;
+        Steps(50); // one second
+        float expectedV = -9.81f * scale;
+        Assert.InRange(rb.Velocity.Y, expectedV - 0.02f, expectedV + 0.02f);
+        // Semi-implicit Euler: y = g·s·dt²·n(n+1)/2
+        float expectedY = -9.81f * scale * Time.FixedStep * Time.FixedStep * 50 * 51 / 2f;
+        Assert.InRange(rb.Position.Y, expectedY - 0.02f, expectedY + 0.02f);
+        Assert.Equal(rb.Position, rb.Transform.Position);
+    }
+
+    [Fact]
+    public void Half_time_scale_gives_half_the_simulated_time()
+    {
+        var rb = Ball(new Vector2(0f, 0f));
+        Engine.Clock.TimeScale = 0.5f;
+        Steps(50); // one real second: half a second of physics
+        Assert.InRange(rb.Velocity.Y, -9.81f * 0.5f - 0.02f, -9.81f * 0.5f + 0.02f);
+    }
+
+    [Fact]
+    public void Kinematic_body_switched_to_dynamic_starts_falling()
+    {
+        var rb = Ball(new Vector2(0f, 5f));
+        rb.Kind = BodyKind.Kinematic;
+        rb.Velocity = new Vector2(1f, 0f);
+        Steps(25);
+        Assert.InRange(rb.Position.Y, 4.999f, 5.001f);
+        Assert.InRange(rb.Position.X, 0.49f, 0.51f);
+
+        rb.Kind = BodyKind.Dynamic;
+        Steps(25);
+        Assert.True(rb.Position.Y < 4f, $"dynamic body should fall (y={rb.Position.Y})");
+        Assert.True(rb.Mass > 0f);
+
+        rb.Kind = BodyKind.Static;
+        var p = rb.Position;
+        Steps(10);
+        Assert.Equal(p, rb.Position);
+    }
+
+    [Fact]
+    public void Body_added_later_picks_up_existing_colliders_and_removing_it_leaves_them_static()
+    {
+        Stroke(-5f, 5f, 0f, bump: 0f);
+        var o = new SceneObject("Crate");
+        o.Transform.Position = new Vector2(0f, 3f);
+        var box = o.AddComponent<BoxCollider>(b => b.Size = new Vector2(0.5f, 0.5f));
+        Steps(10);
+        Assert.Null(box.AttachedBody);
+        Assert.Equal(3f, o.Transform.Position.Y);
+
+        var rb = o.AddComponent<RigidBody>();
+        Assert.Same(rb, box.AttachedBody);
+        Steps(100);
+        Assert.InRange(o.Transform.Position.Y, 0.2f, 0.3f); // resting on the stroke
+
+        SceneObject.Destroy(rb);
+        Steps(2);
+        Assert.Null(box.AttachedBody);
+        Assert.Same(box, Penvale.Engine.Physics.OverlapPoint(o.Transform.Position));
+    }
+
+    [Fact]
+    public void Game_moves_of_a_transform_teleport_the_body_and_static_colliders_follow()
+    {
+        var rb = Ball(new Vector2(0f, 0f));
+        rb.GravityScale = 0f;
+        rb.Transform.Position = new Vector2(7f, 2f);
+        Steps(1);
+        Assert.True(Vector2.Distance(new Vector2(7f, 2f), rb.Position) < 1e-4f);
+
+        var wall = new SceneObject("Wall").AddComponent<BoxCollider>();
+        wall.Transform.Position = new Vector2(20f, 0f);
+        Assert.Same(wall, Penvale.Engine.Physics.OverlapPoint(new Vector2(20f, 0f)));
+        Assert.Null(Penvale.Engine.Physics.OverlapPoint(new Vector2(0f, 0f)));
+        // Scale reaches the shape, mirrored too.
+        wall.Transform.LocalScale = new Vector2(-4f, 1f);
+        Assert.Same(wall, Penvale.Engine.Physics.OverlapPoint(new Vector2(21.5f, 0f)));
+
+        // A shape scaled to nothing has no fixture until it grows again.
+        wall.Transform.LocalScale = Vector2.Zero;
+        Assert.Null(Penvale.Engine.Physics.OverlapPoint(new Vector2(20f, 0f)));
+        Assert.False(wall.IsInWorld);
+        wall.Transform.LocalScale = Vector2.One;
+        Assert.Same(wall, Penvale.Engine.Physics.OverlapPoint(new Vector2(20f, 0f)));
+    }
+}

@@ -1,0 +1,82 @@
+using System.Numerics;
+using Penvale.Engine;
+
+namespace Penvale.Engine.Tests.Physics;
+
+public sealed class CarAndMovesTests : PhysicsTestBase
+{
+    [Fact]
+    public void Car_drives_along_a_drawn_stroke_past_the_goal()
+    {
+        Stroke(-5f, 40f, 0f);
+        var car = MakeCar(new Vector2(0f, 1.2f));
+        bool passed = Engine.RunUntil(() => car.Body.Position.X > 15f, 600, Time.FixedStep);
+        Assert.True(passed, $"car reached only x={car.Body.Position.X:0.00}");
+        Assert.True(car.Body.Position.Y > -0.5f, "car fell through the stroke");
+        Assert.Equal(car.Body.Position, car.Root.Transform.Position);
+        foreach (var w in car.Wheels) Assert.True(w.Transform.Position.Y > 0f, "wheel fell through the stroke");
+        Assert.Empty(Errors);
+    }
+
+    [Fact]
+    public void Teleport_moves_every_body_by_the_offset_and_keeps_velocities()
+    {
+        Stroke(-5f, 60f, 0f);
+        var car = MakeCar(new Vector2(0f, 1.2f));
+        Steps(120);
+        var all = new[] { car.Body }.Concat(car.Wheels).ToArray();
+        var before = all.Select(b => (p: b.Position, v: b.Velocity)).ToArray();
+        Assert.True(before[0].v.X > 1f, "car should be moving");
+
+        var offset = new Vector2(10f, 3f);
+        PhysicsMoves.Teleport(car.Root, offset);
+        for (int i = 0; i < all.Length; i++)
+        {
+            Assert.True(Vector2.Distance(before[i].p + offset, all[i].Position) < 1e-3f, $"body {i} not moved by the offset");
+            Assert.True(Vector2.Distance(before[i].v, all[i].Velocity) < 1e-3f, $"body {i} lost its velocity");
+        }
+
+        // The joints hold together after the jump: wheels stay at their anchors.
+        Steps(60);
+        for (int i = 0; i < 2; i++)
+        {
+            var expected = car.Root.Transform.TransformPoint(WheelSpots[i]);
+            Assert.True(Vector2.Distance(expected, car.Wheels[i].Position) < 0.3f, "wheel left its joint");
+        }
+    }
+
+    [Fact]
+    public void Mirrored_car_keeps_its_wheels_and_drives_the_other_way()
+    {
+        Stroke(-40f, 40f, 0f, count: 80);
+        var car = MakeCar(new Vector2(0f, 1.2f));
+        Steps(100);
+        Assert.True(car.Body.Velocity.X > 1f);
+
+        PhysicsMoves.Mirror(car.Root);
+        Assert.Equal(-1f, car.Root.Transform.MirrorSign);
+        Assert.True(car.Body.Velocity.X < -1f, "velocity is mirrored with the car");
+        for (int i = 0; i < 2; i++)
+        {
+            // Wheel spots swap sides in world space.
+            var expected = car.Root.Transform.TransformPoint(WheelSpots[i]);
+            Assert.True(Vector2.Distance(expected, car.Wheels[i].Position) < 0.15f, $"wheel {i} is not at its mirrored anchor");
+        }
+
+        float x0 = car.Body.Position.X;
+        Steps(150);
+        Assert.True(car.Body.Position.X < x0 - 3f, $"mirrored car should drive toward -x (from {x0:0.00} to {car.Body.Position.X:0.00})");
+        Assert.True(car.Body.Position.Y > -0.5f);
+        for (int i = 0; i < 2; i++)
+        {
+            var expected = car.Root.Transform.TransformPoint(WheelSpots[i]);
+            Assert.True(Vector2.Distance(expected, car.Wheels[i].Position) < 0.3f, $"wheel {i} left its mirrored anchor");
+        }
+        Assert.True(car.Joints[0].JointSpeed < -100f, "joint speed reads in the car's own turning sense");
+
+        // Mirroring back restores the original direction.
+        PhysicsMoves.Mirror(car.Root);
+        Steps(150);
+        Assert.True(car.Body.Velocity.X > 1f);
+    }
+}
