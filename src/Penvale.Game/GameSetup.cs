@@ -1,5 +1,6 @@
 using Penvale.Engine;
 using Penvale.Game.Scenes;
+using TessorGames.Storage;
 
 namespace Penvale.Game;
 
@@ -10,6 +11,13 @@ public static class GameSetup
 
     public static void Register(Engine.Engine engine)
     {
-        engine.Scenes.Register(BootSceneName, BootScene.Build);
+        // The store must exist before the first scene's components are created.
+        PlayerPrefsDataManager.Initialize();
+        engine.Scenes.Register(BootSceneName, scene =>
+        {
+            BootScene.Build(scene);
+            BootServices.Place();
+        });
+        engine.Scenes.Register(MainMenuScene.Name, MainMenuScene.Build);
     }
 }
