@@ -26,6 +26,8 @@ public sealed class Texture
     /// <summary>Backend's handle for the uploaded copy.</summary>
     public object? BackendHandle { get; set; }
     public int BackendVersion { get; set; } = -1;
+    /// <summary>Set when this texture is the face of a render target (drawn from the GPU copy, never uploaded).</summary>
+    public RenderTarget? RenderTarget { get; internal set; }
 
     public void MarkChanged() => Version++;
 

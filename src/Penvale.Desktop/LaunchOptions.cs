@@ -1,0 +1,95 @@
+using System.Globalization;
+
+namespace Penvale.Desktop;
+
+/// <summary>
+/// The program's command line. Each option is one entry of <see cref="Specs"/>, so adding one is a line
+/// there and a property here.
+/// </summary>
+public sealed class LaunchOptions
+{
+    public string? DataDir { get; private set; }
+    public int Width { get; private set; } = 1280;
+    public int Height { get; private set; } = 720;
+    public int Frames { get; private set; }
+    public string? ScreenshotPath { get; private set; }
+    public bool Help { get; private set; }
+
+    private sealed record Spec(string Name, string? ValueName, string Help, Func<LaunchOptions, string, string?> Apply);
+
+    // Apply returns an error text, or null when the value was accepted.
+    private static readonly Spec[] Specs =
+    [
+        new("--data-dir", "DIR", "folder for saves and player files (also env PENVALE_DATA_DIR)", (o, v) =>
+        {
+            if (string.IsNullOrWhiteSpace(v)) return "--data-dir needs a folder";
+            o.DataDir = v;
+            return null;
+        }),
+        new("--size", "WxH", "window size in pixels (default 1280x720)", (o, v) =>
+        {
+            var parts = v.ToLowerInvariant().Split('x');
+            if (parts.Length != 2
+                || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
+                || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h)
+                || w < 160 || h < 120 || w > 8192 || h > 8192)
+                return $"--size expects WIDTHxHEIGHT between 160x120 and 8192x8192, got '{v}'";
+            o.Width = w; o.Height = h;
+            return null;
+        }),
+        new("--frames", "N", "run N frames, then exit", (o, v) =>
+        {
+            if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < 1)
+                return $"--frames expects a positive whole number, got '{v}'";
+            o.Frames = n;
+            return null;
+        }),
+        new("--screenshot", "FILE.png", "with --frames: save the last frame as a PNG", (o, v) =>
+        {
+            if (!v.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) return $"--screenshot expects a .png file, got '{v}'";
+            o.ScreenshotPath = v;
+            return null;
+        }),
+        new("--help", null, "show this text", (o, _) => { o.Help = true; return null; }),
+    ];
+
+    public static string Usage
+    {
+        get
+        {
+            var lines = new List<string> { "Usage: Penvale [options]", "Options:" };
+            foreach (var s in Specs)
+            {
+                var left = s.ValueName is null ? s.Name : $"{s.Name} {s.ValueName}";
+                lines.Add($"  {left,-24} {s.Help}");
+            }
+            return string.Join(Environment.NewLine, lines);
+        }
+    }
+
+    /// <summary>Parses the arguments; on failure returns null and an error text.</summary>
+    public static LaunchOptions? Parse(IReadOnlyList<string> args, out string? error)
+    {
+        var o = new LaunchOptions();
+        error = null;
+        for (int i = 0; i < args.Count; i++)
+        {
+            string arg = args[i], name = arg;
+            string? value = null;
+            int eq = arg.IndexOf('=');
+            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 0) { name = arg[..eq]; value = arg[(eq + 1)..]; }
+            var spec = Array.Find(Specs, s => s.Name == name);
+            if (spec is null) { error = $"Unknown option '{arg}'."; return null; }
+            if (spec.ValueName is not null && value is null)
+            {
+                if (i + 1 >= args.Count) { error = $"{spec.Name} needs a value ({spec.ValueName})."; return null; }
+                value = args[++i];
+            }
+            else if (spec.ValueName is null && value is not null) { error = $"{spec.Name} takes no value."; return null; }
+            var problem = spec.Apply(o, value ?? "");
+            if (problem is not null) { error = problem + "."; return null; }
+        }
+        if (o.ScreenshotPath is not null && o.Frames == 0) { error = "--screenshot needs --frames N."; return null; }
+        return o;
+    }
+}

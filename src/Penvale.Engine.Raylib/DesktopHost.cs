@@ -1,0 +1,143 @@
+using Raylib_cs;
+
+namespace Penvale.Engine.RaylibBackend;
+
+public sealed class DesktopHostOptions
+{
+    public int Width { get; init; } = 1280;
+    public int Height { get; init; } = 720;
+    public string Title { get; init; } = "Penvale";
+    /// <summary>Frames to run before closing; 0 runs until the window is closed or the game quits.</summary>
+    public int Frames { get; init; }
+    /// <summary>Saves the window's picture here after the last of <see cref="Frames"/>.</summary>
+    public string? ScreenshotPath { get; init; }
+    public bool Audio { get; init; } = true;
+}
+
+/// <summary>
+/// The desktop host: a resizable raylib window, the frame loop, real input, sound when a device exists.
+/// Minimising pauses the game (application pause), restoring resumes it, closing delivers the quit callback.
+/// </summary>
+public sealed class DesktopHost : IDisposable
+{
+    private readonly DesktopHostOptions options;
+    private bool open;
+    private int appliedFrameRate = -1;
+
+    /// <summary>Null when a display is available, else why not. Opening a window without one crashes raylib.</summary>
+    public static string? DisplayProblem()
+    {
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return null;
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return null;
+        return "No display found (neither DISPLAY nor WAYLAND_DISPLAY is set); cannot open the game window. " +
+               "On a machine without a screen run it under xvfb-run.";
+    }
+
+    public DesktopHost(DesktopHostOptions options)
+    {
+        this.options = options;
+        var problem = DisplayProblem();
+        if (problem is not null) throw new InvalidOperationException(problem);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        Raylib.InitWindow(Math.Max(1, options.Width), Math.Max(1, options.Height), options.Title);
+        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The game window could not be opened.");
+        open = true;
+        Raylib.SetWindowMinSize(320, 180);
+        Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
+        Renderer = new RaylibRenderer();
+        Input = new RaylibInput();
+        if (options.Audio) Audio = new RaylibAudio();
+    }
+
+    public RaylibRenderer Renderer { get; }
+    public RaylibInput Input { get; }
+    public RaylibAudio? Audio { get; }
+    public int Width => Raylib.GetScreenWidth();
+    public int Height => Raylib.GetScreenHeight();
+
+    /// <summary>Connects an engine to this window's renderer, input, sound and size.</summary>
+    public void Attach(Engine engine)
+    {
+        engine.SetInput(Input);
+        engine.Renderer = Renderer;
+        if (Audio is not null) engine.Audio = Audio;
+        engine.Screen.Width = Width;
+        engine.Screen.Height = Height;
+    }
+
+    /// <summary>Runs frames until the window closes, the game quits or the frame count is reached. Returns the exit code.</summary>
+    public int Run(Engine engine)
+    {
+        Attach(engine);
+        bool minimised = false;
+        int frame = 0;
+        int exitCode = 0;
+        while (true)
+        {
+            if (Raylib.WindowShouldClose() || engine.QuitRequested) break;
+            ApplyFrameRate();
+            engine.Screen.Width = Width;
+            engine.Screen.Height = Height;
+            bool nowMin = Raylib.IsWindowMinimized();
+            if (nowMin != minimised) { minimised = nowMin; engine.NotifyPause(minimised); }
+
+            frame++;
+            bool last = options.Frames > 0 && frame >= options.Frames;
+            float dt = frame == 1 ? 1f / Math.Max(1, Time.TargetFrameRate) : Raylib.GetFrameTime();
+            engine.RunFrame(dt, () =>
+            {
+                Raylib.BeginDrawing();
+                FrameRenderer.DrawFrame(engine, Renderer);
+                if (last && options.ScreenshotPath is not null && !SaveScreenshot(options.ScreenshotPath)) exitCode = 1;
+                Raylib.EndDrawing();
+            });
+            engine.Audio.Update();
+            if (last) break;
+        }
+        engine.NotifyQuit();
+        return exitCode;
+    }
+
+    private void ApplyFrameRate()
+    {
+        int fps = Time.TargetFrameRate;
+        if (fps == appliedFrameRate) return;
+        appliedFrameRate = fps;
+        Raylib.SetTargetFPS(Math.Max(0, fps));
+    }
+
+    /// <summary>Saves what was drawn this frame (call before the buffers swap).</summary>
+    public static bool SaveScreenshot(string path)
+    {
+        try
+        {
+            var full = Path.GetFullPath(path);
+            var dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            Rlgl.DrawRenderBatchActive();
+            var img = Raylib.LoadImageFromScreen();
+            try
+            {
+                if (!Raylib.ExportImage(img, full)) { Log.Error($"Could not write the screenshot to {full}."); return false; }
+            }
+            finally { Raylib.UnloadImage(img); }
+            Log.Info($"Screenshot saved to {full}.");
+            return true;
+        }
+        catch (Exception ex)
+        {
+            Log.Error($"Could not write the screenshot to {path}: {ex.Message}");
+            return false;
+        }
+    }
+
+    public void Dispose()
+    {
+        if (!open) return;
+        open = false;
+        Audio?.Dispose();
+        Renderer.Dispose();
+        Raylib.CloseWindow();
+    }
+}

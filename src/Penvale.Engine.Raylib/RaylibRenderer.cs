@@ -1,0 +1,260 @@
+using System.Numerics;
+using Raylib_cs;
+using EColor = Penvale.Engine.Color;
+using ETexture = Penvale.Engine.Texture;
+using RColor = Raylib_cs.Color;
+
+namespace Penvale.Engine.RaylibBackend;
+
+/// <summary>
+/// Draws through raylib. World passes map world units (y up) to pixels of the current surface (the
+/// window or a render target) on the CPU, so widths and radii scale with the zoom. Textures made in
+/// code are uploaded on first draw and re-uploaded when their version changes.
+/// </summary>
+public sealed class RaylibRenderer : IRenderer, IRenderTargetRenderer, IDisposable
+{
+    private sealed class GpuTexture
+    {
+        public Texture2D Texture;
+        public bool Smooth;
+    }
+
+    private sealed class GpuTarget
+    {
+        public RenderTexture2D Target;
+    }
+
+    private readonly List<Rect> clips = new();
+    private readonly List<ETexture> uploaded = new();
+    private readonly List<RenderTarget> targets = new();
+    private RenderTarget? activeTarget;
+    private bool inWorld;
+    private Vector2 center;
+    private float scale = 1f, halfW, halfH;
+    private BlendStyle blend = BlendStyle.Alpha;
+
+    public int Width => activeTarget?.Width ?? Raylib.GetScreenWidth();
+    public int Height => activeTarget?.Height ?? Raylib.GetScreenHeight();
+
+    public static RColor ToRl(EColor c) => new(To8(c.R), To8(c.G), To8(c.B), To8(c.A));
+    private static byte To8(float f) => (byte)MathF.Round(Math.Clamp(f, 0f, 1f) * 255f);
+
+    public void Clear(EColor color) => Raylib.ClearBackground(ToRl(color));
+
+    public void BeginWorld(Vector2 worldCenter, float halfHeight)
+    {
+        inWorld = true;
+        center = worldCenter;
+        halfW = Width / 2f;
+        halfH = Height / 2f;
+        scale = Height / (2f * Math.Max(1e-6f, halfHeight));
+    }
+
+    public void EndWorld() { inWorld = false; scale = 1f; }
+
+    private Vector2 P(Vector2 p) => inWorld ? new Vector2(halfW + (p.X - center.X) * scale, halfH - (p.Y - center.Y) * scale) : p;
+    private float L(float length) => inWorld ? length * scale : length;
+
+    public void DrawLine(Vector2 a, Vector2 b, float width, EColor color) => Raylib.DrawLineEx(P(a), P(b), Math.Max(1f, L(width)), ToRl(color));
+
+    public void DrawPolyline(ReadOnlySpan<Vector2> points, float width, EColor color, bool round)
+    {
+        if (points.Length == 0) return;
+        var c = ToRl(color);
+        float w = Math.Max(1f, L(width));
+        float r = w / 2f;
+        var prev = P(points[0]);
+        if (round) Raylib.DrawCircleSector(prev, r, 0, 360, 0, c);
+        for (int i = 1; i < points.Length; i++)
+        {
+            var p = P(points[i]);
+            Raylib.DrawLineEx(prev, p, w, c);
+            // A disc at every vertex gives round joins and the end cap.
+            if (round) Raylib.DrawCircleSector(p, r, 0, 360, 0, c);
+            prev = p;
+        }
+    }
+
+    public void DrawCircle(Vector2 c, float radius, EColor color) => Raylib.DrawCircleSector(P(c), L(radius), 0, 360, 0, ToRl(color));
+
+    public void DrawCircleLines(Vector2 c, float radius, float thickness, EColor color)
+    {
+        float r = L(radius), t = Math.Max(1f, L(thickness));
+        Raylib.DrawRing(P(c), Math.Max(0, r - t / 2), r + t / 2, 0, 360, 0, ToRl(color));
+    }
+
+    public void DrawRect(Rect rect, EColor color) => Raylib.DrawRectangleRec(ToScreenRect(rect), ToRl(color));
+
+    public void DrawRectLines(Rect rect, float thickness, EColor color) => Raylib.DrawRectangleLinesEx(ToScreenRect(rect), Math.Max(1f, L(thickness)), ToRl(color));
+
+    private Rectangle ToScreenRect(Rect r)
+    {
+        if (!inWorld) return new Rectangle(r.X, r.Y, r.Width, r.Height);
+        var a = P(new Vector2(r.X, r.YMax));
+        return new Rectangle(a.X, a.Y, r.Width * scale, r.Height * scale);
+    }
+
+    public void DrawTriangle(Vector2 a, Vector2 b, Vector2 c, EColor color)
+    {
+        Vector2 pa = P(a), pb = P(b), pc = P(c);
+        // raylib wants counter-clockwise order on screen.
+        float cross = (pb.X - pa.X) * (pc.Y - pa.Y) - (pb.Y - pa.Y) * (pc.X - pa.X);
+        if (cross > 0) Raylib.DrawTriangle(pa, pc, pb, ToRl(color));
+        else Raylib.DrawTriangle(pa, pb, pc, ToRl(color));
+    }
+
+    public void DrawTextureQuad(ETexture texture, Rect source, Vector2 bl, Vector2 br, Vector2 tr, Vector2 tl, EColor tint)
+    {
+        uint id;
+        float tw = texture.Width, th = texture.Height;
+        bool flipped = false;
+        if (texture.RenderTarget is RenderTarget rt)
+        {
+            if (rt == activeTarget) return; // cannot sample the surface being drawn into
+            if (rt.BackendHandle is not GpuTarget gt) return; // never rendered
+            id = gt.Target.Texture.Id;
+            flipped = true;
+        }
+        else id = Upload(texture).Id;
+
+        float u0 = source.X / tw, u1 = source.XMax / tw;
+        float v0 = source.Y / th, v1 = source.YMax / th;
+        // Render textures are stored bottom-up.
+        if (flipped) { v0 = 1f - v0; v1 = 1f - v1; }
+        Vector2 pbl = P(bl), pbr = P(br), ptr = P(tr), ptl = P(tl);
+        var c = ToRl(tint);
+
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.SetTexture(id);
+        Rlgl.Begin((int)DrawMode.Quads);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Rlgl.Normal3f(0, 0, 1);
+        // Vertex order: top-left, bottom-left, bottom-right, top-right (counter-clockwise on screen).
+        Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex2f(ptl.X, ptl.Y);
+        Rlgl.TexCoord2f(u0, v1); Rlgl.Vertex2f(pbl.X, pbl.Y);
+        Rlgl.TexCoord2f(u1, v1); Rlgl.Vertex2f(pbr.X, pbr.Y);
+        Rlgl.TexCoord2f(u1, v0); Rlgl.Vertex2f(ptr.X, ptr.Y);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    /// <summary>The GPU copy of a texture, uploaded or refreshed as needed.</summary>
+    internal unsafe Texture2D Upload(ETexture texture)
+    {
+        var gpu = texture.BackendHandle as GpuTexture;
+        if (gpu is not null && texture.BackendVersion == texture.Version && gpu.Smooth == texture.Smooth) return gpu.Texture;
+        if (gpu is null)
+        {
+            fixed (byte* p = texture.Pixels)
+            {
+                var img = new Image { Data = p, Width = texture.Width, Height = texture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                gpu = new GpuTexture { Texture = Raylib.LoadTextureFromImage(img) };
+            }
+            texture.BackendHandle = gpu;
+            uploaded.Add(texture);
+        }
+        else
+        {
+            fixed (byte* p = texture.Pixels) Raylib.UpdateTexture(gpu.Texture, p);
+        }
+        gpu.Smooth = texture.Smooth;
+        Raylib.SetTextureFilter(gpu.Texture, texture.Smooth ? TextureFilter.Bilinear : TextureFilter.Point);
+        texture.BackendVersion = texture.Version;
+        return gpu.Texture;
+    }
+
+    public void PushClip(Rect screenRect)
+    {
+        var r = clips.Count == 0 ? screenRect : Intersect(clips[^1], screenRect);
+        clips.Add(r);
+        ApplyClip();
+    }
+
+    public void PopClip()
+    {
+        if (clips.Count == 0) return;
+        clips.RemoveAt(clips.Count - 1);
+        ApplyClip();
+    }
+
+    private void ApplyClip()
+    {
+        if (clips.Count == 0) { Raylib.EndScissorMode(); return; }
+        var r = clips[^1];
+        int x = (int)MathF.Floor(r.X), y = (int)MathF.Floor(r.Y);
+        int w = Math.Max(0, (int)MathF.Ceiling(r.XMax) - x), h = Math.Max(0, (int)MathF.Ceiling(r.YMax) - y);
+        Raylib.BeginScissorMode(x, y, w, h);
+    }
+
+    private static Rect Intersect(Rect a, Rect b)
+    {
+        float x0 = Math.Max(a.X, b.X), y0 = Math.Max(a.Y, b.Y);
+        float x1 = Math.Min(a.XMax, b.XMax), y1 = Math.Min(a.YMax, b.YMax);
+        return new Rect(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+    }
+
+    public void SetBlend(BlendStyle style)
+    {
+        if (style == blend) return;
+        blend = style;
+        if (style == BlendStyle.Alpha) Raylib.EndBlendMode();
+        else Raylib.BeginBlendMode(style == BlendStyle.Additive ? BlendMode.Additive : BlendMode.Multiplied);
+    }
+
+    public void DrawText(Font? font, string text, Vector2 position, float size, EColor color) =>
+        RaylibText.Draw(font, text, position, size, ToRl(color));
+
+    public Vector2 MeasureText(Font? font, string text, float size) => RaylibText.Measure(font, text, size);
+
+    // ---- render targets ---------------------------------------------------------------
+
+    public void BeginTarget(RenderTarget target)
+    {
+        if (activeTarget is not null) throw new InvalidOperationException("Render targets do not nest.");
+        if (target.BackendHandle is not GpuTarget)
+        {
+            target.BackendHandle = new GpuTarget { Target = Raylib.LoadRenderTexture(target.Width, target.Height) };
+            target.Owner = this;
+            targets.Add(target);
+        }
+        activeTarget = target;
+        Raylib.BeginTextureMode(((GpuTarget)target.BackendHandle!).Target);
+    }
+
+    public void EndTarget()
+    {
+        if (activeTarget is null) return;
+        Raylib.EndTextureMode();
+        activeTarget = null;
+    }
+
+    public unsafe byte[] ReadPixels(RenderTarget target)
+    {
+        if (target.BackendHandle is not GpuTarget gt) return new byte[target.Width * target.Height * 4];
+        var img = Raylib.LoadImageFromTexture(gt.Target.Texture);
+        try
+        {
+            Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
+            Raylib.ImageFlipVertical(ref img);
+            var bytes = new byte[img.Width * img.Height * 4];
+            new ReadOnlySpan<byte>(img.Data, bytes.Length).CopyTo(bytes);
+            return bytes;
+        }
+        finally { Raylib.UnloadImage(img); }
+    }
+
+    public void Release(RenderTarget target)
+    {
+        if (target.BackendHandle is GpuTarget gt) Raylib.UnloadRenderTexture(gt.Target);
+        target.BackendHandle = null;
+        targets.Remove(target);
+    }
+
+    public void Dispose()
+    {
+        foreach (var t in uploaded)
+            if (t.BackendHandle is GpuTexture g) { Raylib.UnloadTexture(g.Texture); t.BackendHandle = null; t.BackendVersion = -1; }
+        uploaded.Clear();
+        foreach (var t in targets.ToArray()) Release(t);
+    }
+}

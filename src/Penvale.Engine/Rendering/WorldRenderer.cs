@@ -1,0 +1,62 @@
+namespace Penvale.Engine;
+
+/// <summary>
+/// The engine's list of world drawables. Collects the visible ones for a camera, sorted by sorting
+/// layer, then sorting order, then creation, and draws them through an <see cref="IRenderer"/>.
+/// </summary>
+public sealed class WorldRenderer : IFrameSystem
+{
+    private readonly List<Drawable> drawables = new();
+    private readonly List<Drawable> scratch = new();
+
+    /// <summary>The world renderer of an engine (created on first use).</summary>
+    public static WorldRenderer For(Engine engine)
+    {
+        var wr = engine.GetSystem<WorldRenderer>();
+        if (wr is null) { wr = new WorldRenderer(); engine.AddSystem(wr); }
+        return wr;
+    }
+
+    internal void Add(Drawable d) { if (!drawables.Contains(d)) drawables.Add(d); }
+    internal void Remove(Drawable d) => drawables.Remove(d);
+
+    public int Count => drawables.Count;
+
+    /// <summary>Sorting comparison: layer order, sorting order, creation.</summary>
+    public static int Compare(Drawable a, Drawable b)
+    {
+        int c = SortingLayers.OrderOf(a.SortingLayer).CompareTo(SortingLayers.OrderOf(b.SortingLayer));
+        if (c != 0) return c;
+        c = a.SortingOrder.CompareTo(b.SortingOrder);
+        return c != 0 ? c : a.CreationOrder.CompareTo(b.CreationOrder);
+    }
+
+    /// <summary>Visible drawables inside the view (all of them when view is null), in draw order.</summary>
+    public List<Drawable> Collect(Rect? view, int cullingMask = ~0)
+    {
+        var list = new List<Drawable>();
+        foreach (var d in drawables)
+        {
+            if (!d.IsActiveAndEnabled || !d.Visible) continue;
+            if ((cullingMask & (1 << (d.Owner.Layer & 31))) == 0) continue;
+            if (view is Rect v && !v.Overlaps(d.WorldBounds)) continue;
+            list.Add(d);
+        }
+        list.Sort(Compare);
+        return list;
+    }
+
+    /// <summary>Draws what the camera sees, inside an already begun world pass.</summary>
+    public void Draw(IRenderer renderer, Camera camera)
+    {
+        scratch.Clear();
+        scratch.AddRange(Collect(camera.ViewRect(renderer.Width, renderer.Height), camera.CullingMask));
+        foreach (var d in scratch)
+        {
+            try { d.Draw(renderer); }
+            catch (Exception ex) { Log.Error($"Exception drawing {d.GetType().Name} on {d.Owner.Name}: {ex.Message}"); }
+            renderer.SetBlend(BlendStyle.Alpha);
+        }
+        scratch.Clear();
+    }
+}

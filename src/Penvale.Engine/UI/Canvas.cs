@@ -1,0 +1,266 @@
+using System.Numerics;
+
+namespace Penvale.Engine.UI;
+
+public enum CanvasRenderMode
+{
+    /// <summary>Drawn over the screen after the world.</summary>
+    ScreenOverlay,
+    /// <summary>Authored for a camera; drawn like an overlay since all our cameras cover the screen.</summary>
+    ScreenCamera,
+}
+
+/// <summary>
+/// The root of a UI tree, drawn in screen space after the world. Root canvases and canvases that
+/// override sorting are drawn (and hit-tested) on their own, in sorting order; a nested canvas that
+/// does not override sorting is drawn as part of the canvas above it.
+/// </summary>
+public sealed class Canvas : Component, IScreenOverlay
+{
+    public const string TopOverlayName = "__TopOverlayCanvas";
+
+    public CanvasRenderMode RenderMode { get; set; } = CanvasRenderMode.ScreenOverlay;
+    /// <summary>Sorting order as authored; it counts when the canvas is drawn on its own (root or overriding).</summary>
+    public int SortingOrder { get; set; }
+    /// <summary>A nested canvas with this set sorts by its own order instead of its parent's.</summary>
+    public bool OverrideSorting { get; set; }
+    /// <summary>Whether a root canvas gets a <see cref="UiRaycaster"/> when created without one.</summary>
+    public bool AddRaycasterOnCreate { get; set; } = true;
+
+    public Canvas? ParentCanvas
+    {
+        get
+        {
+            for (var p = Owner.Parent; p is not null; p = p.Parent)
+            {
+                var c = p.GetComponent<Canvas>();
+                if (c is not null) return c;
+            }
+            return null;
+        }
+    }
+
+    public bool IsRootCanvas => ParentCanvas is null;
+    /// <summary>Drawn as its own layer (root, or overriding the sorting of its parents).</summary>
+    public bool IsSeparatelySorted => OverrideSorting || IsRootCanvas;
+
+    /// <summary>The canvas whose layer this one draws in (itself when separately sorted).</summary>
+    public Canvas SortingCanvas
+    {
+        get
+        {
+            var c = this;
+            while (!c.IsSeparatelySorted) c = c.ParentCanvas!;
+            return c;
+        }
+    }
+
+    public Canvas RootCanvas
+    {
+        get
+        {
+            var c = this;
+            for (var p = c.ParentCanvas; p is not null; p = p.ParentCanvas) c = p;
+            return c;
+        }
+    }
+
+    /// <summary>The order of the layer this canvas draws in.</summary>
+    public int EffectiveSortingOrder => SortingCanvas.SortingOrder;
+    public bool OverlayVisible => IsActiveAndEnabled && IsSeparatelySorted;
+
+    /// <summary>Canvas units to screen pixels (from the scaler of the root canvas).</summary>
+    public float ScaleFactor
+    {
+        get
+        {
+            var root = RootCanvas;
+            var scaler = root.GetComponent<CanvasScaler>();
+            return scaler is null || !scaler.Enabled ? 1f : scaler.ComputeScale(Engine.Current.Screen.Width, Engine.Current.Screen.Height);
+        }
+    }
+
+    /// <summary>Size of the root canvas in canvas units.</summary>
+    public Vector2 CanvasSize
+    {
+        get
+        {
+            float s = ScaleFactor;
+            var scr = Engine.Current.Screen;
+            return new Vector2(scr.Width / s, scr.Height / s);
+        }
+    }
+
+    internal BoxFrame RootFrame()
+    {
+        float s = RootCanvas.ScaleFactor;
+        var scr = Engine.Current.Screen;
+        var size = new Vector2(scr.Width / s, scr.Height / s);
+        return new BoxFrame(size / 2, Vector2.One, new Rect(-size.X / 2, -size.Y / 2, size.X, size.Y), s, scr.Height);
+    }
+
+    public RectBox Box => Owner.GetComponent<RectBox>() ?? Owner.AddComponent<RectBox>();
+
+    protected internal override void OnCreate()
+    {
+        _ = Box;
+        if (AddRaycasterOnCreate && IsRootCanvas && Owner.GetComponent<UiRaycaster>() is null) Owner.AddComponent<UiRaycaster>();
+    }
+
+    protected internal override void OnEnable()
+    {
+        Engine.Current.Overlays.Register(this);
+        UiEvents.Ensure();
+    }
+
+    protected internal override void OnDisable() => Engine.Current.Overlays.Unregister(this);
+    protected internal override void OnDestroy() => Engine.Current.Overlays.Unregister(this);
+
+    public void DrawScreen(IRenderer renderer) => UiDraw.DrawCanvas(this, renderer);
+
+    /// <summary>Brings every canvas's layout up to date at once.</summary>
+    public static void ForceUpdateCanvases() => UiLayout.UpdateAll();
+
+    /// <summary>
+    /// The shared overlay canvas kept across scene loads, found by name or created (screen overlay,
+    /// own sorting, order 32760, with a raycaster).
+    /// </summary>
+    public static Canvas TopOverlay
+    {
+        get
+        {
+            var obj = SceneObject.FindByName(TopOverlayName);
+            var canvas = obj?.GetComponent<Canvas>();
+            if (obj is null)
+            {
+                obj = new SceneObject(TopOverlayName);
+                SceneObject.KeepAcrossLoads(obj);
+            }
+            if (canvas is null)
+            {
+                canvas = obj.AddComponent<Canvas>(c => { c.OverrideSorting = true; c.SortingOrder = 32760; });
+                if (obj.GetComponent<CanvasScaler>() is null) obj.AddComponent<CanvasScaler>();
+            }
+            if (obj.GetComponent<UiRaycaster>() is null) obj.AddComponent<UiRaycaster>();
+            return canvas;
+        }
+    }
+
+    /// <summary>Every canvas drawn on its own, from the bottom layer to the top.</summary>
+    public static List<Canvas> LayersInDrawOrder() =>
+        Engine.Current.Overlays.InDrawOrder().OfType<Canvas>().ToList();
+}
+
+public enum CanvasScaleMode { ConstantPixelSize, ScaleWithScreenSize }
+public enum ScreenMatchMode { MatchWidthOrHeight, Expand, Shrink }
+
+/// <summary>How canvas units map to pixels: a constant factor, or fitted to a reference resolution.</summary>
+public sealed class CanvasScaler : Component
+{
+    public CanvasScaleMode ScaleMode { get; set; } = CanvasScaleMode.ConstantPixelSize;
+    public float ScaleFactor { get; set; } = 1f;
+    public Vector2 ReferenceResolution { get; set; } = new(1920, 1080);
+    public ScreenMatchMode ScreenMatch { get; set; } = ScreenMatchMode.MatchWidthOrHeight;
+    /// <summary>0 matches the width, 1 the height, in between blends in log space.</summary>
+    public float MatchWidthOrHeight { get; set; }
+
+    public float ComputeScale(float screenWidth, float screenHeight)
+    {
+        if (ScaleMode == CanvasScaleMode.ConstantPixelSize) return ScaleFactor > 0 ? ScaleFactor : 1f;
+        if (ReferenceResolution.X <= 0 || ReferenceResolution.Y <= 0 || screenWidth <= 0 || screenHeight <= 0) return 1f;
+        float rw = screenWidth / ReferenceResolution.X, rh = screenHeight / ReferenceResolution.Y;
+        return ScreenMatch switch
+        {
+            ScreenMatchMode.Expand => MathF.Min(rw, rh),
+            ScreenMatchMode.Shrink => MathF.Max(rw, rh),
+            _ => MathF.Pow(2f, Mathx.Lerp(MathF.Log2(rw), MathF.Log2(rh), MatchWidthOrHeight)),
+        };
+    }
+}
+
+/// <summary>
+/// The component through which a canvas receives pointer input; disabled, its canvas ignores pointers.
+/// A canvas without one uses the raycaster of the nearest canvas above it.
+/// </summary>
+public sealed class UiRaycaster : Component
+{
+    /// <summary>Whether the canvas of this raycaster is hit-tested now.</summary>
+    internal static bool CanvasReceivesPointer(Canvas canvas)
+    {
+        for (Canvas? c = canvas; c is not null; c = c.ParentCanvas)
+        {
+            var r = c.Owner.GetComponent<UiRaycaster>();
+            if (r is not null) return r.IsActiveAndEnabled;
+        }
+        return false;
+    }
+}
+
+/// <summary>
+/// Alpha, interactable and raycast-blocking applied to an object and everything under it. Groups
+/// multiply their alpha and combine their switches down the hierarchy, unless a group ignores its parents.
+/// </summary>
+public sealed class CanvasGroup : Component
+{
+    public float Alpha { get; set; } = 1f;
+    public bool Interactable { get; set; } = true;
+    public bool BlocksRaycasts { get; set; } = true;
+    public bool IgnoreParentGroups { get; set; }
+
+    /// <summary>Product of the alphas of the enabled groups on the object and above it.</summary>
+    public static float EffectiveAlpha(SceneObject obj)
+    {
+        float a = 1f;
+        foreach (var g in GroupsUp(obj))
+        {
+            a *= Mathx.Clamp01(g.Alpha);
+            if (g.IgnoreParentGroups) break;
+        }
+        return a;
+    }
+
+    public static bool AllowsInteraction(SceneObject obj)
+    {
+        foreach (var g in GroupsUp(obj))
+        {
+            if (!g.Interactable) return false;
+            if (g.IgnoreParentGroups) break;
+        }
+        return true;
+    }
+
+    public static bool AllowsRaycasts(SceneObject obj)
+    {
+        foreach (var g in GroupsUp(obj))
+        {
+            if (!g.BlocksRaycasts) return false;
+            if (g.IgnoreParentGroups) break;
+        }
+        return true;
+    }
+
+    private static IEnumerable<CanvasGroup> GroupsUp(SceneObject obj)
+    {
+        for (var o = obj; o is not null; o = o.Parent)
+        {
+            var comps = o.Components;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is CanvasGroup g && g.IsAlive && g.Enabled) yield return g;
+        }
+    }
+}
+
+/// <summary>Clips the drawing of its object's descendants (and their pointer hits) to the object's box.</summary>
+public sealed class RectClip : Component
+{
+    /// <summary>True when every enabled clip above the object contains the screen point.</summary>
+    internal static bool PassesClips(SceneObject obj, Vector2 screen)
+    {
+        for (var o = obj.Parent; o is not null; o = o.Parent)
+        {
+            var clip = o.GetComponent<RectClip>();
+            if (clip is not null && clip.Enabled && o.GetComponent<RectBox>() is { } box && !box.ContainsScreenPoint(screen)) return false;
+        }
+        return true;
+    }
+}

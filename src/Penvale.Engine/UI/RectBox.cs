@@ -1,0 +1,198 @@
+using System.Numerics;
+
+namespace Penvale.Engine.UI;
+
+/// <summary>Nine reference points of a box, used for text alignment and child alignment of layouts.</summary>
+public enum TextAnchor
+{
+    UpperLeft, UpperCenter, UpperRight,
+    MiddleLeft, MiddleCenter, MiddleRight,
+    LowerLeft, LowerCenter, LowerRight,
+}
+
+public enum RectAxis { Horizontal = 0, Vertical = 1 }
+
+/// <summary>
+/// Where a box lies in canvas space: the canvas position of its pivot, the accumulated scale and the
+/// box's own rectangle relative to its pivot. Canvas space has its origin at the bottom-left of the
+/// root canvas, y up, in canvas units; <see cref="PixelScale"/> turns units into screen pixels.
+/// </summary>
+public readonly record struct BoxFrame(Vector2 PivotPosition, Vector2 Scale, Rect Local, float PixelScale, float ScreenHeight)
+{
+    /// <summary>The box in canvas space (y up).</summary>
+    public Rect CanvasRect
+    {
+        get
+        {
+            var a = PivotPosition + Scale * Local.Min;
+            var b = PivotPosition + Scale * Local.Max;
+            return Rect.FromMinMax(Vector2.Min(a, b), Vector2.Max(a, b));
+        }
+    }
+
+    /// <summary>The box in screen pixels (y down from the top-left).</summary>
+    public Rect ScreenRect
+    {
+        get
+        {
+            var r = CanvasRect;
+            return new Rect(r.X * PixelScale, ScreenHeight - r.YMax * PixelScale, r.Width * PixelScale, r.Height * PixelScale);
+        }
+    }
+
+    public Vector2 CanvasToScreen(Vector2 canvas) => new(canvas.X * PixelScale, ScreenHeight - canvas.Y * PixelScale);
+    public Vector2 ScreenToCanvas(Vector2 screen) => new(screen.X / PixelScale, (ScreenHeight - screen.Y) / PixelScale);
+
+    /// <summary>A point of the box's local space (relative to the pivot, y up) in canvas space.</summary>
+    public Vector2 LocalToCanvas(Vector2 local) => PivotPosition + Scale * local;
+}
+
+/// <summary>
+/// The rectangle of a UI object: anchors (fractions of the parent's rectangle), a pivot (fraction of
+/// its own), the anchored position (pivot relative to the anchor reference point) and the size delta
+/// (size beyond the span of the anchors). With equal anchors the size delta is the size; with anchors
+/// apart the box stretches with its parent and the offsets give its distance to the anchor corners.
+/// The object's transform scale scales the box about its pivot; rotation is not used by UI.
+/// </summary>
+public sealed class RectBox : Component
+{
+    public Vector2 AnchorMin { get; set; } = new(0.5f, 0.5f);
+    public Vector2 AnchorMax { get; set; } = new(0.5f, 0.5f);
+    public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
+    public Vector2 AnchoredPosition { get; set; }
+    public Vector2 SizeDelta { get; set; } = new(100, 100);
+
+    internal Vector2 lastSize = new(float.NaN, float.NaN);
+
+    /// <summary>Lower-left corner relative to the lower-left anchor.</summary>
+    public Vector2 OffsetMin
+    {
+        get => AnchoredPosition - SizeDelta * Pivot;
+        set
+        {
+            var d = value - OffsetMin;
+            SizeDelta -= d;
+            AnchoredPosition += d * (Vector2.One - Pivot);
+        }
+    }
+
+    /// <summary>Upper-right corner relative to the upper-right anchor.</summary>
+    public Vector2 OffsetMax
+    {
+        get => AnchoredPosition + SizeDelta * (Vector2.One - Pivot);
+        set
+        {
+            var d = value - OffsetMax;
+            SizeDelta += d;
+            AnchoredPosition += d * Pivot;
+        }
+    }
+
+    /// <summary>Anchors over the whole parent, no offsets.</summary>
+    public void Stretch()
+    {
+        AnchorMin = Vector2.Zero; AnchorMax = Vector2.One;
+        AnchoredPosition = Vector2.Zero; SizeDelta = Vector2.Zero;
+    }
+
+    /// <summary>The nearest box up the parents (null at a root).</summary>
+    public RectBox? ParentBox
+    {
+        get
+        {
+            for (var p = Owner.Parent; p is not null; p = p.Parent)
+            {
+                var b = p.GetComponent<RectBox>();
+                if (b is not null) return b;
+            }
+            return null;
+        }
+    }
+
+    /// <summary>The box's rectangle relative to its pivot (y up).</summary>
+    public Rect Rect => GetFrame().Local;
+
+    public Vector2 Size { get { var r = Rect; return new(r.Width, r.Height); } }
+
+    /// <summary>Sets the size on one axis, keeping the anchors.</summary>
+    public void SetSizeWithCurrentAnchors(RectAxis axis, float size)
+    {
+        var parentSize = ParentSize();
+        int i = (int)axis;
+        var sd = SizeDelta;
+        float span = (i == 0 ? parentSize.X * (AnchorMax.X - AnchorMin.X) : parentSize.Y * (AnchorMax.Y - AnchorMin.Y));
+        SizeDelta = i == 0 ? sd with { X = size - span } : sd with { Y = size - span };
+    }
+
+    private Vector2 ParentSize()
+    {
+        var p = ParentFrame();
+        return new(p.Local.Width, p.Local.Height);
+    }
+
+    /// <summary>Where the box lies now, computed from the root canvas down.</summary>
+    public BoxFrame GetFrame()
+    {
+        var canvas = Owner.GetComponent<Canvas>();
+        if (canvas is not null && canvas.IsRootCanvas) return canvas.RootFrame();
+        return ComputeFrame(ParentFrame());
+    }
+
+    private BoxFrame ParentFrame()
+    {
+        var parent = ParentBox;
+        if (parent is not null) return parent.GetFrame();
+        // A box outside any canvas lays out against the screen at one unit per pixel.
+        var s = Engine.Current.Screen;
+        return new BoxFrame(new Vector2(s.Width / 2f, s.Height / 2f), Vector2.One,
+            new Rect(-s.Width / 2f, -s.Height / 2f, s.Width, s.Height), 1f, s.Height);
+    }
+
+    /// <summary>The frame of this box given its parent's frame (the layout rule).</summary>
+    public BoxFrame ComputeFrame(in BoxFrame parent)
+    {
+        var canvas = Owner.GetComponent<Canvas>();
+        if (canvas is not null && canvas.IsRootCanvas) return canvas.RootFrame();
+        var pr = parent.Local;
+        var psize = new Vector2(pr.Width, pr.Height);
+        var size = psize * (AnchorMax - AnchorMin) + SizeDelta;
+        var anchorRef = pr.Min + psize * Vector2.Lerp(AnchorMin, AnchorMax, Pivot);
+        var localPos = anchorRef + AnchoredPosition;
+        var scale = parent.Scale * Transform.LocalScale;
+        var local = new Rect(-Pivot.X * size.X, -Pivot.Y * size.Y, size.X, size.Y);
+        return new BoxFrame(parent.PivotPosition + parent.Scale * localPos, scale, local, parent.PixelScale, parent.ScreenHeight);
+    }
+
+    public Rect CanvasRect => GetFrame().CanvasRect;
+    public Rect ScreenRect => GetFrame().ScreenRect;
+
+    /// <summary>Corners in canvas space: bottom-left, top-left, top-right, bottom-right.</summary>
+    public Vector2[] GetCanvasCorners()
+    {
+        var r = CanvasRect;
+        return new[] { new Vector2(r.X, r.Y), new Vector2(r.X, r.YMax), new Vector2(r.XMax, r.YMax), new Vector2(r.XMax, r.Y) };
+    }
+
+    public bool ContainsScreenPoint(Vector2 screen) => ScreenRect.Contains(screen);
+
+    /// <summary>
+    /// Converts a screen point into this box's local space (relative to its pivot, y up), the space of
+    /// its children's anchored positions when they anchor at the pivot. Returns false for a degenerate scale.
+    /// </summary>
+    public bool ScreenToLocal(Vector2 screen, out Vector2 local)
+    {
+        var f = GetFrame();
+        if (f.Scale.X == 0 || f.Scale.Y == 0 || f.PixelScale == 0) { local = default; return false; }
+        local = (f.ScreenToCanvas(screen) - f.PivotPosition) / f.Scale;
+        return true;
+    }
+
+    /// <summary>The canvas this box is drawn with (nearest up the parents, itself included).</summary>
+    public Canvas? Canvas => Owner.GetComponentInParent<Canvas>(includeInactive: true);
+}
+
+/// <summary>Called when a box's laid-out size changed (checked during each layout pass).</summary>
+public interface IUiRectChanged
+{
+    void OnRectSizeChanged();
+}

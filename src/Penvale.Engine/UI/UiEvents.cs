@@ -1,0 +1,313 @@
+using System.Numerics;
+
+namespace Penvale.Engine.UI;
+
+/// <summary>What a pointer event carries.</summary>
+public sealed class UiPointer
+{
+    public int PointerId { get; internal set; }
+    /// <summary>Screen position in pixels (y down).</summary>
+    public Vector2 Position { get; internal set; }
+    /// <summary>Movement since the last event, in screen pixels (y down).</summary>
+    public Vector2 Delta { get; internal set; }
+    public Vector2 PressPosition { get; internal set; }
+    /// <summary>The object that received the press (or null).</summary>
+    public SceneObject? PressTarget { get; internal set; }
+    /// <summary>The top object under the pointer when the event was sent.</summary>
+    public SceneObject? Hovered { get; internal set; }
+    public bool Dragging { get; internal set; }
+    public float ScrollDelta { get; internal set; }
+}
+
+public interface IUiPointerDown { void OnPointerDown(UiPointer p); }
+public interface IUiPointerUp { void OnPointerUp(UiPointer p); }
+public interface IUiPointerClick { void OnPointerClick(UiPointer p); }
+public interface IUiPointerEnter { void OnPointerEnter(UiPointer p); }
+public interface IUiPointerExit { void OnPointerExit(UiPointer p); }
+public interface IUiBeginDrag { void OnBeginDrag(UiPointer p); }
+public interface IUiDrag
+{
+    void OnDrag(UiPointer p);
+    /// <summary>False for controls that follow the pointer from the press on (sliders).</summary>
+    bool UsesDragThreshold => true;
+}
+public interface IUiEndDrag { void OnEndDrag(UiPointer p); }
+public interface IUiScroll { void OnScroll(UiPointer p); }
+public interface IUiSelect { void OnSelect(); }
+public interface IUiDeselect { void OnDeselect(); }
+/// <summary>Receives the keyboard while its object is selected.</summary>
+public interface IUiKeyboard
+{
+    void ProcessKeyboard(InputState input);
+    /// <summary>While true, keyboard shortcuts elsewhere are not fired.</summary>
+    bool CapturesKeyboard { get; }
+}
+
+/// <summary>
+/// Marks the controls that count as blocking UI for pointer tools: buttons, toggles, sliders,
+/// scrollbars, scroll views, text inputs and dropdowns. Plain images and texts do not.
+/// </summary>
+public interface IUiControl { }
+
+/// <summary>One graphic under a screen point.</summary>
+public sealed record UiRaycastHit(SceneObject Object, UiGraphic Graphic, Canvas Canvas, int SortingOrder)
+{
+    /// <summary>The hit object itself carries a control.</summary>
+    public bool IsControl => UiEvents.IsControlObject(Object);
+}
+
+/// <summary>
+/// The UI event system: each frame it lays out the canvases, raycasts the pointer (touch 0) against
+/// them from the top layer down and sends press, release, click, drag, wheel and hover events to the
+/// first object up the hierarchy from the hit that handles each; it keeps the selected object and
+/// feeds it the keyboard. One per engine, registered as a frame system on first use.
+/// </summary>
+public sealed class UiEvents : IFrameSystem
+{
+    private readonly Engine engine;
+    private readonly UiPointer pointer = new();
+    private SceneObject? pressTarget, clickTarget, dragTarget, hovered;
+    private bool pressed, dragging, eligibleForClick;
+
+    public const float DragThresholdPixels = 6f;
+
+    private UiEvents(Engine engine) => this.engine = engine;
+
+    /// <summary>The event system of the current engine, created when missing.</summary>
+    public static UiEvents Current => Ensure();
+
+    public static bool Exists => Engine.HasCurrent && Engine.Current.GetSystem<UiEvents>() is not null;
+
+    public static UiEvents Ensure()
+    {
+        var e = Engine.Current;
+        var s = e.GetSystem<UiEvents>();
+        if (s is null) { s = new UiEvents(e); e.AddSystem(s); }
+        return s;
+    }
+
+    /// <summary>The selected object (a focused text input, the last pressed control), or null.</summary>
+    public SceneObject? Selected { get; private set; }
+
+    /// <summary>The object currently under the pointer (top hit), or null.</summary>
+    public SceneObject? Hovered => hovered.OrNone();
+
+    public void SetSelected(SceneObject? obj)
+    {
+        obj = obj.OrNone();
+        var old = Selected.OrNone();
+        if (old == obj && (old is not null || obj is null)) { Selected = obj; return; }
+        Selected = obj;
+        if (old is not null) Send<IUiDeselect>(old, h => h.OnDeselect());
+        if (obj is not null) Send<IUiSelect>(obj, h => h.OnSelect());
+        RefreshKeyboardCapture();
+    }
+
+    public void ClearSelection() => SetSelected(null);
+
+    void IFrameSystem.EarlyUpdate()
+    {
+        UiLayout.UpdateAll();
+        var input = engine.Input;
+        ProcessPointer(input);
+        if (input.WheelDelta != 0)
+        {
+            var target = FindHandler<IUiScroll>(hovered);
+            if (target is not null)
+            {
+                pointer.ScrollDelta = input.WheelDelta;
+                Send<IUiScroll>(target, h => h.OnScroll(pointer));
+                pointer.ScrollDelta = 0;
+            }
+        }
+        var sel = Selected.OrNone();
+        if (sel is not null) Send<IUiKeyboard>(sel, h => h.ProcessKeyboard(input));
+        RefreshKeyboardCapture();
+    }
+
+    void IFrameSystem.LateFrame() => UiLayout.UpdateAll();
+
+    void IFrameSystem.SceneUnloading(Scene scene)
+    {
+        if (Selected is { } s && s.Scene == scene) SetSelected(null);
+    }
+
+    internal void RefreshKeyboardCapture()
+    {
+        bool capture = false;
+        var sel = Selected.OrNone();
+        if (sel is not null)
+            foreach (var c in sel.Components)
+                if (c is IUiKeyboard k && c.IsActiveAndEnabled && k.CapturesKeyboard) capture = true;
+        engine.Input.KeyboardCaptured = capture;
+    }
+
+    private void ProcessPointer(InputState input)
+    {
+        var pos = input.PointerPosition;
+        pointer.PointerId = 0;
+        pointer.Delta = pos - pointer.Position;
+        pointer.Position = pos;
+        var top = RaycastAll(pos).FirstOrDefault()?.Object;
+        pointer.Hovered = top;
+        UpdateHover(top);
+
+        if (input.PointerDown)
+        {
+            pressed = true;
+            dragging = false;
+            eligibleForClick = true;
+            pointer.PressPosition = pos;
+            pointer.Dragging = false;
+            var down = FindHandler<IUiPointerDown>(top);
+            clickTarget = FindHandler<IUiPointerClick>(top);
+            pressTarget = down ?? clickTarget;
+            dragTarget = FindHandler<IUiDrag>(top);
+            pointer.PressTarget = pressTarget;
+            SetSelected(FindSelectable(top));
+            if (down is not null) Send<IUiPointerDown>(down, h => h.OnPointerDown(pointer));
+        }
+        else if (pressed && input.PointerHeld)
+        {
+            var drag = dragTarget.OrNone();
+            if (drag is not null && !dragging)
+            {
+                bool threshold = drag.Components.OfType<IUiDrag>().Any(d => d.UsesDragThreshold);
+                if (!threshold || Vector2.Distance(pos, pointer.PressPosition) >= DragThresholdPixels)
+                {
+                    dragging = true;
+                    pointer.Dragging = true;
+                    Send<IUiBeginDrag>(drag, h => h.OnBeginDrag(pointer));
+                    // A drag taken over by another object (a list scrolled from one of its buttons) cancels the press.
+                    if (pressTarget.OrNone() is { } pt && pt != drag)
+                    {
+                        Send<IUiPointerUp>(pt, h => h.OnPointerUp(pointer));
+                        pressTarget = null;
+                        eligibleForClick = false;
+                    }
+                }
+            }
+            if (dragging && drag is not null && pointer.Delta != Vector2.Zero) Send<IUiDrag>(drag, h => h.OnDrag(pointer));
+        }
+
+        if (pressed && !input.PointerHeld)
+        {
+            pressed = false;
+            var pt = pressTarget.OrNone();
+            if (pt is not null) Send<IUiPointerUp>(pt, h => h.OnPointerUp(pointer));
+            var releaseClick = FindHandler<IUiPointerClick>(top);
+            if (eligibleForClick && clickTarget.OrNone() is { } ct && ct == releaseClick)
+                Send<IUiPointerClick>(ct, h => h.OnPointerClick(pointer));
+            if (dragging && dragTarget.OrNone() is { } dt) Send<IUiEndDrag>(dt, h => h.OnEndDrag(pointer));
+            dragging = false;
+            pointer.Dragging = false;
+            pressTarget = clickTarget = dragTarget = null;
+            pointer.PressTarget = null;
+        }
+    }
+
+    private void UpdateHover(SceneObject? top)
+    {
+        var newTarget = top;
+        var old = hovered.OrNone();
+        if (old == newTarget && (old is not null || newTarget is null)) return;
+        // Enter and exit go to every object whose subtree the pointer entered or left.
+        var oldChain = Chain(old);
+        var newChain = Chain(newTarget);
+        foreach (var o in oldChain) if (!newChain.Contains(o)) Send<IUiPointerExit>(o, h => h.OnPointerExit(pointer));
+        foreach (var o in newChain) if (!oldChain.Contains(o)) Send<IUiPointerEnter>(o, h => h.OnPointerEnter(pointer));
+        hovered = newTarget;
+    }
+
+    private static List<SceneObject> Chain(SceneObject? o)
+    {
+        var list = new List<SceneObject>();
+        for (var p = o.OrNone(); p is not null; p = p.Parent) list.Add(p);
+        return list;
+    }
+
+    private static SceneObject? FindSelectable(SceneObject? from)
+    {
+        for (var o = from.OrNone(); o is not null; o = o.Parent)
+            foreach (var c in o.Components)
+                if (c is Selectable s && s.IsActiveAndEnabled) return s.IsInteractable() ? o : null;
+        return null;
+    }
+
+    /// <summary>The first object from <paramref name="from"/> up its parents with an enabled component of type T.</summary>
+    public static SceneObject? FindHandler<T>(SceneObject? from) where T : class
+    {
+        for (var o = from.OrNone(); o is not null; o = o.Parent)
+            foreach (var c in o.Components)
+                if (c is T && c.IsActiveAndEnabled) return o;
+        return null;
+    }
+
+    private static void Send<T>(SceneObject target, Action<T> call) where T : class
+    {
+        foreach (var c in target.Components.ToArray())
+        {
+            if (c is not T h || !c.IsActiveAndEnabled) continue;
+            try { call(h); }
+            catch (Exception ex) { Log.Error($"UI event handler {c.GetType().Name} on {target.Name} failed: {ex.Message}"); Log.Exception(ex); }
+        }
+    }
+
+    /// <summary>
+    /// Every raycast-target graphic under a screen point, top first: layers by sorting order from
+    /// the highest, and within a layer the last drawn first. Hidden (inactive, disabled, clipped
+    /// away, under a group that does not block raycasts, on a canvas whose raycaster is off) graphics
+    /// are not hit.
+    /// </summary>
+    public List<UiRaycastHit> RaycastAll(Vector2 screen)
+    {
+        var hits = new List<UiRaycastHit>();
+        var layers = Canvas.LayersInDrawOrder();
+        var layerHits = new List<UiRaycastHit>();
+        for (int li = layers.Count - 1; li >= 0; li--)
+        {
+            var layer = layers[li];
+            layerHits.Clear();
+            int order = layer.SortingOrder;
+            UiDraw.Walk(layer, (obj, frame, _) =>
+            {
+                var comps = obj.Components;
+                for (int i = 0; i < comps.Count; i++)
+                {
+                    if (comps[i] is not UiGraphic g || !g.RaycastTarget || !g.IsActiveAndEnabled) continue;
+                    if (!g.HitTest(screen, frame)) continue;
+                    if (!CanvasGroup.AllowsRaycasts(obj) || !RectClip.PassesClips(obj, screen)) continue;
+                    var canvas = obj.GetComponentInParent<Canvas>() ?? layer;
+                    if (!UiRaycaster.CanvasReceivesPointer(canvas)) continue;
+                    layerHits.Add(new UiRaycastHit(obj, g, canvas, order));
+                }
+            });
+            for (int i = layerHits.Count - 1; i >= 0; i--) hits.Add(layerHits[i]);
+        }
+        return hits;
+    }
+
+    /// <summary>Whether a pointer is over any UI graphic: 0 is the mouse, 1.. the extra touches.</summary>
+    public bool IsPointerOverUi(int pointerId = 0)
+    {
+        var input = engine.Input;
+        Vector2 pos;
+        if (pointerId <= 0) pos = input.PointerPosition;
+        else
+        {
+            var extra = input.Source.ExtraPointers;
+            if (pointerId - 1 >= extra.Count) return false;
+            pos = extra[pointerId - 1];
+        }
+        return RaycastAll(pos).Count > 0;
+    }
+
+    /// <summary>Whether a raycast at the point hits an object that carries a control (not a plain image).</summary>
+    public bool IsOverControl(Vector2 screen) => RaycastAll(screen).Any(h => h.IsControl);
+
+    public static bool IsControlObject(SceneObject obj)
+    {
+        foreach (var c in obj.Components) if (c is IUiControl && c.IsAlive) return true;
+        return false;
+    }
+}

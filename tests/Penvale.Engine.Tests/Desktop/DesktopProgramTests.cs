@@ -1,0 +1,108 @@
+using System.Diagnostics;
+using Penvale.Engine.Tests.Rendering;
+
+namespace Penvale.Engine.Tests.Desktop;
+
+/// <summary>Runs only where a window can be opened: a display, or xvfb-run to make one.</summary>
+public sealed class DisplayFactAttribute : FactAttribute
+{
+    public DisplayFactAttribute()
+    {
+        if (!ProgramRunner.HasDisplay && ProgramRunner.XvfbRun is null)
+            Skip = "No display: neither DISPLAY/WAYLAND_DISPLAY nor xvfb-run is available (scripts/test.sh provides one).";
+    }
+}
+
+internal static class ProgramRunner
+{
+    public static bool HasDisplay =>
+        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+
+    public static string? XvfbRun => FindOnPath("xvfb-run");
+
+    private static string? FindOnPath(string name) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries)
+            .Select(d => Path.Combine(d, name)).FirstOrDefault(File.Exists);
+
+    /// <summary>The program built beside this test assembly's configuration (src/Penvale.Desktop/bin/CONFIG/TFM/Penvale.dll).</summary>
+    public static string ProgramPath
+    {
+        get
+        {
+            var baseDir = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd('/'));
+            string tfm = baseDir.Name, config = baseDir.Parent!.Name;
+            var dir = baseDir;
+            while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Penvale.sln"))) dir = dir.Parent;
+            if (dir is null) throw new InvalidOperationException("Cannot find the solution folder above " + AppContext.BaseDirectory);
+            var path = Path.Combine(dir.FullName, "src", "Penvale.Desktop", "bin", config, tfm, "Penvale.dll");
+            if (!File.Exists(path)) throw new FileNotFoundException("The program is not built", path);
+            return path;
+        }
+    }
+
+    public static (int code, string stdout, string stderr) Run(IEnumerable<string> args, bool withDisplay, int timeoutMs = 120_000)
+    {
+        var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
+        if (string.IsNullOrEmpty(dotnet) || !File.Exists(dotnet)) dotnet = "dotnet";
+        var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (withDisplay && !HasDisplay)
+        {
+            psi.FileName = XvfbRun!;
+            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", dotnet }) psi.ArgumentList.Add(a);
+        }
+        else psi.FileName = dotnet;
+        psi.ArgumentList.Add(ProgramPath);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        if (!withDisplay) { psi.Environment.Remove("DISPLAY"); psi.Environment.Remove("WAYLAND_DISPLAY"); }
+        using var p = Process.Start(psi)!;
+        var so = p.StandardOutput.ReadToEndAsync();
+        var se = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(timeoutMs)) { p.Kill(true); throw new TimeoutException("The program did not exit in time."); }
+        return (p.ExitCode, so.Result, se.Result);
+    }
+}
+
+public class DesktopProgramTests
+{
+    [DisplayFact]
+    public void FramesAndScreenshotWriteAPictureOfTheWindow()
+    {
+        var dir = Directory.CreateTempSubdirectory("penvale-shot-");
+        try
+        {
+            var shot = Path.Combine(dir.FullName, "sub", "out.png");
+            var (code, _, err) = ProgramRunner.Run(
+                ["--frames", "30", "--screenshot", shot, "--size", "800x450", "--data-dir", Path.Combine(dir.FullName, "data")], withDisplay: true);
+            Assert.True(code == 0, $"exit {code}: {err}");
+            var (w, h, px) = PngReader.Read(File.ReadAllBytes(shot));
+            Assert.Equal((800, 450), (w, h));
+
+            // Not blank: the paper is warm (red above blue) and its grid lines make more than one shade.
+            var shades = new HashSet<int>();
+            for (int i = 0; i < px.Length; i += 4 * 97) shades.Add(px[i] << 16 | px[i + 1] << 8 | px[i + 2]);
+            Assert.True(shades.Count > 3, $"only {shades.Count} colours");
+            int centre = ((h / 2 + 9) * w + w / 2 + 9) * 4; // inside a grid cell
+            Assert.True(px[centre] > px[centre + 2] + 10, "background is not the warm paper");
+        }
+        finally { dir.Delete(true); }
+    }
+
+    [Fact]
+    public void WithoutADisplayItExitsWithCode2AndSaysWhy()
+    {
+        var (code, _, err) = ProgramRunner.Run(["--frames", "1"], withDisplay: false);
+        Assert.Equal(2, code);
+        Assert.Contains("No display", err);
+    }
+
+    [Theory]
+    [InlineData("--bogus")]
+    [InlineData("--size", "12")]
+    [InlineData("--screenshot", "x.png")]
+    public void BadOptionsPrintUsageAndExit2(params string[] args)
+    {
+        var (code, _, err) = ProgramRunner.Run(args, withDisplay: false);
+        Assert.Equal(2, code);
+        Assert.Contains("Usage: Penvale", err);
+    }
+}

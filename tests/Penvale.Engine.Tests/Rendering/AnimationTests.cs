@@ -1,0 +1,140 @@
+using System.Numerics;
+using Penvale.Engine;
+
+namespace Penvale.Engine.Tests.Rendering;
+
+public class AnimationTests
+{
+    private static Flipbook Book(bool loop, int frames = 4, float fps = 10)
+    {
+        var o = new SceneObject("Boom");
+        var tex = new Texture(1, 1);
+        o.AddComponent<SpriteRenderer>();
+        return o.AddComponent<Flipbook>(f =>
+        {
+            f.Frames = Enumerable.Range(0, frames).Select(i => new Sprite(tex) { Name = $"f{i}" }).ToList();
+            f.FramesPerSecond = fps;
+            f.Loop = loop;
+        });
+    }
+
+    // frame shown after some seconds at 10 frames per second, 4 frames
+    [Theory]
+    [InlineData(true, 0.0f, 0, true)]
+    [InlineData(true, 0.09f, 0, true)]
+    [InlineData(true, 0.1f, 1, true)]
+    [InlineData(true, 0.35f, 3, true)]
+    [InlineData(true, 0.4f, 0, true)]
+    [InlineData(true, 1.25f, 0, true)]
+    [InlineData(false, 0.35f, 3, true)]
+    [InlineData(false, 0.4f, 3, false)]
+    [InlineData(false, 5f, 3, false)]
+    public void FlipbookShowsTheFrameForTheTime(bool loop, float seconds, int frame, bool playing)
+    {
+        using var host = new HeadlessHost();
+        var book = Book(loop);
+        book.Play();
+        book.Advance(seconds);
+        Assert.Equal(frame, book.CurrentFrame);
+        Assert.Equal($"f{frame}", book.GetComponent<SpriteRenderer>()!.Sprite!.Name);
+        Assert.Equal(playing, book.IsPlaying);
+    }
+
+    [Fact]
+    public void OneShotFlipbookCompletesOnceOnScaledTime()
+    {
+        using var host = new HeadlessHost(frameSeconds: 0.05f);
+        var book = Book(loop: false);
+        book.HideWhenDone = true;
+        int done = 0;
+        book.Completed += _ => done++;
+        host.RunFrames(7); // starts on the first frame, which already counts: 0.35 s played
+        Assert.Equal(0, done);
+        host.RunFrames(1);
+        Assert.Equal(1, done);
+        Assert.False(book.GetComponent<SpriteRenderer>()!.Visible);
+        host.RunFrames(20);
+        Assert.Equal(1, done);
+
+        book.Play();
+        Time.TimeScale = 0;
+        host.RunFrames(20);
+        Assert.Equal(1, done);
+        Assert.True(book.IsPlaying);
+        book.UseUnscaledTime = true;
+        host.RunFrames(8);
+        Assert.Equal(2, done);
+    }
+
+    private static NamedAnimator Animator(out SceneObject arm)
+    {
+        var o = new SceneObject("Character");
+        arm = new SceneObject("Arm", o);
+        arm.AddComponent<SpriteRenderer>();
+        var anim = o.AddComponent<NamedAnimator>();
+        anim.AddClip(new AnimationClip("appear", 1f)
+            .Track("", TrackProperty.ScaleX, (0, 0), (1, 1))
+            .Track("Arm", TrackProperty.Alpha, (0, 0), (0.5f, 1)));
+        anim.AddClip(new AnimationClip("idle", 0.5f).Track("Arm", TrackProperty.Rotation, (0, 0), (0.5f, 90)));
+        return anim;
+    }
+
+    [Fact]
+    public void TracksInterpolateAndHoldTheirEnds()
+    {
+        var t = new AnimationTrack("", TrackProperty.PositionX, (1, 10), (0, 0), (2, 10));
+        Assert.Equal([0f, 0f, 5f, 10f, 10f, 10f], new[] { -1f, 0f, 0.5f, 1f, 1.5f, 3f }.Select(t.Evaluate));
+    }
+
+    [Fact]
+    public void PlayThenLoopReportsEachCompletionAndCarriesTheOvershoot()
+    {
+        using var host = new HeadlessHost();
+        var anim = Animator(out var arm);
+        var done = new List<string>();
+        anim.Completed += done.Add;
+        Assert.True(anim.PlayThenLoop("appear", "idle"));
+
+        anim.Advance(0.25f);
+        Assert.Equal(0.25f, anim.Owner.Transform.LocalScale.X, 4);
+        Assert.Equal(0.5f, arm.GetComponent<SpriteRenderer>()!.Alpha, 4);
+        Assert.Empty(done);
+
+        anim.Advance(0.85f); // 1.1 s: appear ended 0.1 s ago, idle runs
+        Assert.Equal(["appear"], done);
+        Assert.Equal("idle", anim.CurrentName);
+        Assert.True(anim.Looping);
+        Assert.Equal(0.1f, anim.ClipTime, 4);
+        Assert.Equal(1f, anim.Owner.Transform.LocalScale.X, 4); // appear's last values stay
+        Assert.Equal(18f, arm.Transform.LocalRotation, 3);
+
+        anim.Advance(1.0f); // two idle cycles end
+        Assert.Equal(["appear", "idle", "idle"], done);
+        Assert.Equal(0.1f, anim.ClipTime, 4);
+    }
+
+    [Fact]
+    public void OneShotStopsAtItsEndAndUnknownClipsAreRefused()
+    {
+        using var host = new HeadlessHost();
+        var anim = Animator(out _);
+        var done = new List<string>();
+        anim.Completed += done.Add;
+        using var logs = new Log.Capture();
+        Assert.False(anim.Play("dance"));
+        Assert.True(logs.Contains("Animation 'dance' not found"));
+
+        anim.Play("appear");
+        host.RunFrames(70); // a bit over a second at 60 fps
+        Assert.Equal(["appear"], done);
+        Assert.False(anim.IsPlaying);
+
+        // queueing while nothing plays starts the loop at once
+        anim.QueueLoop("idle");
+        Assert.Equal("idle", anim.CurrentName);
+        // a completion handler may start another clip; that one wins over the queue
+        anim.Completed += n => { if (n == "idle") anim.Play("appear"); };
+        anim.Advance(0.5f);
+        Assert.Equal("appear", anim.CurrentName);
+    }
+}

@@ -1,0 +1,28 @@
+using Penvale.Engine;
+using Penvale.Game;
+using Penvale.Game.Scenes;
+
+namespace Penvale.Game.Tests;
+
+public class BootSceneTests
+{
+    [Fact]
+    public void BootSceneShowsThePaperBackgroundCoveringTheView()
+    {
+        using var host = new HeadlessHost(new EngineOptions { ScreenWidth = 2560, ScreenHeight = 720 });
+        GameSetup.Register(host.Engine);
+        host.Engine.Scenes.LoadNow(GameSetup.BootSceneName);
+        var r = new RecordingRenderer(2560, 720);
+        host.Renderer = r;
+        host.RunFrames(2);
+
+        var cam = Camera.Main;
+        Assert.NotNull(cam);
+        Assert.Contains($"Clear {BootScene.PaperColor.ToHex()}", r.Calls);
+        var paper = SceneObject.FindByName("Background")!.GetComponent<SpriteRenderer>()!;
+        var view = cam!.ViewRect();
+        var b = paper.WorldBounds;
+        Assert.True(b.X <= view.X && b.Y <= view.Y && b.XMax >= view.XMax && b.YMax >= view.YMax, $"{b} does not cover {view}");
+        Assert.Contains(r.Calls, c => c.StartsWith("Quad Paper"));
+    }
+}
