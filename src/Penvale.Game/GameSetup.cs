@@ -1,4 +1,5 @@
 using Penvale.Engine;
+using Penvale.Game.Levels;
 using Penvale.Game.Scenes;
 
 namespace Penvale.Game;
@@ -11,5 +12,7 @@ public static class GameSetup
     public static void Register(Engine.Engine engine)
     {
         engine.Scenes.Register(BootSceneName, BootScene.Build);
+        engine.Scenes.Register(PlayScene.Name, PlayScene.Build);
+        PlayWorldTemplates.RegisterCore(engine.Resources);
     }
 }
