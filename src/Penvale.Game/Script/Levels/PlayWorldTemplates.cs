@@ -18,7 +18,7 @@ public static class PlayWorldTemplates
     public const float BodyMass = 1.2f, WheelMass = 0.25f;
     /// <summary>Degrees per second; negative turns the wheels clockwise, which drives the car toward +x.</summary>
     public const float MotorSpeed = -600f;
-    public const float MotorTorque = 6f;
+    public const float MotorTorque = 2.5f;
     public const float SuspensionHz = 5f, SuspensionDamping = 0.75f;
     public const float WheelFriction = 1.0f, BodyFriction = 0.3f;
     /// <summary>Friction of drawn and authored strokes and of plain ground.</summary>
@@ -59,7 +59,6 @@ public static class PlayWorldTemplates
     public static SceneObject Car(SceneObject? parent)
     {
         var root = new SceneObject("Car", parent);
-        root.LayerName = GameLayers.CarBody;
         root.AddComponent<RigidBody>(rb => { rb.Kind = BodyKind.Dynamic; rb.GravityScale = 0f; rb.FreezeRotation = true; });
 
         var body = new SceneObject("CarBody", root) { LayerName = GameLayers.CarBody };
