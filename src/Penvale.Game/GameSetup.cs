@@ -1,4 +1,5 @@
 using Penvale.Engine;
+using Penvale.Game.Levels;
 using Penvale.Game.Scenes;
 using TessorGames.Storage;
 
@@ -19,5 +20,7 @@ public static class GameSetup
             BootServices.Place();
         });
         engine.Scenes.Register(MainMenuScene.Name, MainMenuScene.Build);
+        engine.Scenes.Register(PlayScene.Name, PlayScene.Build);
+        PlayWorldTemplates.RegisterCore(engine.Resources);
     }
 }

@@ -1,0 +1,492 @@
+using System.Globalization;
+using System.Numerics;
+using System.Reflection;
+using System.Text.Json;
+using Penvale.Engine;
+
+/// <summary>A level file that cannot be built: names the file and what is wrong with it.</summary>
+public sealed class LevelLoadException(string file, string problem) : Exception($"Level '{file}': {problem}")
+{
+    public string File { get; } = file;
+    public string Problem { get; } = problem;
+}
+
+/// <summary>
+/// Builds level templates from the JSON files under Resources/Prefabs/Levels/&lt;Folder&gt;/&lt;NAME&gt;.json
+/// (format in docs/levels.md). The whole file is read and checked first (JSON shape, value types, element
+/// templates, component types and members); the tree is then built into a detached root inside one creation
+/// scope, so every field is set before any creation callback runs. Any failure destroys what was built and
+/// raises a <see cref="LevelLoadException"/>; nothing half-built stays in the scene.
+/// </summary>
+public static class LevelLoader
+{
+    public const string LevelsFolder = "Prefabs/Levels";
+    public const string ElementFolder = "Prefabs/GameComponent";
+    public const string TransportFolder = "Prefabs/Levels/Transport";
+
+    /// <summary>Registers the loader with the store so level paths instantiate like any template.</summary>
+    public static void Register(ResourceStore store)
+    {
+        store.AddTemplateResolver(path =>
+        {
+            if (!IsLevelPath(path)) return null;
+            var file = store.FindFile(path, ".json");
+            if (file is null) return null;
+            return parent => Build(file, parent, store);
+        });
+    }
+
+    /// <summary>Level files live one folder below "Prefabs/Levels" (the lists beside them are not levels).</summary>
+    public static bool IsLevelPath(string path)
+    {
+        path = path.Replace('\\', '/').Trim('/');
+        if (!path.StartsWith(LevelsFolder + "/", StringComparison.Ordinal)) return false;
+        return path[(LevelsFolder.Length + 1)..].Contains('/');
+    }
+
+    /// <summary>Resource path of a level given by bare name ("L01"), by folder and name or by full path.</summary>
+    public static string ResolveLevelPath(string nameOrPath)
+    {
+        var p = nameOrPath.Replace('\\', '/').Trim('/');
+        if (p.EndsWith(".json", StringComparison.OrdinalIgnoreCase)) p = p[..^5];
+        if (p.StartsWith(LevelsFolder + "/", StringComparison.Ordinal)) return p;
+        if (p.Contains('/')) return LevelsFolder + "/" + p;
+        return TransportFolder + "/" + p;
+    }
+
+    /// <summary>Every level file under the resources as resource paths, ordered by path (ordinal).</summary>
+    public static List<string> AllLevelPaths(ResourceStore store)
+    {
+        var dir = Path.Combine(store.Root, LevelsFolder);
+        var list = new List<string>();
+        if (!Directory.Exists(dir)) return list;
+        foreach (var sub in Directory.GetDirectories(dir))
+            foreach (var f in Directory.GetFiles(sub, "*.json"))
+                list.Add(LevelsFolder + "/" + Path.GetFileName(sub) + "/" + Path.GetFileNameWithoutExtension(f));
+        list.Sort(StringComparer.Ordinal);
+        return list;
+    }
+
+    /// <summary>A level list file ("Prefabs/Levels/campaign"): an array of level resource paths.</summary>
+    public static List<string> ReadList(ResourceStore store, string listPath)
+    {
+        var text = store.ReadText(listPath);
+        if (text is null) { Log.Warning($"[LevelLoader] level list '{listPath}' not found"); return new(); }
+        try
+        {
+            var items = JsonSerializer.Deserialize<List<string>>(text, ReadOptions) ?? new();
+            return items.Where(s => !string.IsNullOrWhiteSpace(s)).Select(ResolveLevelPath).ToList();
+        }
+        catch (JsonException ex)
+        {
+            Log.Error($"[LevelLoader] level list '{listPath}' is not an array of paths: {ex.Message}");
+            return new();
+        }
+    }
+
+    private static readonly JsonSerializerOptions ReadOptions = new() { ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
+    private static readonly JsonDocumentOptions DocOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
+
+    /// <summary>Reads and checks a level file without building it.</summary>
+    public static LevelModel Parse(string file, ResourceStore store)
+    {
+        string text;
+        try { text = System.IO.File.ReadAllText(file); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { throw new LevelLoadException(ShortName(file), "cannot be read: " + ex.Message); }
+        return ParseText(text, ShortName(file), store);
+    }
+
+    public static LevelModel ParseText(string text, string fileName, ResourceStore store)
+    {
+        JsonDocument doc;
+        try { doc = JsonDocument.Parse(text, DocOptions); }
+        catch (JsonException ex) { throw new LevelLoadException(fileName, "is not valid JSON: " + ex.Message); }
+        using (doc)
+        {
+            var p = new Parser(fileName, store);
+            return p.Level(doc.RootElement);
+        }
+    }
+
+    /// <summary>Builds a level file under the parent (or at the scene root). Throws <see cref="LevelLoadException"/>.</summary>
+    public static SceneObject Build(string file, SceneObject? parent, ResourceStore store)
+    {
+        var model = Parse(file, store);
+        return Build(model, parent, store);
+    }
+
+    public static SceneObject Build(LevelModel model, SceneObject? parent, ResourceStore store)
+    {
+        using var scope = Engine.Current.DeferCreation();
+        // Built detached and attached to the parent only when complete.
+        var root = new SceneObject(model.Name);
+        try
+        {
+            if (model.Gravity is Vector2 g) root.AddComponent<LevelGravity>(c => c.gravity = g);
+            foreach (var n in model.Objects) BuildNode(n, root, store, model.File, inHint: false);
+            if (model.BaseMaxInk is float ink)
+                foreach (var bar in root.GetComponentsInChildren<IHasBaseInk>(includeInactive: true)) bar.BaseMaxInk = ink;
+            if (parent is not null) root.Transform.SetParent(parent.Transform, keepWorld: false);
+            return root;
+        }
+        catch (Exception ex)
+        {
+            SceneObject.DestroyImmediate(root);
+            if (ex is LevelLoadException) throw;
+            throw new LevelLoadException(model.File, ex.Message);
+        }
+    }
+
+    /// <summary>Instantiates a level by resource path; on a bad file logs the problem and returns null, leaving nothing behind.</summary>
+    public static SceneObject? TryInstantiate(string path, SceneObject? parent, out string? error)
+    {
+        error = null;
+        var store = Engine.Current.Resources;
+        var file = store.FindFile(ResolveLevelPath(path), ".json");
+        if (file is null) { error = $"Level '{path}': no such level file"; Log.Error(error); return null; }
+        try { return Build(file, parent, store); }
+        catch (LevelLoadException ex) { error = ex.Message; Log.Error(error); return null; }
+    }
+
+    private static void BuildNode(NodeModel n, SceneObject parent, ResourceStore store, string file, bool inHint)
+    {
+        SceneObject obj;
+        bool hint = inHint || (parent.Parent is null && n.Name is not null && n.Name.StartsWith("Hint", StringComparison.Ordinal));
+        if (n.Template is not null)
+        {
+            var t = store.GetTemplate(n.Template) ?? throw new LevelLoadException(file, $"unknown template '{n.Template}'");
+            obj = t(parent);
+            if (obj.Parent != parent) obj.Transform.SetParent(parent.Transform, keepWorld: false);
+        }
+        else if (n.Points is not null)
+        {
+            obj = hint ? PlayWorldTemplates.HintStroke(parent, n.Points) : PlayWorldTemplates.AuthoredLine(parent, n.Points);
+        }
+        else obj = new SceneObject(n.Name ?? "Object", parent);
+
+        if (n.Name is not null) obj.Name = n.Name;
+        var tr = obj.Transform;
+        if (n.Position is Vector2 pos) tr.LocalPosition = pos;
+        if (n.Rotation is float rot) tr.LocalRotation = rot;
+        if (n.Scale is Vector2 sc) tr.LocalScale = sc;
+        if (n.Tag is not null) obj.Tag = n.Tag;
+        if (n.Layer is not null) obj.LayerName = n.Layer;
+
+        if (n.Body is BodyKind kind)
+        {
+            var rb = obj.GetComponent<RigidBody>() ?? obj.AddComponent<RigidBody>();
+            rb.Kind = kind;
+            if (n.Mass is float m) rb.Mass = m;
+        }
+        Collider? col = null;
+        if (n.Box is Vector2 box) col = obj.AddComponent<BoxCollider>(b => b.Size = box);
+        else if (n.Circle is float r) col = obj.AddComponent<CircleCollider>(c => c.Radius = r);
+        else if (n.Edge is { } edge) col = obj.AddComponent<EdgeCollider>(e => e.SetPoints(edge));
+        if (col is not null)
+        {
+            if (n.Trigger) col.IsTrigger = true;
+            if (n.Friction is float f) col.Material = new PhysicsMaterial(f, 0f);
+            if (n.Color is Color cl || !n.Trigger) PlayWorldArt.AddShapeLook(obj, col, n.Color ?? PlayWorldArt.Ink);
+        }
+
+        foreach (var c in n.Children) BuildNode(c, obj, store, file, hint);
+
+        foreach (var p in n.Props)
+        {
+            var target = p.ChildPath is null ? obj : obj.Find(p.ChildPath)
+                ?? throw new LevelLoadException(file, $"object '{obj.Name}' has no child '{p.ChildPath}' (property '{p.Key}')");
+            var comp = target.Components.FirstOrDefault(c => c.IsAlive && p.ComponentType.IsInstanceOfType(c))
+                ?? throw new LevelLoadException(file, $"object '{target.Name}' has no component {p.ComponentType.Name} (property '{p.Key}')");
+            try { p.Set(comp); }
+            catch (Exception ex) { throw new LevelLoadException(file, $"property '{p.Key}' on '{target.Name}' cannot be set: {(ex is TargetInvocationException { InnerException: { } ie } ? ie.Message : ex.Message)}"); }
+        }
+
+        if (n.Active is bool active) obj.SetActive(active);
+        else if (hint && !inHint) obj.SetActive(false); // a hint stays hidden until the level session shows it
+    }
+
+    private static string ShortName(string file)
+    {
+        var norm = file.Replace('\\', '/');
+        int i = norm.IndexOf("/" + LevelsFolder + "/", StringComparison.Ordinal);
+        return i >= 0 ? norm[(i + 1)..] : Path.GetFileName(file);
+    }
+
+    // ---- the checked model ------------------------------------------------------------
+
+    public sealed class LevelModel
+    {
+        public string File = "";
+        public string Name = "";
+        public float? BaseMaxInk;
+        public Vector2? Gravity;
+        public List<NodeModel> Objects = new();
+    }
+
+    public sealed class NodeModel
+    {
+        public string? Name, Template, Tag, Layer;
+        public Vector2? Position, Scale, Box;
+        public float? Rotation, Circle, Friction, Mass;
+        public bool? Active;
+        public bool Trigger;
+        public BodyKind? Body;
+        public Color? Color;
+        public List<Vector2>? Edge, Points;
+        public List<PropModel> Props = new();
+        public List<NodeModel> Children = new();
+    }
+
+    public sealed class PropModel
+    {
+        public string Key = "";
+        public string? ChildPath;
+        public Type ComponentType = typeof(Component);
+        public MemberInfo Member = null!;
+        public object? Value;
+
+        public void Set(Component c)
+        {
+            if (Member is FieldInfo f) f.SetValue(c, Value);
+            else ((PropertyInfo)Member).SetValue(c, Value);
+        }
+    }
+
+    private sealed class Parser(string file, ResourceStore store)
+    {
+        private LevelLoadException Bad(string where, string problem) => new(file, $"{where}: {problem}");
+
+        public LevelModel Level(JsonElement e)
+        {
+            if (e.ValueKind != JsonValueKind.Object) throw new LevelLoadException(file, "the top level must be an object");
+            var m = new LevelModel { File = file, Name = Path.GetFileNameWithoutExtension(file) };
+            foreach (var p in e.EnumerateObject())
+            {
+                switch (p.Name)
+                {
+                    case "name": m.Name = Str(p.Value, "name"); break;
+                    case "baseMaxInk":
+                        m.BaseMaxInk = Num(p.Value, "baseMaxInk");
+                        if (m.BaseMaxInk <= 0) throw Bad("baseMaxInk", "must be above 0");
+                        break;
+                    case "gravity": m.Gravity = Vec(p.Value, "gravity"); break;
+                    case "objects":
+                        if (p.Value.ValueKind != JsonValueKind.Array) throw Bad("objects", "must be an array");
+                        int i = 0;
+                        foreach (var n in p.Value.EnumerateArray()) m.Objects.Add(Node(n, $"objects[{i++}]"));
+                        break;
+                    default: throw Bad(p.Name, "unknown level key");
+                }
+            }
+            return m;
+        }
+
+        private NodeModel Node(JsonElement e, string where)
+        {
+            if (e.ValueKind != JsonValueKind.Object) throw Bad(where, "an object node must be a JSON object");
+            var n = new NodeModel();
+            if (e.TryGetProperty("name", out var nm)) { n.Name = Str(nm, where + ".name"); where = $"{where} ('{n.Name}')"; }
+            JsonElement props = default; bool hasProps = false;
+            foreach (var p in e.EnumerateObject())
+            {
+                string w = where + "." + p.Name;
+                switch (p.Name)
+                {
+                    case "name": break;
+                    case "template":
+                        var t = Str(p.Value, w);
+                        n.Template = t.StartsWith("Prefabs/", StringComparison.Ordinal) ? t : ElementFolder + "/" + t;
+                        if (store.GetTemplate(n.Template) is null) throw Bad(w, $"unknown template '{t}'");
+                        break;
+                    case "position": n.Position = Vec(p.Value, w); break;
+                    case "rotation": n.Rotation = Num(p.Value, w); break;
+                    case "scale": n.Scale = Vec(p.Value, w); break;
+                    case "active": n.Active = Bool(p.Value, w); break;
+                    case "tag": n.Tag = Str(p.Value, w); break;
+                    case "layer": n.Layer = Str(p.Value, w); break;
+                    case "props":
+                        if (p.Value.ValueKind != JsonValueKind.Object) throw Bad(w, "must be an object of \"[Child/]Component.member\": value");
+                        props = p.Value; hasProps = true; break;
+                    case "box": n.Box = Vec(p.Value, w); if (n.Box.Value.X <= 0 || n.Box.Value.Y <= 0) throw Bad(w, "sizes must be above 0"); break;
+                    case "circle": n.Circle = Num(p.Value, w); if (n.Circle <= 0) throw Bad(w, "radius must be above 0"); break;
+                    case "edge": n.Edge = Points(p.Value, w); break;
+                    case "points": n.Points = Points(p.Value, w); break;
+                    case "trigger": n.Trigger = Bool(p.Value, w); break;
+                    case "friction": n.Friction = Num(p.Value, w); break;
+                    case "mass": n.Mass = Num(p.Value, w); break;
+                    case "body":
+                        n.Body = Str(p.Value, w) switch
+                        {
+                            "static" => BodyKind.Static,
+                            "dynamic" => BodyKind.Dynamic,
+                            "kinematic" => BodyKind.Kinematic,
+                            var s => throw Bad(w, $"'{s}' is not static, dynamic or kinematic"),
+                        };
+                        break;
+                    case "color":
+                        if (!Color.TryParseHex(Str(p.Value, w), out var c)) throw Bad(w, "must be \"#RRGGBB\" or \"#RRGGBBAA\"");
+                        n.Color = c; break;
+                    case "children":
+                        if (p.Value.ValueKind != JsonValueKind.Array) throw Bad(w, "must be an array");
+                        int i = 0;
+                        foreach (var ch in p.Value.EnumerateArray()) n.Children.Add(Node(ch, $"{w}[{i++}]"));
+                        break;
+                    default: throw Bad(w, "unknown node key");
+                }
+            }
+            if (n.Points is not null && n.Template is not null) throw Bad(where, "\"points\" is a shorthand for a line and cannot go with \"template\"");
+            if (n.Points is { Count: < 2 }) throw Bad(where + ".points", "a line needs at least 2 points");
+            if ((n.Box is not null ? 1 : 0) + (n.Circle is not null ? 1 : 0) + (n.Edge is not null ? 1 : 0) > 1) throw Bad(where, "give at most one of box, circle and edge");
+            if (hasProps) foreach (var p in props.EnumerateObject()) n.Props.Add(Prop(p.Name, p.Value, where + ".props"));
+            return n;
+        }
+
+        private PropModel Prop(string key, JsonElement value, string where)
+        {
+            string w = $"{where}[\"{key}\"]";
+            int slash = key.LastIndexOf('/');
+            string? child = slash >= 0 ? key[..slash] : null;
+            string rest = slash >= 0 ? key[(slash + 1)..] : key;
+            int dot = rest.IndexOf('.');
+            if (dot <= 0 || dot == rest.Length - 1) throw Bad(w, "a property key is \"[ChildPath/]ComponentType.member\"");
+            string typeName = rest[..dot], memberName = rest[(dot + 1)..];
+            var type = ComponentTypes.Find(typeName) ?? throw Bad(w, $"unknown component type '{typeName}'");
+            const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public;
+            MemberInfo? member = type.GetField(memberName, flags);
+            Type memberType;
+            if (member is FieldInfo f)
+            {
+                if (f.IsInitOnly) throw Bad(w, $"{typeName}.{memberName} is read-only");
+                memberType = f.FieldType;
+            }
+            else
+            {
+                var prop = type.GetProperty(memberName, flags);
+                if (prop is null) throw Bad(w, $"{typeName} has no public field or property '{memberName}'");
+                if (prop.SetMethod is not { IsPublic: true }) throw Bad(w, $"{typeName}.{memberName} is read-only");
+                member = prop; memberType = prop.PropertyType;
+            }
+            object? v = Convert(value, memberType, w);
+            return new PropModel { Key = key, ChildPath = child, ComponentType = type, Member = member, Value = v };
+        }
+
+        private object? Convert(JsonElement e, Type t, string w)
+        {
+            var u = Nullable.GetUnderlyingType(t);
+            if (u is not null) { if (e.ValueKind == JsonValueKind.Null) return null; t = u; }
+            if (t == typeof(float)) return Num(e, w);
+            if (t == typeof(double)) return (double)Num(e, w);
+            if (t == typeof(int))
+            {
+                if (e.ValueKind == JsonValueKind.Number && e.TryGetInt32(out int i)) return i;
+                throw Bad(w, "expects a whole number");
+            }
+            if (t == typeof(bool)) return Bool(e, w);
+            if (t == typeof(string)) return Str(e, w);
+            if (t == typeof(Vector2)) return Vec(e, w);
+            if (t == typeof(Color))
+            {
+                if (e.ValueKind == JsonValueKind.String && Color.TryParseHex(e.GetString(), out var c)) return c;
+                throw Bad(w, "expects a colour \"#RRGGBB\" or \"#RRGGBBAA\"");
+            }
+            if (t.IsEnum)
+            {
+                if (e.ValueKind == JsonValueKind.String && Enum.TryParse(t, e.GetString(), ignoreCase: false, out var ev) && Enum.IsDefined(t, ev!)) return ev;
+                throw Bad(w, $"expects one of {string.Join(", ", Enum.GetNames(t))}");
+            }
+            if (t == typeof(List<Vector2>)) return Points(e, w);
+            if (t == typeof(Vector2[]) || t == typeof(IReadOnlyList<Vector2>)) return Points(e, w).ToArray();
+            if (t == typeof(string[])) return StrArray(e, w).ToArray();
+            if (t == typeof(List<string>)) return StrArray(e, w);
+            throw Bad(w, $"members of type {t.Name} cannot be set from a level file");
+        }
+
+        private float Num(JsonElement e, string w)
+        {
+            if (e.ValueKind == JsonValueKind.Number && e.TryGetDouble(out double d) && double.IsFinite(d)) return (float)d;
+            throw Bad(w, "expects a number");
+        }
+
+        private bool Bool(JsonElement e, string w) => e.ValueKind switch
+        {
+            JsonValueKind.True => true,
+            JsonValueKind.False => false,
+            _ => throw Bad(w, "expects true or false"),
+        };
+
+        private string Str(JsonElement e, string w) =>
+            e.ValueKind == JsonValueKind.String ? e.GetString()! : throw Bad(w, "expects a text");
+
+        private Vector2 Vec(JsonElement e, string w)
+        {
+            if (e.ValueKind == JsonValueKind.Array && e.GetArrayLength() == 2)
+                return new Vector2(Num(e[0], w), Num(e[1], w));
+            throw Bad(w, "expects [x, y]");
+        }
+
+        private List<Vector2> Points(JsonElement e, string w)
+        {
+            if (e.ValueKind != JsonValueKind.Array) throw Bad(w, "expects a list of points [[x, y], ...]");
+            var list = new List<Vector2>();
+            int i = 0;
+            foreach (var p in e.EnumerateArray()) list.Add(Vec(p, $"{w}[{i++}]"));
+            return list;
+        }
+
+        private List<string> StrArray(JsonElement e, string w)
+        {
+            if (e.ValueKind != JsonValueKind.Array) throw Bad(w, "expects a list of texts");
+            return e.EnumerateArray().Select(x => Str(x, w)).ToList();
+        }
+    }
+}
+
+/// <summary>Component types by simple name, for level files (game types win over engine types of the same name).</summary>
+public static class ComponentTypes
+{
+    private static Dictionary<string, Type>? byName;
+
+    public static Type? Find(string name)
+    {
+        if (byName is null)
+        {
+            var map = new Dictionary<string, Type>(StringComparer.Ordinal);
+            foreach (var asm in new[] { typeof(Component).Assembly, typeof(ComponentTypes).Assembly })
+                foreach (var t in SafeTypes(asm))
+                    if (t is { IsAbstract: false } && typeof(Component).IsAssignableFrom(t)) map[t.Name] = t;
+            byName = map;
+        }
+        return byName.GetValueOrDefault(name);
+    }
+
+    private static IEnumerable<Type> SafeTypes(Assembly a)
+    {
+        try { return a.GetTypes(); }
+        catch (ReflectionTypeLoadException ex) { return ex.Types.Where(t => t is not null)!; }
+    }
+}
+
+/// <summary>Components that take the level's "baseMaxInk" (the ink bar).</summary>
+public interface IHasBaseInk
+{
+    float BaseMaxInk { get; set; }
+}
+
+/// <summary>The level's own gravity while the level root lives; the previous gravity comes back after.</summary>
+public sealed class LevelGravity : Component
+{
+    public Vector2 gravity = new(0f, -9.81f);
+    private Vector2? previous;
+
+    protected override void OnEnable()
+    {
+        previous = Physics.Gravity;
+        Physics.Gravity = gravity;
+    }
+
+    protected override void OnDisable()
+    {
+        if (previous is Vector2 p) Physics.Gravity = p;
+        previous = null;
+    }
+}

@@ -1,0 +1,186 @@
+using System.Numerics;
+using Penvale.Engine;
+
+/// <summary>
+/// The play world's look, made in code: ink on paper. Strokes and outlines are a blue-black ink, blocks are
+/// paper with hatching, the car is a small rounded body with a window and wheels with spokes so their turning
+/// shows. Sprites are built once per engine and kept as assets of the resource store.
+/// </summary>
+public static class PlayWorldArt
+{
+    public static readonly Color Ink = new(0.13f, 0.14f, 0.22f);
+    public static readonly Color InkSoft = new(0.13f, 0.14f, 0.22f, 0.55f);
+    public static readonly Color Paper = new(0.97f, 0.95f, 0.89f);
+    public static readonly Color BlockFill = new(0.90f, 0.86f, 0.76f);
+    public static readonly Color LightBlockFill = new(0.93f, 0.83f, 0.62f);
+    public static readonly Color HeavyBlockFill = new(0.62f, 0.62f, 0.66f);
+    public const int PixelsPerUnit = 128;
+
+    public static Sprite CarBodySprite => Cached("Art/CarBody", () => MakeCarBody(false));
+    public static Sprite CarBackSprite => Cached("Art/CarBack", () => MakeCarBody(true));
+    public static Sprite WheelSprite => Cached("Art/Wheel", MakeWheel);
+
+    private static Sprite Cached(string path, Func<Sprite> make)
+    {
+        var store = Engine.Current.Resources;
+        var s = store.Load<Sprite>(path);
+        if (s is null) { s = make(); store.RegisterAsset(path, s); }
+        return s;
+    }
+
+    /// <summary>Body of 1.8 × 0.8 units: white paint (tinted by the car's colour) with an ink outline and a window.</summary>
+    private static Sprite MakeCarBody(bool back)
+    {
+        int w = (int)(1.8f * PixelsPerUnit), h = (int)(0.8f * PixelsPerUnit);
+        var tex = new Texture(w, h) { Name = back ? "CarBack" : "CarBody" };
+        float outline = 7f;
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+            {
+                // y from the bottom; a cab on the rear half, a bonnet in front.
+                float fy = h - 1 - y;
+                float d = CarShapeDistance(x, fy, w, h);
+                if (d > 0.5f) continue;
+                Color c;
+                if (d > -outline) c = Ink;
+                else
+                {
+                    float shade = 0.9f + 0.1f * (fy / h);
+                    c = back ? new Color(0.75f * shade, 0.75f * shade, 0.75f * shade) : new Color(shade, shade, shade);
+                    // Window on the cab.
+                    if (!back && x > w * 0.22f && x < w * 0.52f && fy > h * 0.55f && fy < h * 0.86f) c = new Color(0.55f, 0.78f, 0.92f);
+                    // A pen-drawn stripe.
+                    if (!back && MathF.Abs(fy - h * 0.38f) < 3f) c = Color.Lerp(c, Ink, 0.5f);
+                }
+                float a = Mathx.Clamp01(0.5f - d);
+                tex.SetPixel(x, y, c.WithAlpha(a));
+            }
+        tex.MarkChanged();
+        return new Sprite(tex, pixelsPerUnit: PixelsPerUnit) { Name = tex.Name };
+    }
+
+    // Signed distance (pixels, negative inside) to the car outline: a rounded lower box plus a rounded cab.
+    private static float CarShapeDistance(float x, float y, int w, int h)
+    {
+        float lower = RoundedBox(x, y, w * 0.5f, h * 0.3f, w * 0.49f, h * 0.29f, h * 0.16f);
+        float cab = RoundedBox(x, y, w * 0.38f, h * 0.62f, w * 0.22f, h * 0.33f, h * 0.18f);
+        return MathF.Min(lower, cab);
+    }
+
+    private static float RoundedBox(float x, float y, float cx, float cy, float hx, float hy, float r)
+    {
+        float qx = MathF.Abs(x - cx) - (hx - r), qy = MathF.Abs(y - cy) - (hy - r);
+        float ox = MathF.Max(qx, 0), oy = MathF.Max(qy, 0);
+        return MathF.Sqrt(ox * ox + oy * oy) + MathF.Min(MathF.Max(qx, qy), 0) - r;
+    }
+
+    /// <summary>Wheel of radius 0.3: a dark tyre, a paper hub and three spokes.</summary>
+    private static Sprite MakeWheel()
+    {
+        int size = (int)(0.6f * PixelsPerUnit);
+        var tex = new Texture(size, size) { Name = "Wheel" };
+        float c = (size - 1) / 2f, r = size / 2f - 1;
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float dx = x - c, dy = y - c, d = MathF.Sqrt(dx * dx + dy * dy);
+                if (d > r + 0.5f) continue;
+                Color col;
+                if (d > r * 0.62f) col = new Color(0.18f, 0.18f, 0.2f);
+                else if (d > r * 0.52f) col = Ink;
+                else
+                {
+                    col = Paper;
+                    float ang = MathF.Atan2(dy, dx);
+                    for (int k = 0; k < 3; k++)
+                    {
+                        float sa = ang - k * MathF.Tau / 3f;
+                        float across = MathF.Abs(d * MathF.Sin(sa));
+                        if (MathF.Cos(sa) > 0 && across < r * 0.1f) col = Ink;
+                    }
+                    if (d < r * 0.14f) col = Ink;
+                }
+                tex.SetPixel(x, y, col.WithAlpha(Mathx.Clamp01(r + 0.5f - d)));
+            }
+        tex.MarkChanged();
+        return new Sprite(tex, pixelsPerUnit: PixelsPerUnit) { Name = "Wheel" };
+    }
+
+    /// <summary>Adds the ink-on-paper look for a plain collider of a level file.</summary>
+    public static void AddShapeLook(SceneObject obj, Collider col, Color color)
+    {
+        obj.AddComponent<ShapeLook>(s => { s.Shape = col; s.fill = color; });
+    }
+}
+
+/// <summary>
+/// Draws its object's collider as ink on paper: boxes and circles filled with a paper colour, hatched and
+/// outlined in ink; edges as an ink line. Follows the collider's size and the transform.
+/// </summary>
+public sealed class ShapeLook : Drawable
+{
+    public Collider? Shape;
+    public Color fill = PlayWorldArt.BlockFill;
+    public Color outline = PlayWorldArt.Ink;
+    public float outlineWidth = 0.08f;
+    public bool hatch = true;
+
+    public override Rect WorldBounds => Shape is not null && Shape.IsAlive ? Shape.Bounds : new Rect(Transform.Position.X, Transform.Position.Y, 0, 0);
+
+    public override void Draw(IRenderer r)
+    {
+        var s = Shape;
+        if (s is null || !s.IsAlive) return;
+        r.SetBlend(BlendStyle.Alpha);
+        switch (s)
+        {
+            case BoxCollider b:
+            {
+                var h = b.Size / 2;
+                var t = Transform;
+                Vector2 P(float x, float y) => t.TransformPoint(b.Offset + new Vector2(x, y));
+                Vector2 bl = P(-h.X, -h.Y), br = P(h.X, -h.Y), tr = P(h.X, h.Y), tl = P(-h.X, h.Y);
+                r.DrawTriangle(bl, br, tr, fill);
+                r.DrawTriangle(bl, tr, tl, fill);
+                if (hatch) Hatch(r, bl, br, tr, tl);
+                Span<Vector2> loop = stackalloc Vector2[5] { bl, br, tr, tl, bl };
+                r.DrawPolyline(loop, outlineWidth, outline, true);
+                break;
+            }
+            case CircleCollider c:
+            {
+                var center = c.WorldCenter;
+                float rad = c.Radius * MathF.Max(MathF.Abs(Transform.LossyScale.X), MathF.Abs(Transform.LossyScale.Y));
+                r.DrawCircle(center, rad, outline);
+                r.DrawCircle(center, MathF.Max(0, rad - outlineWidth), fill);
+                break;
+            }
+            case EdgeCollider e:
+            {
+                var pts = e.Points.Select(p => Transform.TransformPoint(p + e.Offset)).ToArray();
+                r.DrawPolyline(pts, 0.2f, outline, true);
+                break;
+            }
+        }
+    }
+
+    // Diagonal hatching inside the quad: lines across the box at a fixed world spacing.
+    private void Hatch(IRenderer r, Vector2 bl, Vector2 br, Vector2 tr, Vector2 tl)
+    {
+        var u = br - bl; var v = tl - bl;
+        float lu = u.Length(), lv = v.Length();
+        if (lu < 0.05f || lv < 0.05f) return;
+        const float spacing = 0.35f;
+        var color = Color.Lerp(fill, outline, 0.25f);
+        // Lines of constant (a + b) in box coordinates, a along u and b along v, measured in world units.
+        float total = lu + lv;
+        for (float k = spacing; k < total; k += spacing)
+        {
+            float a0 = MathF.Min(k, lu), b0 = k - a0;
+            float b1 = MathF.Min(k, lv), a1 = k - b1;
+            var p0 = bl + u * (a0 / lu) + v * (b0 / lv);
+            var p1 = bl + u * (a1 / lu) + v * (b1 / lv);
+            r.DrawLine(p0, p1, 0.03f, color);
+        }
+    }
+}

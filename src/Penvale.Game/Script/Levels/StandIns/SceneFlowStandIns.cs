@@ -1,0 +1,37 @@
+using Penvale.Engine;
+
+/// <summary>
+/// Minimal stand-in of the scene-flow service until the level session lands: attempt counters only. There is
+/// no instance unless a scene creates one, so callers skip the count.
+/// </summary>
+public sealed class SceneLoader : Component
+{
+    public static SceneLoader? Instance { get; private set; }
+    public readonly Dictionary<string, int> attempts = new();
+
+    protected override void OnCreate() => Instance = this;
+    protected override void OnDestroy() { if (Instance == this) Instance = null; }
+
+    public void IncNumberOfAttempts(int levelIdx) => Inc("NumberOfAttempts_" + levelIdx);
+    public void IncNamedLevelAttempts(string name) => Inc("Attempts_" + name);
+    private void Inc(string key) => attempts[key] = attempts.GetValueOrDefault(key) + 1;
+}
+
+/// <summary>Minimal stand-in of the in-level UI manager: the attempts label refresh.</summary>
+public sealed class UIManager : Component
+{
+    public static UIManager? Instance { get; private set; }
+    public int refreshes;
+    protected override void OnCreate() => Instance = this;
+    protected override void OnDestroy() { if (Instance == this) Instance = null; }
+    public void SetNumberOfAttempt() => refreshes++;
+}
+
+/// <summary>Minimal stand-in of the per-entry advert state: the ink bought by videos in this entry.</summary>
+public static class LevelAdOnce
+{
+    private static float inkAdded;
+    public static float GetTotalInkAdded() => inkAdded;
+    public static void AddInk(float amount) { if (amount > 0) inkAdded += amount; }
+    public static void ResetForNewEntry() => inkAdded = 0;
+}

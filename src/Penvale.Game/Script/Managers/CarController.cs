@@ -1,0 +1,151 @@
+using System.Collections;
+using System.Numerics;
+using Penvale.Engine;
+
+/// <summary>
+/// The root of a car: holds the car still until a start button releases it, keeps the body from turning
+/// until it first finds ground, slides the body's centre of mass with its tilt every physics step, dresses
+/// the car in the equipped skins and pulses the springs mounted on its body.
+/// </summary>
+public sealed class CarController : Component
+{
+    public bool cantRotate;
+    public bool failed, succeed;
+    public bool started;
+    public string carID = "";
+    public Color carColor = Color.Red;
+    public SceneObject? carBody;
+    public Transform? groundCheck1;
+    public float groundCheckLength = 1.8f;
+    public int whatIsGound = Layers.All;
+    public float baseY = -0.5f;
+    public float minX = -0.7f, maxX = 0.7f;
+    public float minAngle = -90f, maxAngle = 90f;
+    public RigidBody? carRb;
+    public RigidBody? carBodyRb;
+    public SpriteRenderer? carBodySpriteRenderer;
+    public SpriteRenderer? carBackedSpriteSpriteRenderer;
+    public SpriteRenderer?[] Wheels = new SpriteRenderer?[2];
+    private bool _lastStarted;
+    public float springMoveDistance = 1f;
+    public readonly Dictionary<Component, Vector2> springOriginalPositions = new();
+
+    public const float SPRING_ANIMATION_DURATION = 0.4f;
+
+    protected override void OnStart()
+    {
+        carRb = GetComponent<RigidBody>();
+        carBodyRb = carBody?.GetComponent<RigidBody>();
+        if (carBody is not null) carBody.Transform.Position = Transform.Position;
+        ChangeCarRotateState(true);
+        ApplyPhysicsLock(started);
+        _lastStarted = started;
+
+        var body = Owner.Find("CarBody");
+        carBodySpriteRenderer = body?.GetComponent<SpriteRenderer>();
+        carBackedSpriteSpriteRenderer = body?.Find("BackedSprite")?.GetComponent<SpriteRenderer>();
+        Wheels = new[] { Owner.Find("Wheel1")?.GetComponent<SpriteRenderer>(), Owner.Find("Wheel2")?.GetComponent<SpriteRenderer>() };
+        ApplyPersonalization();
+    }
+
+    protected override void OnUpdate()
+    {
+        if (carRb && carBody) carRb!.MovePosition(carBody!.Transform.Position);
+        if (started != _lastStarted)
+        {
+            ApplyPhysicsLock(started);
+            _lastStarted = started;
+        }
+        if (cantRotate && IsGroundDectected()) ChangeCarRotateState(false);
+    }
+
+    protected override void OnFixedStep()
+    {
+        if (!carBodyRb) return;
+        var rb = carBodyRb!;
+        float a = rb.Transform.Rotation % 360f;
+        if (a > 180f) a -= 360f;
+        else if (a <= -180f) a += 360f;
+        float t = minAngle == maxAngle ? 0f : Mathx.Clamp01((Math.Clamp(a, Math.Min(minAngle, maxAngle), Math.Max(minAngle, maxAngle)) - minAngle) / (maxAngle - minAngle));
+        float s = rb.Transform.Parent?.LocalScale.Y ?? 1f;
+        rb.CenterOfMass = new Vector2(s * (minX + t * (maxX - minX)), s * baseY);
+    }
+
+    /// <summary>Frozen (true) or free (false) rotation of the body.</summary>
+    public void ChangeCarRotateState(bool state)
+    {
+        cantRotate = state;
+        var rb = carBodyRb ?? carBody?.GetComponent<RigidBody>();
+        if (rb) rb!.FreezeRotation = state;
+    }
+
+    /// <summary>A ray from the probe towards world +x hits something on the ground layers.</summary>
+    public bool IsGroundDectected()
+    {
+        if (groundCheck1 is null || !groundCheck1.Owner) return false;
+        return Physics.Raycast(groundCheck1.Position, Vector2.UnitX, groundCheckLength, whatIsGound, includeTriggers: false) is not null;
+    }
+
+    private void ApplyPhysicsLock(bool run)
+    {
+        foreach (var rb in new[] { carRb, carBodyRb })
+        {
+            if (!rb) continue;
+            rb!.Simulated = run;
+            if (!run) { rb.Velocity = Vector2.Zero; rb.AngularVelocity = 0f; }
+        }
+    }
+
+    public void ApplyPersonalization()
+    {
+        var pm = PersonalizationManager.Instance;
+        if (pm is null)
+        {
+            Log.Warning("[CarController] PersonalizationManager未找到，无法应用个性化设置");
+            return;
+        }
+        var bodyItem = pm.currentBody;
+        if (bodyItem?.icon is not null && carBodySpriteRenderer)
+        {
+            carBodySpriteRenderer!.Sprite = bodyItem.icon;
+            if (carBackedSpriteSpriteRenderer) carBackedSpriteSpriteRenderer!.Sprite = bodyItem.carIconB;
+        }
+        var wheelItem = pm.currentWheel;
+        if (wheelItem?.icon is not null)
+            foreach (var w in Wheels) if (w) w!.Sprite = wheelItem.icon;
+    }
+
+    public bool HasSpringInCarBody() => GetSpringsInCarBody().Length > 0;
+
+    /// <summary>Every active spring on the car or below it.</summary>
+    public Component[] GetSpringsInCarBody() =>
+        GetComponentsInChildren<Component>().Where(c => c.Enabled && c.GetType().Name == "Spring").ToArray();
+
+    public void MoveSpringsDown()
+    {
+        var springs = GetSpringsInCarBody();
+        if (springs.Length == 0)
+        {
+            Log.Warning("[CarController] Car 下没有找到弹簧");
+            return;
+        }
+        foreach (var s in springs)
+        {
+            if (!springOriginalPositions.ContainsKey(s)) springOriginalPositions[s] = s.Transform.LocalPosition;
+            s.Transform.LocalPosition -= new Vector2(0f, springMoveDistance);
+            Log.Info($"[CarController] 弹簧 {s.Name} 向下移动 {springMoveDistance} 单位");
+        }
+        StartRoutine(PutSpringsBack(springs));
+    }
+
+    private IEnumerator PutSpringsBack(Component[] springs)
+    {
+        yield return new WaitSeconds(SPRING_ANIMATION_DURATION);
+        foreach (var s in springs)
+        {
+            if (!s || !springOriginalPositions.TryGetValue(s, out var p)) continue;
+            s.Transform.LocalPosition = p;
+            Log.Info("[CarController] 弹簧 " + s.Name + " 移回原位置");
+        }
+    }
+}

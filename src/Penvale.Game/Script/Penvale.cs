@@ -1,0 +1,263 @@
+using System.Numerics;
+using Penvale.Engine;
+using Penvale.Engine.UI;
+
+namespace PlayWorld;
+
+/// <summary>
+/// The drawing pen of the play scene. Every frame it samples the primary pointer, smooths the samples into a
+/// polyline drawn by a line renderer and mirrored into an edge collider that turns solid when the pointer is
+/// lifted. It counts the length drawn since the last reset (<see cref="totalLength"/>), keeps an ink bonus
+/// that refunds and bought ink add to, and raises <see cref="onInkBarChanged"/> on every change. Between
+/// attempts it keeps the previous attempt's strokes as faded, non-solid guides.
+/// (Lives in a namespace because its name is also the root namespace of the engine.)
+/// </summary>
+public sealed class Penvale : Component
+{
+    private Transform? _lineRoot;
+    public float totalLength;
+    /// <summary>Raised after every change of the ink used or of the ink bonus; others may raise it too.</summary>
+    public Action? onInkBarChanged;
+    public bool canDraw = true;
+    private float _inkBonus;
+    public PhysicsMaterial? groundMat;
+    public Material? lineMat;
+    public float lineStartWidth = 0.2f, lineEndWidth = 0.2f;
+    public List<SceneObject> lines = new();
+    public List<Vector2> points = new();
+    public List<SceneObject> fadeLines = new();
+    public SceneObject? currentLine;
+    public LineRenderer? lr;
+    public float drawMoveThreshold = 0.01f;
+    public float stopDelay = 0.08f;
+    public Vector2 lastMousePos;
+    public float stillTimer;
+    public bool isDrawingAudio;
+    public bool handled;
+    public AudioManager? audioManager;
+
+    /// <summary>Distance from the last point within which a new sample adds nothing (after half-way smoothing).</summary>
+    public const float MinStep = 0.05f;
+    public const string LineLayer = "Penvale";
+    public static readonly Color FadeColor = new(0f, 0f, 0f, 0.3f);
+    private PersonalizationManager? subscribedTo;
+
+    public float InkBonus => _inkBonus;
+    public Transform? LineRoot => _lineRoot;
+
+    protected override void OnStart()
+    {
+        audioManager = AudioManager.Instance;
+        totalLength = 0;
+        lineStartWidth = lineEndWidth = 0.2f;
+        var pm = PersonalizationManager.Instance;
+        if (pm is not null) { pm.onLineChanged += OnLineChanged; subscribedTo = pm; }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (subscribedTo is not null && subscribedTo.IsAlive) subscribedTo.onLineChanged -= OnLineChanged;
+        subscribedTo = null;
+    }
+
+    private void OnLineChanged() => Log.Info("画笔已切换，线条效果将应用于新绘制的线条");
+
+    private static bool InBombLevel => LevelManager.Instance is { } lm && lm.levelIdx == -3;
+
+    protected override void OnUpdate()
+    {
+        if (InBombLevel && canDraw) canDraw = false;
+        if (Input.TouchCount >= 2) return;
+        if (canDraw) Draw();
+        if (Input.PointerUp && !handled) FinishDraw();
+    }
+
+    private static Vector2? PointerWorld()
+    {
+        var cam = Camera.Main;
+        return cam is null ? null : cam.ScreenToWorld(Input.PointerPosition);
+    }
+
+    private void Draw()
+    {
+        if (Input.PointerDown)
+        {
+            // A press on a button or another control belongs to the UI, not to the drawing.
+            if (UiEvents.Exists && UiEvents.Current.IsOverControl(Input.PointerPosition)) return;
+            var start = PointerWorld();
+            if (start is null) return;
+            handled = false;
+            points.Clear();
+            CreateLine();
+            lastMousePos = start.Value;
+            stillTimer = 0;
+        }
+        if (!Input.PointerHeld || lr is null || !lr.IsAlive || currentLine is null || !currentLine.IsAlive) return;
+        if (handled) return;
+        var pw = PointerWorld();
+        if (pw is null) return;
+        var p = pw.Value;
+
+        if (Vector2.Distance(lastMousePos, p) > drawMoveThreshold)
+        {
+            stillTimer = 0;
+            if (!isDrawingAudio) { audioManager?.PlayDrawingSfx(); isDrawingAudio = true; }
+        }
+        else
+        {
+            stillTimer += Time.DeltaTime;
+            if (stillTimer > stopDelay && isDrawingAudio) { audioManager?.StopDrawingSfx(); isDrawingAudio = false; }
+        }
+        lastMousePos = p;
+
+        Vector2 q;
+        if (points.Count == 0) q = p;
+        else
+        {
+            var last = points[^1];
+            q = last + (p - last) * 0.5f;
+            if (Vector2.Distance(last, q) <= MinStep) return;
+        }
+        points.Add(q);
+        var t = currentLine.Transform;
+        lr.AddPoint(t.InverseTransformPoint(q));
+        var ec = currentLine.GetComponent<EdgeCollider>();
+        ec?.SetPoints(points.Select(t.InverseTransformPoint).ToArray());
+        if (points.Count >= 2)
+        {
+            totalLength += Vector2.Distance(points[^2], points[^1]);
+            RaiseInkBarChanged();
+        }
+    }
+
+    public void RaiseInkBarChanged() => onInkBarChanged?.Invoke();
+
+    /// <summary>Finishes the current press: a stroke of two or more points turns solid, a shorter one is dropped.</summary>
+    public void FinishDraw()
+    {
+        audioManager?.StopDrawingSfx();
+        isDrawingAudio = false;
+        if (currentLine is null || !currentLine.IsAlive) return;
+        if (!handled)
+        {
+            if (points.Count >= 2)
+            {
+                var ec = currentLine.GetComponent<EdgeCollider>();
+                if (ec is not null) ec.Enabled = true;
+                lines.Add(currentLine);
+            }
+            else SceneObject.Destroy(currentLine);
+        }
+        handled = true;
+    }
+
+    private void CreateLine()
+    {
+        var o = new SceneObject("Line") { LayerName = LineLayer };
+        if (_lineRoot is not null && _lineRoot.Owner.IsAlive) o.Transform.SetParent(_lineRoot, keepWorld: true);
+        currentLine = o;
+        lr = o.AddComponent<LineRenderer>(r =>
+        {
+            r.Material = CurrentLineMaterial();
+            r.UseWorldSpace = false;
+            r.StartWidth = lineStartWidth;
+            r.EndWidth = lineEndWidth;
+            r.RoundCaps = true;
+            r.RoundJoins = true;
+            r.SortingOrder = 5;
+        });
+        o.AddComponent<EdgeCollider>(e =>
+        {
+            e.SetPoints(Array.Empty<Vector2>());
+            e.Material = groundMat;
+            e.Enabled = false;
+        });
+    }
+
+    private Material? CurrentLineMaterial() => PersonalizationManager.Instance?.currentLine?.lineMaterial ?? lineMat;
+
+    public void SetLineRoot(Transform? root) => _lineRoot = root;
+
+    public void AddInk(float amount)
+    {
+        if (amount <= 0) return;
+        _inkBonus += amount;
+        RaiseInkBarChanged();
+    }
+
+    public float GetEffectiveTotalLength() => MathF.Max(0f, totalLength - _inkBonus);
+
+    public void ResetInkBonus()
+    {
+        _inkBonus = 0;
+        RaiseInkBarChanged();
+    }
+
+    /// <summary>A new material copied from the current line material; the caller owns it.</summary>
+    public Material GetLineMaterial() => CurrentLineMaterial()?.Clone() ?? new Material();
+
+    public void ResetAll()
+    {
+        DestroyFadeLines();
+        foreach (var l in lines)
+        {
+            if (l is null || !l.IsAlive) continue;
+            Fade(l);
+            fadeLines.Add(l);
+        }
+        DestroyFadeLines();
+        currentLine = null;
+        lr = null;
+        lines.Clear();
+        points.Clear();
+        totalLength = 0;
+        canDraw = !InBombLevel;
+    }
+
+    public void DestroyFadeLines()
+    {
+        for (int i = fadeLines.Count - 1; i >= 0; i--)
+        {
+            var l = fadeLines[i];
+            if (l is not null && l.IsAlive) SceneObject.DestroyImmediate(l);
+        }
+        fadeLines.Clear();
+    }
+
+    public void MakeCurrentStrokeFaded()
+    {
+        foreach (var l in lines)
+        {
+            if (l is null || !l.IsAlive) continue;
+            Fade(l);
+            fadeLines.Add(l);
+        }
+    }
+
+    private static void Fade(SceneObject line)
+    {
+        var ec = line.GetComponent<EdgeCollider>();
+        if (ec is not null) ec.Enabled = false;
+        var r = line.GetComponent<LineRenderer>();
+        if (r is not null) r.Material = new Material { Name = "Faded", ShaderName = "Sprites/Default", Color = FadeColor };
+    }
+
+    public void DetachFadedLines()
+    {
+        foreach (var l in fadeLines) if (l is not null && l.IsAlive) l.Transform.SetParent(null, keepWorld: true);
+    }
+
+    public void AttachFadedLinesTo(Transform parent)
+    {
+        foreach (var l in fadeLines) if (l is not null && l.IsAlive) l.Transform.SetParent(parent, keepWorld: true);
+    }
+
+    public void ClearCurrentStrokeKeepFades()
+    {
+        currentLine = null;
+        lr = null;
+        lines.Clear();
+        totalLength = 0;
+        canDraw = true;
+    }
+}

@@ -1,0 +1,69 @@
+using System.Numerics;
+using Penvale.Engine;
+
+/// <summary>Small UI sprites of the play screen, drawn in code with soft edges: disc, ring, frame and icons.</summary>
+public static class UiArt
+{
+    public static Sprite Disc => Cached("Art/UI/Disc", () => Make(128, (x, y) => Mathx.Clamp01(62f - Len(x, y))));
+    public static Sprite Ring => Cached("Art/UI/Ring", () => Make(128, (x, y) => Mathx.Clamp01(4f - MathF.Abs(Len(x, y) - 58f))));
+
+    /// <summary>A play triangle pointing right.</summary>
+    public static Sprite PlayTriangle => Cached("Art/UI/Play", () => Make(128, (x, y) =>
+    {
+        // Triangle with corners (-40, 48), (-40, -48), (52, 0), softened by a pixel.
+        float d1 = x + 40f;
+        float d2 = Vector2.Dot(new Vector2(x - 52f, y), Vector2.Normalize(new Vector2(-48f, -92f)));
+        float d3 = Vector2.Dot(new Vector2(x - 52f, y), Vector2.Normalize(new Vector2(-48f, 92f)));
+        return Mathx.Clamp01(MathF.Min(d1, MathF.Min(d2, d3)) + 0.5f);
+    }));
+
+    /// <summary>A circular arrow (three quarters of a ring with a head).</summary>
+    public static Sprite RestartArrow => Cached("Art/UI/Restart", () => Make(128, (x, y) =>
+    {
+        float a = MathF.Atan2(y, x);
+        float ring = Mathx.Clamp01(7f - MathF.Abs(Len(x, y) - 40f));
+        if (a > 0.25f && a < 1.6f) ring = 0;
+        // Arrow head at the end of the arc (angle 0.25 rad).
+        var tip = new Vector2(40f * MathF.Cos(0.25f), 40f * MathF.Sin(0.25f));
+        var p = new Vector2(x, y) - tip;
+        float head = (p.X > -16 && p.X < 16 && p.Y > -2 && p.Y < 20 - MathF.Abs(p.X) * 1.2f) ? 1f : 0f;
+        return MathF.Max(ring, head);
+    }));
+
+    /// <summary>A rounded frame outline with a 16-pixel border for nine-slicing.</summary>
+    public static Sprite Frame => Cached("Art/UI/Frame", () =>
+    {
+        var tex = new Texture(48, 48) { Name = "Frame" };
+        for (int y = 0; y < 48; y++)
+            for (int x = 0; x < 48; x++)
+            {
+                float dx = MathF.Max(MathF.Abs(x - 23.5f) - 8f, 0), dy = MathF.Max(MathF.Abs(y - 23.5f) - 8f, 0);
+                float d = MathF.Sqrt(dx * dx + dy * dy);
+                float a = Mathx.Clamp01(3f - MathF.Abs(d - 13f));
+                tex.SetPixel(x, y, Color.White.WithAlpha(a));
+            }
+        tex.MarkChanged();
+        return new Sprite(tex) { Name = "Frame", Border = new Vector4(16, 16, 16, 16) };
+    });
+
+    private static float Len(float x, float y) => MathF.Sqrt(x * x + y * y);
+
+    private static Sprite Make(int size, Func<float, float, float> alpha)
+    {
+        var tex = new Texture(size, size);
+        float c = (size - 1) / 2f;
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+                tex.SetPixel(x, y, Color.White.WithAlpha(alpha(x - c, c - y)));
+        tex.MarkChanged();
+        return new Sprite(tex);
+    }
+
+    private static Sprite Cached(string path, Func<Sprite> make)
+    {
+        var store = Engine.Current.Resources;
+        var s = store.Load<Sprite>(path);
+        if (s is null) { s = make(); store.RegisterAsset(path, s); }
+        return s;
+    }
+}
