@@ -14,5 +14,6 @@ public static class GameSetup
         engine.Scenes.Register(BootSceneName, BootScene.Build);
         engine.Scenes.Register(PlayScene.Name, PlayScene.Build);
         PlayWorldTemplates.RegisterCore(engine.Resources);
+        LevelElementTemplates.Register(engine.Resources);
     }
 }
