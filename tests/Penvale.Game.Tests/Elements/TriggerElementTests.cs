@@ -153,8 +153,9 @@ public sealed class TriggerElementTests : ElementTestBase
         Assert.Equal(-1f, car.Root.Transform.LocalScale.Y);
         Assert.Equal(1f, car.Root.Transform.LocalScale.X);
         Assert.All(new[] { car.Body, car.Wheels[0], car.Wheels[1] }, rb => Assert.Equal(-1f, rb.GravityScale));
-        // Joints sit on the car body: three flips reverse the motors an odd number of times.
-        Assert.All(car.Joints, j => Assert.Equal(720f, j.MotorSpeed));
+        // Mirrored an odd number of times: the motors turn the other way in the world, keeping their own speed.
+        Assert.All(car.Joints, j => Assert.Equal(-720f, j.MotorSpeed));
+        Assert.Equal(-1f, car.Joints[0].Transform.MirrorSign);
         Assert.True(car.Controller.cantRotate);
     }
 

@@ -22,16 +22,17 @@ public sealed class ReverseGravity : TriggerEffect
         rb.GravityScale = -rb.GravityScale;
     }
 
-    /// <summary>Stops and straightens every body of the car, reverses its running motors and mirrors it vertically.</summary>
+    /// <summary>
+    /// Stops and straightens every body of the car and mirrors it vertically. Mirroring alone reverses the
+    /// world turning sense of the car's running motors here (a wheel joint's motor speed is in its object's own
+    /// sense), which is what keeps the car driving on along a ceiling, so the speeds are not negated as well.
+    /// </summary>
     public static void FlipCar(Transform root)
     {
         foreach (var body in root.Owner.GetComponentsInChildren<RigidBody>())
         {
             body.Velocity = Vector2.Zero;
             body.Transform.Rotation = 0f;
-            // Every wheel joint of the part (a car body may carry both of its wheels' joints).
-            foreach (var joint in body.Owner.GetComponents<WheelJoint>())
-                if (joint.UseMotor) joint.MotorSpeed = -joint.MotorSpeed;
         }
         root.LocalScale = new Vector2(1f, -root.LocalScale.Y);
     }
