@@ -22,5 +22,6 @@ public static class GameSetup
         engine.Scenes.Register(MainMenuScene.Name, MainMenuScene.Build);
         engine.Scenes.Register(PlayScene.Name, PlayScene.Build);
         PlayWorldTemplates.RegisterCore(engine.Resources);
+        LevelElementTemplates.Register(engine.Resources);
     }
 }

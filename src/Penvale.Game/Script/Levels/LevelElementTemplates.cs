@@ -1,0 +1,216 @@
+using System.Numerics;
+using Penvale.Engine;
+
+namespace Penvale.Game.Levels;
+
+/// <summary>
+/// Element templates of the level elements: goal lines (plain and gated by buttons), accelerator, gravity
+/// reversal and level gravity, portal, springs, pressure button, timed gate, bomb with its trigger plate,
+/// and breakable crate. Each builds its root under the parent at the local origin with our own pictures.
+/// </summary>
+public static class LevelElementTemplates
+{
+    public const string Folder = "Prefabs/GameComponent/";
+
+    // Layers the elements use; named here so every template agrees.
+    public const string CarBodyLayer = "CarBody", WheelLayer = "Wheel", StaticBlockLayer = "StaticBlock",
+        CrateLayer = "Crate", GroundLayer = "Ground", PortalLayer = "Portal", ElementLayer = "Element", BombLayer = "Bomb";
+
+    /// <summary>Things that move in a level: cars, free blocks and balls.</summary>
+    public static int MovingMask => Layers.Mask("Default", CarBodyLayer, WheelLayer, StaticBlockLayer, CrateLayer);
+
+    public static void Register(ResourceStore store)
+    {
+        foreach (var n in new[] { CarBodyLayer, WheelLayer, StaticBlockLayer, CrateLayer, GroundLayer, PortalLayer, ElementLayer, BombLayer })
+            Layers.ByName(n);
+        store.RegisterAsset(ButtonsGate.UnlockedSpritePath, ElementArt.GoalLine);
+        store.RegisterAsset(ButtonsGate.LockedSpritePath, ElementArt.GoalLineLocked);
+
+        store.RegisterTemplate(Folder + "FinalLine", p => Goal(p, gated: false));
+        store.RegisterTemplate(Folder + "GatedFinalLine", p => Goal(p, gated: true));
+        store.RegisterTemplate(Folder + "AccelerateBlock", AccelerateBlock);
+        store.RegisterTemplate(Folder + "ReverseGravityBlock", ReverseGravityBlock);
+        store.RegisterTemplate(Folder + "GravityOverride", GravityOverride);
+        store.RegisterTemplate(Folder + "Portal", Portal);
+        store.RegisterTemplate(Folder + "Spring", Spring);
+        store.RegisterTemplate(Folder + "SideSpring", SideSpring);
+        store.RegisterTemplate(Folder + "Button", Button);
+        store.RegisterTemplate(Folder + "TimedGate", TimedGate);
+        store.RegisterTemplate(Folder + "Bomb", Bomb);
+        store.RegisterTemplate(Folder + "BombTrigger", BombTrigger);
+        store.RegisterTemplate(Folder + "Crate", Crate);
+    }
+
+    private static SceneObject Root(string name, SceneObject? parent, string layer = ElementLayer) =>
+        new(name, parent) { LayerName = layer };
+
+    private static BoxCollider Trigger(SceneObject o, Vector2 size, Vector2 offset = default) =>
+        o.AddComponent<BoxCollider>(b => { b.Size = size; b.Offset = offset; b.IsTrigger = true; });
+
+    private static SpriteRenderer Look(SceneObject o, Sprite sprite, int order = 5, Color? color = null) =>
+        o.AddComponent<SpriteRenderer>(s => { s.Sprite = sprite; s.SortingOrder = order; s.Color = color ?? Color.White; });
+
+    // ---- goals ----------------------------------------------------------------------------------
+
+    /// <summary>A goal line for the red car; level files set "FinalLine.targetCarID". The gated one waits for its buttons.</summary>
+    public static SceneObject Goal(SceneObject? parent, bool gated)
+    {
+        var o = Root("FinalLine", parent);
+        Look(o, ElementArt.GoalLine, order: 3);
+        Trigger(o, new Vector2(0.4f, ElementArt.GoalHeight - 0.2f));
+        o.AddComponent<FinalLine>(f => f.targetCarID = "Red");
+        o.AddComponent<GoalLook>();
+        var anim = o.AddComponent<NamedAnimator>();
+        anim.AddClip(new AnimationClip("triggered", 0.45f)
+            .Track("", TrackProperty.ScaleX, (0f, 1f), (0.15f, 1.35f), (0.45f, 1f))
+            .Track("", TrackProperty.ScaleY, (0f, 1f), (0.15f, 1.08f), (0.45f, 1f)));
+        if (gated) o.AddComponent<ButtonsGate>();
+        return o;
+    }
+
+    // ---- triggers ----------------------------------------------------------------------------------
+
+    /// <summary>A 2 × 0.5 boost strip pushing along its +x; the cars' light wheels make 50 too strong, so it gives 6.</summary>
+    public static SceneObject AccelerateBlock(SceneObject? parent)
+    {
+        var o = Root("AccelerateBlock", parent);
+        Look(o, ElementArt.Accelerator, order: 2);
+        Trigger(o, new Vector2(2f, 0.8f), new Vector2(0f, 0.15f));
+        o.AddComponent<Accelerate>(a => a.baseForce = 6f);
+        return o;
+    }
+
+    public static SceneObject ReverseGravityBlock(SceneObject? parent)
+    {
+        var o = Root("ReverseGravityBlock", parent);
+        Look(o, ElementArt.GravityZone, order: 2);
+        Trigger(o, new Vector2(1.4f, 1.4f));
+        o.AddComponent<ReverseGravity>();
+        return o;
+    }
+
+    public static SceneObject GravityOverride(SceneObject? parent)
+    {
+        var o = Root("GravityOverride", parent);
+        o.AddComponent<LevelGravityOverride>();
+        return o;
+    }
+
+    // ---- portal ---------------------------------------------------------------------------------------
+
+    /// <summary>One portal; a level pairs two by "Portal.otherPortalName" and tints each pair alike.</summary>
+    public static SceneObject Portal(SceneObject? parent)
+    {
+        var o = Root("Portal", parent, PortalLayer);
+        Look(o, ElementArt.Portal, order: 6, color: new Color(1f, 0.55f, 0.15f));
+        Trigger(o, new Vector2(0.5f, 1.9f));
+        o.AddComponent<Portal>();
+        return o;
+    }
+
+    // ---- springs --------------------------------------------------------------------------------------
+
+    /// <summary>An upward spring standing on its base at the origin; its pad is the trigger.</summary>
+    public static SceneObject Spring(SceneObject? parent)
+    {
+        var o = Root("Spring", parent);
+        Look(o, ElementArt.Spring, order: 4);
+        Trigger(o, new Vector2(1f, 0.35f), new Vector2(0f, 0.45f));
+        o.AddComponent<Spring>();
+        return o;
+    }
+
+    /// <summary>A sideways spring on a wall at the origin pushing toward +x ("SideSpring.pushRight" false mirrors the push).</summary>
+    public static SceneObject SideSpring(SceneObject? parent)
+    {
+        var o = Root("SideSpring", parent);
+        Look(o, ElementArt.SideSpring, order: 4);
+        Trigger(o, new Vector2(0.4f, 1f), new Vector2(0.45f, 0f));
+        o.AddComponent<SideSpring>(s => s.hitLayers = MovingMask);
+        var anim = o.AddComponent<NamedAnimator>();
+        anim.AddClip(new AnimationClip("spring", 0.3f).Track("", TrackProperty.ScaleX, (0f, 1f), (0.1f, 1.3f), (0.3f, 1f)));
+        return o;
+    }
+
+    // ---- buttons and gates ---------------------------------------------------------------------------------
+
+    /// <summary>A pressure button lying on the ground at the origin, pressed by anything that moves.</summary>
+    public static SceneObject Button(SceneObject? parent)
+    {
+        var o = Root("Button", parent);
+        Look(o, ElementArt.ButtonUp, order: 4);
+        Trigger(o, new Vector2(0.9f, 0.3f), new Vector2(0f, 0.2f));
+        o.AddComponent<ButtonController>(b =>
+        {
+            b.pressingLayers = MovingMask;
+            b.normalSprite = ElementArt.ButtonUp;
+            b.pressedSprite = ElementArt.ButtonDown;
+        });
+        return o;
+    }
+
+    /// <summary>
+    /// A timer pad at the origin and a plank bridge ("Gate", placed by "GateLayout") that stands solid for a few
+    /// seconds after something touches the pad; closed, it shows as a faint outline.
+    /// </summary>
+    public static SceneObject TimedGate(SceneObject? parent)
+    {
+        var o = Root("TimedGate", parent);
+        Look(o, ElementArt.TimerPad, order: 4);
+        Trigger(o, new Vector2(1f, 0.5f));
+        var gate = new SceneObject("Gate", o) { LayerName = GroundLayer };
+        var col = gate.AddComponent<BoxCollider>(b => { b.Size = GateLayout.PlankSize; b.Material = new PhysicsMaterial(0.8f, 0f); });
+        var sr = Look(gate, ElementArt.Plank, order: 3, color: new Color(0.95f, 0.8f, 0.55f));
+        o.AddComponent<GateLayout>();
+        o.AddComponent<TimedGateActivator>(t =>
+        {
+            t.gateTrigger = col;
+            t.gateRenderer = sr;
+            t.activatorLayers = MovingMask;
+            t.windowSeconds = 2f;
+            t.closedAlpha = 0.25f;
+            t.openTint = new Color(0.95f, 0.8f, 0.55f, 1f);
+        });
+        return o;
+    }
+
+    // ---- bomb and crate -------------------------------------------------------------------------------------
+
+    public static SceneObject Bomb(SceneObject? parent)
+    {
+        var o = Root("Bomb", parent, BombLayer);
+        Look(o, ElementArt.Bomb, order: 8);
+        o.AddComponent<CircleCollider>(c => { c.Radius = 0.4f; c.IsTrigger = true; });
+        o.AddComponent<Bomb>(b =>
+        {
+            b.blockMask = Layers.Mask(StaticBlockLayer, CrateLayer);
+            b.forceLayerMask = MovingMask;
+            b.explosionFrames = ElementArt.ExplosionFrames;
+        });
+        return o;
+    }
+
+    /// <summary>A plate that lights the level's bombs ("BombTrigger.bombName" picks one) when something rolls over it.</summary>
+    public static SceneObject BombTrigger(SceneObject? parent)
+    {
+        var o = Root("BombTrigger", parent);
+        Look(o, ElementArt.ButtonUp, order: 4, color: new Color(1f, 0.75f, 0.3f));
+        Trigger(o, new Vector2(0.9f, 0.3f), new Vector2(0f, 0.2f));
+        o.AddComponent<BombTrigger>(t => t.triggerLayers = MovingMask);
+        return o;
+    }
+
+    /// <summary>A 1 × 1 wooden crate, solid and fixed, that a blast breaks into pieces.</summary>
+    public static SceneObject Crate(SceneObject? parent)
+    {
+        var o = Root("Crate", parent, CrateLayer);
+        Look(o, ElementArt.Crate, order: 4);
+        o.AddComponent<BoxCollider>(b => b.Size = new Vector2(1f, 1f));
+        o.AddComponent<BreakableCrate>(c =>
+        {
+            c.crackedSprite = ElementArt.CrateCracked;
+            c.debrisSprites = ElementArt.CrateDebris;
+        });
+        return o;
+    }
+}

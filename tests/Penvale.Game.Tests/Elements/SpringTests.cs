@@ -1,0 +1,120 @@
+using System.Numerics;
+using Penvale.Engine;
+
+namespace Penvale.Game.Tests.Elements;
+
+public sealed class SpringTests : ElementTestBase
+{
+    [Theory]
+    [InlineData(0f, 1f, 2f, 10f)]      // up: keeps x
+    [InlineData(44f, 1f, 2f, 10f)]
+    [InlineData(45f, 1f, -10f, -3f)]   // left: keeps y
+    [InlineData(134.9f, 1f, -10f, -3f)]
+    [InlineData(180f, 1f, 2f, -10f)]   // down
+    [InlineData(-90f, 1f, 10f, -3f)]   // 270: right
+    [InlineData(315f, 1.5f, 2f, 15f)]  // up again, stronger
+    [InlineData(-405f, 1f, -10f, -3f)] // reduced into [0, 360): 315 → up? no: -405 ≡ 315
+    public void Spring_sets_one_velocity_component_by_its_snapped_direction(float rotation, float multiplier, float vx, float vy)
+    {
+        if (rotation == -405f) { vx = 2f; vy = 10f; }
+        var spring = Element<Spring>(Vector2.Zero, new Vector2(1, 0.5f), rotation, s => s.SetStrengthMultiplier(multiplier));
+        var v = spring.LaunchVelocity(new Vector2(2, -3));
+        Assert.Equal(vx, v.X, 3);
+        Assert.Equal(vy, v.Y, 3);
+    }
+
+    [Fact]
+    public void Car_rolling_onto_an_upward_spring_keeps_its_speed_gets_ten_up_and_stops_rotating()
+    {
+        Ground(-10, 10, 0);
+        var spring = Element<Spring>(new Vector2(1.5f, 0.25f), new Vector2(1f, 0.5f));
+        var car = MakeCar(new Vector2(-1, 0.6f), FinalLine.RedColor);
+        car.Body.Velocity = new Vector2(3, 0);
+        bool launched = false;
+        for (int i = 0; i < 120 && !launched; i++)
+        {
+            Steps(1);
+            launched = car.Body.Velocity.Y > 5;
+        }
+        Assert.True(launched);
+        Assert.Equal(10f, car.Body.Velocity.Y, 1);
+        Assert.InRange(car.Body.Velocity.X, 1f, 4f);
+        Assert.True(car.Controller.cantRotate);
+        Assert.True(car.Body.FreezeRotation);
+    }
+
+    [Fact]
+    public void Squash_animation_restarts_on_a_new_contact_and_never_exceeds_the_peak()
+    {
+        Spring spring;
+        using (Engine.DeferCreation())
+        {
+            spring = Element<Spring>(Vector2.Zero, new Vector2(1, 0.5f));
+            spring.Transform.LocalScale = new Vector2(2f, 1.5f);
+        }
+        Steps(1);
+        Assert.Equal(new Vector2(2f, 1.5f), spring.baseLocalScale);
+        float maxY = 0;
+        Ball(new Vector2(0, 0.6f), 0.2f, "B1");
+        for (int i = 0; i < 10; i++) { Engine.RunFrame(1 / 60f); maxY = Math.Max(maxY, spring.Transform.LocalScale.Y); }
+        Assert.True(spring.isAnimating);
+        // A second ball lands while animating: the animation starts again from rest.
+        Ball(new Vector2(0.3f, 0f), 0.2f, "B2");
+        Engine.RunFrame(1 / 60f);
+        Engine.RunFrame(1 / 60f);
+        Assert.True(spring.Transform.LocalScale.Y < 1.5f * 1.1f, "restarted near the resting height");
+        for (int i = 0; i < 40; i++) { Engine.RunFrame(1 / 60f); maxY = Math.Max(maxY, spring.Transform.LocalScale.Y); }
+        Assert.True(maxY <= 1.5f * Spring.PEAK_SCALE_RATIO + 1e-4f);
+        Assert.True(maxY > 1.5f * 1.3f);
+        Assert.False(spring.isAnimating);
+        Assert.Equal(new Vector2(2f, 1.5f), spring.Transform.LocalScale);
+    }
+
+    [Theory]
+    [InlineData(SideSpring.PushMode.SetVelocity, true, false, 5f, 0f)]
+    [InlineData(SideSpring.PushMode.SetVelocity, false, false, -5f, 0f)]
+    [InlineData(SideSpring.PushMode.SetVelocity, true, true, 5f, -2f)]
+    [InlineData(SideSpring.PushMode.Impulse, true, false, 7f, -2f)]    // 1 + 10 / 0.5 capped at 7
+    public void Side_spring_pushes_sideways_with_its_cap(SideSpring.PushMode mode, bool right, bool keepVertical, float vx, float vy)
+    {
+        Physics.Gravity = Vector2.Zero;
+        var side = Element<SideSpring>(Vector2.Zero, new Vector2(1, 1), init: s => { s.mode = mode; s.pushRight = right; s.keepVertical = keepVertical; });
+        var ball = Ball(new Vector2(0, 1f), 0.2f);
+        ball.Mass = 0.5f;
+        ball.Velocity = new Vector2(1, -2);
+        Assert.True(Engine.RunUntil(() => MathF.Abs(ball.Velocity.X - 1f) > 0.01f, 60, Time.FixedStep), "pushed");
+        Assert.Equal(vx, ball.Velocity.X, 2);
+        Assert.Equal(vy, ball.Velocity.Y, 1);
+    }
+
+    [Fact]
+    public void Side_spring_pushes_the_same_body_once_within_its_refire_delay()
+    {
+        Physics.Gravity = Vector2.Zero;
+        var side = Element<SideSpring>(Vector2.Zero, new Vector2(1, 1));
+        var ball = Ball(new Vector2(5, 5), 0.2f);
+        Steps(1);
+        var col = ball.Owner.GetComponent<Collider>()!;
+        var send = typeof(SideSpring).GetMethod("OnTriggerEnter", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!;
+        send.Invoke(side, new object[] { col });
+        Assert.Equal(5f, ball.Velocity.X, 3);
+        ball.Velocity = Vector2.Zero;
+        Engine.Run(3, 0.02f); // 0.06 s later
+        send.Invoke(side, new object[] { col });
+        Assert.Equal(0f, ball.Velocity.X, 3);
+        Engine.Run(3, 0.02f); // 0.12 s after the first push
+        send.Invoke(side, new object[] { col });
+        Assert.Equal(5f, ball.Velocity.X, 3);
+    }
+
+    [Fact]
+    public void Side_spring_ignores_layers_outside_its_mask()
+    {
+        Physics.Gravity = Vector2.Zero;
+        Element<SideSpring>(Vector2.Zero, new Vector2(1, 1), init: s => s.hitLayers = Layers.Mask("CarBody"));
+        var ball = Ball(new Vector2(0, 0.9f), 0.2f, layer: "Default");
+        ball.Velocity = new Vector2(0, -3);
+        Steps(20);
+        Assert.Equal(0f, ball.Velocity.X, 3);
+    }
+}
