@@ -55,27 +55,137 @@ public sealed class RaylibRenderer : IRenderer, IRenderTargetRenderer, IDisposab
     private Vector2 P(Vector2 p) => inWorld ? new Vector2(halfW + (p.X - center.X) * scale, halfH - (p.Y - center.Y) * scale) : p;
     private float L(float length) => inWorld ? length * scale : length;
 
-    public void DrawLine(Vector2 a, Vector2 b, float width, EColor color) => Raylib.DrawLineEx(P(a), P(b), Math.Max(1f, L(width)), ToRl(color));
+    public void DrawLine(Vector2 a, Vector2 b, float width, EColor color)
+    {
+        var c = ToRl(color);
+        Rlgl.Begin((int)DrawMode.Triangles);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Segment(P(a), P(b), Math.Max(1f, L(width)) / 2f);
+        Rlgl.End();
+    }
 
+    /// <summary>
+    /// Thick segments with, when round, a fan on the outer side of every bend (round joins) and half discs
+    /// at both ends (round caps), all as triangles of one batch: mixing raylib's line and circle calls
+    /// would flush the batch every few shapes, and full discs per vertex cost three times the triangles.
+    /// </summary>
     public void DrawPolyline(ReadOnlySpan<Vector2> points, float width, EColor color, bool round)
     {
         if (points.Length == 0) return;
         var c = ToRl(color);
-        float w = Math.Max(1f, L(width));
-        float r = w / 2f;
+        float r = Math.Max(1f, L(width)) / 2f;
+        int segs = DiscSegments(r);
+        Rlgl.Begin((int)DrawMode.Triangles);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        PolylineTriangles(points, r, segs, round);
+        Rlgl.End();
+    }
+
+    private void PolylineTriangles(ReadOnlySpan<Vector2> points, float r, int segs, bool round)
+    {
+        float step = MathF.Tau / segs;
         var prev = P(points[0]);
-        if (round) Raylib.DrawCircleSector(prev, r, 0, 360, 0, c);
+        Vector2 lastDir = default;
+        bool hasDir = false;
         for (int i = 1; i < points.Length; i++)
         {
             var p = P(points[i]);
-            Raylib.DrawLineEx(prev, p, w, c);
-            // A disc at every vertex gives round joins and the end cap.
-            if (round) Raylib.DrawCircleSector(p, r, 0, 360, 0, c);
+            var d = p - prev;
+            float len = d.Length();
+            if (len < 1e-3f) continue; // repeated point: keep the previous direction
+            d /= len;
+            Segment(prev, p, r);
+            if (round)
+            {
+                if (!hasDir) Arc(prev, new Vector2(d.Y, -d.X), -MathF.PI, r, step); // start cap, behind the line
+                else Join(prev, lastDir, d, r, step);
+            }
+            lastDir = d;
+            hasDir = true;
+            prev = p;
+        }
+        if (!round) return;
+        if (!hasDir) { Disc(prev, r, segs); return; }
+        Arc(prev, new Vector2(-lastDir.Y, lastDir.X), -MathF.PI, r, step); // end cap, ahead of the line
+    }
+
+    // Fills the wedge on the outer side of a bend from direction d0 to d1.
+    private static void Join(Vector2 p, Vector2 d0, Vector2 d1, float r, float step)
+    {
+        float cross = d0.X * d1.Y - d0.Y * d1.X, dot = Vector2.Dot(d0, d1);
+        float turn = MathF.Atan2(cross, dot);
+        if (MathF.Abs(turn) < 1e-3f) return;
+        // Outer side: opposite to the turn. Normal n = (-d.y, d.x) rotated with the turn sign.
+        var n0 = turn > 0 ? new Vector2(d0.Y, -d0.X) : new Vector2(-d0.Y, d0.X);
+        Arc(p, n0, turn, r, step);
+    }
+
+    // A fan around p from direction 'from' (unit) sweeping 'sweep' radians.
+    private static void Arc(Vector2 p, Vector2 from, float sweep, float r, float step)
+    {
+        int k = Math.Max(1, (int)MathF.Ceiling(MathF.Abs(sweep) / step));
+        float a0 = MathF.Atan2(from.Y, from.X), da = sweep / k;
+        var prev = p + from * r;
+        for (int i = 1; i <= k; i++)
+        {
+            float a = a0 + da * i;
+            var q = p + new Vector2(MathF.Cos(a) * r, MathF.Sin(a) * r);
+            Tri(p, prev, q);
+            prev = q;
+        }
+    }
+
+    public void DrawCircle(Vector2 center, float radius, EColor color)
+    {
+        var c = ToRl(color);
+        float r = L(radius);
+        if (r <= 0) return;
+        Rlgl.Begin((int)DrawMode.Triangles);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Disc(P(center), r, DiscSegments(r));
+        Rlgl.End();
+    }
+
+    /// <summary>Enough sides that the outline is within a third of a pixel of a true circle.</summary>
+    public static int DiscSegments(float radiusPx)
+    {
+        if (radiusPx <= 0.5f) return 4;
+        double n = Math.PI / Math.Acos(Math.Max(-1.0, 1.0 - 0.33 / radiusPx));
+        return Math.Clamp((int)Math.Ceiling(n), 6, 96);
+    }
+
+    private static void Segment(Vector2 a, Vector2 b, float halfWidth)
+    {
+        var d = b - a;
+        float len = d.Length();
+        if (len < 1e-4f) return;
+        var n = new Vector2(-d.Y, d.X) * (halfWidth / len);
+        Tri(a + n, a - n, b - n);
+        Tri(a + n, b - n, b + n);
+    }
+
+    private static void Disc(Vector2 c, float r, int segs)
+    {
+        float step = MathF.Tau / segs;
+        var prev = c + new Vector2(r, 0);
+        for (int i = 1; i <= segs; i++)
+        {
+            float a = i * step;
+            var p = c + new Vector2(MathF.Cos(a) * r, MathF.Sin(a) * r);
+            Tri(c, prev, p);
             prev = p;
         }
     }
 
-    public void DrawCircle(Vector2 c, float radius, EColor color) => Raylib.DrawCircleSector(P(c), L(radius), 0, 360, 0, ToRl(color));
+    // raylib culls clockwise triangles; emit every triangle counter-clockwise on screen.
+    private static void Tri(Vector2 a, Vector2 b, Vector2 c)
+    {
+        float cross = (b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X);
+        if (cross > 0) (b, c) = (c, b);
+        Rlgl.Vertex2f(a.X, a.Y);
+        Rlgl.Vertex2f(b.X, b.Y);
+        Rlgl.Vertex2f(c.X, c.Y);
+    }
 
     public void DrawCircleLines(Vector2 c, float radius, float thickness, EColor color)
     {
@@ -96,11 +206,11 @@ public sealed class RaylibRenderer : IRenderer, IRenderTargetRenderer, IDisposab
 
     public void DrawTriangle(Vector2 a, Vector2 b, Vector2 c, EColor color)
     {
-        Vector2 pa = P(a), pb = P(b), pc = P(c);
-        // raylib wants counter-clockwise order on screen.
-        float cross = (pb.X - pa.X) * (pc.Y - pa.Y) - (pb.Y - pa.Y) * (pc.X - pa.X);
-        if (cross > 0) Raylib.DrawTriangle(pa, pc, pb, ToRl(color));
-        else Raylib.DrawTriangle(pa, pb, pc, ToRl(color));
+        var col = ToRl(color);
+        Rlgl.Begin((int)DrawMode.Triangles);
+        Rlgl.Color4ub(col.R, col.G, col.B, col.A);
+        Tri(P(a), P(b), P(c));
+        Rlgl.End();
     }
 
     public void DrawTextureQuad(ETexture texture, Rect source, Vector2 bl, Vector2 br, Vector2 tr, Vector2 tl, EColor tint)

@@ -55,6 +55,13 @@ public static class RaylibText
         return Raylib.MeasureTextEx(f, text, size, 0f);
     }
 
+    /// <summary>Whether the atlas used for this font and size holds a real glyph for the code point (not the "?" stand-in).</summary>
+    public static bool HasGlyph(Penvale.Engine.Font? font, int codepoint, float size)
+    {
+        var f = Get(font, char.ConvertFromUtf32(codepoint), size);
+        return LastUsedLoadedFont && Raylib.GetGlyphInfo(f, codepoint).Value == codepoint;
+    }
+
     /// <summary>Adds texts' code points ahead of drawing (e.g. all localized strings at start).</summary>
     public static void Preload(IEnumerable<string> texts)
     {

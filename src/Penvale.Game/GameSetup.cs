@@ -1,6 +1,7 @@
 using Penvale.Engine;
 using Penvale.Game.Levels;
 using Penvale.Game.Scenes;
+using TessorGames.Storage;
 
 namespace Penvale.Game;
 
@@ -11,7 +12,14 @@ public static class GameSetup
 
     public static void Register(Engine.Engine engine)
     {
-        engine.Scenes.Register(BootSceneName, BootScene.Build);
+        // The store must exist before the first scene's components are created.
+        PlayerPrefsDataManager.Initialize();
+        engine.Scenes.Register(BootSceneName, scene =>
+        {
+            BootScene.Build(scene);
+            BootServices.Place();
+        });
+        engine.Scenes.Register(MainMenuScene.Name, MainMenuScene.Build);
         engine.Scenes.Register(PlayScene.Name, PlayScene.Build);
         PlayWorldTemplates.RegisterCore(engine.Resources);
     }

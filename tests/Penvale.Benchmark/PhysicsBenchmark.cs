@@ -7,6 +7,8 @@ using AVec = nkast.Aether.Physics2D.Common.Vector2;
 using AWorld = nkast.Aether.Physics2D.Dynamics.World;
 using NVec = System.Numerics.Vector2;
 
+namespace Penvale.Benchmark;
+
 /// <summary>
 /// One physics step through the engine layer (transform sync, layers, gravity, contact bookkeeping,
 /// callbacks) against the same scene built straight in the physics library: one car, 50 boxes and static
@@ -90,10 +92,10 @@ public static class PhysicsBenchmark
         return v.Length % 2 == 1 ? v[v.Length / 2] : (v[v.Length / 2 - 1] + v[v.Length / 2]) / 2;
     }
 
-    private static Engine BuildEngine(List<NVec[]> layout)
+    private static Penvale.Engine.Engine BuildEngine(List<NVec[]> layout)
     {
         bool echo = Log.EchoToConsole;
-        var engine = new Engine(new EngineOptions { DataFolder = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "penvale-bench-physics") });
+        var engine = new Penvale.Engine.Engine(new EngineOptions { DataFolder = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "penvale-bench-physics") });
         Log.EchoToConsole = echo;
         foreach (var pts in layout)
             new SceneObject("Stroke").AddComponent<EdgeCollider>(e => e.SetPoints(pts));

@@ -125,8 +125,8 @@ public sealed class Routine
                         waitsFixedStep = true;
                         return true;
                     case Wait w:
+                        // Checked from the next frame on, so a routine always yields at least once.
                         w.Begin(clock);
-                        if (w.Ready(clock) && w is not WaitSeconds && w is not WaitRealSeconds) continue;
                         waiting = w;
                         return true;
                     case Routine r:

@@ -93,7 +93,7 @@ public static class UiBuild
     {
         var root = Box(name, parent, new Vector2(boxSize + 10 + labelWidth, boxSize), position);
         var bg = Box("Background", root.Owner, new Vector2(boxSize, boxSize), new Vector2(0, 0), new Vector2(0, 0.5f), new Vector2(0, 0.5f));
-        var bgImage = bg.Owner.AddComponent<UiImage>(i => i.Color = Color.White);
+        var bgImage = bg.Owner.AddComponent<UiImage>(i => i.Color = new Color(0.86f, 0.86f, 0.88f));
         var check = Box("Checkmark", bg.Owner, new Vector2(boxSize * 0.6f, boxSize * 0.6f));
         var checkImage = check.Owner.AddComponent<UiImage>(i => { i.Color = new Color(0.2f, 0.6f, 0.3f); i.RaycastTarget = false; });
         var label = Box("Label", root.Owner, new Vector2(labelWidth, boxSize), new Vector2(boxSize + 10, 0), new Vector2(0, 0.5f), new Vector2(0, 0.5f));
@@ -120,7 +120,7 @@ public static class UiBuild
         var handle = Box("Handle", handleArea.Owner, new Vector2(size.Y, size.Y), Vector2.Zero, new Vector2(0, 0.5f));
         handle.AnchorMin = new Vector2(0, 0); handle.AnchorMax = new Vector2(0, 1);
         handle.SizeDelta = new Vector2(size.Y, 0);
-        var handleImage = handle.Owner.AddComponent<UiImage>(i => i.Color = Color.White);
+        var handleImage = handle.Owner.AddComponent<UiImage>(i => i.Color = new Color(0.55f, 0.6f, 0.7f));
         return root.Owner.AddComponent<Slider>(s =>
         {
             s.FillRect = fill;

@@ -63,8 +63,12 @@ internal sealed class RecordingRenderer : IRenderer
     public void DrawRect(Rect rect, Color color) => Rects.Add((rect, color));
     public void DrawRectLines(Rect rect, float thickness, Color color) { }
     public void DrawTriangle(Vector2 a, Vector2 b, Vector2 c, Color color) { }
-    public void DrawTextureQuad(Texture texture, Rect source, Vector2 bl, Vector2 br, Vector2 tr, Vector2 tl, Color tint) =>
+    public readonly List<(Rect source, Rect dest)> Quads = new();
+    public void DrawTextureQuad(Texture texture, Rect source, Vector2 bl, Vector2 br, Vector2 tr, Vector2 tl, Color tint)
+    {
         Rects.Add((Rect.FromMinMax(tl, br), tint));
+        Quads.Add((source, Rect.FromMinMax(tl, br)));
+    }
     public void PushClip(Rect screenRect) => Clips.Add(screenRect);
     public void PopClip() { }
     public void SetBlend(BlendStyle blend) { }

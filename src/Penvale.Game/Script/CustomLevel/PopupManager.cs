@@ -1,0 +1,144 @@
+using System.Collections;
+using System.Numerics;
+using Penvale.Engine;
+using Penvale.Engine.UI;
+
+/// <summary>
+/// Modal popups (up to three buttons), short toasts and the loading overlay with animated dots. Placed in a
+/// scene and kept across loads; screens reach it through <see cref="Instance"/>.
+/// </summary>
+public sealed class PopupManager : Component
+{
+    private static PopupManager? instance;
+
+    public SceneObject? popupPanel;
+    public UiText? titleText;
+    public UiText? messageText;
+    public Button? confirmButton;
+    public Button? cancelButton;
+    public Button? closeButton;
+    public UiText? confirmButtonText;
+    public UiText? cancelButtonText;
+    public SceneObject? loadingPanel;
+    public UiText? loadingText;
+    /// <summary>Template of one toast: an object with its own canvas and a <see cref="TextSetter"/>.</summary>
+    public TemplateBuilder? toastMessage;
+    private Routine? loadingAnimationCoroutine;
+
+    public static PopupManager? Instance => instance is not null && instance.IsAlive ? instance : null;
+
+    protected override void OnCreate()
+    {
+        if (Instance is null)
+        {
+            instance = this;
+            SceneObject.KeepAcrossLoads(Owner);
+        }
+        else if (!ReferenceEquals(instance, this))
+        {
+            SceneObject.Destroy(Owner);
+        }
+        popupPanel?.SetActive(false);
+        loadingPanel?.SetActive(false);
+        if (popupPanel is not null)
+        {
+            var canvas = popupPanel.GetComponent<Canvas>() ?? popupPanel.GetComponentInParent<Canvas>(includeInactive: true);
+            if (canvas is not null)
+            {
+                canvas.OverrideSorting = true;
+                canvas.SortingOrder = 1000;
+            }
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(instance, this)) instance = null;
+    }
+
+    public void ShowPopup(string title, string message, string confirmText = "确认", string cancelText = "取消",
+        Action? onConfirm = null, Action? onCancel = null)
+    {
+        if (popupPanel is null) return;
+        if (titleText is not null) titleText.Text = title;
+        if (messageText is not null) messageText.Text = message;
+        if (confirmButtonText is not null) confirmButtonText.Text = confirmText;
+        if (cancelButtonText is not null) cancelButtonText.Text = cancelText;
+        popupPanel.SetActive(true);
+        Wire(confirmButton, onConfirm);
+        Wire(cancelButton, onCancel);
+        if (closeButton is not null)
+        {
+            closeButton.Owner.SetActive(true);
+            closeButton.OnClick.RemoveAllListeners();
+            closeButton.OnClick.AddListener(HidePopup);
+        }
+    }
+
+    /// <summary>Shows the button only with an action; its listeners are replaced by hide-then-act.</summary>
+    private void Wire(Button? button, Action? action)
+    {
+        if (button is null) return;
+        button.Owner.SetActive(action is not null);
+        if (action is null) return;
+        button.OnClick.RemoveAllListeners();
+        button.OnClick.AddListener(() =>
+        {
+            HidePopup();
+            action();
+        });
+    }
+
+    public void HidePopup() => popupPanel?.SetActive(false);
+
+    /// <summary>A toast of its own at the scene root, kept across loads, gone after the given seconds of game time.</summary>
+    public void ShowToast(string message, float duration = 2f)
+    {
+        if (toastMessage is null) return;
+        var toast = ResourceStore.Instantiate(toastMessage);
+        SceneObject.KeepAcrossLoads(toast);
+        var setter = toast.GetComponentInChildren<TextSetter>(includeInactive: true);
+        if (setter is not null) setter.Text = message;
+        SceneObject.Destroy(toast, duration);
+    }
+
+    public void ShowLoading(string message = "加载中")
+    {
+        if (loadingPanel is null) return;
+        if (loadingText is not null) loadingText.Text = message;
+        loadingPanel.SetActive(true);
+        if (loadingAnimationCoroutine is not null) StopRoutine(loadingAnimationCoroutine);
+        loadingAnimationCoroutine = StartRoutine(AnimateDots(message));
+    }
+
+    public void HideLoading()
+    {
+        if (loadingAnimationCoroutine is not null) StopRoutine(loadingAnimationCoroutine);
+        loadingAnimationCoroutine = null;
+        loadingPanel?.SetActive(false);
+    }
+
+    private IEnumerator AnimateDots(string message)
+    {
+        if (loadingText is null) yield break;
+        int dots = 0;
+        while (true)
+        {
+            loadingText.Text = message + new string('.', dots);
+            dots = (dots + 1) % 4;
+            yield return new WaitSeconds(0.5f);
+        }
+    }
+
+    public IEnumerator Delay(float time, Action? callback)
+    {
+        yield return new WaitSeconds(time);
+        callback?.Invoke();
+    }
+
+    public IEnumerator Delay<T>(float time, Action<T>? callback, T token)
+    {
+        yield return new WaitSeconds(time);
+        callback?.Invoke(token);
+    }
+}

@@ -1,0 +1,58 @@
+using System.Numerics;
+using Penvale.Engine;
+using Penvale.Engine.UI;
+
+/// <summary>The look of the popup, the loading overlay and the toast: built in code and placed in a scene.</summary>
+public static class PopupUi
+{
+    public static readonly Vector2 Reference = new(1920, 1080);
+    private static readonly Color Ink = new(0.16f, 0.14f, 0.12f);
+    private static readonly Color Paper = new(0.99f, 0.97f, 0.92f);
+
+    /// <summary>The popup service's object: its canvas, the hidden popup and loading panels, and the toast template.</summary>
+    public static PopupManager Build()
+    {
+        var canvas = UiBuild.Canvas("PopupManager", 1000, Reference);
+        var root = canvas.Owner;
+
+        var panel = UiBuild.Stretched("PopupPanel", root).Owner;
+        panel.AddComponent<UiImage>(i => i.Color = new Color(0f, 0f, 0f, 0.45f)); // blocks what lies under it
+        var window = UiBuild.Image("Window", panel, new Vector2(820, 470), Vector2.Zero, Paper);
+        var title = UiBuild.Text("Title", window.Owner, "", 46, new Vector2(700, 70), new Vector2(0, 170), TextAnchor.MiddleCenter, Ink);
+        var message = UiBuild.Text("Message", window.Owner, "", 34, new Vector2(700, 190), new Vector2(0, 30), TextAnchor.MiddleCenter, Ink);
+        var confirm = UiBuild.Button("ConfirmButton", window.Owner, "确认", new Vector2(260, 86), new Vector2(-150, -160), new Color(0.36f, 0.72f, 0.42f), 34);
+        var cancel = UiBuild.Button("CancelButton", window.Owner, "取消", new Vector2(260, 86), new Vector2(150, -160), new Color(0.78f, 0.76f, 0.72f), 34);
+        var close = UiBuild.Button("CloseButton", window.Owner, "×", new Vector2(70, 70), new Vector2(370, 195), new Color(0.9f, 0.45f, 0.38f), 44);
+
+        var loading = UiBuild.Stretched("LoadingPanel", root).Owner;
+        loading.AddComponent<UiImage>(i => i.Color = new Color(0f, 0f, 0f, 0.55f));
+        var loadingText = UiBuild.Text("LoadingText", loading, "加载中", 44, new Vector2(600, 80), Vector2.Zero, TextAnchor.MiddleLeft, Color.White);
+
+        return root.AddComponent<PopupManager>(m =>
+        {
+            m.popupPanel = panel;
+            m.titleText = title;
+            m.messageText = message;
+            m.confirmButton = confirm;
+            m.cancelButton = cancel;
+            m.closeButton = close;
+            m.confirmButtonText = confirm.GetComponentInChildren<UiText>(true);
+            m.cancelButtonText = cancel.GetComponentInChildren<UiText>(true);
+            m.loadingPanel = loading;
+            m.loadingText = loadingText;
+            m.toastMessage = BuildToast;
+        });
+    }
+
+    /// <summary>One toast: its own canvas above the popup, a dark strip with white text low on the screen.</summary>
+    public static SceneObject BuildToast(SceneObject? parent)
+    {
+        var canvas = UiBuild.Canvas("Toast", 1100, Reference);
+        if (parent is not null) canvas.Owner.Transform.SetParent(parent.Transform, false);
+        var strip = UiBuild.Box("Strip", canvas.Owner, new Vector2(900, 96), new Vector2(0, 160), new Vector2(0.5f, 0f));
+        strip.Owner.AddComponent<UiImage>(i => { i.Color = new Color(0.1f, 0.1f, 0.1f, 0.82f); i.RaycastTarget = false; });
+        var label = UiBuild.Label(strip.Owner, "", 36, Color.White);
+        strip.Owner.AddComponent<TextSetter>(t => t.textMesh = label);
+        return canvas.Owner;
+    }
+}
