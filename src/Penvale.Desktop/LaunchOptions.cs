@@ -13,6 +13,7 @@ public sealed class LaunchOptions
     public int Height { get; private set; } = 720;
     public int Frames { get; private set; }
     public string? ScreenshotPath { get; private set; }
+    public string? Level { get; private set; }
     public bool Help { get; private set; }
 
     private sealed record Spec(string Name, string? ValueName, string Help, Func<LaunchOptions, string, string?> Apply);
@@ -48,6 +49,12 @@ public sealed class LaunchOptions
         {
             if (!v.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) return $"--screenshot expects a .png file, got '{v}'";
             o.ScreenshotPath = v;
+            return null;
+        }),
+        new("--level", "NAME", "open one level directly in the play scene (a name under Transport, Folder/NAME or a resource path)", (o, v) =>
+        {
+            if (string.IsNullOrWhiteSpace(v)) return "--level needs a level name";
+            o.Level = v;
             return null;
         }),
         new("--help", null, "show this text", (o, _) => { o.Help = true; return null; }),

@@ -44,7 +44,19 @@ namespace Penvale.Desktop
                 });
                 Log.Info($"Data folder: {engine.DataFolder}");
                 GameSetup.Register(engine);
-                engine.Scenes.LoadNow(GameSetup.BootSceneName);
+                if (options.Level is { } level)
+                {
+                    var path = LevelLoader.ResolveLevelPath(level);
+                    if (engine.Resources.FindFile(path, ".json") is null)
+                    {
+                        Console.Error.WriteLine($"No level file for '{level}' ({path}.json under {engine.Resources.Root}).");
+                        engine.Shutdown();
+                        return ExitUsage;
+                    }
+                    Penvale.Game.Levels.PlayScene.OpenLevel = path;
+                    engine.Scenes.LoadNow(Penvale.Game.Levels.PlayScene.Name);
+                }
+                else engine.Scenes.LoadNow(GameSetup.BootSceneName);
                 int code = host.Run(engine);
                 engine.Shutdown();
                 return code;
