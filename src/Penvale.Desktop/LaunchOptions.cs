@@ -14,7 +14,12 @@ public sealed class LaunchOptions
     public int Frames { get; private set; }
     public string? ScreenshotPath { get; private set; }
     public string? Level { get; private set; }
+    public bool PlayHint { get; private set; }
+    public bool ExitOnComplete { get; private set; }
     public bool Help { get; private set; }
+
+    /// <summary>Exit code of an --exit-on-complete run that ended (frames used up, window closed) before the level was completed.</summary>
+    public const int NotCompletedExitCode = 3;
 
     private sealed record Spec(string Name, string? ValueName, string Help, Func<LaunchOptions, string, string?> Apply);
 
@@ -57,6 +62,8 @@ public sealed class LaunchOptions
             o.Level = v;
             return null;
         }),
+        new("--play-hint", null, "with --level: draw the level's hint strokes with the pointer, then press start", (o, _) => { o.PlayHint = true; return null; }),
+        new("--exit-on-complete", null, $"with --level: exit when the level is completed; exit code {NotCompletedExitCode} if the run ends before", (o, _) => { o.ExitOnComplete = true; return null; }),
         new("--help", null, "show this text", (o, _) => { o.Help = true; return null; }),
     ];
 
@@ -97,6 +104,8 @@ public sealed class LaunchOptions
             if (problem is not null) { error = problem + "."; return null; }
         }
         if (o.ScreenshotPath is not null && o.Frames == 0) { error = "--screenshot needs --frames N."; return null; }
+        if (o.PlayHint && o.Level is null) { error = "--play-hint needs --level NAME."; return null; }
+        if (o.ExitOnComplete && o.Level is null) { error = "--exit-on-complete needs --level NAME."; return null; }
         return o;
     }
 }
