@@ -16,6 +16,7 @@ public sealed class LaunchOptions
     public string? Level { get; private set; }
     public bool PlayHint { get; private set; }
     public bool ExitOnComplete { get; private set; }
+    public string? Language { get; private set; }
     public bool Help { get; private set; }
 
     /// <summary>Exit code of an --exit-on-complete run that ended (frames used up, window closed) before the level was completed.</summary>
@@ -64,6 +65,12 @@ public sealed class LaunchOptions
         }),
         new("--play-hint", null, "with --level: draw the level's hint strokes with the pointer, then press start", (o, _) => { o.PlayHint = true; return null; }),
         new("--exit-on-complete", null, $"with --level: exit when the level is completed; exit code {NotCompletedExitCode} if the run ends before", (o, _) => { o.ExitOnComplete = true; return null; }),
+        new("--lang", "CODE", "choose the game language (zh or en); the choice is kept for later runs", (o, v) =>
+        {
+            if (v is not ("zh" or "en")) return $"--lang expects zh or en, got '{v}'";
+            o.Language = v;
+            return null;
+        }),
         new("--help", null, "show this text", (o, _) => { o.Help = true; return null; }),
     ];
 

@@ -74,6 +74,8 @@ namespace Penvale.Desktop
                     }
                 }
                 else engine.Scenes.LoadNow(GameSetup.BootSceneName);
+                if (options.Language is { } lang) LocalizationManager.Instance?.SetLocale(lang);
+                Log.Info($"Game language: {engine.Localization.CurrentLocale}");
                 int code = host.Run(engine);
                 engine.Shutdown();
                 if (code == 0 && options.ExitOnComplete && !completed)
