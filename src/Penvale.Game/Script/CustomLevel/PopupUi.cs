@@ -20,8 +20,11 @@ public static class PopupUi
         var window = UiBuild.Image("Window", panel, new Vector2(820, 470), Vector2.Zero, Paper);
         var title = UiBuild.Text("Title", window.Owner, "", 46, new Vector2(700, 70), new Vector2(0, 170), TextAnchor.MiddleCenter, Ink);
         var message = UiBuild.Text("Message", window.Owner, "", 34, new Vector2(700, 190), new Vector2(0, 30), TextAnchor.MiddleCenter, Ink);
-        var confirm = UiBuild.Button("ConfirmButton", window.Owner, "确认", new Vector2(260, 86), new Vector2(-150, -160), new Color(0.36f, 0.72f, 0.42f), 34);
-        var cancel = UiBuild.Button("CancelButton", window.Owner, "取消", new Vector2(260, 86), new Vector2(150, -160), new Color(0.78f, 0.76f, 0.72f), 34);
+        // The row centres whichever of the two buttons are shown.
+        var row = UiBuild.Box("Buttons", window.Owner, new Vector2(700, 86), new Vector2(0, -160)).Owner;
+        row.AddComponent<HorizontalLayout>(l => { l.Spacing = 40; l.ChildAlignment = TextAnchor.MiddleCenter; });
+        var confirm = UiBuild.Button("ConfirmButton", row, "确认", new Vector2(260, 86), Vector2.Zero, new Color(0.36f, 0.72f, 0.42f), 34);
+        var cancel = UiBuild.Button("CancelButton", row, "取消", new Vector2(260, 86), Vector2.Zero, new Color(0.78f, 0.76f, 0.72f), 34);
         var close = UiBuild.Button("CloseButton", window.Owner, "×", new Vector2(70, 70), new Vector2(370, 195), new Color(0.9f, 0.45f, 0.38f), 44);
 
         var loading = UiBuild.Stretched("LoadingPanel", root).Owner;
