@@ -13,7 +13,14 @@ public sealed class LaunchOptions
     public int Height { get; private set; } = 720;
     public int Frames { get; private set; }
     public string? ScreenshotPath { get; private set; }
+    public string? Level { get; private set; }
+    public bool PlayHint { get; private set; }
+    public bool ExitOnComplete { get; private set; }
+    public string? Language { get; private set; }
     public bool Help { get; private set; }
+
+    /// <summary>Exit code of an --exit-on-complete run that ended (frames used up, window closed) before the level was completed.</summary>
+    public const int NotCompletedExitCode = 3;
 
     private sealed record Spec(string Name, string? ValueName, string Help, Func<LaunchOptions, string, string?> Apply);
 
@@ -48,6 +55,20 @@ public sealed class LaunchOptions
         {
             if (!v.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) return $"--screenshot expects a .png file, got '{v}'";
             o.ScreenshotPath = v;
+            return null;
+        }),
+        new("--level", "NAME", "open one level directly in the play scene (a name under Transport, Folder/NAME or a resource path)", (o, v) =>
+        {
+            if (string.IsNullOrWhiteSpace(v)) return "--level needs a level name";
+            o.Level = v;
+            return null;
+        }),
+        new("--play-hint", null, "with --level: draw the level's hint strokes with the pointer, then press start", (o, _) => { o.PlayHint = true; return null; }),
+        new("--exit-on-complete", null, $"with --level: exit when the level is completed; exit code {NotCompletedExitCode} if the run ends before", (o, _) => { o.ExitOnComplete = true; return null; }),
+        new("--lang", "CODE", "choose the game language (zh or en); the choice is kept for later runs", (o, v) =>
+        {
+            if (v is not ("zh" or "en")) return $"--lang expects zh or en, got '{v}'";
+            o.Language = v;
             return null;
         }),
         new("--help", null, "show this text", (o, _) => { o.Help = true; return null; }),
@@ -90,6 +111,8 @@ public sealed class LaunchOptions
             if (problem is not null) { error = problem + "."; return null; }
         }
         if (o.ScreenshotPath is not null && o.Frames == 0) { error = "--screenshot needs --frames N."; return null; }
+        if (o.PlayHint && o.Level is null) { error = "--play-hint needs --level NAME."; return null; }
+        if (o.ExitOnComplete && o.Level is null) { error = "--exit-on-complete needs --level NAME."; return null; }
         return o;
     }
 }

@@ -5,7 +5,7 @@ using Penvale.Game;
 
 namespace Penvale.Desktop
 {
-    /// <summary>Exit codes: 0 normal, 1 failure while running, 2 bad options or no display.</summary>
+    /// <summary>Exit codes: 0 normal, 1 failure while running, 2 bad options or no display, 3 level not completed (--exit-on-complete).</summary>
     public static class PenvaleProgram
     {
         public const int ExitUsage = 2;
@@ -26,6 +26,7 @@ namespace Penvale.Desktop
             var problem = DesktopHost.DisplayProblem();
             if (problem is not null) { Console.Error.WriteLine(problem); return ExitUsage; }
 
+            bool completed = false;
             try
             {
                 using var host = new DesktopHost(new DesktopHostOptions
@@ -44,9 +45,44 @@ namespace Penvale.Desktop
                 });
                 Log.Info($"Data folder: {engine.DataFolder}");
                 GameSetup.Register(engine);
-                engine.Scenes.LoadNow(GameSetup.BootSceneName);
+                if (options.Level is { } level)
+                {
+                    var path = LevelLoader.ResolveLevelPath(level);
+                    if (engine.Resources.FindFile(path, ".json") is null)
+                    {
+                        Console.Error.WriteLine($"No level file for '{level}' ({path}.json under {engine.Resources.Root}).");
+                        engine.Shutdown();
+                        return ExitUsage;
+                    }
+                    Penvale.Game.Levels.PlayScene.OpenLevel = path;
+                    try { engine.Scenes.LoadNow(Penvale.Game.Levels.PlayScene.Name); }
+                    finally { Penvale.Game.Levels.PlayScene.OpenLevel = null; }
+                    var session = LevelManager.Instance;
+                    if (session?.currentLevel is null)
+                    {
+                        Console.Error.WriteLine($"The level '{level}' could not be opened (see the log above).");
+                        engine.Shutdown();
+                        return ExitUsage;
+                    }
+                    Log.Info($"Level open: {session.currentLevel.Name}");
+                    if (options.ExitOnComplete) session.OnLevelCompleted += () => { completed = true; engine.Quit(); };
+                    if (options.PlayHint)
+                    {
+                        var layered = new LayeredInput(host.Input);
+                        layered.Play(HintPlay.Script());
+                        host.EngineInput = layered;
+                    }
+                }
+                else engine.Scenes.LoadNow(GameSetup.BootSceneName);
+                if (options.Language is { } lang) LocalizationManager.Instance?.SetLocale(lang);
+                Log.Info($"Game language: {engine.Localization.CurrentLocale}");
                 int code = host.Run(engine);
                 engine.Shutdown();
+                if (code == 0 && options.ExitOnComplete && !completed)
+                {
+                    Console.Error.WriteLine("The level was not completed before the run ended.");
+                    return LaunchOptions.NotCompletedExitCode;
+                }
                 return code;
             }
             catch (Exception ex)

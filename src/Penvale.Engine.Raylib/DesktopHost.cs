@@ -47,11 +47,14 @@ public sealed class DesktopHost : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
         Renderer = new RaylibRenderer();
         Input = new RaylibInput();
+        EngineInput = Input;
         if (options.Audio) Audio = new RaylibAudio();
     }
 
     public RaylibRenderer Renderer { get; }
     public RaylibInput Input { get; }
+    /// <summary>What the engine reads input from; the window's own input unless a layer (a script) is put over it.</summary>
+    public IInputSource EngineInput { get; set; }
     public RaylibAudio? Audio { get; }
     public int Width => Raylib.GetScreenWidth();
     public int Height => Raylib.GetScreenHeight();
@@ -59,7 +62,7 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Connects an engine to this window's renderer, input, sound and size.</summary>
     public void Attach(Engine engine)
     {
-        engine.SetInput(Input);
+        engine.SetInput(EngineInput);
         engine.Renderer = Renderer;
         if (Audio is not null) engine.Audio = Audio;
         engine.Screen.Width = Width;

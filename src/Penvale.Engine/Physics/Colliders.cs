@@ -112,6 +112,26 @@ public abstract class Collider : Component
     internal abstract List<Vector2> WorldOutline();
     internal virtual float WorldRadius() => 0f;
 
+    /// <summary>Closest point of a polyline (or closed outline) grown by a radius; a point within it is its own answer.</summary>
+    internal static Vector2 ClosestOnOutline(List<Vector2> pts, bool closed, Vector2 point, float radius)
+    {
+        Vector2 best = pts[0]; float bestD = float.MaxValue;
+        int segments = closed ? pts.Count : pts.Count - 1;
+        for (int i = 0; i < segments; i++)
+        {
+            var q = Mathx.ClosestOnSegment(point, pts[i], pts[(i + 1) % pts.Count]);
+            float d = Vector2.DistanceSquared(q, point);
+            if (d < bestD) { bestD = d; best = q; }
+        }
+        if (radius > 0)
+        {
+            float dist = MathF.Sqrt(bestD);
+            if (dist <= radius) return point;
+            best += (point - best) / dist * radius;
+        }
+        return best;
+    }
+
     internal static float MaxScale(Matrix3x2 m) =>
         MathF.Max(new Vector2(m.M11, m.M12).Length(), new Vector2(m.M21, m.M22).Length());
 
@@ -159,21 +179,7 @@ public sealed class BoxCollider : Collider
     {
         var c = WorldOutline();
         if (PointInConvex(c, point)) return point;
-        Vector2 best = c[0]; float bestD = float.MaxValue;
-        for (int i = 0; i < 4; i++)
-        {
-            var q = Mathx.ClosestOnSegment(point, c[i], c[(i + 1) % 4]);
-            float d = Vector2.DistanceSquared(q, point);
-            if (d < bestD) { bestD = d; best = q; }
-        }
-        float r = WorldRadius();
-        if (r > 0)
-        {
-            float dist = MathF.Sqrt(bestD);
-            if (dist <= r) return point;
-            best += (point - best) / dist * r;
-        }
-        return best;
+        return ClosestOnOutline(c, closed: true, point, WorldRadius());
     }
 
     private static bool PointInConvex(List<Vector2> c, Vector2 p)
@@ -275,20 +281,6 @@ public sealed class EdgeCollider : Collider
         var w = WorldOutline();
         if (w.Count == 0) return Transform.Position;
         if (w.Count == 1) return w[0];
-        Vector2 best = w[0]; float bestD = float.MaxValue;
-        for (int i = 0; i + 1 < w.Count; i++)
-        {
-            var q = Mathx.ClosestOnSegment(point, w[i], w[i + 1]);
-            float d = Vector2.DistanceSquared(q, point);
-            if (d < bestD) { bestD = d; best = q; }
-        }
-        float r = WorldRadius();
-        if (r > 0)
-        {
-            float dist = MathF.Sqrt(bestD);
-            if (dist <= r) return point;
-            best += (point - best) / dist * r;
-        }
-        return best;
+        return ClosestOnOutline(w, closed: false, point, WorldRadius());
     }
 }

@@ -45,7 +45,9 @@ public sealed class ResourceStore
     {
         var t = GetTemplate(path);
         if (t is null) { Log.Error($"No template at '{path}'."); return null; }
-        return Instantiate(t, parent);
+        // A template that cannot be built (a bad level file) is reported, not thrown at the caller.
+        try { return Instantiate(t, parent); }
+        catch (Exception ex) { Log.Error($"Template '{path}' failed to build: {ex.Message}"); return null; }
     }
 
     public static SceneObject Instantiate(TemplateBuilder t, SceneObject? parent = null)

@@ -87,6 +87,28 @@ public class DesktopProgramTests
         finally { dir.Delete(true); }
     }
 
+    [DisplayFact]
+    public void StateWrittenInOneRunIsReadInTheNext()
+    {
+        var dir = Directory.CreateTempSubdirectory("penvale-restart-");
+        try
+        {
+            var data = Path.Combine(dir.FullName, "data");
+            var first = ProgramRunner.Run(["--frames", "10", "--lang", "en", "--data-dir", data], withDisplay: true);
+            Assert.True(first.code == 0, $"exit {first.code}: {first.stderr}");
+            Assert.Contains("Game language: en", first.stderr);
+
+            var second = ProgramRunner.Run(["--frames", "10", "--data-dir", data], withDisplay: true);
+            Assert.True(second.code == 0, $"exit {second.code}: {second.stderr}");
+            Assert.Contains("Game language: en", second.stderr);
+
+            // A fresh folder starts in Chinese.
+            var fresh = ProgramRunner.Run(["--frames", "10", "--data-dir", Path.Combine(dir.FullName, "other")], withDisplay: true);
+            Assert.Contains("Game language: zh", fresh.stderr);
+        }
+        finally { dir.Delete(true); }
+    }
+
     [Fact]
     public void WithoutADisplayItExitsWithCode2AndSaysWhy()
     {
@@ -99,6 +121,7 @@ public class DesktopProgramTests
     [InlineData("--bogus")]
     [InlineData("--size", "12")]
     [InlineData("--screenshot", "x.png")]
+    [InlineData("--lang", "fr")]
     public void BadOptionsPrintUsageAndExit2(params string[] args)
     {
         var (code, _, err) = ProgramRunner.Run(args, withDisplay: false);

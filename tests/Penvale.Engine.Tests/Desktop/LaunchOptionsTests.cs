@@ -30,10 +30,20 @@ public class LaunchOptionsTests
     [InlineData("--screenshot out.png", "needs --frames")]
     [InlineData("--help=yes", "takes no value")]
     [InlineData("--data-dir", "needs a value")]
+    [InlineData("--play-hint", "needs --level")]
+    [InlineData("--exit-on-complete --frames 60", "needs --level")]
     public void RejectsBadOptionsWithAReason(string line, string reason)
     {
         Assert.Null(LaunchOptions.Parse(Split(line), out var error));
         Assert.Contains(reason, error);
+    }
+
+    [Fact]
+    public void ShowcaseOptionsGoWithALevel()
+    {
+        var o = LaunchOptions.Parse(Split("--level A01_Gap --play-hint --exit-on-complete --frames 600"), out var error);
+        Assert.Null(error);
+        Assert.Equal(("A01_Gap", true, true), (o!.Level, o.PlayHint, o.ExitOnComplete));
     }
 
     [Fact]

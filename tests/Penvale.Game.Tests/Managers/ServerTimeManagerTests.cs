@@ -1,3 +1,4 @@
+using Penvale.Engine.Tests.Services;
 using System.Diagnostics;
 using System.Globalization;
 using Penvale.Engine;

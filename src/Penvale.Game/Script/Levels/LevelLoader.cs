@@ -448,10 +448,15 @@ public static class ComponentTypes
 
     public static Type? Find(string name)
     {
-        if (byName is null)
+        if (byName is null || !byName.ContainsKey(name))
         {
             var map = new Dictionary<string, Type>(StringComparer.Ordinal);
-            foreach (var asm in new[] { typeof(Component).Assembly, typeof(ComponentTypes).Assembly })
+            // Other loaded assemblies first, then the engine, then the game, so the game's names win.
+            var order = AppDomain.CurrentDomain.GetAssemblies()
+                .Where(a => a != typeof(Component).Assembly && a != typeof(ComponentTypes).Assembly && !a.IsDynamic
+                            && a.GetReferencedAssemblies().Any(r => r.Name == typeof(Component).Assembly.GetName().Name))
+                .Append(typeof(Component).Assembly).Append(typeof(ComponentTypes).Assembly);
+            foreach (var asm in order)
                 foreach (var t in SafeTypes(asm))
                     if (t is { IsAbstract: false } && typeof(Component).IsAssignableFrom(t)) map[t.Name] = t;
             byName = map;

@@ -40,6 +40,13 @@ public static class PlayWorldTemplates
         store.RegisterTemplate(Folder + "Blocks/LightBlock", p => Block(p, "LightBlock", BodyKind.Dynamic, PlayWorldArt.LightBlockFill, 0.5f));
         store.RegisterTemplate(Folder + "Blocks/HeavyBlock", p => Block(p, "HeavyBlock", BodyKind.Dynamic, PlayWorldArt.HeavyBlockFill, 4f));
         store.RegisterTemplate(Folder + "AuthoredLine", p => AuthoredLine(p, null));
+        store.RegisterTemplate(Folder + "EngineModule", p =>
+        {
+            var o = new SceneObject("Engine", p);
+            o.AddComponent<CarEngineModule>();
+            o.AddComponent<FittedEngine>();
+            return o;
+        });
         store.RegisterTemplate(Folder + "LevelCanvas", LevelCanvas);
         store.RegisterTemplate(Folder + "StartButton", p => StartButtonTemplate(p));
         store.RegisterTemplate(Folder + "RestartButton", p => RestartButtonTemplate(p));

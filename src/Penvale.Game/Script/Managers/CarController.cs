@@ -28,7 +28,7 @@ public sealed class CarController : Component
     public SpriteRenderer?[] Wheels = new SpriteRenderer?[2];
     private bool _lastStarted;
     public float springMoveDistance = 1f;
-    public readonly Dictionary<Component, Vector2> springOriginalPositions = new();
+    public readonly Dictionary<Spring, Vector2> springOriginalPositions = new();
 
     public const float SPRING_ANIMATION_DURATION = 0.4f;
 
@@ -118,8 +118,8 @@ public sealed class CarController : Component
     public bool HasSpringInCarBody() => GetSpringsInCarBody().Length > 0;
 
     /// <summary>Every active spring on the car or below it.</summary>
-    public Component[] GetSpringsInCarBody() =>
-        GetComponentsInChildren<Component>().Where(c => c.Enabled && c.GetType().Name == "Spring").ToArray();
+    public Spring[] GetSpringsInCarBody() =>
+        GetComponentsInChildren<Spring>().Where(s => s.Enabled).ToArray();
 
     public void MoveSpringsDown()
     {
@@ -138,7 +138,7 @@ public sealed class CarController : Component
         StartRoutine(PutSpringsBack(springs));
     }
 
-    private IEnumerator PutSpringsBack(Component[] springs)
+    private IEnumerator PutSpringsBack(Spring[] springs)
     {
         yield return new WaitSeconds(SPRING_ANIMATION_DURATION);
         foreach (var s in springs)

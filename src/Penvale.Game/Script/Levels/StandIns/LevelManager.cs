@@ -60,6 +60,28 @@ public sealed class LevelManager : Component
         Pen?.DestroyFadeLines();
     }
 
+    /// <summary>
+    /// The current level's hint strokes in world space, in file order (each hint line renderer is paired by
+    /// index with an edge collider holding its points); empty without a level or a hint.
+    /// </summary>
+    public List<System.Numerics.Vector2[]> HintStrokes()
+    {
+        var list = new List<System.Numerics.Vector2[]>();
+        if (currentLevel is null) return list;
+        foreach (var child in currentLevel.Transform.Children)
+        {
+            if (!child.Owner.Name.StartsWith("Hint", StringComparison.Ordinal)) continue;
+            var edges = child.Owner.GetComponentsInChildren<EdgeCollider>(includeInactive: true);
+            var lines = child.Owner.GetComponentsInChildren<LineRenderer>(includeInactive: true);
+            for (int i = 0; i < Math.Min(edges.Count, lines.Count); i++)
+            {
+                var e = edges[i];
+                list.Add(e.Points.Select(p => e.Transform.TransformPoint(p + e.Offset)).ToArray());
+            }
+        }
+        return list;
+    }
+
     public void CompleteCurrentLevel()
     {
         goalsReached++;

@@ -1,0 +1,103 @@
+using System.Numerics;
+using Penvale.Engine;
+using Penvale.Engine.UI;
+
+namespace Penvale.Desktop;
+
+/// <summary>
+/// The window's input with a scripted pointer laid over it: while a script runs, each poll takes the next
+/// pointer sample from it (position and button) instead of the mouse; keys, text and wheel stay real.
+/// When the script ends the real mouse takes over again.
+/// </summary>
+public sealed class LayeredInput : IInputSource
+{
+    private readonly IInputSource real;
+    private IEnumerator<PointerSample>? script;
+    private PointerSample current;
+
+    public LayeredInput(IInputSource real) => this.real = real;
+
+    public readonly record struct PointerSample(Vector2 Position, bool Held);
+
+    /// <summary>Starts a script; its samples are read one per frame, the first at the next poll.</summary>
+    public void Play(IEnumerable<PointerSample> samples) => script = samples.GetEnumerator();
+
+    public bool Scripted => script is not null;
+
+    public void Poll()
+    {
+        real.Poll();
+        if (script is null) return;
+        if (script.MoveNext()) current = script.Current;
+        else { script.Dispose(); script = null; }
+    }
+
+    public Vector2 PointerPosition => script is null ? real.PointerPosition : current.Position;
+    public bool PointerHeld => script is null ? real.PointerHeld : current.Held;
+    public IReadOnlyList<Vector2> ExtraPointers => script is null ? real.ExtraPointers : Array.Empty<Vector2>();
+    public float WheelDelta => real.WheelDelta;
+    public bool IsKeyHeld(Key key) => real.IsKeyHeld(key);
+    public string TypedText => real.TypedText;
+}
+
+/// <summary>
+/// A showcase run of the open level: once it shows, its hint strokes are dragged with the pointer through
+/// the pen exactly as a player would draw them (one sample a frame), then every start button on show is
+/// clicked. Positions are read when each stroke begins, so they follow the camera as it is then.
+/// </summary>
+public static class HintPlay
+{
+    /// <summary>World distance between two pointer samples along a stroke.</summary>
+    public const float Step = 0.15f;
+
+    public static IEnumerable<LayeredInput.PointerSample> Script()
+    {
+        // Let the level settle: starts run, the camera is fitted and the canvases are laid out.
+        for (int i = 0; i < 3; i++) yield return default;
+        var session = LevelManager.Instance;
+        var strokes = session?.HintStrokes() ?? new List<Vector2[]>();
+        if (strokes.Count == 0) Log.Warning("[HintPlay] the level has no hint strokes to draw");
+        foreach (var stroke in strokes)
+        {
+            if (stroke.Length < 2) continue;
+            var cam = Camera.Main;
+            if (cam is null) yield break;
+            var samples = Resample(stroke, Step);
+            var at = cam.WorldToScreen(samples[0]);
+            yield return new(at, true);
+            for (int i = 1; i < samples.Count; i++) yield return new(at = cam.WorldToScreen(samples[i]), true);
+            // Rest on the last point so the pen's smoothing reaches the end of the stroke.
+            for (int i = 0; i < 4; i++) yield return new(at, true);
+            yield return new(at, false);
+            yield return new(at, false);
+        }
+        Log.Info($"[HintPlay] drew {strokes.Count} hint stroke(s)");
+
+        Canvas.ForceUpdateCanvases();
+        var buttons = SceneObject.FindObjectsOfType<StartButton>()
+            .Where(s => s.Owner.ActiveInHierarchy && s.button is not null)
+            .Select(s => s.Owner.GetComponent<RectBox>()?.ScreenRect.Center)
+            .OfType<Vector2>().ToList();
+        foreach (var c in buttons)
+        {
+            yield return new(c, false);
+            yield return new(c, true);
+            yield return new(c, false);
+        }
+        Log.Info($"[HintPlay] pressed {buttons.Count} start button(s)");
+    }
+
+    /// <summary>Points along a polyline no more than <paramref name="step"/> apart, keeping every corner.</summary>
+    public static List<Vector2> Resample(IReadOnlyList<Vector2> pts, float step)
+    {
+        var list = new List<Vector2> { pts[0] };
+        for (int i = 1; i < pts.Count; i++)
+        {
+            var a = pts[i - 1];
+            var b = pts[i];
+            int n = Math.Max(1, (int)MathF.Ceiling(Vector2.Distance(a, b) / step));
+            for (int k = 1; k <= n; k++) list.Add(Vector2.Lerp(a, b, k / (float)n));
+        }
+        return list;
+    }
+}

@@ -1,0 +1,175 @@
+using System.Diagnostics;
+using System.Numerics;
+using nkast.Aether.Physics2D.Dynamics;
+using Penvale.Engine;
+using Penvale.Engine.RaylibBackend;
+using Penvale.Game;
+using Penvale.Game.Levels;
+using Raylib_cs;
+using AVec = nkast.Aether.Physics2D.Common.Vector2;
+using AWorld = nkast.Aether.Physics2D.Dynamics.World;
+using AWheelJoint = nkast.Aether.Physics2D.Dynamics.Joints.WheelJoint;
+
+namespace Penvale.Benchmark;
+
+/// <summary>
+/// The play scene with a sample level, its car running and 2,000 drawn stroke segments (40 strokes of 50,
+/// made like the pen makes them): (1) a whole frame (update, physics, draw) against a bare raylib loop drawing
+/// the same segments; (2) the physics step against the same bodies, fixtures and joints built straight in Aether.
+/// </summary>
+public static class PlaySceneBenchmark
+{
+    public const string Level = "Prefabs/Levels/Transport/A01_Gap";
+    private const int Strokes = 40, SegmentsPerStroke = 50;
+    private const float Dt = 0.02f;
+
+    public static List<Vector2[]> StrokeLayout()
+    {
+        var list = new List<Vector2[]>();
+        for (int s = 0; s < Strokes; s++)
+        {
+            int row = s / 4, col = s % 4;
+            float x0 = -13f + col * 6.6f, y = 5.5f - row * 0.9f;
+            var pts = new Vector2[SegmentsPerStroke + 1];
+            for (int i = 0; i <= SegmentsPerStroke; i++)
+                pts[i] = new Vector2(x0 + i * 0.12f, y + 0.15f * MathF.Sin(i * 0.5f + s));
+            list.Add(pts);
+        }
+        // The bridge the car drives on is the first stroke.
+        list[0] = Enumerable.Range(0, SegmentsPerStroke + 1).Select(i => new Vector2(-5.6f + i * 0.224f, -1f + 0.02f * MathF.Sin(i))).ToArray();
+        return list;
+    }
+
+    /// <summary>Opens the play scene with the level, adds the strokes as the pen does and starts the car.</summary>
+    public static Engine.Engine BuildScene(int width, int height, out List<Vector2[]> strokes)
+    {
+        Layers.Reset();
+        var engine = new Engine.Engine(new EngineOptions
+        {
+            ScreenWidth = width, ScreenHeight = height,
+            DataFolder = Path.Combine(Path.GetTempPath(), "penvale-bench-play"),
+        });
+        TessorGames.Storage.PlayerPrefsDataManager.Initialize();
+        GameSetup.Register(engine);
+        PlayScene.OpenLevel = Level;
+        engine.Scenes.LoadNow(PlayScene.Name);
+        PlayScene.OpenLevel = null;
+        var root = LevelManager.Instance?.currentLevel ?? throw new InvalidOperationException("sample level did not load");
+        var pen = SceneObject.FindObjectOfType<PlayWorld.Penvale>()!;
+        strokes = StrokeLayout();
+        foreach (var pts in strokes)
+        {
+            var o = new SceneObject("Line", root) { LayerName = "Penvale" };
+            o.AddComponent<LineRenderer>(r => { r.Material = pen.lineMat; r.UseWorldSpace = false; r.Width = 0.2f; r.SortingOrder = 5; r.SetPositions(pts); });
+            o.AddComponent<EdgeCollider>(e => { e.SetPoints(pts); e.Material = pen.groundMat; });
+        }
+        engine.RunFrame(1f / 60f);
+        foreach (var b in SceneObject.FindObjectsOfType<StartButton>()) b.StartCar();
+        for (int i = 0; i < 30; i++) engine.RunFrame(1f / 60f);
+        return engine;
+    }
+
+    // ---- physics ------------------------------------------------------------------------
+
+    public static (double engineMicros, double aetherMicros) MeasurePhysics()
+    {
+        var engine = BuildScene(1280, 720, out _);
+        var physics = engine.Physics;
+        var aether = CloneWorld(physics.World);
+        const int warm = 200, timed = 600;
+        for (int i = 0; i < warm; i++) { physics.Step(Dt); physics.DeliverCallbacks(); aether.Step(Dt); }
+        var te = new double[timed]; var ta = new double[timed];
+        var sw = new Stopwatch();
+        for (int i = 0; i < timed; i++)
+        {
+            sw.Restart(); physics.Step(Dt); physics.DeliverCallbacks(); sw.Stop(); te[i] = sw.Elapsed.TotalMicroseconds;
+            sw.Restart(); aether.Step(Dt); sw.Stop(); ta[i] = sw.Elapsed.TotalMicroseconds;
+        }
+        engine.Shutdown();
+        return (Median(te), Median(ta));
+    }
+
+    /// <summary>The same bodies (type, pose, velocity, mass, fixtures with their settings) and wheel joints in a new Aether world.</summary>
+    private static AWorld CloneWorld(AWorld src)
+    {
+        var dst = new AWorld(src.Gravity);
+        var map = new Dictionary<Body, Body>();
+        foreach (var b in src.BodyList)
+        {
+            if (!b.Enabled) continue;
+            var c = dst.CreateBody(b.Position, b.Rotation, b.BodyType);
+            c.IgnoreCCD = b.IgnoreCCD; c.FixedRotation = b.FixedRotation; c.IgnoreGravity = b.IgnoreGravity;
+            c.LinearDamping = b.LinearDamping; c.AngularDamping = b.AngularDamping;
+            foreach (var f in b.FixtureList)
+            {
+                var g = c.CreateFixture(f.Shape.Clone());
+                g.Friction = f.Friction; g.Restitution = f.Restitution; g.IsSensor = f.IsSensor;
+                g.CollisionCategories = f.CollisionCategories; g.CollidesWith = f.CollidesWith;
+            }
+            if (b.BodyType == BodyType.Dynamic) { c.Mass = b.Mass; c.LocalCenter = b.LocalCenter; if (!b.FixedRotation) c.Inertia = b.Inertia; }
+            c.LinearVelocity = b.LinearVelocity; c.AngularVelocity = b.AngularVelocity;
+            map[b] = c;
+        }
+        foreach (var j in src.JointList)
+        {
+            if (j is not AWheelJoint w || !map.TryGetValue(w.BodyA, out var a) || !map.TryGetValue(w.BodyB, out var bb)) continue;
+            dst.Add(new AWheelJoint(a, bb, w.WorldAnchorB, w.Axis, true)
+            {
+                MotorEnabled = w.MotorEnabled, MotorSpeed = w.MotorSpeed, MaxMotorTorque = w.MaxMotorTorque,
+                Frequency = w.Frequency, DampingRatio = w.DampingRatio,
+            });
+        }
+        return dst;
+    }
+
+    // ---- frame ----------------------------------------------------------------------------
+
+    private const int Width = 1280, Height = 720, Rounds = 7, FramesPerRound = 60;
+
+    public static (double engineMs, double bareMs)? MeasureFrame(string? shot)
+    {
+        if (DesktopHost.DisplayProblem() is not null) return null;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.InitWindow(Width, Height, "Penvale play scene benchmark");
+        Raylib.SetTargetFPS(0);
+        try
+        {
+            var engine = BuildScene(Width, Height, out var strokes);
+            var renderer = new RaylibRenderer();
+            engine.Renderer = renderer;
+            var cam = Camera.Main!;
+            var screen = strokes.Select(s => s.Select(p => cam.WorldToScreen(p)).ToArray()).ToList();
+            float w = 0.2f * Height / (2f * cam.OrthographicSize);
+            var bg = RaylibRenderer.ToRl(cam.BackgroundColor);
+            var ink = RaylibRenderer.ToRl(new Penvale.Engine.Color(0.13f, 0.14f, 0.22f));
+
+            void EngineFrame() => engine.RunFrame(1f / 60f, () => { Raylib.BeginDrawing(); FrameRenderer.DrawFrame(engine, renderer); Raylib.EndDrawing(); });
+            void BareFrame()
+            {
+                Raylib.BeginDrawing();
+                Raylib.ClearBackground(bg);
+                foreach (var s in screen) for (int i = 1; i < s.Length; i++) Raylib.DrawLineEx(s[i - 1], s[i], w, ink);
+                Raylib.EndDrawing();
+            }
+            if (shot is not null)
+                engine.RunFrame(1f / 60f, () => { Raylib.BeginDrawing(); FrameRenderer.DrawFrame(engine, renderer); DesktopHost.SaveScreenshot(shot); Raylib.EndDrawing(); });
+            for (int i = 0; i < 30; i++) { EngineFrame(); BareFrame(); }
+            var ours = new List<double>(); var bare = new List<double>();
+            for (int r = 0; r < Rounds; r++) { ours.Add(Time(EngineFrame)); bare.Add(Time(BareFrame)); }
+            renderer.Dispose();
+            engine.Shutdown();
+            return (MedianL(ours), MedianL(bare));
+        }
+        finally { Raylib.CloseWindow(); }
+    }
+
+    private static double Time(Action frame)
+    {
+        var sw = Stopwatch.StartNew();
+        for (int i = 0; i < FramesPerRound; i++) frame();
+        return sw.Elapsed.TotalMilliseconds / FramesPerRound;
+    }
+
+    private static double Median(double[] v) { Array.Sort(v); return v[v.Length / 2]; }
+    private static double MedianL(List<double> v) { v.Sort(); return v[v.Count / 2]; }
+}

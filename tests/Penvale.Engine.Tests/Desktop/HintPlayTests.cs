@@ -1,0 +1,57 @@
+using System.Numerics;
+using Penvale.Desktop;
+using Penvale.Game;
+using Penvale.Game.Levels;
+
+namespace Penvale.Engine.Tests.Desktop;
+
+/// <summary>The program's showcase run (--play-hint) headless: the hint is drawn by the pen from scripted pointer samples.</summary>
+public sealed class HintPlayTests : IDisposable
+{
+    private readonly string dataDir = Path.Combine(Path.GetTempPath(), "penvale-hintplay-" + Guid.NewGuid().ToString("N"));
+    private readonly ScriptedInput mouse = new();
+    private readonly LayeredInput input;
+    private readonly Engine engine;
+
+    public HintPlayTests()
+    {
+        Layers.Reset();
+        input = new LayeredInput(mouse);
+        engine = new Engine(new EngineOptions { DataFolder = dataDir, Input = input, ScreenWidth = 1280, ScreenHeight = 720 });
+        GameSetup.Register(engine);
+    }
+
+    public void Dispose()
+    {
+        engine.Shutdown();
+        Layers.Reset();
+        try { Directory.Delete(dataDir, true); } catch (IOException) { }
+    }
+
+    [Theory]
+    [InlineData("A01_Gap")]
+    [InlineData("A03_TwoCars")]
+    public void The_hint_is_drawn_through_the_pen_and_start_is_pressed_until_the_level_completes(string level)
+    {
+        PlayScene.OpenLevel = LevelLoader.ResolveLevelPath(level);
+        try { engine.Scenes.LoadNow(PlayScene.Name); }
+        finally { PlayScene.OpenLevel = null; }
+        var session = LevelManager.Instance!;
+        int hints = session.HintStrokes().Count;
+        Assert.True(hints > 0);
+
+        // The mouse underneath is held the whole time: while the script runs it is not seen.
+        mouse.Press(new Vector2(5, 5));
+        input.Play(HintPlay.Script());
+        Assert.True(engine.RunUntil(() => !input.Scripted, 3000), "the script did not end");
+        var pen = SceneObject.FindObjectOfType<PlayWorld.Penvale>()!;
+        Assert.Equal(hints, pen.lines.Count);
+        Assert.All(pen.lines, l => Assert.True(l.GetComponent<EdgeCollider>()!.Enabled, "a drawn stroke is solid"));
+        Assert.True(engine.RunUntil(() => session.levelCompleted, 25 * 60), $"not completed: goals {session.goalsReached}/{session.goalCount}");
+
+        // With the script over, the real pointer is read again.
+        engine.RunFrame(1f / 60f);
+        Assert.True(engine.Input.PointerHeld);
+        Assert.Equal(new Vector2(5, 5), engine.Input.PointerPosition);
+    }
+}

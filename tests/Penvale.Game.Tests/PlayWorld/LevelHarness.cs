@@ -1,0 +1,84 @@
+using System.Numerics;
+using Penvale.Engine;
+
+namespace Penvale.Game.Tests.PlayWorld;
+
+/// <summary>
+/// Plays level files headless through the play scene: draws the level's hint strokes with scripted pointer
+/// input (or nothing), presses every start button and runs until every goal line is reached or time is up.
+/// Every file under Resources/Prefabs/Levels/&lt;Folder&gt;/ is covered by <see cref="AllLevels"/>.
+/// </summary>
+public static class LevelHarness
+{
+    public sealed record Outcome(bool Completed, float Seconds, float InkUsed, float InkCapacity, int Strokes, string Detail);
+
+    public static ResourceStore Resources => new(Path.Combine(AppContext.BaseDirectory, "Resources"));
+
+    /// <summary>Every level file, as xunit data.</summary>
+    public static IEnumerable<object[]> AllLevels() => LevelLoader.AllLevelPaths(Resources).Select(p => new object[] { p });
+
+    /// <summary>The level's hint strokes in world space: each line renderer paired by index with an edge collider.</summary>
+    public static List<Vector2[]> HintStrokes(SceneObject level)
+    {
+        var list = new List<Vector2[]>();
+        foreach (var child in level.Transform.Children)
+        {
+            if (!child.Owner.Name.StartsWith("Hint", StringComparison.Ordinal)) continue;
+            var edges = child.Owner.GetComponentsInChildren<EdgeCollider>(includeInactive: true);
+            var lines = child.Owner.GetComponentsInChildren<LineRenderer>(includeInactive: true);
+            for (int i = 0; i < Math.Min(edges.Count, lines.Count); i++)
+            {
+                var e = edges[i];
+                list.Add(e.Points.Select(p => e.Transform.TransformPoint(p + e.Offset)).ToArray());
+            }
+        }
+        return list;
+    }
+
+    /// <summary>Opens the level in the play scene, draws its hint (when asked), presses start and runs.</summary>
+    public static Outcome Play(string levelPath, bool drawHint, float timeLimitSeconds = 25f, Action<PlayWorldHost>? midDrive = null)
+    {
+        using var w = new PlayWorldHost(levelPath);
+        var level = w.Level ?? throw new InvalidOperationException($"{levelPath} did not load: {string.Join(" | ", w.Logs.Lines.TakeLast(3))}");
+        w.Frames(2);
+        int strokes = 0;
+        if (drawHint)
+            foreach (var s in HintStrokes(level)) { w.DrawStroke(s); strokes++; }
+        var bar = level.GetComponentInChildren<InkBar>(includeInactive: true);
+        float used = w.Pen.GetEffectiveTotalLength();
+        w.PressStart();
+        int limit = (int)(timeLimitSeconds * 60);
+        int frames = 0;
+        bool midDone = false;
+        while (frames < limit && !w.Session.levelCompleted)
+        {
+            w.Frames(1);
+            frames++;
+            if (!midDone && midDrive is not null && frames == 90) { midDone = true; midDrive(w); }
+        }
+        var cars = string.Join(", ", w.Cars.Select(c => $"{c.carID}@{c.carBody?.Transform.Position}"));
+        return new Outcome(w.Session.levelCompleted, frames / 60f, used, bar?.CurrentMaxInk ?? float.NaN, strokes,
+            $"goals {w.Session.goalsReached}/{w.Session.goalCount}; cars {cars}");
+    }
+}
+
+public sealed class SampleLevelTests
+{
+    [Theory]
+    [MemberData(nameof(LevelHarness.AllLevels), MemberType = typeof(LevelHarness))]
+    public void Drawing_the_hint_and_pressing_start_brings_every_car_to_its_goal(string level)
+    {
+        var o = LevelHarness.Play(level, drawHint: true);
+        Assert.True(o.Strokes > 0, $"{level} has no hint strokes");
+        Assert.True(o.InkUsed < o.InkCapacity, $"{level}: hint needs {o.InkUsed:0.0} ink of {o.InkCapacity:0.0}");
+        Assert.True(o.Completed, $"{level} not completed in time: {o.Detail}");
+    }
+
+    [Theory]
+    [MemberData(nameof(LevelHarness.AllLevels), MemberType = typeof(LevelHarness))]
+    public void Pressing_start_without_a_stroke_does_not_complete_the_level(string level)
+    {
+        var o = LevelHarness.Play(level, drawHint: false, timeLimitSeconds: 15f);
+        Assert.False(o.Completed, $"{level} completes without any stroke: {o.Detail}");
+    }
+}

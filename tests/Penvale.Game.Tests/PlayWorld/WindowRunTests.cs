@@ -1,0 +1,213 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using System.Text;
+using Penvale.Engine.UI;
+
+namespace Penvale.Game.Tests.PlayWorld;
+
+/// <summary>
+/// Runs only where the real window can be driven: xdotool, and a display or Xvfb to make one.
+/// </summary>
+public sealed class WindowFactAttribute : FactAttribute
+{
+    public WindowFactAttribute()
+    {
+        if (WindowRun.FindOnPath("xdotool") is null)
+            Skip = "xdotool is not installed (apt-get install xdotool): the real window cannot be driven.";
+        else if (!WindowRun.HasDisplay && WindowRun.FindOnPath("Xvfb") is null)
+            Skip = "No display and no Xvfb (apt-get install xvfb): the real window cannot be opened.";
+    }
+}
+
+/// <summary>The program in its own process on a display, its log collected, and xdotool against its window.</summary>
+internal sealed class WindowRun : IDisposable
+{
+    public const int Width = 1280, Height = 720;
+    private Process? xvfb;
+    private Process? program;
+    private readonly StringBuilder log = new();
+    private readonly string dataDir = Path.Combine(Path.GetTempPath(), "penvale-window-" + Guid.NewGuid().ToString("N"));
+
+    public static bool HasDisplay =>
+        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+
+    public static string? FindOnPath(string name) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries)
+            .Select(d => Path.Combine(d, name)).FirstOrDefault(File.Exists);
+
+    public string Display { get; private set; } = "";
+
+    public string Log { get { lock (log) return log.ToString(); } }
+
+    /// <summary>The program built beside this test assembly's configuration (src/Penvale.Desktop/bin/CONFIG/TFM/Penvale.dll).</summary>
+    private static string ProgramPath
+    {
+        get
+        {
+            var baseDir = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd('/'));
+            string tfm = baseDir.Name, config = baseDir.Parent!.Name;
+            var dir = baseDir;
+            while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Penvale.sln"))) dir = dir.Parent;
+            if (dir is null) throw new InvalidOperationException("Cannot find the solution folder above " + AppContext.BaseDirectory);
+            var path = Path.Combine(dir.FullName, "src", "Penvale.Desktop", "bin", config, tfm, "Penvale.dll");
+            if (!File.Exists(path)) throw new FileNotFoundException("The program is not built", path);
+            return path;
+        }
+    }
+
+    public WindowRun()
+    {
+        if (HasDisplay) Display = Environment.GetEnvironmentVariable("DISPLAY")!;
+        else StartXvfb();
+    }
+
+    // A private X server on the first free display number, as xvfb-run would pick it.
+    private void StartXvfb()
+    {
+        for (int n = 90; n < 200; n++)
+        {
+            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
+            var psi = new ProcessStartInfo("Xvfb") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+            foreach (var a in new[] { $":{n}", "-screen", "0", $"{Width}x{Height}x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
+            var p = Process.Start(psi)!;
+            p.BeginErrorReadLine(); p.BeginOutputReadLine();
+            var until = DateTime.UtcNow.AddSeconds(20);
+            while (DateTime.UtcNow < until && !p.HasExited && !File.Exists($"/tmp/.X11-unix/X{n}")) Thread.Sleep(50);
+            if (!p.HasExited && File.Exists($"/tmp/.X11-unix/X{n}"))
+            {
+                xvfb = p;
+                Display = $":{n}";
+                Thread.Sleep(200);
+                return;
+            }
+            if (!p.HasExited) p.Kill();
+            p.Dispose();
+        }
+        throw new InvalidOperationException("Could not start Xvfb on any display from :90 to :199.");
+    }
+
+    public void Start(params string[] args)
+    {
+        var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
+        if (string.IsNullOrEmpty(dotnet) || !File.Exists(dotnet)) dotnet = "dotnet";
+        var psi = new ProcessStartInfo(dotnet) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        psi.ArgumentList.Add(ProgramPath);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        foreach (var a in new[] { "--data-dir", dataDir, "--size", $"{Width}x{Height}" }) psi.ArgumentList.Add(a);
+        psi.Environment["DISPLAY"] = Display;
+        psi.Environment.Remove("WAYLAND_DISPLAY");
+        program = new Process { StartInfo = psi };
+        program.OutputDataReceived += (_, e) => { if (e.Data is not null) lock (log) log.AppendLine(e.Data); };
+        program.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (log) log.AppendLine(e.Data); };
+        program.Start();
+        program.BeginOutputReadLine();
+        program.BeginErrorReadLine();
+    }
+
+    /// <summary>Waits until the program's log holds the text; false when it exits or time runs out first.</summary>
+    public bool WaitForLog(string text, TimeSpan timeout)
+    {
+        var until = DateTime.UtcNow + timeout;
+        while (DateTime.UtcNow < until)
+        {
+            if (Log.Contains(text, StringComparison.Ordinal)) return true;
+            if (program!.HasExited) { program.WaitForExit(); return Log.Contains(text, StringComparison.Ordinal); }
+            Thread.Sleep(50);
+        }
+        return false;
+    }
+
+    public int? WaitForExit(TimeSpan timeout)
+    {
+        if (!program!.WaitForExit((int)timeout.TotalMilliseconds)) return null;
+        program.WaitForExit(); // drains the output readers
+        return program.ExitCode;
+    }
+
+    /// <summary>Runs xdotool with the arguments; returns its standard output. Fails on a non-zero exit or a timeout.</summary>
+    public string XDo(TimeSpan timeout, params string[] args)
+    {
+        var psi = new ProcessStartInfo("xdotool") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment["DISPLAY"] = Display;
+        using var p = Process.Start(psi)!;
+        var so = p.StandardOutput.ReadToEndAsync();
+        var se = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit((int)timeout.TotalMilliseconds))
+        {
+            p.Kill(true);
+            throw new TimeoutException($"xdotool {string.Join(' ', args)} did not finish in {timeout.TotalSeconds:0} s. Program log:\n{Log}");
+        }
+        p.WaitForExit();
+        if (p.ExitCode != 0) throw new InvalidOperationException($"xdotool {string.Join(' ', args)} failed ({p.ExitCode}): {se.Result}");
+        return so.Result;
+    }
+
+    public void Dispose()
+    {
+        if (program is not null)
+        {
+            if (!program.HasExited) { try { program.Kill(true); } catch (InvalidOperationException) { } program.WaitForExit(10_000); }
+            program.Dispose();
+        }
+        if (xvfb is not null)
+        {
+            if (!xvfb.HasExited) { try { xvfb.Kill(); } catch (InvalidOperationException) { } xvfb.WaitForExit(10_000); }
+            xvfb.Dispose();
+        }
+        try { Directory.Delete(dataDir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+}
+
+public sealed class WindowRunTests
+{
+    private const string Level = "Prefabs/Levels/Transport/A01_Gap";
+
+    /// <summary>
+    /// Where to drag and click in a window of the test's size: the hint stroke across the gap and the start
+    /// button's centre, both read from the same play scene run headless.
+    /// </summary>
+    private static (List<Vector2> stroke, Vector2 start) Targets()
+    {
+        using var w = new PlayWorldHost(Level, WindowRun.Width, WindowRun.Height);
+        w.Frames(2);
+        var hint = LevelManager.Instance!.HintStrokes().Single();
+        var stroke = PlayWorldHost.Resample(hint, 0.3f).Select(w.ToScreen).ToList();
+        Canvas.ForceUpdateCanvases();
+        var start = w.StartButtons.Single().Owner.GetComponent<RectBox>()!.ScreenRect.Center;
+        return (stroke, start);
+    }
+
+    private static string Px(float v) => ((int)MathF.Round(v)).ToString(CultureInfo.InvariantCulture);
+
+    [WindowFact]
+    public void A_stroke_drawn_with_the_real_mouse_across_the_gap_brings_the_car_to_its_goal()
+    {
+        var (stroke, start) = Targets();
+        using var run = new WindowRun();
+        run.Start("--level", "A01_Gap", "--exit-on-complete", "--frames", "6000");
+        Assert.True(run.WaitForLog("Level open:", TimeSpan.FromSeconds(90)), "the level did not open:\n" + run.Log);
+        var window = run.XDo(TimeSpan.FromSeconds(60), "search", "--sync", "--name", "^Penvale$")
+            .Split('\n', StringSplitOptions.RemoveEmptyEntries).First();
+        Thread.Sleep(1000); // frames are running
+
+        // One xdotool chain: press, move along the stroke, rest, release; then click start. 60 ms between
+        // events leaves every event at least one frame of its own.
+        var chain = new List<string>();
+        void Move(Vector2 p) => chain.AddRange(["mousemove", "--window", window, Px(p.X), Px(p.Y), "sleep", "0.06"]);
+        Move(stroke[0]);
+        chain.AddRange(["mousedown", "1", "sleep", "0.06"]);
+        foreach (var p in stroke.Skip(1)) Move(p);
+        chain.AddRange(["sleep", "0.3", "mouseup", "1", "sleep", "0.3"]);
+        Move(start);
+        chain.AddRange(["mousedown", "1", "sleep", "0.1", "mouseup", "1"]);
+        run.XDo(TimeSpan.FromSeconds(60), chain.ToArray());
+
+        var code = run.WaitForExit(TimeSpan.FromSeconds(120));
+        Assert.True(code is not null, "the program did not exit in time:\n" + run.Log);
+        Assert.True(code == 0, $"exit code {code}, the level was not completed:\n{run.Log}");
+        Assert.Contains("[LevelManager] goal reached (1/1)", run.Log);
+        Assert.Contains("[LevelManager] level complete: TransportLevel_A01_Gap", run.Log);
+    }
+}
