@@ -30,7 +30,7 @@ public sealed class ElementLevelTests
     public static IEnumerable<object[]> FlatBridges() => new[]
     {
         // The ball rides the bridge too and never reaches the button: the goal stays locked.
-        new object[] { "L06", new[] { new Vector2(-5.1f, -2.05f), new Vector2(-0.9f, -2.05f) } },
+        new object[] { "L06", new[] { new Vector2(-2.6f, -2.05f), new Vector2(1.6f, -2.05f) } },
         // Driving over the dip misses the bomb's plate: the crates stay and block the way.
         new object[] { "L07", new[] { new Vector2(-7.1f, -2.05f), new Vector2(-0.9f, -2.05f) } },
         // Without a kick the boosted car flies under the gravity field.
