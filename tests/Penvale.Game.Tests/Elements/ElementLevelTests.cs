@@ -4,41 +4,50 @@ using Penvale.Game.Tests.PlayWorld;
 
 namespace Penvale.Game.Tests.Elements;
 
-/// <summary>The element sample levels, played headless as the window plays them: their hints solve them, and start alone does not.</summary>
+/// <summary>
+/// The element sample levels, played headless as the window plays them. Every level file is already played
+/// with and without its hint by the shared level harness; here the element levels must also be quick (their
+/// hint finishes within 20 s of game time on well under the ink supply), and the obvious stroke, a flat bridge
+/// over the gap, must not solve the puzzle levels.
+/// </summary>
 public sealed class ElementLevelTests
 {
-    public static IEnumerable<object[]> Levels() => new[] { "L04", "L05" }.Select(l => new object[] { l });
+    private const string Folder = "Prefabs/Levels/Transport/";
 
-    private static bool Play(string level, bool drawHint, out string state)
+    [Theory]
+    [InlineData("L04")]
+    [InlineData("L05")]
+    [InlineData("L06")]
+    [InlineData("L07")]
+    [InlineData("L08")]
+    public void Hint_solves_the_level_quickly_on_little_ink(string level)
     {
-        using var w = new PlayWorldHost("Prefabs/Levels/Transport/" + level);
-        var root = w.Level ?? throw new InvalidOperationException("level did not load: " + string.Join(" | ", w.Logs.Lines.TakeLast(5)));
+        var o = LevelHarness.Play(Folder + level, drawHint: true, timeLimitSeconds: 20f);
+        Assert.True(o.Completed, $"{level}: not solved within 20 s: {o.Detail}");
+        Assert.True(o.InkUsed < o.InkCapacity / 2, $"{level}: hint needs {o.InkUsed:0.0} ink of {o.InkCapacity:0.0}");
+    }
+
+    public static IEnumerable<object[]> FlatBridges() => new[]
+    {
+        // The ball rides the bridge too and never reaches the button: the goal stays locked.
+        new object[] { "L06", new[] { new Vector2(-2.6f, -2.05f), new Vector2(1.6f, -2.05f) } },
+        // Driving over the dip misses the bomb's plate: the crates stay and block the way.
+        new object[] { "L07", new[] { new Vector2(-7.1f, -2.05f), new Vector2(-0.9f, -2.05f) } },
+        // Without a kick the boosted car flies under the gravity field.
+        new object[] { "L08", new[] { new Vector2(-3.1f, -2.05f), new Vector2(4f, -2.05f) } },
+    };
+
+    [Theory]
+    [MemberData(nameof(FlatBridges))]
+    public void A_flat_bridge_over_the_gap_does_not_solve_it(string level, Vector2[] stroke)
+    {
+        using var w = new PlayWorldHost(Folder + level);
+        Assert.NotNull(w.Level);
         w.Frames(2);
-        if (drawHint)
-        {
-            var hint = root.Transform.Children.First(c => c.Owner.Name.StartsWith("Hint")).Owner;
-            foreach (var line in hint.GetComponentsInChildren<LineRenderer>(includeInactive: true))
-                w.DrawStroke(line.WorldPoints().ToArray());
-        }
+        w.DrawStroke(stroke);
+        Assert.Single(w.Pen.lines);
         w.PressStart();
-        var goals = root.GetComponentsInChildren<FinalLine>();
-        bool done = w.Engine.RunUntil(() => goals.All(g => g.hasTriggered), 60 * 20);
-        var body = w.Cars[0].carBody!.Transform.Position;
-        state = $"car at {body}, ink used {w.Pen.totalLength:0.0}";
-        return done;
-    }
-
-    [Theory]
-    [MemberData(nameof(Levels))]
-    public void Hint_solves_the_level(string level)
-    {
-        Assert.True(Play(level, true, out var state), $"{level}: not solved, {state}");
-    }
-
-    [Theory]
-    [MemberData(nameof(Levels))]
-    public void Start_without_a_stroke_does_not_solve_it(string level)
-    {
-        Assert.False(Play(level, false, out var state), $"{level}: solved without drawing, {state}");
+        bool done = w.Engine.RunUntil(() => w.Session.levelCompleted, 60 * 15);
+        Assert.False(done, $"{level}: a flat bridge solves it; car at {w.Cars[0].carBody!.Transform.Position}");
     }
 }
