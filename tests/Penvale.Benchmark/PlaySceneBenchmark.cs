@@ -207,17 +207,27 @@ public static class PlaySceneBenchmark
             Row("without screen overlays", Frame);
             overlays = true;
             var drawables = SceneObject.FindObjectsOfType<Drawable>();
+            var paperSprite = drawables.OfType<SpriteRenderer>().FirstOrDefault(d => d.Owner.Name == "Background");
+            var paperCache = drawables.FirstOrDefault(d => d.Owner.Name == "Background" && d is not SpriteRenderer);
             foreach (var group in drawables.GroupBy(d => d.GetType().Name + (d is SpriteRenderer sr && sr.Owner.Name == "Background" ? " (paper)" : "")))
             {
                 foreach (var d in group) d.Visible = false;
                 Row($"without {group.Count()} {group.Key}", Frame);
-                foreach (var d in group) d.Visible = true;
+                foreach (var d in group) d.Visible = d != paperSprite || paperCache is null;
+            }
+            // The paper drawn straight from its sprite instead of through its cache.
+            if (paperSprite is not null && paperCache is not null)
+            {
+                paperCache.Visible = false; paperSprite.Visible = true;
+                Row("paper drawn directly (no cache)", Frame);
+                paperCache.Visible = true; paperSprite.Visible = false;
+                Row("full frame again", Frame);
             }
             foreach (var d in drawables) d.Visible = d is LineRenderer;
             overlays = false;
             Row("lines only", Frame);
             overlays = true;
-            foreach (var d in drawables) d.Visible = true;
+            foreach (var d in drawables) d.Visible = d != paperSprite || paperCache is null;
             long before = GC.GetAllocatedBytesForCurrentThread();
             for (int i = 0; i < 100; i++) Frame();
             Console.WriteLine($"profile: {(GC.GetAllocatedBytesForCurrentThread() - before) / 100.0 / 1024.0:0.0} KiB allocated per frame");
