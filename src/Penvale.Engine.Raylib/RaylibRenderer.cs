@@ -66,8 +66,11 @@ public sealed class RaylibRenderer : IRenderer, IRenderTargetRenderer, IDisposab
 
     /// <summary>
     /// Thick segments with, when round, a fan on the outer side of every bend (round joins) and half discs
-    /// at both ends (round caps), all as triangles of one batch: mixing raylib's line and circle calls
-    /// would flush the batch every few shapes, and full discs per vertex cost three times the triangles.
+    /// at both ends (round caps). Runs of gentle bends go out as one triangle strip with mitred corners: where
+    /// a mitre and a round join differ by less than a third of a pixel (the tolerance of our circles) they
+    /// look the same, and the strip needs neither the join triangles nor a native call per vertex. Sharper
+    /// bends end the strip and get their fan. Everything is triangles of one batch: mixing raylib's line and
+    /// circle calls would flush the batch every few shapes.
     /// </summary>
     public void DrawPolyline(ReadOnlySpan<Vector2> points, float width, EColor color, bool round)
     {
@@ -75,38 +78,101 @@ public sealed class RaylibRenderer : IRenderer, IRenderTargetRenderer, IDisposab
         var c = ToRl(color);
         float r = Math.Max(1f, L(width)) / 2f;
         int segs = DiscSegments(r);
-        Rlgl.Begin((int)DrawMode.Triangles);
-        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-        PolylineTriangles(points, r, segs, round);
-        Rlgl.End();
+        PolylineTriangles(points, r, segs, round, c);
     }
 
-    private void PolylineTriangles(ReadOnlySpan<Vector2> points, float r, int segs, bool round)
+    private Vector2[] screenPts = new Vector2[64];
+    private Vector2[] strip = new Vector2[128];
+    private int stripCount;
+    private bool stripFlip;
+
+    private unsafe void PolylineTriangles(ReadOnlySpan<Vector2> points, float r, int segs, bool round, RColor c)
     {
-        float step = MathF.Tau / segs;
+        // Screen points without repeats (a repeated point keeps the previous direction).
+        if (screenPts.Length < points.Length) screenPts = new Vector2[Math.Max(points.Length, screenPts.Length * 2)];
+        int n = 0;
         var prev = P(points[0]);
-        Vector2 lastDir = default;
-        bool hasDir = false;
+        screenPts[n++] = prev;
         for (int i = 1; i < points.Length; i++)
         {
             var p = P(points[i]);
-            var d = p - prev;
-            float len = d.Length();
-            if (len < 1e-3f) continue; // repeated point: keep the previous direction
-            d /= len;
-            Segment(prev, p, r);
-            if (round)
-            {
-                if (!hasDir) Arc(prev, new Vector2(d.Y, -d.X), -MathF.PI, r, step); // start cap, behind the line
-                else Join(prev, lastDir, d, r, step);
-            }
-            lastDir = d;
-            hasDir = true;
+            if ((p - prev).Length() < 1e-3f) continue;
+            screenPts[n++] = p;
             prev = p;
         }
-        if (!round) return;
-        if (!hasDir) { Disc(prev, r, segs); return; }
-        Arc(prev, new Vector2(-lastDir.Y, lastDir.X), -MathF.PI, r, step); // end cap, ahead of the line
+        if (n == 1)
+        {
+            if (!round) return;
+            Rlgl.Begin((int)DrawMode.Triangles);
+            Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+            Disc(prev, r, segs);
+            Rlgl.End();
+            return;
+        }
+        if (strip.Length < 2 * n) strip = new Vector2[Math.Max(2 * n, strip.Length * 2)];
+        float step = MathF.Tau / segs;
+        // The largest turn whose mitre stays within a third of a pixel of the round join (r (1/cos(t/2) - 1) <= 1/3);
+        // without round joins, the largest whose open notch (about r t) stays under a third of a pixel.
+        float cosHalfMax = round ? r / (r + 0.33f) : MathF.Cos(MathF.Min(0.33f / r, 1f) / 2f);
+
+        var a = screenPts[0];
+        var b = screenPts[1];
+        var d = Vector2.Normalize(b - a);
+        float len = Vector2.Distance(a, b);
+        var nrm = new Vector2(-d.Y, d.X) * r;
+        stripCount = 0;
+        // The strip's winding: raylib culls clockwise triangles, so pick the side order that is counter-clockwise.
+        var t0 = a - nrm; var t1 = a + nrm; var t2 = b + nrm;
+        stripFlip = (t1.X - t0.X) * (t2.Y - t0.Y) - (t1.Y - t0.Y) * (t2.X - t0.X) > 0;
+        StripPair(a, nrm);
+
+        Rlgl.Begin((int)DrawMode.Triangles);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        if (round) Arc(a, new Vector2(d.Y, -d.X), -MathF.PI, r, step); // start cap, behind the line
+        for (int i = 1; i < n - 1; i++)
+        {
+            var p = screenPts[i];
+            var q = screenPts[i + 1];
+            float nextLen = Vector2.Distance(p, q);
+            var d1 = (q - p) / nextLen;
+            var nrm1 = new Vector2(-d1.Y, d1.X) * r;
+            float dot = Vector2.Dot(d, d1);
+            float cosHalf = MathF.Sqrt(MathF.Max(0f, (1f + dot) / 2f));
+            // Mitre: the offset lines meet at p + m. Its inner end must stay within both segments.
+            bool mitre = cosHalf >= cosHalfMax;
+            if (mitre)
+            {
+                var m = (nrm + nrm1) / (1f + dot);
+                float inner = r * MathF.Sqrt(MathF.Max(0f, 1f - cosHalf * cosHalf)) / MathF.Max(cosHalf, 1e-3f);
+                mitre = inner <= 0.5f * MathF.Min(len, nextLen);
+                if (mitre) StripPair(p, m);
+            }
+            if (!mitre)
+            {
+                StripPair(p, nrm);
+                FlushStrip(c);
+                if (round) Join(p, d, d1, r, step);
+                StripPair(p, nrm1);
+            }
+            d = d1; nrm = nrm1; len = nextLen;
+        }
+        var end = screenPts[n - 1];
+        StripPair(end, nrm);
+        if (round) Arc(end, new Vector2(-d.Y, d.X), -MathF.PI, r, step); // end cap, ahead of the line
+        Rlgl.End();
+        FlushStrip(c);
+    }
+
+    private void StripPair(Vector2 p, Vector2 offset)
+    {
+        if (stripFlip) { strip[stripCount++] = p + offset; strip[stripCount++] = p - offset; }
+        else { strip[stripCount++] = p - offset; strip[stripCount++] = p + offset; }
+    }
+
+    private unsafe void FlushStrip(RColor c)
+    {
+        if (stripCount >= 4) fixed (Vector2* s = strip) Raylib.DrawTriangleStrip(s, stripCount, c);
+        stripCount = 0;
     }
 
     // Fills the wedge on the outer side of a bend from direction d0 to d1.

@@ -163,6 +163,80 @@ public static class PlaySceneBenchmark
         finally { Raylib.CloseWindow(); }
     }
 
+    /// <summary>
+    /// Where a play frame's time goes: the frame with one kind of drawable (or the screen overlays) left out
+    /// at a time, each timed in turns with the bare loop so that both see the same machine load. Printed only.
+    /// </summary>
+    public static void Profile()
+    {
+        if (DesktopHost.DisplayProblem() is not null) { Console.WriteLine("profile: no display"); return; }
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.InitWindow(Width, Height, "Penvale play scene profile");
+        Raylib.SetTargetFPS(0);
+        try
+        {
+            var engine = BuildScene(Width, Height, out var strokes);
+            var renderer = new RaylibRenderer();
+            engine.Renderer = renderer;
+            var cam = Camera.Main!;
+            var screen = strokes.Select(st => st.Select(p => cam.WorldToScreen(p)).ToArray()).ToList();
+            float w = 0.2f * Height / (2f * cam.OrthographicSize);
+            var ink = RaylibRenderer.ToRl(new Penvale.Engine.Color(0.13f, 0.14f, 0.22f));
+            var bg = RaylibRenderer.ToRl(cam.BackgroundColor);
+            void Bare() { Raylib.BeginDrawing(); Raylib.ClearBackground(bg); foreach (var st in screen) for (int i = 1; i < st.Length; i++) Raylib.DrawLineEx(st[i - 1], st[i], w, ink); Raylib.EndDrawing(); }
+            bool overlays = true;
+            void Frame() => engine.RunFrame(1f / 60f, () =>
+            {
+                Raylib.BeginDrawing();
+                if (overlays) FrameRenderer.DrawFrame(engine, renderer);
+                else FrameRenderer.DrawCamera(engine, Camera.Main!, renderer);
+                Raylib.EndDrawing();
+            });
+            for (int i = 0; i < 30; i++) { Frame(); Bare(); }
+            void Row(string name, Action a)
+            {
+                var xs = new List<double>(); var bs = new List<double>();
+                for (int r = 0; r < 5; r++) { xs.Add(Time(a)); bs.Add(Time(Bare)); }
+                double x = MedianL(xs), b = MedianL(bs);
+                Console.WriteLine($"profile: {name,-44} {x,7:0.000} ms   bare {b,6:0.000} ms   ratio {x / b:0.00}");
+            }
+            Row("full frame", Frame);
+            Row("update + physics, no drawing", () => engine.RunFrame(1f / 60f));
+            Row("empty frame (clear, swap)", () => { Raylib.BeginDrawing(); Raylib.ClearBackground(bg); Raylib.EndDrawing(); });
+            overlays = false;
+            Row("without screen overlays", Frame);
+            overlays = true;
+            var drawables = SceneObject.FindObjectsOfType<Drawable>();
+            var paperSprite = drawables.OfType<SpriteRenderer>().FirstOrDefault(d => d.Owner.Name == "Background");
+            var paperCache = drawables.FirstOrDefault(d => d.Owner.Name == "Background" && d is not SpriteRenderer);
+            foreach (var group in drawables.GroupBy(d => d.GetType().Name + (d is SpriteRenderer sr && sr.Owner.Name == "Background" ? " (paper)" : "")))
+            {
+                foreach (var d in group) d.Visible = false;
+                Row($"without {group.Count()} {group.Key}", Frame);
+                foreach (var d in group) d.Visible = d != paperSprite || paperCache is null;
+            }
+            // The paper drawn straight from its sprite instead of through its cache.
+            if (paperSprite is not null && paperCache is not null)
+            {
+                paperCache.Visible = false; paperSprite.Visible = true;
+                Row("paper drawn directly (no cache)", Frame);
+                paperCache.Visible = true; paperSprite.Visible = false;
+                Row("full frame again", Frame);
+            }
+            foreach (var d in drawables) d.Visible = d is LineRenderer;
+            overlays = false;
+            Row("lines only", Frame);
+            overlays = true;
+            foreach (var d in drawables) d.Visible = d != paperSprite || paperCache is null;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 100; i++) Frame();
+            Console.WriteLine($"profile: {(GC.GetAllocatedBytesForCurrentThread() - before) / 100.0 / 1024.0:0.0} KiB allocated per frame");
+            renderer.Dispose();
+            engine.Shutdown();
+        }
+        finally { Raylib.CloseWindow(); }
+    }
+
     private static double Time(Action frame)
     {
         var sw = Stopwatch.StartNew();

@@ -9,6 +9,7 @@ using Raylib_cs;
 // engine against a bare raylib loop drawing the same 2,000 segments. Ratios are ours / bare (target <= 1.3).
 
 Log.EchoToConsole = false;
+if (args.Length == 1 && args[0] == "--profile") { PlaySceneBenchmark.Profile(); return 0; }
 var rows = new List<(string part, string name, double ours, double bare, string unit)>();
 
 foreach (var (name, engineMicros, aetherMicros) in PhysicsBenchmark.Run())

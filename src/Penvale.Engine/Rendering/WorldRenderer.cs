@@ -35,6 +35,14 @@ public sealed class WorldRenderer : IFrameSystem
     public List<Drawable> Collect(Rect? view, int cullingMask = ~0)
     {
         var list = new List<Drawable>();
+        CollectInto(list, view, cullingMask);
+        return list;
+    }
+
+    private static readonly Comparison<Drawable> compare = Compare;
+
+    private void CollectInto(List<Drawable> list, Rect? view, int cullingMask)
+    {
         foreach (var d in drawables)
         {
             if (!d.IsActiveAndEnabled || !d.Visible) continue;
@@ -42,15 +50,14 @@ public sealed class WorldRenderer : IFrameSystem
             if (view is Rect v && !v.Overlaps(d.WorldBounds)) continue;
             list.Add(d);
         }
-        list.Sort(Compare);
-        return list;
+        list.Sort(compare);
     }
 
     /// <summary>Draws what the camera sees, inside an already begun world pass.</summary>
     public void Draw(IRenderer renderer, Camera camera)
     {
         scratch.Clear();
-        scratch.AddRange(Collect(camera.ViewRect(renderer.Width, renderer.Height), camera.CullingMask));
+        CollectInto(scratch, camera.ViewRect(renderer.Width, renderer.Height), camera.CullingMask);
         foreach (var d in scratch)
         {
             try { d.Draw(renderer); }
