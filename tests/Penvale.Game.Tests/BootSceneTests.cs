@@ -19,10 +19,15 @@ public class BootSceneTests
         var cam = Camera.Main;
         Assert.NotNull(cam);
         Assert.Contains($"Clear {BootScene.PaperColor.ToHex()}", r.Calls);
-        var paper = SceneObject.FindByName("Background")!.GetComponent<SpriteRenderer>()!;
+        var paper = SceneObject.FindByName("Background")!.GetComponent<PaperBackground>()!;
         var view = cam!.ViewRect();
         var b = paper.WorldBounds;
         Assert.True(b.X <= view.X && b.Y <= view.Y && b.XMax >= view.XMax && b.YMax >= view.YMax, $"{b} does not cover {view}");
-        Assert.Contains(r.Calls, c => c.StartsWith("Quad Paper"));
+
+        // The grid spans the view: one line per half unit across and up, each a pixel wide.
+        int expected = (int)(view.Width / PaperBackground.Cell) + (int)(view.Height / PaperBackground.Cell);
+        int lastFrame = r.Calls.FindLastIndex(c => c.StartsWith("Clear"));
+        int lines = r.Calls.Skip(lastFrame).Count(c => c.StartsWith("Line"));
+        Assert.InRange(lines, expected, expected + 4);
     }
 }

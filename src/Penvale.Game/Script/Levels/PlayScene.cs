@@ -20,16 +20,7 @@ public static class PlayScene
 
     public static void Build(Scene scene)
     {
-        var cam = new SceneObject("Main Camera") { Tag = Camera.MainTag };
-        cam.AddComponent<Camera>(c => { c.OrthographicSize = 8.4f; c.BackgroundColor = BootScene.PaperColor; });
-
-        var paper = new SceneObject("Background");
-        paper.AddComponent<SpriteRenderer>(r =>
-        {
-            r.Sprite = PaperSprite();
-            r.SortingLayer = "Background";
-        });
-        paper.AddComponent<CoverView>();
+        PaperBackground.PlaceCamera(8.4f);
 
         var penObj = new SceneObject("Penvale") { LayerName = GameLayers.Ground };
         penObj.AddComponent<Pen>(p =>
@@ -42,33 +33,5 @@ public static class PlayScene
         var lmObj = new SceneObject("LevelManager");
         var lm = lmObj.AddComponent<LevelManager>();
         if (OpenLevel is { } path) lm.LoadLevel(LevelLoader.ResolveLevelPath(path));
-    }
-
-    private static Sprite PaperSprite()
-    {
-        var store = Engine.Engine.Current.Resources;
-        var s = store.Load<Sprite>("Art/Paper");
-        if (s is null)
-        {
-            s = new Sprite(BootScene.MakePaper(1536, 864), pixelsPerUnit: 64) { Name = "Paper" };
-            store.RegisterAsset("Art/Paper", s);
-        }
-        return s;
-    }
-
-    /// <summary>Keeps the paper covering the main camera's view.</summary>
-    private sealed class CoverView : Component
-    {
-        protected override void OnLateUpdate()
-        {
-            var cam = Camera.Main;
-            var sr = GetComponent<SpriteRenderer>();
-            if (cam is null || sr?.Sprite is null) return;
-            var view = cam.ViewRect();
-            var size = sr.Sprite.WorldSize;
-            float k = Math.Max(1f, Math.Max(view.Width / size.X, view.Height / size.Y));
-            Transform.Position = view.Center;
-            Transform.LocalScale = new Vector2(k, k);
-        }
     }
 }
