@@ -1,5 +1,6 @@
 using System.Numerics;
 using Penvale.Engine;
+using Penvale.Game.Levels;
 
 namespace Penvale.Game.Tests.PlayWorld;
 
@@ -17,23 +18,8 @@ public static class LevelHarness
     /// <summary>Every level file, as xunit data.</summary>
     public static IEnumerable<object[]> AllLevels() => LevelLoader.AllLevelPaths(Resources).Select(p => new object[] { p });
 
-    /// <summary>The level's hint strokes in world space: each line renderer paired by index with an edge collider.</summary>
-    public static List<Vector2[]> HintStrokes(SceneObject level)
-    {
-        var list = new List<Vector2[]>();
-        foreach (var child in level.Transform.Children)
-        {
-            if (!child.Owner.Name.StartsWith("Hint", StringComparison.Ordinal)) continue;
-            var edges = child.Owner.GetComponentsInChildren<EdgeCollider>(includeInactive: true);
-            var lines = child.Owner.GetComponentsInChildren<LineRenderer>(includeInactive: true);
-            for (int i = 0; i < Math.Min(edges.Count, lines.Count); i++)
-            {
-                var e = edges[i];
-                list.Add(e.Points.Select(p => e.Transform.TransformPoint(p + e.Offset)).ToArray());
-            }
-        }
-        return list;
-    }
+    /// <summary>The level's hint strokes in world space.</summary>
+    public static List<Vector2[]> HintStrokes(SceneObject level) => LevelHint.Strokes(level);
 
     /// <summary>Opens the level in the play scene, draws its hint (when asked), presses start and runs.</summary>
     public static Outcome Play(string levelPath, bool drawHint, float timeLimitSeconds = 25f, Action<PlayWorldHost>? midDrive = null)

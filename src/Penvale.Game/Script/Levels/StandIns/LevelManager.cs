@@ -1,4 +1,5 @@
 using Penvale.Engine;
+using Penvale.Game.Levels;
 
 /// <summary>
 /// Minimal level session of the play scene until the real one lands: loads one level by resource path under
@@ -64,23 +65,8 @@ public sealed class LevelManager : Component
     /// The current level's hint strokes in world space, in file order (each hint line renderer is paired by
     /// index with an edge collider holding its points); empty without a level or a hint.
     /// </summary>
-    public List<System.Numerics.Vector2[]> HintStrokes()
-    {
-        var list = new List<System.Numerics.Vector2[]>();
-        if (currentLevel is null) return list;
-        foreach (var child in currentLevel.Transform.Children)
-        {
-            if (!child.Owner.Name.StartsWith("Hint", StringComparison.Ordinal)) continue;
-            var edges = child.Owner.GetComponentsInChildren<EdgeCollider>(includeInactive: true);
-            var lines = child.Owner.GetComponentsInChildren<LineRenderer>(includeInactive: true);
-            for (int i = 0; i < Math.Min(edges.Count, lines.Count); i++)
-            {
-                var e = edges[i];
-                list.Add(e.Points.Select(p => e.Transform.TransformPoint(p + e.Offset)).ToArray());
-            }
-        }
-        return list;
-    }
+    public List<System.Numerics.Vector2[]> HintStrokes() =>
+        currentLevel is null ? new List<System.Numerics.Vector2[]>() : LevelHint.Strokes(currentLevel);
 
     public void CompleteCurrentLevel()
     {
