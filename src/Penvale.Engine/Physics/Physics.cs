@@ -62,7 +62,8 @@ public static class PhysicsMoves
 
     /// <summary>
     /// Mirrors the hierarchy about the root's vertical axis by negating the root's x scale: bodies, their
-    /// shapes, joint anchors and motor direction follow; velocities are mirrored too.
+    /// shapes and joint anchors follow the scale; the motion is mirrored too: velocities, and the motors, which
+    /// turn the other way.
     /// </summary>
     public static void Mirror(SceneObject root)
     {
@@ -75,7 +76,11 @@ public static class PhysicsMoves
         var state = bodies.Select(b => (b, v: b.Velocity, w: b.AngularVelocity)).ToList();
         var s = rt.LocalScale;
         rt.LocalScale = new Vector2(-s.X, s.Y);
-        foreach (var j in root.GetComponentsInChildren<WheelJoint>(includeInactive: true)) j.MarkDirty();
+        foreach (var j in root.GetComponentsInChildren<WheelJoint>(includeInactive: true))
+        {
+            j.MotorSpeed = -j.MotorSpeed;
+            j.MarkDirty();
+        }
         world.SyncTransforms();
         foreach (var (b, v, w) in state)
         {

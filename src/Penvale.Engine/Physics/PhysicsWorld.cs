@@ -105,7 +105,6 @@ public sealed partial class PhysicsWorld : IDisposable
         var b = World.CreateBody(t.Position.ToAether(), t.Rotation * Mathx.Deg2Rad, RigidBody.ToAether(rb.Kind));
         rb.InitBody(b);
         rb.lastWrittenPos = t.Position; rb.lastWrittenRot = b.Rotation;
-        rb.builtMirror = t.MirrorSign;
         b.Enabled = rb.ShouldBeEnabled;
         bodies.Add(rb);
         bodiesOrderDirty = true;
@@ -156,12 +155,8 @@ public sealed partial class PhysicsWorld : IDisposable
         b.SetTransformIgnoreContacts(ref p, r);
         rb.lastWrittenPos = t.Position; rb.lastWrittenRot = r;
         if (b.BodyType != BodyType.Static && b.Enabled) b.Awake = true;
-        float mirror = t.MirrorSign;
-        if (mirror != rb.builtMirror)
-        {
-            rb.builtMirror = mirror;
-            foreach (var j in joints) if (ReferenceEquals(j.builtBody, rb) || ReferenceEquals(j.builtConnected, rb)) j.MarkDirty();
-        }
+        // A game move may have changed the scale below a joint's body (a mirror): let the joint check its frames.
+        foreach (var j in joints) if (ReferenceEquals(j.builtBody, rb) || ReferenceEquals(j.builtConnected, rb)) j.checkFrames = true;
         bodiesOrderDirty = true;
     }
 
@@ -305,10 +300,13 @@ public sealed partial class PhysicsWorld : IDisposable
         var b = j.ConnectedBody;
         if (a?.body is null || b is null || b.body is null || ReferenceEquals(a, b)) return; // stays dirty, retried next step
         j.dirty = false;
+        j.CaptureAutoAnchor();
         var aj = new AWheelJoint(a.body, b.body, j.WorldAnchor.ToAether(), j.WorldAxis.ToAether(), true);
         aj.LocalAnchorB = b.body.GetLocalPoint(j.WorldConnectedAnchor.ToAether());
         aj.CollideConnected = false;
-        j.builtMirror = j.Transform.MirrorSign;
+        j.checkFrames = false;
+        j.builtRelA = RelativeTo(j.Transform, BodyFrame(a.Transform));
+        j.builtRelB = RelativeTo(b.Transform, BodyFrame(b.Transform));
         j.joint = aj; j.builtBody = a; j.builtConnected = b;
         World.Add(aj);
         j.Push();
@@ -320,11 +318,33 @@ public sealed partial class PhysicsWorld : IDisposable
         {
             var j = joints[i];
             if (j.destroyed) continue;
-            if (!j.dirty && j.joint is not null && j.Transform.MirrorSign == j.builtMirror) continue;
             if (!j.dirty && j.joint is null) continue;
+            if (!j.dirty)
+            {
+                if (!j.checkFrames) continue;
+                j.checkFrames = false;
+                if (!FrameChanged(j)) continue;
+            }
             BuildJoint(j);
         }
     }
+
+    /// <summary>
+    /// Whether the joint's object or the wheel moved relative to its body since the joint was built (a change
+    /// of scale such as a mirror, or a re-parenting): its anchors and axis in the bodies' frames are stale then.
+    /// </summary>
+    private static bool FrameChanged(WheelJoint j)
+    {
+        var a = j.builtBody; var b = j.builtConnected;
+        if (a is null || b is null) return true;
+        return !SameFrame(RelativeTo(j.Transform, BodyFrame(a.Transform)), j.builtRelA) ||
+               !SameFrame(RelativeTo(b.Transform, BodyFrame(b.Transform)), j.builtRelB);
+    }
+
+    /// <summary>Equal up to rounding; the offset is compared loosely, it is recomputed from world positions.</summary>
+    private static bool SameFrame(Matrix3x2 a, Matrix3x2 b) =>
+        MathF.Abs(a.M11 - b.M11) < 1e-4f && MathF.Abs(a.M12 - b.M12) < 1e-4f && MathF.Abs(a.M21 - b.M21) < 1e-4f &&
+        MathF.Abs(a.M22 - b.M22) < 1e-4f && MathF.Abs(a.M31 - b.M31) < 1e-3f && MathF.Abs(a.M32 - b.M32) < 1e-3f;
 
     // ---- the step ---------------------------------------------------------------------
 

@@ -28,7 +28,6 @@ public sealed class RigidBody : Component
     internal Vector2 lastWrittenPos; internal float lastWrittenRot;
     internal Vector2? moveTarget; internal float? rotateTarget;
     internal Vector2 savedVelocity; internal float savedAngular;
-    internal float builtMirror = 1f;
 
     // ---- settings ----------------------------------------------------------------
 

@@ -56,6 +56,7 @@ public sealed class CarAndMovesTests : PhysicsTestBase
         PhysicsMoves.Mirror(car.Root);
         Assert.Equal(-1f, car.Root.Transform.MirrorSign);
         Assert.True(car.Body.Velocity.X < -1f, "velocity is mirrored with the car");
+        Assert.All(car.Joints, j => Assert.Equal(720f, j.MotorSpeed));
         for (int i = 0; i < 2; i++)
         {
             // Wheel spots swap sides in world space.
@@ -72,11 +73,51 @@ public sealed class CarAndMovesTests : PhysicsTestBase
             var expected = car.Root.Transform.TransformPoint(WheelSpots[i]);
             Assert.True(Vector2.Distance(expected, car.Wheels[i].Position) < 0.3f, $"wheel {i} left its mirrored anchor");
         }
-        Assert.True(car.Joints[0].JointSpeed < -100f, "joint speed reads in the car's own turning sense");
+        Assert.True(car.Joints[0].JointSpeed > 100f, "joint speed reads in the motor's sense");
 
         // Mirroring back restores the original direction.
         PhysicsMoves.Mirror(car.Root);
         Steps(150);
         Assert.True(car.Body.Velocity.X > 1f);
+    }
+
+    [Fact]
+    public void Car_mirrored_upside_down_by_scale_holds_its_wheels_and_drives_on_along_a_ceiling()
+    {
+        const float ceiling = 3f;
+        Stroke(-40f, 40f, 0f, count: 80);
+        Stroke(-40f, 40f, ceiling, count: 80, name: "Ceiling");
+        var car = MakeCar(new Vector2(0f, 1.2f));
+        Steps(100);
+        Assert.True(car.Body.Velocity.X > 1f);
+        var all = new[] { car.Body }.Concat(car.Wheels).ToArray();
+
+        // Knock a wheel off its spot, then turn the car upside down by scale: stopped, gravity and motors
+        // reversed (upside down, the wheels must turn the other way round to keep going toward +x).
+        car.Wheels[1].Transform.Position += new Vector2(-0.3f, 0.25f);
+        foreach (var b in all) { b.Velocity = Vector2.Zero; b.AngularVelocity = 0f; b.GravityScale = -1f; }
+        foreach (var j in car.Joints) j.MotorSpeed = -j.MotorSpeed;
+        car.Root.Transform.LocalScale = new Vector2(1f, -1f);
+        Assert.Equal(-1f, car.Root.Transform.MirrorSign);
+        Assert.All(car.Joints, j => Assert.Equal(720f, j.MotorSpeed));
+
+        // It falls up onto the ceiling with the wheels held at their mirrored spots, above the body.
+        Steps(90);
+        for (int i = 0; i < 2; i++)
+        {
+            var spot = car.Root.Transform.TransformPoint(WheelSpots[i]);
+            Assert.True(Vector2.Distance(spot, car.Wheels[i].Position) < 0.15f, $"wheel {i} at {car.Wheels[i].Position} is not at its spot {spot}");
+            Assert.True(car.Wheels[i].Position.Y > car.Body.Position.Y + 0.2f, $"wheel {i} is not above the body");
+        }
+        Assert.True(car.Body.Position.Y > ceiling - 1f, $"the car rests under the ceiling (body at {car.Body.Position})");
+        // The wheels are not rebuilt into new spots on their own: the joint kept where it holds them.
+        Assert.All(car.Joints, j => Assert.True(j.ConnectedAnchor.Length() < 1e-3f, $"connected anchor moved to {j.ConnectedAnchor}"));
+
+        float x0 = car.Body.Position.X;
+        Steps(150);
+        Assert.True(car.Body.Position.X > x0 + 3f, $"upside down, the car drives on toward +x (from {x0:0.00} to {car.Body.Position.X:0.00})");
+        Assert.True(car.Body.Position.Y > ceiling - 1f, "the car stays on the ceiling");
+        Assert.True(car.Joints[0].JointSpeed > 100f, "the wheels turn counter-clockwise, the motor's sense");
+        Assert.Empty(Errors);
     }
 }

@@ -153,8 +153,9 @@ public sealed class TriggerElementTests : ElementTestBase
         Assert.Equal(-1f, car.Root.Transform.LocalScale.Y);
         Assert.Equal(1f, car.Root.Transform.LocalScale.X);
         Assert.All(new[] { car.Body, car.Wheels[0], car.Wheels[1] }, rb => Assert.Equal(-1f, rb.GravityScale));
-        // Mirrored an odd number of times: the motors turn the other way in the world, keeping their own speed.
-        Assert.All(car.Joints, j => Assert.Equal(-720f, j.MotorSpeed));
+        // Flipped an odd number of times: the motors turn the other way, at the same speed and torque.
+        Assert.All(car.Joints, j => Assert.Equal(720f, j.MotorSpeed));
+        Assert.All(car.Joints, j => Assert.Equal(20f, j.MaxMotorTorque));
         Assert.Equal(-1f, car.Joints[0].Transform.MirrorSign);
         Assert.True(car.Controller.cantRotate);
     }

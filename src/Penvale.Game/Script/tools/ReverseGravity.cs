@@ -23,9 +23,9 @@ public sealed class ReverseGravity : TriggerEffect
     }
 
     /// <summary>
-    /// Stops and straightens every body of the car and mirrors it vertically. Mirroring alone reverses the
-    /// world turning sense of the car's running motors here (a wheel joint's motor speed is in its object's own
-    /// sense), which is what keeps the car driving on along a ceiling, so the speeds are not negated as well.
+    /// Stops and straightens every body of the car, reverses its running motors and mirrors it vertically.
+    /// Upside down under a ceiling the wheels must turn the other way round to carry the car on the way it
+    /// was going; mirroring by scale moves the shapes and the wheel anchors but leaves motors alone.
     /// </summary>
     public static void FlipCar(Transform root)
     {
@@ -33,6 +33,8 @@ public sealed class ReverseGravity : TriggerEffect
         {
             body.Velocity = Vector2.Zero;
             body.Transform.Rotation = 0f;
+            foreach (var joint in body.Owner.GetComponents<WheelJoint>())
+                if (joint.UseMotor) joint.MotorSpeed = -joint.MotorSpeed;
         }
         root.LocalScale = new Vector2(1f, -root.LocalScale.Y);
     }
