@@ -56,10 +56,13 @@ internal sealed class WindowRun : IDisposable
         }
     }
 
+    // The pointer is shared by every window of a display, and other tests open windows named "Penvale"
+    // at the same time: a private X server keeps this run's window and pointer to itself.
     public WindowRun()
     {
-        if (HasDisplay) Display = Environment.GetEnvironmentVariable("DISPLAY")!;
-        else StartXvfb();
+        if (FindOnPath("Xvfb") is not null) StartXvfb();
+        else if (HasDisplay) Display = Environment.GetEnvironmentVariable("DISPLAY")!;
+        else throw new InvalidOperationException("Neither Xvfb nor a display is available.");
     }
 
     // A private X server on the first free display number, as xvfb-run would pick it.
