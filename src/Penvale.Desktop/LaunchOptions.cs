@@ -3,7 +3,7 @@ using System.Globalization;
 namespace Penvale.Desktop;
 
 /// <summary>
-/// The program's command line. Each option is one entry of <see cref="Specs"/>, so adding one is a line
+/// The program's command line. Each option is one entry of <see cref="Definitions"/>, so adding one is a line
 /// there and a property here.
 /// </summary>
 public sealed class LaunchOptions
@@ -22,10 +22,10 @@ public sealed class LaunchOptions
     /// <summary>Exit code of an --exit-on-complete run that ended (frames used up, window closed) before the level was completed.</summary>
     public const int NotCompletedExitCode = 3;
 
-    private sealed record Spec(string Name, string? ValueName, string Help, Func<LaunchOptions, string, string?> Apply);
+    private sealed record OptionDef(string Name, string? ValueName, string Help, Func<LaunchOptions, string, string?> Apply);
 
     // Apply returns an error text, or null when the value was accepted.
-    private static readonly Spec[] Specs =
+    private static readonly OptionDef[] Definitions =
     [
         new("--data-dir", "DIR", "folder for saves and player files (also env PENVALE_DATA_DIR)", (o, v) =>
         {
@@ -79,7 +79,7 @@ public sealed class LaunchOptions
         get
         {
             var lines = new List<string> { "Usage: Penvale [options]", "Options:" };
-            foreach (var s in Specs)
+            foreach (var s in Definitions)
             {
                 var left = s.ValueName is null ? s.Name : $"{s.Name} {s.ValueName}";
                 lines.Add($"  {left,-24} {s.Help}");
@@ -99,15 +99,15 @@ public sealed class LaunchOptions
             string? value = null;
             int eq = arg.IndexOf('=');
             if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 0) { name = arg[..eq]; value = arg[(eq + 1)..]; }
-            var spec = Array.Find(Specs, s => s.Name == name);
-            if (spec is null) { error = $"Unknown option '{arg}'."; return null; }
-            if (spec.ValueName is not null && value is null)
+            var def = Array.Find(Definitions, s => s.Name == name);
+            if (def is null) { error = $"Unknown option '{arg}'."; return null; }
+            if (def.ValueName is not null && value is null)
             {
-                if (i + 1 >= args.Count) { error = $"{spec.Name} needs a value ({spec.ValueName})."; return null; }
+                if (i + 1 >= args.Count) { error = $"{def.Name} needs a value ({def.ValueName})."; return null; }
                 value = args[++i];
             }
-            else if (spec.ValueName is null && value is not null) { error = $"{spec.Name} takes no value."; return null; }
-            var problem = spec.Apply(o, value ?? "");
+            else if (def.ValueName is null && value is not null) { error = $"{def.Name} takes no value."; return null; }
+            var problem = def.Apply(o, value ?? "");
             if (problem is not null) { error = problem + "."; return null; }
         }
         if (o.ScreenshotPath is not null && o.Frames == 0) { error = "--screenshot needs --frames N."; return null; }
