@@ -1,3 +1,4 @@
+using Penvale.Tests.Shared;
 using System.Diagnostics;
 using Penvale.Engine.Tests.Rendering;
 
@@ -20,25 +21,9 @@ internal static class ProgramRunner
 
     public static string? XvfbRun => FindOnPath("xvfb-run");
 
-    private static string? FindOnPath(string name) =>
-        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries)
-            .Select(d => Path.Combine(d, name)).FirstOrDefault(File.Exists);
+    private static string? FindOnPath(string name) => BuiltProgram.FindOnPath(name);
 
-    /// <summary>The program built beside this test assembly's configuration (src/Penvale.Desktop/bin/CONFIG/TFM/Penvale.dll).</summary>
-    public static string ProgramPath
-    {
-        get
-        {
-            var baseDir = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd('/'));
-            string tfm = baseDir.Name, config = baseDir.Parent!.Name;
-            var dir = baseDir;
-            while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Penvale.sln"))) dir = dir.Parent;
-            if (dir is null) throw new InvalidOperationException("Cannot find the solution folder above " + AppContext.BaseDirectory);
-            var path = Path.Combine(dir.FullName, "src", "Penvale.Desktop", "bin", config, tfm, "Penvale.dll");
-            if (!File.Exists(path)) throw new FileNotFoundException("The program is not built", path);
-            return path;
-        }
-    }
+    public static string ProgramPath => BuiltProgram.Path;
 
     public static (int code, string stdout, string stderr) Run(IEnumerable<string> args, bool withDisplay, int timeoutMs = 120_000)
     {

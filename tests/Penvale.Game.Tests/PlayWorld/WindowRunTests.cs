@@ -1,3 +1,4 @@
+using Penvale.Tests.Shared;
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
@@ -32,29 +33,13 @@ internal sealed class WindowRun : IDisposable
     public static bool HasDisplay =>
         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
 
-    public static string? FindOnPath(string name) =>
-        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries)
-            .Select(d => Path.Combine(d, name)).FirstOrDefault(File.Exists);
+    public static string? FindOnPath(string name) => BuiltProgram.FindOnPath(name);
 
     public string Display { get; private set; } = "";
 
     public string Log { get { lock (log) return log.ToString(); } }
 
-    /// <summary>The program built beside this test assembly's configuration (src/Penvale.Desktop/bin/CONFIG/TFM/Penvale.dll).</summary>
-    private static string ProgramPath
-    {
-        get
-        {
-            var baseDir = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd('/'));
-            string tfm = baseDir.Name, config = baseDir.Parent!.Name;
-            var dir = baseDir;
-            while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Penvale.sln"))) dir = dir.Parent;
-            if (dir is null) throw new InvalidOperationException("Cannot find the solution folder above " + AppContext.BaseDirectory);
-            var path = Path.Combine(dir.FullName, "src", "Penvale.Desktop", "bin", config, tfm, "Penvale.dll");
-            if (!File.Exists(path)) throw new FileNotFoundException("The program is not built", path);
-            return path;
-        }
-    }
+    private static string ProgramPath => BuiltProgram.Path;
 
     // The pointer is shared by every window of a display, and other tests open windows named "Penvale"
     // at the same time: a private X server keeps this run's window and pointer to itself.
