@@ -39,7 +39,12 @@ public sealed class RaylibRenderer : IRenderer, IRenderTargetRenderer, IDisposab
     public static RColor ToRl(EColor c) => new(To8(c.R), To8(c.G), To8(c.B), To8(c.A));
     private static byte To8(float f) => (byte)MathF.Round(Math.Clamp(f, 0f, 1f) * 255f);
 
-    public void Clear(EColor color) => Raylib.ClearBackground(ToRl(color));
+    public void Clear(EColor color)
+    {
+        // A mirrored object (negative scale on one axis) turns its quads clockwise; in 2D both faces count.
+        Rlgl.DisableBackfaceCulling();
+        Raylib.ClearBackground(ToRl(color));
+    }
 
     public void BeginWorld(Vector2 worldCenter, float halfHeight)
     {
