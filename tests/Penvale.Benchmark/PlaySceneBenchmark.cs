@@ -126,7 +126,22 @@ public static class PlaySceneBenchmark
 
     private const int Width = 1280, Height = 720, Rounds = 7, FramesPerRound = 60;
 
-    public static (double engineMs, double bareMs)? MeasureFrame(string? shot)
+    /// <summary>Garbage a play frame may leave behind (update, physics, draw), in KiB.</summary>
+    public const double AllocationTargetKiB = 4.0;
+
+    /// <summary>Managed bytes allocated per frame on this thread, over 100 frames, in KiB.</summary>
+    public static double AllocatedKiBPerFrame(Action frame)
+    {
+        const int frames = 100;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < frames; i++) frame();
+        return (GC.GetAllocatedBytesForCurrentThread() - before) / (double)frames / 1024.0;
+    }
+
+    public static string AllocationLine(double kib) =>
+        $"{kib:0.0} KiB allocated per frame{(kib <= AllocationTargetKiB ? "" : $"  (above {AllocationTargetKiB:0} KiB)")}";
+
+    public static (double engineMs, double bareMs, double allocKiB)? MeasureFrame(string? shot)
     {
         if (DesktopHost.DisplayProblem() is not null) return null;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -156,9 +171,10 @@ public static class PlaySceneBenchmark
             for (int i = 0; i < 30; i++) { EngineFrame(); BareFrame(); }
             var ours = new List<double>(); var bare = new List<double>();
             for (int r = 0; r < Rounds; r++) { ours.Add(Time(EngineFrame)); bare.Add(Time(BareFrame)); }
+            double alloc = AllocatedKiBPerFrame(EngineFrame);
             renderer.Dispose();
             engine.Shutdown();
-            return (MedianL(ours), MedianL(bare));
+            return (MedianL(ours), MedianL(bare), alloc);
         }
         finally { Raylib.CloseWindow(); }
     }
@@ -228,9 +244,7 @@ public static class PlaySceneBenchmark
             Row("lines only", Frame);
             overlays = true;
             foreach (var d in drawables) d.Visible = d != paperSprite || paperCache is null;
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            for (int i = 0; i < 100; i++) Frame();
-            Console.WriteLine($"profile: {(GC.GetAllocatedBytesForCurrentThread() - before) / 100.0 / 1024.0:0.0} KiB allocated per frame");
+            Console.WriteLine($"profile: {AllocationLine(AllocatedKiBPerFrame(Frame))}");
             renderer.Dispose();
             engine.Shutdown();
         }

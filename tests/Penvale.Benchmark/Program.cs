@@ -25,13 +25,17 @@ if (render is { } r)
 
 // c) the play scene: a sample level with its car running and 2,000 drawn stroke segments (target <= 1.5).
 var play = new List<(string part, string name, double ours, double bare, string unit)>();
+double? playAllocKiB = null;
 try
 {
     var (pe, pa) = PlaySceneBenchmark.MeasurePhysics();
     play.Add(("c) play", "physics step, level + 2,000 stroke segs", pe, pa, "µs/step"));
     string? playShot = args.Length == 2 && args[0] == "--shot" ? Path.ChangeExtension(args[1], ".play.png") : null;
     if (PlaySceneBenchmark.MeasureFrame(playShot) is { } pf)
+    {
         play.Add(("c) play", "frame: update+physics+draw vs bare draw", pf.engineMs, pf.bareMs, "ms/frame"));
+        playAllocKiB = pf.allocKiB;
+    }
 }
 catch (Exception ex) { Console.WriteLine("c) play: failed: " + ex.Message); }
 
@@ -41,6 +45,8 @@ foreach (var (part, name, ours, bare, unit) in rows)
     Console.WriteLine($"{part,-12} {name,-40} {ours,12:0.000} {bare,12:0.000} {unit,-9} {ours / bare,7:0.00}{(ours / bare <= 1.3 ? "" : "  (above 1.3)")}");
 foreach (var (part, name, ours, bare, unit) in play)
     Console.WriteLine($"{part,-12} {name,-40} {ours,12:0.000} {bare,12:0.000} {unit,-9} {ours / bare,7:0.00}{(ours / bare <= 1.5 ? "" : "  (above 1.5)")}");
+// The play frame's garbage (target <= 4 KiB): the regression check for per-frame allocations.
+if (playAllocKiB is double kib) Console.WriteLine($"{"c) play",-12} {PlaySceneBenchmark.AllocationLine(kib)} (target <= {PlaySceneBenchmark.AllocationTargetKiB:0} KiB)");
 if (!rows.Any(x => x.part.StartsWith("a"))) Console.WriteLine("a) physics: no cases reported");
 if (render is null) Console.WriteLine("b) render: skipped, no display (run under xvfb-run)");
 return 0;

@@ -46,7 +46,10 @@ public sealed partial class Engine
     private readonly List<(EngineObject obj, float at)> delayedDestroy = new();
     private readonly List<EngineObject> destroyQueue = new();
     private readonly List<IFrameSystem> systems = new();
+    // Snapshots iterated by the frame, rebuilt only when their list changes (never written after).
+    private IFrameSystem[]? systemsSnapshot;
     private readonly List<Action> afterPhysicsStep = new();
+    private Action[]? afterPhysicsStepSnapshot;
     private int deferDepth;
     private readonly List<Component> deferred = new();
     private long seq;
@@ -98,8 +101,18 @@ public sealed partial class Engine
 
     public void SetInput(IInputSource source) { InputSource = source; Input = new InputState(source); }
 
-    public void AddSystem(IFrameSystem system) { if (!systems.Contains(system)) systems.Add(system); }
-    public T? GetSystem<T>() where T : class, IFrameSystem => systems.OfType<T>().FirstOrDefault();
+    public void AddSystem(IFrameSystem system)
+    {
+        if (systems.Contains(system)) return;
+        systems.Add(system);
+        systemsSnapshot = null;
+    }
+
+    public T? GetSystem<T>() where T : class, IFrameSystem
+    {
+        foreach (var s in systems) if (s is T t) return t;
+        return null;
+    }
     public IReadOnlyList<IFrameSystem> Systems => systems;
 
     /// <summary>Asks the host to close after this frame.</summary>
@@ -124,7 +137,7 @@ public sealed partial class Engine
             Clock.Advance(realDeltaSeconds);
             Input.BeginFrame(Clock.FrameCount);
             MainThread.Pump();
-            foreach (var s in systems.ToArray()) s.EarlyUpdate();
+            foreach (var s in SystemsSnapshot()) s.EarlyUpdate();
             RunPendingStarts();
 
             // Fixed steps follow scaled time; a frame at time scale 0 runs none.
@@ -141,7 +154,7 @@ public sealed partial class Engine
             Routines.Tick();
             Call(c => c.OnLateUpdate());
             ProcessDelayedDestroys();
-            foreach (var s in systems.ToArray()) s.LateFrame();
+            foreach (var s in SystemsSnapshot()) s.LateFrame();
             Scenes.ApplyPending();
             draw?.Invoke();
             Routines.TickEndOfFrame();
@@ -150,6 +163,8 @@ public sealed partial class Engine
         }
         finally { inFrame = false; }
     }
+
+    private IFrameSystem[] SystemsSnapshot() => systemsSnapshot ??= systems.ToArray();
 
     /// <summary>Runs frames of a fixed length; for tests and headless runs.</summary>
     public void Run(int frames, float frameSeconds = 1f / 60f)
@@ -182,12 +197,16 @@ public sealed partial class Engine
         }
         Clock.FixedTime += Time.FixedStep;
         Physics.DeliverCallbacks();
-        foreach (var a in afterPhysicsStep.ToArray()) a();
+        foreach (var a in afterPhysicsStepSnapshot ??= afterPhysicsStep.ToArray()) a();
         Routines.TickFixedStep();
     }
 
     /// <summary>An action run after every physics step and its callbacks.</summary>
-    public void AfterPhysicsStep(Action action) => afterPhysicsStep.Add(action);
+    public void AfterPhysicsStep(Action action)
+    {
+        afterPhysicsStep.Add(action);
+        afterPhysicsStepSnapshot = null;
+    }
 
     private void RunPendingStarts()
     {
@@ -214,7 +233,9 @@ public sealed partial class Engine
         {
             var c = snapshot[i];
             if (!c.started || c.destroyed || !c.IsActiveAndEnabled) continue;
-            Guard(c, () => callback(c));
+            // Caught here rather than through Guard: a closure per component per callback is garbage every frame.
+            try { callback(c); }
+            catch (Exception ex) { LogFailure(c, ex); }
         }
     }
 
@@ -235,11 +256,13 @@ public sealed partial class Engine
     private static void Guard(Component c, Action a)
     {
         try { a(); }
-        catch (Exception ex)
-        {
-            Log.Error($"Exception in {c.GetType().Name} on {(c.destroyed ? "none" : c.Owner.Name)}: {ex.Message}");
-            Log.Exception(ex);
-        }
+        catch (Exception ex) { LogFailure(c, ex); }
+    }
+
+    private static void LogFailure(Component c, Exception ex)
+    {
+        Log.Error($"Exception in {c.GetType().Name} on {(c.destroyed ? "none" : c.Owner.Name)}: {ex.Message}");
+        Log.Exception(ex);
     }
 
     private void EnsureOrdered()

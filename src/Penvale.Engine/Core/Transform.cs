@@ -24,6 +24,8 @@ public sealed class Transform
     public SceneObject Owner { get; }
     public Transform? Parent => parent;
     public IReadOnlyList<Transform> Children => children;
+    /// <summary>The children list itself, for engine loops that should not box an enumerator.</summary>
+    internal List<Transform> ChildList => children;
     public int ChildCount => children.Count;
     public Transform GetChild(int i) => children[i];
     public Transform Root => parent is null ? this : parent.Root;

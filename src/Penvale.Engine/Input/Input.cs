@@ -45,6 +45,7 @@ public sealed class InputState
     private readonly HashSet<Key> keysHeld = new(), keysPrev = new();
     private readonly List<Touch> touches = new();
     private int extraPrevCount;
+    private static readonly Key[] AllKeys = Enum.GetValues<Key>();
 
     internal InputState(IInputSource source) => this.source = source;
 
@@ -61,7 +62,7 @@ public sealed class InputState
         keysPrev.Clear();
         keysPrev.UnionWith(keysHeld);
         keysHeld.Clear();
-        foreach (Key k in Enum.GetValues<Key>()) if (k != Key.None && source.IsKeyHeld(k)) keysHeld.Add(k);
+        foreach (Key k in AllKeys) if (k != Key.None && source.IsKeyHeld(k)) keysHeld.Add(k);
         TypedText = source.TypedText;
         WheelDelta = source.WheelDelta;
 

@@ -52,12 +52,18 @@ public abstract class Collider : Component
     {
         get
         {
-            var pts = WorldOutline();
-            if (pts.Count == 0) return new Rect(Transform.Position.X, Transform.Position.Y, 0, 0);
-            var min = pts[0]; var max = pts[0];
-            foreach (var p in pts) { min = Vector2.Min(min, p); max = Vector2.Max(max, p); }
-            float r = WorldRadius();
-            return Rect.FromMinMax(min - new Vector2(r), max + new Vector2(r));
+            // Asked every frame by drawables that cull by it: the outline goes into a scratch list.
+            var pts = ListPool<Vector2>.Rent();
+            try
+            {
+                WorldOutline(pts);
+                if (pts.Count == 0) return new Rect(Transform.Position.X, Transform.Position.Y, 0, 0);
+                var min = pts[0]; var max = pts[0];
+                foreach (var p in pts) { min = Vector2.Min(min, p); max = Vector2.Max(max, p); }
+                float r = WorldRadius();
+                return Rect.FromMinMax(min - new Vector2(r), max + new Vector2(r));
+            }
+            finally { ListPool<Vector2>.Return(pts); }
         }
     }
 
@@ -109,7 +115,15 @@ public abstract class Collider : Component
     internal abstract Shape? CreateShape(Matrix3x2 rel, float density);
 
     /// <summary>Outline points in world space (corners, centre, polyline).</summary>
-    internal abstract List<Vector2> WorldOutline();
+    internal List<Vector2> WorldOutline()
+    {
+        var list = new List<Vector2>();
+        WorldOutline(list);
+        return list;
+    }
+
+    /// <summary>Adds the outline points in world space to <paramref name="into"/>.</summary>
+    internal abstract void WorldOutline(List<Vector2> into);
     internal virtual float WorldRadius() => 0f;
 
     /// <summary>Closest point of a polyline (or closed outline) grown by a radius; a point within it is its own answer.</summary>
@@ -167,10 +181,14 @@ public sealed class BoxCollider : Collider
         return shape;
     }
 
-    internal override List<Vector2> WorldOutline()
+    internal override void WorldOutline(List<Vector2> into)
     {
         var m = Transform.WorldMatrix;
-        return LocalCorners().Select(p => Vector2.Transform(p, m)).ToList();
+        var h = size / 2;
+        into.Add(Vector2.Transform(Offset + new Vector2(-h.X, -h.Y), m));
+        into.Add(Vector2.Transform(Offset + new Vector2(h.X, -h.Y), m));
+        into.Add(Vector2.Transform(Offset + new Vector2(h.X, h.Y), m));
+        into.Add(Vector2.Transform(Offset + new Vector2(-h.X, h.Y), m));
     }
 
     internal override float WorldRadius() => edgeRadius * MaxScale(Transform.WorldMatrix);
@@ -211,7 +229,7 @@ public sealed class CircleCollider : Collider
         return new CircleShape(r, density) { Position = Vector2.Transform(Offset, rel).ToAether() };
     }
 
-    internal override List<Vector2> WorldOutline() => new() { Transform.TransformPoint(Offset) };
+    internal override void WorldOutline(List<Vector2> into) => into.Add(Transform.TransformPoint(Offset));
     internal override float WorldRadius() => radius * MaxScale(Transform.WorldMatrix);
 
     public Vector2 WorldCenter => Transform.TransformPoint(Offset);
@@ -266,12 +284,10 @@ public sealed class EdgeCollider : Collider
         return shape;
     }
 
-    internal override List<Vector2> WorldOutline()
+    internal override void WorldOutline(List<Vector2> into)
     {
         var m = Transform.WorldMatrix;
-        var list = new List<Vector2>(points.Length);
-        foreach (var p in points) list.Add(Vector2.Transform(p + Offset, m));
-        return list;
+        foreach (var p in points) into.Add(Vector2.Transform(p + Offset, m));
     }
 
     internal override float WorldRadius() => edgeRadius * MaxScale(Transform.WorldMatrix);

@@ -139,14 +139,19 @@ public sealed partial class PhysicsWorld
         RunPending();
         for (int round = 0; round < 8 && events.Count > 0; round++)
         {
-            var batch = events.ToArray();
-            events.Clear();
-            foreach (var ev in batch)
+            var batch = ListPool<PhysicsEvent>.Rent();
+            try
             {
-                var p = ev.Pair;
-                DeliverSide(ev.Kind, p.A, p.B, p.BodyA, ev.ForA);
-                DeliverSide(ev.Kind, p.B, p.A, p.BodyB, ev.ForB);
+                batch.AddRange(events);
+                events.Clear();
+                foreach (var ev in batch)
+                {
+                    var p = ev.Pair;
+                    DeliverSide(ev.Kind, p.A, p.B, p.BodyA, ev.ForA);
+                    DeliverSide(ev.Kind, p.B, p.A, p.BodyB, ev.ForB);
+                }
             }
+            finally { ListPool<PhysicsEvent>.Return(batch); }
         }
         if (events.Count > 0) { Log.Warning("Physics callbacks kept raising new events; the rest wait for the next step."); }
     }
@@ -163,7 +168,14 @@ public sealed partial class PhysicsWorld
         if (selfBody is not null && selfBody.IsAlive && selfBody.Owner.IsAlive && !ReferenceEquals(selfBody.Owner, self.Owner))
             receivers.AddRange(selfBody.Owner.Components);
         if (receivers.Count == 0) return;
-        var list = receivers.ToArray();
+        var list = ListPool<Component>.Rent();
+        list.AddRange(receivers);
+        try { Deliver(list, kind, other, collision, exit); }
+        finally { ListPool<Component>.Return(list); }
+    }
+
+    private static void Deliver(List<Component> list, EventKind kind, Collider other, Collision? collision, bool exit)
+    {
         foreach (var c in list)
         {
             if (c.destroyed || !c.created) continue;

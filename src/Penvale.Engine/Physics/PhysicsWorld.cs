@@ -75,6 +75,9 @@ public sealed partial class PhysicsWorld : IDisposable
     public int ContactCount => World.ContactCount;
 
     /// <summary>Runs a change to the library world now, or right after the step when the world is locked.</summary>
+    /// <summary>Whether <see cref="Run"/> would run a change at once.</summary>
+    internal bool CanChangeNow => !disposed && !World.IsLocked;
+
     internal void Run(Action change)
     {
         if (disposed) return;

@@ -89,7 +89,7 @@ public sealed class RigidBody : Component
             if (body is null) return centerOverride ?? Vector2.Zero;
             return Transform.InverseTransformPoint(body.WorldCenter.ToNumerics());
         }
-        set { centerOverride = value; Apply(_ => ApplyMassOverrides()); }
+        set { centerOverride = value; Apply(reapplyMass ??= _ => ApplyMassOverrides()); }
     }
 
     /// <summary>Forgets a set mass, inertia and centre of mass, going back to the ones computed from the colliders.</summary>
@@ -263,9 +263,14 @@ public sealed class RigidBody : Component
     private void Apply(Action<ABody> change)
     {
         if (body is null || world is null) return;
-        var b = body;
-        world.Run(() => { if (body == b) change(b); });
+        // Straight away when the world allows it: no deferred closure (the car moves its centre of mass every step).
+        if (world.CanChangeNow) { change(body); return; }
+        Defer(world, body, change);
     }
+
+    private void Defer(PhysicsWorld w, ABody b, Action<ABody> change) => w.Run(() => { if (body == b) change(b); });
+
+    private Action<ABody>? reapplyMass;
 
     internal static BodyType ToAether(BodyKind k) => k switch
     {

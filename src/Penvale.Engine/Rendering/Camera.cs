@@ -49,6 +49,14 @@ public sealed class Camera : Component
         return enabledCameras.Where(c => c.IsActiveAndEnabled).OrderBy(c => c.Depth).ThenBy(c => c.Seq).ToList();
     }
 
+    /// <summary>Whether an enabled camera draws into a target texture (checked before sorting them).</summary>
+    internal static bool AnyEnabledWithTarget()
+    {
+        foreach (var c in enabledCameras)
+            if (c.IsAlive && c.TargetTexture is not null && c.IsActiveAndEnabled) return true;
+        return false;
+    }
+
     protected internal override void OnEnable() { if (!enabledCameras.Contains(this)) enabledCameras.Add(this); }
     protected internal override void OnDisable() => enabledCameras.Remove(this);
     protected internal override void OnDestroy() => enabledCameras.Remove(this);

@@ -11,19 +11,26 @@ public static class FrameRenderer
 
     public static void DrawFrame(Engine engine, IRenderer renderer)
     {
-        foreach (var cam in Camera.AllEnabled())
-            if (cam.TargetTexture is not null) RenderToTarget(engine, cam, renderer);
+        if (Camera.AnyEnabledWithTarget())
+            foreach (var cam in Camera.AllEnabled())
+                if (cam.TargetTexture is not null) RenderToTarget(engine, cam, renderer);
 
         var main = Camera.Main;
         if (main is null) renderer.Clear(NoCameraColor);
         else DrawCamera(engine, main, renderer);
 
-        foreach (var overlay in engine.Overlays.InDrawOrder())
+        var overlays = ListPool<IScreenOverlay>.Rent();
+        try
         {
-            try { overlay.DrawScreen(renderer); }
-            catch (Exception ex) { Log.Error($"Exception drawing overlay {overlay.GetType().Name}: {ex.Message}"); Log.Exception(ex); }
-            renderer.SetBlend(BlendStyle.Alpha);
+            engine.Overlays.InDrawOrder(overlays);
+            foreach (var overlay in overlays)
+            {
+                try { overlay.DrawScreen(renderer); }
+                catch (Exception ex) { Log.Error($"Exception drawing overlay {overlay.GetType().Name}: {ex.Message}"); Log.Exception(ex); }
+                renderer.SetBlend(BlendStyle.Alpha);
+            }
         }
+        finally { ListPool<IScreenOverlay>.Return(overlays); }
     }
 
     /// <summary>The camera's clear and world pass on the renderer's current surface.</summary>

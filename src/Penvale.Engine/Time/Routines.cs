@@ -151,11 +151,29 @@ public sealed class Routine
 public sealed class RoutineRunner
 {
     private readonly List<Routine> routines = new();
+    // What the ticks iterate: a copy of the list, rebuilt only after the list changed (never written after),
+    // so routines started or finished while ticking do not disturb the pass in progress.
+    private Routine[]? snapshot;
     private readonly Engine engine;
 
     internal RoutineRunner(Engine engine) => this.engine = engine;
 
-    public int Count => routines.Count(r => r.IsRunning);
+    public int Count
+    {
+        get
+        {
+            int n = 0;
+            foreach (var r in routines) if (r.IsRunning) n++;
+            return n;
+        }
+    }
+
+    private Routine[] Snapshot() => snapshot ??= routines.ToArray();
+
+    private void RemoveFinished()
+    {
+        if (routines.RemoveAll(r => !r.IsRunning) > 0) snapshot = null;
+    }
 
     internal Routine Start(Component? owner, IEnumerator body)
     {
@@ -168,6 +186,7 @@ public sealed class RoutineRunner
         }
         var r = new Routine(owner, body);
         routines.Add(r);
+        snapshot = null;
         // A routine runs up to its first yield right away and resumes from the next frame on.
         r.startFrame = engine.Clock.FrameCount;
         r.Step(engine.Clock);
@@ -193,30 +212,29 @@ public sealed class RoutineRunner
     /// <summary>Resumes every routine once (after the frame's updates).</summary>
     internal void Tick()
     {
-        var snapshot = routines.ToArray();
-        foreach (var r in snapshot)
+        foreach (var r in Snapshot())
         {
             if (r.startFrame == engine.Clock.FrameCount) continue;
             if (r.waitsEndOfFrame || r.waitsFixedStep) continue;
             r.Step(engine.Clock);
         }
-        routines.RemoveAll(r => !r.IsRunning);
+        RemoveFinished();
     }
 
     internal void TickEndOfFrame()
     {
-        foreach (var r in routines.ToArray())
+        foreach (var r in Snapshot())
         {
             if (!r.waitsEndOfFrame) continue;
             r.waitsEndOfFrame = false;
             r.Step(engine.Clock);
         }
-        routines.RemoveAll(r => !r.IsRunning);
+        RemoveFinished();
     }
 
     internal void TickFixedStep()
     {
-        foreach (var r in routines.ToArray())
+        foreach (var r in Snapshot())
         {
             if (!r.waitsFixedStep) continue;
             r.waitsFixedStep = false;

@@ -147,8 +147,18 @@ public sealed class Canvas : Component, IScreenOverlay
     }
 
     /// <summary>Every canvas drawn on its own, from the bottom layer to the top.</summary>
-    public static List<Canvas> LayersInDrawOrder() =>
-        Engine.Current.Overlays.InDrawOrder().OfType<Canvas>().ToList();
+    public static List<Canvas> LayersInDrawOrder()
+    {
+        var overlays = ListPool<IScreenOverlay>.Rent();
+        try
+        {
+            Engine.Current.Overlays.InDrawOrder(overlays);
+            var list = new List<Canvas>(overlays.Count);
+            foreach (var o in overlays) if (o is Canvas c) list.Add(c);
+            return list;
+        }
+        finally { ListPool<IScreenOverlay>.Return(overlays); }
+    }
 }
 
 public enum CanvasScaleMode { ConstantPixelSize, ScaleWithScreenSize }
@@ -211,42 +221,47 @@ public sealed class CanvasGroup : Component
     public static float EffectiveAlpha(SceneObject obj)
     {
         float a = 1f;
-        foreach (var g in GroupsUp(obj))
+        for (var o = obj; o is not null; o = o.Parent)
         {
-            a *= Mathx.Clamp01(g.Alpha);
-            if (g.IgnoreParentGroups) break;
+            var comps = o.Components;
+            for (int i = 0; i < comps.Count; i++)
+            {
+                if (comps[i] is not CanvasGroup g || !g.IsAlive || !g.Enabled) continue;
+                a *= Mathx.Clamp01(g.Alpha);
+                if (g.IgnoreParentGroups) return a;
+            }
         }
         return a;
     }
 
     public static bool AllowsInteraction(SceneObject obj)
     {
-        foreach (var g in GroupsUp(obj))
+        for (var o = obj; o is not null; o = o.Parent)
         {
-            if (!g.Interactable) return false;
-            if (g.IgnoreParentGroups) break;
+            var comps = o.Components;
+            for (int i = 0; i < comps.Count; i++)
+            {
+                if (comps[i] is not CanvasGroup g || !g.IsAlive || !g.Enabled) continue;
+                if (!g.Interactable) return false;
+                if (g.IgnoreParentGroups) return true;
+            }
         }
         return true;
     }
 
     public static bool AllowsRaycasts(SceneObject obj)
     {
-        foreach (var g in GroupsUp(obj))
-        {
-            if (!g.BlocksRaycasts) return false;
-            if (g.IgnoreParentGroups) break;
-        }
-        return true;
-    }
-
-    private static IEnumerable<CanvasGroup> GroupsUp(SceneObject obj)
-    {
         for (var o = obj; o is not null; o = o.Parent)
         {
             var comps = o.Components;
             for (int i = 0; i < comps.Count; i++)
-                if (comps[i] is CanvasGroup g && g.IsAlive && g.Enabled) yield return g;
+            {
+                if (comps[i] is not CanvasGroup g || !g.IsAlive || !g.Enabled) continue;
+                if (!g.BlocksRaycasts) return false;
+                if (g.IgnoreParentGroups) return true;
+            }
         }
+        return true;
     }
 }
 

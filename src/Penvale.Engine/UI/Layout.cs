@@ -38,7 +38,7 @@ public abstract class LayoutGroup : Component
     public List<RectBox> LayoutChildren()
     {
         var list = new List<RectBox>();
-        foreach (var t in Owner.Transform.Children)
+        foreach (var t in Owner.Transform.ChildList)
         {
             var o = t.Owner;
             if (!o.ActiveInHierarchy) continue;
@@ -297,14 +297,20 @@ public static class UiLayout
     public static void UpdateAll()
     {
         if (!Engine.HasCurrent) return;
-        var roots = new List<SceneObject>();
-        foreach (var o in Engine.Current.AllObjects)
+        var roots = ListPool<SceneObject>.Rent();
+        try
         {
-            if (!o.ActiveInHierarchy) continue;
-            var c = o.GetComponent<Canvas>();
-            if (c is not null && c.IsRootCanvas) roots.Add(o);
+            var all = Engine.Current.AllObjects;
+            for (int i = 0; i < all.Count; i++)
+            {
+                var o = all[i];
+                if (!o.ActiveInHierarchy) continue;
+                var c = o.GetComponent<Canvas>();
+                if (c is not null && c.IsRootCanvas) roots.Add(o);
+            }
+            foreach (var root in roots) Update(root);
         }
-        foreach (var root in roots) Update(root);
+        finally { ListPool<SceneObject>.Return(roots); }
     }
 
     /// <summary>Lays out one subtree.</summary>
@@ -320,7 +326,7 @@ public static class UiLayout
 
     private static void Fit(SceneObject o)
     {
-        foreach (var t in o.Transform.Children) if (t.Owner.ActiveInHierarchy) Fit(t.Owner);
+        foreach (var t in Children(o)) if (t.Owner.ActiveInHierarchy) Fit(t.Owner);
         if (o.GetComponent<SizeFitter>() is { Enabled: true } f) f.Apply();
     }
 
@@ -331,8 +337,10 @@ public static class UiLayout
             try { g.Arrange(); }
             catch (Exception ex) { Log.Error($"Layout of {o.Name} failed: {ex.Message}"); }
         }
-        foreach (var t in o.Transform.Children) if (t.Owner.ActiveInHierarchy) ArrangeDown(t.Owner);
+        foreach (var t in Children(o)) if (t.Owner.ActiveInHierarchy) ArrangeDown(t.Owner);
     }
+
+    private static List<Transform> Children(SceneObject o) => o.Transform.ChildList;
 
     private static void NotifySizes(SceneObject o)
     {
@@ -346,6 +354,15 @@ public static class UiLayout
                 foreach (var c in o.Components.ToArray())
                     if (c is IUiRectChanged h && c.IsActiveAndEnabled) h.OnRectSizeChanged();
         }
-        foreach (var t in o.Transform.Children.ToArray()) if (t.Owner.ActiveInHierarchy) NotifySizes(t.Owner);
+        var children = o.Transform.Children;
+        if (children.Count == 0) return;
+        // A copy, since size handlers may rearrange the hierarchy.
+        var copy = ListPool<Transform>.Rent();
+        try
+        {
+            copy.AddRange(children);
+            foreach (var t in copy) if (t.Owner.ActiveInHierarchy) NotifySizes(t.Owner);
+        }
+        finally { ListPool<Transform>.Return(copy); }
     }
 }

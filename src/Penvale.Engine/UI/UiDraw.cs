@@ -1,5 +1,16 @@
 namespace Penvale.Engine.UI;
 
+/// <summary>What <see cref="UiDraw.Walk"/> calls on each object of a layer; a struct, so that a walk allocates nothing.</summary>
+internal interface IUiWalker
+{
+    /// <summary>The object with its frame and the alpha of the groups above and on it.</summary>
+    void Visit(SceneObject obj, in BoxFrame frame, float alpha);
+    /// <summary>Before the object's children; the returned state is handed to <see cref="Leave"/>.</summary>
+    bool Enter(SceneObject obj, in BoxFrame frame);
+    /// <summary>After the object's children.</summary>
+    void Leave(SceneObject obj, bool entered);
+}
+
 /// <summary>Walks and draws the objects of one canvas layer in draw order (parents before children, siblings in order).</summary>
 internal static class UiDraw
 {
@@ -7,24 +18,23 @@ internal static class UiDraw
     /// Visits every active object of the layer with its frame and the alpha of the groups above and on
     /// it. Subtrees of nested canvases that sort on their own, or whose canvas is disabled, are skipped.
     /// </summary>
-    internal static void Walk(Canvas layer, Action<SceneObject, BoxFrame, float> visit, Action<SceneObject, BoxFrame>? enter = null, Action<SceneObject>? leave = null)
+    internal static void Walk<TWalker>(Canvas layer, ref TWalker walker) where TWalker : struct, IUiWalker
     {
         if (!layer.IsActiveAndEnabled) return;
         var obj = layer.Owner;
         float alpha = obj.Parent is null ? 1f : CanvasGroup.EffectiveAlpha(obj.Parent);
-        Visit(obj, layer.Box.GetFrame(), alpha, visit, enter, leave, isLayerRoot: true);
+        Visit(obj, layer.Box.GetFrame(), alpha, ref walker);
     }
 
-    private static void Visit(SceneObject obj, BoxFrame frame, float parentAlpha, Action<SceneObject, BoxFrame, float> visit,
-        Action<SceneObject, BoxFrame>? enter, Action<SceneObject>? leave, bool isLayerRoot)
+    private static void Visit<TWalker>(SceneObject obj, in BoxFrame frame, float parentAlpha, ref TWalker walker) where TWalker : struct, IUiWalker
     {
         float alpha = parentAlpha;
         var comps = obj.Components;
         for (int i = 0; i < comps.Count; i++)
             if (comps[i] is CanvasGroup g && g.IsAlive && g.Enabled)
                 alpha = g.IgnoreParentGroups ? Mathx.Clamp01(g.Alpha) : alpha * Mathx.Clamp01(g.Alpha);
-        visit(obj, frame, alpha);
-        enter?.Invoke(obj, frame);
+        walker.Visit(obj, frame, alpha);
+        bool entered = walker.Enter(obj, frame);
         var children = obj.Transform.Children;
         for (int i = 0; i < children.Count; i++)
         {
@@ -34,9 +44,9 @@ internal static class UiDraw
             if (canvas is not null && (!canvas.Enabled || canvas.OverrideSorting)) continue;
             var box = child.GetComponent<RectBox>();
             var childFrame = box is not null ? box.ComputeFrame(frame) : frame;
-            Visit(child, childFrame, alpha, visit, enter, leave, false);
+            Visit(child, childFrame, alpha, ref walker);
         }
-        leave?.Invoke(obj);
+        walker.Leave(obj, entered);
     }
 
     internal static void DrawCanvas(Canvas layer, IRenderer renderer)
@@ -52,31 +62,35 @@ internal static class UiDraw
                 outerClips++;
             }
         }
-        var clipped = new HashSet<SceneObject>();
-        Walk(layer,
-            (obj, frame, alpha) =>
-            {
-                if (alpha <= 0) return;
-                var comps = obj.Components;
-                for (int i = 0; i < comps.Count; i++)
-                {
-                    if (comps[i] is not UiGraphic g || !g.IsActiveAndEnabled) continue;
-                    try { g.Draw(renderer, frame, alpha); }
-                    catch (Exception ex) { Log.Error($"Drawing {g.GetType().Name} on {obj.Name} failed: {ex.Message}"); }
-                }
-            },
-            (obj, frame) =>
-            {
-                if (obj.GetComponent<RectClip>() is { Enabled: true })
-                {
-                    renderer.PushClip(frame.ScreenRect);
-                    clipped.Add(obj);
-                }
-            },
-            obj =>
-            {
-                if (clipped.Remove(obj)) renderer.PopClip();
-            });
+        var drawer = new Drawer(renderer);
+        Walk(layer, ref drawer);
         for (int i = 0; i < outerClips; i++) renderer.PopClip();
+    }
+
+    private struct Drawer(IRenderer renderer) : IUiWalker
+    {
+        public void Visit(SceneObject obj, in BoxFrame frame, float alpha)
+        {
+            if (alpha <= 0) return;
+            var comps = obj.Components;
+            for (int i = 0; i < comps.Count; i++)
+            {
+                if (comps[i] is not UiGraphic g || !g.IsActiveAndEnabled) continue;
+                try { g.Draw(renderer, frame, alpha); }
+                catch (Exception ex) { Log.Error($"Drawing {g.GetType().Name} on {obj.Name} failed: {ex.Message}"); }
+            }
+        }
+
+        public bool Enter(SceneObject obj, in BoxFrame frame)
+        {
+            if (obj.GetComponent<RectClip>() is not { Enabled: true }) return false;
+            renderer.PushClip(frame.ScreenRect);
+            return true;
+        }
+
+        public void Leave(SceneObject obj, bool entered)
+        {
+            if (entered) renderer.PopClip();
+        }
     }
 }

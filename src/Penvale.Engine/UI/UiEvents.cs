@@ -121,9 +121,12 @@ public sealed class UiEvents : IFrameSystem
             }
         }
         var sel = Selected.OrNone();
-        if (sel is not null) Send<IUiKeyboard>(sel, h => h.ProcessKeyboard(input));
+        if (sel is not null && HasHandler<IUiKeyboard>(sel)) SendKeyboard(sel, input);
         RefreshKeyboardCapture();
     }
+
+    // Apart from EarlyUpdate so that the closure over the input is made only when a handler gets it.
+    private static void SendKeyboard(SceneObject sel, InputState input) => Send<IUiKeyboard>(sel, h => h.ProcessKeyboard(input));
 
     void IFrameSystem.LateFrame() => UiLayout.UpdateAll();
 
@@ -148,7 +151,7 @@ public sealed class UiEvents : IFrameSystem
         pointer.PointerId = 0;
         pointer.Delta = pos - pointer.Position;
         pointer.Position = pos;
-        var top = RaycastAll(pos).FirstOrDefault()?.Object;
+        var top = Raycast(pos, null, stopAtTopLayer: true).top;
         pointer.Hovered = top;
         UpdateHover(top);
 
@@ -243,6 +246,12 @@ public sealed class UiEvents : IFrameSystem
         return null;
     }
 
+    private static bool HasHandler<T>(SceneObject target) where T : class
+    {
+        foreach (var c in target.Components) if (c is T && c.IsActiveAndEnabled) return true;
+        return false;
+    }
+
     private static void Send<T>(SceneObject target, Action<T> call) where T : class
     {
         foreach (var c in target.Components.ToArray())
@@ -262,29 +271,73 @@ public sealed class UiEvents : IFrameSystem
     public List<UiRaycastHit> RaycastAll(Vector2 screen)
     {
         var hits = new List<UiRaycastHit>();
-        var layers = Canvas.LayersInDrawOrder();
-        var layerHits = new List<UiRaycastHit>();
-        for (int li = layers.Count - 1; li >= 0; li--)
-        {
-            var layer = layers[li];
-            layerHits.Clear();
-            int order = layer.SortingOrder;
-            UiDraw.Walk(layer, (obj, frame, _) =>
-            {
-                var comps = obj.Components;
-                for (int i = 0; i < comps.Count; i++)
-                {
-                    if (comps[i] is not UiGraphic g || !g.RaycastTarget || !g.IsActiveAndEnabled) continue;
-                    if (!g.HitTest(screen, frame)) continue;
-                    if (!CanvasGroup.AllowsRaycasts(obj) || !RectClip.PassesClips(obj, screen)) continue;
-                    var canvas = obj.GetComponentInParent<Canvas>() ?? layer;
-                    if (!UiRaycaster.CanvasReceivesPointer(canvas)) continue;
-                    layerHits.Add(new UiRaycastHit(obj, g, canvas, order));
-                }
-            });
-            for (int i = layerHits.Count - 1; i >= 0; i--) hits.Add(layerHits[i]);
-        }
+        Raycast(screen, hits, stopAtTopLayer: false);
         return hits;
+    }
+
+    /// <summary>
+    /// The raycast behind <see cref="RaycastAll"/>: adds the hits to <paramref name="hits"/> when given,
+    /// returns the top one's object and whether any hit carries a control. With
+    /// <paramref name="stopAtTopLayer"/> it stops at the first layer (from the top) that has a hit,
+    /// which settles the top object.
+    /// </summary>
+    private static (SceneObject? top, bool anyControl) Raycast(Vector2 screen, List<UiRaycastHit>? hits, bool stopAtTopLayer)
+    {
+        var layers = ListPool<IScreenOverlay>.Rent();
+        var layerHits = hits is null ? null : ListPool<UiRaycastHit>.Rent();
+        SceneObject? top = null;
+        bool anyControl = false;
+        try
+        {
+            Engine.Current.Overlays.InDrawOrder(layers);
+            for (int li = layers.Count - 1; li >= 0; li--)
+            {
+                if (layers[li] is not Canvas layer) continue;
+                layerHits?.Clear();
+                var walker = new HitWalker(screen, layer, layerHits);
+                UiDraw.Walk(layer, ref walker);
+                if (walker.Last is not null)
+                {
+                    // Within a layer the last drawn is on top.
+                    top ??= walker.Last;
+                    anyControl |= walker.AnyControl;
+                }
+                if (layerHits is not null)
+                    for (int i = layerHits.Count - 1; i >= 0; i--) hits!.Add(layerHits[i]);
+                if (stopAtTopLayer && top is not null) break;
+            }
+        }
+        finally
+        {
+            ListPool<IScreenOverlay>.Return(layers);
+            if (layerHits is not null) ListPool<UiRaycastHit>.Return(layerHits);
+        }
+        return (top, anyControl);
+    }
+
+    private struct HitWalker(Vector2 screen, Canvas layer, List<UiRaycastHit>? hits) : IUiWalker
+    {
+        public SceneObject? Last;
+        public bool AnyControl;
+
+        public void Visit(SceneObject obj, in BoxFrame frame, float alpha)
+        {
+            var comps = obj.Components;
+            for (int i = 0; i < comps.Count; i++)
+            {
+                if (comps[i] is not UiGraphic g || !g.RaycastTarget || !g.IsActiveAndEnabled) continue;
+                if (!g.HitTest(screen, frame)) continue;
+                if (!CanvasGroup.AllowsRaycasts(obj) || !RectClip.PassesClips(obj, screen)) continue;
+                var canvas = obj.GetComponentInParent<Canvas>() ?? layer;
+                if (!UiRaycaster.CanvasReceivesPointer(canvas)) continue;
+                hits?.Add(new UiRaycastHit(obj, g, canvas, layer.SortingOrder));
+                Last = obj;
+                AnyControl |= IsControlObject(obj);
+            }
+        }
+
+        public readonly bool Enter(SceneObject obj, in BoxFrame frame) => false;
+        public readonly void Leave(SceneObject obj, bool entered) { }
     }
 
     /// <summary>Whether a pointer is over any UI graphic: 0 is the mouse, 1.. the extra touches.</summary>
@@ -299,11 +352,11 @@ public sealed class UiEvents : IFrameSystem
             if (pointerId - 1 >= extra.Count) return false;
             pos = extra[pointerId - 1];
         }
-        return RaycastAll(pos).Count > 0;
+        return Raycast(pos, null, stopAtTopLayer: true).top is not null;
     }
 
     /// <summary>Whether a raycast at the point hits an object that carries a control (not a plain image).</summary>
-    public bool IsOverControl(Vector2 screen) => RaycastAll(screen).Any(h => h.IsControl);
+    public bool IsOverControl(Vector2 screen) => Raycast(screen, null, stopAtTopLayer: false).anyControl;
 
     public static bool IsControlObject(SceneObject obj)
     {

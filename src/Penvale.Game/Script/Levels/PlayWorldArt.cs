@@ -127,6 +127,8 @@ public sealed class ShapeLook : Drawable
 
     public override Rect WorldBounds => Shape is not null && Shape.IsAlive ? Shape.Bounds : new Rect(Transform.Position.X, Transform.Position.Y, 0, 0);
 
+    private Vector2[] edgeBuffer = Array.Empty<Vector2>();
+
     public override void Draw(IRenderer r)
     {
         var s = Shape;
@@ -157,8 +159,11 @@ public sealed class ShapeLook : Drawable
             }
             case EdgeCollider e:
             {
-                var pts = e.Points.Select(p => Transform.TransformPoint(p + e.Offset)).ToArray();
-                r.DrawPolyline(pts, 0.2f, outline, true);
+                // Drawn every frame: the world points go into a kept buffer.
+                var src = e.Points;
+                if (edgeBuffer.Length != src.Count) edgeBuffer = new Vector2[src.Count];
+                for (int i = 0; i < src.Count; i++) edgeBuffer[i] = Transform.TransformPoint(src[i] + e.Offset);
+                r.DrawPolyline(edgeBuffer, 0.2f, outline, true);
                 break;
             }
         }
