@@ -21,5 +21,6 @@ public static class BootServices
         });
         PopupUi.Build();
         new SceneObject("InitializeEvents").AddComponent<InitializeEvents>();
+        Penvale.Platform.PlatformAnalyticsBootstrap.Install();
     }
 }
