@@ -1,5 +1,6 @@
 using System.Security.Cryptography;
 using System.Text;
+using System.Text.RegularExpressions;
 
 namespace Analytics;
 
@@ -16,14 +17,20 @@ public static class AnalyticsLogTag
         return "id#" + Convert.ToHexString(hash, 0, 2).ToLowerInvariant();
     }
 
-    /// <summary>The text with every occurrence of the id (plain or JSON-escaped) replaced by its tag.</summary>
+    /// <summary>
+    /// The text with every standalone occurrence of the id (plain or JSON-escaped) replaced by its tag;
+    /// "u" as an id leaves the word "user" alone.
+    /// </summary>
     public static string Mask(string? text, string? userId)
     {
         if (string.IsNullOrEmpty(text) || string.IsNullOrEmpty(userId)) return text ?? "";
         string tag = For(userId);
-        string result = text.Replace(userId, tag, StringComparison.Ordinal);
+        string result = ReplaceStandalone(text, userId, tag);
         string escaped = System.Text.Json.JsonEncodedText.Encode(userId, AnalyticsJson.Encoder).ToString();
-        if (escaped != userId) result = result.Replace(escaped, tag, StringComparison.Ordinal);
+        if (escaped != userId) result = ReplaceStandalone(result, escaped, tag);
         return result;
     }
+
+    private static string ReplaceStandalone(string text, string find, string with) =>
+        Regex.Replace(text, @"(?<![\p{L}\p{N}_\-])" + Regex.Escape(find) + @"(?![\p{L}\p{N}_\-])", with.Replace("$", "$$", StringComparison.Ordinal));
 }
