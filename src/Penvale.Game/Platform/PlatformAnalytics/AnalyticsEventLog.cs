@@ -146,12 +146,12 @@ public sealed class AnalyticsEventLog : IPlatformEventService
 
     private static string PartPath(string stem, int part) => stem + "." + part.ToString(CultureInfo.InvariantCulture) + FileExtension;
 
-    /// <summary>Deletes the oldest event files beyond the folder's cap.</summary>
+    /// <summary>Deletes the oldest event files so that, with the fresh file about to start, the folder holds at most its cap.</summary>
     private void Prune()
     {
         var files = new DirectoryInfo(Folder).GetFiles(FilePrefix + "*" + FileExtension)
             .OrderByDescending(f => f.LastWriteTimeUtc).ThenBy(f => f.Name, StringComparer.Ordinal).ToList();
-        foreach (var f in files.Skip(MaxFiles))
+        foreach (var f in files.Skip(MaxFiles - 1))
         {
             try { f.Delete(); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         }
