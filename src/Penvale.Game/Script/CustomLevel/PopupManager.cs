@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Numerics;
 using Penvale.Engine;
 using Penvale.Engine.UI;
 

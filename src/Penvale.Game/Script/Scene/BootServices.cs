@@ -1,5 +1,4 @@
 using Penvale.Engine;
-using Penvale.Game.Scenes;
 
 /// <summary>
 /// The long-lived services the boot scene places, in their creation order. Each keeps the first copy and
