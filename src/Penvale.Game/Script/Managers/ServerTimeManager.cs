@@ -91,6 +91,12 @@ public sealed class ServerTimeManager : Component
 
     private IEnumerator SyncLoop()
     {
+        if (_timeServers is null || _timeServers.Length == 0)
+        {
+            // Network time switched off in the settings: nothing to sweep, now or later.
+            Log.Info("未设置时间服务器，使用本地时间");
+            yield break;
+        }
         if (!_isInitialized) yield return Sweep();
         yield return new WaitSeconds(syncInterval);
         while (true)

@@ -67,6 +67,7 @@ public sealed class InkBar : Component, IHasBaseInk
     }
 
     public float GetRawMaxInk() => baseMaxInk;
+    // The capacity under both names its callers use: the level session and the ink advert's log line.
     public float GetCurrentMaxInk() => CurrentMaxInk;
     public float GetMaxInk() => CurrentMaxInk;
 
