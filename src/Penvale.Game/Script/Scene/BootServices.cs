@@ -26,6 +26,8 @@ public static class BootServices
             a.button = GameSounds.Button;
             a.touchflag = GameSounds.TouchFlag;
         });
+        // The services of later subsystems join here, before the boot component, in the same order
+        // (coins, stamina, sign-in, the stamina panel, coin flights, the HUD, skins, login, ads, uploads).
         new SceneObject(nameof(InitializeEvents)).AddComponent<InitializeEvents>();
     }
 }
