@@ -1,6 +1,7 @@
 using System.Numerics;
 using Penvale.Engine;
 using Penvale.Engine.UI;
+using Penvale.Game.Levels;
 
 namespace Penvale.Game.Tests.PlayWorld;
 
@@ -107,33 +108,29 @@ public sealed class PenAndInkTests : IDisposable
     [Fact]
     public void Restart_keeps_the_last_attempt_as_non_solid_ghosts_at_30_percent_black()
     {
-        w.Session.currentLevelPath = null;
-        w.DrawStroke(new[] { new Vector2(-4, 0), new Vector2(4, 0) });
+        w.Session.LoadLevel(LevelLoader.ResolveLevelPath("A01_Gap"));
+        w.Frames(1);
+        var c = w.Camera.Transform.Position;
+        Vector2[] Across(float dy) => new[] { c + new Vector2(-3, dy), c + new Vector2(3, dy) };
+        w.DrawStroke(Across(2));
         var first = w.Pen.lines[0];
         w.Pen.AddInk(3);
-        // The restart order of the level session.
-        void Restart(SceneObject newRoot)
-        {
-            w.Pen.DestroyFadeLines();
-            w.Pen.MakeCurrentStrokeFaded();
-            w.Pen.DetachFadedLines();
-            w.Pen.ClearCurrentStrokeKeepFades();
-            SceneObject.DestroyImmediate(w.Session.currentLevel);
-            w.Session.currentLevel = newRoot;
-            w.Pen.AttachFadedLinesTo(newRoot.Transform);
-            w.Pen.SetLineRoot(newRoot.Transform);
-        }
-        Restart(new SceneObject("Level2", w.Session.Owner));
+        var oldRoot = w.Level!;
+
+        w.Session.Restart();
+        Assert.False(oldRoot.IsAlive);
         Assert.True(first.IsAlive, "the ghost survives the old level root");
+        Assert.Same(w.Level!.Transform, first.Transform.Parent);
         Assert.False(first.GetComponent<EdgeCollider>()!.Enabled);
         Assert.Equal(new Color(0, 0, 0, 0.3f), first.GetComponent<LineRenderer>()!.Material!.Color);
         Assert.Equal(0f, w.Pen.totalLength);
         Assert.Equal(3f, w.Pen.InkBonus);
+        w.Frames(1);
         Assert.True(w.Pen.canDraw);
 
-        w.DrawStroke(new[] { new Vector2(-4, 2), new Vector2(4, 2) });
+        w.DrawStroke(Across(1));
         var second = w.Pen.lines[0];
-        Restart(new SceneObject("Level3", w.Session.Owner));
+        w.Session.Restart();
         Assert.False(first.IsAlive, "a second restart replaces the older ghosts");
         Assert.True(second.IsAlive);
         Assert.Equal(new[] { second }, w.Pen.fadeLines);
