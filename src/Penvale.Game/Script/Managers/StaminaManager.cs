@@ -261,7 +261,8 @@ public sealed class StaminaManager : Component
     private void ClampAndBroadcast()
     {
         Current = Math.Clamp(Current, 0, Ceiling);
-        if (Current >= maxStamina) SecondsToNext = 0;
+        // Below the maximum the countdown is brought up to date too, so listeners never see a stale one.
+        SecondsToNext = Current >= maxStamina ? 0 : Countdown(Math.Max(NowUtc - _lastTickUtc, 0));
         OnStaminaChanged?.Invoke(Current, maxStamina);
         OnRegenTick?.Invoke(SecondsToNext);
     }
