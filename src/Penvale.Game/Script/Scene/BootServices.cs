@@ -30,5 +30,6 @@ public static class BootServices
         CoinFlyUi.Build();
         GlobalHudUi.Build(purchaseDialog, staminaPanel);
         new SceneObject("InitializeEvents").AddComponent<InitializeEvents>();
+        Penvale.Platform.PlatformAnalyticsBootstrap.Install();
     }
 }
