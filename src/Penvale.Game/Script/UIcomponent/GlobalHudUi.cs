@@ -30,7 +30,8 @@ public static class GlobalHudUi
         var staminaText = EconomyUi.Text("StaminaText", staminaBox.Owner, "10/10", 38, new Vector2(150, 60), new Vector2(-20, 0));
         // The countdown hangs under the box, so the numbers stay centred whether it shows or not.
         var recovery = EconomyUi.Text("RecoveryText", staminaBox.Owner, "", 26, new Vector2(150, 34), new Vector2(-20, -62), new Color(0.35f, 0.33f, 0.30f));
-        var plus = EconomyUi.Button("PlusButton", staminaBox.Owner, "+", new Vector2(64, 64), new Vector2(120, 0), EconomyArt.Green, 44);
+        var plus = EconomyUi.Button("PlusButton", staminaBox.Owner, "", new Vector2(64, 64), new Vector2(120, 0), EconomyArt.Green);
+        EconomyUi.Icon("Plus", plus.Owner, EconomyArt.Plus, 44, Vector2.Zero);
 
         root.AddComponent<StaminaPurchaseWithCoins>(p =>
         {

@@ -51,11 +51,11 @@ public static class SignInWindowUi
         var amount = EconomyUi.Text("AmountText", slot, "", 32, new Vector2(170, 40), new Vector2(0, -54));
         var name = EconomyUi.Text("NameText", slot, "", 28, new Vector2(180, 40), new Vector2(0, -100));
 
-        var claimed = EconomyUi.Sliced("ClaimedOverlay", slot, EconomyArt.Pill, cardSize, Vector2.Zero, new Color(0.9f, 0.88f, 0.82f, 0.72f));
+        var claimed = EconomyUi.Sliced("ClaimedOverlay", slot, EconomyArt.Pill, cardSize, Vector2.Zero, new Color(0.93f, 0.91f, 0.85f, 0.94f));
         claimed.RaycastTarget = false;
-        var tick = EconomyUi.Icon("Tick", claimed.Owner, EconomyArt.Tick, 110, new Vector2(0, 10));
+        var tick = EconomyUi.Icon("Tick", claimed.Owner, EconomyArt.Tick, 110, new Vector2(0, 26));
         tick.Color = EconomyArt.Green;
-        EconomyUi.Text("Label", claimed.Owner, "已领取", 30, new Vector2(170, 40), new Vector2(0, -70), EconomyArt.Ink);
+        EconomyUi.Text("Label", claimed.Owner, "已领取", 32, new Vector2(170, 40), new Vector2(0, -66), new Color(0.3f, 0.55f, 0.33f));
         var locked = UiBuild.Box("LockedOverlay", slot, cardSize).Owner;
         EconomyUi.Icon("Lock", locked, EconomyArt.Lock, 44, new Vector2(64, 118));
 

@@ -27,7 +27,7 @@ public static class StaminaPanelUi
             EconomyUi.Text("Order", card.Owner, $"第{i + 1}次", 28, new Vector2(180, 40), new Vector2(0, 62), new Color(0.4f, 0.37f, 0.33f));
             EconomyUi.Icon("Icon", card.Owner, i == 3 ? EconomyArt.Bolt : EconomyArt.Bolt, 46, new Vector2(0, 18));
             EconomyUi.Text("Reward", card.Owner, tiers[i], 28, new Vector2(190, 80), new Vector2(0, -46));
-            var tick = EconomyUi.Icon("Tick", card.Owner, EconomyArt.Tick, 70, new Vector2(70, 60));
+            var tick = EconomyUi.Icon("Tick", card.Owner, EconomyArt.Tick, 56, new Vector2(68, 18));
             tick.Color = EconomyArt.Green;
             nodes[i] = card.Owner.AddComponent<Toggle>(t =>
             {
@@ -41,7 +41,7 @@ public static class StaminaPanelUi
         var slider = UiBuild.Slider("Progress", window, new Vector2(700, 30), new Vector2(0, -28));
         slider.Interactable = false;
         foreach (var image in slider.Owner.GetComponentsInChildren<UiImage>(true))
-            image.Color = image.Owner.Name switch { "Fill" => EconomyArt.Gold, "Handle" => EconomyArt.Ink, _ => EconomyArt.Muted };
+            image.Color = image.Owner.Name switch { "Fill" => EconomyArt.Gold, "Handle" => Color.Clear, _ => EconomyArt.Muted };
         var rewardText = EconomyUi.Text("RewardText", window, "", 32, new Vector2(800, 90), new Vector2(0, -100));
 
         var ad = EconomyUi.Button("AdButton", window, "", new Vector2(360, 100), new Vector2(-200, -240), EconomyArt.Green);
@@ -49,7 +49,7 @@ public static class StaminaPanelUi
         var adCount = EconomyUi.Text("Count", ad.Owner, "(0/4)", 26, new Vector2(330, 34), new Vector2(0, -26));
         var buy = EconomyUi.Button("BuyButton", window, "", new Vector2(360, 100), new Vector2(200, -240), EconomyArt.Gold);
         EconomyUi.Icon("Coin", buy.Owner, EconomyArt.Coin, 48, new Vector2(-118, 0));
-        EconomyUi.Text("Caption", buy.Owner, "60 金币买 1 体力", 32, new Vector2(260, 60), new Vector2(26, 0));
+        EconomyUi.Text("Caption", buy.Owner, "60 金币买 1 体力", 32, new Vector2(290, 60), new Vector2(30, 0));
 
         var panel = root.AddComponent<StaminaPanel>(p =>
         {
