@@ -76,6 +76,9 @@ public sealed class SignInWindowTests : IDisposable
         var w = OpenWindow();
         host.Click(w.freeSignBtn!);
         Assert.Equal(200, host.Wallet.Coins);
+        // The day's coins fly from its card to the HUD's coin box.
+        var card = w.daySlots[0].GetComponent<Penvale.Engine.UI.RectBox>()!.ScreenRect.Center;
+        Assert.Contains($"PlayInScreen from {card} to {host.Hud.CoinBoxScreenPosition}, count=8", host.Logs.Lines);
         host.Click(w.adSignBtn!);
         Assert.Contains("AdManager not found", host.Logs.Lines);
         Assert.Equal(400, host.Wallet.Coins);
