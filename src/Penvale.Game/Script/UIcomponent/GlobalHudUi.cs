@@ -17,13 +17,13 @@ public static class GlobalHudUi
         var topRight = new Vector2(1, 1);
 
         var coinBox = UiBuild.Box("Coin", root, new Vector2(270, 84), new Vector2(-40, -36), topRight, topRight);
-        EconomyUi.Sliced("Background", coinBox.Owner, EconomyArt.Pill, new Vector2(270, 84), Vector2.Zero, EconomyArt.Paper).RaycastTarget = false;
+        EconomyUi.Sliced("Plate", coinBox.Owner, EconomyArt.Pill, new Vector2(270, 84), Vector2.Zero, EconomyArt.Paper).RaycastTarget = false;
         EconomyUi.Icon("Icon", coinBox.Owner, EconomyArt.Coin, 62, new Vector2(-92, 0));
         var coinText = EconomyUi.Text("CoinText", coinBox.Owner, "0", 40, new Vector2(170, 70), new Vector2(28, 0), EconomyArt.GoldText, TextAnchor.MiddleLeft);
         coinText.Box.AnchoredPosition = new Vector2(38, 0);
 
         var staminaBox = UiBuild.Box("Stamina", root, new Vector2(330, 84), new Vector2(-340, -36), topRight, topRight);
-        var staminaBg = EconomyUi.Sliced("Background", staminaBox.Owner, EconomyArt.Pill, new Vector2(330, 84), Vector2.Zero, EconomyArt.Paper);
+        var staminaBg = EconomyUi.Sliced("Plate", staminaBox.Owner, EconomyArt.Pill, new Vector2(330, 84), Vector2.Zero, EconomyArt.Paper);
         var open = staminaBox.Owner.AddComponent<Button>(b => b.TargetGraphic = staminaBg);
         open.OnClick.AddListener(() => StaminaPanel.Instance?.Open());
         EconomyUi.Icon("Icon", staminaBox.Owner, EconomyArt.Bolt, 62, new Vector2(-124, 0));
