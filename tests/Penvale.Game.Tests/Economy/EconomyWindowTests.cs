@@ -78,6 +78,15 @@ public sealed class EconomyWindowTests : IDisposable
             store.SetInt(StaminaPanel.LAST_AD_DATE_KEY, StaminaPanel.GetToday());
             StaminaPanel.Instance!.Open();
         });
+        Shoot("economy-purchase-dialog.png", Path.Combine(dir, "dialog"), () =>
+        {
+            CoinManager.Instance!.AddCoins(90);
+            StaminaManager.Instance!.TryConsume(8);
+            GlobalHUD.Instance!.DisplayCoinNum = 90;
+            GlobalHUD.Instance.DisplayStamina = 2;
+            StaminaPanel.Instance!.Open();
+            GlobalHUD.Instance.GetComponent<StaminaPurchaseWithCoins>()!.BuyFromHud();
+        });
         Shoot("economy-sign-in.png", Path.Combine(dir, "signin"), () =>
         {
             SaveManager.Instance.SaveInt(SignInManager.KEY_PROGRESS, 2);
