@@ -26,8 +26,17 @@ public static class BootServices
             a.button = GameSounds.Button;
             a.touchflag = GameSounds.TouchFlag;
         });
+        // Economy: the wallet, stamina and sign-in, then the purchase dialog and the stamina panel, the coin
+        // flights and the HUD (the last three replace an older copy; the others keep the first).
+        new SceneObject(nameof(CoinManager)).AddComponent<CoinManager>();
+        new SceneObject(nameof(StaminaManager)).AddComponent<StaminaManager>();
+        new SceneObject(nameof(SignInManager)).AddComponent<SignInManager>(s => s.rewards = SignInRewardTable.Load(Engine.Current.Resources));
+        var purchaseDialog = PurchaseDialogUi.Build();
+        var staminaPanel = StaminaPanelUi.Build(purchaseDialog);
+        CoinFlyUi.Build();
+        GlobalHudUi.Build(purchaseDialog, staminaPanel);
         // The services of later subsystems join here, before the boot component, in the same order
-        // (coins, stamina, sign-in, the stamina panel, coin flights, the HUD, skins, login, ads, uploads).
+        // (skins, login, ads, uploads).
         new SceneObject(nameof(InitializeEvents)).AddComponent<InitializeEvents>();
         // Until the platform login registers it, the boot installs the analytics provider itself.
         Penvale.Platform.PlatformAnalyticsBootstrap.Install();
