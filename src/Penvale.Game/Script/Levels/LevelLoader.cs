@@ -4,13 +4,6 @@ using System.Reflection;
 using System.Text.Json;
 using Penvale.Engine;
 
-/// <summary>A level file that cannot be built: names the file and what is wrong with it.</summary>
-public sealed class LevelLoadException(string file, string problem) : Exception($"Level '{file}': {problem}")
-{
-    public string File { get; } = file;
-    public string Problem { get; } = problem;
-}
-
 /// <summary>
 /// Builds level templates from the JSON files under Resources/Prefabs/Levels/&lt;Folder&gt;/&lt;NAME&gt;.json
 /// (format in docs/levels.md). The whole file is read and checked first (JSON shape, value types, element
@@ -148,7 +141,7 @@ public static class LevelLoader
         catch (LevelLoadException ex) { error = ex.Message; Log.Error(error); return null; }
     }
 
-    private static void BuildNode(NodeModel n, SceneObject parent, ResourceStore store, string file, bool inHint)
+    private static void BuildNode(LevelNodeModel n, SceneObject parent, ResourceStore store, string file, bool inHint)
     {
         SceneObject obj;
         bool hint = inHint || (parent.Parent is null && n.Name is not null && n.Name.StartsWith("Hint", StringComparison.Ordinal));
@@ -212,46 +205,6 @@ public static class LevelLoader
         return i >= 0 ? norm[(i + 1)..] : Path.GetFileName(file);
     }
 
-    // ---- the checked model ------------------------------------------------------------
-
-    public sealed class LevelModel
-    {
-        public string File = "";
-        public string Name = "";
-        public float? BaseMaxInk;
-        public Vector2? Gravity;
-        public List<NodeModel> Objects = new();
-    }
-
-    public sealed class NodeModel
-    {
-        public string? Name, Template, Tag, Layer;
-        public Vector2? Position, Scale, Box;
-        public float? Rotation, Circle, Friction, Mass;
-        public bool? Active;
-        public bool Trigger;
-        public BodyKind? Body;
-        public Color? Color;
-        public List<Vector2>? Edge, Points;
-        public List<PropModel> Props = new();
-        public List<NodeModel> Children = new();
-    }
-
-    public sealed class PropModel
-    {
-        public string Key = "";
-        public string? ChildPath;
-        public Type ComponentType = typeof(Component);
-        public MemberInfo Member = null!;
-        public object? Value;
-
-        public void Set(Component c)
-        {
-            if (Member is FieldInfo f) f.SetValue(c, Value);
-            else ((PropertyInfo)Member).SetValue(c, Value);
-        }
-    }
-
     private sealed class Parser(string file, ResourceStore store)
     {
         private LevelLoadException Bad(string where, string problem) => new(file, $"{where}: {problem}");
@@ -281,10 +234,10 @@ public static class LevelLoader
             return m;
         }
 
-        private NodeModel Node(JsonElement e, string where)
+        private LevelNodeModel Node(JsonElement e, string where)
         {
             if (e.ValueKind != JsonValueKind.Object) throw Bad(where, "an object node must be a JSON object");
-            var n = new NodeModel();
+            var n = new LevelNodeModel();
             if (e.TryGetProperty("name", out var nm)) { n.Name = Str(nm, where + ".name"); where = $"{where} ('{n.Name}')"; }
             JsonElement props = default; bool hasProps = false;
             foreach (var p in e.EnumerateObject())
@@ -341,7 +294,7 @@ public static class LevelLoader
             return n;
         }
 
-        private PropModel Prop(string key, JsonElement value, string where)
+        private LevelPropModel Prop(string key, JsonElement value, string where)
         {
             string w = $"{where}[\"{key}\"]";
             int slash = key.LastIndexOf('/');
@@ -367,7 +320,7 @@ public static class LevelLoader
                 member = prop; memberType = prop.PropertyType;
             }
             object? v = Convert(value, memberType, w);
-            return new PropModel { Key = key, ChildPath = child, ComponentType = type, Member = member, Value = v };
+            return new LevelPropModel { Key = key, ChildPath = child, ComponentType = type, Member = member, Value = v };
         }
 
         private object? Convert(JsonElement e, Type t, string w)
@@ -438,60 +391,5 @@ public static class LevelLoader
             if (e.ValueKind != JsonValueKind.Array) throw Bad(w, "expects a list of texts");
             return e.EnumerateArray().Select(x => Str(x, w)).ToList();
         }
-    }
-}
-
-/// <summary>Component types by simple name, for level files (game types win over engine types of the same name).</summary>
-public static class ComponentTypes
-{
-    private static Dictionary<string, Type>? byName;
-
-    public static Type? Find(string name)
-    {
-        if (byName is null || !byName.ContainsKey(name))
-        {
-            var map = new Dictionary<string, Type>(StringComparer.Ordinal);
-            // Other loaded assemblies first, then the engine, then the game, so the game's names win.
-            var order = AppDomain.CurrentDomain.GetAssemblies()
-                .Where(a => a != typeof(Component).Assembly && a != typeof(ComponentTypes).Assembly && !a.IsDynamic
-                            && a.GetReferencedAssemblies().Any(r => r.Name == typeof(Component).Assembly.GetName().Name))
-                .Append(typeof(Component).Assembly).Append(typeof(ComponentTypes).Assembly);
-            foreach (var asm in order)
-                foreach (var t in SafeTypes(asm))
-                    if (t is { IsAbstract: false } && typeof(Component).IsAssignableFrom(t)) map[t.Name] = t;
-            byName = map;
-        }
-        return byName.GetValueOrDefault(name);
-    }
-
-    private static IEnumerable<Type> SafeTypes(Assembly a)
-    {
-        try { return a.GetTypes(); }
-        catch (ReflectionTypeLoadException ex) { return ex.Types.Where(t => t is not null)!; }
-    }
-}
-
-/// <summary>Components that take the level's "baseMaxInk" (the ink bar).</summary>
-public interface IHasBaseInk
-{
-    float BaseMaxInk { get; set; }
-}
-
-/// <summary>The level's own gravity while the level root lives; the previous gravity comes back after.</summary>
-public sealed class LevelGravity : Component
-{
-    public Vector2 gravity = new(0f, -9.81f);
-    private Vector2? previous;
-
-    protected override void OnEnable()
-    {
-        previous = Physics.Gravity;
-        Physics.Gravity = gravity;
-    }
-
-    protected override void OnDisable()
-    {
-        if (previous is Vector2 p) Physics.Gravity = p;
-        previous = null;
     }
 }

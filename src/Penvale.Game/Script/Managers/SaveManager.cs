@@ -13,6 +13,8 @@ public sealed class SaveManager : Component
     public const string PrefKey = "SaveManager_Data";
     /// <summary>Store key that keeps an unreadable document when no backup file could be written.</summary>
     public const string UnreadableBackupKey = "SaveManager_Data_Unreadable";
+    /// <summary>Integer key of the player's vote on a server level, followed by the level id.</summary>
+    public const string VoteKeyPrefix = "vote_";
 
     private static SaveManager? instance;
 
@@ -32,18 +34,11 @@ public sealed class SaveManager : Component
         get
         {
             if (instance is not null && instance.IsAlive) return instance;
-            var found = SceneObject.FindObjectOfType<SaveManager>();
-            if (found is not null)
-            {
-                found.EnsureCreated();
-                if (found.IsAlive) { instance = found; return found; }
-            }
-            var go = new SceneObject("SaveManager");
-            var created = go.AddComponent<SaveManager>();
-            created.EnsureCreated(); // inside a scene build the creation callback would come later
-            instance = created;
-            Log.Info("[SaveManager] 创建了新的SaveManager实例");
-            return created;
+            bool existed = SceneObject.FindObjectOfType<SaveManager>(includeInactive: true) is not null;
+            var manager = Singleton.CreateOnFirstUse(ref instance);
+            manager.EnsureCreated(); // inside a scene build the creation callback would come later
+            if (!existed) Log.Info("[SaveManager] 创建了新的SaveManager实例");
+            return manager;
         }
     }
 
@@ -61,14 +56,11 @@ public sealed class SaveManager : Component
         floatDataDict = new Dictionary<string, float>();
         boolDataDict = new Dictionary<string, bool>();
         customLevels = new List<CustomLevelData>();
-        if (instance is not null && instance.IsAlive && !ReferenceEquals(instance, this))
+        if (!Singleton.KeepFirst(this, ref instance))
         {
             Log.Warning("[SaveManager] 发现重复的SaveManager实例，销毁当前实例");
-            SceneObject.Destroy(Owner);
             return;
         }
-        instance = this;
-        SceneObject.KeepAcrossLoads(Owner);
         LoadAllData();
         isInitialized = true;
     }
@@ -201,31 +193,32 @@ public sealed class SaveManager : Component
 
     public void PrintSaveDataStats()
     {
-        if (!isInitialized) { Log.Warning("[SaveManager] 尝试在未初始化时获取统计信息"); return; }
-        _ = stringDataDict.Count + intDataDict.Count + floatDataDict.Count + boolDataDict.Count;
+        // A developer aid that prints nothing once the manager is ready.
+        if (!isInitialized) Log.Warning("[SaveManager] 尝试在未初始化时获取统计信息");
     }
 
     // ---- votes --------------------------------------------------------------------------
 
-    public void SaveLevelVoteStates(string levelId, int voteState)
-    {
-        if (!Ready("[SaveManager] 尝试在未初始化时保存投票状态: ", "[SaveManager] 保存投票状态失败：关卡ID为空", levelId)) return;
-        intDataDict["vote_" + levelId] = voteState;
-        SaveAllData();
-    }
+    public void SaveLevelVoteStates(string levelId, int voteState) => StoreVote(levelId, voteState);
 
+    /// <summary>As <see cref="SaveLevelVoteStates"/>, and logs the vote.</summary>
     public void SaveLevelVoteState(string levelId, int voteState)
     {
-        if (!Ready("[SaveManager] 尝试在未初始化时保存投票状态: ", "[SaveManager] 保存投票状态失败：关卡ID为空", levelId)) return;
-        intDataDict["vote_" + levelId] = voteState;
+        if (StoreVote(levelId, voteState)) Log.Info(F("[SaveManager] 保存关卡投票状态: {0} = {1}", levelId, voteState));
+    }
+
+    private bool StoreVote(string levelId, int voteState)
+    {
+        if (!Ready("[SaveManager] 尝试在未初始化时保存投票状态: ", "[SaveManager] 保存投票状态失败：关卡ID为空", levelId)) return false;
+        intDataDict[VoteKeyPrefix + levelId] = voteState;
         SaveAllData();
-        Log.Info(F("[SaveManager] 保存关卡投票状态: {0} = {1}", levelId, voteState));
+        return true;
     }
 
     public int LoadLevelVoteStates(string levelId)
     {
         if (!Ready("[SaveManager] 尝试在未初始化时加载投票状态: ", "[SaveManager] 加载投票状态失败：关卡ID为空", levelId)) return 0;
-        return LoadInt("vote_" + levelId, 0);
+        return LoadInt(VoteKeyPrefix + levelId, 0);
     }
 
     public int LoadLevelVoteState(string levelId) => LoadLevelVoteStates(levelId);

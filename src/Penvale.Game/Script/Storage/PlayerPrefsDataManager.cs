@@ -26,14 +26,9 @@ public sealed class PlayerPrefsDataManager : KeyValueDataManagerBase
 
     protected override void OnCreate()
     {
-        var registered = Instance;
-        if (registered is not null && !ReferenceEquals(registered, this))
-        {
-            SceneObject.Destroy(Owner);
-            return;
-        }
-        instance = this;
-        SceneObject.KeepAcrossLoads(Owner);
+        // The search in Instance registers a store a scene brought before this one woke up.
+        _ = Instance;
+        Singleton.KeepFirst<KeyValueDataManagerBase>(this, ref instance);
     }
 
     protected override void OnAppQuit()
