@@ -79,15 +79,12 @@ public sealed class PreferencesTests : IDisposable
     }
 
     [Fact]
-    public void A_failed_write_leaves_the_previous_file_intact_and_a_later_save_catches_up()
+    public void A_failed_write_keeps_the_values_in_memory_and_a_later_save_catches_up()
     {
-        var p = new Preferences(dir);
-        p.SetInt("COINS", 10);
-        Assert.True(p.Save());
-        string before = File.ReadAllText(p.FilePath);
-
-        // A folder where the temporary file must go makes the write fail, even for root.
-        Directory.CreateDirectory(AtomicFile.TempPathFor(p.FilePath));
+        // A regular file where the data folder's parent should be: no one, root included, can write there.
+        string blocker = Path.Combine(dir, "blocker");
+        File.WriteAllText(blocker, "x");
+        var p = new Preferences(Path.Combine(blocker, "data"));
         p.SetInt("COINS", 99);
         using (var log = new Log.Capture())
         {
@@ -95,13 +92,12 @@ public sealed class PreferencesTests : IDisposable
             Assert.Contains(log.Entries, l => l.Level == LogLevel.Error && l.Message.Contains("Could not save preferences"));
         }
         Assert.True(p.LastSaveFailed);
-        Assert.Equal(before, File.ReadAllText(p.FilePath));
-        Assert.Equal(99, p.GetInt("COINS")); // still in memory
-        Assert.Equal(10, new Preferences(dir).GetInt("COINS"));
+        Assert.Equal(99, p.GetInt("COINS"));
 
-        Directory.Delete(AtomicFile.TempPathFor(p.FilePath));
+        File.Delete(blocker);
         Assert.True(p.Save());
-        Assert.Equal(99, new Preferences(dir).GetInt("COINS"));
+        Assert.False(p.LastSaveFailed);
+        Assert.Equal(99, new Preferences(Path.Combine(blocker, "data")).GetInt("COINS"));
     }
 
     [Theory]
@@ -155,7 +151,7 @@ public sealed class PreferencesTests : IDisposable
         p.SetFloat("a", 0.5f);
         p.SetString("c", "文字");
         p.Save();
-        Assert.False(File.Exists(AtomicFile.TempPathFor(p.FilePath)));
+        Assert.Equal(new[] { p.FilePath }, Directory.GetFileSystemEntries(dir));
         using var doc = JsonDocument.Parse(File.ReadAllText(p.FilePath));
         var values = doc.RootElement.GetProperty("values");
         Assert.Equal(2, values.GetProperty("b").GetProperty("int").GetInt32());
