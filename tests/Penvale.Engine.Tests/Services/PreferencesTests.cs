@@ -103,7 +103,7 @@ public sealed class PreferencesTests : IDisposable
     [Theory]
     [InlineData("{ not json")]
     [InlineData("[1, 2, 3]")]
-    [InlineData("{\"values\": {\"COINS\": {\"int\": \"lots\"}}}")]
+    [InlineData("{\"version\": 1}")]
     [InlineData("")]
     public void A_corrupt_file_is_kept_aside_and_reported_never_overwritten(string content)
     {
@@ -157,5 +157,80 @@ public sealed class PreferencesTests : IDisposable
         Assert.Equal(2, values.GetProperty("b").GetProperty("int").GetInt32());
         Assert.Equal(0.5f, values.GetProperty("a").GetProperty("float").GetSingle());
         Assert.Contains("文字", File.ReadAllText(p.FilePath));
+    }
+
+    [Fact]
+    public void Bad_entries_are_kept_aside_without_their_values_in_the_log_and_the_good_ones_stay()
+    {
+        string path = Path.Combine(dir, Preferences.DefaultFileName);
+        const string secret = "SECRET-7731";
+        // A byte-order mark, good entries, bad entries of every sort, and kinds a newer version may write.
+        string text = "\uFEFF" + $$$"""
+            {"version": 3, "written_by": {"build": 12},
+             "values": {
+              "COINS": {"int": 120},
+              "LevelRecord_0": {"float": 73.5},
+              "Missing": {"float": "NaN"},
+              "GameLanguage": {"string": "en"},
+              "NotAnInt": {"int": "{{{secret}}}"},
+              "TooBig": {"int": 1e20},
+              "Fraction": {"int": 1.5},
+              "FloatOverflow": {"float": 1e39},
+              "NotAString": {"string": 5},
+              "NoKind": {},
+              "Bare": "{{{secret}}}",
+              "Flag": {"bool": true},
+              "Wide": {"long": 12345678901, "note": "from a newer build"}
+             }}
+            """;
+        File.WriteAllText(path, text);
+        var e = NewEngine();
+        using var log = new Log.Capture();
+        var p = e.Prefs;
+
+        Assert.Equal(120, p.GetInt("COINS"));
+        Assert.Equal(73.5f, p.GetFloat("LevelRecord_0"));
+        Assert.True(float.IsNaN(p.GetFloat("Missing")));
+        Assert.Equal("en", p.GetString("GameLanguage"));
+        string[] bad = { "NotAnInt", "TooBig", "Fraction", "FloatOverflow", "NotAString", "NoKind", "Bare" };
+        foreach (var key in bad) Assert.False(p.HasKey(key), key);
+        Assert.Null(p.CorruptFileKeptAt);
+
+        // The bad entries, exactly as they were, in a copy beside the file; the log names them without values.
+        var aside = p.BadEntriesKeptAt;
+        Assert.NotNull(aside);
+        using (var doc = JsonDocument.Parse(File.ReadAllText(aside!)))
+        {
+            var kept = doc.RootElement.GetProperty("values");
+            Assert.Equal(bad.Order(StringComparer.Ordinal), kept.EnumerateObject().Select(x => x.Name).Order(StringComparer.Ordinal));
+            Assert.Equal(secret, kept.GetProperty("NotAnInt").GetProperty("int").GetString());
+        }
+        var error = Assert.Single(log.Entries, l => l.Level == LogLevel.Error);
+        Assert.Contains(aside!, error.Message);
+        foreach (var key in bad) Assert.Contains(key, error.Message);
+        Assert.DoesNotContain(log.Lines, l => l.Contains(secret));
+
+        // Entries of kinds this version does not know survive a save unchanged; the bad ones are not written back.
+        Assert.True(p.HasKey("Flag"));
+        Assert.Equal(5, p.GetInt("Flag", 5));
+        p.SetInt("COINS", 121);
+        Assert.True(p.Save());
+        using (var doc = JsonDocument.Parse(File.ReadAllText(path)))
+        {
+            var values = doc.RootElement.GetProperty("values");
+            Assert.True(values.GetProperty("Flag").GetProperty("bool").GetBoolean());
+            Assert.Equal(12345678901L, values.GetProperty("Wide").GetProperty("long").GetInt64());
+            Assert.Equal("from a newer build", values.GetProperty("Wide").GetProperty("note").GetString());
+            Assert.Equal(12, doc.RootElement.GetProperty("written_by").GetProperty("build").GetInt32());
+            foreach (var key in bad) Assert.False(values.TryGetProperty(key, out _), key);
+        }
+        var again = new Preferences(dir);
+        Assert.Equal(121, again.GetInt("COINS"));
+        Assert.Null(again.BadEntriesKeptAt);
+
+        // Writing a key of an unknown kind replaces it with this version's value.
+        again.SetString("Flag", "now text");
+        again.Save();
+        Assert.Equal("now text", new Preferences(dir).GetString("Flag"));
     }
 }
