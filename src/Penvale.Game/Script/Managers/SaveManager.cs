@@ -341,6 +341,12 @@ public sealed class SaveManager : Component
                     else
                     {
                         count = Apply(parsed, text.Length);
+                        if (GameSaveData.DescribeUnreadParts(text) is { } unread)
+                        {
+                            // Valid JSON of another shape: what was not understood would be lost by the next save.
+                            Log.Warning("[SaveManager] 保存数据的格式与预期不同，部分内容未能读取: " + unread);
+                            KeepUnreadableText(store, text);
+                        }
                     }
                 }
             }
