@@ -16,6 +16,15 @@ public static class LevelLoader
     public const string LevelsFolder = "Prefabs/Levels";
     public const string ElementFolder = "Prefabs/GameComponent";
     public const string TransportFolder = "Prefabs/Levels/Transport";
+    /// <summary>Caps for level files, since levels also come from other players: objects, line points, bytes.</summary>
+    public const int MaxElements = 50_000;
+    public const int MaxPoints = 200_000;
+    public const int MaxFileBytes = 8 * 1024 * 1024;
+    /// <summary>How many levels deep a level may use other levels as templates.</summary>
+    public const int MaxTemplateDepth = 8;
+
+    // The files being built on this thread, outermost first: a level that reaches itself again is a cycle.
+    [ThreadStatic] private static List<string>? building;
 
     /// <summary>Registers the loader with the store so level paths instantiate like any template.</summary>
     public static void Register(ResourceStore store)
@@ -84,13 +93,18 @@ public static class LevelLoader
     public static LevelModel Parse(string file, ResourceStore store)
     {
         string text;
-        try { text = System.IO.File.ReadAllText(file); }
+        try
+        {
+            if (new FileInfo(file).Length > MaxFileBytes) throw new LevelLoadException(ShortName(file), $"is larger than {MaxFileBytes / (1024 * 1024)} MB");
+            text = System.IO.File.ReadAllText(file);
+        }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { throw new LevelLoadException(ShortName(file), "cannot be read: " + ex.Message); }
         return ParseText(text, ShortName(file), store);
     }
 
     public static LevelModel ParseText(string text, string fileName, ResourceStore store)
     {
+        if (text.Length > MaxFileBytes) throw new LevelLoadException(fileName, $"is larger than {MaxFileBytes / (1024 * 1024)} MB");
         JsonDocument doc;
         try { doc = JsonDocument.Parse(text, DocOptions); }
         catch (JsonException ex) { throw new LevelLoadException(fileName, "is not valid JSON: " + ex.Message); }
@@ -104,8 +118,23 @@ public static class LevelLoader
     /// <summary>Builds a level file under the parent (or at the scene root). Throws <see cref="LevelLoadException"/>.</summary>
     public static SceneObject Build(string file, SceneObject? parent, ResourceStore store)
     {
-        var model = Parse(file, store);
-        return Build(model, parent, store);
+        var stack = building ??= new List<string>();
+        string full = Path.GetFullPath(file);
+        int seen = stack.IndexOf(full);
+        if (seen >= 0)
+        {
+            var cycle = stack.Skip(seen).Append(full).Select(ShortName);
+            throw new LevelLoadException(ShortName(stack[0]), "uses itself as a template: " + string.Join(" -> ", cycle));
+        }
+        if (stack.Count >= MaxTemplateDepth)
+            throw new LevelLoadException(ShortName(stack[0]), $"uses levels as templates nested more than {MaxTemplateDepth} levels deep (at {ShortName(full)})");
+        stack.Add(full);
+        try
+        {
+            var model = Parse(file, store);
+            return Build(model, parent, store);
+        }
+        finally { stack.RemoveAt(stack.Count - 1); }
     }
 
     public static SceneObject Build(LevelModel model, SceneObject? parent, ResourceStore store)
@@ -207,6 +236,8 @@ public static class LevelLoader
 
     private sealed class Parser(string file, ResourceStore store)
     {
+        private int nodes, points;
+
         private LevelLoadException Bad(string where, string problem) => new(file, $"{where}: {problem}");
 
         public LevelModel Level(JsonElement e)
@@ -237,6 +268,7 @@ public static class LevelLoader
         private LevelNodeModel Node(JsonElement e, string where)
         {
             if (e.ValueKind != JsonValueKind.Object) throw Bad(where, "an object node must be a JSON object");
+            if (++nodes > MaxElements) throw new LevelLoadException(file, $"has more than {MaxElements} objects");
             var n = new LevelNodeModel();
             if (e.TryGetProperty("name", out var nm)) { n.Name = Str(nm, where + ".name"); where = $"{where} ('{n.Name}')"; }
             JsonElement props = default; bool hasProps = false;
@@ -256,7 +288,11 @@ public static class LevelLoader
                     case "scale": n.Scale = Vec(p.Value, w); break;
                     case "active": n.Active = Bool(p.Value, w); break;
                     case "tag": n.Tag = Str(p.Value, w); break;
-                    case "layer": n.Layer = Str(p.Value, w); break;
+                    case "layer":
+                        n.Layer = Str(p.Value, w);
+                        // A typo would otherwise quietly become a new layer that collides with everything.
+                        if (Layers.Find(n.Layer) < 0) throw Bad(w, $"unknown physics layer '{n.Layer}'");
+                        break;
                     case "props":
                         if (p.Value.ValueKind != JsonValueKind.Object) throw Bad(w, "must be an object of \"[Child/]Component.member\": value");
                         props = p.Value; hasProps = true; break;
@@ -356,7 +392,8 @@ public static class LevelLoader
 
         private float Num(JsonElement e, string w)
         {
-            if (e.ValueKind == JsonValueKind.Number && e.TryGetDouble(out double d) && double.IsFinite(d)) return (float)d;
+            // Checked after the conversion: doubles beyond the float range become infinities.
+            if (e.ValueKind == JsonValueKind.Number && e.TryGetDouble(out double d) && (float)d is var f && float.IsFinite(f)) return f;
             throw Bad(w, "expects a number");
         }
 
@@ -382,7 +419,11 @@ public static class LevelLoader
             if (e.ValueKind != JsonValueKind.Array) throw Bad(w, "expects a list of points [[x, y], ...]");
             var list = new List<Vector2>();
             int i = 0;
-            foreach (var p in e.EnumerateArray()) list.Add(Vec(p, $"{w}[{i++}]"));
+            foreach (var p in e.EnumerateArray())
+            {
+                if (++points > MaxPoints) throw new LevelLoadException(file, $"has more than {MaxPoints} points");
+                list.Add(Vec(p, $"{w}[{i++}]"));
+            }
             return list;
         }
 
