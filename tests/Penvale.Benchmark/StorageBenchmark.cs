@@ -42,23 +42,38 @@ public static class StorageBenchmark
             {
                 var prefs = new Preferences(dir);
                 string doc = Document(bytes);
-                int rounds = bytes > 100_000 ? 30 : 200;
+                int rounds = bytes > 100_000 ? 40 : 200;
+                string plain = Path.Combine(dir, "plain.json");
+                var bareTimes = new List<double>();
                 // What the game does when the document changed: the store gets the new text and writes the file.
-                double ours = Median(rounds, i =>
+                void Ours(int i)
                 {
                     prefs.SetString("SaveManager_Data", doc + i.ToString(CultureInfo.InvariantCulture));
                     prefs.SetInt("COINS", i);
                     if (!prefs.Save()) throw new InvalidOperationException("save failed");
-                });
+                }
                 // The same bytes written plainly in place and flushed to disk: no temporary file, no rename.
-                byte[] same = File.ReadAllBytes(prefs.FilePath);
-                string plain = Path.Combine(dir, "plain.json");
-                double bare = Median(rounds, _ =>
+                void Bare()
                 {
+                    byte[] same = File.ReadAllBytes(prefs.FilePath);
+                    var sw = Stopwatch.StartNew();
                     using var fs = new FileStream(plain, FileMode.Create, FileAccess.Write);
                     fs.Write(same);
                     fs.Flush(flushToDisk: true);
-                });
+                    fs.Dispose();
+                    bareTimes.Add(sw.Elapsed.TotalMilliseconds);
+                }
+                // Interleaved, so both see the same load on a disk that other programs share.
+                var ourTimes = new List<double>();
+                Ours(-1); Bare(); bareTimes.Clear();
+                for (int i = 0; i < rounds; i++)
+                {
+                    var sw = Stopwatch.StartNew();
+                    Ours(i);
+                    ourTimes.Add(sw.Elapsed.TotalMilliseconds);
+                    Bare();
+                }
+                double ours = ourTimes.Order().ElementAt(rounds / 2), bare = bareTimes.Order().ElementAt(rounds / 2);
                 yield return (label, ours, bare);
             }
             finally { try { Directory.Delete(dir, true); } catch { } }

@@ -455,7 +455,7 @@ public sealed class Preferences
             parts[k] = Encoded(keys[k]);
             size += parts[k].Length + 8;
         }
-        using var ms = new MemoryStream((int)Math.Min(size, int.MaxValue));
+        var ms = new MemoryStream((int)Math.Min(size, int.MaxValue));
         ms.Write("{\n  \"version\": "u8);
         ms.Write(Encoding.ASCII.GetBytes(FormatVersion.ToString(CultureInfo.InvariantCulture)));
         foreach (var (name, raw) in carriedMembers)
@@ -470,35 +470,34 @@ public sealed class Preferences
             ms.Write(parts[k]);
         }
         ms.Write(parts.Length == 0 ? "}\n}\n"u8 : "\n  }\n}\n"u8);
-        return ms.ToArray();
+        // The buffer was sized for the whole file, so it is handed over without a copy when it fits exactly.
+        return ms.TryGetBuffer(out var seg) && seg.Offset == 0 && seg.Count == seg.Array!.Length ? seg.Array : ms.ToArray();
     }
 
     private byte[] Encoded(string key)
     {
         if (encoded.TryGetValue(key, out var b)) return b;
-        string raw;
-        if (carried.TryGetValue(key, out var c)) raw = c;
-        else
+        if (carried.TryGetValue(key, out var raw)) return encoded[key] = Member(key, raw);
+        var v = values[key];
+        var buf = new System.Buffers.ArrayBufferWriter<byte>(v.S is { } text ? text.Length + key.Length + 32 : 64);
+        using (var w = new Utf8JsonWriter(buf, WriterOptions))
         {
-            var v = values[key];
-            var buf = new System.Buffers.ArrayBufferWriter<byte>();
-            using (var w = new Utf8JsonWriter(buf, WriterOptions))
+            w.WriteStartObject();
+            w.WriteStartObject(key);
+            switch (v.Kind)
             {
-                w.WriteStartObject();
-                switch (v.Kind)
-                {
-                    case PrefKind.Int: w.WriteNumber("int", v.I); break;
-                    case PrefKind.Float:
-                        if (float.IsFinite(v.F)) w.WriteNumber("float", v.F);
-                        else w.WriteString("float", float.IsNaN(v.F) ? "NaN" : v.F > 0 ? "Infinity" : "-Infinity");
-                        break;
-                    default: w.WriteString("string", v.S); break;
-                }
-                w.WriteEndObject();
+                case PrefKind.Int: w.WriteNumber("int", v.I); break;
+                case PrefKind.Float:
+                    if (float.IsFinite(v.F)) w.WriteNumber("float", v.F);
+                    else w.WriteString("float", float.IsNaN(v.F) ? "NaN" : v.F > 0 ? "Infinity" : "-Infinity");
+                    break;
+                default: w.WriteString("string", v.S); break;
             }
-            raw = Encoding.UTF8.GetString(buf.WrittenSpan);
+            w.WriteEndObject();
+            w.WriteEndObject();
         }
-        return encoded[key] = Member(key, raw);
+        // The member alone, without the braces of the object written around it.
+        return encoded[key] = buf.WrittenSpan[1..^1].ToArray();
     }
 
     /// <summary>"name": value, the name escaped and the value as given.</summary>

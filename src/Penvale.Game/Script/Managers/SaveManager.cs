@@ -4,9 +4,11 @@ using TessorGames.Storage;
 
 /// <summary>
 /// Typed save data (string, int, float and bool maps plus the player's own levels), kept in memory and
-/// written as one JSON document under the store key "SaveManager_Data" after every change. Each change
-/// is flushed to disk at once, so a killed game loses nothing. A stored document that cannot be read is
-/// copied aside before anything overwrites it. String values (the player id among them) never reach the log.
+/// written as one JSON document under the store key "SaveManager_Data" after every change. The changes
+/// of one frame are written together, at the end of that frame (at once outside a frame), and the
+/// store flushes them to disk then, so a killed game never loses a change the player saw. A stored
+/// document that cannot be read, or holds more than this shape takes in, is copied aside before anything
+/// overwrites it. String values (the player id among them) never reach the log.
 /// </summary>
 public sealed class SaveManager : Component
 {
@@ -27,6 +29,9 @@ public sealed class SaveManager : Component
     private List<CustomLevelData> customLevels = new();
 
     private bool creationDone;
+    // Changes not yet in the store; the store asks for them just before it writes.
+    private bool documentDirty;
+    private KeyValueDataManagerBase? listeningTo;
 
     /// <summary>The save service: the registered one, else one in the loaded scenes, else a new one. Never null.</summary>
     public static SaveManager Instance
@@ -67,7 +72,16 @@ public sealed class SaveManager : Component
 
     protected override void OnDestroy()
     {
+        Listen(null);
         if (ReferenceEquals(instance, this)) instance = null;
+    }
+
+    private void Listen(KeyValueDataManagerBase? store)
+    {
+        if (ReferenceEquals(store, listeningTo)) return;
+        if (listeningTo is not null) listeningTo.Saving -= WritePendingDocument;
+        listeningTo = store;
+        if (store is not null) store.Saving += WritePendingDocument;
     }
 
     /// <summary>Loads the document again and marks the manager initialised.</summary>
@@ -279,13 +293,35 @@ public sealed class SaveManager : Component
 
     // ---- the document -------------------------------------------------------------------
 
-    /// <summary>Writes the whole document into the store and flushes the store to disk.</summary>
-    public void SaveAllData()
+    /// <summary>
+    /// Marks the document changed and has the store write it: at the end of the current frame, together
+    /// with the frame's other changes, or at once outside a frame. False when the document or the store
+    /// could not be written (logged); the maps keep the change.
+    /// </summary>
+    public bool SaveAllData()
     {
-        if (!isInitialized) { Log.Warning("[SaveManager] SaveManager尚未初始化，跳过保存"); return; }
+        if (!isInitialized) { Log.Warning("[SaveManager] SaveManager尚未初始化，跳过保存"); return false; }
+        var store = KeyValueDataManagerBase.Instance;
+        if (store is null)
+        {
+            Log.Error("[SaveManager] 保存数据失败: 键值存储不存在\n堆栈跟踪: " + Environment.StackTrace);
+            return false;
+        }
+        Listen(store);
+        documentDirty = true;
+        documentFailed = false;
+        bool stored = store.Save();
+        return stored && !documentFailed;
+    }
+
+    private bool documentFailed;
+
+    private void WritePendingDocument()
+    {
+        if (!documentDirty || !isInitialized || listeningTo is null) return;
+        documentDirty = false;
         try
         {
-            var store = KeyValueDataManagerBase.Instance ?? throw new InvalidOperationException("键值存储不存在");
             customLevels.RemoveAll(l => l is null);
             foreach (var l in customLevels) l.FillMissing();
             saveData.stringData = SerializableDictionary<string, string>.FromDictionary(stringDataDict);
@@ -293,13 +329,11 @@ public sealed class SaveManager : Component
             saveData.floatData = SerializableDictionary<string, float>.FromDictionary(floatDataDict);
             saveData.boolData = SerializableDictionary<string, bool>.FromDictionary(boolDataDict);
             saveData.customLevels = customLevels;
-            string text = Json.Serialize(saveData, indented: true);
-            store.SetString(PrefKey, text);
-            // Durable at once; an unchanged document costs no write.
-            store.Save();
+            listeningTo.SetString(PrefKey, Json.Serialize(saveData, indented: true));
         }
         catch (Exception ex)
         {
+            documentFailed = true;
             Log.Error("[SaveManager] 保存数据失败: " + ex.Message + "\n堆栈跟踪: " + ex.StackTrace);
         }
     }
@@ -307,6 +341,7 @@ public sealed class SaveManager : Component
     /// <summary>Reads the document from the store into the maps and the custom-level list.</summary>
     public void LoadAllData()
     {
+        documentDirty = false;
         saveData = new GameSaveData();
         stringDataDict.Clear();
         intDataDict.Clear();
