@@ -244,7 +244,7 @@ public sealed class Preferences
             }
             catch (Exception ex)
             {
-                return $"[Prefs] Could not save preferences to {FilePath}: {ex.Message}. The previous file is unchanged; values are kept in memory.";
+                return $"[Prefs] Could not save preferences to {FilePath}: {ex.Message.TrimEnd('.')}. The previous file is unchanged; values are kept in memory.";
             }
         }
     }
