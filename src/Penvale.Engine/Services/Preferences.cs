@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
@@ -479,25 +480,66 @@ public sealed class Preferences
         if (encoded.TryGetValue(key, out var b)) return b;
         if (carried.TryGetValue(key, out var raw)) return encoded[key] = Member(key, raw);
         var v = values[key];
-        var buf = new System.Buffers.ArrayBufferWriter<byte>(v.S is { } text ? text.Length + key.Length + 32 : 64);
-        using (var w = new Utf8JsonWriter(buf, WriterOptions))
+        var buf = new System.Buffers.ArrayBufferWriter<byte>(v.S is { } text ? text.Length + key.Length + 32 : key.Length + 48);
+        WriteJsonString(buf, key);
+        switch (v.Kind)
         {
-            w.WriteStartObject();
-            w.WriteStartObject(key);
-            switch (v.Kind)
-            {
-                case PrefKind.Int: w.WriteNumber("int", v.I); break;
-                case PrefKind.Float:
-                    if (float.IsFinite(v.F)) w.WriteNumber("float", v.F);
-                    else w.WriteString("float", float.IsNaN(v.F) ? "NaN" : v.F > 0 ? "Infinity" : "-Infinity");
-                    break;
-                default: w.WriteString("string", v.S); break;
-            }
-            w.WriteEndObject();
-            w.WriteEndObject();
+            case PrefKind.Int: Append(buf, ": {\"int\": "u8); Append(buf, v.I.ToString(CultureInfo.InvariantCulture)); break;
+            case PrefKind.Float:
+                Append(buf, ": {\"float\": "u8);
+                if (float.IsFinite(v.F)) Append(buf, v.F.ToString("R", CultureInfo.InvariantCulture));
+                else WriteJsonString(buf, float.IsNaN(v.F) ? "NaN" : v.F > 0 ? "Infinity" : "-Infinity");
+                break;
+            default: Append(buf, ": {\"string\": "u8); WriteJsonString(buf, v.S ?? ""); break;
         }
-        // The member alone, without the braces of the object written around it.
-        return encoded[key] = buf.WrittenSpan[1..^1].ToArray();
+        Append(buf, "}"u8);
+        return encoded[key] = buf.WrittenSpan.ToArray();
+    }
+
+    private static void Append(System.Buffers.ArrayBufferWriter<byte> buf, ReadOnlySpan<byte> bytes) => buf.Write(bytes);
+
+    private static void Append(System.Buffers.ArrayBufferWriter<byte> buf, string ascii)
+    {
+        var span = buf.GetSpan(ascii.Length);
+        int n = Encoding.ASCII.GetBytes(ascii, span);
+        buf.Advance(n);
+    }
+
+    private static readonly System.Buffers.SearchValues<char> NeedsEscape =
+        System.Buffers.SearchValues.Create("\"\\" + string.Concat(Enumerable.Range(0, 0x20).Select(c => (char)c)));
+
+    /// <summary>
+    /// A JSON string: runs without special characters are copied as UTF-8 in one go and only quotes,
+    /// backslashes and control characters are escaped; far cheaper than a general writer on the save
+    /// document, which is one long text full of quotes and line breaks.
+    /// </summary>
+    private static void WriteJsonString(System.Buffers.ArrayBufferWriter<byte> buf, string text)
+    {
+        buf.Write("\""u8);
+        ReadOnlySpan<char> rest = text;
+        while (rest.Length > 0)
+        {
+            int i = rest.IndexOfAny(NeedsEscape);
+            var run = i < 0 ? rest : rest[..i];
+            if (run.Length > 0)
+            {
+                var span = buf.GetSpan(Encoding.UTF8.GetByteCount(run));
+                buf.Advance(Encoding.UTF8.GetBytes(run, span));
+            }
+            if (i < 0) break;
+            char c = rest[i];
+            switch (c)
+            {
+                case '"': buf.Write("\\\""u8); break;
+                case '\\': buf.Write("\\\\"u8); break;
+                case '\n': buf.Write("\\n"u8); break;
+                case '\r': buf.Write("\\r"u8); break;
+                case '\t': buf.Write("\\t"u8); break;
+                default: Append(buf, "\\u" + ((int)c).ToString("x4", CultureInfo.InvariantCulture)); break;
+            }
+            rest = rest[(i + 1)..];
+        }
+        buf.Write("\""u8);
     }
 
     /// <summary>"name": value, the name escaped and the value as given.</summary>

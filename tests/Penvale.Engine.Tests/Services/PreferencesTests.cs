@@ -27,6 +27,7 @@ public sealed class PreferencesTests : IDisposable
         Prefs.SetString("GameLanguage", "en");
         Prefs.SetString("Text", "中文 \"quoted\" \n line");
         Prefs.SetString("Empty", "");
+        Prefs.SetString("Escapes \"key\"", "back\\slash \t tab \r\n \u0001 \u001f \u007f 😀 end");
         Assert.True(Prefs.Save());
         e.Shutdown();
 
@@ -41,6 +42,7 @@ public sealed class PreferencesTests : IDisposable
         Assert.Equal("中文 \"quoted\" \n line", p.GetString("Text"));
         Assert.True(p.HasKey("Empty"));
         Assert.Equal("", p.GetString("Empty", "default"));
+        Assert.Equal("back\\slash \t tab \r\n \u0001 \u001f \u007f 😀 end", p.GetString("Escapes \"key\""));
         // Kinds are kept: an int does not come back as a float or a string.
         Assert.Equal(PrefKind.Int, p.KindOf("COINS"));
         Assert.Equal(PrefKind.Float, p.KindOf("LevelRecord_0"));
