@@ -182,6 +182,21 @@ public sealed class SaveManagerTests : IDisposable
     }
 
     [Fact]
+    public void Every_unreadable_text_keeps_its_own_copy_even_within_one_second()
+    {
+        string[] texts = { "not json at all", """{"version": 9}""", "[1, 2]" };
+        g.Store.SetString(SaveManager.PrefKey, texts[0]);
+        var sm = SaveManager.Instance;
+        foreach (var t in texts.Skip(1))
+        {
+            g.Store.SetString(SaveManager.PrefKey, t);
+            sm.Initialize(); // loads again
+        }
+        var kept = Directory.GetFiles(g.DataFolder, "SaveManager_Data.unreadable-*.txt").Select(File.ReadAllText);
+        Assert.Equal(texts.Order(StringComparer.Ordinal), kept.Order(StringComparer.Ordinal));
+    }
+
+    [Fact]
     public void A_document_with_nothing_in_it_is_not_kept_aside()
     {
         var sm = SaveManager.Instance;

@@ -427,8 +427,11 @@ public sealed class SaveManager : Component
     /// </summary>
     private static void KeepUnreadableText(KeyValueDataManagerBase store, string text)
     {
-        string name = "SaveManager_Data.unreadable-" + DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture) + ".txt";
+        string stamp = "SaveManager_Data.unreadable-" + DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         var files = Engine.Current.Files;
+        string name = stamp + ".txt";
+        // Two copies in one second keep both.
+        for (int n = 2; files.Exists("", name); n++) name = stamp + "-" + n + ".txt";
         if (files.WriteText("", name, text))
         {
             Log.Warning("[SaveManager] 无法读取的保存数据已备份到文件: " + Path.Combine(files.Root, name));
