@@ -480,17 +480,28 @@ public sealed class Preferences
         if (encoded.TryGetValue(key, out var b)) return b;
         if (carried.TryGetValue(key, out var raw)) return encoded[key] = Member(key, raw);
         var v = values[key];
-        var buf = new System.Buffers.ArrayBufferWriter<byte>(v.S is { } text ? text.Length + key.Length + 32 : key.Length + 48);
-        WriteJsonString(buf, key);
-        switch (v.Kind)
+        if (v.Kind == PrefKind.String)
         {
-            case PrefKind.Int: Append(buf, ": {\"int\": "u8); Append(buf, v.I.ToString(CultureInfo.InvariantCulture)); break;
-            case PrefKind.Float:
-                Append(buf, ": {\"float\": "u8);
-                if (float.IsFinite(v.F)) Append(buf, v.F.ToString("R", CultureInfo.InvariantCulture));
-                else WriteJsonString(buf, float.IsNaN(v.F) ? "NaN" : v.F > 0 ? "Infinity" : "-Infinity");
-                break;
-            default: Append(buf, ": {\"string\": "u8); WriteJsonString(buf, v.S ?? ""); break;
+            // Long texts (the save document) go straight into an array of the exact size.
+            string value = v.S ?? "";
+            ReadOnlySpan<byte> mid = ": {\"string\": "u8;
+            int keyLength = EscapedLength(key) + 2, valueLength = EscapedLength(value) + 2;
+            var bytes = new byte[keyLength + mid.Length + valueLength + 1];
+            int at = WriteJsonString(bytes, key);
+            mid.CopyTo(bytes.AsSpan(at));
+            at += mid.Length;
+            at += WriteJsonString(bytes.AsSpan(at), value);
+            bytes[at] = (byte)'}';
+            return encoded[key] = bytes;
+        }
+        var buf = new System.Buffers.ArrayBufferWriter<byte>(key.Length + 48);
+        WriteJsonString(buf, key);
+        if (v.Kind == PrefKind.Int) { Append(buf, ": {\"int\": "u8); Append(buf, v.I.ToString(CultureInfo.InvariantCulture)); }
+        else
+        {
+            Append(buf, ": {\"float\": "u8);
+            if (float.IsFinite(v.F)) Append(buf, v.F.ToString("R", CultureInfo.InvariantCulture));
+            else WriteJsonString(buf, float.IsNaN(v.F) ? "NaN" : v.F > 0 ? "Infinity" : "-Infinity");
         }
         Append(buf, "}"u8);
         return encoded[key] = buf.WrittenSpan.ToArray();
@@ -505,41 +516,79 @@ public sealed class Preferences
         buf.Advance(n);
     }
 
-    private static readonly System.Buffers.SearchValues<char> NeedsEscape =
-        System.Buffers.SearchValues.Create("\"\\" + string.Concat(Enumerable.Range(0, 0x20).Select(c => (char)c)));
-
     /// <summary>
-    /// A JSON string: runs without special characters are copied as UTF-8 in one go and only quotes,
-    /// backslashes and control characters are escaped; far cheaper than a general writer on the save
-    /// document, which is one long text full of quotes and line breaks.
+    /// A JSON string, encoded as UTF-8 in one pass into a buffer of the exact size: the save document is
+    /// one long text full of quotes and line breaks, on which a general writer spends most of a save.
+    /// Lone surrogates become U+FFFD.
     /// </summary>
     private static void WriteJsonString(System.Buffers.ArrayBufferWriter<byte> buf, string text)
     {
-        buf.Write("\""u8);
-        ReadOnlySpan<char> rest = text;
-        while (rest.Length > 0)
+        int n = WriteJsonString(buf.GetSpan(EscapedLength(text) + 2), text);
+        buf.Advance(n);
+    }
+
+    /// <summary>Writes the quoted, escaped text; returns the bytes written (its escaped length plus 2).</summary>
+    private static int WriteJsonString(Span<byte> span, string text)
+    {
+        span[0] = (byte)'"';
+        int n = 1;
+        for (int i = 0; i < text.Length; i++)
         {
-            int i = rest.IndexOfAny(NeedsEscape);
-            var run = i < 0 ? rest : rest[..i];
-            if (run.Length > 0)
+            char c = text[i];
+            if (c < 0x80)
             {
-                var span = buf.GetSpan(Encoding.UTF8.GetByteCount(run));
-                buf.Advance(Encoding.UTF8.GetBytes(run, span));
+                if (c >= 0x20 && c != '"' && c != '\\') { span[n++] = (byte)c; continue; }
+                span[n++] = (byte)'\\';
+                switch (c)
+                {
+                    case '"': span[n++] = (byte)'"'; break;
+                    case '\\': span[n++] = (byte)'\\'; break;
+                    case '\n': span[n++] = (byte)'n'; break;
+                    case '\r': span[n++] = (byte)'r'; break;
+                    case '\t': span[n++] = (byte)'t'; break;
+                    default:
+                        span[n++] = (byte)'u'; span[n++] = (byte)'0'; span[n++] = (byte)'0';
+                        span[n++] = (byte)"0123456789abcdef"[c >> 4]; span[n++] = (byte)"0123456789abcdef"[c & 15];
+                        break;
+                }
             }
-            if (i < 0) break;
-            char c = rest[i];
-            switch (c)
+            else if (c < 0x800)
             {
-                case '"': buf.Write("\\\""u8); break;
-                case '\\': buf.Write("\\\\"u8); break;
-                case '\n': buf.Write("\\n"u8); break;
-                case '\r': buf.Write("\\r"u8); break;
-                case '\t': buf.Write("\\t"u8); break;
-                default: Append(buf, "\\u" + ((int)c).ToString("x4", CultureInfo.InvariantCulture)); break;
+                span[n++] = (byte)(0xC0 | (c >> 6));
+                span[n++] = (byte)(0x80 | (c & 0x3F));
             }
-            rest = rest[(i + 1)..];
+            else if (char.IsHighSurrogate(c) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
+            {
+                int cp = char.ConvertToUtf32(c, text[++i]);
+                span[n++] = (byte)(0xF0 | (cp >> 18));
+                span[n++] = (byte)(0x80 | ((cp >> 12) & 0x3F));
+                span[n++] = (byte)(0x80 | ((cp >> 6) & 0x3F));
+                span[n++] = (byte)(0x80 | (cp & 0x3F));
+            }
+            else
+            {
+                int cp = char.IsSurrogate(c) ? 0xFFFD : c;
+                span[n++] = (byte)(0xE0 | (cp >> 12));
+                span[n++] = (byte)(0x80 | ((cp >> 6) & 0x3F));
+                span[n++] = (byte)(0x80 | (cp & 0x3F));
+            }
         }
-        buf.Write("\""u8);
+        span[n++] = (byte)'"';
+        return n;
+    }
+
+    private static int EscapedLength(string text)
+    {
+        int n = 0;
+        for (int i = 0; i < text.Length; i++)
+        {
+            char c = text[i];
+            if (c < 0x80) n += c >= 0x20 && c != '"' && c != '\\' ? 1 : c is '"' or '\\' or '\n' or '\r' or '\t' ? 2 : 6;
+            else if (c < 0x800) n += 2;
+            else if (char.IsHighSurrogate(c) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1])) { n += 4; i++; }
+            else n += 3;
+        }
+        return n;
     }
 
     /// <summary>"name": value, the name escaped and the value as given.</summary>
