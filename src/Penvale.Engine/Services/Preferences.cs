@@ -449,30 +449,28 @@ public sealed class Preferences
         keys.AddRange(values.Keys);
         keys.AddRange(carried.Keys);
         keys.Sort(StringComparer.Ordinal);
-        long size = 64;
         var parts = new byte[keys.Count][];
-        for (int k = 0; k < keys.Count; k++)
-        {
-            parts[k] = Encoded(keys[k]);
-            size += parts[k].Length + 8;
-        }
-        var ms = new MemoryStream((int)Math.Min(size, int.MaxValue));
-        ms.Write("{\n  \"version\": "u8);
-        ms.Write(Encoding.ASCII.GetBytes(FormatVersion.ToString(CultureInfo.InvariantCulture)));
-        foreach (var (name, raw) in carriedMembers)
-        {
-            ms.Write(",\n  "u8);
-            ms.Write(Member(name, raw));
-        }
-        ms.Write(",\n  \"values\": {"u8);
+        for (int k = 0; k < keys.Count; k++) parts[k] = Encoded(keys[k]);
+        var head = new List<byte[]> { Encoding.ASCII.GetBytes("{\n  \"version\": " + FormatVersion.ToString(CultureInfo.InvariantCulture)) };
+        foreach (var (name, raw) in carriedMembers) { head.Add(",\n  "u8.ToArray()); head.Add(Member(name, raw)); }
+        head.Add(",\n  \"values\": {"u8.ToArray());
+        ReadOnlySpan<byte> first = "\n    "u8, next = ",\n    "u8;
+        ReadOnlySpan<byte> tail = parts.Length == 0 ? "}\n}\n"u8 : "\n  }\n}\n"u8;
+        long size = tail.Length;
+        foreach (var h in head) size += h.Length;
+        for (int k = 0; k < parts.Length; k++) size += (k == 0 ? first.Length : next.Length) + parts[k].Length;
+        // One array of the exact size: the file is one large save document and a few small values.
+        var file = new byte[size];
+        int at = 0;
+        foreach (var h in head) { h.CopyTo(file, at); at += h.Length; }
         for (int k = 0; k < parts.Length; k++)
         {
-            ms.Write(k == 0 ? "\n    "u8 : ",\n    "u8);
-            ms.Write(parts[k]);
+            var sep = k == 0 ? first : next;
+            sep.CopyTo(file.AsSpan(at)); at += sep.Length;
+            parts[k].CopyTo(file, at); at += parts[k].Length;
         }
-        ms.Write(parts.Length == 0 ? "}\n}\n"u8 : "\n  }\n}\n"u8);
-        // The buffer was sized for the whole file, so it is handed over without a copy when it fits exactly.
-        return ms.TryGetBuffer(out var seg) && seg.Offset == 0 && seg.Count == seg.Array!.Length ? seg.Array : ms.ToArray();
+        tail.CopyTo(file.AsSpan(at));
+        return file;
     }
 
     private byte[] Encoded(string key)
@@ -482,17 +480,20 @@ public sealed class Preferences
         var v = values[key];
         if (v.Kind == PrefKind.String)
         {
-            // Long texts (the save document) go straight into an array of the exact size.
+            // Long texts (the save document) are encoded in one pass into a pooled buffer, then copied once.
             string value = v.S ?? "";
             ReadOnlySpan<byte> mid = ": {\"string\": "u8;
-            int keyLength = EscapedLength(key) + 2, valueLength = EscapedLength(value) + 2;
-            var bytes = new byte[keyLength + mid.Length + valueLength + 1];
-            int at = WriteJsonString(bytes, key);
-            mid.CopyTo(bytes.AsSpan(at));
-            at += mid.Length;
-            at += WriteJsonString(bytes.AsSpan(at), value);
-            bytes[at] = (byte)'}';
-            return encoded[key] = bytes;
+            var rented = ArrayPool<byte>.Shared.Rent(MaxEscapedLength(key) + mid.Length + MaxEscapedLength(value) + 1);
+            try
+            {
+                int at = WriteJsonString(rented, key);
+                mid.CopyTo(rented.AsSpan(at));
+                at += mid.Length;
+                at += WriteJsonString(rented.AsSpan(at), value);
+                rented[at++] = (byte)'}';
+                return encoded[key] = rented.AsSpan(0, at).ToArray();
+            }
+            finally { ArrayPool<byte>.Shared.Return(rented); }
         }
         var buf = new System.Buffers.ArrayBufferWriter<byte>(key.Length + 48);
         WriteJsonString(buf, key);
@@ -523,9 +524,12 @@ public sealed class Preferences
     /// </summary>
     private static void WriteJsonString(System.Buffers.ArrayBufferWriter<byte> buf, string text)
     {
-        int n = WriteJsonString(buf.GetSpan(EscapedLength(text) + 2), text);
+        int n = WriteJsonString(buf.GetSpan(MaxEscapedLength(text)), text);
         buf.Advance(n);
     }
+
+    /// <summary>Room enough for the quoted, escaped text: six bytes for a control character, at most three for any other.</summary>
+    private static int MaxEscapedLength(string text) => text.Length * 6 + 2;
 
     /// <summary>Writes the quoted, escaped text; returns the bytes written (its escaped length plus 2).</summary>
     private static int WriteJsonString(Span<byte> span, string text)
@@ -574,20 +578,6 @@ public sealed class Preferences
             }
         }
         span[n++] = (byte)'"';
-        return n;
-    }
-
-    private static int EscapedLength(string text)
-    {
-        int n = 0;
-        for (int i = 0; i < text.Length; i++)
-        {
-            char c = text[i];
-            if (c < 0x80) n += c >= 0x20 && c != '"' && c != '\\' ? 1 : c is '"' or '\\' or '\n' or '\r' or '\t' ? 2 : 6;
-            else if (c < 0x800) n += 2;
-            else if (char.IsHighSurrogate(c) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1])) { n += 4; i++; }
-            else n += 3;
-        }
         return n;
     }
 
