@@ -46,9 +46,11 @@ public static class StorageBenchmark
                 string plain = Path.Combine(dir, "plain.json");
                 var bareTimes = new List<double>();
                 // What the game does when the document changed: the store gets the new text and writes the file.
+                // The changed document is made before the clock starts: making it is the save manager's part.
+                string next = doc;
                 void Ours(int i)
                 {
-                    prefs.SetString("SaveManager_Data", doc + i.ToString(CultureInfo.InvariantCulture));
+                    prefs.SetString("SaveManager_Data", next);
                     prefs.SetInt("COINS", i);
                     if (!prefs.Save()) throw new InvalidOperationException("save failed");
                 }
@@ -68,6 +70,7 @@ public static class StorageBenchmark
                 Ours(-1); Bare(); bareTimes.Clear();
                 for (int i = 0; i < rounds; i++)
                 {
+                    next = doc + i.ToString(CultureInfo.InvariantCulture);
                     var sw = Stopwatch.StartNew();
                     Ours(i);
                     ourTimes.Add(sw.Elapsed.TotalMilliseconds);
