@@ -460,7 +460,7 @@ public sealed class Preferences
         foreach (var h in head) size += h.Length;
         for (int k = 0; k < parts.Length; k++) size += (k == 0 ? first.Length : next.Length) + parts[k].Length;
         // One array of the exact size: the file is one large save document and a few small values.
-        var file = new byte[size];
+        var file = GC.AllocateUninitializedArray<byte>((int)size);
         int at = 0;
         foreach (var h in head) { h.CopyTo(file, at); at += h.Length; }
         for (int k = 0; k < parts.Length; k++)
@@ -491,7 +491,9 @@ public sealed class Preferences
                 at += mid.Length;
                 at += WriteJsonString(rented.AsSpan(at), value);
                 rented[at++] = (byte)'}';
-                return encoded[key] = rented.AsSpan(0, at).ToArray();
+                var bytes = GC.AllocateUninitializedArray<byte>(at);
+                rented.AsSpan(0, at).CopyTo(bytes);
+                return encoded[key] = bytes;
             }
             finally { ArrayPool<byte>.Shared.Return(rented); }
         }
