@@ -57,10 +57,14 @@ public static class AtomicFile
             throw;
         }
         SyncFolder(dir);
+        lock (swept) if (!swept.Add(full)) return;
         SweepLeftovers(dir, Path.GetFileName(full));
     }
 
-    /// <summary>A program killed mid-write leaves its temporary file; the next write of that file removes it.</summary>
+    // Leftovers come from earlier runs, so each file is tidied once per run.
+    private static readonly HashSet<string> swept = new(StringComparer.Ordinal);
+
+    /// <summary>A program killed mid-write leaves its temporary file; the next run's first write of that file removes it.</summary>
     private static void SweepLeftovers(string dir, string name)
     {
         try
