@@ -134,8 +134,22 @@ public sealed class SignInTests : IDisposable
         Assert.Equal(SignInState.CompletedAll, host.SignIn.GetSignInState());
     }
 
-    /// <summary>Makes every later flush of the store fail, as a program killed at that moment would leave the disk.</summary>
-    private void KillFlushes() => Directory.CreateDirectory(AtomicFile.TempPathFor(Path.Combine(host!.DataDir, Preferences.DefaultFileName)));
+    /// <summary>
+    /// Makes every later flush of the store fail, as a program killed at that moment would leave the disk: the
+    /// data folder is moved aside and a plain file takes its place, so nothing below it can be written.
+    /// </summary>
+    private void KillFlushes()
+    {
+        if (File.Exists(host!.DataDir)) return;
+        Directory.Move(host.DataDir, host.DataDir + ".held");
+        File.WriteAllText(host.DataDir, "");
+    }
+
+    private void ReviveDisk()
+    {
+        File.Delete(host!.DataDir);
+        Directory.Move(host.DataDir + ".held", host.DataDir);
+    }
 
     [Theory]
     [InlineData(true)]
@@ -148,7 +162,7 @@ public sealed class SignInTests : IDisposable
         else host.Wallet.OnCoinsChanged += _ => KillFlushes(); // right after the payment's own save
 
         host.SignIn.SignIn();
-        Directory.Delete(AtomicFile.TempPathFor(Path.Combine(host.DataDir, Preferences.DefaultFileName)));
+        ReviveDisk();
         host.Restart(crash: true);
 
         // Either both the claim and its coins were kept, or neither: the free claim pays 200 once in all.
