@@ -1,13 +1,13 @@
 using Penvale.Engine;
-using Penvale.Game.Scenes;
 
-/// <summary>
-/// The main menu: for now the game's paper background under the camera. The menu's screens come later;
-/// the services kept across scenes live in the boot scene (<see cref="BootServices"/>).
-/// </summary>
+/// <summary>The main menu: the game's title and the start button (the first press goes straight into the first level).</summary>
 public static class MainMenuScene
 {
-    public const string Name = "MainMenu";
+    public const string Name = SceneLoader.MainMenuScene;
 
-    public static void Build(Scene scene) => BootScene.Build(scene);
+    public static void Build(Scene scene)
+    {
+        var canvas = MenuSceneUi.Screen("MainMenu", "Penvale");
+        MenuSceneUi.Column(canvas, ("开始游戏", () => SceneLoader.Instance.OnStartGameClicked()));
+    }
 }
