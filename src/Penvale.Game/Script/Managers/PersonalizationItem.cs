@@ -4,6 +4,8 @@ using Penvale.Engine;
 public sealed class PersonalizationItem
 {
     public string id = "";
+    public string name = "";
+    public bool isUnlocked;
     public Sprite? icon;
     public Sprite? carIconB;
     public Material? lineMaterial;

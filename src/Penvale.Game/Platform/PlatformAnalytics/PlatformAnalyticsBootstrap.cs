@@ -1,0 +1,40 @@
+using Analytics;
+using Penvale.Engine;
+
+namespace Penvale.Platform;
+
+/// <summary>
+/// Puts the platform analytics provider in place at boot: over the event log in the data folder's
+/// "analytics" folder, registered with the analytics manager and initialised, then the session is
+/// opened so a normal run fills the log. The platform account login takes this over once it exists.
+/// </summary>
+public static class PlatformAnalyticsBootstrap
+{
+    public const string FolderName = "analytics";
+
+    /// <summary>Installs the provider once per run; a later call gives the one already registered.</summary>
+    public static PlatformAnalyticsProvider? Install()
+    {
+        try
+        {
+            var manager = AnalyticsManager.Instance;
+            foreach (var p in manager.Providers)
+            {
+                if (p is PlatformAnalyticsProvider existing) return existing;
+            }
+            var folder = Path.Combine(Penvale.Engine.Engine.Current.DataFolder, FolderName);
+            var provider = new PlatformAnalyticsProvider(new AnalyticsEventLog(folder));
+            manager.RegisterProvider(provider);
+            provider.Initialize();
+            new SceneObject(nameof(AnalyticsSession)).AddComponent<AnalyticsSession>();
+            manager.TrackLogin();
+            return provider;
+        }
+        catch (Exception ex)
+        {
+            // The game runs the same without analytics.
+            Log.Error("[PlatformAnalytics] Could not set up analytics: " + ex.Message);
+            return null;
+        }
+    }
+}

@@ -1,0 +1,91 @@
+using System.Collections;
+using System.Globalization;
+using System.Text;
+using System.Text.Encodings.Web;
+using System.Text.Json;
+
+namespace Analytics;
+
+/// <summary>JSON writing shared by the manager, the records and the provider.</summary>
+internal static class AnalyticsJson
+{
+    // Readable texts in the event log (player names, Chinese answers); the output is never put into HTML.
+    internal static readonly JavaScriptEncoder Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping;
+
+    internal static readonly JsonSerializerOptions RecordOptions = new()
+    {
+        IncludeFields = true,
+        WriteIndented = false,
+        Encoder = Encoder,
+    };
+
+    private static readonly JsonWriterOptions WriterOptions = new() { Indented = false, Encoder = Encoder };
+
+    /// <summary>
+    /// Writes a property map as one compact JSON object, keeping the order of its entries. Throws on a
+    /// value JSON cannot hold (NaN, infinity, an unknown type): callers turn that into their fallback.
+    /// </summary>
+    internal static string WriteMap(IEnumerable<KeyValuePair<string, object?>> map)
+    {
+        using var buffer = new MemoryStream();
+        using (var w = new Utf8JsonWriter(buffer, WriterOptions))
+        {
+            w.WriteStartObject();
+            foreach (var (key, value) in map)
+            {
+                w.WritePropertyName(key);
+                WriteValue(w, value);
+            }
+            w.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(buffer.ToArray());
+    }
+
+    internal static void WriteValue(Utf8JsonWriter w, object? value)
+    {
+        switch (value)
+        {
+            case null: w.WriteNullValue(); break;
+            case string s: w.WriteStringValue(s); break;
+            case bool b: w.WriteBooleanValue(b); break;
+            case int i: w.WriteNumberValue(i); break;
+            case long l: w.WriteNumberValue(l); break;
+            case short sh: w.WriteNumberValue(sh); break;
+            case byte by: w.WriteNumberValue(by); break;
+            case uint ui: w.WriteNumberValue(ui); break;
+            case ulong ul: w.WriteNumberValue(ul); break;
+            case float f: w.WriteNumberValue(Finite(f)); break;
+            case double d: w.WriteNumberValue(Finite(d)); break;
+            case decimal m: w.WriteNumberValue(m); break;
+            case JsonElement e: e.WriteTo(w); break;
+            case IDictionary dict:
+                w.WriteStartObject();
+                foreach (DictionaryEntry entry in dict)
+                {
+                    w.WritePropertyName(Convert.ToString(entry.Key, CultureInfo.InvariantCulture) ?? "");
+                    WriteValue(w, entry.Value);
+                }
+                w.WriteEndObject();
+                break;
+            case IEnumerable list:
+                w.WriteStartArray();
+                foreach (var item in list) WriteValue(w, item);
+                w.WriteEndArray();
+                break;
+            default: throw new NotSupportedException($"cannot write a value of type {value.GetType().Name}");
+        }
+    }
+
+    private static double Finite(double d) =>
+        double.IsFinite(d) ? d : throw new ArgumentException($"the number {d.ToString(CultureInfo.InvariantCulture)} cannot be written as JSON");
+
+    /// <summary>Parses a JSON object into an ordered map of its members; null when the text is not an object.</summary>
+    internal static List<KeyValuePair<string, JsonElement>>? ParseObject(string text)
+    {
+        using var doc = JsonDocument.Parse(text);
+        if (doc.RootElement.ValueKind != JsonValueKind.Object) return null;
+        var list = new List<KeyValuePair<string, JsonElement>>();
+        foreach (var p in doc.RootElement.EnumerateObject()) list.Add(new(p.Name, p.Value.Clone()));
+        return list;
+    }
+}
