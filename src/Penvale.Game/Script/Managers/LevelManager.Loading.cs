@@ -49,21 +49,17 @@ public sealed partial class LevelManager
     /// <summary>The entry charge: the ticket, else one stamina when the level has neither a record nor an attempt.</summary>
     private bool PayForEntry(int levelIdx, bool forceConsume)
     {
-        if (forceConsume) return Charge("level_entry");
+        if (forceConsume) return Charge();
         if (SessionEconomy.UseTicket()) return true;
         var loader = SceneLoader.Instance;
         float record = loader.IsTutorialMode ? loader.GetTutorialRecord(levelIdx) : loader.GetLevelRecord(levelIdx);
         bool firstEntry = float.IsNaN(record) && loader.GetNumberOfAttempts(levelIdx) <= 0;
-        return !firstEntry || Charge("level_entry");
+        return !firstEntry || Charge();
     }
 
-    private static bool Charge(string source)
-    {
-        if (!SessionEconomy.TryChargeStamina(1)) return false;
-        return true;
-    }
+    private static bool Charge() => SessionEconomy.TryChargeStamina(1);
 
-    private static void ClearAdListeners() { }
+    private static void ClearAdListeners() => AdManager.Instance?.ClearAllEventListeners();
 
     public void StartEndlessMode()
     {
@@ -84,7 +80,7 @@ public sealed partial class LevelManager
         if (levels.Count == 0) { Log.Warning("[LevelManager.LoadRandomEndless] levels list is EMPTY."); return; }
         if (fromOutside)
         {
-            if (!SessionEconomy.UseTicket() && !Charge("endless_entry"))
+            if (!SessionEconomy.UseTicket() && !Charge())
             {
                 if (!SessionEconomy.OpenStaminaPanel()) Log.Warning("[LevelManager.LoadRandomEndless] 体力不足，但未找到 StaminaPanel 实例");
                 return;
@@ -203,6 +199,7 @@ public sealed partial class LevelManager
     /// <summary>The goal lines, the pen's line root, hidden hints, a fresh in-level UI and the tutorial buttons of a side-mode level.</summary>
     public void InitializeLevelComponents()
     {
+        SessionEconomy.ApplyHud(false, false);
         finalLines = currentLevel?.GetComponentsInChildren<FinalLine>(includeInactive: true).ToArray() ?? Array.Empty<FinalLine>();
         Pen?.SetLineRoot(currentLevel?.Transform);
         ForceHideAllHintsInCurrentLevel();
@@ -213,6 +210,8 @@ public sealed partial class LevelManager
     /// <summary>The set-up shared by campaign, tutorial and endless loads and by the in-place restart.</summary>
     private void LevelSetUp()
     {
+        // The HUD shows only on the result panels; during play it would sit over the level.
+        SessionEconomy.ApplyHud(false, false);
         UIManager.Instance.ReloadUI();
         RefreshEngineOffUI(currentLevel);
         Pen?.SetLineRoot(currentLevel?.Transform);
