@@ -109,6 +109,14 @@ public sealed class SessionHost : IDisposable
     public Button ButtonNamed(string name) =>
         SceneObject.FindObjectsOfType<Button>().First(b => b.Owner.Name == name && b.Owner.ActiveInHierarchy);
 
+    /// <summary>Ends the process at once, as a kill would: no quit callbacks; the data folder stays.</summary>
+    public void Kill()
+    {
+        Engine.Shutdown();
+        Logs.Dispose();
+        Layers.Reset();
+    }
+
     public void Dispose()
     {
         Engine.Shutdown();
