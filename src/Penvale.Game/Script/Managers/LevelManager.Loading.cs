@@ -16,6 +16,7 @@ public sealed partial class LevelManager
     public void LoadLevel(int levelIdx, bool fromOutside, bool forceConsume)
     {
         _endlessMode = false;
+        SceneLoader.Instance.EnsureLevelCount(levels.Count);
         var list = ActiveLevels;
         if (levelIdx < 0 || levelIdx >= list.Count)
         {
