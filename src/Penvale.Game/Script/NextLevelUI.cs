@@ -135,6 +135,7 @@ public sealed class NextLevelUI : Component
         restartBtn?.Owner.SetActive(!Endless);
         if (panelCg is not null) { panelCg.BlocksRaycasts = true; panelCg.Interactable = true; }
         inputEnabled = true;
+        Log.Info("[NextLevelUI] 按钮已可用");
     }
 
     public void SkipAndEnableButtons()

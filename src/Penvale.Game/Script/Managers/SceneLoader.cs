@@ -67,6 +67,7 @@ public sealed partial class SceneLoader : Component
 
     private void OnSceneLoaded(Scene scene)
     {
+        Log.Info("[SceneLoader] 场景已加载: " + scene.Name);
         ResetTimeScale();
         if (scene.Name == PlaySceneName) StartRoutine(RefreshLevelCountAfterPlayScene());
         else if (scene.Name == LevelSelectScene) StartRoutine(RefreshLevelCountAfterLevelSelect());

@@ -15,7 +15,8 @@ public static class MenuSceneUi
         UiEvents.Ensure();
         var canvas = UiBuild.Canvas(name, 0, Reference).Owner;
         var title = UiBuild.Box("Title", canvas, new Vector2(1400, 160), new Vector2(0, -90), new Vector2(0.5f, 1f), new Vector2(0.5f, 1f));
-        SessionArt.Label(title.Owner, titleZh, 96);
+        // Large CJK sizes miss glyphs in the text atlas: 48 px is the largest exact size.
+        SessionArt.Label(title.Owner, titleZh, 48);
         return canvas;
     }
 
