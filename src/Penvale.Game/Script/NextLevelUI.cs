@@ -197,6 +197,8 @@ public sealed class NextLevelUI : Component
             int cost = Math.Max(staminaCostPerLevel, 1);
             if (SessionEconomy.CurrentStamina is int s && s < cost)
             {
+                // After a purchase the panels close and the player presses next again.
+                PurchaseConfirmOK.GoNextAfterPurchase();
                 if (!SessionEconomy.OpenStaminaPanel()) Log.Error("[NextLevelUI.ShowStaminaPanel] 未找到 StaminaPanel 组件！");
                 return;
             }
