@@ -1,11 +1,34 @@
 using Penvale.Engine;
+using Penvale.Engine.Tests.Services;
 
 namespace Penvale.Game.Tests.Economy;
 
 public sealed class CoinWalletTests : IDisposable
 {
     private EconomyHost? host;
-    public void Dispose() => host?.Dispose();
+    private readonly List<string> dirs = new();
+
+    public void Dispose()
+    {
+        host?.Dispose();
+        foreach (var d in dirs) try { Directory.Delete(d, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+
+    /// <summary>
+    /// A data folder as an earlier run left it: the campaign records and the level count the scene loader cached.
+    /// The scene loader is created on first use, so the grant runs on the first visit of the main menu and reads
+    /// whatever the store holds then.
+    /// </summary>
+    private string EarlierRun(int levels, params float[] records)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "penvale-economy-" + Guid.NewGuid().ToString("N"));
+        dirs.Add(dir);
+        using var earlier = new EconomyHost(new DateTime(2026, 4, 30, 12, 0, 0), dir, boot: false);
+        for (int i = 0; i < records.Length; i++) earlier.Store.SetFloat("LevelRecord_" + i, records[i]);
+        earlier.Store.SetInt(SceneLoader.CACHED_LEVELS_SIZE_KEY, levels);
+        earlier.Store.Save();
+        return dir;
+    }
 
     [Fact]
     public void A_new_wallet_stores_its_starting_balance_at_once_and_never_below_zero()
@@ -74,24 +97,17 @@ public sealed class CoinWalletTests : IDisposable
         host!.Store.Save();
     }
 
-    private static SceneLoader PlaceLoader(int levels)
-    {
-        var o = new SceneObject("SceneLoader");
-        SceneObject.KeepAcrossLoads(o);
-        return o.AddComponent<SceneLoader>(l => l.levelsSize = levels);
-    }
-
     [Fact]
     public void First_run_grant_pays_the_cleared_campaign_levels_once_per_installation()
     {
-        host = new EconomyHost(new DateTime(2026, 5, 1, 12, 0, 0));
         // Level 2 stores -1 (no record), level 1 has none at all, level 3 is over the cap.
-        WriteRecords(57.9f, float.NaN, -1f, 150f, 100f);
-        host.Store.DeleteKey("LevelRecord_1");
-        host.Frames(5);
-        Assert.Equal(0, host.Wallet.Coins); // it waits for the scene loader
-
-        PlaceLoader(5);
+        var dir = EarlierRun(5, 57.9f, float.NaN, -1f, 150f, 100f);
+        using (var prep = new EconomyHost(new DateTime(2026, 4, 30, 12, 0, 0), dir, boot: false))
+        {
+            prep.Store.DeleteKey("LevelRecord_1");
+            prep.Store.Save();
+        }
+        host = new EconomyHost(new DateTime(2026, 5, 1, 12, 0, 0), dir);
         host.Frames(2);
         Assert.Equal(257, host.Wallet.Coins);
         Assert.Contains("[CoinBootstrapper] 首次启动初始化金币 +257（0 -> 257）", host.Logs.Lines);
@@ -102,7 +118,6 @@ public sealed class CoinWalletTests : IDisposable
         // Later runs and later visits of the main menu grant nothing, even with better records.
         WriteRecords(100f, 100f, 100f, 100f, 100f);
         host.Restart();
-        PlaceLoader(5);
         host.Engine.Scenes.LoadNow(MainMenuScene.Name);
         host.Frames(5);
         Assert.Equal(257, host.Wallet.Coins);
@@ -115,11 +130,13 @@ public sealed class CoinWalletTests : IDisposable
     [InlineData(100, new[] { 80f, 70f }, 150, "[CoinBootstrapper] 首次启动初始化金币 +150（0 -> 150）")]
     public void The_grant_has_a_floor_and_records_what_it_paid(int minGrant, float[] records, int granted, string log)
     {
-        host = new EconomyHost(new DateTime(2026, 5, 1, 12, 0, 0));
-        WriteRecords(records);
-        // The main menu's grant is waiting for the scene loader.
+        var dir = EarlierRun(records.Length, records);
+        // The grant is waiting for the wallet, which the boot scene places; the floor is set before it.
+        host = new EconomyHost(new DateTime(2026, 5, 1, 12, 0, 0), dir, boot: false);
+        host.Engine.Scenes.LoadNow(GameSetup.BootSceneName);
+        ServerTimeManager.Instance!._timeServers = new[] { $"http://127.0.0.1:{LoopbackServer.ClosedPort()}/" };
+        host.Engine.Scenes.LoadNow(MainMenuScene.Name);
         SceneObject.FindObjectOfType<CoinBootstrapper>()!.minGrant = minGrant;
-        PlaceLoader(records.Length);
         host.Frames(3);
         Assert.Equal(granted, host.Wallet.Coins);
         Assert.Contains(log, host.Logs.Lines);
@@ -130,9 +147,7 @@ public sealed class CoinWalletTests : IDisposable
     [Fact]
     public void A_forced_regrant_pays_the_full_value_again_without_touching_the_once_flag()
     {
-        host = new EconomyHost(new DateTime(2026, 5, 1, 12, 0, 0));
-        WriteRecords(40f, 250f);
-        PlaceLoader(2);
+        host = new EconomyHost(new DateTime(2026, 5, 1, 12, 0, 0), EarlierRun(2, 40f, 250f));
         host.Frames(2);
         Assert.Equal(140, host.Wallet.Coins);
         CoinBootstrapper.ForceRegrant();

@@ -6,10 +6,13 @@ using Penvale.Engine;
 /// </summary>
 public static class BootServices
 {
-    /// <summary>Places the services with the endpoints of the running engine's data folder and environment.</summary>
-    public static void Place() => Place(EndpointSettings.Load(Engine.Current.DataFolder));
+    /// <summary>
+    /// Places the services with the endpoints of the running engine's data folder and environment; a level to
+    /// open once the boot is done (the program's --level) goes to the boot component.
+    /// </summary>
+    public static void Place(LevelRequest? openAtStart = null) => Place(EndpointSettings.Load(Engine.Current.DataFolder), openAtStart);
 
-    public static void Place(EndpointSettings endpoints)
+    public static void Place(EndpointSettings endpoints, LevelRequest? openAtStart = null)
     {
         new SceneObject(nameof(LocalizationManager)).AddComponent<LocalizationManager>();
         new SceneObject(nameof(ServerTimeManager)).AddComponent<ServerTimeManager>(t => t._timeServers = endpoints.TimeProbes.ToArray());
@@ -37,7 +40,7 @@ public static class BootServices
         GlobalHudUi.Build(purchaseDialog, staminaPanel);
         // The services of later subsystems join here, before the boot component, in the same order
         // (skins, login, ads, uploads).
-        new SceneObject(nameof(InitializeEvents)).AddComponent<InitializeEvents>();
+        new SceneObject(nameof(InitializeEvents)).AddComponent<InitializeEvents>(i => i.openAtStart = openAtStart);
         // Until the platform login registers it, the boot installs the analytics provider itself.
         Penvale.Platform.PlatformAnalyticsBootstrap.Install();
     }

@@ -26,12 +26,7 @@ public sealed class InkBar : Component, IHasBaseInk
         if (_drawer is not null)
         {
             _drawer.onInkBarChanged += UpdateInkBar;
-            float bought = LevelAdOnce.GetTotalInkAdded();
-            if (bought > 0)
-            {
-                _drawer.AddInk(bought);
-                Log.Info($"[InkBar] 应用保存的墨水增加量: {bought}");
-            }
+            ApplyAdvertInk();
         }
         UpdateInkBar();
     }
@@ -64,6 +59,15 @@ public sealed class InkBar : Component, IHasBaseInk
         _multiplier = MathF.Max(multiplier, 0.01f);
         ApplyCapacity();
         UpdateInkBar();
+    }
+
+    /// <summary>The ink bought by adverts in this level entry, counted once in the pen's bonus however often the level is rebuilt.</summary>
+    public void ApplyAdvertInk()
+    {
+        if (_drawer is null || !_drawer.IsAlive) return;
+        float bought = LevelAdOnce.GetTotalInkAdded();
+        if (bought > 0) Log.Info($"[InkBar] 应用保存的墨水增加量: {bought}");
+        _drawer.SetAdvertInk(bought);
     }
 
     public float GetRawMaxInk() => baseMaxInk;
