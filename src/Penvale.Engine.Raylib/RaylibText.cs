@@ -55,6 +55,9 @@ public static class RaylibText
         return Raylib.MeasureTextEx(f, text, size, 0f);
     }
 
+    /// <summary>The raylib font that draws this text at this size (its atlas made ready for the text's code points).</summary>
+    public static Raylib_cs.Font FontFor(Penvale.Engine.Font? font, string text, float size) => Get(font, text, size);
+
     /// <summary>Whether the atlas used for this font and size holds a real glyph for the code point (not the "?" stand-in).</summary>
     public static bool HasGlyph(Penvale.Engine.Font? font, int codepoint, float size)
     {
