@@ -91,7 +91,13 @@ public sealed partial class Engine
     /// <summary>The sound device; hosts with one replace the silent default.</summary>
     public IAudioBackend Audio { get; set; } = new SilentAudio();
     /// <summary>The drawing surface of the host, or null when headless without rendering.</summary>
-    public IRenderer? Renderer { get; set; }
+    public IRenderer? Renderer
+    {
+        get => renderer;
+        // Text widths come from the renderer's fonts: a new one may resize texts.
+        set { if (!ReferenceEquals(renderer, value)) { renderer = value; UI.UiLayout.Invalidate(); } }
+    }
+    private IRenderer? renderer;
     public bool QuitRequested { get; private set; }
 
     public IReadOnlyList<SceneObject> AllObjects => objects;

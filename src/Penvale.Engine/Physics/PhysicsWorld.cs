@@ -270,9 +270,14 @@ public sealed partial class PhysicsWorld : IDisposable
         }
     }
 
+    private int appliedLayerChanges = -1;
+
     private void ApplyLayers()
     {
         bool all = appliedMatrixVersion != Layers.MatrixVersion;
+        // Nothing to re-read when no object changed its layer since the last look (the usual step).
+        if (!all && appliedLayerChanges == SceneObject.LayerChanges) return;
+        appliedLayerChanges = SceneObject.LayerChanges;
         appliedMatrixVersion = Layers.MatrixVersion;
         for (int i = 0; i < colliders.Count; i++)
         {
