@@ -141,6 +141,8 @@ public sealed class DesktopHost : IDisposable
         open = false;
         Audio?.Dispose();
         Renderer.Dispose();
+        // Font atlases are GPU textures: they go before the window's context does.
+        RaylibText.UnloadAll();
         Raylib.CloseWindow();
     }
 }

@@ -356,7 +356,7 @@ public sealed partial class Engine
     {
         if (!c.enabledCalled) return;
         c.enabledCalled = false;
-        Routines.StopOwnedBy(c);
+        Routines.StopAll(c);
         Guard(c, () => c.OnDisable());
     }
 
@@ -423,7 +423,7 @@ public sealed partial class Engine
     private void FinishComponent(Component c)
     {
         if (c.destroyed) return;
-        Routines.StopOwnedBy(c);
+        Routines.StopAll(c);
         bool wasCreated = c.created;
         c.MarkDestroyed();
         componentsDirty = true;

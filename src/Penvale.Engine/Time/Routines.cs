@@ -207,7 +207,6 @@ public sealed class RoutineRunner
             if (ReferenceEquals(r.Owner, owner) && (tag is null ? r.Tag.Length > 0 : r.Tag == tag)) r.Stop();
     }
 
-    internal void StopOwnedBy(Component owner) => StopAll(owner);
 
     /// <summary>Resumes every routine once (after the frame's updates).</summary>
     internal void Tick()

@@ -389,7 +389,7 @@ public static class UiLayout
         if (o.GetComponent<LayoutGroup>() is { Enabled: true } g)
         {
             try { g.Arrange(); }
-            catch (Exception ex) { Log.Error($"Layout of {o.Name} failed: {ex.Message}"); }
+            catch (Exception ex) { Log.ErrorOnce(g, $"Layout of {o.Name} failed: {ex.Message}", ex); }
         }
         foreach (var t in Children(o)) if (t.Owner.ActiveInHierarchy) ArrangeDown(t.Owner);
     }
