@@ -218,7 +218,7 @@ public static class PlaySceneBenchmark
             // Ours has taken frames the bare world has not: catch it up to the same fixed step.
             Record();
             bare = new BareWorld(engine.Physics.World);
-            bareClock = engine.Clock.ScaledTime - engine.Clock.FixedTime;
+            bareClock = engine.Clock.ScaledSeconds - engine.Clock.FixedSeconds;
             for (int i = 0; i < 120; i++) { EngineFrame(); BareFrame(); }
             var ours = new List<double>(); var bareMs = new List<double>();
             for (int r = 0; r < Rounds; r++)

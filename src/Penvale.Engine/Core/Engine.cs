@@ -43,7 +43,7 @@ public sealed partial class Engine
     private bool componentsDirty;
     private Component[] ordered = Array.Empty<Component>();
     private readonly List<Component> pendingStart = new();
-    private readonly List<(EngineObject obj, float at)> delayedDestroy = new();
+    private readonly List<(EngineObject obj, double at)> delayedDestroy = new();
     private readonly List<EngineObject> destroyQueue = new();
     private readonly List<IFrameSystem> systems = new();
     // Snapshots iterated by the frame, rebuilt only when their list changes (never written after).
@@ -148,7 +148,7 @@ public sealed partial class Engine
 
             // Fixed steps follow scaled time; a frame at time scale 0 runs none.
             int steps = 0;
-            while (Clock.FixedAccumulator >= Time.FixedStep - 1e-6f && steps < 8)
+            while (Clock.FixedAccumulator >= Time.FixedStep - 1e-6 && steps < 8)
             {
                 Clock.FixedAccumulator -= Time.FixedStep;
                 FixedStep();
@@ -201,7 +201,7 @@ public sealed partial class Engine
         {
             Clock.InFixedStep = false;
         }
-        Clock.FixedTime += Time.FixedStep;
+        Clock.FixedSeconds += Time.FixedStep;
         Physics.DeliverCallbacks();
         foreach (var a in afterPhysicsStepSnapshot ??= afterPhysicsStep.ToArray()) a();
         Routines.TickFixedStep();
@@ -365,7 +365,7 @@ public sealed partial class Engine
     internal void Destroy(EngineObject? obj, float delay)
     {
         if (obj is null || obj.destroyed) return;
-        if (delay > 0) { delayedDestroy.Add((obj, Clock.ScaledTime + delay)); return; }
+        if (delay > 0) { delayedDestroy.Add((obj, Clock.ScaledSeconds + delay)); return; }
         if (obj.destroyPending) return;
         obj.destroyPending = true;
         if (inFrame) destroyQueue.Add(obj);
@@ -377,7 +377,7 @@ public sealed partial class Engine
         for (int i = delayedDestroy.Count - 1; i >= 0; i--)
         {
             var (o, at) = delayedDestroy[i];
-            if (Clock.ScaledTime >= at) { delayedDestroy.RemoveAt(i); Destroy(o, 0); }
+            if (Clock.ScaledSeconds >= at) { delayedDestroy.RemoveAt(i); Destroy(o, 0); }
         }
     }
 
