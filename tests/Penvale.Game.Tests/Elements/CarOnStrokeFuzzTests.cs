@@ -8,7 +8,7 @@ namespace Penvale.Game.Tests.Elements;
 /// The shipped car dropped or driven onto a random stroke, hundreds of times from one seed: any length, slope
 /// and wiggle, any speed, angle and spin, upside down, and mirrored by a gravity reversal (falling up onto the
 /// stroke from below). A wheel or the body must never end up on the far side of the stroke, and no body may
-/// reach an absurd speed.
+/// reach an absurd speed. And a car that lands upside down settles on its roof or side.
 /// </summary>
 public sealed class CarOnStrokeFuzzTests : ElementTestBase
 {
@@ -128,5 +128,46 @@ public sealed class CarOnStrokeFuzzTests : ElementTestBase
             SceneObject.DestroyImmediate(stroke.Obj);
         }
         Assert.True(failures.Count == 0, $"{failures.Count} of {Runs} runs failed:\n" + string.Join("\n", failures.Take(10)));
+    }
+
+    [Theory]
+    [InlineData(false, 0f)]
+    [InlineData(false, 25f)]
+    [InlineData(true, 0f)]
+    [InlineData(true, -25f)]
+    public void A_car_upside_down_on_a_flat_stroke_comes_to_rest_on_its_roof_or_side(bool mirrored, float tilt)
+    {
+        GameLayers.Define();
+        var pts = Enumerable.Range(0, 101).Select(i => new Vector2(-5f + i * 0.1f, 0f)).ToArray();
+        var stroke = new SceneObject("Line") { LayerName = GameLayers.Penvale };
+        stroke.AddComponent<EdgeCollider>(e => { e.SetPoints(pts); e.Material = PlayWorldTemplates.StrokeMaterial; });
+        SceneObject root;
+        using (Engine.DeferCreation())
+        {
+            root = PlayWorldTemplates.Car(null);
+            root.Transform.Position = new Vector2(0f, mirrored ? -1.2f : 1.2f);
+            root.Transform.Rotation = 180f + tilt;
+            root.GetComponent<CarController>()!.started = true;
+        }
+        var body = root.Find("CarBody")!.GetComponent<RigidBody>()!;
+        if (mirrored)
+        {
+            foreach (var rb in root.GetComponentsInChildren<RigidBody>()) rb.GravityScale = -rb.GravityScale;
+            ReverseGravity.FlipCar(root.Transform);
+            root.Transform.Rotation = 180f + tilt;
+        }
+        Steps(4 * 50);
+        float up = mirrored ? -1f : 1f;
+        float height = body.Position.Y * up;
+        Assert.True(body.Velocity.Length() < 0.05f && MathF.Abs(body.AngularVelocity) < 3f,
+            $"still moving after 4 s: v={body.Velocity.Length():0.00} m/s, w={body.AngularVelocity:0} deg/s, at {body.Position}");
+        // The car's own up (its wheels' side), mirrored cars included, points down or sideways: roof or side.
+        float r = body.Transform.Rotation * Mathx.Deg2Rad;
+        var bodyUp = new Vector2(-MathF.Sin(r), MathF.Cos(r)) * MathF.Sign(root.Transform.LocalScale.Y);
+        Assert.True(Vector2.Dot(bodyUp, new Vector2(0, up)) < 0.3f,
+            $"the car is back on its wheels or balancing on one (rotation {body.Transform.Rotation:0}°, centre {height:0.00} above the stroke)");
+        // On its roof the body's centre is about half its height up, on its side about half its width;
+        // balancing on a wheel it would stand higher.
+        Assert.True(height < PlayWorldTemplates.BodyWidth / 2f + 0.15f, $"the body rests {height:0.00} above the stroke: not on its roof or side");
     }
 }
