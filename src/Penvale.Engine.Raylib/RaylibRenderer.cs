@@ -27,7 +27,6 @@ public sealed class RaylibRenderer : IRenderer, IRenderTargetRenderer, IDisposab
     private readonly List<Rect> clips = new();
     private readonly List<ETexture> uploaded = new();
     private readonly List<RenderTarget> targets = new();
-    private readonly List<ScreenLayerCache> layers = new();
     private RenderTarget? activeTarget;
     private bool inWorld;
     private Vector2 center;
@@ -99,38 +98,6 @@ public sealed class RaylibRenderer : IRenderer, IRenderTargetRenderer, IDisposab
     {
         if (strip.Length < 3) return;
         fixed (Vector2* s = strip) Raylib.DrawTriangleStrip(s, strip.Length, c);
-    }
-
-    /// <summary>The layer from its texture; painted into it first when the window size or the key changed.</summary>
-    public void DrawCachedLayer(ScreenLayerCache cache, long key, Action<IRenderer> paint)
-    {
-        if (activeTarget is not null) { paint(this); return; } // into a camera's target: no nesting
-        int w = Width, h = Height;
-        if (cache.BackendHandle is GpuTarget old && (old.Target.Texture.Width != w || old.Target.Texture.Height != h))
-        {
-            Raylib.UnloadRenderTexture(old.Target);
-            cache.BackendHandle = null;
-        }
-        if (cache.BackendHandle is not GpuTarget gt)
-        {
-            gt = new GpuTarget { Target = Raylib.LoadRenderTexture(w, h) };
-            cache.BackendHandle = gt;
-            if (!layers.Contains(cache)) layers.Add(cache);
-            cache.Key = long.MinValue;
-        }
-        if (cache.Refresh(key, w, h))
-        {
-            var keep = blend;
-            Raylib.BeginTextureMode(gt.Target);
-            Rlgl.DisableBackfaceCulling();
-            Raylib.ClearBackground(new RColor(0, 0, 0, 0));
-            paint(this);
-            Raylib.EndTextureMode();
-            SetBlend(keep);
-            ApplyClip();
-        }
-        // Render textures are stored bottom-up: a negative source height turns it the right way.
-        Raylib.DrawTextureRec(gt.Target.Texture, new Rectangle(0, 0, w, -h), Vector2.Zero, new RColor(255, 255, 255, 255));
     }
 
     public void DrawCircle(Vector2 center, float radius, EColor color)
@@ -357,7 +324,5 @@ public sealed class RaylibRenderer : IRenderer, IRenderTargetRenderer, IDisposab
             if (t.BackendHandle is GpuTexture g) { Raylib.UnloadTexture(g.Texture); t.BackendHandle = null; t.BackendVersion = -1; }
         uploaded.Clear();
         foreach (var t in targets.ToArray()) Release(t);
-        foreach (var l in layers) if (l.BackendHandle is GpuTarget g) { Raylib.UnloadRenderTexture(g.Target); l.BackendHandle = null; }
-        layers.Clear();
     }
 }

@@ -118,12 +118,6 @@ public interface IRenderer
     void DrawPolyline(PolylineMesh mesh, int version, ReadOnlySpan<Vector2> points, float width, Color color, bool round) =>
         DrawPolyline(points, width, color, round);
     void DrawCircle(Vector2 center, float radius, Color color);
-    /// <summary>
-    /// Paints a picture that covers the surface through <paramref name="paint"/> (with this renderer), or draws
-    /// the copy kept in <paramref name="cache"/> when it was painted for the same key at the same surface size.
-    /// Renderers without such copies paint every time.
-    /// </summary>
-    void DrawCachedLayer(ScreenLayerCache cache, long key, Action<IRenderer> paint) => paint(this);
     void DrawCircleLines(Vector2 center, float radius, float thickness, Color color);
     void DrawRect(Rect rect, Color color);
     void DrawRectLines(Rect rect, float thickness, Color color);

@@ -5,8 +5,8 @@ namespace Penvale.Game.Scenes;
 
 /// <summary>
 /// The game's paper: the camera clears to a warm paper colour and this draws its faint grid over the
-/// whole view (cells of half a unit, a stronger line every two units), one pixel wide at any zoom. The
-/// grid is painted once per window size and view into a layer the renderer keeps, then drawn from it.
+/// whole view (cells of half a unit, a stronger line every two units), one pixel wide at any zoom.
+/// Drawing a few dozen thin lines costs far less than covering the screen with a texture.
 /// </summary>
 public sealed class PaperBackground : Drawable
 {
@@ -27,18 +27,7 @@ public sealed class PaperBackground : Drawable
 
     public override Rect WorldBounds => Camera.Main?.ViewRect() ?? new Rect(-1e4f, -1e4f, 2e4f, 2e4f);
 
-    private readonly ScreenLayerCache layer = new();
-    private Action<IRenderer>? paint;
-
     public override void Draw(IRenderer renderer)
-    {
-        var cam = Camera.Main;
-        if (cam is null) return;
-        var view = cam.ViewRect();
-        renderer.DrawCachedLayer(layer, HashCode.Combine(view.X, view.Y, view.Width, view.Height), paint ??= DrawGrid);
-    }
-
-    private void DrawGrid(IRenderer renderer)
     {
         var cam = Camera.Main;
         if (cam is null) return;
