@@ -141,7 +141,7 @@ public sealed class DesktopHost : IDisposable
         open = false;
         Audio?.Dispose();
         Renderer.Dispose();
-        // The font atlases live in the window's GL context; a later window in this process builds its own.
+        // Font atlases are GPU textures: they go before the window's context does.
         RaylibText.UnloadAll();
         Raylib.CloseWindow();
     }

@@ -22,10 +22,37 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
 
     public RaylibAudio()
     {
+        // Opening the device with no sound card at all makes the audio library print dozens of lines on
+        // stderr before it gives up: look first, and say it in one line.
+        if (NoSoundOutput() is { } why)
+        {
+            Log.Info($"No sound card ({why}); the game runs silently.");
+            return;
+        }
         Raylib.InitAudioDevice();
         initialised = true;
         Available = Raylib.IsAudioDeviceReady();
         if (!Available) Log.Warning("No audio device; the game runs silently.");
+    }
+
+    /// <summary>
+    /// Why no sound can come out, or null when a device may exist: on Linux, no ALSA card under /dev/snd,
+    /// no sound server socket and no ALSA configuration of one's own (a test's null device, say).
+    /// </summary>
+    public static string? NoSoundOutput(string devices = "/dev/snd", string? runtimeDir = null)
+    {
+        if (!OperatingSystem.IsLinux()) return null;
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("ALSA_CONFIG_PATH"))) return null;
+        runtimeDir ??= Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR");
+        if (!string.IsNullOrEmpty(runtimeDir) &&
+            (File.Exists(Path.Combine(runtimeDir, "pulse", "native")) || File.Exists(Path.Combine(runtimeDir, "pipewire-0")))) return null;
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("PULSE_SERVER"))) return null;
+        try
+        {
+            if (Directory.Exists(devices) && Directory.EnumerateFileSystemEntries(devices, "pcm*").Any()) return null;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return null; }
+        return $"no playback device under {devices} and no sound server";
     }
 
     public bool Available { get; }

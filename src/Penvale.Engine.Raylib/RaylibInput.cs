@@ -5,8 +5,15 @@ using Raylib_cs;
 namespace Penvale.Engine.RaylibBackend;
 
 /// <summary>The window's mouse (as touch 0), keyboard, typed characters and wheel.</summary>
-public sealed class RaylibInput : IInputSource
+public sealed class RaylibInput : IInputSource, IPointerTransitionSource
 {
+    private readonly List<PointerTransition> transitions = new();
+
+    /// <summary>Starts recording every press and release (call once the window is open).</summary>
+    public RaylibInput() => PointerEventHook.Install();
+
+    public IReadOnlyList<PointerTransition> PointerTransitions => transitions;
+
     private static readonly Dictionary<Key, KeyboardKey> map = BuildMap();
     private readonly HashSet<Key> held = new();
     private readonly StringBuilder typed = new();
@@ -21,6 +28,8 @@ public sealed class RaylibInput : IInputSource
     {
         PointerPosition = Raylib.GetMousePosition();
         PointerHeld = Raylib.IsMouseButtonDown(MouseButton.Left);
+        transitions.Clear();
+        PointerEventHook.Drain(transitions);
         WheelDelta = Raylib.GetMouseWheelMove();
         typed.Clear();
         for (int cp = Raylib.GetCharPressed(); cp != 0; cp = Raylib.GetCharPressed())

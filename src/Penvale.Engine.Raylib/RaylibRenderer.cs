@@ -70,140 +70,34 @@ public sealed class RaylibRenderer : IRenderer, IRenderTargetRenderer, IDisposab
     }
 
     /// <summary>
-    /// Thick segments with, when round, a fan on the outer side of every bend (round joins) and half discs
-    /// at both ends (round caps). Runs of gentle bends go out as one triangle strip with mitred corners: where
-    /// a mitre and a round join differ by less than a third of a pixel (the tolerance of our circles) they
-    /// look the same, and the strip needs neither the join triangles nor a native call per vertex. Sharper
-    /// bends end the strip and get their fan. Everything is triangles of one batch: mixing raylib's line and
-    /// circle calls would flush the batch every few shapes.
+    /// Thick segments with round caps and joins when asked, as one triangle strip: a single native call
+    /// whatever the number of points (mixing raylib's line and circle calls would flush the batch every
+    /// few shapes).
     /// </summary>
     public void DrawPolyline(ReadOnlySpan<Vector2> points, float width, EColor color, bool round)
     {
         if (points.Length == 0) return;
-        var c = ToRl(color);
-        float r = Math.Max(1f, L(width)) / 2f;
-        int segs = DiscSegments(r);
-        PolylineTriangles(points, r, segs, round, c);
+        if (screenPts.Length < points.Length) screenPts = new Vector2[Math.Max(points.Length, screenPts.Length * 2)];
+        for (int i = 0; i < points.Length; i++) screenPts[i] = P(points[i]);
+        Strip(scratchMesh.BuildScreen(screenPts.AsSpan(0, points.Length), Math.Max(1f, L(width)) / 2f, round), ToRl(color));
+    }
+
+    /// <summary>A stroke whose triangles are kept: rebuilt when the stroke or the zoom changed, else only moved with the view.</summary>
+    public void DrawPolyline(PolylineMesh mesh, int version, ReadOnlySpan<Vector2> points, float width, EColor color, bool round)
+    {
+        if (!inWorld) { DrawPolyline(points, width, color, round); return; }
+        if (points.Length == 0) return;
+        mesh.Prepare(version, points, width, round, scale);
+        Strip(mesh.Offset(new Vector2(halfW - center.X * scale, halfH + center.Y * scale)), ToRl(color));
     }
 
     private Vector2[] screenPts = new Vector2[64];
-    private Vector2[] strip = new Vector2[128];
-    private int stripCount;
-    private bool stripFlip;
+    private readonly PolylineMesh scratchMesh = new();
 
-    private unsafe void PolylineTriangles(ReadOnlySpan<Vector2> points, float r, int segs, bool round, RColor c)
+    private static unsafe void Strip(ReadOnlySpan<Vector2> strip, RColor c)
     {
-        // Screen points without repeats (a repeated point keeps the previous direction).
-        if (screenPts.Length < points.Length) screenPts = new Vector2[Math.Max(points.Length, screenPts.Length * 2)];
-        int n = 0;
-        var prev = P(points[0]);
-        screenPts[n++] = prev;
-        for (int i = 1; i < points.Length; i++)
-        {
-            var p = P(points[i]);
-            if ((p - prev).Length() < 1e-3f) continue;
-            screenPts[n++] = p;
-            prev = p;
-        }
-        if (n == 1)
-        {
-            if (!round) return;
-            Rlgl.Begin((int)DrawMode.Triangles);
-            Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-            Disc(prev, r, segs);
-            Rlgl.End();
-            return;
-        }
-        if (strip.Length < 2 * n) strip = new Vector2[Math.Max(2 * n, strip.Length * 2)];
-        float step = MathF.Tau / segs;
-        // The largest turn whose mitre stays within a third of a pixel of the round join (r (1/cos(t/2) - 1) <= 1/3);
-        // without round joins, the largest whose open notch (about r t) stays under a third of a pixel.
-        float cosHalfMax = round ? r / (r + 0.33f) : MathF.Cos(MathF.Min(0.33f / r, 1f) / 2f);
-
-        var a = screenPts[0];
-        var b = screenPts[1];
-        var d = Vector2.Normalize(b - a);
-        float len = Vector2.Distance(a, b);
-        var nrm = new Vector2(-d.Y, d.X) * r;
-        stripCount = 0;
-        // The strip's winding: raylib culls clockwise triangles, so pick the side order that is counter-clockwise.
-        var t0 = a - nrm; var t1 = a + nrm; var t2 = b + nrm;
-        stripFlip = (t1.X - t0.X) * (t2.Y - t0.Y) - (t1.Y - t0.Y) * (t2.X - t0.X) > 0;
-        StripPair(a, nrm);
-
-        Rlgl.Begin((int)DrawMode.Triangles);
-        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-        if (round) Arc(a, new Vector2(d.Y, -d.X), -MathF.PI, r, step); // start cap, behind the line
-        for (int i = 1; i < n - 1; i++)
-        {
-            var p = screenPts[i];
-            var q = screenPts[i + 1];
-            float nextLen = Vector2.Distance(p, q);
-            var d1 = (q - p) / nextLen;
-            var nrm1 = new Vector2(-d1.Y, d1.X) * r;
-            float dot = Vector2.Dot(d, d1);
-            float cosHalf = MathF.Sqrt(MathF.Max(0f, (1f + dot) / 2f));
-            // Mitre: the offset lines meet at p + m. Its inner end must stay within both segments.
-            bool mitre = cosHalf >= cosHalfMax;
-            if (mitre)
-            {
-                var m = (nrm + nrm1) / (1f + dot);
-                float inner = r * MathF.Sqrt(MathF.Max(0f, 1f - cosHalf * cosHalf)) / MathF.Max(cosHalf, 1e-3f);
-                mitre = inner <= 0.5f * MathF.Min(len, nextLen);
-                if (mitre) StripPair(p, m);
-            }
-            if (!mitre)
-            {
-                StripPair(p, nrm);
-                FlushStrip(c);
-                if (round) Join(p, d, d1, r, step);
-                StripPair(p, nrm1);
-            }
-            d = d1; nrm = nrm1; len = nextLen;
-        }
-        var end = screenPts[n - 1];
-        StripPair(end, nrm);
-        if (round) Arc(end, new Vector2(-d.Y, d.X), -MathF.PI, r, step); // end cap, ahead of the line
-        Rlgl.End();
-        FlushStrip(c);
-    }
-
-    private void StripPair(Vector2 p, Vector2 offset)
-    {
-        if (stripFlip) { strip[stripCount++] = p + offset; strip[stripCount++] = p - offset; }
-        else { strip[stripCount++] = p - offset; strip[stripCount++] = p + offset; }
-    }
-
-    private unsafe void FlushStrip(RColor c)
-    {
-        if (stripCount >= 4) fixed (Vector2* s = strip) Raylib.DrawTriangleStrip(s, stripCount, c);
-        stripCount = 0;
-    }
-
-    // Fills the wedge on the outer side of a bend from direction d0 to d1.
-    private static void Join(Vector2 p, Vector2 d0, Vector2 d1, float r, float step)
-    {
-        float cross = d0.X * d1.Y - d0.Y * d1.X, dot = Vector2.Dot(d0, d1);
-        float turn = MathF.Atan2(cross, dot);
-        if (MathF.Abs(turn) < 1e-3f) return;
-        // Outer side: opposite to the turn. Normal n = (-d.y, d.x) rotated with the turn sign.
-        var n0 = turn > 0 ? new Vector2(d0.Y, -d0.X) : new Vector2(-d0.Y, d0.X);
-        Arc(p, n0, turn, r, step);
-    }
-
-    // A fan around p from direction 'from' (unit) sweeping 'sweep' radians.
-    private static void Arc(Vector2 p, Vector2 from, float sweep, float r, float step)
-    {
-        int k = Math.Max(1, (int)MathF.Ceiling(MathF.Abs(sweep) / step));
-        float a0 = MathF.Atan2(from.Y, from.X), da = sweep / k;
-        var prev = p + from * r;
-        for (int i = 1; i <= k; i++)
-        {
-            float a = a0 + da * i;
-            var q = p + new Vector2(MathF.Cos(a) * r, MathF.Sin(a) * r);
-            Tri(p, prev, q);
-            prev = q;
-        }
+        if (strip.Length < 3) return;
+        fixed (Vector2* s = strip) Raylib.DrawTriangleStrip(s, strip.Length, c);
     }
 
     public void DrawCircle(Vector2 center, float radius, EColor color)
@@ -218,12 +112,7 @@ public sealed class RaylibRenderer : IRenderer, IRenderTargetRenderer, IDisposab
     }
 
     /// <summary>Enough sides that the outline is within a third of a pixel of a true circle.</summary>
-    public static int DiscSegments(float radiusPx)
-    {
-        if (radiusPx <= 0.5f) return 4;
-        double n = Math.PI / Math.Acos(Math.Max(-1.0, 1.0 - 0.33 / radiusPx));
-        return Math.Clamp((int)Math.Ceiling(n), 6, 96);
-    }
+    public static int DiscSegments(float radiusPx) => PolylineMesh.DiscSegments(radiusPx);
 
     private static void Segment(Vector2 a, Vector2 b, float halfWidth)
     {
@@ -248,11 +137,9 @@ public sealed class RaylibRenderer : IRenderer, IRenderTargetRenderer, IDisposab
         }
     }
 
-    // raylib culls clockwise triangles; emit every triangle counter-clockwise on screen.
+    // Back faces are not culled (see Clear), so either winding draws.
     private static void Tri(Vector2 a, Vector2 b, Vector2 c)
     {
-        float cross = (b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X);
-        if (cross > 0) (b, c) = (c, b);
         Rlgl.Vertex2f(a.X, a.Y);
         Rlgl.Vertex2f(b.X, b.Y);
         Rlgl.Vertex2f(c.X, c.Y);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Penvale.Engine.UI;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Penvale.Engine.RaylibBackend;
@@ -7,12 +8,13 @@ namespace Penvale.Engine.RaylibBackend;
 /// <summary>
 /// Text for the raylib renderer with a CJK font (WenQuanYi Micro Hei shipped in Fonts/ beside the
 /// program). raylib rasterises a font into an atlas of the code points it is given, so:
-/// - the atlas holds every code point the game has shown or announced (<see cref="Glyphs"/>), plus
-///   printable ASCII and common CJK punctuation; a text with code points not yet in it adds them and
-///   the atlas is rebuilt before it is drawn, so no text ever shows "?" for a glyph the font has;
-/// - one atlas per pixel size bucket (exact sizes up to 48 px, then steps of 4 and 8), so text is
-///   rasterised at (or just above) the size it is drawn at and stays crisp; the least recently used
-///   atlases are unloaded beyond <see cref="MaxAtlases"/>.
+/// - one atlas per pixel size bucket (exact sizes up to 48 px, then steps of 4 and 8), built the first
+///   time text of that size is drawn, so text is rasterised at (or just above) the size it is drawn at
+///   and stays crisp; the least recently used atlases are unloaded beyond <see cref="MaxAtlases"/>;
+/// - an atlas holds every code point the game has shown or announced (<see cref="Glyphs"/>), plus
+///   printable ASCII and common CJK punctuation; when new code points appear, the next text drawn at a
+///   size rasterises just those glyphs into that size's atlas (the glyphs already there and the other
+///   sizes are left alone), so no text ever shows "?" for a glyph the font has.
 /// A font that fails to load (missing file, or raylib falling back to its built-in font) is logged
 /// once and the built-in font is used.
 /// </summary>
@@ -21,21 +23,159 @@ public static class RaylibText
     public const string DefaultFontFile = "Fonts/wqy-microhei.ttf";
     public const int MaxAtlases = 16;
 
-    private sealed class Atlas
+    /// <summary>One size's glyphs in one texture, packed in rows, grown in place as glyphs arrive.</summary>
+    private sealed unsafe class Atlas : IDisposable
     {
-        public Raylib_cs.Font Font;
-        public int GlyphVersion;
+        private const int Pad = 2;
+        private readonly int px;
+        private int width, height, penX, penY, rowHeight;
+        private byte[] pixels; // grey + alpha, as raylib's own font atlases
+        private GlyphInfo* glyphs;
+        private Rectangle* recs;
+        private int count, capacity;
+        private readonly HashSet<int> has = new();
+        private Texture2D texture;
+        public int GlyphVersion = -1;
         public long LastUsed;
+
+        public Atlas(int px)
+        {
+            this.px = px;
+            width = px <= 24 ? 512 : 1024;
+            height = width / 2;
+            pixels = new byte[width * height * 2];
+        }
+
+        public int Count => count;
+        public bool Has(int codepoint) => has.Contains(codepoint);
+
+        public Raylib_cs.Font Font => new()
+        {
+            BaseSize = px, GlyphCount = count, GlyphPadding = Pad, Texture = texture, Recs = recs, Glyphs = glyphs,
+        };
+
+        /// <summary>Rasterises the code points not yet here and uploads the texture; false when the font gave nothing.</summary>
+        public bool Add(byte[] file, List<int> wanted)
+        {
+            var cps = wanted.Where(c => !has.Contains(c)).ToArray();
+            if (cps.Length == 0) return texture.Id != 0;
+            GlyphInfo* fresh;
+            fixed (byte* f = file)
+            fixed (int* c = cps)
+                fresh = Raylib.LoadFontData(f, file.Length, px, c, cps.Length, FontType.Default);
+            if (fresh == null) return false;
+            bool grown = false;
+            Reserve(count + cps.Length);
+            for (int i = 0; i < cps.Length; i++)
+            {
+                var g = fresh[i];
+                var img = g.Image;
+                int w = img.Width, h = img.Height;
+                if (penX + w + 2 * Pad > width) { penX = 0; penY += rowHeight; rowHeight = 0; }
+                while (penY + h + 2 * Pad > height) { Grow(); grown = true; }
+                if (img.Data != null && img.Format == PixelFormat.UncompressedGrayscale)
+                {
+                    var src = (byte*)img.Data;
+                    for (int y = 0; y < h; y++)
+                    {
+                        int row = ((penY + Pad + y) * width + penX + Pad) * 2;
+                        for (int x = 0; x < w; x++) { pixels[row + 2 * x] = 255; pixels[row + 2 * x + 1] = src[y * w + x]; }
+                    }
+                }
+                recs[count] = new Rectangle(penX + Pad, penY + Pad, w, h);
+                glyphs[count] = new GlyphInfo { Value = g.Value, OffsetX = g.OffsetX, OffsetY = g.OffsetY, AdvanceX = g.AdvanceX };
+                count++;
+                has.Add(g.Value);
+                penX += w + 2 * Pad;
+                rowHeight = Math.Max(rowHeight, h + 2 * Pad);
+            }
+            Raylib.UnloadFontData(fresh, cps.Length);
+            Upload(grown);
+            return true;
+        }
+
+        private void Reserve(int n)
+        {
+            if (n <= capacity) return;
+            int cap = Math.Max(n, Math.Max(256, capacity * 2));
+            var g = (GlyphInfo*)NativeMemory.AllocZeroed((nuint)cap, (nuint)sizeof(GlyphInfo));
+            var r = (Rectangle*)NativeMemory.AllocZeroed((nuint)cap, (nuint)sizeof(Rectangle));
+            if (count > 0)
+            {
+                Buffer.MemoryCopy(glyphs, g, (long)cap * sizeof(GlyphInfo), (long)count * sizeof(GlyphInfo));
+                Buffer.MemoryCopy(recs, r, (long)cap * sizeof(Rectangle), (long)count * sizeof(Rectangle));
+            }
+            NativeMemory.Free(glyphs); NativeMemory.Free(recs);
+            glyphs = g; recs = r; capacity = cap;
+        }
+
+        private void Grow()
+        {
+            var bigger = new byte[width * height * 2 * 2];
+            Array.Copy(pixels, bigger, pixels.Length);
+            pixels = bigger;
+            height *= 2;
+        }
+
+        private void Upload(bool resized)
+        {
+            fixed (byte* p = pixels)
+            {
+                if (texture.Id == 0 || resized)
+                {
+                    if (texture.Id != 0) RetireTexture(texture);
+                    var img = new Image { Data = p, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
+                    texture = Raylib.LoadTextureFromImage(img);
+                    Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+                }
+                else Raylib.UpdateTexture(texture, p);
+            }
+        }
+
+        public void Dispose() => Release(deferTexture: false);
+
+        /// <summary>Frees the glyph tables; the texture goes now or, while a frame may still draw it, later.</summary>
+        public void Release(bool deferTexture)
+        {
+            if (texture.Id != 0)
+            {
+                if (deferTexture) RetireTexture(texture);
+                else Raylib.UnloadTexture(texture);
+            }
+            texture = default;
+            NativeMemory.Free(glyphs); NativeMemory.Free(recs);
+            glyphs = null; recs = null; count = capacity = 0;
+        }
     }
 
     private static readonly Dictionary<string, byte[]?> files = new(StringComparer.Ordinal);
     private static readonly Dictionary<(string file, int px), Atlas> atlases = new();
     private static readonly HashSet<string> reported = new(StringComparer.Ordinal);
     private static long useCounter;
+    // Textures replaced or evicted, with the frame they left in: raylib batches draws until the frame ends, so
+    // a texture that this frame's text already used is unloaded only in a later frame.
+    private static readonly List<(Texture2D texture, int frame)> retired = new();
+
+    private static int Frame => Engine.HasCurrent ? Engine.Current.Clock.FrameCount : -1;
+
+    private static void RetireTexture(Texture2D t) => retired.Add((t, Frame));
+
+    private static void UnloadRetired()
+    {
+        int now = Frame;
+        for (int i = retired.Count - 1; i >= 0; i--)
+        {
+            if (now >= 0 && retired[i].frame >= now) continue;
+            Raylib.UnloadTexture(retired[i].texture);
+            retired.RemoveAt(i);
+        }
+    }
     private static bool seeded;
 
-    /// <summary>How many atlases were built since start (for tests and diagnostics).</summary>
+    /// <summary>How many atlases were started since start (for tests and diagnostics).</summary>
     public static int AtlasBuilds { get; private set; }
+    /// <summary>How many glyphs were rasterised since start, over all sizes.</summary>
+    public static int GlyphsRasterised { get; private set; }
     /// <summary>Whether the last text drawn or measured used a loaded TTF (false: raylib's built-in font).</summary>
     public static bool LastUsedLoadedFont { get; private set; }
     /// <summary>The font file used for the last text.</summary>
@@ -55,6 +195,9 @@ public static class RaylibText
         return Raylib.MeasureTextEx(f, text, size, 0f);
     }
 
+    /// <summary>The raylib font that draws this text at this size (its atlas made ready for the text's code points).</summary>
+    public static Raylib_cs.Font FontFor(Penvale.Engine.Font? font, string text, float size) => Get(font, text, size);
+
     /// <summary>Whether the atlas used for this font and size holds a real glyph for the code point (not the "?" stand-in).</summary>
     public static bool HasGlyph(Penvale.Engine.Font? font, int codepoint, float size)
     {
@@ -71,8 +214,10 @@ public static class RaylibText
     /// <summary>Unloads every atlas (call before closing the window).</summary>
     public static void UnloadAll()
     {
-        foreach (var a in atlases.Values) Raylib.UnloadFont(a.Font);
+        foreach (var a in atlases.Values) a.Dispose();
         atlases.Clear();
+        foreach (var (t, _) in retired) Raylib.UnloadTexture(t);
+        retired.Clear();
     }
 
     /// <summary>The atlas size used for text drawn at a pixel size.</summary>
@@ -99,6 +244,7 @@ public static class RaylibText
     private static Raylib_cs.Font Get(Penvale.Engine.Font? font, string text, float size)
     {
         Seed();
+        if (retired.Count > 0) UnloadRetired();
         Glyphs.Add(text);
         string file = ResolveFile(font);
         var bytes = LoadBytes(file);
@@ -110,20 +256,27 @@ public static class RaylibText
         }
         int px = Bucket(size);
         var key = (file, px);
-        if (!atlases.TryGetValue(key, out var atlas) || atlas.GlyphVersion != Glyphs.Version)
+        if (!atlases.TryGetValue(key, out var atlas))
         {
-            var built = Build(file, bytes, px);
-            if (built is null)
+            atlas = new Atlas(px);
+            atlases[key] = atlas;
+            AtlasBuilds++;
+            Evict(key);
+        }
+        if (atlas.GlyphVersion != Glyphs.Version)
+        {
+            var wanted = new List<int>();
+            foreach (int cp in Glyphs.Snapshot()) if (!atlas.Has(cp)) wanted.Add(cp);
+            int before = atlas.Count;
+            if (!atlas.Add(bytes, wanted))
             {
+                if (reported.Add(file + "#load")) Log.Error($"Font '{file}' could not be loaded; text falls back to the built-in font.");
                 LastUsedLoadedFont = false;
                 LastFontFile = null;
-                return atlas?.Font ?? Raylib.GetFontDefault();
+                return atlas.Count > 0 ? atlas.Font : Raylib.GetFontDefault();
             }
-            if (atlas is not null) Raylib.UnloadFont(atlas.Font);
-            // Marked as used before eviction, so the atlas just built is never the one evicted.
-            atlas = new Atlas { Font = built.Value, GlyphVersion = Glyphs.Version, LastUsed = ++useCounter };
-            atlases[key] = atlas;
-            Evict();
+            GlyphsRasterised += atlas.Count - before;
+            atlas.GlyphVersion = Glyphs.Version;
         }
         atlas.LastUsed = ++useCounter;
         LastUsedLoadedFont = true;
@@ -131,26 +284,12 @@ public static class RaylibText
         return atlas.Font;
     }
 
-    private static Raylib_cs.Font? Build(string file, byte[] bytes, int px)
-    {
-        var cps = Glyphs.Snapshot();
-        var f = Raylib.LoadFontFromMemory(".ttf", bytes, px, cps, cps.Length);
-        if (f.GlyphCount == 0 || f.Texture.Id == 0 || f.Texture.Id == Raylib.GetFontDefault().Texture.Id)
-        {
-            if (reported.Add(file + "#load")) Log.Error($"Font '{file}' could not be loaded; text falls back to the built-in font.");
-            return null;
-        }
-        Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
-        AtlasBuilds++;
-        return f;
-    }
-
-    private static void Evict()
+    private static void Evict((string, int) keep)
     {
         while (atlases.Count > MaxAtlases)
         {
-            var oldest = atlases.MinBy(kv => kv.Value.LastUsed);
-            Raylib.UnloadFont(oldest.Value.Font);
+            var oldest = atlases.Where(kv => kv.Key != keep).MinBy(kv => kv.Value.LastUsed);
+            oldest.Value.Release(deferTexture: true);
             atlases.Remove(oldest.Key);
         }
     }

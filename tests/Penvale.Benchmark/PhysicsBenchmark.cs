@@ -12,7 +12,9 @@ namespace Penvale.Benchmark;
 /// <summary>
 /// One physics step through the engine layer (transform sync, layers, gravity, contact bookkeeping,
 /// callbacks) against the same scene built straight in the physics library: one car, 50 boxes and static
-/// strokes of 49 segments adding up to 2,000 or 10,000 segments. Median of many timed steps after a warm-up.
+/// strokes of 49 segments adding up to 2,000, 10,000 or 30,000 segments. Each case runs twice and the second
+/// run counts (the first lets the runtime optimise the code of both sides); the median of many timed steps.
+/// Both cars drive the same way and must end where the other did.
 /// </summary>
 public static class PhysicsBenchmark
 {
@@ -21,13 +23,14 @@ public static class PhysicsBenchmark
     private const int TimedSteps = 600;
     private const float Dt = 0.02f;
 
-    public static IReadOnlyList<(string name, double engineMicros, double aetherMicros)> Run()
+    public static IReadOnlyList<(string name, double engineMicros, double aetherMicros, float carGap)> Run()
     {
-        var results = new List<(string, double, double)>();
-        foreach (int segments in new[] { 2000, 10000 })
+        var results = new List<(string, double, double, float)>();
+        foreach (int segments in new[] { 2000, 10000, 30000 })
         {
-            var (e, a) = Measure(segments);
-            results.Add(($"car + 50 boxes + {segments:N0} stroke segments", e, a));
+            Measure(segments);
+            var (e, a, gap) = Measure(segments);
+            results.Add(($"car + 50 boxes + {segments:N0} stroke segs", e, a, gap));
         }
         return results;
     }
@@ -54,7 +57,7 @@ public static class PhysicsBenchmark
     private static readonly NVec CarSpot = new(-15f, 1.2f);
     private static readonly NVec[] WheelSpots = { new(-0.7f, -0.35f), new(0.7f, -0.35f) };
 
-    private static (double engine, double aether) Measure(int segments)
+    private static (double engine, double aether, float carGap) Measure(int segments)
     {
         var layout = StrokeLayout(segments);
         var engine = BuildEngine(layout);
@@ -82,9 +85,15 @@ public static class PhysicsBenchmark
             sw.Stop();
             ta[i] = sw.Elapsed.TotalMicroseconds;
         }
+        var ours = SceneObject.FindByName("Car")!.Transform.Position;
+        var theirs = aetherCar!.Position;
         engine.Shutdown();
-        return (Median(te), Median(ta));
+        return (Median(te), Median(ta), Vector2Distance(ours, theirs));
     }
+
+    private static float Vector2Distance(NVec a, AVec b) => NVec.Distance(a, new NVec(b.X, b.Y));
+
+    private static Body? aetherCar;
 
     private static double Median(double[] v)
     {
@@ -141,13 +150,16 @@ public static class PhysicsBenchmark
             var b = world.CreateBody(new AVec(p.X, p.Y), 0f, BodyType.Dynamic);
             b.CreateRectangle(0.5f, 0.5f, 1f, AVec.Zero).Friction = 0.4f;
         }
-        var car = world.CreateBody(new AVec(CarSpot.X, CarSpot.Y), 0f, BodyType.Dynamic);
+        var car = aetherCar = world.CreateBody(new AVec(CarSpot.X, CarSpot.Y), 0f, BodyType.Dynamic);
+        // Continuous collision for the car and its wheels against everything, as ours keeps it.
+        car.IsBullet = true;
         car.CreateRectangle(2f, 0.4f, 1f, AVec.Zero).Friction = 0.4f;
         foreach (var spot in WheelSpots)
         {
             var at = new AVec(CarSpot.X + spot.X, CarSpot.Y + spot.Y);
             var wheel = world.CreateBody(at, 0f, BodyType.Dynamic);
             wheel.CreateCircle(0.3f, 1f).Friction = 1f;
+            wheel.IsBullet = true;
             var j = new nkast.Aether.Physics2D.Dynamics.Joints.WheelJoint(car, wheel, at, new AVec(0f, 1f), true)
             {
                 MotorEnabled = true, MotorSpeed = -720f * MathF.PI / 180f, MaxMotorTorque = 20f, Frequency = 4f, DampingRatio = 0.7f,

@@ -13,23 +13,29 @@ using AWheelJoint = nkast.Aether.Physics2D.Dynamics.Joints.WheelJoint;
 namespace Penvale.Benchmark;
 
 /// <summary>
-/// The play scene with a sample level, its car running and 2,000 drawn stroke segments (40 strokes of 50,
-/// made like the pen makes them): (1) a whole frame (update, physics, draw) against a bare raylib loop drawing
-/// the same segments; (2) the physics step against the same bodies, fixtures and joints built straight in Aether.
+/// The play scene with a sample level, its car running and drawn strokes of 50 segments made like the pen
+/// makes them: (1) the physics step against the same bodies, fixtures and joints cloned into a bare Aether
+/// world (the car's position must match at the end); (2) a whole frame (update, physics, draw) against a bare
+/// raylib program that draws the very shapes our frame drew and steps the bare clone as often.
 /// </summary>
 public static class PlaySceneBenchmark
 {
     public const string Level = "Prefabs/Levels/Transport/A01_Gap";
-    private const int Strokes = 40, SegmentsPerStroke = 50;
+    private const int SegmentsPerStroke = 50;
     private const float Dt = 0.02f;
+    /// <summary>How far the two worlds' cars may drift apart (metres) before the row counts as unequal work.</summary>
+    public const float CarTolerance = 0.05f;
 
-    public static List<Vector2[]> StrokeLayout()
+    public static List<Vector2[]> StrokeLayout(int segments)
     {
+        int strokes = Math.Max(1, segments / SegmentsPerStroke);
+        int rows = (strokes + 3) / 4;
+        float gap = Math.Min(0.9f, 5f / Math.Max(1, rows - 1));
         var list = new List<Vector2[]>();
-        for (int s = 0; s < Strokes; s++)
+        for (int s = 0; s < strokes; s++)
         {
             int row = s / 4, col = s % 4;
-            float x0 = -13f + col * 6.6f, y = 5.5f - row * 0.9f;
+            float x0 = -13f + col * 6.6f, y = 5.5f - row * gap;
             var pts = new Vector2[SegmentsPerStroke + 1];
             for (int i = 0; i <= SegmentsPerStroke; i++)
                 pts[i] = new Vector2(x0 + i * 0.12f, y + 0.15f * MathF.Sin(i * 0.5f + s));
@@ -41,7 +47,7 @@ public static class PlaySceneBenchmark
     }
 
     /// <summary>Opens the play scene with the level, adds the strokes as the pen does and starts the car.</summary>
-    public static Engine.Engine BuildScene(int width, int height, out List<Vector2[]> strokes)
+    public static Engine.Engine BuildScene(int width, int height, int segments, out List<Vector2[]> strokes)
     {
         Layers.Reset();
         var engine = new Engine.Engine(new EngineOptions
@@ -55,7 +61,7 @@ public static class PlaySceneBenchmark
         LevelManager.Instance?.Open(LevelRequest.ByPath(Level));
         var root = LevelManager.Instance?.currentLevel ?? throw new InvalidOperationException("sample level did not load");
         var pen = SceneObject.FindObjectOfType<PlayWorld.Penvale>()!;
-        strokes = StrokeLayout();
+        strokes = StrokeLayout(segments);
         foreach (var pts in strokes)
         {
             var o = new SceneObject("Line", root) { LayerName = "Penvale" };
@@ -68,57 +74,90 @@ public static class PlaySceneBenchmark
         return engine;
     }
 
+    /// <summary>The car body's position in our world.</summary>
+    public static Vector2 CarPosition() =>
+        SceneObject.FindObjectsOfType<RigidBody>().First(rb => rb.Owner.Name == "CarBody").Position;
+
     // ---- physics ------------------------------------------------------------------------
 
-    public static (double engineMicros, double aetherMicros) MeasurePhysics()
+    /// <summary>Our step and the bare step in µs, and how far the cars ended apart (m).</summary>
+    public static (double engineMicros, double aetherMicros, float carGap) MeasurePhysics()
     {
-        var engine = BuildScene(1280, 720, out _);
+        var engine = BuildScene(1280, 720, 2000, out _);
         var physics = engine.Physics;
-        var aether = CloneWorld(physics.World);
-        const int warm = 200, timed = 600;
-        for (int i = 0; i < warm; i++) { physics.Step(Dt); physics.DeliverCallbacks(); aether.Step(Dt); }
+        var car = SceneObject.FindObjectsOfType<RigidBody>().First(rb => rb.Owner.Name == "CarBody");
+        var bare = new BareWorld(physics.World);
+        const int warm = 400, timed = 600;
+        for (int i = 0; i < warm; i++) { physics.Step(Dt); physics.DeliverCallbacks(); bare.Step(Dt); }
         var te = new double[timed]; var ta = new double[timed];
         var sw = new Stopwatch();
         for (int i = 0; i < timed; i++)
         {
             sw.Restart(); physics.Step(Dt); physics.DeliverCallbacks(); sw.Stop(); te[i] = sw.Elapsed.TotalMicroseconds;
-            sw.Restart(); aether.Step(Dt); sw.Stop(); ta[i] = sw.Elapsed.TotalMicroseconds;
+            sw.Restart(); bare.Step(Dt); sw.Stop(); ta[i] = sw.Elapsed.TotalMicroseconds;
         }
+        float gap = Vector2.Distance(car.Position, bare.PositionOf(car));
         engine.Shutdown();
-        return (Median(te), Median(ta));
+        return (Median(te), Median(ta), gap);
     }
 
-    /// <summary>The same bodies (type, pose, velocity, mass, fixtures with their settings) and wheel joints in a new Aether world.</summary>
-    private static AWorld CloneWorld(AWorld src)
+    /// <summary>
+    /// The same bodies (type, pose, velocity, mass, fixtures with their settings, bullets), wheel joints and
+    /// per-body gravity (a bare program keeps its own list of bodies with a gravity scale) in a new Aether world.
+    /// </summary>
+    public sealed class BareWorld
     {
-        var dst = new AWorld(src.Gravity);
-        var map = new Dictionary<Body, Body>();
-        foreach (var b in src.BodyList)
+        public readonly AWorld World;
+        private readonly Dictionary<Body, Body> map = new();
+        private readonly List<(Body body, float scale)> scaled = new();
+
+        public BareWorld(AWorld src)
         {
-            if (!b.Enabled) continue;
-            var c = dst.CreateBody(b.Position, b.Rotation, b.BodyType);
-            c.IgnoreCCD = b.IgnoreCCD; c.FixedRotation = b.FixedRotation; c.IgnoreGravity = b.IgnoreGravity;
-            c.LinearDamping = b.LinearDamping; c.AngularDamping = b.AngularDamping;
-            foreach (var f in b.FixtureList)
+            var dst = World = new AWorld(src.Gravity);
+            foreach (var b in src.BodyList)
             {
-                var g = c.CreateFixture(f.Shape.Clone());
-                g.Friction = f.Friction; g.Restitution = f.Restitution; g.IsSensor = f.IsSensor;
-                g.CollisionCategories = f.CollisionCategories; g.CollidesWith = f.CollidesWith;
+                if (!b.Enabled) continue;
+                var c = dst.CreateBody(b.Position, b.Rotation, b.BodyType);
+                c.IgnoreCCD = b.IgnoreCCD; c.IsBullet = b.IsBullet; c.FixedRotation = b.FixedRotation; c.IgnoreGravity = b.IgnoreGravity;
+                c.LinearDamping = b.LinearDamping; c.AngularDamping = b.AngularDamping; c.SleepingAllowed = b.SleepingAllowed;
+                foreach (var f in b.FixtureList)
+                {
+                    var g = c.CreateFixture(f.Shape.Clone());
+                    g.Friction = f.Friction; g.Restitution = f.Restitution; g.IsSensor = f.IsSensor;
+                    g.CollisionCategories = f.CollisionCategories; g.CollidesWith = f.CollidesWith;
+                }
+                if (b.BodyType == BodyType.Dynamic) { c.Mass = b.Mass; c.LocalCenter = b.LocalCenter; if (!b.FixedRotation) c.Inertia = b.Inertia; }
+                c.LinearVelocity = b.LinearVelocity; c.AngularVelocity = b.AngularVelocity;
+                c.Awake = b.Awake;
+                if (b.IgnoreGravity && b.Tag is RigidBody rb && rb.GravityScale != 0f) scaled.Add((c, rb.GravityScale));
+                map[b] = c;
             }
-            if (b.BodyType == BodyType.Dynamic) { c.Mass = b.Mass; c.LocalCenter = b.LocalCenter; if (!b.FixedRotation) c.Inertia = b.Inertia; }
-            c.LinearVelocity = b.LinearVelocity; c.AngularVelocity = b.AngularVelocity;
-            map[b] = c;
-        }
-        foreach (var j in src.JointList)
-        {
-            if (j is not AWheelJoint w || !map.TryGetValue(w.BodyA, out var a) || !map.TryGetValue(w.BodyB, out var bb)) continue;
-            dst.Add(new AWheelJoint(a, bb, w.WorldAnchorB, w.Axis, true)
+            foreach (var j in src.JointList)
             {
-                MotorEnabled = w.MotorEnabled, MotorSpeed = w.MotorSpeed, MaxMotorTorque = w.MaxMotorTorque,
-                Frequency = w.Frequency, DampingRatio = w.DampingRatio,
-            });
+                if (j is not AWheelJoint w || !map.TryGetValue(w.BodyA, out var a) || !map.TryGetValue(w.BodyB, out var bb)) continue;
+                dst.Add(new AWheelJoint(a, bb, w.WorldAnchorB, w.BodyA.GetWorldVector(w.LocalXAxis), true)
+                {
+                    MotorEnabled = w.MotorEnabled, MotorSpeed = w.MotorSpeed, MaxMotorTorque = w.MaxMotorTorque,
+                    Frequency = w.Frequency, DampingRatio = w.DampingRatio,
+                    LocalAnchorA = w.LocalAnchorA, LocalAnchorB = w.LocalAnchorB, CollideConnected = w.CollideConnected,
+                });
+            }
         }
-        return dst;
+
+        public void Step(float dt)
+        {
+            var g = World.Gravity;
+            foreach (var (b, s) in scaled)
+                if (b.Awake) b.ApplyForce(new AVec(g.X * b.Mass * s, g.Y * b.Mass * s));
+            World.Step(dt);
+        }
+
+        public Vector2 PositionOf(RigidBody rb)
+        {
+            foreach (var (from, to) in map)
+                if (ReferenceEquals(from.Tag, rb)) return new Vector2(to.Position.X, to.Position.Y);
+            return new Vector2(float.NaN);
+        }
     }
 
     // ---- frame ----------------------------------------------------------------------------
@@ -140,7 +179,12 @@ public static class PlaySceneBenchmark
     public static string AllocationLine(double kib) =>
         $"{kib:0.0} KiB allocated per frame{(kib <= AllocationTargetKiB ? "" : $"  (above {AllocationTargetKiB:0} KiB)")}";
 
-    public static (double engineMs, double bareMs, double allocKiB)? MeasureFrame(string? shot)
+    /// <summary>
+    /// A play frame with this many stroke segments, ours against the bare program (the shapes our frame drew,
+    /// replayed with direct raylib calls, and the bare world stepped as often as ours), in ms; the garbage of
+    /// ours per frame in KiB; how far the cars ended apart in m.
+    /// </summary>
+    public static (double engineMs, double bareMs, double allocKiB, float carGap)? MeasureFrame(int segments, string? shot)
     {
         if (DesktopHost.DisplayProblem() is not null) return null;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -148,32 +192,45 @@ public static class PlaySceneBenchmark
         Raylib.SetTargetFPS(0);
         try
         {
-            var engine = BuildScene(Width, Height, out var strokes);
+            var engine = BuildScene(Width, Height, segments, out _);
             var renderer = new RaylibRenderer();
+            var replay = new BareReplay(renderer);
             engine.Renderer = renderer;
-            var cam = Camera.Main!;
-            var screen = strokes.Select(s => s.Select(p => cam.WorldToScreen(p)).ToArray()).ToList();
-            float w = 0.2f * Height / (2f * cam.OrthographicSize);
-            var bg = RaylibRenderer.ToRl(cam.BackgroundColor);
-            var ink = RaylibRenderer.ToRl(new Penvale.Engine.Color(0.13f, 0.14f, 0.22f));
+            var car = SceneObject.FindObjectsOfType<RigidBody>().First(rb => rb.Owner.Name == "CarBody");
+            var bare = new BareWorld(engine.Physics.World);
+            double bareClock = 0;
 
             void EngineFrame() => engine.RunFrame(1f / 60f, () => { Raylib.BeginDrawing(); FrameRenderer.DrawFrame(engine, renderer); Raylib.EndDrawing(); });
             void BareFrame()
             {
+                // The same fixed steps ours takes: 0.02 s of simulation per 0.02 s of frame time.
+                bareClock += 1.0 / 60.0;
+                while (bareClock >= Dt) { bare.Step(Dt); bareClock -= Dt; }
                 Raylib.BeginDrawing();
-                Raylib.ClearBackground(bg);
-                foreach (var s in screen) for (int i = 1; i < s.Length; i++) Raylib.DrawLineEx(s[i - 1], s[i], w, ink);
+                replay.Replay();
                 Raylib.EndDrawing();
             }
+            void Record() => engine.RunFrame(1f / 60f, () => { Raylib.BeginDrawing(); replay.Record(() => FrameRenderer.DrawFrame(engine, replay)); Raylib.EndDrawing(); });
+
             if (shot is not null)
                 engine.RunFrame(1f / 60f, () => { Raylib.BeginDrawing(); FrameRenderer.DrawFrame(engine, renderer); DesktopHost.SaveScreenshot(shot); Raylib.EndDrawing(); });
-            for (int i = 0; i < 30; i++) { EngineFrame(); BareFrame(); }
-            var ours = new List<double>(); var bare = new List<double>();
-            for (int r = 0; r < Rounds; r++) { ours.Add(Time(EngineFrame)); bare.Add(Time(BareFrame)); }
+            // Ours has taken frames the bare world has not: catch it up to the same fixed step.
+            Record();
+            bare = new BareWorld(engine.Physics.World);
+            bareClock = engine.Clock.ScaledSeconds - engine.Clock.FixedSeconds;
+            for (int i = 0; i < 120; i++) { EngineFrame(); BareFrame(); }
+            var ours = new List<double>(); var bareMs = new List<double>();
+            for (int r = 0; r < Rounds; r++)
+            {
+                ours.Add(Time(EngineFrame));
+                bareMs.Add(Time(BareFrame));
+            }
+            float gap = Vector2.Distance(car.Position, bare.PositionOf(car));
             double alloc = AllocatedKiBPerFrame(EngineFrame);
+            replay.Unload();
             renderer.Dispose();
             engine.Shutdown();
-            return (MedianL(ours), MedianL(bare), alloc);
+            return (MedianL(ours), MedianL(bareMs), alloc, gap);
         }
         finally { Raylib.CloseWindow(); }
     }
@@ -190,7 +247,7 @@ public static class PlaySceneBenchmark
         Raylib.SetTargetFPS(0);
         try
         {
-            var engine = BuildScene(Width, Height, out var strokes);
+            var engine = BuildScene(Width, Height, 2000, out var strokes);
             var renderer = new RaylibRenderer();
             engine.Renderer = renderer;
             var cam = Camera.Main!;
@@ -207,7 +264,7 @@ public static class PlaySceneBenchmark
                 else FrameRenderer.DrawCamera(engine, Camera.Main!, renderer);
                 Raylib.EndDrawing();
             });
-            for (int i = 0; i < 30; i++) { Frame(); Bare(); }
+            for (int i = 0; i < 200; i++) { Frame(); Bare(); }
             void Row(string name, Action a)
             {
                 var xs = new List<double>(); var bs = new List<double>();

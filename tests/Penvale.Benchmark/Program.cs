@@ -5,53 +5,94 @@ using Penvale.Engine;
 using Penvale.Engine.RaylibBackend;
 using Raylib_cs;
 
-// Penvale benchmark: (a) physics steps of our engine against bare Aether, (b) a frame drawn through the
-// engine against a bare raylib loop drawing the same 2,000 segments. Ratios are ours / bare (target <= 1.3).
+// Penvale benchmark: our engine against the same work done straight on the libraries (bare Aether, bare
+// raylib), side by side with the ratio ours / bare and the target of each row. --check exits 1 when a row
+// misses its target (or the two sides did not do the same work); --profile breaks the play frame down;
+// --shot FILE.png saves the measured pictures.
 
 Log.EchoToConsole = false;
 if (args.Length == 1 && args[0] == "--profile") { PlaySceneBenchmark.Profile(); return 0; }
 if (args.Length == 1 && args[0] == "--storage") { StorageBenchmark.Print(); return 0; }
-var rows = new List<(string part, string name, double ours, double bare, string unit)>();
+bool check = args.Contains("--check");
+int shotAt = Array.IndexOf(args, "--shot");
+string? shot = shotAt >= 0 && shotAt + 1 < args.Length ? args[shotAt + 1] : null;
 
-foreach (var (name, engineMicros, aetherMicros) in PhysicsBenchmark.Run())
-    rows.Add(("a) physics", name, engineMicros, aetherMicros, "µs/step"));
+var rows = new List<Row>();
+var notes = new List<string>();
+bool failed = false;
 
-// --shot FILE.png saves one engine frame, to see what is measured.
-string? shot = args.Length == 2 && args[0] == "--shot" ? args[1] : null;
-var render = RenderBenchmark.Run(segments: 2000, shot);
-if (render is { } r)
+const double PhysicsTarget = 1.2, FrameTarget = 1.2, RenderTarget = 1.3, MenuTarget = 1.3, GlyphFrameTargetMs = 50;
+const float CarTolerance = PlaySceneBenchmark.CarTolerance;
+
+void Equal(string row, float carGap)
 {
-    rows.Add(("b) render", "frame, stroke of 2,000 segments", r.engineMs, r.bareMs, "ms/frame"));
+    if (float.IsNaN(carGap) || carGap > CarTolerance)
+    {
+        notes.Add($"{row}: the two cars ended {carGap:0.000} m apart (more than {CarTolerance} m): not the same work");
+        failed = true;
+    }
 }
 
-// c) the play scene: a sample level with its car running and 2,000 drawn stroke segments (target <= 1.5).
-var play = new List<(string part, string name, double ours, double bare, string unit)>();
+foreach (var (name, engineMicros, aetherMicros, gap) in PhysicsBenchmark.Run())
+{
+    rows.Add(new Row("a) physics", name, engineMicros, aetherMicros, "µs/step", PhysicsTarget));
+    Equal("a) " + name, gap);
+}
+
+var render = RenderBenchmark.Run(segments: 2000, shot);
+if (render is { } r) rows.Add(new Row("b) render", "frame, stroke of 2,000 segments", r.engineMs, r.bareMs, "ms/frame", RenderTarget));
+
 double? playAllocKiB = null;
 try
 {
-    var (pe, pa) = PlaySceneBenchmark.MeasurePhysics();
-    play.Add(("c) play", "physics step, level + 2,000 stroke segs", pe, pa, "µs/step"));
-    string? playShot = args.Length == 2 && args[0] == "--shot" ? Path.ChangeExtension(args[1], ".play.png") : null;
-    if (PlaySceneBenchmark.MeasureFrame(playShot) is { } pf)
+    var (pe, pa, pgap) = PlaySceneBenchmark.MeasurePhysics();
+    rows.Add(new Row("c) play", "physics step, level + 2,000 stroke segs", pe, pa, "µs/step", PhysicsTarget));
+    Equal("c) play physics", pgap);
+    foreach (int segments in new[] { 2000, 10000, 30000 })
     {
-        play.Add(("c) play", "frame: update+physics+draw vs bare draw", pf.engineMs, pf.bareMs, "ms/frame"));
-        playAllocKiB = pf.allocKiB;
+        string? playShot = shot is null ? null : Path.ChangeExtension(shot, $".play{segments}.png");
+        if (PlaySceneBenchmark.MeasureFrame(segments, playShot) is not { } pf) break;
+        rows.Add(new Row("c) play", $"frame, level + {segments:N0} stroke segs", pf.engineMs, pf.bareMs, "ms/frame", FrameTarget));
+        // The game's own steps (the car's moving centre of mass, its controller) act on our car only, so the
+        // two cars part over a frame row; the bare world still takes the same steps with the same bodies.
+        if (segments == 2000) notes.Add($"c) play frame: the cars ended {pf.carGap:0.00} m apart (the game's car logic runs on ours only)");
+        if (segments == 2000) playAllocKiB = pf.allocKiB;
     }
 }
-catch (Exception ex) { Console.WriteLine("c) play: failed: " + ex.Message); }
+catch (Exception ex) { notes.Add("c) play: failed: " + ex.Message); failed = true; }
+
+if (MenuBenchmark.Run() is { } menu)
+{
+    rows.Add(new Row("d) menu", "canvas: 60-button grid, texts, scroll", menu.engineMs, menu.bareMs, "ms/frame", MenuTarget));
+    bool glyphsOk = menu.firstGlyphFrameMs < GlyphFrameTargetMs;
+    notes.Add($"d) menu       first frame with 200 new CJK characters: {menu.firstGlyphFrameMs:0.0} ms (a plain frame {menu.plainFrameMs:0.00} ms; target < {GlyphFrameTargetMs:0} ms){(glyphsOk ? "" : "  (missed)")}");
+    failed |= !glyphsOk;
+}
 
 Console.WriteLine();
-Console.WriteLine($"{"part",-12} {"case",-40} {"ours",12} {"bare",12} {"unit",-9} {"ratio",7}");
-foreach (var (part, name, ours, bare, unit) in rows)
-    Console.WriteLine($"{part,-12} {name,-40} {ours,12:0.000} {bare,12:0.000} {unit,-9} {ours / bare,7:0.00}{(ours / bare <= 1.3 ? "" : "  (above 1.3)")}");
-foreach (var (part, name, ours, bare, unit) in play)
-    Console.WriteLine($"{part,-12} {name,-40} {ours,12:0.000} {bare,12:0.000} {unit,-9} {ours / bare,7:0.00}{(ours / bare <= 1.5 ? "" : "  (above 1.5)")}");
-// The play frame's garbage (target <= 4 KiB): the regression check for per-frame allocations.
-if (playAllocKiB is double kib) Console.WriteLine($"{"c) play",-12} {PlaySceneBenchmark.AllocationLine(kib)} (target <= {PlaySceneBenchmark.AllocationTargetKiB:0} KiB)");
-if (!rows.Any(x => x.part.StartsWith("a"))) Console.WriteLine("a) physics: no cases reported");
-if (render is null) Console.WriteLine("b) render: skipped, no display (run under xvfb-run)");
+Console.WriteLine($"{"part",-12} {"case",-42} {"ours",10} {"bare",10} {"unit",-9} {"ratio",6} {"target",7}");
+foreach (var row in rows)
+{
+    bool ok = row.Ratio <= row.Target;
+    failed |= !ok;
+    Console.WriteLine($"{row.Part,-12} {row.Name,-42} {row.Ours,10:0.000} {row.Bare,10:0.000} {row.Unit,-9} {row.Ratio,6:0.00} {"<= " + row.Target.ToString("0.0"),7}{(ok ? "" : "  (missed)")}");
+}
+foreach (var n in notes) Console.WriteLine(n);
+// The play frame's garbage: the regression check for per-frame allocations.
+if (playAllocKiB is double kib)
+{
+    Console.WriteLine($"{"c) play",-12} {PlaySceneBenchmark.AllocationLine(kib)} (target <= {PlaySceneBenchmark.AllocationTargetKiB:0} KiB)");
+    failed |= kib > PlaySceneBenchmark.AllocationTargetKiB;
+}
+if (render is null) Console.WriteLine("b) to d): skipped, no display (run under xvfb-run)");
 StorageBenchmark.Print();
+if (check && failed) { Console.WriteLine("check: a row missed its target"); return 1; }
 return 0;
+
+internal sealed record Row(string Part, string Name, double Ours, double Bare, string Unit, double Target)
+{
+    public double Ratio => Ours / Bare;
+}
 
 internal static class RenderBenchmark
 {
@@ -96,7 +137,7 @@ internal static class RenderBenchmark
                 engine.RunFrame(1f / 60f, () => { Raylib.BeginDrawing(); FrameRenderer.DrawFrame(engine, renderer); DesktopHost.SaveScreenshot(shot); Raylib.EndDrawing(); });
                 SceneObject.DestroyImmediate(big.Owner);
             }
-            for (int i = 0; i < 30; i++) { EngineFrame(); LineExFrame(); }
+            for (int i = 0; i < 200; i++) { EngineFrame(); LineExFrame(); }
             var ours = new List<double>();
             var lineEx = new List<double>();
             for (int round = 0; round < Rounds; round++)

@@ -32,6 +32,7 @@ public abstract class Component : EngineObject
         {
             if (enabled == value) return;
             enabled = value;
+            UI.UiLayout.Invalidate();
             if (destroyed || owner is null) return;
             if (value) Engine.Current.Activate(this);
             else Engine.Current.Deactivate(this);

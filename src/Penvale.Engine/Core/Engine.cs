@@ -43,7 +43,7 @@ public sealed partial class Engine
     private bool componentsDirty;
     private Component[] ordered = Array.Empty<Component>();
     private readonly List<Component> pendingStart = new();
-    private readonly List<(EngineObject obj, float at)> delayedDestroy = new();
+    private readonly List<(EngineObject obj, double at)> delayedDestroy = new();
     private readonly List<EngineObject> destroyQueue = new();
     private readonly List<IFrameSystem> systems = new();
     // Snapshots iterated by the frame, rebuilt only when their list changes (never written after).
@@ -92,7 +92,13 @@ public sealed partial class Engine
     /// <summary>The sound device; hosts with one replace the silent default.</summary>
     public IAudioBackend Audio { get; set; } = new SilentAudio();
     /// <summary>The drawing surface of the host, or null when headless without rendering.</summary>
-    public IRenderer? Renderer { get; set; }
+    public IRenderer? Renderer
+    {
+        get => renderer;
+        // Text widths come from the renderer's fonts: a new one may resize texts.
+        set { if (!ReferenceEquals(renderer, value)) { renderer = value; UI.UiLayout.Invalidate(); } }
+    }
+    private IRenderer? renderer;
     public bool QuitRequested { get; private set; }
 
     public IReadOnlyList<SceneObject> AllObjects => objects;
@@ -143,7 +149,7 @@ public sealed partial class Engine
 
             // Fixed steps follow scaled time; a frame at time scale 0 runs none.
             int steps = 0;
-            while (Clock.FixedAccumulator >= Time.FixedStep - 1e-6f && steps < 8)
+            while (Clock.FixedAccumulator >= Time.FixedStep - 1e-6 && steps < 8)
             {
                 Clock.FixedAccumulator -= Time.FixedStep;
                 FixedStep();
@@ -196,7 +202,7 @@ public sealed partial class Engine
         {
             Clock.InFixedStep = false;
         }
-        Clock.FixedTime += Time.FixedStep;
+        Clock.FixedSeconds += Time.FixedStep;
         Physics.DeliverCallbacks();
         foreach (var a in afterPhysicsStepSnapshot ??= afterPhysicsStep.ToArray()) a();
         Routines.TickFixedStep();
@@ -352,7 +358,7 @@ public sealed partial class Engine
     {
         if (!c.enabledCalled) return;
         c.enabledCalled = false;
-        Routines.StopOwnedBy(c);
+        Routines.StopAll(c);
         Guard(c, () => c.OnDisable());
     }
 
@@ -361,7 +367,7 @@ public sealed partial class Engine
     internal void Destroy(EngineObject? obj, float delay)
     {
         if (obj is null || obj.destroyed) return;
-        if (delay > 0) { delayedDestroy.Add((obj, Clock.ScaledTime + delay)); return; }
+        if (delay > 0) { delayedDestroy.Add((obj, Clock.ScaledSeconds + delay)); return; }
         if (obj.destroyPending) return;
         obj.destroyPending = true;
         if (inFrame) destroyQueue.Add(obj);
@@ -373,7 +379,7 @@ public sealed partial class Engine
         for (int i = delayedDestroy.Count - 1; i >= 0; i--)
         {
             var (o, at) = delayedDestroy[i];
-            if (Clock.ScaledTime >= at) { delayedDestroy.RemoveAt(i); Destroy(o, 0); }
+            if (Clock.ScaledSeconds >= at) { delayedDestroy.RemoveAt(i); Destroy(o, 0); }
         }
     }
 
@@ -419,7 +425,7 @@ public sealed partial class Engine
     private void FinishComponent(Component c)
     {
         if (c.destroyed) return;
-        Routines.StopOwnedBy(c);
+        Routines.StopAll(c);
         bool wasCreated = c.created;
         c.MarkDestroyed();
         componentsDirty = true;

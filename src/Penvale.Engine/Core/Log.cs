@@ -21,6 +21,24 @@ public static class Log
     public static void Error(string message) => Write(LogLevel.Error, message);
     public static void Exception(Exception ex) => Write(LogLevel.Exception, ex.ToString());
 
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<object, HashSet<string>> reportedBy = new();
+
+    /// <summary>
+    /// An error of something that runs every frame (a drawable, an overlay, a layout group): the message and
+    /// the stack the first time this source fails this way, then nothing for the same failure again, so a
+    /// broken component does not fill the log sixty times a second.
+    /// </summary>
+    public static void ErrorOnce(object source, string message, Exception ex)
+    {
+        var seen = reportedBy.GetOrCreateValue(source);
+        lock (seen)
+        {
+            if (seen.Count >= 16 || !seen.Add(ex.GetType().FullName + ":" + message)) return;
+        }
+        Error(message);
+        Exception(ex);
+    }
+
     public static void Write(LogLevel level, string message)
     {
         Action<LogEntry>[] copy;

@@ -39,7 +39,15 @@ public sealed class SceneObject : EngineObject
 
     public override string Name { get => name; set => name = value; }
     public string Tag { get; set; } = "Untagged";
-    public int Layer { get; set; }
+    public int Layer
+    {
+        get => layer;
+        set { if (layer == value) return; layer = value; LayerChanges++; }
+    }
+    private int layer;
+
+    /// <summary>Counts layer changes of any object, so the physics world re-reads layers only after one.</summary>
+    internal static int LayerChanges { get; private set; }
     public Transform Transform { get; }
     public Scene? Scene => Transform.Root.Owner.scene;
     public bool ActiveSelf => activeSelf;
@@ -77,9 +85,11 @@ public sealed class SceneObject : EngineObject
         if (destroyed) throw new InvalidOperationException($"Object {name} was destroyed.");
         c.Bind(this, Engine.Current.NextSeq());
         components.Add(c);
+        if (c is UI.RectBox) Transform.IsUi = true;
+        UI.UiLayout.Invalidate();
     }
 
-    internal void RemoveComponent(Component c) => components.Remove(c);
+    internal void RemoveComponent(Component c) { components.Remove(c); UI.UiLayout.Invalidate(); }
 
     public T? GetComponent<T>() where T : class
     {
@@ -138,6 +148,7 @@ public sealed class SceneObject : EngineObject
 
     public void SetActive(bool value)
     {
+        if (value != activeSelf) UI.UiLayout.Invalidate();
         if (destroyed || activeSelf == value) return;
         activeSelf = value;
         RefreshActive();

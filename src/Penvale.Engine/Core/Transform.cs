@@ -130,6 +130,7 @@ public sealed class Transform
             if (parent is null) { Owner.RootIndex = value; return; }
             parent.children.Remove(this);
             parent.children.Insert(Math.Clamp(value, 0, parent.children.Count), this);
+            UI.UiLayout.Invalidate();
         }
     }
 
@@ -171,8 +172,12 @@ public sealed class Transform
         parent = null;
     }
 
+    /// <summary>Set when the object has a UI box: its moves, scale and re-parenting make the UI layout stale.</summary>
+    internal bool IsUi;
+
     private void MarkDirty()
     {
+        if (IsUi) UI.UiLayout.Invalidate();
         Version++;
         dirty = true;
         for (int i = 0; i < children.Count; i++) children[i].MarkDirty();

@@ -17,6 +17,19 @@ public enum Key
     Minus, Equals, Comma, Period, Slash,
 }
 
+/// <summary>A press (Down) or a release of the primary pointer, where it happened.</summary>
+public readonly record struct PointerTransition(bool Down, Vector2 Position);
+
+/// <summary>
+/// A source that also reports every press and release since the last poll, in order: then a press and
+/// release between two frames still reach the game, as a press in one frame and a release in the next.
+/// </summary>
+public interface IPointerTransitionSource
+{
+    /// <summary>Presses and releases seen by the last <see cref="IInputSource.Poll"/>, oldest first.</summary>
+    IReadOnlyList<PointerTransition> PointerTransitions { get; }
+}
+
 /// <summary>What a backend reports each frame: the primary pointer (touch 0), extra pointers, keys and typed text.</summary>
 public interface IInputSource
 {
@@ -44,6 +57,7 @@ public sealed class InputState
     private Vector2 position, lastPosition;
     private readonly HashSet<Key> keysHeld = new(), keysPrev = new();
     private readonly List<Touch> touches = new();
+    private readonly Queue<PointerTransition> transitions = new();
     private int extraPrevCount;
     private static readonly Key[] AllKeys = Enum.GetValues<Key>();
 
@@ -55,9 +69,8 @@ public sealed class InputState
     {
         source.Poll();
         wasHeld = held;
-        held = source.PointerHeld;
         lastPosition = position;
-        position = source.PointerPosition;
+        ReadPointer();
         if (!wasHeld && held) lastPosition = position;
         keysPrev.Clear();
         keysPrev.UnionWith(keysHeld);
@@ -77,6 +90,23 @@ public sealed class InputState
         for (int i = 0; i < extra.Count; i++)
             touches.Add(new Touch(i + 1, extra[i], Vector2.Zero, i >= extraPrevCount ? TouchPhase.Began : TouchPhase.Stationary));
         extraPrevCount = extra.Count;
+    }
+
+    // One change of the pointer per frame: queued presses and releases are played out a frame each, so a
+    // click shorter than a frame is a press frame followed by a release frame. Without queued changes (or
+    // with a source that reports none) the pointer is what the source says now.
+    private void ReadPointer()
+    {
+        if (source is IPointerTransitionSource ts)
+            foreach (var t in ts.PointerTransitions) transitions.Enqueue(t);
+        bool liveHeld = source.PointerHeld;
+        var livePosition = source.PointerPosition;
+        while (transitions.Count > 0 && transitions.Peek().Down == wasHeld) transitions.Dequeue();
+        if (transitions.Count == 0) { held = liveHeld; position = livePosition; return; }
+        var next = transitions.Dequeue();
+        held = next.Down;
+        // The last change, once it matches the device, takes the pointer where it is now.
+        position = transitions.Count == 0 && held == liveHeld ? livePosition : next.Position;
     }
 
     public Vector2 PointerPosition => position;
@@ -103,8 +133,9 @@ public sealed class InputState
 }
 
 /// <summary>Input fed by a test or a script: press at, move to, release, keys, typed text.</summary>
-public sealed class ScriptedInput : IInputSource
+public sealed class ScriptedInput : IInputSource, IPointerTransitionSource
 {
+    private List<PointerTransition> transitions = new(), pendingTransitions = new();
     private readonly HashSet<Key> keys = new();
     private string typed = "", typedPending = "";
     private float wheel, wheelPending;
@@ -115,18 +146,33 @@ public sealed class ScriptedInput : IInputSource
     public IReadOnlyList<Vector2> ExtraPointers => extra;
     public float WheelDelta => wheel;
     public string TypedText => typed;
+    public IReadOnlyList<PointerTransition> PointerTransitions => transitions;
 
     public void Poll()
     {
+        (transitions, pendingTransitions) = (pendingTransitions, transitions);
+        pendingTransitions.Clear();
         typed = typedPending; typedPending = "";
         wheel = wheelPending; wheelPending = 0;
     }
 
-    public void Press(Vector2 screen) { PointerPosition = screen; PointerHeld = true; }
+    public void Press(Vector2 screen)
+    {
+        PointerPosition = screen;
+        if (!PointerHeld) pendingTransitions.Add(new PointerTransition(true, screen));
+        PointerHeld = true;
+    }
     public void Press(float x, float y) => Press(new Vector2(x, y));
     public void MoveTo(Vector2 screen) => PointerPosition = screen;
     public void MoveTo(float x, float y) => MoveTo(new Vector2(x, y));
-    public void Release() => PointerHeld = false;
+    public void Release()
+    {
+        if (PointerHeld) pendingTransitions.Add(new PointerTransition(false, PointerPosition));
+        PointerHeld = false;
+    }
+
+    /// <summary>A press and release at one spot before the next frame (a click shorter than a frame).</summary>
+    public void Click(Vector2 screen) { Press(screen); Release(); }
     public void AddPointer(Vector2 screen) => extra.Add(screen);
     public void ClearExtraPointers() => extra.Clear();
     public void KeyDown(Key k) => keys.Add(k);

@@ -169,16 +169,33 @@ public sealed class BoxCollider : Collider
 
     internal override Shape? CreateShape(Matrix3x2 rel, float density)
     {
-        var c = LocalCorners();
-        var v = new Vertices(4);
+        var c = edgeRadius > 0 ? RoundedOutline() : LocalCorners();
+        var v = new Vertices(c.Length);
         foreach (var p in c) v.Add(Vector2.Transform(p, rel).ToAether());
         if (Mirrored(rel)) v.Reverse();
         float area = 0;
-        for (int i = 0; i < 4; i++) { var a = v[i]; var b = v[(i + 1) % 4]; area += a.X * b.Y - a.Y * b.X; }
+        for (int i = 0; i < v.Count; i++) { var a = v[i]; var b = v[(i + 1) % v.Count]; area += a.X * b.Y - a.Y * b.X; }
         if (area < 1e-6f) return null;
-        var shape = new PolygonShape(v, density);
-        if (edgeRadius > 0) shape.Radius = edgeRadius * MaxScale(rel) + nkast.Aether.Physics2D.Settings.PolygonRadius;
-        return shape;
+        return new PolygonShape(v, density);
+    }
+
+    /// <summary>
+    /// The box grown by the edge radius with its corners cut at 45 degrees (an octagon within a centimetre of
+    /// the rounded outline for the radii we use). A polygon's own rounding radius is not used for this: the
+    /// physics library's edge and chain contacts ignore it, so a rounded box on a stroke would sink into its
+    /// skin, lose the contact, fall and bounce back for ever.
+    /// </summary>
+    private Vector2[] RoundedOutline()
+    {
+        var h = size / 2;
+        float r = edgeRadius;
+        return new[]
+        {
+            Offset + new Vector2(-h.X, -h.Y - r), Offset + new Vector2(h.X, -h.Y - r),
+            Offset + new Vector2(h.X + r, -h.Y), Offset + new Vector2(h.X + r, h.Y),
+            Offset + new Vector2(h.X, h.Y + r), Offset + new Vector2(-h.X, h.Y + r),
+            Offset + new Vector2(-h.X - r, h.Y), Offset + new Vector2(-h.X - r, -h.Y),
+        };
     }
 
     internal override void WorldOutline(List<Vector2> into)

@@ -59,33 +59,4 @@ public static class PhysicsMoves
         root.Transform.Position += offset;
         Engine.Current.Physics.SyncTransforms();
     }
-
-    /// <summary>
-    /// Mirrors the hierarchy about the root's vertical axis by negating the root's x scale: bodies, their
-    /// shapes and joint anchors follow the scale; the motion is mirrored too: velocities, and the motors, which
-    /// turn the other way.
-    /// </summary>
-    public static void Mirror(SceneObject root)
-    {
-        var world = Engine.Current.Physics;
-        world.SyncTransforms();
-        var rt = root.Transform;
-        var axis = rt.TransformVector(Vector2.UnitX);
-        axis = axis.LengthSquared() > 1e-12f ? Vector2.Normalize(axis) : Vector2.UnitX;
-        var bodies = root.GetComponentsInChildren<RigidBody>(includeInactive: true);
-        var state = bodies.Select(b => (b, v: b.Velocity, w: b.AngularVelocity)).ToList();
-        var s = rt.LocalScale;
-        rt.LocalScale = new Vector2(-s.X, s.Y);
-        foreach (var j in root.GetComponentsInChildren<WheelJoint>(includeInactive: true))
-        {
-            j.MotorSpeed = -j.MotorSpeed;
-            j.MarkDirty();
-        }
-        world.SyncTransforms();
-        foreach (var (b, v, w) in state)
-        {
-            b.Velocity = v - 2 * Vector2.Dot(v, axis) * axis;
-            b.AngularVelocity = -w;
-        }
-    }
 }

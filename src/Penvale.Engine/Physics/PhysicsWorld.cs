@@ -270,9 +270,14 @@ public sealed partial class PhysicsWorld : IDisposable
         }
     }
 
+    private int appliedLayerChanges = -1;
+
     private void ApplyLayers()
     {
         bool all = appliedMatrixVersion != Layers.MatrixVersion;
+        // Nothing to re-read when no object changed its layer since the last look (the usual step).
+        if (!all && appliedLayerChanges == SceneObject.LayerChanges) return;
+        appliedLayerChanges = SceneObject.LayerChanges;
         appliedMatrixVersion = Layers.MatrixVersion;
         for (int i = 0; i < colliders.Count; i++)
         {
@@ -304,6 +309,9 @@ public sealed partial class PhysicsWorld : IDisposable
         if (a?.body is null || b is null || b.body is null || ReferenceEquals(a, b)) return; // stays dirty, retried next step
         j.dirty = false;
         j.CaptureAutoAnchor();
+        // A wheel turning fast against a thin stroke is what tunnels first: keep both bodies swept.
+        a.ContinuousCollision = true;
+        b.ContinuousCollision = true;
         var aj = new AWheelJoint(a.body, b.body, j.WorldAnchor.ToAether(), j.WorldAxis.ToAether(), true);
         aj.LocalAnchorB = b.body.GetLocalPoint(j.WorldConnectedAnchor.ToAether());
         aj.CollideConnected = false;

@@ -101,6 +101,19 @@ public sealed class RigidBody : Component
 
     public Vector2 WorldCenterOfMass => body?.WorldCenter.ToNumerics() ?? Transform.TransformPoint(centerOverride ?? Vector2.Zero);
 
+    /// <summary>
+    /// Continuous collision against everything it meets, however fast it moves or turns (thin strokes
+    /// included). Static bodies skip the sweep test among themselves and against ordinary bodies, which
+    /// keeps crowded scenes cheap; bodies that must never pass through a stroke switch this on. Both
+    /// bodies of a wheel joint (a car's body and its wheels) get it when the joint is built.
+    /// </summary>
+    public bool ContinuousCollision
+    {
+        get => continuous;
+        set { if (continuous == value) return; continuous = value; Apply(b => b.IsBullet = value); }
+    }
+    private bool continuous;
+
     public bool FreezeRotation
     {
         get => freezeRotation;
@@ -225,6 +238,7 @@ public sealed class RigidBody : Component
         body = b;
         b.BodyType = ToAether(kind);
         b.IgnoreCCD = kind == BodyKind.Static;
+        b.IsBullet = continuous;
         b.IgnoreGravity = gravityScale != 1f;
         b.LinearDamping = linearDamping;
         b.AngularDamping = angularDamping;

@@ -12,8 +12,7 @@ namespace Penvale.Engine;
 /// place. The derived connected anchor is taken once, when the joint is first built (and again after the anchor,
 /// the wheel or the setting changes), so rebuilding the joint after a scale change never moves where the wheel
 /// is held. <see cref="MotorSpeed"/> is in the world's turning sense (positive counter-clockwise) like every
-/// other velocity: a change of scale leaves it alone, and <see cref="PhysicsMoves.Mirror"/>, which mirrors the
-/// motion of the car, reverses it.
+/// other velocity: a change of scale leaves it alone; whoever mirrors a car's motion reverses it too.
 /// </summary>
 public sealed class WheelJoint : Component
 {

@@ -26,7 +26,7 @@ public static class FrameRenderer
             foreach (var overlay in overlays)
             {
                 try { overlay.DrawScreen(renderer); }
-                catch (Exception ex) { Log.Error($"Exception drawing overlay {overlay.GetType().Name}: {ex.Message}"); Log.Exception(ex); }
+                catch (Exception ex) { Log.ErrorOnce(overlay, $"Exception drawing overlay {overlay.GetType().Name}: {ex.Message}", ex); }
                 renderer.SetBlend(BlendStyle.Alpha);
             }
         }

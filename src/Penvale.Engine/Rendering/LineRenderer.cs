@@ -12,6 +12,12 @@ public sealed class LineRenderer : Drawable
     private Vector2[] world = Array.Empty<Vector2>();
     private int worldTransformVersion = -1, worldPointsVersion = -1, pointsVersion;
     private bool worldSpaceCached;
+    // Counts changes of the world points; the stroke's triangles are rebuilt only when it moves on.
+    private int geometryVersion;
+    private PolylineMesh? mesh;
+
+    /// <summary>The stroke's cached triangles (null until first drawn as a uniform line).</summary>
+    public PolylineMesh? Mesh => mesh;
 
     /// <summary>True: points are world positions. False: they follow the object's transform.</summary>
     public bool UseWorldSpace { get; set; } = true;
@@ -51,6 +57,7 @@ public sealed class LineRenderer : Drawable
             worldPointsVersion = pointsVersion;
             worldTransformVersion = tv;
             worldSpaceCached = UseWorldSpace;
+            geometryVersion++;
         }
         return world.AsSpan(0, points.Count);
     }
@@ -75,7 +82,7 @@ public sealed class LineRenderer : Drawable
         bool uniform = StartWidth == EndWidth && StartColor == EndColor;
         if (uniform && RoundCaps == RoundJoins)
         {
-            renderer.DrawPolyline(pts, StartWidth, StartColor * mat, RoundJoins);
+            renderer.DrawPolyline(mesh ??= new PolylineMesh(), geometryVersion, pts, StartWidth, StartColor * mat, RoundJoins);
             return;
         }
         int n = pts.Length - 1;

@@ -110,6 +110,13 @@ public interface IRenderer
     void DrawLine(Vector2 a, Vector2 b, float width, Color color);
     /// <summary>Connected segments with joins; round caps and joins when asked.</summary>
     void DrawPolyline(ReadOnlySpan<Vector2> points, float width, Color color, bool round);
+    /// <summary>
+    /// The same, for a polyline whose triangles the caller keeps in <paramref name="mesh"/>: a backend
+    /// tessellates again only when <paramref name="version"/> (the caller's count of changes) or the view's
+    /// scale changed. Renderers without a cache draw the points.
+    /// </summary>
+    void DrawPolyline(PolylineMesh mesh, int version, ReadOnlySpan<Vector2> points, float width, Color color, bool round) =>
+        DrawPolyline(points, width, color, round);
     void DrawCircle(Vector2 center, float radius, Color color);
     void DrawCircleLines(Vector2 center, float radius, float thickness, Color color);
     void DrawRect(Rect rect, Color color);

@@ -62,7 +62,7 @@ public sealed class WorldRenderer : IFrameSystem
         foreach (var d in scratch)
         {
             try { d.Draw(renderer); }
-            catch (Exception ex) { Log.Error($"Exception drawing {d.GetType().Name} on {d.Owner.Name}: {ex.Message}"); }
+            catch (Exception ex) { Log.ErrorOnce(d, $"Exception drawing {d.GetType().Name} on {d.Owner.Name}: {ex.Message}", ex); }
             renderer.SetBlend(BlendStyle.Alpha);
         }
         scratch.Clear();

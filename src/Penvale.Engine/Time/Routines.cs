@@ -13,19 +13,19 @@ public abstract class Wait
 /// <summary>Waits a number of seconds of scaled time (frozen while the time scale is 0).</summary>
 public sealed class WaitSeconds(float seconds) : Wait
 {
-    private float until;
+    private double until;
     public float Seconds { get; } = seconds;
-    internal override void Begin(Clock clock) => until = clock.ScaledTime + Seconds;
-    internal override bool Ready(Clock clock) => clock.ScaledTime >= until - 1e-6f;
+    internal override void Begin(Clock clock) => until = clock.ScaledSeconds + Seconds;
+    internal override bool Ready(Clock clock) => clock.ScaledSeconds >= until - 1e-6;
 }
 
 /// <summary>Waits a number of seconds of real time, whatever the time scale.</summary>
 public sealed class WaitRealSeconds(float seconds) : Wait
 {
-    private float until;
+    private double until;
     public float Seconds { get; } = seconds;
-    internal override void Begin(Clock clock) => until = clock.RealTime + Seconds;
-    internal override bool Ready(Clock clock) => clock.RealTime >= until - 1e-6f;
+    internal override void Begin(Clock clock) => until = clock.RealSeconds + Seconds;
+    internal override bool Ready(Clock clock) => clock.RealSeconds >= until - 1e-6;
 }
 
 public sealed class WaitUntil(Func<bool> condition) : Wait
@@ -207,7 +207,6 @@ public sealed class RoutineRunner
             if (ReferenceEquals(r.Owner, owner) && (tag is null ? r.Tag.Length > 0 : r.Tag == tag)) r.Stop();
     }
 
-    internal void StopOwnedBy(Component owner) => StopAll(owner);
 
     /// <summary>Resumes every routine once (after the frame's updates).</summary>
     internal void Tick()

@@ -21,7 +21,10 @@ public static class Time
     public static int TargetFrameRate { get => C.TargetFrameRate; set => C.TargetFrameRate = value; }
 }
 
-/// <summary>The engine's clock; hosts advance it once per frame.</summary>
+/// <summary>
+/// The engine's clock; hosts advance it once per frame. Time since start is kept in double seconds, so that
+/// after days of play a frame's worth still counts in full; the float views are for game code.
+/// </summary>
 public sealed class Clock
 {
     /// <summary>A frame that took longer than this counts as this long (keeps physics from spiralling).</summary>
@@ -30,21 +33,27 @@ public sealed class Clock
     public float TimeScale { get; set; } = 1f;
     public float DeltaTime { get; private set; }
     public float UnscaledDeltaTime { get; private set; }
-    public float ScaledTime { get; private set; }
-    public float RealTime { get; private set; }
-    public float FixedTime { get; internal set; }
+    /// <summary>Scaled seconds since start.</summary>
+    public double ScaledSeconds { get; private set; }
+    /// <summary>Real seconds since start.</summary>
+    public double RealSeconds { get; private set; }
+    /// <summary>Scaled seconds of the fixed steps taken.</summary>
+    public double FixedSeconds { get; internal set; }
+    public float ScaledTime => (float)ScaledSeconds;
+    public float RealTime => (float)RealSeconds;
+    public float FixedTime => (float)FixedSeconds;
     public int FrameCount { get; private set; }
     public int TargetFrameRate { get; set; } = 60;
     internal bool InFixedStep;
-    internal float FixedAccumulator;
+    internal double FixedAccumulator;
 
     internal void Advance(float realDelta)
     {
         realDelta = Math.Max(0f, realDelta);
         UnscaledDeltaTime = realDelta;
-        RealTime += realDelta;
+        RealSeconds += realDelta;
         DeltaTime = Math.Min(realDelta, MaxDeltaTime) * TimeScale;
-        ScaledTime += DeltaTime;
+        ScaledSeconds += DeltaTime;
         FrameCount++;
         FixedAccumulator += DeltaTime;
     }

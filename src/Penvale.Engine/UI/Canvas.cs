@@ -119,7 +119,7 @@ public sealed class Canvas : Component, IScreenOverlay
     public void DrawScreen(IRenderer renderer) => UiDraw.DrawCanvas(this, renderer);
 
     /// <summary>Brings every canvas's layout up to date at once.</summary>
-    public static void ForceUpdateCanvases() => UiLayout.UpdateAll();
+    public static void ForceUpdateCanvases() => UiLayout.UpdateAll(force: true);
 
     /// <summary>
     /// The shared overlay canvas kept across scene loads, found by name or created (screen overlay,
@@ -167,12 +167,17 @@ public enum ScreenMatchMode { MatchWidthOrHeight, Expand, Shrink }
 /// <summary>How canvas units map to pixels: a constant factor, or fitted to a reference resolution.</summary>
 public sealed class CanvasScaler : Component
 {
-    public CanvasScaleMode ScaleMode { get; set; } = CanvasScaleMode.ConstantPixelSize;
-    public float ScaleFactor { get; set; } = 1f;
-    public Vector2 ReferenceResolution { get; set; } = new(1920, 1080);
-    public ScreenMatchMode ScreenMatch { get; set; } = ScreenMatchMode.MatchWidthOrHeight;
+    public CanvasScaleMode ScaleMode { get => _scaleMode; set { _scaleMode = value; UiLayout.Invalidate(); } }
+    private CanvasScaleMode _scaleMode = CanvasScaleMode.ConstantPixelSize;
+    public float ScaleFactor { get => _scaleFactor; set { _scaleFactor = value; UiLayout.Invalidate(); } }
+    private float _scaleFactor = 1f;
+    public Vector2 ReferenceResolution { get => _referenceResolution; set { _referenceResolution = value; UiLayout.Invalidate(); } }
+    private Vector2 _referenceResolution = new(1920, 1080);
+    public ScreenMatchMode ScreenMatch { get => _screenMatch; set { _screenMatch = value; UiLayout.Invalidate(); } }
+    private ScreenMatchMode _screenMatch = ScreenMatchMode.MatchWidthOrHeight;
     /// <summary>0 matches the width, 1 the height, in between blends in log space.</summary>
-    public float MatchWidthOrHeight { get; set; }
+    public float MatchWidthOrHeight { get => _matchWidthOrHeight; set { _matchWidthOrHeight = value; UiLayout.Invalidate(); } }
+    private float _matchWidthOrHeight;
 
     public float ComputeScale(float screenWidth, float screenHeight)
     {

@@ -7,10 +7,14 @@ public sealed class Padding
 {
     public Padding() { }
     public Padding(float left, float right, float top, float bottom) { Left = left; Right = right; Top = top; Bottom = bottom; }
-    public float Left { get; set; }
-    public float Right { get; set; }
-    public float Top { get; set; }
-    public float Bottom { get; set; }
+    public float Left { get => _left; set { _left = value; UiLayout.Invalidate(); } }
+    private float _left;
+    public float Right { get => _right; set { _right = value; UiLayout.Invalidate(); } }
+    private float _right;
+    public float Top { get => _top; set { _top = value; UiLayout.Invalidate(); } }
+    private float _top;
+    public float Bottom { get => _bottom; set { _bottom = value; UiLayout.Invalidate(); } }
+    private float _bottom;
     public float Horizontal => Left + Right;
     public float Vertical => Top + Bottom;
 }
@@ -19,16 +23,21 @@ public sealed class Padding
 public sealed class LayoutElement : Component
 {
     /// <summary>Negative: not set.</summary>
-    public float PreferredWidth { get; set; } = -1;
-    public float PreferredHeight { get; set; } = -1;
-    public bool IgnoreLayout { get; set; }
+    public float PreferredWidth { get => _preferredWidth; set { _preferredWidth = value; UiLayout.Invalidate(); } }
+    private float _preferredWidth = -1;
+    public float PreferredHeight { get => _preferredHeight; set { _preferredHeight = value; UiLayout.Invalidate(); } }
+    private float _preferredHeight = -1;
+    public bool IgnoreLayout { get => _ignoreLayout; set { _ignoreLayout = value; UiLayout.Invalidate(); } }
+    private bool _ignoreLayout;
 }
 
 /// <summary>Places the active children of its object; run by the layout pass.</summary>
 public abstract class LayoutGroup : Component
 {
-    public Padding Padding { get; set; } = new();
-    public TextAnchor ChildAlignment { get; set; } = TextAnchor.UpperLeft;
+    public Padding Padding { get => _padding; set { _padding = value; UiLayout.Invalidate(); } }
+    private Padding _padding = new();
+    public TextAnchor ChildAlignment { get => _childAlignment; set { _childAlignment = value; UiLayout.Invalidate(); } }
+    private TextAnchor _childAlignment = TextAnchor.UpperLeft;
 
     public RectBox Box => Owner.GetComponent<RectBox>() ?? Owner.AddComponent<RectBox>();
 
@@ -103,13 +112,18 @@ public abstract class LayoutGroup : Component
 public abstract class LinearLayout : LayoutGroup
 {
     protected abstract bool IsVertical { get; }
-    public float Spacing { get; set; }
+    public float Spacing { get => _spacing; set { _spacing = value; UiLayout.Invalidate(); } }
+    private float _spacing;
     /// <summary>Sets the children's widths / heights to their preferred sizes.</summary>
-    public bool ChildControlWidth { get; set; }
-    public bool ChildControlHeight { get; set; }
+    public bool ChildControlWidth { get => _childControlWidth; set { _childControlWidth = value; UiLayout.Invalidate(); } }
+    private bool _childControlWidth;
+    public bool ChildControlHeight { get => _childControlHeight; set { _childControlHeight = value; UiLayout.Invalidate(); } }
+    private bool _childControlHeight;
     /// <summary>Spreads controlled children over the free room along the axis / stretches them across it.</summary>
-    public bool ChildForceExpandWidth { get; set; }
-    public bool ChildForceExpandHeight { get; set; }
+    public bool ChildForceExpandWidth { get => _childForceExpandWidth; set { _childForceExpandWidth = value; UiLayout.Invalidate(); } }
+    private bool _childForceExpandWidth;
+    public bool ChildForceExpandHeight { get => _childForceExpandHeight; set { _childForceExpandHeight = value; UiLayout.Invalidate(); } }
+    private bool _childForceExpandHeight;
 
     private float ChildSize(RectBox c, int axis)
     {
@@ -178,13 +192,18 @@ public enum GridConstraint { Flexible, FixedColumnCount, FixedRowCount }
 /// <summary>Children in cells of one size, filled row by row (or column by column) from a start corner.</summary>
 public sealed class GridLayout : LayoutGroup
 {
-    public Vector2 CellSize { get; set; } = new(100, 100);
-    public Vector2 Spacing { get; set; }
-    public GridCorner StartCorner { get; set; } = GridCorner.UpperLeft;
-    public GridAxis StartAxis { get; set; } = GridAxis.Horizontal;
-    public GridConstraint Constraint { get; set; } = GridConstraint.Flexible;
+    public Vector2 CellSize { get => _cellSize; set { _cellSize = value; UiLayout.Invalidate(); } }
+    private Vector2 _cellSize = new(100, 100);
+    public Vector2 Spacing { get => _spacing; set { _spacing = value; UiLayout.Invalidate(); } }
+    private Vector2 _spacing;
+    public GridCorner StartCorner { get => _startCorner; set { _startCorner = value; UiLayout.Invalidate(); } }
+    private GridCorner _startCorner = GridCorner.UpperLeft;
+    public GridAxis StartAxis { get => _startAxis; set { _startAxis = value; UiLayout.Invalidate(); } }
+    private GridAxis _startAxis = GridAxis.Horizontal;
+    public GridConstraint Constraint { get => _constraint; set { _constraint = value; UiLayout.Invalidate(); } }
+    private GridConstraint _constraint = GridConstraint.Flexible;
     private int constraintCount = 2;
-    public int ConstraintCount { get => constraintCount; set => constraintCount = Math.Max(1, value); }
+    public int ConstraintCount { get => constraintCount; set { constraintCount = Math.Max(1, value); UiLayout.Invalidate(); } }
 
     /// <summary>Columns and rows the grid uses for n children at its current size.</summary>
     public (int columns, int rows) CellCounts(int n)
@@ -274,8 +293,10 @@ public enum FitMode { Unconstrained, PreferredSize }
 /// <summary>Sizes its own box to the preferred size of its layout group or text (e.g. a scroll list's content).</summary>
 public sealed class SizeFitter : Component
 {
-    public FitMode HorizontalFit { get; set; }
-    public FitMode VerticalFit { get; set; }
+    public FitMode HorizontalFit { get => _horizontalFit; set { _horizontalFit = value; UiLayout.Invalidate(); } }
+    private FitMode _horizontalFit;
+    public FitMode VerticalFit { get => _verticalFit; set { _verticalFit = value; UiLayout.Invalidate(); } }
+    private FitMode _verticalFit;
 
     internal void Apply()
     {
@@ -294,9 +315,29 @@ public sealed class SizeFitter : Component
 /// </summary>
 public static class UiLayout
 {
-    public static void UpdateAll()
+    private static int version, laidOutVersion = -1, laidOutObjects = -1, laidOutWidth = -1, laidOutHeight = -1;
+    private static Engine? laidOutEngine;
+
+    /// <summary>
+    /// Marks the layout stale: anything that can move or resize a box calls it (box and layout settings, a
+    /// moved or re-parented UI object, a text, an object or component switched on or off, added or removed).
+    /// </summary>
+    public static void Invalidate() => version++;
+
+    /// <summary>How many times a layout pass actually ran (for tests and diagnostics).</summary>
+    public static int Passes { get; private set; }
+
+    /// <summary>Lays out every root canvas when something changed since the last pass (always when forced).</summary>
+    public static void UpdateAll() => UpdateAll(force: false);
+
+    public static void UpdateAll(bool force)
     {
         if (!Engine.HasCurrent) return;
+        var engine = Engine.Current;
+        var all0 = engine.AllObjects;
+        if (!force && version == laidOutVersion && ReferenceEquals(engine, laidOutEngine) && all0.Count == laidOutObjects &&
+            engine.Screen.Width == laidOutWidth && engine.Screen.Height == laidOutHeight) return;
+        Passes++;
         var roots = ListPool<SceneObject>.Rent();
         try
         {
@@ -308,9 +349,22 @@ public static class UiLayout
                 var c = o.GetComponent<Canvas>();
                 if (c is not null && c.IsRootCanvas) roots.Add(o);
             }
-            foreach (var root in roots) Update(root);
+            foreach (var root in roots) Arrange(root);
+            // What the pass itself moved is laid out; size-change handlers that change more mark it stale again.
+            laidOutVersion = version; laidOutEngine = engine; laidOutObjects = all0.Count;
+            laidOutWidth = engine.Screen.Width; laidOutHeight = engine.Screen.Height;
+            foreach (var root in roots) NotifySizes(root);
         }
         finally { ListPool<SceneObject>.Return(roots); }
+    }
+
+    private static void Arrange(SceneObject root)
+    {
+        for (int pass = 0; pass < 2; pass++)
+        {
+            Fit(root);
+            ArrangeDown(root);
+        }
     }
 
     /// <summary>Lays out one subtree.</summary>
@@ -335,7 +389,7 @@ public static class UiLayout
         if (o.GetComponent<LayoutGroup>() is { Enabled: true } g)
         {
             try { g.Arrange(); }
-            catch (Exception ex) { Log.Error($"Layout of {o.Name} failed: {ex.Message}"); }
+            catch (Exception ex) { Log.ErrorOnce(g, $"Layout of {o.Name} failed: {ex.Message}", ex); }
         }
         foreach (var t in Children(o)) if (t.Owner.ActiveInHierarchy) ArrangeDown(t.Owner);
     }

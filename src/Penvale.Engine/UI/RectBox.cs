@@ -56,11 +56,16 @@ public readonly record struct BoxFrame(Vector2 PivotPosition, Vector2 Scale, Rec
 /// </summary>
 public sealed class RectBox : Component
 {
-    public Vector2 AnchorMin { get; set; } = new(0.5f, 0.5f);
-    public Vector2 AnchorMax { get; set; } = new(0.5f, 0.5f);
-    public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
-    public Vector2 AnchoredPosition { get; set; }
-    public Vector2 SizeDelta { get; set; } = new(100, 100);
+    public Vector2 AnchorMin { get => _anchorMin; set { _anchorMin = value; UiLayout.Invalidate(); } }
+    private Vector2 _anchorMin = new(0.5f, 0.5f);
+    public Vector2 AnchorMax { get => _anchorMax; set { _anchorMax = value; UiLayout.Invalidate(); } }
+    private Vector2 _anchorMax = new(0.5f, 0.5f);
+    public Vector2 Pivot { get => _pivot; set { _pivot = value; UiLayout.Invalidate(); } }
+    private Vector2 _pivot = new(0.5f, 0.5f);
+    public Vector2 AnchoredPosition { get => _anchoredPosition; set { _anchoredPosition = value; UiLayout.Invalidate(); } }
+    private Vector2 _anchoredPosition;
+    public Vector2 SizeDelta { get => _sizeDelta; set { _sizeDelta = value; UiLayout.Invalidate(); } }
+    private Vector2 _sizeDelta = new(100, 100);
 
     internal Vector2 lastSize = new(float.NaN, float.NaN);
 

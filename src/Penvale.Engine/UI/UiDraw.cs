@@ -77,7 +77,7 @@ internal static class UiDraw
             {
                 if (comps[i] is not UiGraphic g || !g.IsActiveAndEnabled) continue;
                 try { g.Draw(renderer, frame, alpha); }
-                catch (Exception ex) { Log.Error($"Drawing {g.GetType().Name} on {obj.Name} failed: {ex.Message}"); }
+                catch (Exception ex) { Log.ErrorOnce(g, $"Drawing {g.GetType().Name} on {obj.Name} failed: {ex.Message}", ex); }
             }
         }
 

@@ -245,15 +245,20 @@ public sealed class TextLayout
 public sealed class UiText : UiGraphic
 {
     private string text = "";
-    public string Text { get => text; set { text = value ?? ""; Glyphs.Add(text); } }
-    public Font? Font { get; set; }
-    public float FontSize { get; set; } = 24f;
+    public string Text { get => text; set { text = value ?? ""; Glyphs.Add(text); UiLayout.Invalidate(); } }
+    public Font? Font { get => _font; set { _font = value; UiLayout.Invalidate(); } }
+    private Font? _font;
+    public float FontSize { get => _fontSize; set { _fontSize = value; UiLayout.Invalidate(); } }
+    private float _fontSize = 24f;
     public TextAnchor Alignment { get; set; } = TextAnchor.UpperLeft;
     /// <summary>Wraps lines at the box's width; off, lines run past it.</summary>
-    public bool Wrap { get; set; } = true;
+    public bool Wrap { get => _wrap; set { _wrap = value; UiLayout.Invalidate(); } }
+    private bool _wrap = true;
     public TextOverflow Overflow { get; set; } = TextOverflow.Overflow;
-    public bool RichText { get; set; } = true;
-    public float LineSpacing { get; set; } = 1f;
+    public bool RichText { get => _richText; set { _richText = value; UiLayout.Invalidate(); } }
+    private bool _richText = true;
+    public float LineSpacing { get => _lineSpacing; set { _lineSpacing = value; UiLayout.Invalidate(); } }
+    private float _lineSpacing = 1f;
 
     /// <summary>Index in the shown text after which a text input draws its caret (-1: none).</summary>
     internal int CaretIndex = -1;

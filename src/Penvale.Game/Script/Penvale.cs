@@ -42,6 +42,13 @@ public sealed class Penvale : Component
     public const string LineLayer = "Penvale";
     public static readonly Color FadeColor = new(0f, 0f, 0f, 0.3f);
     private PersonalizationManager? subscribedTo;
+    // The piece from the stroke's last point to the pointer while the press lasts: the stroke itself follows
+    // the pointer half-way per sample, so without it the ink would trail the finger by several frames.
+    private SceneObject? _tip;
+    private LineRenderer? _tipLine;
+
+    /// <summary>The temporary segment drawn from the current stroke's last point to the pointer (null until first drawn).</summary>
+    public LineRenderer? TipLine => _tipLine;
 
     public float InkBonus => _inkBonus;
     public Transform? LineRoot => _lineRoot;
@@ -71,6 +78,36 @@ public sealed class Penvale : Component
         if (Input.TouchCount >= 2) return;
         if (canDraw) Draw();
         if (Input.PointerUp && !handled) FinishDraw();
+        UpdateTip();
+    }
+
+    private void UpdateTip()
+    {
+        bool show = canDraw && !handled && Input.PointerHeld && points.Count > 0 && lr is not null && lr.IsAlive;
+        var pointer = show ? PointerWorld() : null;
+        if (pointer is null)
+        {
+            if (_tip is not null && _tip.IsAlive && _tip.ActiveSelf) _tip.SetActive(false);
+            return;
+        }
+        if (_tip is null || !_tip.IsAlive)
+        {
+            _tip = new SceneObject("PenTip", Owner);
+            _tipLine = _tip.AddComponent<LineRenderer>(r => { r.UseWorldSpace = true; r.RoundCaps = true; r.RoundJoins = true; });
+        }
+        if (!_tip.ActiveSelf) _tip.SetActive(true);
+        var t = _tipLine!;
+        t.Material = lr!.Material;
+        t.StartWidth = lr.StartWidth;
+        t.EndWidth = lr.EndWidth;
+        t.SortingOrder = lr.SortingOrder;
+        var from = points[^1];
+        if (t.PositionCount != 2) t.SetPositions([from, pointer.Value]);
+        else
+        {
+            if (t.GetPosition(0) != from) t.SetPosition(0, from);
+            if (t.GetPosition(1) != pointer.Value) t.SetPosition(1, pointer.Value);
+        }
     }
 
     private static Vector2? PointerWorld()

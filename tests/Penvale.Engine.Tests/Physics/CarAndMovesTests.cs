@@ -45,6 +45,18 @@ public sealed class CarAndMovesTests : PhysicsTestBase
         }
     }
 
+    /// <summary>Mirrors the car left to right by its root's x scale, with its motion and motors.</summary>
+    private static void MirrorByScale(SceneObject root)
+    {
+        var bodies = root.GetComponentsInChildren<RigidBody>(includeInactive: true);
+        var state = bodies.Select(b => (b, v: b.Velocity, w: b.AngularVelocity)).ToList();
+        var s = root.Transform.LocalScale;
+        root.Transform.LocalScale = new Vector2(-s.X, s.Y);
+        foreach (var j in root.GetComponentsInChildren<WheelJoint>(includeInactive: true)) j.MotorSpeed = -j.MotorSpeed;
+        Engine.Current.Physics.SyncTransforms();
+        foreach (var (b, v, w) in state) { b.Velocity = new Vector2(-v.X, v.Y); b.AngularVelocity = -w; }
+    }
+
     [Fact]
     public void Mirrored_car_keeps_its_wheels_and_drives_the_other_way()
     {
@@ -53,7 +65,7 @@ public sealed class CarAndMovesTests : PhysicsTestBase
         Steps(100);
         Assert.True(car.Body.Velocity.X > 1f);
 
-        PhysicsMoves.Mirror(car.Root);
+        MirrorByScale(car.Root);
         Assert.Equal(-1f, car.Root.Transform.MirrorSign);
         Assert.True(car.Body.Velocity.X < -1f, "velocity is mirrored with the car");
         Assert.All(car.Joints, j => Assert.Equal(720f, j.MotorSpeed));
@@ -76,7 +88,7 @@ public sealed class CarAndMovesTests : PhysicsTestBase
         Assert.True(car.Joints[0].JointSpeed > 100f, "joint speed reads in the motor's sense");
 
         // Mirroring back restores the original direction.
-        PhysicsMoves.Mirror(car.Root);
+        MirrorByScale(car.Root);
         Steps(150);
         Assert.True(car.Body.Velocity.X > 1f);
     }
