@@ -10,7 +10,7 @@ namespace Penvale.Game.Tests.PlayWorld;
 /// Checks on the shipped level content beyond "the hint solves it": the cheap strokes a player tries first
 /// (a flat bridge off the start shelf, one straight stroke from the car to its goal) must not solve a
 /// puzzle level, and every level's camera frame shows its cars, goals and hint clear of the on-screen
-/// controls at every 16:9 window size.
+/// controls and the ink bar at every 16:9 window size.
 /// </summary>
 public sealed class LevelContentTests
 {
@@ -200,11 +200,19 @@ public sealed class LevelContentTests
             foreach (var s in w.StartButtons)
                 Assert.True(cars.Any(c => c.carID == s.targetCarID), $"{at}: start button for '{s.targetCarID}' has no car");
 
+            // The ink bar is no control (a press on it draws), but what sits under it is hidden all the same.
+            var inkBar = root.GetComponentsInChildren<InkBar>().SelectMany(b => b.GetComponentsInChildren<RectBox>()).Select(r => r.ScreenRect).ToList();
+            bool Covered(Vector2 world)
+            {
+                var screen = w.ToScreen(world);
+                return UiEvents.Current.IsOverControl(screen) || inkBar.Any(r => r.Contains(screen));
+            }
+
             foreach (var (what, corners) in things)
                 foreach (var p in corners)
                 {
                     Assert.True(inner.Contains(p), $"{at}: {what} reaches {p}, outside the frame");
-                    Assert.False(UiEvents.Current.IsOverControl(w.ToScreen(p)), $"{at}: {what} at {p} sits under a control");
+                    Assert.False(Covered(p), $"{at}: {what} at {p} sits under a control or the ink bar");
                 }
 
             int n = 0;
@@ -212,7 +220,7 @@ public sealed class LevelContentTests
             {
                 n++;
                 foreach (var p in stroke) Assert.True(inner.Contains(p), $"{at}: hint stroke {n} reaches {p}, outside the frame");
-                Assert.False(UiEvents.Current.IsOverControl(w.ToScreen(stroke[0])), $"{at}: hint stroke {n} starts under a control at {stroke[0]}");
+                Assert.False(Covered(stroke[0]) || Covered(stroke[^1]), $"{at}: hint stroke {n} starts or ends under a control or the ink bar");
             }
         }
     }
