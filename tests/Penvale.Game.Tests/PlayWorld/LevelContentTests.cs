@@ -180,9 +180,6 @@ public sealed class LevelContentTests
             using var w = new PlayWorldHost(level, width, height);
             var root = w.Level ?? throw new InvalidOperationException($"{level} did not load");
             w.Frames(2);
-            // The session fits the camera as it builds the level; fitting again here checks the fitted frame
-            // even when the camera was not yet live at that moment.
-            LevelManager.FitCamera(root);
             Canvas.ForceUpdateCanvases();
             var view = w.Camera.ViewRect();
             var inner = new Rect(view.X + 0.2f, view.Y + 0.2f, view.Width - 0.4f, view.Height - 0.4f);
