@@ -25,6 +25,7 @@ public sealed class SaveManager : Component
     private List<CustomLevelData> customLevels = new();
 
     private bool creationDone;
+    private int flushHolds;
 
     /// <summary>The save service: the registered one, else one in the loaded scenes, else a new one. Never null.</summary>
     public static SaveManager Instance
@@ -284,6 +285,17 @@ public sealed class SaveManager : Component
 
     public int GetCustomLevelsCount() => customLevels.Count;
 
+    /// <summary>
+    /// Runs a group of writes whose document reaches the store without a flush, so the caller's next save of
+    /// the store makes them durable together with what it writes next (a claim and its reward, say).
+    /// </summary>
+    public void WithoutFlush(Action writes)
+    {
+        flushHolds++;
+        try { writes(); }
+        finally { flushHolds--; }
+    }
+
     // ---- the document -------------------------------------------------------------------
 
     /// <summary>Writes the whole document into the store and flushes the store to disk.</summary>
@@ -303,7 +315,7 @@ public sealed class SaveManager : Component
             string text = Json.Serialize(saveData, indented: true);
             store.SetString(PrefKey, text);
             // Durable at once; an unchanged document costs no write.
-            store.Save();
+            if (flushHolds == 0) store.Save();
         }
         catch (Exception ex)
         {

@@ -20,6 +20,15 @@ public static class BootServices
             a.touchflag = GameSounds.TouchFlag;
         });
         PopupUi.Build();
+        // Economy: the wallet, stamina and sign-in, then the purchase dialog and the stamina panel, the coin
+        // flights and the HUD (the last three replace an older copy; the others keep the first).
+        new SceneObject("CoinManager").AddComponent<CoinManager>();
+        new SceneObject("StaminaManager").AddComponent<StaminaManager>();
+        new SceneObject("SignInManager").AddComponent<SignInManager>(s => s.rewards = SignInRewardTable.Load(Engine.Current.Resources));
+        var purchaseDialog = PurchaseDialogUi.Build();
+        var staminaPanel = StaminaPanelUi.Build(purchaseDialog);
+        CoinFlyUi.Build();
+        GlobalHudUi.Build(purchaseDialog, staminaPanel);
         new SceneObject("InitializeEvents").AddComponent<InitializeEvents>();
         Penvale.Platform.PlatformAnalyticsBootstrap.Install();
     }

@@ -1,13 +1,33 @@
+using System.Numerics;
 using Penvale.Engine;
+using Penvale.Engine.UI;
 using Penvale.Game.Scenes;
 
 /// <summary>
-/// The main menu: for now the game's paper background under the camera. The menu's screens come later;
-/// the services kept across scenes live in the boot scene (<see cref="BootServices"/>).
+/// The main menu: the game's paper under the camera, the title, and until the mode hub exists the daily
+/// sign-in (its button and window). The services kept across scenes, the HUD among them, live in the boot
+/// scene (<see cref="BootServices"/>).
 /// </summary>
 public static class MainMenuScene
 {
     public const string Name = "MainMenu";
 
-    public static void Build(Scene scene) => BootScene.Build(scene);
+    public static void Build(Scene scene)
+    {
+        BootScene.Build(scene);
+        new SceneObject("CoinBootstrapper").AddComponent<CoinBootstrapper>();
+
+        var canvas = EconomyUi.Canvas("MainMenuCanvas", 0);
+        EconomyUi.Text("Title", canvas.Owner, "Penvale", 120, new Vector2(1000, 160), new Vector2(0, 120));
+        EconomyUi.Text("Subtitle", canvas.Owner, "画一条线，送小车回家", 40, new Vector2(1000, 60), new Vector2(0, 20), new Color(0.35f, 0.33f, 0.30f));
+
+        var window = SignInWindowUi.Build();
+        window.Owner.SetActive(false);
+        var signIn = EconomyUi.Button("SignInButton", canvas.Owner, "", new Vector2(200, 200), new Vector2(150, -170), EconomyArt.Paper);
+        var box = signIn.Owner.GetComponent<RectBox>()!;
+        box.AnchorMin = box.AnchorMax = new Vector2(0, 1);
+        EconomyUi.Icon("Icon", signIn.Owner, EconomyArt.Gift, 110, new Vector2(0, 22));
+        EconomyUi.Text("Caption", signIn.Owner, "每日签到", 32, new Vector2(190, 44), new Vector2(0, -64));
+        signIn.OnClick.AddListener(window.Open);
+    }
 }

@@ -12,18 +12,31 @@ public sealed class PersonalizationManager : Component
     public PersonalizationItem? currentWheel;
     public PersonalizationItem? currentLine;
     public event Action? onLineChanged;
+    /// <summary>Every skin item of the catalogue.</summary>
+    public readonly List<PersonalizationItem> allItems = new();
 
     protected override void OnCreate() => Instance = this;
     protected override void OnDestroy() { if (Instance == this) Instance = null; }
 
     public void EquipLine(PersonalizationItem item) { currentLine = item; onLineChanged?.Invoke(); }
     public bool HasLineListeners => onLineChanged is not null;
+
+    /// <summary>Marks the item owned and stores "Unlocked_" + id in the save document.</summary>
+    public void UnlockItem(PersonalizationItem item)
+    {
+        if (item.isUnlocked) return;
+        if (string.IsNullOrEmpty(item.id)) { Log.Error("[PersonalizationManager] 皮肤 id 为空，无法解锁"); return; }
+        item.isUnlocked = true;
+        SaveManager.Instance.SaveBool("Unlocked_" + item.id, true);
+    }
 }
 
 /// <summary>An equipped skin: its icon, the car's back icon and a line material.</summary>
 public sealed class PersonalizationItem
 {
     public string id = "";
+    public string name = "";
+    public bool isUnlocked;
     public Sprite? icon;
     public Sprite? carIconB;
     public Material? lineMaterial;

@@ -1,4 +1,5 @@
 using Penvale.Engine;
+using TessorGames.Storage;
 
 /// <summary>
 /// Minimal stand-in of the scene-flow service until the level session lands: attempt counters only. There is
@@ -15,6 +16,25 @@ public sealed class SceneLoader : Component
     public void IncNumberOfAttempts(int levelIdx) => Inc("NumberOfAttempts_" + levelIdx);
     public void IncNamedLevelAttempts(string name) => Inc("Attempts_" + name);
     private void Inc(string key) => attempts[key] = attempts.GetValueOrDefault(key) + 1;
+
+    /// <summary>Number of campaign levels.</summary>
+    public int levelsSize;
+    /// <summary>The scene entries asked for, in order ("Level 3", "Transport", "Dazzle"); nothing is loaded yet.</summary>
+    public readonly List<string> loadRequests = new();
+
+    /// <summary>The stored record of a campaign level ("LevelRecord_" + index), NaN when there is none (absent or -1).</summary>
+    public float GetLevelRecord(int index)
+    {
+        var store = KeyValueDataManagerBase.Instance;
+        if (store is null || !store.HasKey("LevelRecord_" + index)) return float.NaN;
+        float v = store.GetFloat("LevelRecord_" + index, float.NaN);
+        return MathF.Abs(v + 1f) <= 0.000001f * MathF.Max(MathF.Abs(v), 1f) ? float.NaN : v;
+    }
+
+    public void LoadGameLevel(int levelIndex) => Request("Level " + levelIndex);
+    public void LoadGameSceneForTransport() => Request("Transport");
+    public void LoadGameSceneForDazzle() => Request("Dazzle");
+    private void Request(string what) { loadRequests.Add(what); Log.Info("[SceneLoader] load requested: " + what); }
 }
 
 /// <summary>Minimal stand-in of the in-level UI manager: the attempts label refresh.</summary>

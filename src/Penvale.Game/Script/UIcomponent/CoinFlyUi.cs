@@ -1,0 +1,18 @@
+using Penvale.Engine;
+using Penvale.Engine.UI;
+
+/// <summary>The coin flights' object: a pixel-unit canvas above the HUD and the coin picture.</summary>
+public static class CoinFlyUi
+{
+    public const int SortingOrder = 960;
+
+    public static CoinFlySystem Build()
+    {
+        var canvas = UiBuild.Canvas(CoinFlySystem.ObjectName, SortingOrder);
+        return canvas.Owner.AddComponent<CoinFlySystem>(c =>
+        {
+            c.canvas = canvas;
+            c.coinSprite = EconomyArt.Coin;
+        });
+    }
+}

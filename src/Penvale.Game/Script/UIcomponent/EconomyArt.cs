@@ -1,0 +1,137 @@
+using System.Numerics;
+using Penvale.Engine;
+
+/// <summary>
+/// The economy's pictures, drawn in code in the game's ink-on-paper look: the coin, the stamina bolt, paper
+/// panels and pills with an ink border, and the marks of the sign-in days.
+/// </summary>
+public static class EconomyArt
+{
+    public static readonly Color Ink = new(0.16f, 0.14f, 0.12f);
+    public static readonly Color Paper = new(0.99f, 0.97f, 0.92f);
+    public static readonly Color PaperShade = new(0.94f, 0.90f, 0.81f);
+    public static readonly Color Gold = new(0.96f, 0.76f, 0.26f);
+    public static readonly Color GoldText = new(0.55f, 0.36f, 0.05f);
+    public static readonly Color Green = new(0.36f, 0.72f, 0.42f);
+    public static readonly Color Red = new(0.86f, 0.36f, 0.30f);
+    public static readonly Color Muted = new(0.78f, 0.76f, 0.72f);
+
+    public static Sprite Coin => Cached("Art/Economy/Coin", () => Make(96, (x, y) =>
+    {
+        float r = Len(x, y);
+        float a = Mathx.Clamp01(46f - r);
+        if (a <= 0) return Color.Clear;
+        var c = r > 40f ? Ink : MathF.Abs(r - 30f) < 2.2f ? Color.Lerp(Gold, Ink, 0.55f) : Shade(Gold, y / 96f);
+        // A square hole in the middle, as on old coins.
+        if (MathF.Abs(x) < 8f && MathF.Abs(y) < 8f) c = MathF.Abs(x) > 5f || MathF.Abs(y) > 5f ? Ink : Color.Clear;
+        return c.WithAlpha(c.A * a);
+    }));
+
+    public static Sprite Bolt => Cached("Art/Economy/Bolt", () => Make(96, (x, y) =>
+    {
+        // Two slanted halves of a lightning bolt; negative distance inside.
+        float d = MathF.Min(Polygon(x, y, new(-6, 44), new(24, 44), new(6, 6), new(22, 6), new(-20, -46), new(-6, -6), new(-24, -6)), 99f);
+        if (d > 0.5f) return Color.Clear;
+        var c = d > -5f ? Ink : Shade(new Color(0.98f, 0.62f, 0.20f), y / 96f);
+        return c.WithAlpha(Mathx.Clamp01(0.5f - d));
+    }));
+
+    /// <summary>A paper panel with a rounded ink border, nine-sliced.</summary>
+    public static Sprite Panel => Cached("Art/Economy/Panel", () => Rounded(72, 22f, 3.5f, Paper, 28));
+
+    /// <summary>A white rounded pill with an ink border (tinted by the image colour), nine-sliced.</summary>
+    public static Sprite Pill => Cached("Art/Economy/Pill", () => Rounded(72, 30f, 3f, Color.White, 34));
+
+    /// <summary>A wrapped gift with a ribbon: a skin whose own picture is not known yet.</summary>
+    public static Sprite Gift => Cached("Art/Economy/Gift", () => Make(96, (x, y) =>
+    {
+        bool box = MathF.Abs(x) < 36 && y > -40 && y < 16;
+        bool lid = MathF.Abs(x) < 42 && y >= 16 && y < 30;
+        bool bow = y >= 30 && (Len(x + 12, y - 38) < 11 || Len(x - 12, y - 38) < 11);
+        if (!box && !lid && !bow) return Color.Clear;
+        bool edge = box && (MathF.Abs(x) > 32 || y < -36) || lid && (MathF.Abs(x) > 38 || y > 26 || y < 19);
+        if (edge) return Ink;
+        if (MathF.Abs(x) < 6 || bow) return new Color(0.86f, 0.30f, 0.22f);
+        return new Color(0.99f, 0.86f, 0.52f);
+    }));
+
+    /// <summary>A tick, for claimed days.</summary>
+    public static Sprite Tick => Cached("Art/Economy/Tick", () => Make(96, (x, y) =>
+    {
+        float d = MathF.Min(Segment(x, y, new(-30, 2), new(-8, -22)), Segment(x, y, new(-8, -22), new(32, 28)));
+        return Ink.WithAlpha(Mathx.Clamp01(7f - d));
+    }));
+
+    /// <summary>A small padlock, for days still to come.</summary>
+    public static Sprite Lock => Cached("Art/Economy/Lock", () => Make(96, (x, y) =>
+    {
+        bool body = MathF.Abs(x) < 26 && y > -34 && y < 4;
+        float shackle = MathF.Abs(Len(x, y - 8) - 17f);
+        bool arc = y > 4 && shackle < 5f;
+        if (!body && !arc) return Color.Clear;
+        if (body && Len(x, y + 14) < 5f) return Paper;
+        return Ink.WithAlpha(0.75f);
+    }));
+
+    private static Color Shade(Color c, float t) => Color.Lerp(c, Color.White, 0.25f * Mathx.Clamp01(t + 0.5f));
+
+    private static Sprite Rounded(int size, float radius, float border, Color fill, int slice)
+    {
+        var tex = new Texture(size, size);
+        float c = (size - 1) / 2f, half = size / 2f - 1f;
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float qx = MathF.Abs(x - c) - (half - radius), qy = MathF.Abs(y - c) - (half - radius);
+                float d = Len(MathF.Max(qx, 0), MathF.Max(qy, 0)) + MathF.Min(MathF.Max(qx, qy), 0) - radius;
+                float a = Mathx.Clamp01(0.5f - d);
+                var col = d > -border ? Ink : fill;
+                tex.SetPixel(x, y, col.WithAlpha(col.A * a));
+            }
+        tex.MarkChanged();
+        return new Sprite(tex) { Border = new Vector4(slice, slice, slice, slice) };
+    }
+
+    private static float Len(float x, float y) => MathF.Sqrt(x * x + y * y);
+
+    private static float Segment(float x, float y, Vector2 a, Vector2 b)
+    {
+        var p = new Vector2(x, y);
+        var ab = b - a;
+        float t = Mathx.Clamp01(Vector2.Dot(p - a, ab) / ab.LengthSquared());
+        return Vector2.Distance(p, a + ab * t);
+    }
+
+    /// <summary>Signed distance to a simple polygon (negative inside).</summary>
+    private static float Polygon(float x, float y, params Vector2[] v)
+    {
+        var p = new Vector2(x, y);
+        float d = float.MaxValue;
+        bool inside = false;
+        for (int i = 0, j = v.Length - 1; i < v.Length; j = i++)
+        {
+            d = MathF.Min(d, Segment(x, y, v[j], v[i]));
+            if ((v[i].Y > p.Y) != (v[j].Y > p.Y) && p.X < (v[j].X - v[i].X) * (p.Y - v[i].Y) / (v[j].Y - v[i].Y) + v[i].X) inside = !inside;
+        }
+        return inside ? -d : d;
+    }
+
+    private static Sprite Make(int size, Func<float, float, Color> pixel)
+    {
+        var tex = new Texture(size, size);
+        float c = (size - 1) / 2f;
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+                tex.SetPixel(x, y, pixel(x - c, c - y));
+        tex.MarkChanged();
+        return new Sprite(tex);
+    }
+
+    private static Sprite Cached(string path, Func<Sprite> make)
+    {
+        var store = Engine.Current.Resources;
+        var s = store.Load<Sprite>(path);
+        if (s is null) { s = make(); store.RegisterAsset(path, s); }
+        return s;
+    }
+}

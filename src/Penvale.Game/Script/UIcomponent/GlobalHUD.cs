@@ -1,0 +1,101 @@
+using System.Numerics;
+using Penvale.Engine;
+using Penvale.Engine.UI;
+
+/// <summary>
+/// The coin and stamina display that stays on screen across scene loads. The shown numbers never jump: each
+/// frame they move one unit toward the real balances, so an award visibly counts up. Screens choose which
+/// boxes show through a <see cref="HudVisibilityHint"/> or <see cref="Apply"/>; coin flights aim at the coin box.
+/// </summary>
+public sealed class GlobalHUD : Component
+{
+    private static readonly string[] ScenesWithHud = { "mainmenu", "modeselect", "customlevelselect", "tutorialselect" };
+
+    private static GlobalHUD? instance;
+
+    public SceneObject? coin;
+    public SceneObject? stamina;
+    public UiText? coinText;
+    public UiText? staminaText;
+    public UiText? staminaRecoveryText;
+
+    public int DisplayCoinNum;
+    public int DisplayStamina;
+
+    private SceneManager? _scenes;
+
+    public static GlobalHUD? Instance => instance is not null && instance.IsAlive ? instance : null;
+
+    protected override void OnCreate()
+    {
+        Singleton.ReplaceOlder(this, ref instance);
+        Apply(true, true);
+        _scenes = Engine.Current.Scenes;
+        _scenes.SceneLoaded += OnSceneLoaded;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_scenes is not null) _scenes.SceneLoaded -= OnSceneLoaded;
+        _scenes = null;
+        if (ReferenceEquals(instance, this)) instance = null;
+    }
+
+    protected override void OnStart()
+    {
+        DisplayCoinNum = CoinManager.Instance?.Coins ?? 0;
+        DisplayStamina = StaminaManager.Instance?.Current ?? 0;
+    }
+
+    /// <summary>The coin box shows when either is asked for; the stamina box exactly when stamina is.</summary>
+    public void Apply(bool showCoins, bool showStamina)
+    {
+        coin?.SetActive(showCoins || showStamina);
+        stamina?.SetActive(showStamina);
+    }
+
+    /// <summary>Screen pixels (y down) of the coin box's centre: where coin flights end.</summary>
+    public Vector2 CoinBoxScreenPosition => BoxCentre(coin);
+
+    public Vector2 CoinBoxWorldPosition => Camera.Main?.ScreenToWorld(BoxCentre(coin)) ?? Vector2.Zero;
+    public Vector2 StaminaBoxWorldPosition => Camera.Main?.ScreenToWorld(BoxCentre(stamina)) ?? Vector2.Zero;
+
+    private static Vector2 BoxCentre(SceneObject? box) => box?.GetComponent<RectBox>()?.ScreenRect.Center ?? Vector2.Zero;
+
+    protected override void OnUpdate()
+    {
+        var wallet = CoinManager.Instance;
+        var stamina = StaminaManager.Instance;
+        int coins = wallet?.Coins ?? DisplayCoinNum;
+        int current = stamina?.Current ?? DisplayStamina;
+        int max = stamina?.Max ?? 0;
+        if (coinText is not null) coinText.Text = DisplayCoinNum.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (staminaText is not null) staminaText.Text = $"{DisplayStamina}/{max}";
+        if (staminaRecoveryText is not null)
+        {
+            if (stamina is not null && current < max)
+            {
+                var left = TimeSpan.FromSeconds(Math.Max(stamina.SecondsToNext, 0));
+                staminaRecoveryText.Text = $"{left.Minutes:00}:{left.Seconds:00}";
+            }
+            else staminaRecoveryText.Text = "";
+        }
+        DisplayCoinNum += Math.Clamp(coins - DisplayCoinNum, -1, 1);
+        DisplayStamina += Math.Clamp(current - DisplayStamina, -1, 1);
+    }
+
+    private void OnSceneLoaded(Scene scene)
+    {
+        var active = Engine.Current.Scenes.ActiveScene;
+        foreach (var hint in SceneObject.FindObjectsOfType<HudVisibilityHint>(includeInactive: true))
+        {
+            if (!hint.Owner.ActiveInHierarchy || hint.Owner.Scene != active) continue;
+            Log.Info($"已找到{hint.Owner.Name},{hint.showCoins},{hint.showStamina}");
+            Apply(hint.showCoins, hint.showStamina);
+            return;
+        }
+        string name = active.Name.ToLowerInvariant();
+        bool show = ScenesWithHud.Any(s => name.Contains(s, StringComparison.Ordinal));
+        Apply(show, show);
+    }
+}

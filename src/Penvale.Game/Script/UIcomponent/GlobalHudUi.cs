@@ -1,0 +1,50 @@
+using System.Numerics;
+using Penvale.Engine;
+using Penvale.Engine.UI;
+
+/// <summary>
+/// The persistent HUD's look: at the top right a stamina box (bolt, "current/max", the countdown and a plus
+/// button that buys a point) and a coin box (coin and balance). A tap on the stamina box opens the stamina panel.
+/// </summary>
+public static class GlobalHudUi
+{
+    public const int SortingOrder = 950;
+
+    public static GlobalHUD Build(ConfirmPurchaseDialog? dialog, StaminaPanel? panel)
+    {
+        var canvas = EconomyUi.Canvas("GlobalHUD", SortingOrder);
+        var root = canvas.Owner;
+        var topRight = new Vector2(1, 1);
+
+        var coinBox = UiBuild.Box("Coin", root, new Vector2(270, 84), new Vector2(-40, -36), topRight, topRight);
+        EconomyUi.Sliced("Background", coinBox.Owner, EconomyArt.Pill, new Vector2(270, 84), Vector2.Zero, EconomyArt.Paper).RaycastTarget = false;
+        EconomyUi.Icon("Icon", coinBox.Owner, EconomyArt.Coin, 62, new Vector2(-92, 0));
+        var coinText = EconomyUi.Text("CoinText", coinBox.Owner, "0", 40, new Vector2(170, 70), new Vector2(28, 0), EconomyArt.GoldText, TextAnchor.MiddleLeft);
+        coinText.Box.AnchoredPosition = new Vector2(38, 0);
+
+        var staminaBox = UiBuild.Box("Stamina", root, new Vector2(330, 84), new Vector2(-340, -36), topRight, topRight);
+        var staminaBg = EconomyUi.Sliced("Background", staminaBox.Owner, EconomyArt.Pill, new Vector2(330, 84), Vector2.Zero, EconomyArt.Paper);
+        var open = staminaBox.Owner.AddComponent<Button>(b => b.TargetGraphic = staminaBg);
+        open.OnClick.AddListener(() => StaminaPanel.Instance?.Open());
+        EconomyUi.Icon("Icon", staminaBox.Owner, EconomyArt.Bolt, 62, new Vector2(-124, 0));
+        var staminaText = EconomyUi.Text("StaminaText", staminaBox.Owner, "10/10", 38, new Vector2(150, 60), new Vector2(-20, 0));
+        // The countdown hangs under the box, so the numbers stay centred whether it shows or not.
+        var recovery = EconomyUi.Text("RecoveryText", staminaBox.Owner, "", 26, new Vector2(150, 34), new Vector2(-20, -62), new Color(0.35f, 0.33f, 0.30f));
+        var plus = EconomyUi.Button("PlusButton", staminaBox.Owner, "+", new Vector2(64, 64), new Vector2(120, 0), EconomyArt.Green, 44);
+
+        root.AddComponent<StaminaPurchaseWithCoins>(p =>
+        {
+            p.hudPlusButton = plus;
+            p.sceneDialog = dialog;
+            p.panelToCloseWhenFull = panel;
+        });
+        return root.AddComponent<GlobalHUD>(h =>
+        {
+            h.coin = coinBox.Owner;
+            h.stamina = staminaBox.Owner;
+            h.coinText = coinText;
+            h.staminaText = staminaText;
+            h.staminaRecoveryText = recovery;
+        });
+    }
+}

@@ -1,0 +1,116 @@
+using Penvale.Engine;
+using Penvale.Engine.UI;
+
+/// <summary>
+/// The confirmation dialog of a purchase: a message, OK and Cancel, raised above every other screen on the
+/// shared top overlay canvas with a dimmed backdrop. OK runs the action given to <see cref="Show"/>.
+/// </summary>
+public sealed class ConfirmPurchaseDialog : Component
+{
+    private static ConfirmPurchaseDialog? instance;
+
+    public CanvasGroup? cg;
+    public Button? okButton;
+    public Button? cancelButton;
+    public UiText? messageText;
+    public bool forceOverlayTopMost = true;
+    public int overlaySortingOrder = 32761;
+    public Color backdropColor = new(0f, 0f, 0f, 0.6f);
+    public bool closeOnBackdrop;
+
+    private UiImage? _backdrop;
+    private Transform? _savedParent;
+    private int _savedSiblingIndex;
+    private bool _movedToOverlay;
+    private Action? _onConfirm;
+
+    public static ConfirmPurchaseDialog? Instance => instance is not null && instance.IsAlive ? instance : null;
+
+    public bool IsShown => Owner.ActiveSelf;
+    public string Message => messageText?.Text ?? "";
+
+    protected override void OnCreate()
+    {
+        if (!Singleton.KeepFirst(this, ref instance, keepAcrossLoads: false)) return;
+        cg ??= GetComponent<CanvasGroup>() ?? Owner.AddComponent<CanvasGroup>();
+        if (okButton is not null) { okButton.OnClick.RemoveAllListeners(); okButton.OnClick.AddListener(OK); }
+        if (cancelButton is not null) { cancelButton.OnClick.RemoveAllListeners(); cancelButton.OnClick.AddListener(Cancel); }
+        SetVisible(false);
+        Owner.SetActive(false);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(instance, this)) instance = null;
+    }
+
+    public void Show(string? message, Action? onConfirm)
+    {
+        _onConfirm = onConfirm;
+        if (messageText is not null) messageText.Text = message ?? "";
+        if (forceOverlayTopMost)
+        {
+            var overlay = TopOverlayCanvas.Find();
+            if (!_movedToOverlay)
+            {
+                _savedParent = Transform.Parent;
+                _savedSiblingIndex = Transform.SiblingIndex;
+                TopOverlayCanvas.CopyScaler(_savedParent?.Owner.GetComponentInParent<Canvas>(true), overlay);
+                Transform.SetParent(overlay.Transform, keepWorld: false);
+                _movedToOverlay = true;
+            }
+            overlay.OverrideSorting = true;
+            overlay.SortingOrder = overlaySortingOrder;
+            Transform.SetAsLastSibling();
+        }
+        var box = GetComponent<RectBox>() ?? Owner.AddComponent<RectBox>();
+        box.Stretch();
+        box.Pivot = new System.Numerics.Vector2(0.5f, 0.5f);
+        box.OffsetMin = box.OffsetMax = System.Numerics.Vector2.Zero;
+        _backdrop ??= TopOverlayCanvas.MakeBackdrop(Owner, backdropColor, () => { if (closeOnBackdrop) Cancel(); });
+        _backdrop.Color = backdropColor;
+        _backdrop.Owner.SetActive(true);
+        Owner.SetActive(true);
+        SetVisible(true);
+    }
+
+    /// <summary>Runs the action; the dialog hides even when the action fails.</summary>
+    public void OK()
+    {
+        var action = _onConfirm;
+        try { action?.Invoke(); }
+        catch (Exception ex) { Log.Error("[ConfirmPurchaseDialog] 确认操作失败: " + ex.Message); }
+        finally
+        {
+            _onConfirm = null;
+            Hide();
+        }
+    }
+
+    public void Cancel()
+    {
+        _onConfirm = null;
+        Hide();
+    }
+
+    public void Hide()
+    {
+        _backdrop?.Owner.SetActive(false);
+        SetVisible(false);
+        Owner.SetActive(false);
+        if (_movedToOverlay && _savedParent is not null && _savedParent.Owner.IsAlive)
+        {
+            Transform.SetParent(_savedParent, keepWorld: false);
+            Transform.SiblingIndex = _savedSiblingIndex;
+        }
+        _movedToOverlay = false;
+    }
+
+    private void SetVisible(bool visible)
+    {
+        if (cg is null) return;
+        cg.Alpha = visible ? 1f : 0f;
+        cg.Interactable = visible;
+        cg.BlocksRaycasts = visible;
+    }
+}

@@ -1,0 +1,211 @@
+using Penvale.Engine;
+using Penvale.Engine.UI;
+using TessorGames.Storage;
+
+/// <summary>
+/// On the OK button of a purchase dialog: buys stamina for coins, then goes on with the entry that failed for
+/// want of stamina. The level grid, the endless button and the result screen record that entry (the static
+/// Go… operations) before they try to enter, so a purchase made from the stamina panel leads straight into it.
+/// </summary>
+public sealed class PurchaseConfirmOK : Component
+{
+    public const int Price = 60;
+
+    public int cost = Price;
+    public int staminaGain = 1;
+    /// <summary>Whether a pending campaign entry is charged right after the purchase.</summary>
+    public bool consumeImmediatelyForLevel = true;
+    public int enterCost = 1;
+    public ConfirmPurchaseDialog? confirmDialog;
+    public StaminaPanel? staminaPanelToClose;
+
+    private static PostType _postType;
+    private static int _levelIndex;
+    private static string _endlessSceneName = "";
+    private static int _transportIndex;
+    private static string? _transportLevelPrefab;
+    private static string? _dazzleLevelPrefab;
+
+    public static PostType PendingType => _postType;
+    public static int PendingLevelIndex => _levelIndex;
+
+    protected override void OnCreate()
+    {
+        cost = Price;
+        var button = GetComponent<Button>();
+        if (button is not null)
+        {
+            button.OnClick.RemoveAllListeners();
+            button.OnClick.AddListener(OnOK);
+        }
+        if (confirmDialog == null) confirmDialog = SceneObject.FindObjectOfType<ConfirmPurchaseDialog>(includeInactive: true);
+        if (staminaPanelToClose == null) staminaPanelToClose = StaminaPanel.Instance;
+    }
+
+    // ---- the pending entry -------------------------------------------------------------
+
+    public static void GoLevelAfterPurchase(int levelIndex)
+    {
+        ClearPostAction();
+        _postType = PostType.Level;
+        _levelIndex = levelIndex;
+    }
+
+    public static void GoNextAfterPurchase()
+    {
+        ClearPostAction();
+        _postType = PostType.NextLevel;
+    }
+
+    public static void GoEndlessAfterPurchase(string endlessSceneName)
+    {
+        ClearPostAction();
+        _postType = PostType.Endless;
+        _endlessSceneName = endlessSceneName ?? "";
+    }
+
+    /// <summary>A portal level, by its template's name.</summary>
+    public static void GoTransportLevel(int transportIndex, string? transportLevelPrefab)
+    {
+        ClearPostAction();
+        _postType = PostType.TransportLevel;
+        _transportIndex = transportIndex;
+        _transportLevelPrefab = transportLevelPrefab;
+    }
+
+    /// <summary>A dazzle level, by its template's name.</summary>
+    public static void GoDazzleLevel(int dazzleIndex, string? dazzleLevelPrefab)
+    {
+        ClearPostAction();
+        _postType = PostType.DazzleLevel;
+        _dazzleLevelPrefab = dazzleLevelPrefab;
+    }
+
+    public static void ClearPostAction()
+    {
+        _postType = PostType.None;
+        _levelIndex = 0;
+        _endlessSceneName = "";
+        _transportIndex = 0;
+        _transportLevelPrefab = null;
+        _dazzleLevelPrefab = null;
+    }
+
+    // ---- OK ----------------------------------------------------------------------------
+
+    public void OnOK()
+    {
+        var wallet = CoinManager.Instance;
+        if (wallet is not null)
+        {
+            if (wallet.Coins < cost || !wallet.TrySpend(cost))
+            {
+                Log.Info($"[PurchaseConfirmOK] 金币不足，需要 {cost} 金币");
+                return;
+            }
+        }
+        else
+        {
+            Log.Warning("[PurchaseConfirmOK] 未找到 CoinManager，体力不扣金币直接发放");
+        }
+        StaminaManager.Instance?.Add(Math.Max(staminaGain, 0), "purchase");
+
+        switch (_postType)
+        {
+            case PostType.Level: EnterCampaignLevel(); break;
+            // The player presses Next again once the panels are gone.
+            case PostType.NextLevel: ClosePanels(); break;
+            case PostType.Endless: EnterEndless(); break;
+            case PostType.TransportLevel: EnterSideLevel("TransportMode", "TransportLevelPrefab", _transportLevelPrefab, "传送门"); break;
+            case PostType.DazzleLevel: EnterSideLevel("DazzleMode", "DazzleLevelPrefab", _dazzleLevelPrefab, "眼花缭乱"); break;
+            default: ClosePanels(); break;
+        }
+    }
+
+    private void ClosePanels()
+    {
+        try { if (confirmDialog != null) confirmDialog.Hide(); } catch (Exception ex) { Log.Warning("[PurchaseConfirmOK] 关闭确认框失败: " + ex.Message); }
+        try { if (staminaPanelToClose != null) staminaPanelToClose.Close(); } catch (Exception ex) { Log.Warning("[PurchaseConfirmOK] 关闭体力面板失败: " + ex.Message); }
+    }
+
+    private void EnterCampaignLevel()
+    {
+        var stamina = StaminaManager.Instance;
+        if (consumeImmediatelyForLevel && stamina is not null && enterCost > 0)
+        {
+            if (!stamina.TryConsume(enterCost))
+            {
+                Log.Warning("[PurchaseConfirmOK] 扣除进入关卡的体力失败");
+                return;
+            }
+            EntryTicket.MarkPaid();
+        }
+        ClosePanels();
+        try
+        {
+            var loader = SceneLoader.Instance;
+            if (loader is not null) loader.LoadGameLevel(_levelIndex);
+            else Log.Warning("[PurchaseConfirmOK] 未找到 SceneLoader，无法进入关卡");
+        }
+        finally { ClearPostAction(); }
+    }
+
+    /// <summary>Charges the entry; on failure the stamina panel opens again and the pending entry stays.</summary>
+    private bool ChargeEntry(string failure)
+    {
+        var stamina = StaminaManager.Instance;
+        if (stamina is null) return true;
+        if (!stamina.TryConsume(Math.Max(enterCost, 1)))
+        {
+            Log.Warning(failure);
+            if (staminaPanelToClose != null) staminaPanelToClose.Open();
+            return false;
+        }
+        EntryTicket.MarkPaid();
+        return true;
+    }
+
+    private void EnterEndless()
+    {
+        if (string.IsNullOrEmpty(_endlessSceneName))
+        {
+            Log.Warning("[PurchaseConfirmOK] 无尽模式场景名为空");
+            ClosePanels();
+            ClearPostAction();
+            return;
+        }
+        if (!ChargeEntry("[PurchaseConfirmOK] 体力不足，取消进入无尽模式")) return;
+        ClosePanels();
+        var store = KeyValueDataManagerBase.Instance;
+        store?.SetInt("ENDLESS_MODE_PENDING", 1);
+        store?.Save();
+        string scene = _endlessSceneName;
+        ClearPostAction();
+        Engine.Current.Scenes.Load(scene);
+    }
+
+    private void EnterSideLevel(string modeKey, string prefabKey, string? template, string kind)
+    {
+        if (string.IsNullOrEmpty(template))
+        {
+            Log.Error($"[PurchaseConfirmOK] {kind}关卡预制体为空");
+            ClosePanels();
+            ClearPostAction();
+            return;
+        }
+        if (!ChargeEntry($"[PurchaseConfirmOK] 体力不足，无法进入{kind}关卡")) return;
+        ClosePanels();
+        var store = KeyValueDataManagerBase.Instance;
+        store?.SetInt(modeKey, 1);
+        store?.SetString(prefabKey, template);
+        store?.Save();
+        try
+        {
+            var loader = SceneLoader.Instance;
+            if (loader is null) Log.Warning("[PurchaseConfirmOK] 未找到 SceneLoader，无法进入关卡");
+            else if (modeKey == "TransportMode") loader.LoadGameSceneForTransport();
+            else loader.LoadGameSceneForDazzle();
+        }
+        finally { ClearPostAction(); }
+    }
+}

@@ -1,0 +1,41 @@
+using System.Numerics;
+using Penvale.Engine;
+using Penvale.Engine.UI;
+
+/// <summary>
+/// The purchase confirmation dialog's look: a small paper window with the question, OK and Cancel. It is
+/// raised onto the top overlay canvas whenever it shows.
+/// </summary>
+public static class PurchaseDialogUi
+{
+    /// <summary>
+    /// A dialog on a canvas of its own kept across scene loads. With <paramref name="purchaseOk"/> its OK button
+    /// carries the stamina purchase and the pending entry instead of running the shown action.
+    /// </summary>
+    public static ConfirmPurchaseDialog Build(bool purchaseOk = false)
+    {
+        var canvas = EconomyUi.Canvas("PurchaseDialogCanvas", 5000);
+        SceneObject.KeepAcrossLoads(canvas.Owner);
+        return Build(canvas.Owner, purchaseOk);
+    }
+
+    public static ConfirmPurchaseDialog Build(SceneObject parent, bool purchaseOk)
+    {
+        var root = UiBuild.Stretched("ConfirmPurchaseDialog", parent).Owner;
+        var size = new Vector2(760, 420);
+        var window = EconomyUi.Sliced("Window", root, EconomyArt.Panel, size, Vector2.Zero, Color.White).Owner;
+        EconomyUi.Text("Title", window, "购买体力", 44, new Vector2(600, 64), new Vector2(0, 140));
+        EconomyUi.Icon("Bolt", window, EconomyArt.Bolt, 70, new Vector2(-250, 30));
+        var message = EconomyUi.Text("Message", window, "", 36, new Vector2(520, 150), new Vector2(40, 30));
+        var ok = EconomyUi.Button("OkButton", window, "确定", new Vector2(250, 86), new Vector2(-150, -130), EconomyArt.Green);
+        var cancel = EconomyUi.Button("CancelButton", window, "取消", new Vector2(250, 86), new Vector2(150, -130), EconomyArt.Muted);
+        var dialog = root.AddComponent<ConfirmPurchaseDialog>(d =>
+        {
+            d.okButton = ok;
+            d.cancelButton = cancel;
+            d.messageText = message;
+        });
+        if (purchaseOk) ok.Owner.AddComponent<PurchaseConfirmOK>(o => o.confirmDialog = dialog);
+        return dialog;
+    }
+}
