@@ -31,6 +31,20 @@ public sealed class SceneLoader : Component
         return MathF.Abs(v + 1f) <= 0.000001f * MathF.Max(MathF.Abs(v), 1f) ? float.NaN : v;
     }
 
+    public enum RouteMode { Campaign = 0, Tutorial = 1 }
+    public RouteMode currentMode = RouteMode.Campaign;
+    public bool IsTutorialMode => currentMode == RouteMode.Tutorial;
+    public int tutorialLevelsSize = 5;
+
+    /// <summary>The stored record of a tutorial level ("TutorialRecord_" + index), NaN when there is none, -1 or out of the list.</summary>
+    public float GetTutorialRecord(int index)
+    {
+        var store = KeyValueDataManagerBase.Instance;
+        if (index < 0 || index >= tutorialLevelsSize || store is null || !store.HasKey("TutorialRecord_" + index)) return float.NaN;
+        float v = store.GetFloat("TutorialRecord_" + index, float.NaN);
+        return MathF.Abs(v + 1f) <= 0.000001f * MathF.Max(MathF.Abs(v), 1f) ? float.NaN : v;
+    }
+
     public void LoadGameLevel(int levelIndex) => Request("Level " + levelIndex);
     public void LoadGameSceneForTransport() => Request("Transport");
     public void LoadGameSceneForDazzle() => Request("Dazzle");

@@ -1,0 +1,35 @@
+using Penvale.Engine;
+
+/// <summary>
+/// What the tools ask of the level session and the scene loader: the route, the level index and root, the
+/// tutorial records and the bomb level's remembered bombs. One place, so the tools never spell out index values.
+/// </summary>
+public static class ToolContext
+{
+    /// <summary>Level index of bomb levels; every index below 0 is a player-made or side-mode level.</summary>
+    public const int BombLevelIndex = -3;
+
+    /// <summary>The scene loader reports the tutorial route (no scene loader: not tutorial).</summary>
+    public static bool IsTutorialRoute => SceneLoader.Instance is { } l && l.IsTutorialMode;
+
+    public static LevelManager? Session => LevelManager.Instance;
+
+    /// <summary>The level session's index, or null without a session.</summary>
+    public static int? LevelIndex => Session is { } s ? s.levelIdx : null;
+
+    public static bool InNegativeIndexLevel => LevelIndex is < 0;
+
+    public static bool InBombLevel => LevelIndex == BombLevelIndex;
+
+    /// <summary>The current level root, when it still exists.</summary>
+    public static SceneObject? CurrentLevel => Session?.currentLevel.OrNone();
+
+    /// <summary>The tutorial level's stored record, NaN without one (or without a scene loader).</summary>
+    public static float TutorialRecord(int index) => SceneLoader.Instance is { } l ? l.GetTutorialRecord(index) : float.NaN;
+
+    /// <summary>The tool that the current tutorial level teaches: the tag on its root or below it.</summary>
+    public static ToolId? CurrentTutorialTool => TutorialUnlockTag.Of(CurrentLevel)?.toolForThisTutorial;
+
+    /// <summary>In a bomb level: places the bombs remembered from the previous attempt again; false without a controller.</summary>
+    public static bool PlaceRememberedBombs() => BombLevels.PlaceRemembered();
+}
