@@ -23,5 +23,6 @@ public static class GameSetup
         engine.Scenes.Register(PlayScene.Name, PlayScene.Build);
         PlayWorldTemplates.RegisterCore(engine.Resources);
         LevelElementTemplates.Register(engine.Resources);
+        ToolTemplates.Register(engine.Resources);
     }
 }

@@ -23,13 +23,14 @@ public static class PlayScene
         PaperBackground.PlaceCamera(8.4f);
 
         var penObj = new SceneObject("Penvale") { LayerName = GameLayers.Ground };
-        penObj.AddComponent<Pen>(p =>
+        var pen = penObj.AddComponent<Pen>(p =>
         {
             p.groundMat = PlayWorldTemplates.StrokeMaterial;
             p.lineMat = PlayWorldTemplates.MakeLineMaterial();
         });
 
         UiEvents.Ensure();
+        ToolShelfUi.Build(pen);
         var lmObj = new SceneObject("LevelManager");
         var lm = lmObj.AddComponent<LevelManager>();
         if (OpenLevel is { } path) lm.LoadLevel(LevelLoader.ResolveLevelPath(path));
