@@ -88,8 +88,12 @@ public static class ToolArt
         return MathF.Max(disc, -ring);
     }));
 
-    /// <summary>A chevron pointing up (turned by the shelf's handle).</summary>
-    public static Sprite Chevron => Cached("Art/Tools/Chevron", () => Mask(p =>
+    /// <summary>A chevron pointing down: the shown shelf's arrow (slide it away).</summary>
+    public static Sprite ChevronDown => Cached("Art/Tools/ChevronDown", () => Mask(p =>
+        MathF.Min(Capsule(p, new Vector2(-34, 14), new Vector2(0, -20), 8f), Capsule(p, new Vector2(34, 14), new Vector2(0, -20), 8f))));
+
+    /// <summary>A chevron pointing up: the hidden shelf's arrow (pull it out).</summary>
+    public static Sprite ChevronUp => Cached("Art/Tools/ChevronUp", () => Mask(p =>
         MathF.Min(Capsule(p, new Vector2(-34, -14), new Vector2(0, 20), 8f), Capsule(p, new Vector2(34, -14), new Vector2(0, 20), 8f))));
 
     /// <summary>The eraser's cursor on the level: a dashed ink ring one eraser wide.</summary>

@@ -119,8 +119,9 @@ public static class ToolShelfUi
         var h = EconomyUi.Sliced("ShelfHandle", shelf, EconomyArt.Pill, new Vector2(240, HandleHeight), Vector2.Zero, Paper);
         Anchor(h.Box, new Vector2(0.5f, 1), new Vector2(0.5f, 1));
         handle = h.Owner.AddComponent<Button>(b => b.TargetGraphic = h);
-        var arrow = UiBuild.Image("Arrow", h.Owner, new Vector2(34, 34), new Vector2(-64, 0), Ink, ToolArt.Chevron);
+        var arrow = UiBuild.Image("Arrow", h.Owner, new Vector2(34, 34), new Vector2(-64, 0), Ink, ToolArt.ChevronDown);
         arrow.RaycastTarget = false;
+        arrow.Owner.AddComponent<TurnedArrowImage>(a => { a.pointingAtZero = ToolArt.ChevronDown; a.pointingAtHalfTurn = ToolArt.ChevronUp; });
         EconomyUi.Text("Label", h.Owner, ToolTexts.Get("tools.shelf"), 28, new Vector2(120, 40), new Vector2(18, 0), Ink);
 
         var r = UiBuild.Box("Buttons", shelf, new Vector2(1000, 150), new Vector2(0, -(HandleHeight + 8)), new Vector2(0.5f, 1), new Vector2(0.5f, 1));
