@@ -26,7 +26,7 @@ namespace Penvale.Desktop
             var problem = DesktopHost.DisplayProblem();
             if (problem is not null) { Console.Error.WriteLine(problem); return ExitUsage; }
 
-            bool completed = false;
+            bool completed = false, openFailed = false;
             try
             {
                 using var host = new DesktopHost(new DesktopHostOptions
@@ -44,7 +44,7 @@ namespace Penvale.Desktop
                     ScreenHeight = host.Height,
                 });
                 Log.Info($"Data folder: {engine.DataFolder}");
-                GameSetup.Register(engine);
+                LayeredInput? layered = null;
                 if (options.Level is { } level)
                 {
                     var path = LevelLoader.ResolveLevelPath(level);
@@ -54,30 +54,34 @@ namespace Penvale.Desktop
                         engine.Shutdown();
                         return ExitUsage;
                     }
-                    Penvale.Game.Levels.PlayScene.OpenLevel = path;
-                    try { engine.Scenes.LoadNow(Penvale.Game.Levels.PlayScene.Name); }
-                    finally { Penvale.Game.Levels.PlayScene.OpenLevel = null; }
-                    var session = LevelManager.Instance;
-                    if (session?.currentLevel is null)
-                    {
-                        Console.Error.WriteLine($"The level '{level}' could not be opened (see the log above).");
-                        engine.Shutdown();
-                        return ExitUsage;
-                    }
-                    Log.Info($"Level open: {session.currentLevel.Name}");
-                    if (options.ExitOnComplete) session.OnLevelCompleted += () => { completed = true; engine.Quit(); };
+                    // The level opens through the normal boot: the boot scene's services, then the play scene.
+                    GameSetup.Register(engine, LevelRequest.ByPath(path));
                     if (options.PlayHint)
                     {
-                        var layered = new LayeredInput(host.Input);
-                        layered.Play(HintPlay.Script());
+                        layered = new LayeredInput(host.Input);
                         host.EngineInput = layered;
                     }
+                    SceneLoader.Instance.OnLevelOpened += session =>
+                    {
+                        if (session.currentLevel is null)
+                        {
+                            Console.Error.WriteLine($"The level '{level}' could not be opened (see the log above).");
+                            openFailed = true;
+                            engine.Quit();
+                            return;
+                        }
+                        Log.Info($"Level open: {session.currentLevel.Name}");
+                        if (options.ExitOnComplete) session.OnLevelCompleted += () => { completed = true; engine.Quit(); };
+                        layered?.Play(HintPlay.Script());
+                    };
                 }
-                else engine.Scenes.LoadNow(GameSetup.BootSceneName);
+                else GameSetup.Register(engine);
+                engine.Scenes.LoadNow(GameSetup.BootSceneName);
                 if (options.Language is { } lang) LocalizationManager.Instance?.SetLocale(lang);
                 Log.Info($"Game language: {engine.Localization.CurrentLocale}");
                 int code = host.Run(engine);
                 engine.Shutdown();
+                if (openFailed) return ExitUsage;
                 if (code == 0 && options.ExitOnComplete && !completed)
                 {
                     Console.Error.WriteLine("The level was not completed before the run ended.");

@@ -10,19 +10,30 @@ public static class GameSetup
 {
     public const string BootSceneName = "Boot";
 
-    public static void Register(Engine.Engine engine)
+    /// <summary>
+    /// Registers everything. <paramref name="openAtStart"/>: a level the boot opens once its services are up,
+    /// instead of the main menu.
+    /// </summary>
+    public static void Register(Engine.Engine engine, LevelRequest? openAtStart = null)
     {
         // The store must exist before the first scene's components are created.
         PlayerPrefsDataManager.Initialize();
         engine.Scenes.Register(BootSceneName, scene =>
         {
             BootScene.Build(scene);
-            BootServices.Place();
+            BootServices.Place(openAtStart);
         });
         engine.Scenes.Register(MainMenuScene.Name, MainMenuScene.Build);
+        engine.Scenes.Register(ModeSelectScene.Name, ModeSelectScene.Build);
+        engine.Scenes.Register(LevelSelectScene.Name, LevelSelectScene.Build);
+        engine.Scenes.Register(TutorialSelectScene.Name, TutorialSelectScene.Build);
         engine.Scenes.Register(PlayScene.Name, PlayScene.Build);
+        engine.Scenes.Register(CustomLevelSelectScene.Name, CustomLevelSelectScene.Build);
+        engine.Scenes.Register(CustomLevelScene.Name, CustomLevelScene.Build);
         PlayWorldTemplates.RegisterCore(engine.Resources);
         LevelElementTemplates.Register(engine.Resources);
         ToolTemplates.Register(engine.Resources);
+        engine.Resources.RegisterTemplate(LevelManager.EngineOffTemplate, EngineOffUi.Build);
+        SessionTexts.Register(engine.Localization);
     }
 }

@@ -51,9 +51,8 @@ public static class PlaySceneBenchmark
         });
         TessorGames.Storage.PlayerPrefsDataManager.Initialize();
         GameSetup.Register(engine);
-        PlayScene.OpenLevel = Level;
         engine.Scenes.LoadNow(PlayScene.Name);
-        PlayScene.OpenLevel = null;
+        LevelManager.Instance?.Open(LevelRequest.ByPath(Level));
         var root = LevelManager.Instance?.currentLevel ?? throw new InvalidOperationException("sample level did not load");
         var pen = SceneObject.FindObjectOfType<PlayWorld.Penvale>()!;
         strokes = StrokeLayout();

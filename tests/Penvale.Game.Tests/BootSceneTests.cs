@@ -19,7 +19,7 @@ public class BootSceneTests
         var cam = Camera.Main;
         Assert.NotNull(cam);
         Assert.Contains($"Clear {BootScene.PaperColor.ToHex()}", r.Calls);
-        var paper = SceneObject.FindByName("Background")!.GetComponent<PaperBackground>()!;
+        var paper = SceneObject.FindObjectOfType<PaperBackground>()!;
         var view = cam!.ViewRect();
         var b = paper.WorldBounds;
         Assert.True(b.X <= view.X && b.Y <= view.Y && b.XMax >= view.XMax && b.YMax >= view.YMax, $"{b} does not cover {view}");

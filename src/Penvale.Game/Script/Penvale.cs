@@ -20,6 +20,7 @@ public sealed class Penvale : Component
     public Action? onInkBarChanged;
     public bool canDraw = true;
     private float _inkBonus;
+    private float _advertInk;
     public PhysicsMaterial? groundMat;
     public Material? lineMat;
     public float lineStartWidth = 0.2f, lineEndWidth = 0.2f;
@@ -190,6 +191,20 @@ public sealed class Penvale : Component
     public void ResetInkBonus()
     {
         _inkBonus = 0;
+        _advertInk = 0;
+        RaiseInkBarChanged();
+    }
+
+    /// <summary>
+    /// Makes the advert ink in the bonus equal to the entry's total: a level rebuilt by a restart gets the
+    /// bought ink again without counting it twice.
+    /// </summary>
+    public void SetAdvertInk(float total)
+    {
+        total = MathF.Max(0f, total);
+        if (total == _advertInk) return;
+        _inkBonus += total - _advertInk;
+        _advertInk = total;
         RaiseInkBarChanged();
     }
 

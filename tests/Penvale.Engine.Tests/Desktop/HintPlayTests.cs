@@ -33,9 +33,8 @@ public sealed class HintPlayTests : IDisposable
     [InlineData("A03_TwoCars")]
     public void The_hint_is_drawn_through_the_pen_and_start_is_pressed_until_the_level_completes(string level)
     {
-        PlayScene.OpenLevel = LevelLoader.ResolveLevelPath(level);
-        try { engine.Scenes.LoadNow(PlayScene.Name); }
-        finally { PlayScene.OpenLevel = null; }
+        SceneLoader.Instance.LoadPlayScene(LevelRequest.ByPath(LevelLoader.ResolveLevelPath(level)));
+        engine.RunFrame(1f / 60f);
         var session = LevelManager.Instance!;
         int hints = session.HintStrokes().Count;
         Assert.True(hints > 0);

@@ -107,36 +107,26 @@ public sealed class PenAndInkTests : IDisposable
     [Fact]
     public void Restart_keeps_the_last_attempt_as_non_solid_ghosts_at_30_percent_black()
     {
-        w.Session.currentLevelPath = null;
-        w.DrawStroke(new[] { new Vector2(-4, 0), new Vector2(4, 0) });
-        var first = w.Pen.lines[0];
-        w.Pen.AddInk(3);
-        // The restart order of the level session.
-        void Restart(SceneObject newRoot)
-        {
-            w.Pen.DestroyFadeLines();
-            w.Pen.MakeCurrentStrokeFaded();
-            w.Pen.DetachFadedLines();
-            w.Pen.ClearCurrentStrokeKeepFades();
-            SceneObject.DestroyImmediate(w.Session.currentLevel);
-            w.Session.currentLevel = newRoot;
-            w.Pen.AttachFadedLinesTo(newRoot.Transform);
-            w.Pen.SetLineRoot(newRoot.Transform);
-        }
-        Restart(new SceneObject("Level2", w.Session.Owner));
+        using var h = new PlayWorldHost("Prefabs/Levels/Transport/A01_Gap");
+        h.DrawStroke(new[] { new Vector2(-4, 2), new Vector2(4, 2) });
+        var first = h.Pen.lines[0];
+        h.Pen.AddInk(3);
+        h.Session.Restart();
         Assert.True(first.IsAlive, "the ghost survives the old level root");
+        Assert.Same(h.Level!.Transform, first.Transform.Parent);
         Assert.False(first.GetComponent<EdgeCollider>()!.Enabled);
         Assert.Equal(new Color(0, 0, 0, 0.3f), first.GetComponent<LineRenderer>()!.Material!.Color);
-        Assert.Equal(0f, w.Pen.totalLength);
-        Assert.Equal(3f, w.Pen.InkBonus);
-        Assert.True(w.Pen.canDraw);
+        Assert.Equal(0f, h.Pen.totalLength);
+        Assert.Equal(3f, h.Pen.InkBonus);
+        Assert.True(h.Pen.canDraw);
 
-        w.DrawStroke(new[] { new Vector2(-4, 2), new Vector2(4, 2) });
-        var second = w.Pen.lines[0];
-        Restart(new SceneObject("Level3", w.Session.Owner));
+        h.Frames(1);
+        h.DrawStroke(new[] { new Vector2(-4, 3), new Vector2(4, 3) });
+        var second = h.Pen.lines[0];
+        h.Session.Restart();
         Assert.False(first.IsAlive, "a second restart replaces the older ghosts");
         Assert.True(second.IsAlive);
-        Assert.Equal(new[] { second }, w.Pen.fadeLines);
+        Assert.Equal(new[] { second }, h.Pen.fadeLines);
     }
 
     [Fact]

@@ -22,9 +22,9 @@ public sealed class PlayWorldHost : IDisposable
         Host = new HeadlessHost(new EngineOptions { DataFolder = dataDir, ScreenWidth = width, ScreenHeight = height });
         PlayerPrefsDataManager.Initialize();
         GameSetup.Register(Host.Engine);
-        PlayScene.OpenLevel = level;
-        try { Host.Engine.Scenes.LoadNow(PlayScene.Name); }
-        finally { PlayScene.OpenLevel = null; }
+        // The level comes through the level session's hand-over (what the scene loader calls once the scene is up).
+        if (level is null) Host.Engine.Scenes.LoadNow(PlayScene.Name);
+        else { Host.Engine.Scenes.LoadNow(PlayScene.Name); LevelManager.Instance!.Open(LevelRequest.ByPath(level)); }
         Host.RunFrame();
     }
 

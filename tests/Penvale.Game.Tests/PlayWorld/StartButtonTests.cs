@@ -35,7 +35,7 @@ public sealed class StartButtonTests : IDisposable
         Assert.True(cars["A"].carBody!.Transform.Position.X > -9f, "a started car drives");
         Assert.Equal(0f, cars["C"].carBody!.GetComponent<RigidBody>()!.Velocity.Length(), 3);
         Assert.False(button.Owner.ActiveSelf);
-        Assert.Equal(1, loader.attempts["NumberOfAttempts_3"]);
+        Assert.Equal(1, loader.GetNumberOfAttempts(3));
     }
 
     [Fact]

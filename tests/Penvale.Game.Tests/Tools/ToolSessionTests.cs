@@ -16,19 +16,20 @@ public sealed class ToolSessionTests
 
     [Theory]
     // route, level index, price offered, coins charged on confirm
-    [InlineData(false, 3, 150, 150)]
+    [InlineData(false, 0, 150, 150)]
     [InlineData(false, 0, 40, 40)]
-    [InlineData(true, 2, 150, 0)]
+    [InlineData(true, 1, 150, 0)]
     [InlineData(false, -1, 150, 0)]
     [InlineData(false, -2, 150, 0)]
     [InlineData(false, -3, 150, 0)]
     [InlineData(false, -4, 150, 0)]
-    [InlineData(false, 3, 0, 0)]
-    [InlineData(false, 3, -5, 0)]
+    [InlineData(false, 0, 0, 0)]
+    [InlineData(false, 0, -5, 0)]
     public void Confirm_charges_the_price_once_only_where_the_level_charges(bool tutorial, int levelIdx, int price, int charged)
     {
-        using var t = new ToolWorld(coins: 1000, levelIndex: levelIdx);
-        t.Tutorial(tutorial);
+        using var t = new ToolWorld(coins: 1000, levelIndex: levelIdx, tutorial: tutorial);
+        Assert.Equal(levelIdx, t.Session.levelIdx);
+        Assert.Equal(tutorial, SceneLoader.Instance.IsTutorialMode);
         var calls = new Calls();
         Assert.True(t.Controller.BeginSession(price, calls.Confirm, calls.Cancel));
         Assert.True(t.Bar.Owner.ActiveInHierarchy);

@@ -3,31 +3,45 @@ using Analytics;
 using Penvale.Engine;
 using Penvale.Engine.UI;
 using Penvale.Game.Tests.Analytics;
-using Penvale.Game.Tests.PlayWorld;
+using Penvale.Game.Tests.Session;
 
 namespace Penvale.Game.Tests.Tools;
 
 /// <summary>
-/// The play scene with its tools, headless, as the window runs it: a level opened by the level session, the coin
-/// wallet with a balance, an analytics recorder, and helpers to reach the shelf's buttons and the confirm bar.
+/// The whole game headless, as the window runs it, with a level entered through the scene loader's routes: the
+/// boot services (wallet, HUD), the play scene with its tools, the wallet at a chosen balance, an analytics
+/// recorder, and helpers to reach the shelf's buttons and the confirm bar.
 /// </summary>
 public sealed class ToolWorld : IDisposable
 {
-    public const string GapLevel = "Prefabs/Levels/Transport/A01_Gap";
-
-    public PlayWorldHost W { get; }
+    public SessionHost W { get; }
     public RecordingProvider Analytics { get; } = new();
 
-    public ToolWorld(string? level = GapLevel, int coins = 1000, int levelIndex = 3)
+    /// <summary>
+    /// Enters campaign level <paramref name="levelIndex"/> (0 is the gap level); a negative index enters the gap
+    /// level as that kind of side level. <paramref name="tutorial"/> takes the tutorial route instead.
+    /// </summary>
+    public ToolWorld(int coins = 1000, int levelIndex = 0, bool tutorial = false)
     {
-        W = new PlayWorldHost(level);
-        new SceneObject("CoinManager").AddComponent<CoinManager>();
-        if (coins > 0) Wallet.AddCoins(coins);
+        W = new SessionHost();
+        Wallet.TrySpend(Wallet.Coins);
+        Wallet.AddCoins(coins);
         AnalyticsManager.Instance.RegisterProvider(Analytics);
-        if (SceneLoader.Instance is null) new SceneObject("SceneLoader").AddComponent<SceneLoader>();
-        Session.levelIdx = levelIndex;
-        W.Frames(2);
+        if (!tutorial) W.Loader.SetCampaignMode();
+        if (tutorial) W.Route(l => l.StartTutorialLevel(Math.Max(levelIndex, 0)));
+        else if (levelIndex >= 0) W.Enter(LevelRequest.Indexed(levelIndex));
+        else if (levelIndex == LevelKinds.Custom)
+        {
+            // A player-made level needs a document; the charge rule only asks for the index.
+            W.Enter(LevelRequest.Indexed(0));
+            Session.levelIdx = LevelKinds.Custom;
+        }
+        else W.Enter(LevelRequest.Side(levelIndex, GapLevel));
+        W.Frames(4);
+        if (W.Level is null) throw new InvalidOperationException("no level entered: " + string.Join(" | ", W.Logs.Lines.TakeLast(4)));
     }
+
+    public const string GapLevel = "Prefabs/Levels/Transport/A01_Gap";
 
     public LevelManager Session => W.Session;
     public CoinManager Wallet => CoinManager.Instance!;
@@ -47,7 +61,7 @@ public sealed class ToolWorld : IDisposable
     public int GoldSpentEvents => Analytics.Calls.Count(c => c.Operation == "TrackEvent" && c.Name == "gold_spent");
 
     public void Tutorial(bool on) =>
-        SceneLoader.Instance!.currentMode = on ? SceneLoader.RouteMode.Tutorial : SceneLoader.RouteMode.Campaign;
+        SceneLoader.Instance.currentMode = on ? SceneLoader.RouteMode.Tutorial : SceneLoader.RouteMode.Campaign;
 
     /// <summary>Unlocks every tool as a player who finished the tutorial and the first bomb level.</summary>
     public void UnlockAll()

@@ -85,7 +85,7 @@ public sealed class UnlockAndGatingTests
     [Fact]
     public void On_the_tutorial_route_only_the_tool_the_level_teaches_is_usable_and_it_is_free()
     {
-        using var t = new ToolWorld(coins: 0, levelIndex: 2);
+        using var t = new ToolWorld(coins: 0);
         t.Tutorial(true);
         var tag = Engine.Engine.Current.Resources.Instantiate(ToolTemplates.TutorialTagPath, t.W.Level)!.GetComponent<TutorialUnlockTag>()!;
         tag.toolForThisTutorial = ToolId.Eraser;
@@ -114,7 +114,7 @@ public sealed class UnlockAndGatingTests
     [Fact]
     public void The_gate_finds_a_tutorial_tag_that_appears_late_and_gives_up_when_none_comes()
     {
-        using var t = new ToolWorld(levelIndex: 1);
+        using var t = new ToolWorld();
         t.Tutorial(true);
         t.Gate.Refresh();
         Assert.True(t.Gate.Probing);

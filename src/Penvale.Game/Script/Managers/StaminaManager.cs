@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using Penvale.Engine;
+using Analytics;
 using TessorGames.Storage;
 
 /// <summary>
@@ -131,18 +132,21 @@ public sealed class StaminaManager : Component
         // The first interval starts when stamina drops below the maximum; above it nothing was counting.
         if (Current >= maxStamina && Current - amount < maxStamina) _lastTickUtc = NowUtc;
         Current -= amount;
+        AnalyticsManager.Instance.TrackStaminaConsumed(amount, AnalyticsValues.STAMINA_CONSUME_LEVEL_START);
         SaveAll();
         ClampAndBroadcast();
         return true;
     }
 
-    public void Add(int amount) => Add(amount, "time_recover");
+    public void Add(int amount) => Add(amount, AnalyticsValues.STAMINA_RECOVER_TIME);
 
     public void Add(int amount, string recoverSource)
     {
         if (amount < 1) return;
         Current = (int)Math.Min((long)Current + amount, Ceiling);
         if (Current >= maxStamina) _lastTickUtc = NowUtc;
+        // The amount asked for, not the capped gain.
+        AnalyticsManager.Instance.TrackStaminaRecovered(amount, recoverSource);
         SaveAll();
         ClampAndBroadcast();
     }
@@ -261,7 +265,8 @@ public sealed class StaminaManager : Component
     private void ClampAndBroadcast()
     {
         Current = Math.Clamp(Current, 0, Ceiling);
-        if (Current >= maxStamina) SecondsToNext = 0;
+        // Below the maximum the countdown is brought up to date too, so listeners never see a stale one.
+        SecondsToNext = Current >= maxStamina ? 0 : Countdown(Math.Max(NowUtc - _lastTickUtc, 0));
         OnStaminaChanged?.Invoke(Current, maxStamina);
         OnRegenTick?.Invoke(SecondsToNext);
     }

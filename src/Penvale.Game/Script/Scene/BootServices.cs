@@ -4,7 +4,7 @@ using Penvale.Game.Scenes;
 /// <summary>The long-lived services the boot scene places: they survive every later scene load.</summary>
 public static class BootServices
 {
-    public static void Place()
+    public static void Place(LevelRequest? openAtStart = null)
     {
         new SceneObject("LocalizationManager").AddComponent<LocalizationManager>();
         new SceneObject("ServerTimeManager").AddComponent<ServerTimeManager>();
@@ -29,7 +29,7 @@ public static class BootServices
         var staminaPanel = StaminaPanelUi.Build(purchaseDialog);
         CoinFlyUi.Build();
         GlobalHudUi.Build(purchaseDialog, staminaPanel);
-        new SceneObject("InitializeEvents").AddComponent<InitializeEvents>();
+        new SceneObject("InitializeEvents").AddComponent<InitializeEvents>(i => i.openAtStart = openAtStart);
         Penvale.Platform.PlatformAnalyticsBootstrap.Install();
     }
 }

@@ -1,13 +1,20 @@
 using Penvale.Engine;
 
-/// <summary>The boot scene's component: opens the main menu and sets the frame rate.</summary>
+/// <summary>
+/// The boot scene's component: once the boot services are up it opens the main menu, or the level the
+/// program was asked to open, and sets the frame rate.
+/// </summary>
 public sealed class InitializeEvents : Component
 {
-    public const string FirstScene = "MainMenu";
+    public const string FirstScene = SceneLoader.MainMenuScene;
+
+    /// <summary>A level to open instead of the main menu (the program's --level), or none.</summary>
+    public LevelRequest? openAtStart;
 
     protected override void OnStart()
     {
-        Engine.Current.Scenes.Load(FirstScene);
+        if (openAtStart is { } request) SceneLoader.Instance.LoadPlayScene(request);
+        else Engine.Current.Scenes.Load(FirstScene);
         Time.TargetFrameRate = 60;
     }
 }

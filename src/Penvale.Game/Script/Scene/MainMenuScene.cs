@@ -4,22 +4,27 @@ using Penvale.Engine.UI;
 using Penvale.Game.Scenes;
 
 /// <summary>
-/// The main menu: the game's paper under the camera, the title, and until the mode hub exists the daily
-/// sign-in (its button and window). The services kept across scenes, the HUD among them, live in the boot
-/// scene (<see cref="BootServices"/>).
+/// The main menu: the game's paper under the camera, the title, the start button (the first press goes
+/// straight into the first level, later ones open the mode hub) and the daily sign-in (its button and
+/// window). The services kept across scenes, the HUD among them, live in the boot scene (<see cref="BootServices"/>).
 /// </summary>
 public static class MainMenuScene
 {
-    public const string Name = "MainMenu";
+    public const string Name = SceneLoader.MainMenuScene;
 
     public static void Build(Scene scene)
     {
         BootScene.Build(scene);
+        UiEvents.Ensure();
         new SceneObject("CoinBootstrapper").AddComponent<CoinBootstrapper>();
 
         var canvas = EconomyUi.Canvas("MainMenuCanvas", 0);
         EconomyUi.Text("Title", canvas.Owner, "Penvale", 120, new Vector2(1000, 160), new Vector2(0, 120));
         EconomyUi.Text("Subtitle", canvas.Owner, "画一条线，送小车回家", 40, new Vector2(1000, 60), new Vector2(0, 20), new Color(0.35f, 0.33f, 0.30f));
+
+        var start = SessionArt.Button("StartButton", canvas.Owner, "开始游戏", new Vector2(520, 110), new Vector2(0, -170), SessionArt.Go, 46);
+        start.OnClick.AddListener(() => { var a = AudioManager.Instance; a.PlaySfx(a.button); });
+        start.OnClick.AddListener(() => SceneLoader.Instance.OnStartGameClicked());
 
         var window = SignInWindowUi.Build();
         window.Owner.SetActive(false);

@@ -27,12 +27,7 @@ public sealed class InkBar : Component, IHasBaseInk
         if (_drawer is not null)
         {
             _drawer.onInkBarChanged += UpdateInkBar;
-            float bought = LevelAdOnce.GetTotalInkAdded();
-            if (bought > 0)
-            {
-                _drawer.AddInk(bought);
-                Log.Info($"[InkBar] 应用保存的墨水增加量: {bought}");
-            }
+            ApplyAdvertInk();
         }
         UpdateInkBar();
     }
@@ -70,6 +65,15 @@ public sealed class InkBar : Component, IHasBaseInk
 
     /// <summary>Capacity minus the effective ink used (refunds counted); 0 without a pen.</summary>
     public float InkLeft => _drawer is null || !_drawer.IsAlive ? 0f : CurrentMaxInk - _drawer.GetEffectiveTotalLength();
+
+    /// <summary>The ink bought by adverts in this level entry, counted once in the pen's bonus however often the level is rebuilt.</summary>
+    public void ApplyAdvertInk()
+    {
+        if (_drawer is null || !_drawer.IsAlive) return;
+        float bought = LevelAdOnce.GetTotalInkAdded();
+        if (bought > 0) Log.Info($"[InkBar] 应用保存的墨水增加量: {bought}");
+        _drawer.SetAdvertInk(bought);
+    }
 
     public float GetRawMaxInk() => baseMaxInk;
     public float GetCurrentMaxInk() => CurrentMaxInk;

@@ -1,5 +1,6 @@
 using Penvale.Engine;
 using Penvale.Engine.UI;
+using Analytics;
 using TessorGames.Storage;
 
 /// <summary>
@@ -152,12 +153,13 @@ public sealed class StaminaPanel : Component
         IncrementTodayAdCount();
         if (reward.StaminaAmount > 0)
         {
-            StaminaManager.Instance?.Add(reward.StaminaAmount, "ad_reward");
+            StaminaManager.Instance?.Add(reward.StaminaAmount, AnalyticsValues.STAMINA_RECOVER_AD_REWARD);
             Log.Info($"[StaminaPanel] 观看广告成功，获得{reward.StaminaAmount}体力");
         }
         if (reward.CoinAmount > 0)
         {
             CoinManager.Instance?.AddCoins(reward.CoinAmount);
+            AnalyticsManager.Instance.TrackGoldEarned(reward.CoinAmount, AnalyticsValues.GOLD_EARN_AD_REWARD);
             Log.Info($"[StaminaPanel] 观看广告成功，获得{reward.CoinAmount}金币");
         }
         Log.Info($"[StaminaPanel] 广告观看完成 - 今日第{GetTodayAdCount()}次");

@@ -30,12 +30,6 @@ public sealed class ToolBarGate : Component
     public ToolId? TutorialTool => _tutorialTool;
     public bool Probing => _probeCo?.IsRunning ?? false;
 
-    /// <summary>Tells every gate of the scene that a level is ready (the scene loader's notice).</summary>
-    public static void NotifyAll()
-    {
-        foreach (var g in SceneObject.FindObjectsOfType<ToolBarGate>()) g.NotifyLevelReady();
-    }
-
     protected override void OnCreate()
     {
         rocketBtn ??= FindButton("rocket");
@@ -63,6 +57,7 @@ public sealed class ToolBarGate : Component
         if (_listenersHooked) return;
         Engine.Current.Scenes.SceneLoaded += OnSceneLoaded;
         Engine.Current.Scenes.ActiveSceneChanged += OnActiveSceneChanged;
+        SceneLoader.Instance.OnLevelReady += NotifyLevelReady;
         _listenersHooked = true;
     }
 
@@ -96,6 +91,7 @@ public sealed class ToolBarGate : Component
         {
             Engine.Current.Scenes.SceneLoaded -= OnSceneLoaded;
             Engine.Current.Scenes.ActiveSceneChanged -= OnActiveSceneChanged;
+            SceneLoader.Instance.OnLevelReady -= NotifyLevelReady;
         }
         _listenersHooked = false;
         _levelWatchCo?.Stop();
@@ -111,8 +107,10 @@ public sealed class ToolBarGate : Component
         Refresh();
     }
 
+    /// <summary>The scene loader's notice that a level is ready (it also reaches the gate through its event).</summary>
     public void NotifyLevelReady()
     {
+        if (!IsAlive) return;
         DetectContext();
         Apply();
         _probeCo?.Stop();

@@ -2,5 +2,11 @@
 public static class BombLevels
 {
     /// <summary>Places the remembered bombs again; false when the scene has no bomb-level controller.</summary>
-    public static bool PlaceRemembered() => false;
+    public static bool PlaceRemembered()
+    {
+        var controller = BombLevelController.Instance;
+        if (controller is null || !controller.IsAlive) return false;
+        controller.AutoPlaceFromMarkers();
+        return true;
+    }
 }

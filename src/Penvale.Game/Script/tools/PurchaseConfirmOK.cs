@@ -1,5 +1,6 @@
 using Penvale.Engine;
 using Penvale.Engine.UI;
+using Analytics;
 using TessorGames.Storage;
 
 /// <summary>
@@ -108,7 +109,7 @@ public sealed class PurchaseConfirmOK : Component
         {
             Log.Warning("[PurchaseConfirmOK] 未找到 CoinManager，体力不扣金币直接发放");
         }
-        StaminaManager.Instance?.Add(Math.Max(staminaGain, 0), "purchase");
+        StaminaManager.Instance?.Add(Math.Max(staminaGain, 0), AnalyticsValues.STAMINA_RECOVER_PURCHASE);
 
         switch (_postType)
         {

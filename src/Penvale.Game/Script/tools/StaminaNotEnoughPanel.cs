@@ -1,3 +1,4 @@
+using Analytics;
 using Penvale.Engine;
 using Penvale.Engine.UI;
 
@@ -136,7 +137,7 @@ public sealed class StaminaNotEnoughPanel : Component
                 Log.Info($"[StaminaNotEnoughPanel] 金币不足，需要 {Price} 金币");
                 return;
             }
-            StaminaManager.Instance?.Add(1, "purchase");
+            StaminaManager.Instance?.Add(1, AnalyticsValues.STAMINA_RECOVER_PURCHASE);
         });
     }
 

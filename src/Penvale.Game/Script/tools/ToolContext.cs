@@ -6,8 +6,6 @@ using Penvale.Engine;
 /// </summary>
 public static class ToolContext
 {
-    /// <summary>Level index of bomb levels; every index below 0 is a player-made or side-mode level.</summary>
-    public const int BombLevelIndex = -3;
 
     /// <summary>The scene loader reports the tutorial route (no scene loader: not tutorial).</summary>
     public static bool IsTutorialRoute => SceneLoader.Instance is { } l && l.IsTutorialMode;
@@ -19,7 +17,7 @@ public static class ToolContext
 
     public static bool InNegativeIndexLevel => LevelIndex is < 0;
 
-    public static bool InBombLevel => LevelIndex == BombLevelIndex;
+    public static bool InBombLevel => LevelIndex == LevelKinds.Bomb;
 
     /// <summary>The current level root, when it still exists.</summary>
     public static SceneObject? CurrentLevel => Session?.currentLevel.OrNone();

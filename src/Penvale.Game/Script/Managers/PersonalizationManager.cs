@@ -1,7 +1,7 @@
 using Penvale.Engine;
 
 /// <summary>
-/// Minimal stand-in of the skin service until the personalization subsystem lands: the equipped items and the
+/// The skin service as the play world needs it until the skin catalogue is built: the equipped items and the
 /// line-change event that the pen and the car read. No instance exists unless one is created.
 /// </summary>
 public sealed class PersonalizationManager : Component
@@ -29,15 +29,4 @@ public sealed class PersonalizationManager : Component
         item.isUnlocked = true;
         SaveManager.Instance.SaveBool("Unlocked_" + item.id, true);
     }
-}
-
-/// <summary>An equipped skin: its icon, the car's back icon and a line material.</summary>
-public sealed class PersonalizationItem
-{
-    public string id = "";
-    public string name = "";
-    public bool isUnlocked;
-    public Sprite? icon;
-    public Sprite? carIconB;
-    public Material? lineMaterial;
 }

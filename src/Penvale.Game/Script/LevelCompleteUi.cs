@@ -1,0 +1,51 @@
+using System.Numerics;
+using Penvale.Engine;
+using Penvale.Engine.UI;
+
+/// <summary>The level-complete panel: a paper card over a wash of paper with the banner, the two record lines, the new-record badge and back / restart / next.</summary>
+public static class LevelCompleteUi
+{
+    public static SceneObject Build(SceneObject? parent)
+    {
+        var canvas = UiBuild.Canvas("NextLevelUI", 50, LevelHudUi.Reference);
+        var root = canvas.Owner;
+        if (parent is not null) root.Transform.SetParent(parent.Transform, false);
+        var wash = UiBuild.Stretched("Backdrop", root);
+        wash.Owner.AddComponent<UiImage>(i => i.Color = SessionArt.Wash);
+
+        var card = SessionArt.Card("Card", root, new Vector2(860, 620), new Vector2(0, -10));
+        var banner = UiBuild.Box("Banner", card.Owner, new Vector2(520, 120), new Vector2(0, 230));
+        SessionArt.Label(banner.Owner, "过关！", 86, SessionArt.Accent);
+
+        var remainGroup = UiBuild.Box("Remain", card.Owner, new Vector2(760, 80), new Vector2(0, 90)).Owner.AddComponent<CanvasGroup>();
+        var remain = UiBuild.Label(remainGroup.Owner, "", 48, SessionArt.Ink);
+        var bestGroup = UiBuild.Box("Best", card.Owner, new Vector2(760, 70), new Vector2(0, 10)).Owner.AddComponent<CanvasGroup>();
+        var best = UiBuild.Label(bestGroup.Owner, "", 38, PlayWorldArt.InkSoft);
+
+        var badge = UiBuild.Box("NewRecord", card.Owner, new Vector2(210, 76), new Vector2(300, 150));
+        badge.Transform.LocalRotation = -12f;
+        var stamp = badge.Owner.AddComponent<UiImage>(i => { i.Sprite = UiArt.Frame; i.Type = ImageType.Sliced; i.Color = SessionArt.Accent; i.RaycastTarget = false; });
+        _ = stamp;
+        SessionArt.Label(badge.Owner, "新纪录", 36, SessionArt.Accent).RaycastTarget = false;
+
+        var row = UiBuild.Box("Button", card.Owner, new Vector2(780, 120), new Vector2(0, -200)).Owner;
+        var back = SessionArt.Button("Back", row, "返回", new Vector2(220, 100), new Vector2(-260, 0));
+        var restart = SessionArt.Button("Restart", row, "重玩", new Vector2(220, 100), new Vector2(0, 0));
+        var next = SessionArt.Button("NEXT", row, "下一关", new Vector2(220, 100), new Vector2(260, 0), SessionArt.Go);
+
+        root.AddComponent<NextLevelUI>(p =>
+        {
+            p.remainText = remain;
+            p.bestText = best;
+            p.remainGroup = remainGroup;
+            p.bestGroup = bestGroup;
+            p.buttonsGroup = row;
+            p.nextButton = next;
+            p.restartButton = restart;
+            p.backButton = back;
+            p.newRecordImg = badge.Owner;
+            p.banner = banner.Owner;
+        });
+        return root;
+    }
+}

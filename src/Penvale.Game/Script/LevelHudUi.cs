@@ -1,0 +1,81 @@
+using System.Numerics;
+using Penvale.Engine;
+using Penvale.Engine.UI;
+
+/// <summary>
+/// The in-level UI that the UI manager builds afresh at every load and restart: the attempts label, the back
+/// button, the hint button, the sliding hint panel, in bomb levels the bomb slot, and on the very first level
+/// the first-steps overlay. It sits over the level's own canvas (ink bar, restart and start buttons).
+/// </summary>
+public static class LevelHudUi
+{
+    public static readonly Vector2 Reference = new(1920, 1080);
+
+    public static SceneObject Build(SceneObject? parent)
+    {
+        var canvas = UiBuild.Canvas("LevelHud", 20, Reference);
+        var root = canvas.Owner;
+        if (parent is not null) root.Transform.SetParent(parent.Transform, false);
+
+        // The attempts label must stay the first text of the copy: the UI manager takes the first one.
+        var label = UiBuild.Text("Attempts", root, "", 34, new Vector2(420, 50), new Vector2(36, -152), TextAnchor.MiddleLeft, SessionArt.Ink);
+        var lbox = label.Owner.GetComponent<RectBox>()!;
+        lbox.AnchorMin = lbox.AnchorMax = new Vector2(0, 1);
+        lbox.Pivot = new Vector2(0, 1);
+        label.RaycastTarget = false;
+
+        var back = SessionArt.RoundButton("BackButton", root, SessionArt.BackArrow, 110, new Vector2(160, -30), new Vector2(0, 1));
+        back.OnClick.AddListener(() =>
+        {
+            var a = AudioManager.Instance;
+            a.PlaySfx(a.button);
+            var loader = SceneLoader.Instance;
+            if (loader.IsTutorialMode) loader.EnterTutorial(); else loader.BackToLevelSelect();
+        });
+
+        var hint = SessionArt.RoundButton("HintButton", root, SessionArt.Bulb, 110, new Vector2(-30, -30), new Vector2(1, 1));
+        hint.Owner.AddComponent<HintButton>(h => h.button = hint);
+
+        BuildHintPanel(root);
+
+        var lm = LevelManager.Instance;
+        if (lm is not null && lm.levelIdx == LevelKinds.Bomb) BombHudUi.Build(root);
+        if (lm is not null && lm.levelIdx == 0 && !lm.IsEndlessMode && !SceneLoader.Instance.IsTutorialMode
+            && float.IsNaN(SceneLoader.Instance.GetLevelRecord(0)))
+            TutorialOverlayUi.Build(root);
+        return root;
+    }
+
+    /// <summary>The how-to-play panel low on the left: hidden but for its handle strip until the handle is pressed.</summary>
+    private static void BuildHintPanel(SceneObject root)
+    {
+        var panelBox = UiBuild.Box("HintPanel", root, new Vector2(560, 230), new Vector2(36, 24), new Vector2(0, 0), new Vector2(0, 0));
+        var panel = panelBox.Owner;
+        var content = SessionArt.Card("Content", panel, new Vector2(560, 190), new Vector2(0, -20));
+        var title = UiBuild.Box("Title", content.Owner, new Vector2(500, 50), new Vector2(0, 56));
+        SessionArt.Label(title.Owner, "玩法", 34);
+        var body = UiBuild.Box("Body", content.Owner, new Vector2(500, 110), new Vector2(0, -22));
+        SessionArt.Label(body.Owner, "画一条线，让小车开到同色的旗子。\n墨水有限，按开始键出发。", 28);
+
+        var handle = UiBuild.Button("Handle", panel, "", new Vector2(120, 44), new Vector2(0, 93), SessionArt.Paper);
+        var himg = handle.Owner.GetComponent<UiImage>()!;
+        himg.Sprite = SessionArt.RoundedFill;
+        himg.Type = ImageType.Sliced;
+        var edge = UiBuild.Stretched("Edge", handle.Owner, -2, -2, -2, -2);
+        edge.Owner.AddComponent<UiImage>(i => { i.Sprite = UiArt.Frame; i.Type = ImageType.Sliced; i.Color = SessionArt.Ink; i.RaycastTarget = false; });
+        var arrow = UiBuild.Box("Arrow", handle.Owner, new Vector2(36, 36));
+        arrow.Owner.AddComponent<UiImage>(i => { i.Sprite = SessionArt.Chevron; i.Color = SessionArt.Ink; i.RaycastTarget = false; });
+
+        panel.AddComponent<HintPanelSlider>(s =>
+        {
+            s.handleButton = handle;
+            s.contentRoot = content.Owner.GetComponent<RectBox>();
+            s.arrowGraphic = arrow;
+            // Hidden, the chevron points up (the way the panel will move); shown it points down.
+            s.arrowAngleHidden = 0f;
+            s.arrowAngleShown = 180f;
+            s.exposedPixels = 0f;
+            s.extraHideOffset = 6f;
+        });
+    }
+}

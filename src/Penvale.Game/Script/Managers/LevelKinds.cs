@@ -1,0 +1,48 @@
+/// <summary>
+/// The kinds of level the session plays, told by <c>LevelManager.levelIdx</c> (0 or more: a campaign or
+/// tutorial index), the names given to their level roots and the resource folders of the side modes.
+/// </summary>
+public static class LevelKinds
+{
+    public const int Custom = -1;
+    public const int Portal = -2;
+    public const int Bomb = -3;
+    public const int Dazzle = -4;
+
+    public const string CampaignPrefix = "Level_";
+    public const string TutorialPrefix = "TLevel_";
+    public const string EndlessPrefix = "Endless_";
+    public const string PortalPrefix = "TransportLevel_";
+    public const string BombPrefix = "BombLevel_";
+    public const string DazzlePrefix = "DazzleLevel_";
+    public const string CustomPrefix = "CustomLevel_";
+
+    public const string PortalFolder = "Prefabs/Levels/Transport";
+    public const string BombFolder = "Prefabs/Levels/Bomb";
+    public const string DazzleFolder = "Prefabs/Levels/Dazzle";
+    public const string CampaignList = "Prefabs/Levels/campaign";
+    public const string TutorialList = "Prefabs/Levels/tutorial";
+
+    public static bool IsSideMode(int levelIdx) => levelIdx is Portal or Bomb or Dazzle;
+
+    /// <summary>A side-mode level's template name: the root's name without its kind prefix.</summary>
+    public static string TemplateName(string? rootName) =>
+        string.IsNullOrEmpty(rootName) ? "" : rootName.Replace(PortalPrefix, "").Replace(BombPrefix, "").Replace(DazzlePrefix, "");
+
+    public static string Folder(int levelIdx) => levelIdx switch
+    {
+        Portal => PortalFolder,
+        Bomb => BombFolder,
+        Dazzle => DazzleFolder,
+        _ => "",
+    };
+
+    public static string Prefix(int levelIdx) => levelIdx switch
+    {
+        Portal => PortalPrefix,
+        Bomb => BombPrefix,
+        Dazzle => DazzlePrefix,
+        Custom => CustomPrefix,
+        _ => CampaignPrefix,
+    };
+}

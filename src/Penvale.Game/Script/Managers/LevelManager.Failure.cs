@@ -1,0 +1,225 @@
+using Penvale.Engine;
+using Penvale.Engine.UI;
+
+/// <summary>
+/// Failure when every car has left the view, the restart that keeps the last attempt's strokes as faded
+/// ghosts and charges nothing, and the pause of the settings panel.
+/// </summary>
+public sealed partial class LevelManager
+{
+    private bool _paused;
+    private bool _drawingBeforePause;
+    private float _timeScaleBeforePause = 1f;
+    private CanvasGroup? _pausedGroup;
+    private bool _pausedGroupWasInteractable;
+
+    public bool IsPaused => _paused;
+
+    private void FailCheckTick()
+    {
+        float now = Now;
+        if (now - _lastFailCheckTime < _failCheckInterval) return;
+        _lastFailCheckTime = now;
+        CheckCarsOutOfView();
+    }
+
+    public void CheckCarsOutOfView()
+    {
+        var c = cam ??= Camera.Main;
+        if (_hasFailed || currentLevel is null || c is null) return;
+        if (failPanelUI is not null && failPanelUI.ActiveSelf) { _hasFailed = true; return; }
+        foreach (var p in new[] { nextLevelUI, completeUI, customNextLevelUI, levelReviewUI })
+            if (p is not null && p.ActiveSelf) return;
+        if (levelCompleted) return;
+        var cars = SceneObject.FindObjectsOfType<CarController>();
+        if (cars.Count == 0) return;
+        foreach (var car in cars)
+        {
+            if (!car.Owner.ActiveInHierarchy) continue;
+            if (!IsCarCompletelyOutOfView(GetCarBounds(car, car.Owner.Find("CarBody")))) return;
+        }
+        TriggerFail();
+    }
+
+    /// <summary>The box of a car's body: its sprite's bounds, else a 1 × 1 box at the body's position.</summary>
+    public static Rect GetCarBounds(CarController car, SceneObject? carBody)
+    {
+        var o = carBody ?? car.Owner;
+        var sr = o.GetComponent<SpriteRenderer>();
+        if (sr is not null && sr.Sprite is not null) return sr.WorldBounds;
+        var p = o.Transform.Position;
+        return new Rect(p.X - 0.5f, p.Y - 0.5f, 1f, 1f);
+    }
+
+    public bool IsCarCompletelyOutOfView(Rect carBounds)
+    {
+        var c = cam ??= Camera.Main;
+        if (c is null) return false;
+        Span<System.Numerics.Vector2> pts = stackalloc System.Numerics.Vector2[]
+        {
+            carBounds.Min, new(carBounds.XMax, carBounds.Y), new(carBounds.X, carBounds.YMax), carBounds.Max, carBounds.Center,
+        };
+        foreach (var p in pts)
+        {
+            var v = c.WorldToViewport(p);
+            if (v.X >= 0f && v.X <= 1f && v.Y >= 0f && v.Y <= 1f) return false;
+        }
+        return true;
+    }
+
+    public void TriggerFail()
+    {
+        if (_hasFailed || (failPanelUI is not null && failPanelUI.ActiveSelf)) return;
+        _hasFailed = true;
+        if (Pen is { } pen) pen.canDraw = false;
+        SessionAnalytics.LevelFail(_levelIdx, _levelIdx + 1, Now - _levelStartTime);
+        OnLevelFailed?.Invoke();
+        if (failPanelUI is null) { Log.Warning("[LevelManager] 失败界面预制体未设置或未实例化"); return; }
+        Log.Info("[LevelManager] 触发失败，显示失败界面");
+        failPanelUI.SetActive(true);
+    }
+
+    public void ResetFailState()
+    {
+        _hasFailed = false;
+        failPanelUI?.SetActive(false);
+        _lastFailCheckTime = Now;
+    }
+
+    /// <summary>Plays the current level again: the last attempt's strokes stay as faded ghosts; no stamina is charged.</summary>
+    public void Restart()
+    {
+        var bomb = BombLevelController.Instance;
+        if (_levelIdx == LevelKinds.Bomb && bomb is not null)
+        {
+            bomb.SaveRecordForRetry();
+            bomb.ClearAllBombsInScene();
+        }
+        firstTime = true;
+        LevelAdOnce.MarkInnerRestart();
+        nextLevelUI?.SetActive(false);
+        bool isFailed = _hasFailed || (failPanelUI is not null && failPanelUI.ActiveSelf);
+        hintOn = false;
+        _currentAttemptCount++;
+        SessionAnalytics.LevelRestart(_levelIdx, _levelIdx + 1, _currentAttemptCount, isFailed);
+        SessionEconomy.ApplyHud(false, false);
+        FadeStrokesForRestart();
+
+        if (_endlessMode)
+        {
+            // An endless level restarts in place and stays endless.
+            RebuildInPlace();
+        }
+        else
+        {
+            switch (_levelIdx)
+            {
+                case LevelKinds.Dazzle: RestartDazzleLevel(); break;
+                case LevelKinds.Portal: RestartTransportLevel(); break;
+                case LevelKinds.Bomb:
+                {
+                    var name = _currentBombLevelPrefabName;
+                    if (name.Length == 0) name = LevelKinds.TemplateName(currentLevel?.Name);
+                    if (name.Length == 0) name = Store?.GetString(SceneLoader.BombPrefabKey, "") ?? "";
+                    if (name.Length == 0) { Log.Warning("[LevelManager] 无法找到炸弹关卡预制体名"); SceneLoader.Instance.LoadLevelSelect(); return; }
+                    var path = FindSideTemplate(LevelKinds.Bomb, name) ?? (TemplateNameOf(_currentTemplatePath) == name ? _currentTemplatePath : null);
+                    if (path is null) { Log.Error("[LevelManager] 无法加载: Prefabs/Levels/Bomb/" + name); SceneLoader.Instance.LoadLevelSelect(); return; }
+                    LoadBombLevel(path, false);
+                    return;
+                }
+                case LevelKinds.Custom:
+                    Log.Warning("[LevelManager] 重置时没有找到CustomLevelRuntime，这可能是第一次重置后的状态");
+                    Log.Info("[LevelManager] 回退到关卡选择场景");
+                    SceneLoader.Instance.LoadLevelSelect();
+                    return;
+                default: LoadLevel(_levelIdx, false); break;
+            }
+        }
+        if (Pen is { } p && currentLevel is not null)
+        {
+            p.AttachFadedLinesTo(currentLevel.Transform);
+            p.SetLineRoot(currentLevel.Transform);
+        }
+    }
+
+    private void FadeStrokesForRestart()
+    {
+        if (Pen is not { } pen) return;
+        pen.DestroyFadeLines();
+        pen.MakeCurrentStrokeFaded();
+        pen.DetachFadedLines();
+        pen.ClearCurrentStrokeKeepFades();
+    }
+
+    public void RestartTransportLevel() => RestartSide(LevelKinds.Portal, _currentTransportLevelPrefabName,
+        "[LevelManager] 传送门关卡名称为空，无法重置", "[LevelManager] 找不到传送门关卡预制体: ");
+
+    public void RestartDazzleLevel() => RestartSide(LevelKinds.Dazzle, _currentDazzleLevelPrefabName,
+        "[LevelManager] 眼花缭乱关卡名称为空，无法重置", "[LevelManager] 找不到眼花缭乱关卡预制体: ");
+
+    private void RestartSide(int kind, string name, string emptyError, string missingError)
+    {
+        string? path = null;
+        if (name.Length == 0) Log.Error(emptyError);
+        else
+        {
+            // A level opened by path outside the kind's folder restarts from that same path.
+            path = FindSideTemplate(kind, name) ?? (TemplateNameOf(_currentTemplatePath) == name ? _currentTemplatePath : null);
+            if (path is null) Log.Error(missingError + name);
+        }
+        if (path is null)
+        {
+            if (kind == LevelKinds.Portal) SceneLoader.Instance.LoadModeSelect();
+            else SceneLoader.Instance.LoadLevelSelect();
+            return;
+        }
+        LoadSideLevel(kind, path, false);
+    }
+
+    /// <summary>The endless restart: the same level again in place, keeping endless mode, the start time and the attempt count.</summary>
+    public void RestartInPlaceKeepMode()
+    {
+        firstTime = true;
+        LevelAdOnce.MarkInnerRestart();
+        nextLevelUI?.SetActive(false);
+        hintOn = false;
+        FadeStrokesForRestart();
+        RebuildInPlace();
+        if (Pen is { } p && currentLevel is not null)
+        {
+            p.AttachFadedLinesTo(currentLevel.Transform);
+            p.SetLineRoot(currentLevel.Transform);
+        }
+    }
+
+    private void RebuildInPlace()
+    {
+        ResetFailState();
+        if (_levelIdx < 0 || _levelIdx >= levels.Count) return;
+        UnloadCurrentLevel();
+        var root = Build(levels[_levelIdx], (_endlessMode ? LevelKinds.EndlessPrefix : LevelKinds.CampaignPrefix) + _levelIdx);
+        if (root is not null) LevelSetUp();
+    }
+
+    /// <summary>Stops the world for the settings panel; what drawing and the time scale were is put back on unpause.</summary>
+    public void PauseGame()
+    {
+        if (_paused) return;
+        _paused = true;
+        _timeScaleBeforePause = Time.TimeScale;
+        Time.TimeScale = 0f;
+        if (Pen is { } pen) { _drawingBeforePause = pen.canDraw; pen.canDraw = false; }
+        _pausedGroup = currentLevel?.GetComponentsInChildren<CanvasGroup>().FirstOrDefault();
+        if (_pausedGroup is not null) { _pausedGroupWasInteractable = _pausedGroup.Interactable; _pausedGroup.Interactable = false; }
+    }
+
+    public void UnpauseGame()
+    {
+        if (!_paused) return;
+        _paused = false;
+        Time.TimeScale = _timeScaleBeforePause;
+        if (Pen is { } pen) pen.canDraw = _drawingBeforePause && _levelIdx != LevelKinds.Bomb;
+        if (_pausedGroup is not null && _pausedGroup.IsAlive) _pausedGroup.Interactable = _pausedGroupWasInteractable;
+        _pausedGroup = null;
+    }
+}

@@ -1,0 +1,7 @@
+public enum LevelRequestKind
+{
+    Indexed,
+    Endless,
+    Side,
+    ByPath,
+}

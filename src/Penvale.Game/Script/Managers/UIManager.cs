@@ -1,0 +1,99 @@
+using System.Numerics;
+using Penvale.Engine;
+using Penvale.Engine.UI;
+
+/// <summary>
+/// The in-level UI: at every load and restart the level session has it throw the previous copy away and
+/// build a fresh one from its template; it keeps the attempts label up to date and lets the restart button
+/// breathe. Lives with the play scene.
+/// </summary>
+public sealed class UIManager : Component
+{
+    private static UIManager? instance;
+
+    public TemplateBuilder? UIprefab;
+    public SceneObject? currentUI;
+    public UiText? attempts;
+    public SceneObject? restartButton;
+    public float minScale = 1f;
+    public float maxScale = 1.1f;
+    public float frequency = 0.5f;
+    /// <summary>Breathe the restart button every frame (a scene's binding of <see cref="UpdateScale"/>).</summary>
+    public bool pulseRestart = true;
+    private Vector2 _originalScale = Vector2.One;
+    private float _midpoint = 1f, _amplitude;
+
+    /// <summary>The play scene's UI manager; one without a template is made when none exists.</summary>
+    public static UIManager Instance
+    {
+        get
+        {
+            if (instance is not null && instance.IsAlive) return instance;
+            instance = SceneObject.FindObjectOfType<UIManager>();
+            if (instance is not null) return instance;
+            var created = new SceneObject(nameof(UIManager)).AddComponent<UIManager>();
+            return instance ??= created;
+        }
+    }
+
+    protected override void OnCreate()
+    {
+        if (instance is not null && instance.IsAlive && !ReferenceEquals(instance, this)) { SceneObject.Destroy(Owner); return; }
+        instance = this;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(instance, this)) instance = null;
+    }
+
+    protected override void OnUpdate()
+    {
+        if (pulseRestart) UpdateScale();
+    }
+
+    public void ReloadUI()
+    {
+        if (currentUI is not null) SceneObject.DestroyImmediate(currentUI);
+        currentUI = null;
+        attempts = null;
+        restartButton = null;
+        if (UIprefab is not null)
+        {
+            currentUI = ResourceStore.Instantiate(UIprefab);
+            if (currentUI.GetComponentInChildren<Canvas>(includeInactive: true) is null) Log.Warning("[UIManager] 新UI中没有找到Canvas!");
+            attempts = currentUI.GetComponentsInChildren<UiText>().FirstOrDefault();
+        }
+        SetNumberOfAttempt();
+        // The restart button of the UI copy, else the one the level's canvas carries.
+        var rb = currentUI?.GetComponentInChildren<RestartButton>()
+                 ?? LevelManager.Instance?.currentLevel?.GetComponentInChildren<RestartButton>();
+        restartButton = rb?.Owner;
+        if (restartButton is not null)
+        {
+            _originalScale = restartButton.Transform.LocalScale;
+            _midpoint = (maxScale + minScale) / 2f;
+            _amplitude = (maxScale - minScale) / 2f;
+        }
+    }
+
+    public void SetNumberOfAttempt()
+    {
+        if (attempts is null) { Log.Info("attempt null"); return; }
+        var lm = LevelManager.Instance;
+        int idx = lm?.levelIdx ?? 0;
+        if (idx == LevelKinds.Custom) { attempts.Text = ""; return; }
+        var loader = SceneLoader.Instance;
+        int n = LevelKinds.IsSideMode(idx)
+            ? loader.GetNamedLevelAttempts(LevelKinds.TemplateName(lm?.currentLevel?.Name))
+            : loader.GetNumberOfAttempts(idx);
+        attempts.Text = SessionTexts.Get("尝试次数：") + Math.Max(n - 1, 0).ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    public void UpdateScale()
+    {
+        if (restartButton is null || !restartButton.IsAlive) return;
+        float s = _midpoint + _amplitude * MathF.Sin(2f * MathF.PI * frequency * Time.Now);
+        restartButton.Transform.LocalScale = _originalScale * s;
+    }
+}

@@ -1,0 +1,13 @@
+using Penvale.Engine;
+
+/// <summary>The level editor's scene: for now its title and the way back.</summary>
+public static class CustomLevelScene
+{
+    public const string Name = SceneLoader.CustomLevelScene;
+
+    public static void Build(Scene scene)
+    {
+        var canvas = MenuSceneUi.Screen("CustomLevel", "关卡编辑器");
+        MenuSceneUi.Back(canvas, () => SceneLoader.Instance.LoadCustomLevelSelect());
+    }
+}

@@ -1,0 +1,42 @@
+using Penvale.Engine;
+using Penvale.Engine.UI;
+using Penvale.Game.Scenes;
+using Pen = PlayWorld.Penvale;
+
+namespace Penvale.Game.Levels;
+
+/// <summary>
+/// The play scene: the main camera over paper, the pen, the in-level UI manager, the bomb-level controller
+/// and the level session with the campaign and tutorial lists and its panels. Which level it opens comes
+/// from the scene loader once the scene is up.
+/// </summary>
+public static class PlayScene
+{
+    public const string Name = SceneLoader.PlaySceneName;
+    public const string BombTemplate = "Prefabs/GameComponent/Bomb";
+
+    public static void Build(Scene scene)
+    {
+        PaperBackground.PlaceCamera(8.4f);
+        var store = Engine.Engine.Current.Resources;
+
+        var penObj = new SceneObject("Penvale") { LayerName = GameLayers.Ground };
+        var pen = penObj.AddComponent<Pen>(p =>
+        {
+            p.groundMat = PlayWorldTemplates.StrokeMaterial;
+            p.lineMat = PlayWorldTemplates.MakeLineMaterial();
+        });
+
+        UiEvents.Ensure();
+        ToolShelfUi.Build(pen);
+        new SceneObject("UIManager").AddComponent<UIManager>(u => u.UIprefab = LevelHudUi.Build);
+        new SceneObject("BombLevelController").AddComponent<BombLevelController>(b => b.bombPrefab = store.GetTemplate(BombTemplate));
+        new SceneObject("LevelManager").AddComponent<LevelManager>(lm =>
+        {
+            lm.levels = LevelLoader.ReadList(store, LevelKinds.CampaignList);
+            lm.tutorialLevels = LevelLoader.ReadList(store, LevelKinds.TutorialList);
+            lm.nextLevelPrefab = LevelCompleteUi.Build;
+            lm.failPanelPrefab = LevelFailUi.Build;
+        });
+    }
+}

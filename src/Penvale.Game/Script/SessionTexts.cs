@@ -1,0 +1,67 @@
+using Penvale.Engine;
+
+/// <summary>
+/// The level session's player texts: Chinese is the key and the default; the other locale's texts are added
+/// to the engine's tables once, and screens read them through <see cref="Get"/>.
+/// </summary>
+public static class SessionTexts
+{
+    private static readonly (string zh, string en)[] English =
+    {
+        ("尝试次数：", "Attempts: "),
+        ("提示", "Hint"),
+        ("返回", "Back"),
+        ("重玩", "Retry"),
+        ("下一关", "Next"),
+        ("过关！", "Cleared!"),
+        ("新纪录", "New record"),
+        ("失败了", "Failed"),
+        ("小车都开出了画面", "Every car left the screen"),
+        ("剩余墨水：{0:F1}%", "Ink left: {0:F1}%"),
+        ("历史最佳：{0:F1}%", "Best: {0:F1}%"),
+        ("剩余炸弹：{0:F0}", "Bombs left: {0:F0}"),
+        ("历史最佳：{0:F0}", "Best: {0:F0}"),
+        ("无动力", "No engine"),
+        ("炸弹", "Bombs"),
+        ("画一条线，让小车开到同色的旗子。\n墨水有限，按开始键出发。", "Draw a line so each car reaches its flag.\nInk is limited; press start to go."),
+        ("玩法", "How to play"),
+        ("开始游戏", "Start"),
+        ("模式选择", "Modes"),
+        ("主线关卡", "Campaign"),
+        ("教程", "Tutorial"),
+        ("传送门", "Portals"),
+        ("炸弹关卡", "Bomb levels"),
+        ("眼花缭乱", "Dazzle"),
+        ("无尽模式", "Endless"),
+        ("自制关卡", "My levels"),
+        ("关卡编辑器", "Level editor"),
+        ("选择关卡", "Choose a level"),
+        ("道具教程", "Tool tutorial"),
+        ("主菜单", "Main menu"),
+        ("观看广告可获得 1 个鞭炮", "Watch an advert for 1 bomb"),
+        ("看广告", "Watch"),
+        ("关闭", "Close"),
+    };
+
+    private static LocalizationTables? registeredIn;
+
+    /// <summary>Adds the English texts to the engine's tables (once per engine).</summary>
+    public static void Register(LocalizationTables tables)
+    {
+        if (ReferenceEquals(registeredIn, tables)) return;
+        foreach (var (zh, en) in English) { tables.Set("en", zh, en); tables.Set("zh", zh, zh); }
+        registeredIn = tables;
+    }
+
+    /// <summary>The text for the current locale; the Chinese key itself when there is no table.</summary>
+    public static string Get(string zh)
+    {
+        if (!Engine.HasCurrent) return zh;
+        var t = Engine.Current.Localization;
+        Register(t);
+        return t.Get(zh);
+    }
+
+    public static string Format(string zhFormat, float value) =>
+        string.Format(System.Globalization.CultureInfo.InvariantCulture, Get(zhFormat), value);
+}

@@ -1,0 +1,15 @@
+using Penvale.Engine;
+
+/// <summary>An overlay that shows a level's first steps and hides itself at the player's first press anywhere.</summary>
+public sealed class Tutrorial : Component
+{
+    protected override void OnEnable()
+    {
+        if (!Owner.ActiveSelf) Owner.SetActive(true);
+    }
+
+    protected override void OnUpdate()
+    {
+        if (Input.PointerDown) Owner.SetActive(false);
+    }
+}

@@ -1,0 +1,6 @@
+/// <summary>How far a hint panel moves when it hides.</summary>
+public enum HideDistanceMode
+{
+    AutoByPanelHeight = 0,
+    Manual = 1,
+}
