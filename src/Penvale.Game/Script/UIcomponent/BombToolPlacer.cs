@@ -189,8 +189,11 @@ public sealed class BombToolPlacer : Component, IToolPlacer, IStockedTool
     {
         if (!snapToGrid) return w;
         float c = MathF.Max(cellSize, 0.0001f);
-        return new Vector2(MathF.Round(w.X / c, MidpointRounding.ToEven) * c, MathF.Round(w.Y / c, MidpointRounding.ToEven) * c);
+        return new Vector2(ToEvenCell(w.X / c) * c, ToEvenCell(w.Y / c) * c);
     }
+
+    // A point that is a half cell away up to float noise (3.5 cells comes back as 3.4999998) counts as a half.
+    private static float ToEvenCell(float cells) => MathF.Round(MathF.Round(cells * 10000f) / 10000f, MidpointRounding.ToEven);
 
     private Bomb? PlaceAt(Vector2 w)
     {
