@@ -19,7 +19,7 @@ namespace Penvale.Engine.RaylibBackend;
 public static class RaylibText
 {
     public const string DefaultFontFile = "Fonts/wqy-microhei.ttf";
-    public const int MaxAtlases = 16;
+    public const int MaxAtlases = 32;
 
     private sealed class Atlas
     {
@@ -32,6 +32,9 @@ public static class RaylibText
     private static readonly Dictionary<(string file, int px), Atlas> atlases = new();
     private static readonly HashSet<string> reported = new(StringComparer.Ordinal);
     private static long useCounter;
+    // Atlases replaced or evicted, with the frame they left in: raylib batches draws until the frame ends, so
+    // a texture that this frame's text already used is unloaded only in a later frame.
+    private static readonly List<(Raylib_cs.Font font, int frame)> retired = new();
     private static bool seeded;
 
     /// <summary>How many atlases were built since start (for tests and diagnostics).</summary>
@@ -73,6 +76,8 @@ public static class RaylibText
     {
         foreach (var a in atlases.Values) Raylib.UnloadFont(a.Font);
         atlases.Clear();
+        foreach (var (f, _) in retired) Raylib.UnloadFont(f);
+        retired.Clear();
     }
 
     /// <summary>The atlas size used for text drawn at a pixel size.</summary>
@@ -96,9 +101,25 @@ public static class RaylibText
         Glyphs.Add(sb.ToString());
     }
 
+    private static int Frame => Engine.HasCurrent ? Engine.Current.Clock.FrameCount : -1;
+
+    private static void Retire(Raylib_cs.Font f) => retired.Add((f, Frame));
+
+    private static void UnloadRetired()
+    {
+        int now = Frame;
+        for (int i = retired.Count - 1; i >= 0; i--)
+        {
+            if (now >= 0 && retired[i].frame >= now) continue;
+            Raylib.UnloadFont(retired[i].font);
+            retired.RemoveAt(i);
+        }
+    }
+
     private static Raylib_cs.Font Get(Penvale.Engine.Font? font, string text, float size)
     {
         Seed();
+        if (retired.Count > 0) UnloadRetired();
         Glyphs.Add(text);
         string file = ResolveFile(font);
         var bytes = LoadBytes(file);
@@ -119,7 +140,7 @@ public static class RaylibText
                 LastFontFile = null;
                 return atlas?.Font ?? Raylib.GetFontDefault();
             }
-            if (atlas is not null) Raylib.UnloadFont(atlas.Font);
+            if (atlas is not null) Retire(atlas.Font);
             atlas = new Atlas { Font = built.Value, GlyphVersion = Glyphs.Version };
             atlases[key] = atlas;
             Evict();
@@ -149,7 +170,7 @@ public static class RaylibText
         while (atlases.Count > MaxAtlases)
         {
             var oldest = atlases.MinBy(kv => kv.Value.LastUsed);
-            Raylib.UnloadFont(oldest.Value.Font);
+            Retire(oldest.Value.Font);
             atlases.Remove(oldest.Key);
         }
     }

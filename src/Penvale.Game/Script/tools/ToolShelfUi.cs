@@ -12,7 +12,7 @@ public static class ToolShelfUi
 {
     public const int SortingOrder = 20;
     public const string CanvasName = "ToolCanvas";
-    public const float ShelfHeight = 200f, HandleHeight = 46f;
+    public const float ShelfHeight = 214f, HandleHeight = 46f;
     public static readonly Vector2 Reference = new(1920, 1080);
 
     private static readonly Color Ink = PlayWorldArt.Ink;
