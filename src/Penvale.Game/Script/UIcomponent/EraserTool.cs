@@ -100,6 +100,7 @@ public sealed class EraserTool : Component, IEraseMode
     private readonly List<(SceneObject obj, bool wasActive)> _tempHiddenButtons = new();
     private SceneObject? _inkReceiver;
     private readonly ToolPointer _pointer = new();
+    private bool _disabling;
 
     public bool Active => _active;
     public float ErasedWorldLength => _erasedWorldLen;
@@ -137,7 +138,7 @@ public sealed class EraserTool : Component, IEraseMode
 
     protected override void OnDisable()
     {
-        if (_active) CancelAndExitInternal();
+        if (_active) { _disabling = true; try { CancelAndExitInternal(); } finally { _disabling = false; } }
         HideCard();
     }
 
@@ -372,7 +373,8 @@ public sealed class EraserTool : Component, IEraseMode
         _pieces.Clear();
         _cutAway.Clear();
         if (cursor is not null && cursor.Owner.IsAlive) cursor.Owner.SetActive(false);
-        RunnerInstance().StartRoutine(DelayedReenable(drawer, reenableDrawDelay));
+        // While the eraser is being disabled (the scene may be torn down) no runner object is made for it.
+        if (!_disabling || (_runner is not null && _runner.IsAlive)) RunnerInstance().StartRoutine(DelayedReenable(drawer, reenableDrawDelay));
         HideCard();
         ToolScreen.RestoreButtons(_tempHiddenButtons);
     }

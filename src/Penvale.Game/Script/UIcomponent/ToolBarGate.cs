@@ -24,6 +24,7 @@ public sealed class ToolBarGate : Component
     private Routine? _probeCo;
     private Routine? _levelWatchCo;
     private bool _listenersHooked;
+    private SceneLoader? _loader;
     private int _lastSeenLevelIdx = int.MinValue;
 
     public bool ContextReady => _contextReady;
@@ -57,7 +58,8 @@ public sealed class ToolBarGate : Component
         if (_listenersHooked) return;
         Engine.Current.Scenes.SceneLoaded += OnSceneLoaded;
         Engine.Current.Scenes.ActiveSceneChanged += OnActiveSceneChanged;
-        SceneLoader.Instance.OnLevelReady += NotifyLevelReady;
+        _loader = SceneLoader.Instance;
+        _loader.OnLevelReady += NotifyLevelReady;
         _listenersHooked = true;
     }
 
@@ -91,7 +93,8 @@ public sealed class ToolBarGate : Component
         {
             Engine.Current.Scenes.SceneLoaded -= OnSceneLoaded;
             Engine.Current.Scenes.ActiveSceneChanged -= OnActiveSceneChanged;
-            SceneLoader.Instance.OnLevelReady -= NotifyLevelReady;
+            // The loader we subscribed to, never Instance: that would create a loader while the scene is torn down.
+            if (_loader is not null && _loader.IsAlive) _loader.OnLevelReady -= NotifyLevelReady;
         }
         _listenersHooked = false;
         _levelWatchCo?.Stop();
