@@ -23,7 +23,7 @@ public static class ToolUnlockManager
             case ToolId.Engine:
             case ToolId.Eraser:
             case ToolId.AutoPen:
-                if (SceneLoader.Instance is not null) return !float.IsNaN(ToolContext.TutorialRecord((int)id));
+                if (ToolContext.Loader is not null) return !float.IsNaN(ToolContext.TutorialRecord((int)id));
                 return store is not null && store.GetInt(Key(id), 0) == 1;
             case ToolId.Bomb:
                 return store is not null && store.GetInt(BombToolUnlockedKey, 0) == 1;

@@ -58,8 +58,6 @@ public sealed class ToolBarGate : Component
         if (_listenersHooked) return;
         Engine.Current.Scenes.SceneLoaded += OnSceneLoaded;
         Engine.Current.Scenes.ActiveSceneChanged += OnActiveSceneChanged;
-        _loader = SceneLoader.Instance;
-        _loader.OnLevelReady += NotifyLevelReady;
         _listenersHooked = true;
     }
 
@@ -78,6 +76,9 @@ public sealed class ToolBarGate : Component
 
     protected override void OnStart()
     {
+        // The loader's level-ready notice; heard from the first frame on, by then the loader exists.
+        _loader = ToolContext.Loader;
+        if (_loader is not null) _loader.OnLevelReady += NotifyLevelReady;
         if (!_contextReady) Refresh();
     }
 

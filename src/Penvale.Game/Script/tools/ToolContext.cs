@@ -7,8 +7,24 @@ using Penvale.Engine;
 public static class ToolContext
 {
 
+    private static SceneLoader? loader;
+
+    /// <summary>
+    /// The scene loader when one exists. The tools only ask; they never create it (its getter would), so a
+    /// scene without one reads as outside the tutorial and nothing is made while a scene is torn down.
+    /// </summary>
+    public static SceneLoader? Loader
+    {
+        get
+        {
+            if (loader is not null && loader.IsAlive) return loader;
+            loader = SceneObject.FindObjectOfType<SceneLoader>(includeInactive: true);
+            return loader;
+        }
+    }
+
     /// <summary>The scene loader reports the tutorial route (no scene loader: not tutorial).</summary>
-    public static bool IsTutorialRoute => SceneLoader.Instance is { } l && l.IsTutorialMode;
+    public static bool IsTutorialRoute => Loader is { } l && l.IsTutorialMode;
 
     public static LevelManager? Session => LevelManager.Instance;
 
@@ -23,7 +39,7 @@ public static class ToolContext
     public static SceneObject? CurrentLevel => Session?.currentLevel.OrNone();
 
     /// <summary>The tutorial level's stored record, NaN without one (or without a scene loader).</summary>
-    public static float TutorialRecord(int index) => SceneLoader.Instance is { } l ? l.GetTutorialRecord(index) : float.NaN;
+    public static float TutorialRecord(int index) => Loader is { } l ? l.GetTutorialRecord(index) : float.NaN;
 
     /// <summary>The tool that the current tutorial level teaches: the tag on its root or below it.</summary>
     public static ToolId? CurrentTutorialTool => TutorialUnlockTag.Of(CurrentLevel)?.toolForThisTutorial;
