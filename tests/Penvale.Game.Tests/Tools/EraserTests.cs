@@ -173,4 +173,24 @@ public sealed class EraserTests
         Assert.False(t.Controller.InSession);
         Assert.False(t.AutoPen.InToolSession);
     }
+
+    [Fact]
+    public void The_eraser_button_toggles_erase_mode_and_leaving_charges_nothing_and_closes_the_bar()
+    {
+        using var t = new ToolWorld(coins: 500);
+        var canvas = UiBuild.Canvas("EraserButtonCanvas", 30);
+        var b = UiBuild.Button("EraserToggle", canvas.Owner, "擦", new Vector2(120, 120));
+        var ui = b.Owner.AddComponent<EraserButtonUI>(x => x.price = 150);
+        b.OnClick.AddListener(ui.OnClick);
+        Assert.Same(t.Eraser, ui.eraser);
+        ui.OnClick();
+        Assert.True(t.Eraser.Active);
+        Assert.True(t.Bar.Owner.ActiveInHierarchy);
+        Assert.Equal(150, t.Controller.PendingPrice);
+        ui.OnClick();
+        Assert.False(t.Eraser.Active);
+        Assert.False(t.Controller.InSession);
+        Assert.False(t.Bar.Owner.ActiveInHierarchy);
+        Assert.Equal(500, t.Wallet.Coins);
+    }
 }

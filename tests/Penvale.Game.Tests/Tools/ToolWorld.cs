@@ -58,6 +58,10 @@ public sealed class ToolWorld : IDisposable
     public ToolBuyAndUseButton ToolButton(ToolBuyAndUseButton.ToolKind kind) =>
         SceneObject.FindObjectsOfType<ToolBuyAndUseButton>(includeInactive: true).Single(b => b.tool == kind);
 
+    /// <summary>The shelf's button of a tool (the rocket's is a rocket tool button, the others buy-and-use buttons).</summary>
+    public SceneObject ShelfButton(ToolBuyAndUseButton.ToolKind kind) =>
+        SceneObject.FindObjectsOfType<Button>(includeInactive: true).Single(b => b.Owner.Name == kind + "Button" && b.Owner.Parent?.Name == "Buttons").Owner;
+
     public int GoldSpentEvents => Analytics.Calls.Count(c => c.Operation == "TrackEvent" && c.Name == "gold_spent");
 
     public void Tutorial(bool on) =>

@@ -46,9 +46,10 @@ public sealed class UnlockAndGatingTests
         Assert.Equal(4, ToolUnlockManager.GetTutorialLevelIndex(ToolId.AutoPen));
     }
 
-    private static float Alpha(ToolBuyAndUseButton b) => b.Owner.GetComponent<UiImage>()!.Color.A;
-    private static bool CostShown(ToolBuyAndUseButton b) => b.Owner.Find("Cost")!.ActiveSelf;
-    private static bool LockShown(ToolBuyAndUseButton b) => b.Owner.Find("Lock")!.ActiveSelf;
+    private static float Alpha(SceneObject b) => b.GetComponent<UiImage>()!.Color.A;
+    private static bool CostShown(SceneObject b) => b.Find("Cost")!.ActiveSelf;
+    private static bool LockShown(SceneObject b) => b.Find("Lock")!.ActiveSelf;
+    private static bool Usable(SceneObject b) => b.GetComponent<Button>()!.Interactable;
 
     [Fact]
     public void Outside_the_tutorial_the_shelf_shows_the_unlock_state_and_what_the_player_can_afford()
@@ -59,24 +60,24 @@ public sealed class UnlockAndGatingTests
         t.Gate.NotifyLevelReady();
         foreach (var k in new[] { Kind.Rocket, Kind.Engine, Kind.Bomb, Kind.AutoPen })
         {
-            var b = t.ToolButton(k);
-            Assert.False(b.GetComponent<Button>()!.Interactable, k.ToString());
+            var b = t.ShelfButton(k);
+            Assert.False(Usable(b), k.ToString());
             Assert.Equal(0.6f, Alpha(b), 3);
             Assert.False(CostShown(b));
             Assert.True(LockShown(b));
         }
-        var eraser = t.ToolButton(Kind.Eraser);
-        Assert.True(eraser.GetComponent<Button>()!.Interactable);
+        var eraser = t.ShelfButton(Kind.Eraser);
+        Assert.True(Usable(eraser));
         Assert.Equal(1f, Alpha(eraser));
         Assert.True(CostShown(eraser));
         Assert.False(LockShown(eraser));
-        Assert.Equal("150", eraser.Owner.Find("Cost/Price")!.GetComponent<UiText>()!.Text);
+        Assert.Equal("150", eraser.Find("Cost/Price")!.GetComponent<UiText>()!.Text);
 
         // One coin short: dimmed and not usable, price still shown, no lock.
         t.Wallet.TrySpend(1);
         t.Frames(1);
         t.Gate.NotifyLevelReady();
-        Assert.False(eraser.GetComponent<Button>()!.Interactable);
+        Assert.False(Usable(eraser));
         Assert.Equal(0.6f, Alpha(eraser), 3);
         Assert.True(CostShown(eraser));
         Assert.False(LockShown(eraser));
@@ -94,12 +95,12 @@ public sealed class UnlockAndGatingTests
         Assert.Equal(ToolId.Eraser, t.Gate.TutorialTool);
         foreach (var k in Enum.GetValues<Kind>())
         {
-            var b = t.ToolButton(k);
-            Assert.Equal(k == Kind.Eraser, b.GetComponent<Button>()!.Interactable);
+            var b = t.ShelfButton(k);
+            Assert.Equal(k == Kind.Eraser, Usable(b));
             Assert.Equal(k == Kind.Eraser, !LockShown(b));
         }
-        var eraser = t.ToolButton(Kind.Eraser);
-        Assert.Equal("免费", eraser.Owner.Find("Cost/Price")!.GetComponent<UiText>()!.Text);
+        var eraser = t.ShelfButton(Kind.Eraser);
+        Assert.Equal("免费", eraser.Find("Cost/Price")!.GetComponent<UiText>()!.Text);
 
         t.Shelf.Show(true);
         t.Frames(1);
@@ -131,7 +132,7 @@ public sealed class UnlockAndGatingTests
         t.W.Host.RunSeconds(3.3f);
         Assert.False(t.Gate.Probing);
         Assert.Null(t.Gate.TutorialTool);
-        Assert.All(Enum.GetValues<Kind>(), k => Assert.False(t.ToolButton(k).GetComponent<Button>()!.Interactable));
+        Assert.All(Enum.GetValues<Kind>(), k => Assert.False(Usable(t.ShelfButton(k))));
     }
 
     [Theory]
@@ -147,5 +148,59 @@ public sealed class UnlockAndGatingTests
         Assert.Equal(stockAfter, t.BombPlacer.stock);
         Assert.True(t.BombPlacer.Active);
         t.Controller.Cancel();
+    }
+
+    [Fact]
+    public void The_rocket_button_enters_its_placer_free_in_its_tutorial_level_and_hides_the_card_when_the_session_ends()
+    {
+        using var t = new ToolWorld(coins: 0);
+        t.Tutorial(true);
+        var tag = Engine.Engine.Current.Resources.Instantiate(ToolTemplates.TutorialTagPath, t.W.Level)!.GetComponent<TutorialUnlockTag>()!;
+        tag.toolForThisTutorial = ToolId.Rocket;
+        t.Frames(1);
+        var rocket = t.ShelfButton(Kind.Rocket);
+        Assert.True(Usable(rocket));
+        Assert.False(LockShown(rocket));
+        Assert.Equal("免费", rocket.Find("Cost/Price")!.GetComponent<UiText>()!.Text);
+        rocket.GetComponent<RocketToolButton>()!.OnClick();
+        Assert.True(t.RocketPlacer.InToolMode);
+        Assert.Equal(0, t.Controller.PendingPrice);
+        var card = SceneObject.FindObjectsOfType<TutorialHintUI>(includeInactive: true).Single(c => c.Owner.Name == "RocketHint");
+        t.Frames(1);
+        Assert.True(card.Owner.ActiveInHierarchy);
+        t.Controller.Cancel();
+        t.Frames(2);
+        Assert.False(card.Owner.ActiveInHierarchy);
+
+        // Another tutorial level's tool locks it: dimmed with its lock shown.
+        tag.toolForThisTutorial = ToolId.Eraser;
+        t.Frames(1);
+        Assert.False(Usable(rocket));
+        Assert.True(LockShown(rocket));
+        Assert.Equal(0.6f, Alpha(rocket), 3);
+    }
+
+    [Theory]
+    // tutorial level index, the one kind left usable (none: -1)
+    [InlineData(3, (int)TutorialToolShelfGate.ToolKind.Bomb)]
+    [InlineData(0, (int)TutorialToolShelfGate.ToolKind.Rocket)]
+    [InlineData(7, -1)]
+    public void The_tutorial_shelf_gate_leaves_only_the_current_tutorial_levels_button(int levelIdx, int allowed)
+    {
+        using var t = new ToolWorld();
+        t.Tutorial(true);
+        t.Session.levelIdx = levelIdx;
+        var shelf = t.Shelf.Owner;
+        var gate = shelf.AddComponent<TutorialToolShelfGate>();
+        t.Frames(1);
+        var names = new[] { "RocketButton", "EngineButton", "EraserButton", "BombButton", "AutoPenButton" };
+        gate.Enabled = false;
+        gate.Enabled = true;
+        for (int k = 0; k < names.Length; k++)
+        {
+            var b = shelf.Find("Buttons/" + names[k])!;
+            Assert.Equal(k == allowed, b.GetComponent<Button>()!.Interactable);
+            Assert.Equal(k == allowed ? 1f : 0.65f, b.GetComponent<CanvasGroup>()!.Alpha, 3);
+        }
     }
 }

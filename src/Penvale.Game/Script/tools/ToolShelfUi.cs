@@ -77,6 +77,12 @@ public static class ToolShelfUi
         foreach (var t in Tools)
         {
             var b = ToolButton(row, t);
+            if (t.Kind == ToolBuyAndUseButton.ToolKind.Rocket)
+            {
+                // The rocket's own button: it shows on every route here, and hides the rocket's card when the session ends.
+                b.Owner.AddComponent<RocketToolButton>(x => { x.placer = rocket; x.showInCampaign = true; x.hintUI = cards["RocketHint"]; });
+                continue;
+            }
             b.Owner.AddComponent<ToolBuyAndUseButton>(x =>
             {
                 x.tool = t.Kind;
