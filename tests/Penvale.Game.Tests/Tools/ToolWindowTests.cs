@@ -102,7 +102,11 @@ public sealed class ToolWindowTests
         Do(c => { Drag(c, t.Stroke); Click(c, t.Handle); c.AddRange(["sleep", "0.6"]); });
         Shot(run, Path.Combine(dir, "tools-1-shelf-out.png"));
 
-        Do(c => { Click(c, t.Eraser); Drag(c, t.Rub); });
+        // Rub half way and look while the finger is down (the eraser's cursor and the magnifier show), then finish.
+        int half = t.Rub.Count / 2;
+        Do(c => { Click(c, t.Eraser); Move(c, t.Rub[0]); c.AddRange(["mousedown", "1", "sleep", "0.06"]); foreach (var p in t.Rub.Take(half).Skip(1)) Move(c, p); });
+        Shot(run, Path.Combine(dir, "tools-2a-rubbing.png"));
+        Do(c => { foreach (var p in t.Rub.Skip(half)) Move(c, p); c.AddRange(["sleep", "0.2", "mouseup", "1", "sleep", "0.3"]); });
         Shot(run, Path.Combine(dir, "tools-2-erasing.png"));
         Do(c => { Click(c, t.Confirm); c.AddRange(["sleep", "0.5"]); Click(c, t.Handle); c.AddRange(["sleep", "0.6"]); Click(c, t.AutoPen); c.AddRange(["sleep", "0.5"]); });
         Shot(run, Path.Combine(dir, "tools-3-auto-pen.png"));

@@ -98,7 +98,8 @@ public static class ToolShelfUi
         shelf.AddComponent<ToolBarGate>();
         eraser.shelf = slider;
 
-        Magnifier(root);
+        // Its own canvas above the cards, so the enlarged view is never covered by a card.
+        Magnifier(UiBuild.Canvas("MagnifierCanvas", SortingOrder + 1, Reference).Owner);
 
         return new SceneObject("ToolSessionController").AddComponent<ToolSessionController>(c =>
         {
@@ -194,7 +195,7 @@ public static class ToolShelfUi
         });
         rtCam.Enabled = false;
         var box = UiBuild.Box("MagnifierBox", root, new Vector2(260, 260), Vector2.Zero, Vector2.Zero, new Vector2(0.5f, 0.5f));
-        box.Owner.AddComponent<RawImage>(r => { r.Texture = target.Texture; r.RaycastTarget = false; r.UvRect = new Rect(0, 1, 1, -1); });
+        box.Owner.AddComponent<RawImage>(r => { r.Texture = target.Texture; r.RaycastTarget = false; });
         var frame = UiBuild.Stretched("Frame", box.Owner, -8, -8, -8, -8);
         frame.Owner.AddComponent<UiImage>(i => { i.Sprite = UiArt.Frame; i.Type = ImageType.Sliced; i.Color = Ink; i.RaycastTarget = false; });
         box.Owner.SetActive(false);
