@@ -27,6 +27,11 @@ public sealed class RocketToolButton : Component
     private Button? _btn;
     private Routine? _sessionWatchCo;
     private Component? _watchRunner;
+    private ToolButtonLook.Parts? _parts;
+    private int _textPrice = int.MinValue;
+    private string _priceText = "";
+
+    private ToolButtonLook.Parts Parts => _parts ??= new ToolButtonLook.Parts(Owner, () => priceTextComponent);
 
     protected override void OnCreate()
     {
@@ -74,17 +79,20 @@ public sealed class RocketToolButton : Component
         bool affordable = tutorial || price <= 0 || (CoinManager.Instance is { } w && w.Coins >= price);
         bool usable = allowed && HasStock() && affordable;
         _btn.Interactable = usable;
-        ToolButtonLook.SetGraphicsAlpha(Owner, usable ? 1f : ToolBuyAndUseButton.DimmedAlpha);
-        lockIconImage ??= ToolButtonLook.FindLock(Owner);
+        Parts.SetAlpha(usable ? 1f : ToolBuyAndUseButton.DimmedAlpha);
+        if (lockIconImage is null || !lockIconImage.IsAlive) lockIconImage = ToolButtonLook.FindLock(Owner);
         lockIconImage?.Owner.SetActive(!usable);
-        ToolButtonLook.FindPriceBar(Owner, priceTextComponent)?.SetActive(usable);
+        Parts.PriceBar?.SetActive(usable);
         if (countText is not null)
-            countText.Text = tutorial && Stocked is { UnlimitedInTutorial: true } ? UnlimitedMark : ShownStock.ToString();
+        {
+            var count = tutorial && Stocked is { UnlimitedInTutorial: true } ? UnlimitedMark : ShownStock.ToString();
+            if (countText.Text != count) countText.Text = count;
+        }
     }
 
     public void RefreshPriceText()
     {
-        var labels = ToolButtonLook.FindPriceLabels(Owner, priceTextComponent);
+        var labels = Parts.Labels;
         if (labels.Count == 0)
         {
             if (Time.FrameCount % 300 == 0)
@@ -93,8 +101,8 @@ public sealed class RocketToolButton : Component
                     : $"[RocketToolButton] {Owner.Name} 下没有 Cost 或 Price 节点");
             return;
         }
-        string text = ToolContext.IsTutorialRoute ? "免费" : price.ToString();
-        foreach (var l in labels) l.Text = text;
+        if (_textPrice != price) { _textPrice = price; _priceText = price.ToString(); }
+        Parts.SetLabel(ToolContext.IsTutorialRoute ? ToolBuyAndUseButton.FreeText : _priceText);
     }
 
     public void OnClick()

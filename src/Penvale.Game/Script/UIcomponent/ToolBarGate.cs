@@ -207,9 +207,11 @@ public sealed class ToolBarGate : Component
 
     private IEnumerator LevelWatch()
     {
+        // One wait for the whole watch (it restarts its clock each time it is yielded).
+        var wait = new WaitRealSeconds(MathF.Max(levelWatchInterval, 0.02f));
         while (true)
         {
-            yield return new WaitRealSeconds(MathF.Max(levelWatchInterval, 0.02f));
+            yield return wait;
             int idx = CurrentIndex();
             if (idx >= 0 && idx != _lastSeenLevelIdx)
             {

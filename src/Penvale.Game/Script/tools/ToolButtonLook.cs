@@ -4,6 +4,59 @@ using Penvale.Engine.UI;
 /// <summary>The parts of a tool button that its state shows through: graphics' alpha, the lock icon, the price bar and label.</summary>
 public static class ToolButtonLook
 {
+    /// <summary>
+    /// The parts of one button, found once and kept while they live, so the buttons' refresh every frame
+    /// walks no hierarchy and makes no garbage.
+    /// </summary>
+    public sealed class Parts
+    {
+        private readonly SceneObject button;
+        private readonly Func<object?> priceSource;
+        private readonly List<UiGraphic> graphics = new();
+        private readonly List<UiGraphic> barGraphics = new();
+        private List<UiText> labels = new();
+        private SceneObject? bar;
+        private bool found;
+
+        public Parts(SceneObject button, Func<object?> priceSource)
+        {
+            this.button = button;
+            this.priceSource = priceSource;
+        }
+
+        private void Find()
+        {
+            bool stale = !found || (bar is not null && !bar.IsAlive);
+            foreach (var g in graphics) if (!g.IsAlive) { stale = true; break; }
+            if (!stale) return;
+            found = true;
+            graphics.Clear();
+            graphics.AddRange(button.GetComponentsInChildren<UiGraphic>(includeInactive: true));
+            bar = FindPriceBar(button, priceSource());
+            barGraphics.Clear();
+            if (bar is not null) barGraphics.AddRange(bar.GetComponentsInChildren<UiGraphic>(includeInactive: true));
+            labels = FindPriceLabels(button, priceSource());
+        }
+
+        public SceneObject? PriceBar { get { Find(); return bar; } }
+        public List<UiText> Labels { get { Find(); return labels; } }
+
+        public void SetAlpha(float alpha) { Find(); SetAlpha(graphics, alpha); }
+        public void SetBarAlpha(float alpha) { Find(); SetAlpha(barGraphics, alpha); }
+
+        private static void SetAlpha(List<UiGraphic> list, float alpha)
+        {
+            foreach (var g in list)
+                if (g.IsAlive && g.Color.A != alpha) g.Color = g.Color.WithAlpha(alpha);
+        }
+
+        /// <summary>Writes the label's text where it differs (a text set announces its glyphs).</summary>
+        public void SetLabel(string text)
+        {
+            foreach (var l in Labels) if (l.IsAlive && l.Text != text) l.Text = text;
+        }
+    }
+
     /// <summary>Sets the alpha of every graphic under the object (inactive included), keeping their colours.</summary>
     public static void SetGraphicsAlpha(SceneObject obj, float alpha)
     {

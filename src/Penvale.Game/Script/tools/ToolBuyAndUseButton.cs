@@ -27,6 +27,9 @@ public sealed class ToolBuyAndUseButton : Component
     public UiImage? lockIconImage;
     private Button? _btn;
     private int _lastWarnFrame = -1;
+    private ToolButtonLook.Parts? _parts;
+
+    private ToolButtonLook.Parts Parts => _parts ??= new ToolButtonLook.Parts(Owner, () => priceTextComponent);
 
     public static ToolId ToToolId(ToolKind k) => (int)k switch
     {
@@ -67,20 +70,20 @@ public sealed class ToolBuyAndUseButton : Component
         bool usable = allowed && Affordable;
         _btn.Interactable = usable;
         float alpha = usable ? 1f : DimmedAlpha;
-        ToolButtonLook.SetGraphicsAlpha(Owner, alpha);
-        lockIconImage ??= ToolButtonLook.FindLock(Owner);
+        Parts.SetAlpha(alpha);
+        if (lockIconImage is null || !lockIconImage.IsAlive) lockIconImage = ToolButtonLook.FindLock(Owner);
         if (lockIconImage is not null) lockIconImage.Owner.SetActive(!allowed);
-        var bar = ToolButtonLook.FindPriceBar(Owner, priceTextComponent);
+        var bar = Parts.PriceBar;
         if (bar is not null)
         {
             bar.SetActive(allowed);
-            if (allowed) ToolButtonLook.SetGraphicsAlpha(bar, alpha);
+            if (allowed) Parts.SetBarAlpha(alpha);
         }
     }
 
     public void RefreshPriceText()
     {
-        var labels = ToolButtonLook.FindPriceLabels(Owner, priceTextComponent);
+        var labels = Parts.Labels;
         if (labels.Count == 0)
         {
             if (Time.FrameCount % 300 == 0 && _lastWarnFrame != Time.FrameCount)
@@ -90,8 +93,19 @@ public sealed class ToolBuyAndUseButton : Component
             }
             return;
         }
-        string text = ToolContext.IsTutorialRoute ? "免费" : price.ToString();
-        foreach (var l in labels) l.Text = text;
+        Parts.SetLabel(ToolContext.IsTutorialRoute ? FreeText : PriceText);
+    }
+
+    public const string FreeText = "免费";
+    private int _textPrice = int.MinValue;
+    private string _priceText = "";
+    private string PriceText
+    {
+        get
+        {
+            if (_textPrice != price) { _textPrice = price; _priceText = price.ToString(); }
+            return _priceText;
+        }
     }
 
     public void OnClick()
