@@ -18,9 +18,9 @@ public static class ToolShelfUi
     private static readonly Color Ink = PlayWorldArt.Ink;
     private static readonly Color Paper = EconomyArt.Paper;
 
-    private sealed record ToolSpec(string Name, ToolBuyAndUseButton.ToolKind Kind, string TextKey, string HintKey, string CardName, Func<Sprite> Icon);
+    private sealed record ShelfTool(string Name, ToolBuyAndUseButton.ToolKind Kind, string TextKey, string HintKey, string CardName, Func<Sprite> Icon);
 
-    private static readonly ToolSpec[] Tools =
+    private static readonly ShelfTool[] Tools =
     {
         new("RocketButton", ToolBuyAndUseButton.ToolKind.Rocket, "tools.rocket", "tools.hint.rocket", "RocketHint", () => ToolArt.Rocket),
         new("EngineButton", ToolBuyAndUseButton.ToolKind.Engine, "tools.engine", "tools.hint.engine", "EngineHint", () => ToolArt.Engine),
@@ -138,7 +138,7 @@ public static class ToolShelfUi
     }
 
     /// <summary>A tool button: its icon and name, a price bar ("Cost" with a coin and the price) and a lock.</summary>
-    private static Button ToolButton(SceneObject row, ToolSpec t)
+    private static Button ToolButton(SceneObject row, ShelfTool t)
     {
         var face = EconomyUi.Sliced(t.Name, row, EconomyArt.Pill, new Vector2(176, 144), Vector2.Zero, Paper);
         var b = face.Owner.AddComponent<Button>(x => x.TargetGraphic = face);
