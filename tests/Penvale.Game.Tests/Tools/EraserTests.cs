@@ -193,4 +193,29 @@ public sealed class EraserTests
         Assert.False(t.Bar.Owner.ActiveInHierarchy);
         Assert.Equal(500, t.Wallet.Coins);
     }
+
+    [Fact]
+    public void On_a_filled_ink_image_the_refund_preview_counts_the_refund_in_fractions_of_the_capacity()
+    {
+        using var t = new ToolWorld();
+        var levelCanvas = t.W.Level!.GetComponentInChildren<InkReceiverAdapter>(includeInactive: true)!.Owner;
+        levelCanvas.Tag = "Untagged";
+        var canvas = UiBuild.Canvas("FilledInkCanvas", 12);
+        canvas.Owner.Tag = "InkReceiver";
+        var fill = UiBuild.Image("InkFill", canvas.Owner, new Vector2(600, 40));
+        fill.Type = ImageType.Filled;
+        fill.FillAmount = 0.4f;
+        var bar = fill.Owner.AddComponent<InkBar>(b => b.baseMaxInk = 30f);
+        t.Frames(1);
+
+        t.W.DrawStroke(new[] { new Vector2(-4, 0), new Vector2(4, 0) });
+        t.Eraser.EnterEraseMode(0);
+        t.DragWorld(new[] { new Vector2(0, 1), new Vector2(0, -1) });
+        float erased = t.Eraser.ErasedWorldLength;
+        Assert.True(erased > 0.5f);
+        var box = t.Eraser.PulseOverlay!.GetComponent<RectBox>()!;
+        Assert.Equal("InkFill", t.Eraser.PulseOverlay!.Parent!.Name);
+        Assert.Equal(0.4f + erased / bar.CurrentMaxInk, box.AnchorMax.X, 3);
+        t.Controller.Cancel();
+    }
 }
