@@ -34,6 +34,20 @@ public sealed class UnlockAndGatingTests
     }
 
     [Fact]
+    public void Completing_a_tutorial_level_marks_its_tool_learned_and_its_record_unlocks_the_tool()
+    {
+        using var t = new ToolWorld(tutorial: true);
+        Assert.True(SceneLoader.Instance.IsTutorialMode);
+        var tag = Engine.Engine.Current.Resources.Instantiate(ToolTemplates.TutorialTagPath, t.W.Level)!.GetComponent<TutorialUnlockTag>()!;
+        tag.toolForThisTutorial = ToolId.Rocket;
+        Assert.False(ToolUnlockManager.IsUnlocked(ToolId.Rocket));
+        Assert.True(t.W.SolveLevel());
+        Assert.Equal(1, Store.GetInt("TOOL_UNLOCK_Rocket", 0));
+        Assert.True(ToolUnlockManager.IsUnlocked(ToolId.Rocket));
+        Assert.False(ToolUnlockManager.IsUnlocked(ToolId.Engine));
+    }
+
+    [Fact]
     public void Learning_the_bomb_tutorial_marks_it_once_but_does_not_unlock_the_bomb()
     {
         using var t = new ToolWorld();

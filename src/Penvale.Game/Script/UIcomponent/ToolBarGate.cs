@@ -25,6 +25,7 @@ public sealed class ToolBarGate : Component
     private Routine? _levelWatchCo;
     private bool _listenersHooked;
     private SceneLoader? _loader;
+    private LevelManager? _session;
     private int _lastSeenLevelIdx = int.MinValue;
 
     public bool ContextReady => _contextReady;
@@ -79,6 +80,8 @@ public sealed class ToolBarGate : Component
         // The loader's level-ready notice; heard from the first frame on, by then the loader exists.
         _loader = ToolContext.Loader;
         if (_loader is not null) _loader.OnLevelReady += NotifyLevelReady;
+        _session = ToolContext.Session;
+        if (_session is not null) _session.OnLevelCompleted += NoteTutorialLearned;
         if (!_contextReady) Refresh();
     }
 
@@ -96,6 +99,7 @@ public sealed class ToolBarGate : Component
             Engine.Current.Scenes.ActiveSceneChanged -= OnActiveSceneChanged;
             // The loader we subscribed to, never Instance: that would create a loader while the scene is torn down.
             if (_loader is not null && _loader.IsAlive) _loader.OnLevelReady -= NotifyLevelReady;
+            if (_session is not null && _session.IsAlive) _session.OnLevelCompleted -= NoteTutorialLearned;
         }
         _listenersHooked = false;
         _levelWatchCo?.Stop();
@@ -109,6 +113,12 @@ public sealed class ToolBarGate : Component
     {
         for (int i = 0; i < frames; i++) yield return null;
         Refresh();
+    }
+
+    /// <summary>A completed tutorial level marks the tool it teaches as learned.</summary>
+    private void NoteTutorialLearned()
+    {
+        if (ToolContext.IsTutorialRoute && ToolContext.CurrentTutorialTool is { } tool) ToolUnlockManager.MarkLearned(tool);
     }
 
     /// <summary>The scene loader's notice that a level is ready (it also reaches the gate through its event).</summary>
