@@ -21,7 +21,7 @@ namespace Penvale.Engine.RaylibBackend;
 public static class RaylibText
 {
     public const string DefaultFontFile = "Fonts/wqy-microhei.ttf";
-    public const int MaxAtlases = 16;
+    public const int MaxAtlases = 32;
 
     /// <summary>One size's glyphs in one texture, packed in rows, grown in place as glyphs arrive.</summary>
     private sealed unsafe class Atlas : IDisposable

@@ -32,6 +32,7 @@ public static class GameSetup
         engine.Scenes.Register(CustomLevelScene.Name, CustomLevelScene.Build);
         PlayWorldTemplates.RegisterCore(engine.Resources);
         LevelElementTemplates.Register(engine.Resources);
+        ToolTemplates.Register(engine.Resources);
         engine.Resources.RegisterTemplate(LevelManager.EngineOffTemplate, EngineOffUi.Build);
         SessionTexts.Register(engine.Localization);
     }

@@ -67,11 +67,14 @@ public sealed class StaminaPurchaseTests : IDisposable
         PressOk(dialog);
 
         Assert.Equal(0, host.Wallet.Coins);
-        Assert.Equal(new[] { 1, 0 }, seen);
-        Assert.True(EntryTicket.UseIfPaid());
         Assert.False(dialog.IsShown);
         Assert.False(host.Panel.IsOpen);
         Assert.Equal(new[] { "Level 7" }, loader.loadRequests);
+        // The entry opens level 7 and spends the ticket the purchase bought: one point bought, one charged.
+        host.Frames(3);
+        Assert.Equal(7, LevelManager.Instance!.levelIdx);
+        Assert.False(EntryTicket.UseIfPaid());
+        Assert.Equal(new[] { 1, 0 }, seen);
         Assert.Equal(PostType.None, PurchaseConfirmOK.PendingType);
     }
 

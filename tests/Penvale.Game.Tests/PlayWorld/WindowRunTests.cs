@@ -36,6 +36,7 @@ internal sealed class WindowRun : IDisposable
     public static string? FindOnPath(string name) => BuiltProgram.FindOnPath(name);
 
     public string Display { get; private set; } = "";
+    public string DataDir => dataDir;
 
     public string Log { get { lock (log) return log.ToString(); } }
 

@@ -21,13 +21,14 @@ public static class PlayScene
         var store = Engine.Engine.Current.Resources;
 
         var penObj = new SceneObject("Penvale") { LayerName = GameLayers.Ground };
-        penObj.AddComponent<Pen>(p =>
+        var pen = penObj.AddComponent<Pen>(p =>
         {
             p.groundMat = PlayWorldTemplates.StrokeMaterial;
             p.lineMat = PlayWorldTemplates.MakeLineMaterial();
         });
 
         UiEvents.Ensure();
+        ToolShelfUi.Build(pen);
         new SceneObject("UIManager").AddComponent<UIManager>(u => u.UIprefab = LevelHudUi.Build);
         new SceneObject("BombLevelController").AddComponent<BombLevelController>(b => b.bombPrefab = store.GetTemplate(BombTemplate));
         new SceneObject("LevelManager").AddComponent<LevelManager>(lm =>

@@ -50,7 +50,8 @@ public sealed class InkBar : Component, IHasBaseInk
         if (_drawer is null || !_drawer.IsAlive || _slider is null) return;
         float cap = CurrentMaxInk;
         float left = cap - _drawer.GetEffectiveTotalLength();
-        _drawer.canDraw = left > 0;
+        // A tool session or the interaction lock keeps drawing off whatever ink is left.
+        _drawer.canDraw = left > 0 && !DrawPermission.LockHeld;
         _slider.Value = Math.Clamp(left, 0f, cap);
     }
 
@@ -60,6 +61,9 @@ public sealed class InkBar : Component, IHasBaseInk
         ApplyCapacity();
         UpdateInkBar();
     }
+
+    /// <summary>Capacity minus the effective ink used (refunds counted); 0 without a pen.</summary>
+    public float InkLeft => _drawer is null || !_drawer.IsAlive ? 0f : CurrentMaxInk - _drawer.GetEffectiveTotalLength();
 
     /// <summary>The ink bought by adverts in this level entry, counted once in the pen's bonus however often the level is rebuilt.</summary>
     public void ApplyAdvertInk()

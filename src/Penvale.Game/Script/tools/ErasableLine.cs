@@ -40,17 +40,23 @@ public sealed class ErasableLine : Component
         return runs;
     }
 
-    public void CutCircle(Vector2 center, float radius)
+    /// <summary>True once a cut left nothing of the line (its object is being destroyed).</summary>
+    public bool CutAway { get; private set; }
+
+    /// <summary>Cuts the circle out of the line; returns the pieces split off as new lines.</summary>
+    public List<SceneObject> CutCircle(Vector2 center, float radius)
     {
+        var pieces = new List<SceneObject>();
         lr ??= GetComponent<LineRenderer>();
         ec ??= GetComponent<EdgeCollider>();
-        if (lr is null || !lr.IsAlive || lr.PositionCount < 2) { SceneObject.Destroy(Owner); return; }
+        if (lr is null || !lr.IsAlive || lr.PositionCount < 2) { CutAway = true; SceneObject.Destroy(Owner); return pieces; }
         var world = lr.WorldPoints().ToArray();
         var runs = Runs(world, center, radius);
-        if (runs.Count == 0) { SceneObject.Destroy(Owner); return; }
+        if (runs.Count == 0) { CutAway = true; SceneObject.Destroy(Owner); return pieces; }
 
         Rebuild(runs[0]);
-        for (int i = 1; i < runs.Count; i++) MakeSibling(runs[i]);
+        for (int i = 1; i < runs.Count; i++) pieces.Add(MakeSibling(runs[i]));
+        return pieces;
     }
 
     private void Rebuild(List<Vector2> run)

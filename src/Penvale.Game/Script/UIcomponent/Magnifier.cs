@@ -1,0 +1,54 @@
+using System.Numerics;
+using Penvale.Engine;
+using Penvale.Engine.UI;
+
+/// <summary>
+/// While a finger is on the screen, a box just above it (below it near the top edge) shows an enlarged view of
+/// the area under the finger, rendered by a second camera into the box's texture. Off by the player's choice.
+/// </summary>
+public sealed class Magnifier : Component
+{
+    public const string SettingKey = "isMagnifierOn";
+
+    public RectBox? magnifierBox;
+    public float margin = 150f;
+    public Camera? mainCamera;
+    public Camera? rtCamera;
+
+    public static bool IsOn => SaveManager.Instance.LoadBool(SettingKey, true);
+
+    /// <summary>The box's offset from the finger, in pixels measured upwards from the bottom of the screen.</summary>
+    public Vector3 CurrentOffset => OffsetFor(PointerHeightFromBottom(Input.PointerPosition), ScreenHeight);
+
+    public Vector3 OffsetFor(float pointerHeightFromBottom, float screenHeight) =>
+        pointerHeightFromBottom > screenHeight - margin ? new Vector3(0, -margin, 0) : new Vector3(0, margin, 0);
+
+    private static float ScreenHeight => Engine.Current.Screen.Height;
+    private static float PointerHeightFromBottom(Vector2 screen) => ScreenHeight - screen.Y;
+
+    protected override void OnUpdate()
+    {
+        bool on = IsOn;
+        if (!on)
+        {
+            if (rtCamera is not null) rtCamera.Enabled = false;
+            magnifierBox?.Owner.SetActive(false);
+            return;
+        }
+        bool held = Input.PointerHeld;
+        if (rtCamera is not null) rtCamera.Enabled = held;
+        magnifierBox?.Owner.SetActive(held);
+
+        var pointer = Input.PointerPosition;
+        var main = mainCamera ?? Camera.Main;
+        if (rtCamera is not null && main is not null) rtCamera.Transform.Position = main.ScreenToWorld(pointer);
+        if (magnifierBox is not null)
+        {
+            var off = CurrentOffset;
+            var up = new Vector2(pointer.X + off.X, PointerHeightFromBottom(pointer) + off.Y);
+            float scale = magnifierBox.Canvas?.ScaleFactor ?? 1f;
+            magnifierBox.AnchorMin = magnifierBox.AnchorMax = Vector2.Zero;
+            magnifierBox.AnchoredPosition = scale > 0 ? up / scale : up;
+        }
+    }
+}

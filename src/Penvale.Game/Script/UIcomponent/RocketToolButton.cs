@@ -1,0 +1,156 @@
+using System.Collections;
+using Penvale.Engine;
+using Penvale.Engine.UI;
+
+/// <summary>
+/// A stand-alone button for the rocket tool (or any placer with a stock): shown only in the kinds of level its
+/// settings allow, it shows whether the tool is usable, its price and stock, enters its placer with the price and
+/// hides the rocket's card again once the tool session has ended.
+/// </summary>
+public sealed class RocketToolButton : Component
+{
+    /// <summary>What the count label shows on the tutorial route when the placer's stock does not count there.</summary>
+    public const string UnlimitedMark = "无限";
+
+    public Component? placer;
+    public int price = 150;
+    public bool showInTutorial = true;
+    public bool showInCampaign;
+    public UiText? countText;
+    public bool disableWhenNoStock = true;
+    public object? priceTextComponent;
+    public UiImage? lockIconImage;
+    public TutorialHintUI? hintUI;
+    public string hintObjectName = "RocketHint";
+    public string canvasName = "Canvas";
+    public string overrideHintText = "";
+    private Button? _btn;
+    private Routine? _sessionWatchCo;
+    private Component? _watchRunner;
+    private ToolButtonLook.Parts? _parts;
+    private int _textPrice = int.MinValue;
+    private string _priceText = "";
+
+    private ToolButtonLook.Parts Parts => _parts ??= new ToolButtonLook.Parts(Owner, () => priceTextComponent);
+
+    protected override void OnCreate()
+    {
+        _btn = GetComponent<Button>();
+        if (_btn is null) return;
+        _btn.OnClick.RemoveAllListeners();
+        _btn.OnClick.AddListener(OnClick);
+    }
+
+    protected override void OnEnable() => RefreshAll();
+    protected override void OnUpdate() => RefreshAll();
+    protected override void OnDisable() => HideCard();
+
+    private void RefreshAll()
+    {
+        RefreshVisibility();
+        if (!Owner.ActiveInHierarchy) return;
+        RefreshInteractableAndCount();
+        RefreshPriceText();
+    }
+
+    public void RefreshVisibility()
+    {
+        bool show = ToolContext.IsTutorialRoute ? showInTutorial : showInCampaign;
+        if (show != Owner.ActiveSelf) Owner.SetActive(show);
+    }
+
+    private IStockedTool? Stocked => placer as IStockedTool;
+
+    public bool HasStock()
+    {
+        if (placer is null) return false;
+        if (Stocked is not { } s) return true;
+        if (ToolContext.IsTutorialRoute && s.UnlimitedInTutorial) return true;
+        return s.Stock > 0;
+    }
+
+    public int ShownStock => Stocked is { } s ? Math.Max(s.Stock, 0) : 0;
+
+    public void RefreshInteractableAndCount()
+    {
+        if (_btn is null) return;
+        bool tutorial = ToolContext.IsTutorialRoute;
+        bool allowed = tutorial ? ToolContext.CurrentTutorialTool == ToolId.Rocket : ToolUnlockManager.IsUnlocked(ToolId.Rocket);
+        bool affordable = tutorial || price <= 0 || (CoinManager.Instance is { } w && w.Coins >= price);
+        bool usable = allowed && HasStock() && affordable;
+        _btn.Interactable = usable;
+        Parts.SetAlpha(usable ? 1f : ToolBuyAndUseButton.DimmedAlpha);
+        if (lockIconImage is null || !lockIconImage.IsAlive) lockIconImage = ToolButtonLook.FindLock(Owner);
+        lockIconImage?.Owner.SetActive(!usable);
+        Parts.PriceBar?.SetActive(usable);
+        if (countText is not null)
+        {
+            var count = tutorial && Stocked is { UnlimitedInTutorial: true } ? UnlimitedMark : ShownStock.ToString();
+            if (countText.Text != count) countText.Text = count;
+        }
+    }
+
+    public void RefreshPriceText()
+    {
+        var labels = Parts.Labels;
+        if (labels.Count == 0)
+        {
+            if (Time.FrameCount % 300 == 0)
+                Log.Warning(priceTextComponent is not null
+                    ? $"[RocketToolButton] {Owner.Name} 的 priceTextComponent 上没有文本组件"
+                    : $"[RocketToolButton] {Owner.Name} 下没有 Cost 或 Price 节点");
+            return;
+        }
+        if (_textPrice != price) { _textPrice = price; _priceText = price.ToString(); }
+        Parts.SetLabel(ToolContext.IsTutorialRoute ? ToolBuyAndUseButton.FreeText : _priceText);
+    }
+
+    public void OnClick()
+    {
+        placer ??= SceneObject.FindObjectOfType<RocketToolPlacer>(includeInactive: true);
+        if (placer is null) { Log.Error("[RocketBtn] 场景中未找到 RocketToolPlacer"); return; }
+        if (disableWhenNoStock && !HasStock()) return;
+        int p = ToolContext.IsTutorialRoute ? 0 : price;
+        if (placer is not IToolPlacer tool) { Log.Error("[RocketBtn] placer 上未找到 EnterToolMode"); return; }
+        tool.EnterToolMode(p);
+        ShowCard();
+        if (_sessionWatchCo is not null) { _sessionWatchCo.Stop(); _sessionWatchCo = null; }
+        var session = ToolSessionController.Instance;
+        _watchRunner = session is not null && session.IsActiveAndEnabled ? session : IsActiveAndEnabled ? this : null;
+        if (_watchRunner is not null) _sessionWatchCo = _watchRunner.StartRoutine(SessionWatch());
+    }
+
+    private void ShowCard()
+    {
+        if (hintUI is null)
+        {
+            foreach (var canvas in SceneObject.FindObjectsOfType<Canvas>(includeInactive: true))
+            {
+                if (!string.IsNullOrEmpty(canvasName) && canvas.Owner.Name != canvasName) continue;
+                hintUI = canvas.GetComponentsInChildren<TutorialHintUI>(includeInactive: true)
+                    .FirstOrDefault(c => c.Owner.Name.Contains(hintObjectName, StringComparison.Ordinal));
+                if (hintUI is not null) break;
+            }
+        }
+        if (hintUI is null) return;
+        hintUI.Owner.SetActive(true);
+        ToolCard.MakeReachable(hintUI.Owner);
+        var close = ToolCard.FindCloseButton(hintUI);
+        ToolCard.AddOnce(close, HideCard);
+        string text = !string.IsNullOrEmpty(overrideHintText) ? overrideHintText
+            : hintUI.GetComponentInChildren<UiText>(includeInactive: true)?.Text ?? "";
+        hintUI.Show(text);
+    }
+
+    private IEnumerator SessionWatch()
+    {
+        while (ToolSessionController.Instance is { InSession: true }) yield return null;
+        HideCard();
+        _sessionWatchCo = null;
+    }
+
+    private void HideCard()
+    {
+        if (hintUI is not null && hintUI.IsAlive) hintUI.Hide();
+    }
+}

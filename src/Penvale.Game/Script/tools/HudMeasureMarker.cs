@@ -1,0 +1,9 @@
+using Penvale.Engine;
+using Penvale.Engine.UI;
+
+/// <summary>Marks a HUD element whose box the layout measures.</summary>
+public sealed class HudMeasureMarker : Component
+{
+    public RectBox? rect;
+    protected override void OnCreate() => rect ??= GetComponent<RectBox>();
+}

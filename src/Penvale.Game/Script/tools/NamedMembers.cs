@@ -1,0 +1,28 @@
+using System.Reflection;
+using Penvale.Engine;
+
+/// <summary>
+/// The one place where a tool reaches a collaborator's member by name, for the few cases where the scene decides
+/// which component answers (the ink receiver's refund operation). Each miss is logged once per type and name.
+/// </summary>
+public static class NamedMembers
+{
+    private const BindingFlags Flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
+    private static readonly HashSet<string> reported = new();
+
+    /// <summary>Calls the first method of that name taking one float on the components of an object, in their order.</summary>
+    public static bool TryCallWithFloat(SceneObject obj, string method, float value)
+    {
+        if (string.IsNullOrEmpty(method)) return false;
+        foreach (var c in obj.Components)
+        {
+            if (!c.IsAlive) continue;
+            var m = c.GetType().GetMethod(method, Flags, null, new[] { typeof(float) }, null);
+            if (m is null) continue;
+            m.Invoke(c, new object[] { value });
+            return true;
+        }
+        if (reported.Add(obj.Name + "." + method)) Log.Warning($"[NamedMembers] {obj.Name} 上没有 {method}(float)");
+        return false;
+    }
+}

@@ -1,0 +1,49 @@
+using Penvale.Engine;
+
+/// <summary>
+/// What the tools ask of the level session and the scene loader: the route, the level index and root, the
+/// tutorial records and the bomb level's remembered bombs. One place, so the tools never spell out index values.
+/// </summary>
+public static class ToolContext
+{
+
+    private static SceneLoader? loader;
+
+    /// <summary>
+    /// The scene loader when one exists. The tools only ask; they never create it (its getter would), so a
+    /// scene without one reads as outside the tutorial and nothing is made while a scene is torn down.
+    /// </summary>
+    public static SceneLoader? Loader
+    {
+        get
+        {
+            if (loader is not null && loader.IsAlive) return loader;
+            loader = SceneObject.FindObjectOfType<SceneLoader>(includeInactive: true);
+            return loader;
+        }
+    }
+
+    /// <summary>The scene loader reports the tutorial route (no scene loader: not tutorial).</summary>
+    public static bool IsTutorialRoute => Loader is { } l && l.IsTutorialMode;
+
+    public static LevelManager? Session => LevelManager.Instance;
+
+    /// <summary>The level session's index, or null without a session.</summary>
+    public static int? LevelIndex => Session is { } s ? s.levelIdx : null;
+
+    public static bool InNegativeIndexLevel => LevelIndex is < 0;
+
+    public static bool InBombLevel => LevelIndex == LevelKinds.Bomb;
+
+    /// <summary>The current level root, when it still exists.</summary>
+    public static SceneObject? CurrentLevel => Session?.currentLevel.OrNone();
+
+    /// <summary>The tutorial level's stored record, NaN without one (or without a scene loader).</summary>
+    public static float TutorialRecord(int index) => Loader is { } l ? l.GetTutorialRecord(index) : float.NaN;
+
+    /// <summary>The tool that the current tutorial level teaches: the tag on its root or below it.</summary>
+    public static ToolId? CurrentTutorialTool => TutorialUnlockTag.Of(CurrentLevel)?.toolForThisTutorial;
+
+    /// <summary>In a bomb level: places the bombs remembered from the previous attempt again; false without a controller.</summary>
+    public static bool PlaceRememberedBombs() => BombLevels.PlaceRemembered();
+}

@@ -1,0 +1,7 @@
+using Penvale.Engine;
+
+/// <summary>Lets a scene's button announce that the tool mode is off.</summary>
+public sealed class ToolModeExitBridge : Component
+{
+    public void Exit() => ToolModeScopeBus.Exit();
+}

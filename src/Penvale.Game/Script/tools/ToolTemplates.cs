@@ -1,0 +1,37 @@
+using System.Numerics;
+using Penvale.Engine;
+
+/// <summary>Element templates of the tools: the rocket pad the rocket tool lays, and the tutorial tag a tutorial level carries.</summary>
+public static class ToolTemplates
+{
+    public const string RocketPadPath = PlayWorldTemplates.Folder + "RocketPad";
+    public const string TutorialTagPath = PlayWorldTemplates.Folder + "TutorialTag";
+
+    public static void Register(ResourceStore store)
+    {
+        store.RegisterTemplate(RocketPadPath, RocketPad);
+        store.RegisterTemplate(TutorialTagPath, p => new SceneObject("TutorialTag", p).AddComponent<TutorialUnlockTag>().Owner);
+    }
+
+    /// <summary>
+    /// A one-shot pad: a 1.6 × 0.5 trigger that kicks the chassis of a car along its arrow. Tuned for our light
+    /// cars: a kick of 7 gives the 1.2 kg body about 6 m/s more, at most 10 m/s.
+    /// </summary>
+    public static SceneObject RocketPad(SceneObject? parent)
+    {
+        var o = new SceneObject("RocketPad", parent);
+        if (Layers.Find("Element") >= 0) o.LayerName = "Element";
+        o.AddComponent<BoxCollider>(b => { b.Size = new Vector2(1.6f, 0.5f); b.IsTrigger = true; });
+        var plank = new SceneObject("Square", o);
+        plank.AddComponent<SpriteRenderer>(s => { s.Sprite = ToolArt.RocketPad; s.SortingOrder = 3; });
+        var arrow = new SceneObject("Square (1)", o);
+        arrow.AddComponent<SpriteRenderer>(s => { s.Sprite = ToolArt.PadArrow; s.SortingOrder = 4; });
+        o.AddComponent<RocketPad>(r =>
+        {
+            r.impulse = 7f;
+            r.maxSpeed = 10f;
+            r.carLayers = Layers.Mask(GameLayers.CarBody);
+        });
+        return o;
+    }
+}
