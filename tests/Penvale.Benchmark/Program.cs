@@ -10,6 +10,7 @@ using Raylib_cs;
 
 Log.EchoToConsole = false;
 if (args.Length == 1 && args[0] == "--profile") { PlaySceneBenchmark.Profile(); return 0; }
+if (args.Length == 1 && args[0] == "--storage") { StorageBenchmark.Print(); return 0; }
 var rows = new List<(string part, string name, double ours, double bare, string unit)>();
 
 foreach (var (name, engineMicros, aetherMicros) in PhysicsBenchmark.Run())
@@ -49,6 +50,7 @@ foreach (var (part, name, ours, bare, unit) in play)
 if (playAllocKiB is double kib) Console.WriteLine($"{"c) play",-12} {PlaySceneBenchmark.AllocationLine(kib)} (target <= {PlaySceneBenchmark.AllocationTargetKiB:0} KiB)");
 if (!rows.Any(x => x.part.StartsWith("a"))) Console.WriteLine("a) physics: no cases reported");
 if (render is null) Console.WriteLine("b) render: skipped, no display (run under xvfb-run)");
+StorageBenchmark.Print();
 return 0;
 
 internal static class RenderBenchmark

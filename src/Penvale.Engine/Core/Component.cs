@@ -3,13 +3,6 @@ using System.Numerics;
 
 namespace Penvale.Engine;
 
-/// <summary>Components of a type with a lower order run their callbacks earlier (default 0).</summary>
-[AttributeUsage(AttributeTargets.Class, Inherited = true)]
-public sealed class RunOrderAttribute(int order) : Attribute
-{
-    public int Order { get; } = order;
-}
-
 /// <summary>
 /// Behaviour attached to a <see cref="SceneObject"/>. Callbacks, in order: OnCreate (once, when first
 /// active), OnEnable, OnStart (once, before the first update), OnUpdate / OnLateUpdate / OnFixedStep,

@@ -52,6 +52,7 @@ public sealed partial class Engine
     private Action[]? afterPhysicsStepSnapshot;
     private int deferDepth;
     private readonly List<Component> deferred = new();
+    private readonly HashSet<Component> deferredSet = new(ReferenceEqualityComparer.Instance);
     private long seq;
     private bool inFrame;
     internal bool InFrame => inFrame;
@@ -324,6 +325,7 @@ public sealed partial class Engine
             if (--e.deferDepth > 0) return;
             var list = e.deferred.ToArray();
             e.deferred.Clear();
+            e.deferredSet.Clear();
             foreach (var c in list) if (!c.destroyed && c.IsActiveAndEnabledOrCreatable()) e.Activate(c);
         }
     }
@@ -331,7 +333,7 @@ public sealed partial class Engine
     internal void Activate(Component c)
     {
         if (c.destroyed || !c.Owner.ActiveInHierarchy) return;
-        if (deferDepth > 0) { if (!deferred.Contains(c)) deferred.Add(c); return; }
+        if (deferDepth > 0) { if (deferredSet.Add(c)) deferred.Add(c); return; }
         if (!c.created)
         {
             c.created = true;

@@ -1,9 +1,5 @@
 namespace Penvale.Engine;
 
-public enum LogLevel { Info, Warning, Error, Exception }
-
-public readonly record struct LogEntry(LogLevel Level, string Message);
-
 /// <summary>The engine log. Lines go to every sink; the default sink writes to stderr.</summary>
 public static class Log
 {

@@ -1,6 +1,9 @@
 namespace Penvale.Engine;
 
-/// <summary>The two singleton rules of long-lived components, kept across scene loads.</summary>
+/// <summary>
+/// The rules of long-lived components, kept across scene loads: keep-the-first, replace-the-older and
+/// created-on-first-use. A service keeps its instance in a private static slot that only these set.
+/// </summary>
 public static class Singleton
 {
     /// <summary>
@@ -36,7 +39,14 @@ public static class Singleton
         var o = new SceneObject(typeof(T).Name);
         if (keepAcrossLoads) SceneObject.KeepAcrossLoads(o);
         var created = o.AddComponent<T>();
-        slot ??= created;
+        // Its creation step has normally taken the slot already; a deferred one has not yet.
+        if (slot is null || !slot.IsAlive) slot = created;
         return slot;
+    }
+
+    /// <summary>Empties the slot when it holds this component (its destroy step), so a later copy may take over.</summary>
+    public static void Release<T>(T self, ref T? slot) where T : Component
+    {
+        if (ReferenceEquals(slot, self)) slot = null;
     }
 }

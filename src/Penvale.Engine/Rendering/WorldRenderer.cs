@@ -7,6 +7,7 @@ namespace Penvale.Engine;
 public sealed class WorldRenderer : IFrameSystem
 {
     private readonly List<Drawable> drawables = new();
+    private readonly HashSet<Drawable> members = new(ReferenceEqualityComparer.Instance);
     private readonly List<Drawable> scratch = new();
 
     /// <summary>The world renderer of an engine (created on first use).</summary>
@@ -17,8 +18,8 @@ public sealed class WorldRenderer : IFrameSystem
         return wr;
     }
 
-    internal void Add(Drawable d) { if (!drawables.Contains(d)) drawables.Add(d); }
-    internal void Remove(Drawable d) => drawables.Remove(d);
+    internal void Add(Drawable d) { if (members.Add(d)) drawables.Add(d); }
+    internal void Remove(Drawable d) { if (members.Remove(d)) drawables.Remove(d); }
 
     public int Count => drawables.Count;
 

@@ -64,6 +64,7 @@ public sealed class ResourceStore
     /// <summary>Every asset or template of a folder (direct children), names sorted by ordinal comparison.</summary>
     public List<string> ListFolder(string folder)
     {
+        if (!IsInsidePath(folder)) { Refuse(folder); return new List<string>(); }
         folder = Normalize(folder).TrimEnd('/') + "/";
         var names = new SortedSet<string>(StringComparer.Ordinal);
         foreach (var key in templates.Keys.Concat(assets.Keys))
@@ -82,7 +83,8 @@ public sealed class ResourceStore
     /// <summary>Full path of a file resource with one of the given extensions, or null.</summary>
     public string? FindFile(string path, params string[] extensions)
     {
-        var basePath = Path.Combine(Root, Normalize(path));
+        var basePath = FilePathOf(path);
+        if (basePath is null) return null;
         if (extensions.Length == 0) return File.Exists(basePath) ? basePath : null;
         foreach (var ext in extensions)
         {
@@ -99,4 +101,27 @@ public sealed class ResourceStore
     }
 
     private static string Normalize(string path) => path.Replace('\\', '/').Trim('/');
+
+    /// <summary>A relative path of plain segments: no root, no drive, no "." or "..".</summary>
+    private static bool IsInsidePath(string path)
+    {
+        if (string.IsNullOrEmpty(path)) return true;
+        if (Path.IsPathRooted(path) || path.Contains(':') || path.Contains('\0')) return false;
+        foreach (var part in path.Replace('\\', '/').Split('/'))
+            if (part == ".." || part == ".") return false;
+        return true;
+    }
+
+    /// <summary>The full path of a file resource inside the resource folder, or null (logged) when the path would leave it.</summary>
+    private string? FilePathOf(string path)
+    {
+        if (!IsInsidePath(path)) { Refuse(path); return null; }
+        var root = Path.GetFullPath(Root);
+        var full = Path.GetFullPath(Path.Combine(root, Normalize(path)));
+        var prefix = root.EndsWith(Path.DirectorySeparatorChar) ? root : root + Path.DirectorySeparatorChar;
+        if (full != root && !full.StartsWith(prefix, StringComparison.Ordinal)) { Refuse(path); return null; }
+        return full;
+    }
+
+    private static void Refuse(string path) => Log.Error($"[Resources] Refused a path outside the resources folder: \"{path}\"");
 }

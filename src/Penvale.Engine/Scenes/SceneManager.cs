@@ -1,27 +1,5 @@
 namespace Penvale.Engine;
 
-/// <summary>A loaded scene: a name and the root objects that belong to it.</summary>
-public sealed class Scene
-{
-    private static int nextHandle;
-    internal Scene(string name) { Name = name; Handle = ++nextHandle; }
-    public string Name { get; }
-    public int Handle { get; }
-    public bool IsLoaded { get; internal set; }
-    public override string ToString() => Name;
-}
-
-/// <summary>A scene load in progress; yield it from a step routine to wait for it.</summary>
-public sealed class SceneLoadOperation : Wait
-{
-    internal SceneLoadOperation(string name) => SceneName = name;
-    public string SceneName { get; }
-    public bool IsDone { get; internal set; }
-    public event Action<SceneLoadOperation>? Completed;
-    internal void Complete() { IsDone = true; Completed?.Invoke(this); }
-    internal override bool Ready(Clock clock) => IsDone;
-}
-
 /// <summary>
 /// Scenes by name, each built by a registered builder. Loading replaces the active scene;
 /// objects kept across loads live in a scene of their own that is never unloaded.

@@ -3,37 +3,80 @@ using System.Text;
 namespace Penvale.Engine;
 
 /// <summary>
-/// Whole-file writes that never leave a half-written file behind: the bytes go to a temporary file in
-/// the same folder, are flushed to disk, and the temporary file is then renamed over the target.
-/// A failed write leaves the previous file as it was.
+/// Whole-file writes that never leave a half-written file behind: the bytes go to a temporary file
+/// created exclusively under a fresh name in the same folder (so nothing already there, a link or a
+/// folder, is followed or gets in the way), are flushed to disk, and the temporary file is renamed over
+/// the target, which keeps the target's mode. The folder is synced after the rename so the new name
+/// survives a power cut. A failed write leaves the previous file as it was.
 /// </summary>
 public static class AtomicFile
 {
-    /// <summary>The temporary file used while writing <paramref name="path"/>.</summary>
-    public static string TempPathFor(string path) => path + ".tmp";
+    private const int MaxNameAttempts = 16;
+
+    /// <summary>Temporary files are hidden and end in ".tmp", so folder listings skip them.</summary>
+    public static bool IsTemporaryName(string fileName) =>
+        fileName.StartsWith('.') && fileName.EndsWith(".tmp", StringComparison.Ordinal);
 
     public static void WriteAllText(string path, string text) => WriteAllBytes(path, new UTF8Encoding(false).GetBytes(text));
 
     /// <summary>Writes the file atomically; throws on failure (the previous file stays intact).</summary>
     public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes)
     {
-        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        string tmp = TempPathFor(path);
+        string full = Path.GetFullPath(path);
+        string dir = Path.GetDirectoryName(full) ?? ".";
+        Directory.CreateDirectory(dir);
+        UnixFileMode? mode = OperatingSystem.IsWindows() ? null : ModeOf(full);
+        string tmp = "";
+        FileStream? fs = null;
+        for (int attempt = 0; fs is null; attempt++)
+        {
+            tmp = Path.Combine(dir, "." + Path.GetFileName(full) + "." + Guid.NewGuid().ToString("N")[..12] + ".tmp");
+            try
+            {
+                // CreateNew is O_CREAT|O_EXCL: it fails on anything already there, a symbolic link included.
+                var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.None };
+                if (mode is UnixFileMode m && !OperatingSystem.IsWindows()) options.UnixCreateMode = m;
+                fs = new FileStream(tmp, options);
+            }
+            catch (IOException) when (attempt < MaxNameAttempts && (File.Exists(tmp) || Directory.Exists(tmp) || IsLink(tmp))) { }
+        }
         try
         {
-            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None, 4096, FileOptions.None))
+            using (fs)
             {
                 fs.Write(bytes);
                 fs.Flush(flushToDisk: true);
             }
-            File.Move(tmp, path, overwrite: true);
+            // The creation mode is masked by the umask; set it exactly.
+            if (mode is UnixFileMode keep && !OperatingSystem.IsWindows()) File.SetUnixFileMode(tmp, keep);
+            File.Move(tmp, full, overwrite: true);
         }
         catch
         {
             TryDeleteFile(tmp);
             throw;
         }
+        SyncFolder(dir);
+        lock (swept) if (!swept.Add(full)) return;
+        SweepLeftovers(dir, Path.GetFileName(full));
+    }
+
+    // Leftovers come from earlier runs, so each file is tidied once per run.
+    private static readonly HashSet<string> swept = new(StringComparer.Ordinal);
+
+    /// <summary>A program killed mid-write leaves its temporary file; the next run's first write of that file removes it.</summary>
+    private static void SweepLeftovers(string dir, string name)
+    {
+        try
+        {
+            var cutoff = DateTime.UtcNow - TimeSpan.FromMinutes(1);
+            foreach (var f in Directory.EnumerateFiles(dir, "." + name + ".*.tmp"))
+            {
+                var info = new FileInfo(f);
+                if (info.LinkTarget is null && info.LastWriteTimeUtc < cutoff) info.Delete();
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { /* tidy-up only */ }
     }
 
     /// <summary>Like <see cref="WriteAllText"/> but logs instead of throwing; returns whether it worked.</summary>
@@ -47,9 +90,48 @@ public static class AtomicFile
         }
     }
 
+    /// <summary>The mode of an existing regular file (a link is replaced, never followed), else null.</summary>
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    private static UnixFileMode? ModeOf(string path)
+    {
+        try
+        {
+            var info = new FileInfo(path);
+            if (!info.Exists || info.LinkTarget is not null) return null;
+            return info.UnixFileMode;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return null; }
+    }
+
+    private static bool IsLink(string path)
+    {
+        try { return new FileInfo(path).LinkTarget is not null; }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return false; }
+    }
+
     private static void TryDeleteFile(string path)
     {
-        try { if (File.Exists(path)) File.Delete(path); } catch { /* best effort */ }
+        try { if (File.Exists(path) && !IsLink(path)) File.Delete(path); } catch { /* best effort */ }
+    }
+
+    /// <summary>Makes a rename in the folder durable; a folder that cannot be synced is not an error.</summary>
+    private static void SyncFolder(string dir)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        int fd = NativeFile.open(dir, 0 /* O_RDONLY */);
+        if (fd < 0) return;
+        NativeFile.fsync(fd);
+        NativeFile.close(fd);
+    }
+
+    private static class NativeFile
+    {
+        [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+        public static extern int open([System.Runtime.InteropServices.MarshalAs(System.Runtime.InteropServices.UnmanagedType.LPUTF8Str)] string path, int flags);
+        [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+        public static extern int fsync(int fd);
+        [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+        public static extern int close(int fd);
     }
 }
 
@@ -147,7 +229,7 @@ public sealed class DataFiles
             foreach (var f in Directory.EnumerateFiles(dir, pattern))
             {
                 var name = Path.GetFileName(f);
-                if (name.EndsWith(".tmp", StringComparison.Ordinal) && !pattern.EndsWith(".tmp", StringComparison.Ordinal)) continue;
+                if (AtomicFile.IsTemporaryName(name) && !pattern.EndsWith(".tmp", StringComparison.Ordinal)) continue;
                 list.Add(name);
             }
         }

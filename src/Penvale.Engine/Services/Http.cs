@@ -6,7 +6,7 @@ using System.Text;
 namespace Penvale.Engine;
 
 /// <summary>What went wrong with a request that got no usable answer.</summary>
-public enum HttpFailure { None, HttpError, Timeout, ConnectionFailed, Cancelled, InvalidRequest, Other }
+public enum HttpFailure { None, HttpError, Timeout, ConnectionFailed, Cancelled, InvalidRequest, Refused, Other }
 
 /// <summary>One request: method, URL, headers, optional body and a time-out.</summary>
 public sealed class HttpRequest
@@ -87,6 +87,12 @@ public static class Http
         return c;
     });
 
+    /// <summary>
+    /// Sees every request before anything is sent; a non-null answer refuses the request with that text and
+    /// nothing leaves the machine. The test run sets it to keep every request on loopback.
+    /// </summary>
+    public static Func<HttpRequest, string?>? RequestCheck { get; set; }
+
     /// <summary>Bodies larger than this are cut off and reported as a failure.</summary>
     public static long MaxBodyBytes { get; set; } = 64L * 1024 * 1024;
 
@@ -120,6 +126,7 @@ public static class Http
     /// <summary>Sends a request; never throws.</summary>
     public static async Task<HttpResult> SendAsync(HttpRequest request, CancellationToken cancel = default)
     {
+        if (RequestCheck?.Invoke(request) is { } refusal) return HttpResult.Failed(HttpFailure.Refused, refusal);
         HttpRequestMessage msg;
         try
         {

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
@@ -9,21 +10,41 @@ public enum PrefKind { Int, Float, String }
 
 /// <summary>
 /// Persistent key-value preferences (int, float, string) kept in one JSON file in the data folder.
-/// The file is read on first use; <see cref="Save"/> writes it atomically. A file that cannot be
-/// parsed is moved aside (never overwritten) and reported; a folder that cannot be written is
-/// reported and the values stay in memory. A key holds one value of one kind; reading it as
-/// another kind gives the caller's default.
+/// The file is read on first use, entry by entry: good entries are kept, bad ones (a value of the
+/// wrong kind or out of range) are copied aside and reported by key, never by value, and entries of a
+/// kind this version does not know are carried through unchanged, so a newer version's file survives
+/// an older game. A file that is not a preferences document at all is moved aside (never overwritten).
+/// <see cref="Save"/> writes atomically at once; <see cref="SaveInBackground"/> takes the bytes on the
+/// caller's thread and writes them on a worker, in order, newest last. A key holds one value of one
+/// kind; reading it as another kind gives the caller's default.
 /// </summary>
 public sealed class Preferences
 {
     public const string DefaultFileName = "prefs.json";
     private const int FormatVersion = 1;
+    private static readonly JsonWriterOptions WriterOptions = new() { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
     private readonly Dictionary<string, PrefValue> values = new(StringComparer.Ordinal);
+    // Entries of kinds this version does not know, and top-level members other than ours: raw JSON, written back as read.
+    private readonly Dictionary<string, string> carried = new(StringComparer.Ordinal);
+    private readonly List<(string name, string raw)> carriedMembers = new();
+    // Each entry's encoded bytes, so a save re-encodes only what changed (the save document is one large string).
+    private readonly Dictionary<string, byte[]> encoded = new(StringComparer.Ordinal);
     private bool loaded;
     private bool dirty;
     private bool writeBlocked;
     private string? lastFailure;
+
+    // Ordered writes: every snapshot has a number, and an older snapshot is never written after a newer one.
+    private readonly object fileLock = new();
+    private readonly object queueLock = new();
+    private long snapshotCount;
+    private long writtenSnapshot;
+    private byte[]? queuedBytes;
+    private long queuedSnapshot;
+    private Task worker = Task.CompletedTask;
+    private bool workerRunning;
+    private string? workerFailure;
 
     private readonly record struct PrefValue(PrefKind Kind, int I, float F, string? S);
 
@@ -35,14 +56,20 @@ public sealed class Preferences
 
     public string Folder { get; }
     public string FilePath { get; }
-    /// <summary>Changes not yet written to disk.</summary>
+    /// <summary>Changes not yet handed to a write.</summary>
     public bool IsDirty => dirty;
-    /// <summary>Whether the last <see cref="Save"/> failed (the values are still in memory).</summary>
+    /// <summary>Whether the last write failed (the values are still in memory and the next save retries).</summary>
     public bool LastSaveFailed { get; private set; }
+    /// <summary>Why the last write failed, or null.</summary>
+    public string? LastFailure => lastFailure;
+    /// <summary>Raised on the caller's (main) thread with the log line, once per new kind of write failure.</summary>
+    public event Action<string>? SaveFailed;
     /// <summary>Where an unreadable file was moved, if that happened in this run.</summary>
     public string? CorruptFileKeptAt { get; private set; }
-    public int Count { get { EnsureLoaded(); return values.Count; } }
-    public IEnumerable<string> Keys { get { EnsureLoaded(); return values.Keys.ToList(); } }
+    /// <summary>Where the bad entries of the file were copied, if the file had any.</summary>
+    public string? BadEntriesKeptAt { get; private set; }
+    public int Count { get { EnsureLoaded(); return values.Count + carried.Count; } }
+    public IEnumerable<string> Keys { get { EnsureLoaded(); return values.Keys.Concat(carried.Keys).ToList(); } }
 
     // ---- values -----------------------------------------------------------------------
 
@@ -68,21 +95,26 @@ public sealed class Preferences
         return values.TryGetValue(key, out var v) && v.Kind == PrefKind.String ? v.S ?? "" : defaultValue;
     }
 
-    public bool HasKey(string key) { EnsureLoaded(); return values.ContainsKey(key); }
+    public bool HasKey(string key) { EnsureLoaded(); return values.ContainsKey(key) || carried.ContainsKey(key); }
 
+    /// <summary>The kind of the key's value; null when absent or of a kind this version does not know.</summary>
     public PrefKind? KindOf(string key) { EnsureLoaded(); return values.TryGetValue(key, out var v) ? v.Kind : null; }
 
     public void DeleteKey(string key)
     {
         EnsureLoaded();
-        if (values.Remove(key)) dirty = true;
+        bool removed = values.Remove(key) | carried.Remove(key);
+        encoded.Remove(key);
+        if (removed) dirty = true;
     }
 
     public void DeleteAll()
     {
         EnsureLoaded();
-        if (values.Count > 0) dirty = true;
+        if (values.Count + carried.Count > 0) dirty = true;
         values.Clear();
+        carried.Clear();
+        encoded.Clear();
     }
 
     private void Set(string key, PrefValue v)
@@ -91,53 +123,167 @@ public sealed class Preferences
         EnsureLoaded();
         if (values.TryGetValue(key, out var old) && old == v) return;
         values[key] = v;
+        carried.Remove(key);
+        encoded.Remove(key);
         dirty = true;
     }
 
-    // ---- file ---------------------------------------------------------------------------
+    // ---- writing ------------------------------------------------------------------------
 
-    /// <summary>Writes pending changes to the file (atomically). Returns false when the write failed.</summary>
+    /// <summary>
+    /// Writes pending changes to the file atomically before returning (after any write still in flight).
+    /// Returns false when the write failed; the values stay in memory and the next save retries.
+    /// </summary>
     public bool Save()
     {
         EnsureLoaded();
-        if (!dirty) return true;
-        if (writeBlocked)
+        CollectWorkerResult();
+        if (!dirty)
         {
-            ReportFailure($"[Prefs] Not writing {FilePath}: the existing file could not be read and was not moved aside; values are kept in memory.");
-            return false;
+            WaitForWrites();
+            CollectWorkerResult();
+            if (!dirty) return !LastSaveFailed;
         }
-        try
+        if (writeBlocked) { ReportBlocked(); return false; }
+        var (bytes, n) = TakeSnapshot();
+        var failure = WriteSnapshot(bytes, n);
+        if (failure is null) { Succeeded(); return true; }
+        dirty = true;
+        ReportFailure(failure);
+        return false;
+    }
+
+    /// <summary>
+    /// Hands pending changes to the writer thread and returns at once. Returns false when writing is
+    /// known to fail (the last write failed or the file cannot be written); failures of this write
+    /// are reported by a later call, on this thread.
+    /// </summary>
+    public bool SaveInBackground()
+    {
+        EnsureLoaded();
+        CollectWorkerResult();
+        if (!dirty) return !LastSaveFailed;
+        if (writeBlocked) { ReportBlocked(); return false; }
+        var (bytes, n) = TakeSnapshot();
+        lock (queueLock)
         {
-            AtomicFile.WriteAllBytes(FilePath, Serialize());
-            dirty = false;
-            LastSaveFailed = false;
-            if (lastFailure is not null) Log.Info($"[Prefs] Saved {FilePath} again after an earlier failure.");
-            lastFailure = null;
-            return true;
+            queuedBytes = bytes;
+            queuedSnapshot = n;
+            if (!workerRunning)
+            {
+                workerRunning = true;
+                worker = Task.Run(DrainQueue);
+            }
         }
-        catch (Exception ex)
+        return !LastSaveFailed;
+    }
+
+    /// <summary>Blocks until every write handed to the writer thread is done.</summary>
+    public void WaitForWrites()
+    {
+        Task t;
+        lock (queueLock) t = worker;
+        t.Wait();
+    }
+
+    /// <summary>Reports, on this thread, how the writes done by the writer thread went.</summary>
+    public void CollectWorkerResult()
+    {
+        string? failure;
+        bool done;
+        lock (queueLock)
         {
-            ReportFailure($"[Prefs] Could not save preferences to {FilePath}: {ex.Message}. The previous file is unchanged; values are kept in memory.");
-            return false;
+            failure = workerFailure;
+            workerFailure = null;
+            done = !workerRunning && queuedBytes is null;
+        }
+        if (failure is not null)
+        {
+            dirty = true; // retried by the next save
+            ReportFailure(failure);
+        }
+        else if (done && LastSaveFailed && !dirty && Volatile.Read(ref writtenSnapshot) == Volatile.Read(ref snapshotCount)) Succeeded();
+    }
+
+    private (byte[] bytes, long n) TakeSnapshot()
+    {
+        var bytes = Serialize();
+        dirty = false;
+        return (bytes, ++snapshotCount);
+    }
+
+    private void DrainQueue()
+    {
+        while (true)
+        {
+            byte[] bytes;
+            long n;
+            lock (queueLock)
+            {
+                if (queuedBytes is null) { workerRunning = false; return; }
+                bytes = queuedBytes;
+                n = queuedSnapshot;
+                queuedBytes = null;
+            }
+            var failure = WriteSnapshot(bytes, n);
+            // Every later snapshot is newer, so the last result is the one that counts.
+            lock (queueLock) workerFailure = failure;
         }
     }
+
+    /// <summary>Writes one snapshot unless a newer one is already on disk; the failure's log line, or null.</summary>
+    private string? WriteSnapshot(byte[] bytes, long n)
+    {
+        lock (fileLock)
+        {
+            if (n <= writtenSnapshot) return null;
+            try
+            {
+                AtomicFile.WriteAllBytes(FilePath, bytes);
+                Volatile.Write(ref writtenSnapshot, n);
+                return null;
+            }
+            catch (Exception ex)
+            {
+                return $"[Prefs] Could not save preferences to {FilePath}: {ex.Message.TrimEnd('.')}. The previous file is unchanged; values are kept in memory.";
+            }
+        }
+    }
+
+    private void Succeeded()
+    {
+        LastSaveFailed = false;
+        if (lastFailure is not null) Log.Info($"[Prefs] Saved {FilePath} again after an earlier failure.");
+        lastFailure = null;
+    }
+
+    private void ReportBlocked() =>
+        ReportFailure($"[Prefs] Not writing {FilePath}: the existing file could not be read and was not kept aside; values are kept in memory.");
 
     private void ReportFailure(string message)
     {
         LastSaveFailed = true;
         // One line per kind of failure, so a folder that stays unwritable does not flood the log.
-        if (message != lastFailure) Log.Error(message);
+        if (message == lastFailure) return;
         lastFailure = message;
+        Log.Error(message);
+        SaveFailed?.Invoke(message);
     }
 
     /// <summary>Drops the in-memory values and reads the file again on next use.</summary>
     public void Reload()
     {
+        WaitForWrites();
         values.Clear();
+        carried.Clear();
+        carriedMembers.Clear();
+        encoded.Clear();
         loaded = false;
         dirty = false;
         writeBlocked = false;
     }
+
+    // ---- reading ------------------------------------------------------------------------
 
     private void EnsureLoaded()
     {
@@ -158,22 +304,33 @@ public sealed class Preferences
             Log.Error($"[Prefs] Could not read {FilePath}: {ex.Message}. Preferences are kept in memory only and the file is left as it is.");
             return;
         }
+        List<(string key, string raw, string problem)> bad;
         try
         {
-            Parse(bytes);
+            bad = Parse(bytes);
         }
-        catch (Exception ex) when (ex is JsonException or FormatException or InvalidOperationException or ArgumentException)
+        catch (Exception ex) when (ex is JsonException or FormatException)
         {
             values.Clear();
+            carried.Clear();
+            carriedMembers.Clear();
             KeepCorruptFileAside(ex.Message);
+            return;
         }
+        if (bad.Count > 0) KeepBadEntriesAside(bad);
+    }
+
+    private string AsideName(string what)
+    {
+        string stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        string aside = FilePath + "." + what + "-" + stamp;
+        for (int n = 2; File.Exists(aside); n++) aside = FilePath + "." + what + "-" + stamp + "-" + n;
+        return aside;
     }
 
     private void KeepCorruptFileAside(string reason)
     {
-        string stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        string aside = FilePath + ".corrupt-" + stamp;
-        for (int n = 2; File.Exists(aside); n++) aside = FilePath + ".corrupt-" + stamp + "-" + n;
+        string aside = AsideName("corrupt");
         try
         {
             File.Move(FilePath, aside);
@@ -187,63 +344,258 @@ public sealed class Preferences
         }
     }
 
-    private void Parse(byte[] bytes)
+    private void KeepBadEntriesAside(List<(string key, string raw, string problem)> bad)
     {
-        using var doc = JsonDocument.Parse(bytes);
+        // The log names each entry and what is wrong with it, never its value (string values may be private).
+        string list = string.Join("; ", bad.Select(b => $"\"{b.key}\": {b.problem}"));
+        string aside = AsideName("bad-entries");
+        try
+        {
+            using var ms = new MemoryStream();
+            using (var w = new Utf8JsonWriter(ms, new JsonWriterOptions { Indented = true, Encoder = WriterOptions.Encoder }))
+            {
+                w.WriteStartObject();
+                w.WriteNumber("version", FormatVersion);
+                w.WriteStartObject("values");
+                foreach (var (key, raw, _) in bad)
+                {
+                    w.WritePropertyName(key);
+                    w.WriteRawValue(raw, skipInputValidation: true);
+                }
+                w.WriteEndObject();
+                w.WriteEndObject();
+            }
+            AtomicFile.WriteAllBytes(aside, ms.ToArray());
+            BadEntriesKeptAt = aside;
+            Log.Error($"[Prefs] {FilePath}: {bad.Count} entries could not be read and were kept in {aside}; the others are in use. {list}");
+        }
+        catch (Exception ex)
+        {
+            // Without a copy the entries would be lost by the next save: leave the file as it is.
+            writeBlocked = true;
+            Log.Error($"[Prefs] {FilePath}: {bad.Count} entries could not be read nor kept aside ({ex.Message}); the file is left untouched and preferences are kept in memory only. {list}");
+        }
+    }
+
+    /// <summary>Reads the good entries; returns the bad ones. Throws when the text is not a preferences document.</summary>
+    private List<(string key, string raw, string problem)> Parse(byte[] bytes)
+    {
+        ReadOnlySpan<byte> span = bytes;
+        if (span.StartsWith("\uFEFF"u8)) span = span[3..];
+        var bad = new List<(string, string, string)>();
+        using var doc = JsonDocument.Parse(span.ToArray(), new JsonDocumentOptions { AllowTrailingCommas = true });
         var root = doc.RootElement;
         if (root.ValueKind != JsonValueKind.Object) throw new FormatException("the file is not a JSON object");
         if (!root.TryGetProperty("values", out var vals) || vals.ValueKind != JsonValueKind.Object)
             throw new FormatException("no \"values\" object");
+        foreach (var m in root.EnumerateObject())
+            if (m.Name != "values" && m.Name != "version") carriedMembers.Add((m.Name, m.Value.GetRawText()));
         foreach (var p in vals.EnumerateObject())
         {
-            if (p.Value.ValueKind != JsonValueKind.Object) throw new FormatException($"value of \"{p.Name}\" is not an object");
-            if (p.Value.TryGetProperty("int", out var i)) values[p.Name] = new PrefValue(PrefKind.Int, i.GetInt32(), 0, null);
-            else if (p.Value.TryGetProperty("float", out var f)) values[p.Name] = new PrefValue(PrefKind.Float, 0, ReadFloat(f), null);
-            else if (p.Value.TryGetProperty("string", out var s)) values[p.Name] = new PrefValue(PrefKind.String, 0, 0, s.GetString() ?? "");
-            else throw new FormatException($"value of \"{p.Name}\" has no kind");
+            values.Remove(p.Name);
+            carried.Remove(p.Name);
+            string? problem = ReadEntry(p.Name, p.Value);
+            if (problem is not null) bad.Add((p.Name, p.Value.GetRawText(), problem));
         }
+        return bad;
     }
 
-    private static float ReadFloat(JsonElement e)
+    /// <summary>Stores one entry; null when it was good or carried, else what is wrong with it.</summary>
+    private string? ReadEntry(string key, JsonElement e)
     {
-        if (e.ValueKind == JsonValueKind.Number) return e.GetSingle();
+        if (e.ValueKind != JsonValueKind.Object) return "not an object";
+        if (e.TryGetProperty("int", out var i))
+        {
+            if (i.ValueKind != JsonValueKind.Number) return "an int that is not a number";
+            if (!i.TryGetInt32(out int iv)) return "an int out of range or not whole";
+            values[key] = new PrefValue(PrefKind.Int, iv, 0, null);
+        }
+        else if (e.TryGetProperty("float", out var f))
+        {
+            if (ReadFloat(f) is not float fv) return "a float that is not a number or out of range";
+            values[key] = new PrefValue(PrefKind.Float, 0, fv, null);
+        }
+        else if (e.TryGetProperty("string", out var s))
+        {
+            if (s.ValueKind != JsonValueKind.String) return "a string that is not a text";
+            values[key] = new PrefValue(PrefKind.String, 0, 0, s.GetString() ?? "");
+        }
+        else if (e.EnumerateObject().Any()) carried[key] = e.GetRawText(); // a kind a newer version writes
+        else return "no value";
+        return null;
+    }
+
+    private static float? ReadFloat(JsonElement e)
+    {
+        if (e.ValueKind == JsonValueKind.Number)
+        {
+            if (!e.TryGetDouble(out double d)) return null;
+            float f = (float)d;
+            return float.IsFinite(f) ? f : null;
+        }
+        if (e.ValueKind != JsonValueKind.String) return null;
         return e.GetString() switch
         {
             "NaN" => float.NaN,
             "Infinity" => float.PositiveInfinity,
             "-Infinity" => float.NegativeInfinity,
-            var other => throw new FormatException($"not a float: {other}"),
+            _ => null,
         };
     }
 
     private byte[] Serialize()
     {
-        using var ms = new MemoryStream();
-        using (var w = new Utf8JsonWriter(ms, new JsonWriterOptions { Indented = true, Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
+        var keys = new List<string>(values.Count + carried.Count);
+        keys.AddRange(values.Keys);
+        keys.AddRange(carried.Keys);
+        keys.Sort(StringComparer.Ordinal);
+        var parts = new byte[keys.Count][];
+        for (int k = 0; k < keys.Count; k++) parts[k] = Encoded(keys[k]);
+        var head = new List<byte[]> { Encoding.ASCII.GetBytes("{\n  \"version\": " + FormatVersion.ToString(CultureInfo.InvariantCulture)) };
+        foreach (var (name, raw) in carriedMembers) { head.Add(",\n  "u8.ToArray()); head.Add(Member(name, raw)); }
+        head.Add(",\n  \"values\": {"u8.ToArray());
+        ReadOnlySpan<byte> first = "\n    "u8, next = ",\n    "u8;
+        ReadOnlySpan<byte> tail = parts.Length == 0 ? "}\n}\n"u8 : "\n  }\n}\n"u8;
+        long size = tail.Length;
+        foreach (var h in head) size += h.Length;
+        for (int k = 0; k < parts.Length; k++) size += (k == 0 ? first.Length : next.Length) + parts[k].Length;
+        // One array of the exact size: the file is one large save document and a few small values.
+        var file = GC.AllocateUninitializedArray<byte>((int)size);
+        int at = 0;
+        foreach (var h in head) { h.CopyTo(file, at); at += h.Length; }
+        for (int k = 0; k < parts.Length; k++)
+        {
+            var sep = k == 0 ? first : next;
+            sep.CopyTo(file.AsSpan(at)); at += sep.Length;
+            parts[k].CopyTo(file, at); at += parts[k].Length;
+        }
+        tail.CopyTo(file.AsSpan(at));
+        return file;
+    }
+
+    private byte[] Encoded(string key)
+    {
+        if (encoded.TryGetValue(key, out var b)) return b;
+        if (carried.TryGetValue(key, out var raw)) return encoded[key] = Member(key, raw);
+        var v = values[key];
+        if (v.Kind == PrefKind.String)
+        {
+            // Long texts (the save document) are encoded in one pass into a pooled buffer, then copied once.
+            string value = v.S ?? "";
+            ReadOnlySpan<byte> mid = ": {\"string\": "u8;
+            var rented = ArrayPool<byte>.Shared.Rent(MaxEscapedLength(key) + mid.Length + MaxEscapedLength(value) + 1);
+            try
+            {
+                int at = WriteJsonString(rented, key);
+                mid.CopyTo(rented.AsSpan(at));
+                at += mid.Length;
+                at += WriteJsonString(rented.AsSpan(at), value);
+                rented[at++] = (byte)'}';
+                var bytes = GC.AllocateUninitializedArray<byte>(at);
+                rented.AsSpan(0, at).CopyTo(bytes);
+                return encoded[key] = bytes;
+            }
+            finally { ArrayPool<byte>.Shared.Return(rented); }
+        }
+        var buf = new System.Buffers.ArrayBufferWriter<byte>(key.Length + 48);
+        WriteJsonString(buf, key);
+        if (v.Kind == PrefKind.Int) { Append(buf, ": {\"int\": "u8); Append(buf, v.I.ToString(CultureInfo.InvariantCulture)); }
+        else
+        {
+            Append(buf, ": {\"float\": "u8);
+            if (float.IsFinite(v.F)) Append(buf, v.F.ToString("R", CultureInfo.InvariantCulture));
+            else WriteJsonString(buf, float.IsNaN(v.F) ? "NaN" : v.F > 0 ? "Infinity" : "-Infinity");
+        }
+        Append(buf, "}"u8);
+        return encoded[key] = buf.WrittenSpan.ToArray();
+    }
+
+    private static void Append(System.Buffers.ArrayBufferWriter<byte> buf, ReadOnlySpan<byte> bytes) => buf.Write(bytes);
+
+    private static void Append(System.Buffers.ArrayBufferWriter<byte> buf, string ascii)
+    {
+        var span = buf.GetSpan(ascii.Length);
+        int n = Encoding.ASCII.GetBytes(ascii, span);
+        buf.Advance(n);
+    }
+
+    /// <summary>
+    /// A JSON string, encoded as UTF-8 in one pass into a buffer of the exact size: the save document is
+    /// one long text full of quotes and line breaks, on which a general writer spends most of a save.
+    /// Lone surrogates become U+FFFD.
+    /// </summary>
+    private static void WriteJsonString(System.Buffers.ArrayBufferWriter<byte> buf, string text)
+    {
+        int n = WriteJsonString(buf.GetSpan(MaxEscapedLength(text)), text);
+        buf.Advance(n);
+    }
+
+    /// <summary>Room enough for the quoted, escaped text: six bytes for a control character, at most three for any other.</summary>
+    private static int MaxEscapedLength(string text) => text.Length * 6 + 2;
+
+    /// <summary>Writes the quoted, escaped text; returns the bytes written (its escaped length plus 2).</summary>
+    private static int WriteJsonString(Span<byte> span, string text)
+    {
+        span[0] = (byte)'"';
+        int n = 1;
+        for (int i = 0; i < text.Length; i++)
+        {
+            char c = text[i];
+            if (c < 0x80)
+            {
+                if (c >= 0x20 && c != '"' && c != '\\') { span[n++] = (byte)c; continue; }
+                span[n++] = (byte)'\\';
+                switch (c)
+                {
+                    case '"': span[n++] = (byte)'"'; break;
+                    case '\\': span[n++] = (byte)'\\'; break;
+                    case '\n': span[n++] = (byte)'n'; break;
+                    case '\r': span[n++] = (byte)'r'; break;
+                    case '\t': span[n++] = (byte)'t'; break;
+                    default:
+                        span[n++] = (byte)'u'; span[n++] = (byte)'0'; span[n++] = (byte)'0';
+                        span[n++] = (byte)"0123456789abcdef"[c >> 4]; span[n++] = (byte)"0123456789abcdef"[c & 15];
+                        break;
+                }
+            }
+            else if (c < 0x800)
+            {
+                span[n++] = (byte)(0xC0 | (c >> 6));
+                span[n++] = (byte)(0x80 | (c & 0x3F));
+            }
+            else if (char.IsHighSurrogate(c) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
+            {
+                int cp = char.ConvertToUtf32(c, text[++i]);
+                span[n++] = (byte)(0xF0 | (cp >> 18));
+                span[n++] = (byte)(0x80 | ((cp >> 12) & 0x3F));
+                span[n++] = (byte)(0x80 | ((cp >> 6) & 0x3F));
+                span[n++] = (byte)(0x80 | (cp & 0x3F));
+            }
+            else
+            {
+                int cp = char.IsSurrogate(c) ? 0xFFFD : c;
+                span[n++] = (byte)(0xE0 | (cp >> 12));
+                span[n++] = (byte)(0x80 | ((cp >> 6) & 0x3F));
+                span[n++] = (byte)(0x80 | (cp & 0x3F));
+            }
+        }
+        span[n++] = (byte)'"';
+        return n;
+    }
+
+    /// <summary>"name": value, the name escaped and the value as given.</summary>
+    private static byte[] Member(string name, string rawValue)
+    {
+        var buf = new System.Buffers.ArrayBufferWriter<byte>();
+        using (var w = new Utf8JsonWriter(buf, WriterOptions))
         {
             w.WriteStartObject();
-            w.WriteNumber("version", FormatVersion);
-            w.WriteStartObject("values");
-            foreach (var key in values.Keys.OrderBy(k => k, StringComparer.Ordinal))
-            {
-                var v = values[key];
-                w.WriteStartObject(key);
-                switch (v.Kind)
-                {
-                    case PrefKind.Int: w.WriteNumber("int", v.I); break;
-                    case PrefKind.Float:
-                        if (float.IsFinite(v.F)) w.WriteNumber("float", v.F);
-                        else w.WriteString("float", float.IsNaN(v.F) ? "NaN" : v.F > 0 ? "Infinity" : "-Infinity");
-                        break;
-                    default: w.WriteString("string", v.S); break;
-                }
-                w.WriteEndObject();
-            }
-            w.WriteEndObject();
+            w.WritePropertyName(name);
+            w.WriteRawValue(rawValue, skipInputValidation: true);
             w.WriteEndObject();
         }
-        ms.WriteByte((byte)'\n');
-        return ms.ToArray();
+        var span = buf.WrittenSpan;
+        return span[1..^1].ToArray();
     }
 }
 

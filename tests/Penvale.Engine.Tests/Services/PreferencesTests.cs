@@ -27,6 +27,7 @@ public sealed class PreferencesTests : IDisposable
         Prefs.SetString("GameLanguage", "en");
         Prefs.SetString("Text", "中文 \"quoted\" \n line");
         Prefs.SetString("Empty", "");
+        Prefs.SetString("Escapes \"key\"", "back\\slash \t tab \r\n \u0001 \u001f \u007f 😀 end");
         Assert.True(Prefs.Save());
         e.Shutdown();
 
@@ -41,6 +42,7 @@ public sealed class PreferencesTests : IDisposable
         Assert.Equal("中文 \"quoted\" \n line", p.GetString("Text"));
         Assert.True(p.HasKey("Empty"));
         Assert.Equal("", p.GetString("Empty", "default"));
+        Assert.Equal("back\\slash \t tab \r\n \u0001 \u001f \u007f 😀 end", p.GetString("Escapes \"key\""));
         // Kinds are kept: an int does not come back as a float or a string.
         Assert.Equal(PrefKind.Int, p.KindOf("COINS"));
         Assert.Equal(PrefKind.Float, p.KindOf("LevelRecord_0"));
@@ -79,15 +81,12 @@ public sealed class PreferencesTests : IDisposable
     }
 
     [Fact]
-    public void A_failed_write_leaves_the_previous_file_intact_and_a_later_save_catches_up()
+    public void A_failed_write_keeps_the_values_in_memory_and_a_later_save_catches_up()
     {
-        var p = new Preferences(dir);
-        p.SetInt("COINS", 10);
-        Assert.True(p.Save());
-        string before = File.ReadAllText(p.FilePath);
-
-        // A folder where the temporary file must go makes the write fail, even for root.
-        Directory.CreateDirectory(AtomicFile.TempPathFor(p.FilePath));
+        // A regular file where the data folder's parent should be: no one, root included, can write there.
+        string blocker = Path.Combine(dir, "blocker");
+        File.WriteAllText(blocker, "x");
+        var p = new Preferences(Path.Combine(blocker, "data"));
         p.SetInt("COINS", 99);
         using (var log = new Log.Capture())
         {
@@ -95,19 +94,18 @@ public sealed class PreferencesTests : IDisposable
             Assert.Contains(log.Entries, l => l.Level == LogLevel.Error && l.Message.Contains("Could not save preferences"));
         }
         Assert.True(p.LastSaveFailed);
-        Assert.Equal(before, File.ReadAllText(p.FilePath));
-        Assert.Equal(99, p.GetInt("COINS")); // still in memory
-        Assert.Equal(10, new Preferences(dir).GetInt("COINS"));
+        Assert.Equal(99, p.GetInt("COINS"));
 
-        Directory.Delete(AtomicFile.TempPathFor(p.FilePath));
+        File.Delete(blocker);
         Assert.True(p.Save());
-        Assert.Equal(99, new Preferences(dir).GetInt("COINS"));
+        Assert.False(p.LastSaveFailed);
+        Assert.Equal(99, new Preferences(Path.Combine(blocker, "data")).GetInt("COINS"));
     }
 
     [Theory]
     [InlineData("{ not json")]
     [InlineData("[1, 2, 3]")]
-    [InlineData("{\"values\": {\"COINS\": {\"int\": \"lots\"}}}")]
+    [InlineData("{\"version\": 1}")]
     [InlineData("")]
     public void A_corrupt_file_is_kept_aside_and_reported_never_overwritten(string content)
     {
@@ -155,11 +153,86 @@ public sealed class PreferencesTests : IDisposable
         p.SetFloat("a", 0.5f);
         p.SetString("c", "文字");
         p.Save();
-        Assert.False(File.Exists(AtomicFile.TempPathFor(p.FilePath)));
+        Assert.Equal(new[] { p.FilePath }, Directory.GetFileSystemEntries(dir));
         using var doc = JsonDocument.Parse(File.ReadAllText(p.FilePath));
         var values = doc.RootElement.GetProperty("values");
         Assert.Equal(2, values.GetProperty("b").GetProperty("int").GetInt32());
         Assert.Equal(0.5f, values.GetProperty("a").GetProperty("float").GetSingle());
         Assert.Contains("文字", File.ReadAllText(p.FilePath));
+    }
+
+    [Fact]
+    public void Bad_entries_are_kept_aside_without_their_values_in_the_log_and_the_good_ones_stay()
+    {
+        string path = Path.Combine(dir, Preferences.DefaultFileName);
+        const string secret = "SECRET-7731";
+        // A byte-order mark, good entries, bad entries of every sort, and kinds a newer version may write.
+        string text = "\uFEFF" + $$$"""
+            {"version": 3, "written_by": {"build": 12},
+             "values": {
+              "COINS": {"int": 120},
+              "LevelRecord_0": {"float": 73.5},
+              "Missing": {"float": "NaN"},
+              "GameLanguage": {"string": "en"},
+              "NotAnInt": {"int": "{{{secret}}}"},
+              "TooBig": {"int": 1e20},
+              "Fraction": {"int": 1.5},
+              "FloatOverflow": {"float": 1e39},
+              "NotAString": {"string": 5},
+              "NoKind": {},
+              "Bare": "{{{secret}}}",
+              "Flag": {"bool": true},
+              "Wide": {"long": 12345678901, "note": "from a newer build"}
+             }}
+            """;
+        File.WriteAllText(path, text);
+        var e = NewEngine();
+        using var log = new Log.Capture();
+        var p = e.Prefs;
+
+        Assert.Equal(120, p.GetInt("COINS"));
+        Assert.Equal(73.5f, p.GetFloat("LevelRecord_0"));
+        Assert.True(float.IsNaN(p.GetFloat("Missing")));
+        Assert.Equal("en", p.GetString("GameLanguage"));
+        string[] bad = { "NotAnInt", "TooBig", "Fraction", "FloatOverflow", "NotAString", "NoKind", "Bare" };
+        foreach (var key in bad) Assert.False(p.HasKey(key), key);
+        Assert.Null(p.CorruptFileKeptAt);
+
+        // The bad entries, exactly as they were, in a copy beside the file; the log names them without values.
+        var aside = p.BadEntriesKeptAt;
+        Assert.NotNull(aside);
+        using (var doc = JsonDocument.Parse(File.ReadAllText(aside!)))
+        {
+            var kept = doc.RootElement.GetProperty("values");
+            Assert.Equal(bad.Order(StringComparer.Ordinal), kept.EnumerateObject().Select(x => x.Name).Order(StringComparer.Ordinal));
+            Assert.Equal(secret, kept.GetProperty("NotAnInt").GetProperty("int").GetString());
+        }
+        var error = Assert.Single(log.Entries, l => l.Level == LogLevel.Error);
+        Assert.Contains(aside!, error.Message);
+        foreach (var key in bad) Assert.Contains(key, error.Message);
+        Assert.DoesNotContain(log.Lines, l => l.Contains(secret));
+
+        // Entries of kinds this version does not know survive a save unchanged; the bad ones are not written back.
+        Assert.True(p.HasKey("Flag"));
+        Assert.Equal(5, p.GetInt("Flag", 5));
+        p.SetInt("COINS", 121);
+        Assert.True(p.Save());
+        using (var doc = JsonDocument.Parse(File.ReadAllText(path)))
+        {
+            var values = doc.RootElement.GetProperty("values");
+            Assert.True(values.GetProperty("Flag").GetProperty("bool").GetBoolean());
+            Assert.Equal(12345678901L, values.GetProperty("Wide").GetProperty("long").GetInt64());
+            Assert.Equal("from a newer build", values.GetProperty("Wide").GetProperty("note").GetString());
+            Assert.Equal(12, doc.RootElement.GetProperty("written_by").GetProperty("build").GetInt32());
+            foreach (var key in bad) Assert.False(values.TryGetProperty(key, out _), key);
+        }
+        var again = new Preferences(dir);
+        Assert.Equal(121, again.GetInt("COINS"));
+        Assert.Null(again.BadEntriesKeptAt);
+
+        // Writing a key of an unknown kind replaces it with this version's value.
+        again.SetString("Flag", "now text");
+        again.Save();
+        Assert.Equal("now text", new Preferences(dir).GetString("Flag"));
     }
 }

@@ -96,7 +96,11 @@ public sealed class EconomyHost : IDisposable
     }
 
     /// <summary>What a program started now would read from disk.</summary>
-    public Preferences PrefsOnDisk() => new(DataDir);
+    public Preferences PrefsOnDisk()
+    {
+        Engine.Prefs.WaitForWrites();
+        return new(DataDir);
+    }
 
     public void Dispose()
     {

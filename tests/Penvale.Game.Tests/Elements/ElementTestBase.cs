@@ -38,46 +38,33 @@ public abstract class ElementTestBase : IDisposable
     }
 
     /// <summary>
-    /// A car as the car template builds it: a root with the controller and a kinematic body, the child
-    /// "CarBody" (layer "CarBody") carrying the wheel joints, wheels "Wheel1" and "Wheel2". Already started.
+    /// The shipped "Car" template at a position, with its id and colour: a root with the controller and a
+    /// gravity-free body, the child "CarBody" carrying the wheel joints, wheels "Wheel1" and "Wheel2".
     /// </summary>
-    protected static TestCar MakeCar(Vector2 position, Color color, string id = "Car", float motorSpeed = -720f, bool started = true)
+    protected static TestCar MakeCar(Vector2 position, Color color, string id = "Car", bool started = true)
     {
-        using var _ = Penvale.Engine.Engine.Current.DeferCreation();
-        var root = new SceneObject(id);
-        root.Transform.Position = position;
-        root.AddComponent<RigidBody>(b => b.Kind = BodyKind.Kinematic);
-        var bodyObj = new SceneObject("CarBody", root) { LayerName = "CarBody" };
-        var body = bodyObj.AddComponent<RigidBody>(b => b.Mass = 1f);
-        bodyObj.AddComponent<BoxCollider>(b => b.Size = new Vector2(1.2f, 0.4f));
-        var spots = new[] { new Vector2(-0.55f, -0.3f), new Vector2(0.55f, -0.3f) };
-        var wheels = new RigidBody[2];
-        var joints = new WheelJoint[2];
-        for (int i = 0; i < 2; i++)
+        GameLayers.Define();
+        SceneObject root;
+        CarController car;
+        using (Penvale.Engine.Engine.Current.DeferCreation())
         {
-            var w = new SceneObject("Wheel" + (i + 1), root) { LayerName = "Wheel", Tag = "Wheel" };
-            w.Transform.LocalPosition = spots[i];
-            wheels[i] = w.AddComponent<RigidBody>(b => b.Mass = 0.2f);
-            w.AddComponent<CircleCollider>(c => { c.Radius = 0.22f; c.Material = new PhysicsMaterial(1f, 0f); });
-            var wheel = wheels[i];
-            var spot = spots[i];
-            joints[i] = bodyObj.AddComponent<WheelJoint>(j =>
-            {
-                j.ConnectedBody = wheel;
-                j.Anchor = spot;
-                j.UseMotor = true;
-                j.MotorSpeed = motorSpeed;
-                j.MaxMotorTorque = 20f;
-            });
+            root = PlayWorldTemplates.Car(null);
+            root.Name = id;
+            root.Transform.Position = position;
+            car = root.GetComponent<CarController>()!;
+            car.carID = id;
+            car.carColor = color;
+            car.started = started;
         }
-        var car = root.AddComponent<CarController>(c =>
+        var body = root.Find("CarBody")!;
+        return new TestCar
         {
-            c.carID = id;
-            c.carColor = color;
-            c.carBody = bodyObj;
-            c.started = started;
-        });
-        return new TestCar { Root = root, Controller = car, Body = body, Wheels = wheels, Joints = joints };
+            Root = root,
+            Controller = car,
+            Body = body.GetComponent<RigidBody>()!,
+            Wheels = new[] { root.Find("Wheel1")!.GetComponent<RigidBody>()!, root.Find("Wheel2")!.GetComponent<RigidBody>()! },
+            Joints = body.GetComponents<WheelJoint>().ToArray(),
+        };
     }
 
     protected static RigidBody Ball(Vector2 position, float radius = 0.25f, string name = "Ball", string layer = "Default")

@@ -24,11 +24,11 @@ public sealed class SpringTests : ElementTestBase
     }
 
     [Fact]
-    public void Car_rolling_onto_an_upward_spring_keeps_its_speed_gets_ten_up_and_stops_rotating()
+    public void Car_rolling_onto_an_upward_spring_keeps_its_speed_and_gets_ten_up()
     {
         Ground(-10, 10, 0);
         var spring = Element<Spring>(new Vector2(1.5f, 0.25f), new Vector2(1f, 0.5f));
-        var car = MakeCar(new Vector2(-1, 0.6f), FinalLine.RedColor);
+        var car = MakeCar(new Vector2(-1, 0.65f), FinalLine.RedColor);
         car.Body.Velocity = new Vector2(3, 0);
         bool launched = false;
         for (int i = 0; i < 120 && !launched; i++)
@@ -39,8 +39,26 @@ public sealed class SpringTests : ElementTestBase
         Assert.True(launched);
         Assert.Equal(10f, car.Body.Velocity.Y, 1);
         Assert.InRange(car.Body.Velocity.X, 1f, 4f);
+    }
+
+    [Fact]
+    public void A_spring_met_in_the_air_stops_the_car_rotating_until_its_probe_finds_ground()
+    {
+        Element<Spring>(new Vector2(1.5f, 0.25f), new Vector2(1f, 0.5f));
+        var car = MakeCar(new Vector2(0.2f, 1f), FinalLine.RedColor);
+        Steps(1);
+        car.Controller.ChangeCarRotateState(false); // as after an earlier landing
+        car.Body.Velocity = new Vector2(3, 0);
+        for (int i = 0; i < 60 && car.Body.Velocity.Y < 5; i++) Steps(1);
+        Assert.True(car.Body.Velocity.Y > 5, "launched");
         Assert.True(car.Controller.cantRotate);
         Assert.True(car.Body.FreezeRotation);
+
+        Ground(-10, 20, 0);
+        for (int i = 0; i < 300 && car.Controller.cantRotate; i++) Steps(1);
+        Assert.True(car.Body.Position.Y < 1.5f, $"free again only when back on the ground (body at {car.Body.Position})");
+        Assert.False(car.Controller.cantRotate);
+        Assert.False(car.Body.FreezeRotation);
     }
 
     [Fact]

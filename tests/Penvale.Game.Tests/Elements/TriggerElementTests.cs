@@ -36,7 +36,7 @@ public sealed class TriggerElementTests : ElementTestBase
         using var session = new Session();
         Ground(-10, 10, 0);
         var goal = Element<FinalLine>(new Vector2(2, 1), new Vector2(0.5f, 3), init: g => g.targetCarID = target);
-        var car = MakeCar(new Vector2(-1, 0.6f), color, carId);
+        var car = MakeCar(new Vector2(-1, 0.65f), color, carId);
         car.Body.Velocity = new Vector2(4, 0);
         Steps(90);
 
@@ -72,8 +72,9 @@ public sealed class TriggerElementTests : ElementTestBase
     {
         using var session = new Session();
         Ground(-10, 10, 0);
-        var goal = Element<FinalLine>(new Vector2(1.5f, 1), new Vector2(0.3f, 3), init: g => g.targetCarID = "Red");
-        var car = MakeCar(new Vector2(-1, 0.6f), FinalLine.RedColor);
+        // The line leans forward at the top, so the front wheel meets it well before the body does.
+        var goal = Element<FinalLine>(new Vector2(1.5f, 1), new Vector2(0.3f, 3), rotation: -30f, init: g => g.targetCarID = "Red");
+        var car = MakeCar(new Vector2(-1, 0.65f), FinalLine.RedColor);
         car.Body.Velocity = new Vector2(3, 0);
         int wheelInsideFrame = -1, reachedFrame = -1;
         for (int i = 0; i < 120; i++)
@@ -154,8 +155,8 @@ public sealed class TriggerElementTests : ElementTestBase
         Assert.Equal(1f, car.Root.Transform.LocalScale.X);
         Assert.All(new[] { car.Body, car.Wheels[0], car.Wheels[1] }, rb => Assert.Equal(-1f, rb.GravityScale));
         // Flipped an odd number of times: the motors turn the other way, at the same speed and torque.
-        Assert.All(car.Joints, j => Assert.Equal(720f, j.MotorSpeed));
-        Assert.All(car.Joints, j => Assert.Equal(20f, j.MaxMotorTorque));
+        Assert.All(car.Joints, j => Assert.Equal(-PlayWorldTemplates.MotorSpeed, j.MotorSpeed));
+        Assert.All(car.Joints, j => Assert.Equal(PlayWorldTemplates.MotorTorque, j.MaxMotorTorque));
         Assert.Equal(-1f, car.Joints[0].Transform.MirrorSign);
         Assert.True(car.Controller.cantRotate);
     }

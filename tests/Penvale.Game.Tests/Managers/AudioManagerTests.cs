@@ -137,7 +137,6 @@ public sealed class AudioManagerTests : IDisposable
     {
         g.Engine.Audio = new SilentAudio();
         var m = AudioManager.Instance;
-        Assert.Equal("SceneManager", m.Owner.Name);
         Assert.Same(m, AudioManager.Instance);
         m.PlaySfx(m.touchflag); // before its start, as a goal line would
         Assert.True(m.IsSfxPlaying); // timed by itself without a device

@@ -132,6 +132,20 @@ public sealed class ServerTimeManagerTests : IDisposable
     }
 
     [Fact]
+    public void With_no_probe_sites_set_the_clock_stays_on_the_device_and_never_reports_a_failed_sweep()
+    {
+        using var log = new Log.Capture();
+        var m = Create();
+        var failures = new List<string>();
+        m.OnTimeSyncFailed += failures.Add;
+        RunSeconds(700f, 1f);
+        Assert.Empty(failures);
+        Assert.Single(log.Lines, l => l == "未设置时间服务器，使用本地时间");
+        Assert.False(m.IsInitialized());
+        Assert.Equal(device, m.GetServerTime());
+    }
+
+    [Fact]
     public void While_the_game_is_paused_no_new_sweep_starts()
     {
         int closed = LoopbackServer.ClosedPort();

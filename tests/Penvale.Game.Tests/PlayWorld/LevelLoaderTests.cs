@@ -55,6 +55,15 @@ public sealed class LevelLoaderTests : IDisposable
     [InlineData("{\"objects\":[{\"name\":\"A\",\"position\":[1]}]}", "objects[0] ('A').position: expects [x, y]")]
     [InlineData("{\"objects\":[{\"name\":\"A\",\"colour\":\"#fff\"}]}", "unknown node key")]
     [InlineData("{\"baseMaxInk\": 0, \"objects\":[]}", "must be above 0")]
+    [InlineData("{\"objects\":[{\"name\":\"A\",\"layer\":\"Gorund\"}]}", "objects[0] ('A').layer: unknown physics layer 'Gorund'")]
+    // Beyond the float range: finite as a double, infinite once converted.
+    [InlineData("{\"objects\":[{\"name\":\"A\",\"position\":[1e39, 0]}]}", "objects[0] ('A').position: expects a number")]
+    [InlineData("{\"objects\":[{\"name\":\"A\",\"scale\":[1, -1e300]}]}", "objects[0] ('A').scale: expects a number")]
+    [InlineData("{\"objects\":[{\"name\":\"A\",\"box\":[3.5e38, 1]}]}", "objects[0] ('A').box: expects a number")]
+    [InlineData("{\"objects\":[{\"name\":\"A\",\"box\":[1, 1],\"body\":\"dynamic\",\"mass\":1e39}]}", "objects[0] ('A').mass: expects a number")]
+    [InlineData("{\"gravity\": [0, -1e200], \"objects\":[]}", "gravity: expects a number")]
+    [InlineData("{\"objects\":[{\"name\":\"A\",\"points\":[[0,0],[1e39,1]]}]}", "objects[0] ('A').points[1]: expects a number")]
+    [InlineData("{\"objects\":[{\"template\":\"Car\",\"props\":{\"CarBody/WheelJoint.MotorSpeed\":-4e38}}]}", "[\"CarBody/WheelJoint.MotorSpeed\"]: expects a number")]
     public void A_bad_file_fails_with_the_file_and_the_problem_and_leaves_nothing(string json, string problem)
     {
         int before = w.Engine.AllObjects.Count;
@@ -91,5 +100,101 @@ public sealed class LevelLoaderTests : IDisposable
             Assert.Equal(before, w.Engine.AllObjects.Count);
         }
         finally { store.Root = old; Directory.Delete(dir, true); }
+    }
+
+    /// <summary>A resources folder of its own, with level files written by the test.</summary>
+    private sealed class LevelFolder : IDisposable
+    {
+        private readonly ResourceStore store;
+        private readonly string oldRoot;
+        public readonly string Dir = Path.Combine(Path.GetTempPath(), "penvale-levels-" + Guid.NewGuid().ToString("N"));
+        public string Root => Path.Combine(Dir, "Resources");
+
+        public LevelFolder(ResourceStore store)
+        {
+            this.store = store;
+            oldRoot = store.Root;
+            Directory.CreateDirectory(Path.Combine(Root, "Prefabs/Levels/Transport"));
+            store.Root = Root;
+        }
+
+        public void Write(string name, string json) => File.WriteAllText(Path.Combine(Root, "Prefabs/Levels/Transport", name + ".json"), json);
+
+        public void Dispose()
+        {
+            store.Root = oldRoot;
+            try { Directory.Delete(Dir, true); } catch { }
+        }
+    }
+
+    private static string UsesLevel(string other) =>
+        $$"""{"objects":[{"name":"Floor","box":[4,1]},{"template":"Prefabs/Levels/Transport/{{other}}"}]}""";
+
+    [Theory]
+    [InlineData("Self", "Self", "Prefabs/Levels/Transport/Self.json -> Prefabs/Levels/Transport/Self.json")]
+    [InlineData("Ping", "Pong", "Prefabs/Levels/Transport/Ping.json -> Prefabs/Levels/Transport/Pong.json -> Prefabs/Levels/Transport/Ping.json")]
+    public void A_level_that_uses_itself_through_templates_fails_naming_the_cycle(string first, string second, string cycle)
+    {
+        using var folder = new LevelFolder(w.Engine.Resources);
+        folder.Write(first, UsesLevel(second));
+        if (second != first) folder.Write(second, UsesLevel(first));
+        int before = w.Engine.AllObjects.Count;
+        var result = LevelLoader.TryInstantiate(first, null, out var error);
+        Assert.Null(result);
+        Assert.Contains("uses itself as a template", error);
+        Assert.Contains(cycle, error);
+        w.Frames(1);
+        Assert.Equal(before, w.Engine.AllObjects.Count);
+    }
+
+    [Fact]
+    public void Templates_nest_a_few_levels_deep_and_no_deeper_than_the_cap()
+    {
+        using var folder = new LevelFolder(w.Engine.Resources);
+        int n = LevelLoader.MaxTemplateDepth + 1;
+        for (int i = 0; i < n; i++)
+            folder.Write("N" + i, i == n - 1 ? """{"objects":[{"name":"Leaf","box":[1,1]}]}""" : UsesLevel("N" + (i + 1)));
+        var fits = LevelLoader.TryInstantiate("N1", null, out var none);
+        Assert.Null(none);
+        Assert.NotNull(fits!.GetComponentInChildren<BoxCollider>());
+        SceneObject.DestroyImmediate(fits);
+        Assert.Null(LevelLoader.TryInstantiate("N0", null, out var error));
+        Assert.Contains($"nested more than {LevelLoader.MaxTemplateDepth} levels deep", error);
+    }
+
+    [Fact]
+    public void A_level_beyond_the_element_or_size_cap_is_refused_before_it_is_built()
+    {
+        var store = w.Engine.Resources;
+        string Boxes(int count) => "{\"objects\":[" + string.Join(",", Enumerable.Repeat("{\"box\":[1,1]}", count)) + "]}";
+        var many = Assert.Throws<LevelLoadException>(() => LevelLoader.ParseText(Boxes(LevelLoader.MaxElements + 1), "big.json", store));
+        Assert.Contains($"more than {LevelLoader.MaxElements} objects", many.Message);
+        var points = "{\"objects\":[{\"points\":[" + string.Join(",", Enumerable.Repeat("[0,0]", LevelLoader.MaxPoints + 1)) + "]}]}";
+        Assert.Contains($"more than {LevelLoader.MaxPoints} points", Assert.Throws<LevelLoadException>(() => LevelLoader.ParseText(points, "big.json", store)).Message);
+
+        using var folder = new LevelFolder(store);
+        folder.Write("Huge", "{\"objects\":[]" + new string(' ', LevelLoader.MaxFileBytes) + "}");
+        Assert.Null(LevelLoader.TryInstantiate("Huge", null, out var error));
+        Assert.Contains($"larger than {LevelLoader.MaxFileBytes / (1024 * 1024)} MB", error);
+    }
+
+    [Theory]
+    [InlineData("../Outside")]
+    [InlineData("Transport/../../../Outside")]
+    [InlineData("Prefabs/Levels/../../../Outside")]
+    public void Level_paths_that_leave_the_resources_folder_are_refused(string level)
+    {
+        using var folder = new LevelFolder(w.Engine.Resources);
+        // A level file beside the resources folder, reachable only through "..".
+        File.WriteAllText(Path.Combine(folder.Dir, "Outside.json"), """{"objects":[]}""");
+        Directory.CreateDirectory(Path.Combine(folder.Root, "Prefabs/Levels/Outside"));
+        var store = w.Engine.Resources;
+        var path = LevelLoader.ResolveLevelPath(level);
+        Assert.Null(store.FindFile(path, ".json"));
+        Assert.Null(LevelLoader.TryInstantiate(level, null, out _));
+        Assert.False(store.HasTemplate(path));
+        Assert.Null(store.ReadText("../Outside"));
+        Assert.Null(store.FindFile(Path.Combine(folder.Dir, "Outside"), ".json"));
+        Assert.Empty(store.ListFolder(".."));
     }
 }

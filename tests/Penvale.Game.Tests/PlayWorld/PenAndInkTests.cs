@@ -1,6 +1,7 @@
 using System.Numerics;
 using Penvale.Engine;
 using Penvale.Engine.UI;
+using Penvale.Game.Levels;
 
 namespace Penvale.Game.Tests.PlayWorld;
 

@@ -47,7 +47,10 @@ public sealed class InLevelUiTests : IDisposable
         Assert.True(w.Session.hintOn);
         Assert.True(w.Session.hint!.ActiveSelf);
         Assert.Empty(w.Pen.fadeLines);
-        Assert.All(w.Session.hint.GetComponentsInChildren<EdgeCollider>(), c => Assert.False(c.Enabled));
+        var strokes = w.Session.hint.GetComponentsInChildren<LineRenderer>(includeInactive: true);
+        Assert.NotEmpty(strokes);
+        Assert.All(strokes, l => Assert.True(l.Owner.ActiveInHierarchy, "every hint stroke shows"));
+        Assert.All(w.Session.hint.GetComponentsInChildren<EdgeCollider>(includeInactive: true), c => Assert.False(c.Enabled));
     }
 
     [Fact]
@@ -151,5 +154,35 @@ public sealed class InLevelUiTests : IDisposable
         Assert.Equal(16.8f, w.Camera.OrthographicSize, 3);
         w.Session.AdjustCameraForCustomLevel(float.NaN);
         Assert.Equal(8.4f, w.Camera.OrthographicSize, 3);
+    }
+
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(2, 2)]
+    [InlineData(4, 3)]
+    public void The_engine_off_note_shows_one_icon_per_car_without_a_motor_up_to_three(int motorless, int icons)
+    {
+        w.Enter(LevelRequest.ByPath("Prefabs/Levels/Transport/A01_Gap"));
+        var root = w.Level!;
+        var colours = new[] { Color.Red, Color.Blue, new Color(1f, 0.92f, 0.02f), Color.Green };
+        for (int i = 0; i < motorless; i++)
+        {
+            var car = Engine.Engine.Current.Resources.Instantiate("Prefabs/GameComponent/Car", root)!;
+            car.GetComponent<CarController>()!.carColor = colours[i];
+            foreach (var j in car.GetComponentsInChildren<WheelJoint>()) j.UseMotor = false;
+        }
+        w.Session.RefreshEngineOffUI(root);
+        var canvas = root.Find("LevelCanvas")!;
+        var note = canvas.Transform.Children.Select(t => t.Owner).FirstOrDefault(o => o.Name.StartsWith("EngineOff", StringComparison.Ordinal));
+        if (icons == 0) { Assert.Null(note); return; }
+        Assert.NotNull(note);
+        var shown = note!.GetComponentsInChildren<UiImage>(includeInactive: true).Where(i => i.Owner.Name.StartsWith("image", StringComparison.Ordinal) && i.Owner.ActiveSelf).ToList();
+        Assert.Equal(icons, shown.Count);
+        Assert.Equal(colours.Take(icons), shown.Select(i => i.Color));
+
+        // Once every car has a motor again the note goes.
+        foreach (var j in root.GetComponentsInChildren<WheelJoint>()) j.UseMotor = true;
+        w.Session.RefreshEngineOffUI(root);
+        Assert.DoesNotContain(canvas.Transform.Children, t => t.Owner.Name.StartsWith("EngineOff", StringComparison.Ordinal));
     }
 }

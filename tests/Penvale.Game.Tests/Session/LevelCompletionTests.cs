@@ -71,6 +71,22 @@ public sealed class LevelCompletionTests : IDisposable
     }
 
     [Fact]
+    public void Next_without_stamina_opens_the_stamina_panel_and_keeps_the_result_panel()
+    {
+        w.Route(l => l.LoadGameLevel(0));
+        Assert.True(w.SolveLevel());
+        var panel = w.Session.nextLevelUI!.GetComponent<NextLevelUI>()!;
+        Assert.True(w.RunUntil(() => panel.InputEnabled, 120));
+        w.Stamina.TryConsume(w.Stamina.Current);
+        w.Click(w.ButtonNamed("NEXT"));
+        w.Frames(2);
+        Assert.True(StaminaPanel.Instance!.IsOpen);
+        Assert.True(panel.Owner.ActiveSelf, "the result panel stays for another try");
+        Assert.Equal("Level_0", w.Level!.Name);
+        Assert.False(EntryTicket.UseIfPaid());
+    }
+
+    [Fact]
     public void Clearing_the_last_campaign_level_opens_endless_play_instead_of_an_unlock()
     {
         int last = -1;

@@ -159,6 +159,54 @@ public sealed class SaveManagerTests : IDisposable
         Assert.Equal(stored, File.ReadAllText(backups[0]));
     }
 
+    [Theory]
+    [InlineData("""{"version": 2, "intData": {"keys": ["a"], "values": [1]}}""", 1)]
+    [InlineData("""{"intData": {"a": 1, "b": 2}}""", -1)]
+    [InlineData("""{"intData": {"keys": ["a", "b"], "values": [1]}}""", 1)]
+    [InlineData("""{"intData": {"keys": ["a"], "values": [1], "more": [2]}}""", 1)]
+    [InlineData("""{"intData": {"values": [1, 2]}}""", -1)]
+    [InlineData("""{"profile": {"coins": 5}, "customLevels": []}""", -1)]
+    public void A_document_of_another_shape_is_kept_aside_and_logged_before_anything_overwrites_it(string stored, int expectedA)
+    {
+        g.Store.SetString(SaveManager.PrefKey, stored);
+        g.Store.Save();
+        using var log = new Log.Capture();
+        var sm = SaveManager.Instance;
+        Assert.Equal(expectedA, sm.LoadInt("a", -1)); // what could be read is in use
+        var backups = Directory.GetFiles(g.DataFolder, "SaveManager_Data.unreadable-*.txt");
+        Assert.Equal(stored, File.ReadAllText(Assert.Single(backups)));
+        Assert.Contains(log.Entries, l => l.Level == LogLevel.Warning && l.Message.StartsWith("[SaveManager] 保存数据的格式与预期不同"));
+        Assert.Contains(log.Entries, l => l.Level == LogLevel.Warning && l.Message.Contains(backups[0]));
+        sm.SaveInt("b", 2);
+        Assert.Equal(stored, File.ReadAllText(backups[0]));
+    }
+
+    [Fact]
+    public void Every_unreadable_text_keeps_its_own_copy_even_within_one_second()
+    {
+        string[] texts = { "not json at all", """{"version": 9}""", "[1, 2]" };
+        g.Store.SetString(SaveManager.PrefKey, texts[0]);
+        var sm = SaveManager.Instance;
+        foreach (var t in texts.Skip(1))
+        {
+            g.Store.SetString(SaveManager.PrefKey, t);
+            sm.Initialize(); // loads again
+        }
+        var kept = Directory.GetFiles(g.DataFolder, "SaveManager_Data.unreadable-*.txt").Select(File.ReadAllText);
+        Assert.Equal(texts.Order(StringComparer.Ordinal), kept.Order(StringComparer.Ordinal));
+    }
+
+    [Fact]
+    public void A_document_with_nothing_in_it_is_not_kept_aside()
+    {
+        var sm = SaveManager.Instance;
+        sm.SaveInt("a", 1);
+        sm.ClearAll();
+        g.Restart();
+        Assert.Equal(-1, SaveManager.Instance.LoadInt("a", -1));
+        Assert.Empty(Directory.GetFiles(g.DataFolder, "SaveManager_Data.unreadable-*"));
+    }
+
     [Fact]
     public void The_player_id_never_reaches_the_log()
     {

@@ -27,8 +27,12 @@ public sealed class GameTestEngine : IDisposable
         if (withStore) PlayerPrefsDataManager.Initialize();
     }
 
-    /// <summary>What a program started now would read from disk.</summary>
-    public Preferences ReadPrefsFromDisk() => new(DataFolder);
+    /// <summary>What a program started now would read from disk (once the writes already handed off are done).</summary>
+    public Preferences ReadPrefsFromDisk()
+    {
+        Engine.Prefs.WaitForWrites();
+        return new(DataFolder);
+    }
 
     public void Frames(int n, float dt = 1f / 60f) => Engine.Run(n, dt);
 

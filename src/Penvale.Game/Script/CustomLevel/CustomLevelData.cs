@@ -3,50 +3,6 @@ using System.Numerics;
 using System.Text.Json.Serialization;
 using Penvale.Engine;
 
-/// <summary>Publication state of a player-made level (an integer in JSON).</summary>
-public enum LevelStatus
-{
-    Unpublished = 0,
-    UnderReview = 1,
-    Published = 2,
-    ServerDownloaded = 3,
-}
-
-/// <summary>A string map stored as two parallel lists, "keys" and "values".</summary>
-public sealed class SerializableStringDictionary
-{
-    public List<string> keys = new();
-    public List<string> values = new();
-
-    public void Add(string key, string value)
-    {
-        keys.Add(key);
-        values.Add(value);
-    }
-
-    /// <summary>Pairs up to the shorter list; empty keys are skipped and a later duplicate wins.</summary>
-    public Dictionary<string, string> ToDictionary()
-    {
-        var map = new Dictionary<string, string>();
-        if (keys is null || values is null) return map;
-        int n = Math.Min(keys.Count, values.Count);
-        for (int i = 0; i < n; i++)
-        {
-            if (string.IsNullOrEmpty(keys[i])) continue;
-            map[keys[i]] = values[i] ?? "";
-        }
-        return map;
-    }
-
-    public static SerializableStringDictionary FromDictionary(Dictionary<string, string>? map)
-    {
-        var d = new SerializableStringDictionary();
-        if (map is null) return d;
-        foreach (var (k, v) in map) d.Add(k, v);
-        return d;
-    }
-}
-
 /// <summary>
 /// The document of one player-made level. Its JSON form is shared with other installations through the
 /// game server, so member names, order and types are fixed: fields are written in declaration order.

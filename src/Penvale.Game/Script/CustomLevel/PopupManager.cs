@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Numerics;
 using Penvale.Engine;
 using Penvale.Engine.UI;
 
@@ -25,19 +24,13 @@ public sealed class PopupManager : Component
     public TemplateBuilder? toastMessage;
     private Routine? loadingAnimationCoroutine;
 
-    public static PopupManager? Instance => instance is not null && instance.IsAlive ? instance : null;
+    /// <summary>The manager the boot scene placed; null without one (it is never created on demand).</summary>
+    public static PopupManager? Instance => instance.OrNone();
 
     protected override void OnCreate()
     {
-        if (Instance is null)
-        {
-            instance = this;
-            SceneObject.KeepAcrossLoads(Owner);
-        }
-        else if (!ReferenceEquals(instance, this))
-        {
-            SceneObject.Destroy(Owner);
-        }
+        // A later copy goes away, but until its object is gone its panels stay hidden like the first's.
+        Singleton.KeepFirst(this, ref instance);
         popupPanel?.SetActive(false);
         loadingPanel?.SetActive(false);
         if (popupPanel is not null)
@@ -53,7 +46,7 @@ public sealed class PopupManager : Component
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(instance, this)) instance = null;
+        Singleton.Release(this, ref instance);
     }
 
     public void ShowPopup(string title, string message, string confirmText = "确认", string cancelText = "取消",

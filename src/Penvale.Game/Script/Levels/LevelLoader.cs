@@ -4,13 +4,6 @@ using System.Reflection;
 using System.Text.Json;
 using Penvale.Engine;
 
-/// <summary>A level file that cannot be built: names the file and what is wrong with it.</summary>
-public sealed class LevelLoadException(string file, string problem) : Exception($"Level '{file}': {problem}")
-{
-    public string File { get; } = file;
-    public string Problem { get; } = problem;
-}
-
 /// <summary>
 /// Builds level templates from the JSON files under Resources/Prefabs/Levels/&lt;Folder&gt;/&lt;NAME&gt;.json
 /// (format in docs/levels.md). The whole file is read and checked first (JSON shape, value types, element
@@ -23,6 +16,15 @@ public static class LevelLoader
     public const string LevelsFolder = "Prefabs/Levels";
     public const string ElementFolder = "Prefabs/GameComponent";
     public const string TransportFolder = "Prefabs/Levels/Transport";
+    /// <summary>Caps for level files, since levels also come from other players: objects, line points, bytes.</summary>
+    public const int MaxElements = 50_000;
+    public const int MaxPoints = 200_000;
+    public const int MaxFileBytes = 8 * 1024 * 1024;
+    /// <summary>How many levels deep a level may use other levels as templates.</summary>
+    public const int MaxTemplateDepth = 8;
+
+    // The files being built on this thread, outermost first: a level that reaches itself again is a cycle.
+    [ThreadStatic] private static List<string>? building;
 
     /// <summary>Registers the loader with the store so level paths instantiate like any template.</summary>
     public static void Register(ResourceStore store)
@@ -91,13 +93,18 @@ public static class LevelLoader
     public static LevelModel Parse(string file, ResourceStore store)
     {
         string text;
-        try { text = System.IO.File.ReadAllText(file); }
+        try
+        {
+            if (new FileInfo(file).Length > MaxFileBytes) throw new LevelLoadException(ShortName(file), $"is larger than {MaxFileBytes / (1024 * 1024)} MB");
+            text = System.IO.File.ReadAllText(file);
+        }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { throw new LevelLoadException(ShortName(file), "cannot be read: " + ex.Message); }
         return ParseText(text, ShortName(file), store);
     }
 
     public static LevelModel ParseText(string text, string fileName, ResourceStore store)
     {
+        if (text.Length > MaxFileBytes) throw new LevelLoadException(fileName, $"is larger than {MaxFileBytes / (1024 * 1024)} MB");
         JsonDocument doc;
         try { doc = JsonDocument.Parse(text, DocOptions); }
         catch (JsonException ex) { throw new LevelLoadException(fileName, "is not valid JSON: " + ex.Message); }
@@ -111,8 +118,23 @@ public static class LevelLoader
     /// <summary>Builds a level file under the parent (or at the scene root). Throws <see cref="LevelLoadException"/>.</summary>
     public static SceneObject Build(string file, SceneObject? parent, ResourceStore store)
     {
-        var model = Parse(file, store);
-        return Build(model, parent, store);
+        var stack = building ??= new List<string>();
+        string full = Path.GetFullPath(file);
+        int seen = stack.IndexOf(full);
+        if (seen >= 0)
+        {
+            var cycle = stack.Skip(seen).Append(full).Select(ShortName);
+            throw new LevelLoadException(ShortName(stack[0]), "uses itself as a template: " + string.Join(" -> ", cycle));
+        }
+        if (stack.Count >= MaxTemplateDepth)
+            throw new LevelLoadException(ShortName(stack[0]), $"uses levels as templates nested more than {MaxTemplateDepth} levels deep (at {ShortName(full)})");
+        stack.Add(full);
+        try
+        {
+            var model = Parse(file, store);
+            return Build(model, parent, store);
+        }
+        finally { stack.RemoveAt(stack.Count - 1); }
     }
 
     public static SceneObject Build(LevelModel model, SceneObject? parent, ResourceStore store)
@@ -148,7 +170,7 @@ public static class LevelLoader
         catch (LevelLoadException ex) { error = ex.Message; Log.Error(error); return null; }
     }
 
-    private static void BuildNode(NodeModel n, SceneObject parent, ResourceStore store, string file, bool inHint)
+    private static void BuildNode(LevelNodeModel n, SceneObject parent, ResourceStore store, string file, bool inHint)
     {
         SceneObject obj;
         bool hint = inHint || (parent.Parent is null && n.Name is not null && n.Name.StartsWith("Hint", StringComparison.Ordinal));
@@ -212,48 +234,10 @@ public static class LevelLoader
         return i >= 0 ? norm[(i + 1)..] : Path.GetFileName(file);
     }
 
-    // ---- the checked model ------------------------------------------------------------
-
-    public sealed class LevelModel
-    {
-        public string File = "";
-        public string Name = "";
-        public float? BaseMaxInk;
-        public Vector2? Gravity;
-        public List<NodeModel> Objects = new();
-    }
-
-    public sealed class NodeModel
-    {
-        public string? Name, Template, Tag, Layer;
-        public Vector2? Position, Scale, Box;
-        public float? Rotation, Circle, Friction, Mass;
-        public bool? Active;
-        public bool Trigger;
-        public BodyKind? Body;
-        public Color? Color;
-        public List<Vector2>? Edge, Points;
-        public List<PropModel> Props = new();
-        public List<NodeModel> Children = new();
-    }
-
-    public sealed class PropModel
-    {
-        public string Key = "";
-        public string? ChildPath;
-        public Type ComponentType = typeof(Component);
-        public MemberInfo Member = null!;
-        public object? Value;
-
-        public void Set(Component c)
-        {
-            if (Member is FieldInfo f) f.SetValue(c, Value);
-            else ((PropertyInfo)Member).SetValue(c, Value);
-        }
-    }
-
     private sealed class Parser(string file, ResourceStore store)
     {
+        private int nodes, points;
+
         private LevelLoadException Bad(string where, string problem) => new(file, $"{where}: {problem}");
 
         public LevelModel Level(JsonElement e)
@@ -281,10 +265,11 @@ public static class LevelLoader
             return m;
         }
 
-        private NodeModel Node(JsonElement e, string where)
+        private LevelNodeModel Node(JsonElement e, string where)
         {
             if (e.ValueKind != JsonValueKind.Object) throw Bad(where, "an object node must be a JSON object");
-            var n = new NodeModel();
+            if (++nodes > MaxElements) throw new LevelLoadException(file, $"has more than {MaxElements} objects");
+            var n = new LevelNodeModel();
             if (e.TryGetProperty("name", out var nm)) { n.Name = Str(nm, where + ".name"); where = $"{where} ('{n.Name}')"; }
             JsonElement props = default; bool hasProps = false;
             foreach (var p in e.EnumerateObject())
@@ -303,7 +288,11 @@ public static class LevelLoader
                     case "scale": n.Scale = Vec(p.Value, w); break;
                     case "active": n.Active = Bool(p.Value, w); break;
                     case "tag": n.Tag = Str(p.Value, w); break;
-                    case "layer": n.Layer = Str(p.Value, w); break;
+                    case "layer":
+                        n.Layer = Str(p.Value, w);
+                        // A typo would otherwise quietly become a new layer that collides with everything.
+                        if (Layers.Find(n.Layer) < 0) throw Bad(w, $"unknown physics layer '{n.Layer}'");
+                        break;
                     case "props":
                         if (p.Value.ValueKind != JsonValueKind.Object) throw Bad(w, "must be an object of \"[Child/]Component.member\": value");
                         props = p.Value; hasProps = true; break;
@@ -341,7 +330,7 @@ public static class LevelLoader
             return n;
         }
 
-        private PropModel Prop(string key, JsonElement value, string where)
+        private LevelPropModel Prop(string key, JsonElement value, string where)
         {
             string w = $"{where}[\"{key}\"]";
             int slash = key.LastIndexOf('/');
@@ -367,7 +356,7 @@ public static class LevelLoader
                 member = prop; memberType = prop.PropertyType;
             }
             object? v = Convert(value, memberType, w);
-            return new PropModel { Key = key, ChildPath = child, ComponentType = type, Member = member, Value = v };
+            return new LevelPropModel { Key = key, ChildPath = child, ComponentType = type, Member = member, Value = v };
         }
 
         private object? Convert(JsonElement e, Type t, string w)
@@ -403,7 +392,8 @@ public static class LevelLoader
 
         private float Num(JsonElement e, string w)
         {
-            if (e.ValueKind == JsonValueKind.Number && e.TryGetDouble(out double d) && double.IsFinite(d)) return (float)d;
+            // Checked after the conversion: doubles beyond the float range become infinities.
+            if (e.ValueKind == JsonValueKind.Number && e.TryGetDouble(out double d) && (float)d is var f && float.IsFinite(f)) return f;
             throw Bad(w, "expects a number");
         }
 
@@ -429,7 +419,11 @@ public static class LevelLoader
             if (e.ValueKind != JsonValueKind.Array) throw Bad(w, "expects a list of points [[x, y], ...]");
             var list = new List<Vector2>();
             int i = 0;
-            foreach (var p in e.EnumerateArray()) list.Add(Vec(p, $"{w}[{i++}]"));
+            foreach (var p in e.EnumerateArray())
+            {
+                if (++points > MaxPoints) throw new LevelLoadException(file, $"has more than {MaxPoints} points");
+                list.Add(Vec(p, $"{w}[{i++}]"));
+            }
             return list;
         }
 
@@ -438,60 +432,5 @@ public static class LevelLoader
             if (e.ValueKind != JsonValueKind.Array) throw Bad(w, "expects a list of texts");
             return e.EnumerateArray().Select(x => Str(x, w)).ToList();
         }
-    }
-}
-
-/// <summary>Component types by simple name, for level files (game types win over engine types of the same name).</summary>
-public static class ComponentTypes
-{
-    private static Dictionary<string, Type>? byName;
-
-    public static Type? Find(string name)
-    {
-        if (byName is null || !byName.ContainsKey(name))
-        {
-            var map = new Dictionary<string, Type>(StringComparer.Ordinal);
-            // Other loaded assemblies first, then the engine, then the game, so the game's names win.
-            var order = AppDomain.CurrentDomain.GetAssemblies()
-                .Where(a => a != typeof(Component).Assembly && a != typeof(ComponentTypes).Assembly && !a.IsDynamic
-                            && a.GetReferencedAssemblies().Any(r => r.Name == typeof(Component).Assembly.GetName().Name))
-                .Append(typeof(Component).Assembly).Append(typeof(ComponentTypes).Assembly);
-            foreach (var asm in order)
-                foreach (var t in SafeTypes(asm))
-                    if (t is { IsAbstract: false } && typeof(Component).IsAssignableFrom(t)) map[t.Name] = t;
-            byName = map;
-        }
-        return byName.GetValueOrDefault(name);
-    }
-
-    private static IEnumerable<Type> SafeTypes(Assembly a)
-    {
-        try { return a.GetTypes(); }
-        catch (ReflectionTypeLoadException ex) { return ex.Types.Where(t => t is not null)!; }
-    }
-}
-
-/// <summary>Components that take the level's "baseMaxInk" (the ink bar).</summary>
-public interface IHasBaseInk
-{
-    float BaseMaxInk { get; set; }
-}
-
-/// <summary>The level's own gravity while the level root lives; the previous gravity comes back after.</summary>
-public sealed class LevelGravity : Component
-{
-    public Vector2 gravity = new(0f, -9.81f);
-    private Vector2? previous;
-
-    protected override void OnEnable()
-    {
-        previous = Physics.Gravity;
-        Physics.Gravity = gravity;
-    }
-
-    protected override void OnDisable()
-    {
-        if (previous is Vector2 p) Physics.Gravity = p;
-        previous = null;
     }
 }

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Penvale.Engine;
 
 /// <summary>
@@ -110,82 +109,5 @@ public static class PlayWorldArt
     public static void AddShapeLook(SceneObject obj, Collider col, Color color)
     {
         obj.AddComponent<ShapeLook>(s => { s.Shape = col; s.fill = color; });
-    }
-}
-
-/// <summary>
-/// Draws its object's collider as ink on paper: boxes and circles filled with a paper colour, hatched and
-/// outlined in ink; edges as an ink line. Follows the collider's size and the transform.
-/// </summary>
-public sealed class ShapeLook : Drawable
-{
-    public Collider? Shape;
-    public Color fill = PlayWorldArt.BlockFill;
-    public Color outline = PlayWorldArt.Ink;
-    public float outlineWidth = 0.08f;
-    public bool hatch = true;
-
-    public override Rect WorldBounds => Shape is not null && Shape.IsAlive ? Shape.Bounds : new Rect(Transform.Position.X, Transform.Position.Y, 0, 0);
-
-    private Vector2[] edgeBuffer = Array.Empty<Vector2>();
-
-    public override void Draw(IRenderer r)
-    {
-        var s = Shape;
-        if (s is null || !s.IsAlive) return;
-        r.SetBlend(BlendStyle.Alpha);
-        switch (s)
-        {
-            case BoxCollider b:
-            {
-                var h = b.Size / 2;
-                var t = Transform;
-                Vector2 P(float x, float y) => t.TransformPoint(b.Offset + new Vector2(x, y));
-                Vector2 bl = P(-h.X, -h.Y), br = P(h.X, -h.Y), tr = P(h.X, h.Y), tl = P(-h.X, h.Y);
-                r.DrawTriangle(bl, br, tr, fill);
-                r.DrawTriangle(bl, tr, tl, fill);
-                if (hatch) Hatch(r, bl, br, tr, tl);
-                Span<Vector2> loop = stackalloc Vector2[5] { bl, br, tr, tl, bl };
-                r.DrawPolyline(loop, outlineWidth, outline, true);
-                break;
-            }
-            case CircleCollider c:
-            {
-                var center = c.WorldCenter;
-                float rad = c.Radius * MathF.Max(MathF.Abs(Transform.LossyScale.X), MathF.Abs(Transform.LossyScale.Y));
-                r.DrawCircle(center, rad, outline);
-                r.DrawCircle(center, MathF.Max(0, rad - outlineWidth), fill);
-                break;
-            }
-            case EdgeCollider e:
-            {
-                // Drawn every frame: the world points go into a kept buffer.
-                var src = e.Points;
-                if (edgeBuffer.Length != src.Count) edgeBuffer = new Vector2[src.Count];
-                for (int i = 0; i < src.Count; i++) edgeBuffer[i] = Transform.TransformPoint(src[i] + e.Offset);
-                r.DrawPolyline(edgeBuffer, 0.2f, outline, true);
-                break;
-            }
-        }
-    }
-
-    // Diagonal hatching inside the quad: lines across the box at a fixed world spacing.
-    private void Hatch(IRenderer r, Vector2 bl, Vector2 br, Vector2 tr, Vector2 tl)
-    {
-        var u = br - bl; var v = tl - bl;
-        float lu = u.Length(), lv = v.Length();
-        if (lu < 0.05f || lv < 0.05f) return;
-        const float spacing = 0.35f;
-        var color = Color.Lerp(fill, outline, 0.25f);
-        // Lines of constant (a + b) in box coordinates, a along u and b along v, measured in world units.
-        float total = lu + lv;
-        for (float k = spacing; k < total; k += spacing)
-        {
-            float a0 = MathF.Min(k, lu), b0 = k - a0;
-            float b1 = MathF.Min(k, lv), a1 = k - b1;
-            var p0 = bl + u * (a0 / lu) + v * (b0 / lv);
-            var p1 = bl + u * (a1 / lu) + v * (b1 / lv);
-            r.DrawLine(p0, p1, 0.03f, color);
-        }
     }
 }

@@ -244,37 +244,3 @@ public static class PlayWorldTemplates
         return b.Owner;
     }
 }
-
-/// <summary>Physics layers of the play world and which of them collide.</summary>
-public static class GameLayers
-{
-    public const string Ground = "Ground";
-    public const string CarBody = "CarBody";
-    public const string Wheel = "Wheel";
-    public const string StaticBlock = "StaticBlock";
-    public const string Penvale = "Penvale";
-    public const string Portal = "Portal";
-
-    public static void Define()
-    {
-        foreach (var n in new[] { Ground, CarBody, Wheel, StaticBlock, Penvale, Portal }) Layers.ByName(n);
-    }
-
-    /// <summary>What the car's ground probe counts as ground: strokes, blocks, plain ground and default objects.</summary>
-    public static int GroundMask => Layers.Mask("Default", Ground, StaticBlock, Penvale);
-}
-
-/// <summary>Tints the car's body in its colour (the sprites are white paint with ink outlines).</summary>
-public sealed class CarPaint : Component
-{
-    protected override void OnStart() => Apply();
-    public void Apply()
-    {
-        var car = GetComponent<CarController>();
-        if (car is null) return;
-        var sr = Owner.Find("CarBody")?.GetComponent<SpriteRenderer>();
-        if (sr is not null) sr.Color = car.carColor.WithAlpha(1f);
-        var back = Owner.Find("CarBody/BackedSprite")?.GetComponent<SpriteRenderer>();
-        if (back is not null) back.Color = Color.Lerp(car.carColor, Color.Black, 0.35f).WithAlpha(0.5f);
-    }
-}

@@ -25,46 +25,21 @@ public sealed class AudioManager : Component
     /// <summary>Picks the drawing sound's start position.</summary>
     public Random random = new();
 
-    private bool creationDone;
     private bool startDone;
 
-    /// <summary>The audio service: the registered one, else one in the loaded scenes, else a new one. Never null.</summary>
-    public static AudioManager Instance
-    {
-        get
-        {
-            if (instance is not null && instance.IsAlive) return instance;
-            var found = SceneObject.FindObjectOfType<AudioManager>();
-            if (found is not null)
-            {
-                found.EnsureCreated();
-                if (found.IsAlive) { instance = found; return found; }
-            }
-            var go = new SceneObject("SceneManager");
-            var created = go.AddComponent<AudioManager>();
-            created.EnsureCreated();
-            instance = created;
-            return created;
-        }
-    }
+    /// <summary>
+    /// The audio service: the one the boot scene placed, else one in the loaded scenes, else a new object
+    /// named "AudioManager" made now. Never null.
+    /// </summary>
+    public static AudioManager Instance => Singleton.CreateOnFirstUse(ref instance);
 
     public bool IsBgmPlaying => BgmAudio?.isPlaying ?? false;
     public bool IsSfxPlaying => SfxAudio?.isPlaying ?? false;
     public bool IsDrawingSfxPlaying => SfxAudio is not null && SfxAudio.isPlaying && SfxAudio.clip is not null && SfxAudio.clip == drawing;
 
-    protected override void OnCreate() => EnsureCreated();
-
-    private void EnsureCreated()
+    protected override void OnCreate()
     {
-        if (creationDone) return;
-        creationDone = true;
-        if (instance is not null && instance.IsAlive && !ReferenceEquals(instance, this))
-        {
-            SceneObject.Destroy(Owner);
-            return;
-        }
-        instance = this;
-        SceneObject.KeepAcrossLoads(Owner);
+        if (!Singleton.KeepFirst(this, ref instance)) return;
         // A manager made on first use has no sources or clips from a scene: it gets its own.
         BgmAudio ??= new AudioChannel("BgmAudio") { loop = true };
         SfxAudio ??= new AudioChannel("SfxAudio");
@@ -96,7 +71,7 @@ public sealed class AudioManager : Component
         if (!ReferenceEquals(instance, this)) return;
         BgmAudio?.Stop();
         SfxAudio?.Stop();
-        instance = null;
+        Singleton.Release(this, ref instance);
     }
 
     /// <summary>Plays the clip on the effect source from its beginning, replacing whatever effect was playing.</summary>

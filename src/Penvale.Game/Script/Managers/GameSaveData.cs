@@ -36,9 +36,44 @@ public sealed class SerializableDictionary<TKey, TValue> where TKey : notnull
 /// <summary>The save document: four typed maps and the player's own levels.</summary>
 public sealed class GameSaveData
 {
+    private static readonly string[] MapMembers = { "stringData", "intData", "floatData", "boolData" };
     public SerializableDictionary<string, string> stringData = new();
     public SerializableDictionary<string, int> intData = new();
     public SerializableDictionary<string, float> floatData = new();
     public SerializableDictionary<string, bool> boolData = new();
     public List<CustomLevelData> customLevels = new();
+
+    /// <summary>
+    /// What a document's text holds that reading it into this shape leaves out (members of other names,
+    /// maps not in the keys/values form, keys without values), or null when everything is taken.
+    /// Call it on text that reads without error.
+    /// </summary>
+    public static string? DescribeUnreadParts(string text)
+    {
+        using var doc = System.Text.Json.JsonDocument.Parse(text, new System.Text.Json.JsonDocumentOptions
+        {
+            AllowTrailingCommas = true,
+            CommentHandling = System.Text.Json.JsonCommentHandling.Skip,
+        });
+        var root = doc.RootElement;
+        if (root.ValueKind != System.Text.Json.JsonValueKind.Object) return "the document is not an object";
+        var problems = new List<string>();
+        foreach (var m in root.EnumerateObject())
+        {
+            if (m.Name == "customLevels") continue;
+            if (Array.IndexOf(MapMembers, m.Name) < 0) { problems.Add($"unknown member \"{m.Name}\""); continue; }
+            if (m.Value.ValueKind != System.Text.Json.JsonValueKind.Object) continue; // null, or an error when read
+            int keys = -1, values = -1;
+            foreach (var part in m.Value.EnumerateObject())
+            {
+                int length = part.Value.ValueKind == System.Text.Json.JsonValueKind.Array ? part.Value.GetArrayLength() : 0;
+                if (part.Name == "keys") keys = length;
+                else if (part.Name == "values") values = length;
+                else problems.Add($"\"{m.Name}\" has an unknown member \"{part.Name}\"");
+            }
+            if (Math.Max(keys, 0) != Math.Max(values, 0))
+                problems.Add($"\"{m.Name}\" has {Math.Max(keys, 0)} keys and {Math.Max(values, 0)} values");
+        }
+        return problems.Count == 0 ? null : string.Join("; ", problems);
+    }
 }

@@ -41,7 +41,8 @@ public sealed partial class LevelManager
         var icons = new List<UiImage>();
         foreach (var n in new[] { "image1", "image2", "image3" })
         {
-            var icon = indicator.Find("Icons/" + n) ?? indicator.Find(n);
+            // Under the note's container (at any depth) or directly under the note.
+            var icon = indicator.Transform.SelfAndDescendants().FirstOrDefault(t => t.Owner.Name == n)?.Owner;
             var img = icon?.GetComponent<UiImage>();
             if (img is not null) icons.Add(img);
         }
@@ -116,9 +117,10 @@ public sealed partial class LevelManager
     {
         hint = GetHint();
         if (hint is null) return;
+        // Hiding the hints at load also switched off its strokes (their names hold "hint"): bring them back.
+        foreach (var t in hint.Transform.SelfAndDescendants().ToList()) t.Owner.SetActive(true);
         SetUpHints();
         Pen?.DestroyFadeLines();
-        hint.SetActive(true);
         hintOn = true;
     }
 

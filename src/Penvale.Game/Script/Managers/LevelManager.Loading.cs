@@ -233,6 +233,7 @@ public sealed partial class LevelManager
         if (root is null) return null;
         root.Name = rootName;
         currentLevel = root;
+        Log.Info("[LevelManager] 关卡已加载: " + rootName);
         return root;
     }
 

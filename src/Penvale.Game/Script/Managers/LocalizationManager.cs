@@ -19,7 +19,8 @@ public sealed class LocalizationManager : Component
     /// <summary>Raised with the current locale code at the end of start-up and after every change.</summary>
     public event Action<string?>? OnLocaleChanged;
 
-    public static LocalizationManager? Instance => _instance is not null && _instance.IsAlive ? _instance : null;
+    /// <summary>The manager the boot scene placed; null without one (it is never created on demand).</summary>
+    public static LocalizationManager? Instance => _instance.OrNone();
 
     public bool IsInitialized => _initialized;
 
@@ -28,13 +29,7 @@ public sealed class LocalizationManager : Component
 
     protected override void OnCreate()
     {
-        if (Instance is not null && !ReferenceEquals(_instance, this))
-        {
-            SceneObject.Destroy(Owner);
-            return;
-        }
-        _instance = this;
-        SceneObject.KeepAcrossLoads(Owner);
+        if (!Singleton.KeepFirst(this, ref _instance)) return;
         // The tables are ready at once, so the saved language applies before any screen draws text.
         if (Tables is not null) ApplySavedLocale();
         StartRoutine(StartUp());
@@ -45,7 +40,7 @@ public sealed class LocalizationManager : Component
         var tables = Tables;
         if (tables is null)
         {
-            Log.Warning("[LocalizationManager] 未找到 Localization Settings，请在 Edit > Project Settings > Localization 中创建。");
+            Log.Warning("[LocalizationManager] 未找到本地化表，游戏文本保持默认语言。");
             _initialized = true;
             yield break;
         }
@@ -62,7 +57,7 @@ public sealed class LocalizationManager : Component
     {
         if (subscribedTables is not null) subscribedTables.LocaleChanged -= HandleTablesLocaleChanged;
         subscribedTables = null;
-        if (ReferenceEquals(_instance, this)) _instance = null;
+        Singleton.Release(this, ref _instance);
     }
 
     /// <summary>
@@ -90,7 +85,7 @@ public sealed class LocalizationManager : Component
         var locale = GetLocaleById(localeId);
         if (locale is null)
         {
-            Log.Warning("[LocalizationManager] 未找到 Locale: " + localeId + "，请确保 Project Settings > Localization 中存在对应语言（如 zh/zh-Hans 与 en）。");
+            Log.Warning("[LocalizationManager] 未找到 Locale: " + localeId + "，请确保本地化表中存在对应语言（如 zh/zh-Hans 与 en）。");
             return false;
         }
         tables.Select(locale);

@@ -4,15 +4,19 @@ using TessorGames.Storage;
 
 /// <summary>
 /// Typed save data (string, int, float and bool maps plus the player's own levels), kept in memory and
-/// written as one JSON document under the store key "SaveManager_Data" after every change. Each change
-/// is flushed to disk at once, so a killed game loses nothing. A stored document that cannot be read is
-/// copied aside before anything overwrites it. String values (the player id among them) never reach the log.
+/// written as one JSON document under the store key "SaveManager_Data" after every change. The changes
+/// of one frame are written together, at the end of that frame (at once outside a frame), and the
+/// store flushes them to disk then, so a killed game never loses a change the player saw. A stored
+/// document that cannot be read, or holds more than this shape takes in, is copied aside before anything
+/// overwrites it. String values (the player id among them) never reach the log.
 /// </summary>
 public sealed class SaveManager : Component
 {
     public const string PrefKey = "SaveManager_Data";
     /// <summary>Store key that keeps an unreadable document when no backup file could be written.</summary>
     public const string UnreadableBackupKey = "SaveManager_Data_Unreadable";
+    /// <summary>Integer key of the player's vote on a server level, followed by the level id.</summary>
+    public const string VoteKeyPrefix = "vote_";
 
     private static SaveManager? instance;
 
@@ -26,6 +30,9 @@ public sealed class SaveManager : Component
 
     private bool creationDone;
     private int flushHolds;
+    // Changes not yet in the store; the store asks for them just before it writes.
+    private bool documentDirty;
+    private KeyValueDataManagerBase? listeningTo;
 
     /// <summary>The save service: the registered one, else one in the loaded scenes, else a new one. Never null.</summary>
     public static SaveManager Instance
@@ -33,18 +40,11 @@ public sealed class SaveManager : Component
         get
         {
             if (instance is not null && instance.IsAlive) return instance;
-            var found = SceneObject.FindObjectOfType<SaveManager>();
-            if (found is not null)
-            {
-                found.EnsureCreated();
-                if (found.IsAlive) { instance = found; return found; }
-            }
-            var go = new SceneObject("SaveManager");
-            var created = go.AddComponent<SaveManager>();
-            created.EnsureCreated(); // inside a scene build the creation callback would come later
-            instance = created;
-            Log.Info("[SaveManager] 创建了新的SaveManager实例");
-            return created;
+            bool existed = SceneObject.FindObjectOfType<SaveManager>(includeInactive: true) is not null;
+            var manager = Singleton.CreateOnFirstUse(ref instance);
+            manager.EnsureCreated(); // inside a scene build the creation callback would come later
+            if (!existed) Log.Info("[SaveManager] 创建了新的SaveManager实例");
+            return manager;
         }
     }
 
@@ -62,21 +62,27 @@ public sealed class SaveManager : Component
         floatDataDict = new Dictionary<string, float>();
         boolDataDict = new Dictionary<string, bool>();
         customLevels = new List<CustomLevelData>();
-        if (instance is not null && instance.IsAlive && !ReferenceEquals(instance, this))
+        if (!Singleton.KeepFirst(this, ref instance))
         {
             Log.Warning("[SaveManager] 发现重复的SaveManager实例，销毁当前实例");
-            SceneObject.Destroy(Owner);
             return;
         }
-        instance = this;
-        SceneObject.KeepAcrossLoads(Owner);
         LoadAllData();
         isInitialized = true;
     }
 
     protected override void OnDestroy()
     {
+        Listen(null);
         if (ReferenceEquals(instance, this)) instance = null;
+    }
+
+    private void Listen(KeyValueDataManagerBase? store)
+    {
+        if (ReferenceEquals(store, listeningTo)) return;
+        if (listeningTo is not null) listeningTo.Saving -= WritePendingDocument;
+        listeningTo = store;
+        if (store is not null) store.Saving += WritePendingDocument;
     }
 
     /// <summary>Loads the document again and marks the manager initialised.</summary>
@@ -202,31 +208,32 @@ public sealed class SaveManager : Component
 
     public void PrintSaveDataStats()
     {
-        if (!isInitialized) { Log.Warning("[SaveManager] 尝试在未初始化时获取统计信息"); return; }
-        _ = stringDataDict.Count + intDataDict.Count + floatDataDict.Count + boolDataDict.Count;
+        // A developer aid that prints nothing once the manager is ready.
+        if (!isInitialized) Log.Warning("[SaveManager] 尝试在未初始化时获取统计信息");
     }
 
     // ---- votes --------------------------------------------------------------------------
 
-    public void SaveLevelVoteStates(string levelId, int voteState)
-    {
-        if (!Ready("[SaveManager] 尝试在未初始化时保存投票状态: ", "[SaveManager] 保存投票状态失败：关卡ID为空", levelId)) return;
-        intDataDict["vote_" + levelId] = voteState;
-        SaveAllData();
-    }
+    public void SaveLevelVoteStates(string levelId, int voteState) => StoreVote(levelId, voteState);
 
+    /// <summary>As <see cref="SaveLevelVoteStates"/>, and logs the vote.</summary>
     public void SaveLevelVoteState(string levelId, int voteState)
     {
-        if (!Ready("[SaveManager] 尝试在未初始化时保存投票状态: ", "[SaveManager] 保存投票状态失败：关卡ID为空", levelId)) return;
-        intDataDict["vote_" + levelId] = voteState;
+        if (StoreVote(levelId, voteState)) Log.Info(F("[SaveManager] 保存关卡投票状态: {0} = {1}", levelId, voteState));
+    }
+
+    private bool StoreVote(string levelId, int voteState)
+    {
+        if (!Ready("[SaveManager] 尝试在未初始化时保存投票状态: ", "[SaveManager] 保存投票状态失败：关卡ID为空", levelId)) return false;
+        intDataDict[VoteKeyPrefix + levelId] = voteState;
         SaveAllData();
-        Log.Info(F("[SaveManager] 保存关卡投票状态: {0} = {1}", levelId, voteState));
+        return true;
     }
 
     public int LoadLevelVoteStates(string levelId)
     {
         if (!Ready("[SaveManager] 尝试在未初始化时加载投票状态: ", "[SaveManager] 加载投票状态失败：关卡ID为空", levelId)) return 0;
-        return LoadInt("vote_" + levelId, 0);
+        return LoadInt(VoteKeyPrefix + levelId, 0);
     }
 
     public int LoadLevelVoteState(string levelId) => LoadLevelVoteStates(levelId);
@@ -298,13 +305,37 @@ public sealed class SaveManager : Component
 
     // ---- the document -------------------------------------------------------------------
 
-    /// <summary>Writes the whole document into the store and flushes the store to disk.</summary>
-    public void SaveAllData()
+    /// <summary>
+    /// Marks the document changed and has the store write it: at the end of the current frame, together
+    /// with the frame's other changes, or at once outside a frame. False when the document or the store
+    /// could not be written (logged); the maps keep the change.
+    /// </summary>
+    public bool SaveAllData()
     {
-        if (!isInitialized) { Log.Warning("[SaveManager] SaveManager尚未初始化，跳过保存"); return; }
+        if (!isInitialized) { Log.Warning("[SaveManager] SaveManager尚未初始化，跳过保存"); return false; }
+        var store = KeyValueDataManagerBase.Instance;
+        if (store is null)
+        {
+            Log.Error("[SaveManager] 保存数据失败: 键值存储不存在\n堆栈跟踪: " + Environment.StackTrace);
+            return false;
+        }
+        Listen(store);
+        documentDirty = true;
+        documentFailed = false;
+        // Held: the document goes with the caller's next store write instead (see WithoutFlush).
+        if (flushHolds > 0) return true;
+        bool stored = store.Save();
+        return stored && !documentFailed;
+    }
+
+    private bool documentFailed;
+
+    private void WritePendingDocument()
+    {
+        if (!documentDirty || !isInitialized || listeningTo is null) return;
+        documentDirty = false;
         try
         {
-            var store = KeyValueDataManagerBase.Instance ?? throw new InvalidOperationException("键值存储不存在");
             customLevels.RemoveAll(l => l is null);
             foreach (var l in customLevels) l.FillMissing();
             saveData.stringData = SerializableDictionary<string, string>.FromDictionary(stringDataDict);
@@ -312,13 +343,11 @@ public sealed class SaveManager : Component
             saveData.floatData = SerializableDictionary<string, float>.FromDictionary(floatDataDict);
             saveData.boolData = SerializableDictionary<string, bool>.FromDictionary(boolDataDict);
             saveData.customLevels = customLevels;
-            string text = Json.Serialize(saveData, indented: true);
-            store.SetString(PrefKey, text);
-            // Durable at once; an unchanged document costs no write.
-            if (flushHolds == 0) store.Save();
+            listeningTo.SetString(PrefKey, Json.Serialize(saveData, indented: true));
         }
         catch (Exception ex)
         {
+            documentFailed = true;
             Log.Error("[SaveManager] 保存数据失败: " + ex.Message + "\n堆栈跟踪: " + ex.StackTrace);
         }
     }
@@ -326,6 +355,7 @@ public sealed class SaveManager : Component
     /// <summary>Reads the document from the store into the maps and the custom-level list.</summary>
     public void LoadAllData()
     {
+        documentDirty = false;
         saveData = new GameSaveData();
         stringDataDict.Clear();
         intDataDict.Clear();
@@ -360,6 +390,12 @@ public sealed class SaveManager : Component
                     else
                     {
                         count = Apply(parsed, text.Length);
+                        if (GameSaveData.DescribeUnreadParts(text) is { } unread)
+                        {
+                            // Valid JSON of another shape: what was not understood would be lost by the next save.
+                            Log.Warning("[SaveManager] 保存数据的格式与预期不同，部分内容未能读取: " + unread);
+                            KeepUnreadableText(store, text);
+                        }
                     }
                 }
             }
@@ -405,8 +441,11 @@ public sealed class SaveManager : Component
     /// </summary>
     private static void KeepUnreadableText(KeyValueDataManagerBase store, string text)
     {
-        string name = "SaveManager_Data.unreadable-" + DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture) + ".txt";
+        string stamp = "SaveManager_Data.unreadable-" + DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         var files = Engine.Current.Files;
+        string name = stamp + ".txt";
+        // Two copies in one second keep both.
+        for (int n = 2; files.Exists("", name); n++) name = stamp + "-" + n + ".txt";
         if (files.WriteText("", name, text))
         {
             Log.Warning("[SaveManager] 无法读取的保存数据已备份到文件: " + Path.Combine(files.Root, name));

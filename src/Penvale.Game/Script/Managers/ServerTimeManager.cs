@@ -27,33 +27,18 @@ public sealed class ServerTimeManager : Component
     private bool _isInitialized;
     private Routine? _syncCoroutine;
 
-    /// <summary>The probe sites, tried in order: root pages of large public sites that send a "DATE" header.</summary>
-    public string[] _timeServers =
-    {
-        "https://www.baidu.com",
-        "https://www.qq.com",
-        "https://www.taobao.com",
-        "https://www.jd.com",
-        "https://www.163.com",
-        "https://www.bing.com",
-        "https://www.microsoft.com",
-        "https://www.apple.com",
-    };
+    /// <summary>The probe sites, tried in order; the boot scene sets them from <see cref="EndpointSettings"/>.</summary>
+    public string[] _timeServers = EndpointSettings.DefaultTimeProbes.ToArray();
 
     /// <summary>The device's local clock; replaceable so the clock can be tested.</summary>
     public Func<DateTime> deviceClock = () => DateTime.Now;
 
-    public static ServerTimeManager? Instance => _instance is not null && _instance.IsAlive ? _instance : null;
+    /// <summary>The clock the boot scene placed; null without one (callers then use the device clock).</summary>
+    public static ServerTimeManager? Instance => _instance.OrNone();
 
     protected override void OnCreate()
     {
-        if (Instance is not null && !ReferenceEquals(_instance, this))
-        {
-            SceneObject.Destroy(Owner);
-            return;
-        }
-        _instance = this;
-        SceneObject.KeepAcrossLoads(Owner);
+        if (!Singleton.KeepFirst(this, ref _instance)) return;
         _serverTime = deviceClock();
         _lastSyncTime = _serverTime;
     }
@@ -66,7 +51,7 @@ public sealed class ServerTimeManager : Component
     protected override void OnDestroy()
     {
         StopTimeSync();
-        if (ReferenceEquals(_instance, this)) _instance = null;
+        Singleton.Release(this, ref _instance);
     }
 
     public bool IsInitialized() => _isInitialized;
@@ -106,6 +91,12 @@ public sealed class ServerTimeManager : Component
 
     private IEnumerator SyncLoop()
     {
+        if (_timeServers is null || _timeServers.Length == 0)
+        {
+            // Network time switched off in the settings: nothing to sweep, now or later.
+            Log.Info("未设置时间服务器，使用本地时间");
+            yield break;
+        }
         if (!_isInitialized) yield return Sweep();
         yield return new WaitSeconds(syncInterval);
         while (true)
@@ -139,7 +130,10 @@ public sealed class ServerTimeManager : Component
     private IEnumerator Probe(string url, ProbeResult result)
     {
         Log.Info("开始获取 " + url + " 的服务器时间（GMT DATE）");
-        var request = Http.GetAsync(url, timeout: TimeSpan.FromSeconds(requestTimeout));
+        // Sent from a worker thread: making the HTTP client and its first connection costs the calling
+        // thread tens of milliseconds, which the first frame must not wait for.
+        var timeout = TimeSpan.FromSeconds(requestTimeout);
+        var request = Task.Run(() => Http.GetAsync(url, timeout: timeout));
         yield return new WaitTask(request);
         HttpResult answer;
         try { answer = request.Result; }
@@ -172,7 +166,7 @@ public sealed class ServerTimeManager : Component
             Log.Info("服务器时间管理器初始化完成");
         }
         Log.Info(string.Format(CultureInfo.InvariantCulture, "时间同步成功: 服务器时间 {0}, 本地时间 {1}, 偏移量 {2:F2}秒", parsed, now, _timeOffset));
-        Log.Info(string.Format(CultureInfo.InvariantCulture, "{0} 的 北京时间: {1}", url, parsed));
+        Log.Info(string.Format(CultureInfo.InvariantCulture, "{0} 的服务器时间（本机时区）: {1}", url, parsed));
         result.Succeeded = true;
         OnTimeSyncSuccess?.Invoke(_serverTime);
     }

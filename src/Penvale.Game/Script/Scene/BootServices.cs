@@ -1,14 +1,24 @@
 using Penvale.Engine;
-using Penvale.Game.Scenes;
 
-/// <summary>The long-lived services the boot scene places: they survive every later scene load.</summary>
+/// <summary>
+/// The long-lived services the boot scene places, in their creation order. Each keeps the first copy and
+/// survives every later scene load; the key-value store exists before this list runs (its load-time hook).
+/// </summary>
 public static class BootServices
 {
-    public static void Place(LevelRequest? openAtStart = null)
+    /// <summary>
+    /// Places the services with the endpoints of the running engine's data folder and environment; a level to
+    /// open once the boot is done (the program's --level) goes to the boot component.
+    /// </summary>
+    public static void Place(LevelRequest? openAtStart = null) => Place(EndpointSettings.Load(Engine.Current.DataFolder), openAtStart);
+
+    public static void Place(EndpointSettings endpoints, LevelRequest? openAtStart = null)
     {
-        new SceneObject("LocalizationManager").AddComponent<LocalizationManager>();
-        new SceneObject("ServerTimeManager").AddComponent<ServerTimeManager>();
-        new SceneObject("AudioManager").AddComponent<AudioManager>(a =>
+        new SceneObject(nameof(LocalizationManager)).AddComponent<LocalizationManager>();
+        new SceneObject(nameof(ServerTimeManager)).AddComponent<ServerTimeManager>(t => t._timeServers = endpoints.TimeProbes.ToArray());
+        PopupUi.Build();
+        // Placed rather than made on first use, so that its two sources and its clips come from here.
+        new SceneObject(nameof(AudioManager)).AddComponent<AudioManager>(a =>
         {
             a.BgmAudio = new AudioChannel("BgmAudio") { loop = true };
             a.SfxAudio = new AudioChannel("SfxAudio");
@@ -19,17 +29,19 @@ public static class BootServices
             a.button = GameSounds.Button;
             a.touchflag = GameSounds.TouchFlag;
         });
-        PopupUi.Build();
         // Economy: the wallet, stamina and sign-in, then the purchase dialog and the stamina panel, the coin
         // flights and the HUD (the last three replace an older copy; the others keep the first).
-        new SceneObject("CoinManager").AddComponent<CoinManager>();
-        new SceneObject("StaminaManager").AddComponent<StaminaManager>();
-        new SceneObject("SignInManager").AddComponent<SignInManager>(s => s.rewards = SignInRewardTable.Load(Engine.Current.Resources));
+        new SceneObject(nameof(CoinManager)).AddComponent<CoinManager>();
+        new SceneObject(nameof(StaminaManager)).AddComponent<StaminaManager>();
+        new SceneObject(nameof(SignInManager)).AddComponent<SignInManager>(s => s.rewards = SignInRewardTable.Load(Engine.Current.Resources));
         var purchaseDialog = PurchaseDialogUi.Build();
         var staminaPanel = StaminaPanelUi.Build(purchaseDialog);
         CoinFlyUi.Build();
         GlobalHudUi.Build(purchaseDialog, staminaPanel);
-        new SceneObject("InitializeEvents").AddComponent<InitializeEvents>(i => i.openAtStart = openAtStart);
+        // The services of later subsystems join here, before the boot component, in the same order
+        // (skins, login, ads, uploads).
+        new SceneObject(nameof(InitializeEvents)).AddComponent<InitializeEvents>(i => i.openAtStart = openAtStart);
+        // Until the platform login registers it, the boot installs the analytics provider itself.
         Penvale.Platform.PlatformAnalyticsBootstrap.Install();
     }
 }

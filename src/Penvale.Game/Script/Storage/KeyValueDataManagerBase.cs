@@ -27,6 +27,14 @@ public abstract class KeyValueDataManagerBase : Component
         set => instance = value;
     }
 
+    /// <summary>
+    /// Raised just before the store writes its values, so a writer that keeps changes of its own
+    /// (the save document) can hand them in and have them written together with the rest.
+    /// </summary>
+    public event Action? Saving;
+
+    protected void RaiseSaving() => Saving?.Invoke();
+
     public abstract void SetInt(string key, int value);
     public abstract int GetInt(string key, int defaultValue = 0);
     public abstract void SetFloat(string key, float value);
@@ -36,6 +44,7 @@ public abstract class KeyValueDataManagerBase : Component
     public abstract bool HasKey(string key);
     public abstract void DeleteKey(string key);
     public abstract void DeleteAll();
-    public abstract void Save();
+    /// <summary>Makes every pending change durable; false when the values could not be written (they stay in memory).</summary>
+    public abstract bool Save();
     public abstract void SetObject<T>(string key, T obj);
 }

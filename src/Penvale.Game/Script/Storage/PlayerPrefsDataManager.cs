@@ -5,11 +5,24 @@ namespace TessorGames.Storage;
 /// <summary>
 /// The store over the engine's preferences file in the player's data folder. Created by
 /// <see cref="Initialize"/> before the first scene loads and kept for the whole run.
+/// A <see cref="Save"/> during a frame is carried out at the end of that frame, so every change of
+/// one frame goes to disk in one write, made on a worker thread (in order, atomically); outside a
+/// frame, and when the program quits, it writes at once. When the data folder cannot be written the
+/// player is told once, by a toast, that progress cannot be saved.
 /// </summary>
 [RunOrder(-1000)]
 public sealed class PlayerPrefsDataManager : KeyValueDataManagerBase
 {
+    /// <summary>Seconds the can't-save toast stays.</summary>
+    public const float NoticeSeconds = 5f;
+
     private static Preferences P => Engine.Current.Prefs;
+
+    private FrameHook? hook;
+    private Preferences? watched;
+    private bool saveRequested;
+    private bool noticeDue;
+    private bool noticeShown;
 
     /// <summary>
     /// The start-up hook: makes sure a store exists before the first scene's components are created.
@@ -24,22 +37,38 @@ public sealed class PlayerPrefsDataManager : KeyValueDataManagerBase
         SceneObject.KeepAcrossLoads(go);
     }
 
+    /// <summary>Whether the player has been told that progress cannot be saved.</summary>
+    public bool CannotSaveNoticeShown => noticeShown;
+
     protected override void OnCreate()
     {
-        var registered = Instance;
-        if (registered is not null && !ReferenceEquals(registered, this))
-        {
-            SceneObject.Destroy(Owner);
-            return;
-        }
-        instance = this;
-        SceneObject.KeepAcrossLoads(Owner);
+        // The search in Instance registers a store a scene brought before this one woke up.
+        _ = Instance;
+        if (!Singleton.KeepFirst<KeyValueDataManagerBase>(this, ref instance)) return;
+        hook = new FrameHook(this);
+        Engine.Current.AddSystem(hook);
+        watched = P;
+        watched.SaveFailed += OnSaveFailed;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (hook is not null) hook.Store = null;
+        hook = null;
+        if (watched is null) return;
+        watched.SaveFailed -= OnSaveFailed;
+        // A write still on its way finishes before anything else reads the file.
+        watched.WaitForWrites();
+        watched = null;
     }
 
     protected override void OnAppQuit()
     {
         // What the writers left unsaved is flushed when the program closes normally.
-        if (ReferenceEquals(instance, this)) P.Save();
+        if (!ReferenceEquals(instance, this)) return;
+        saveRequested = false;
+        RaiseSaving();
+        P.Save();
     }
 
     public override void SetInt(string key, int value) => P.SetInt(key, value);
@@ -51,7 +80,18 @@ public sealed class PlayerPrefsDataManager : KeyValueDataManagerBase
     public override bool HasKey(string key) => P.HasKey(key);
     public override void DeleteKey(string key) => P.DeleteKey(key);
     public override void DeleteAll() => P.DeleteAll();
-    public override void Save() => P.Save();
+
+    /// <summary>
+    /// Writes every pending change: at the end of the current frame when called during one, else now.
+    /// False when writing fails (or, for a write still to come, is known to fail); values stay in memory.
+    /// </summary>
+    public override bool Save()
+    {
+        if (hook is { InFrame: true }) { saveRequested = true; return !P.LastSaveFailed; }
+        saveRequested = false;
+        RaiseSaving();
+        return P.Save();
+    }
 
     /// <summary>Stores the object as compact JSON text; an absent object deletes the key. Does not save.</summary>
     public override void SetObject<T>(string key, T obj)
@@ -67,5 +107,56 @@ public sealed class PlayerPrefsDataManager : KeyValueDataManagerBase
         string text = GetString(key);
         if (string.IsNullOrEmpty(text)) return defaultValue;
         return Json.TryDeserialize<T>(text, out var v, key, logFailure: false) ? v : defaultValue;
+    }
+
+    private void EndOfFrame()
+    {
+        if (saveRequested)
+        {
+            saveRequested = false;
+            RaiseSaving();
+            P.SaveInBackground();
+        }
+        else P.CollectWorkerResult();
+        ShowNoticeIfDue();
+    }
+
+    private void OnSaveFailed(string why)
+    {
+        if (noticeShown) return;
+        noticeDue = true;
+        ShowNoticeIfDue();
+    }
+
+    private void ShowNoticeIfDue()
+    {
+        if (!noticeDue || noticeShown) return;
+        // Popups live in the boot scene's services; until they exist the notice waits.
+        var popups = PopupManager.Instance;
+        if (popups is null) return;
+        noticeDue = false;
+        noticeShown = true;
+        popups.ShowToast(StorageTexts.CannotSave(), NoticeSeconds);
+        Log.Warning("[Storage] Progress cannot be saved (see the error above); the player was told.");
+    }
+
+    /// <summary>Tells the store where a frame starts and where its changes are to be written.</summary>
+    private sealed class FrameHook(PlayerPrefsDataManager store) : IFrameSystem
+    {
+        public PlayerPrefsDataManager? Store = store;
+        public bool InFrame;
+
+        void IFrameSystem.EarlyUpdate()
+        {
+            // A request a failed frame left behind is not kept waiting.
+            if (Store is { saveRequested: true } s) s.EndOfFrame();
+            InFrame = Store is not null;
+        }
+
+        void IFrameSystem.LateFrame()
+        {
+            InFrame = false;
+            Store?.EndOfFrame();
+        }
     }
 }

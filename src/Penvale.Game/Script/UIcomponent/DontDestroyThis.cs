@@ -5,8 +5,3 @@ public sealed class DontDestroyThis : Component
 {
     protected override void OnCreate() => SceneObject.KeepAcrossLoads(Owner);
 }
-
-/// <summary>A marker for developer builds; does nothing.</summary>
-public sealed class GameDebugTools : Component
-{
-}

@@ -36,14 +36,14 @@ public sealed class GridLayoutResolutionAdapter : Component, IUiRectChanged
         gridLayoutGroup = GetComponent<GridLayout>();
         if (gridLayoutGroup is null)
         {
-            Log.Error("[GridLayoutResolutionAdapter] 未找到 GridLayoutGroup 组件！");
+            Log.Error("[GridLayoutResolutionAdapter] 未找到 GridLayout 组件！");
             Enabled = false;
             return;
         }
         rectTransform = GetComponent<RectBox>();
         if (rectTransform is null)
         {
-            Log.Error("[GridLayoutResolutionAdapter] 未找到 RectTransform 组件！");
+            Log.Error("[GridLayoutResolutionAdapter] 未找到 RectBox 组件！");
             Enabled = false;
             return;
         }

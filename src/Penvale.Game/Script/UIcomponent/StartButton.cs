@@ -114,19 +114,3 @@ public sealed class StartButton : Component
         a.PlaySfx(a.start);
     }
 }
-
-/// <summary>The in-level restart: the button sound, then the level session's restart.</summary>
-public sealed class RestartButton : Component
-{
-    public Button? button;
-
-    protected override void OnEnable()
-    {
-        button ??= GetComponent<Button>();
-        if (button is null) return;
-        button.OnClick.AddListener(() => { var a = AudioManager.Instance; a.PlaySfx(a.button); });
-        button.OnClick.AddListener(() => LevelManager.Instance?.Restart());
-    }
-
-    protected override void OnDisable() => button?.OnClick.RemoveAllListeners();
-}

@@ -77,36 +77,3 @@ public sealed class CarEngineModule : Component
         }
     }
 }
-
-/// <summary>
-/// A rocket engine fitted by the level (not by the booster tool): arms the car's engine module when the level
-/// starts, pushing along the car's root, and shows the flame behind the body while the car runs.
-/// </summary>
-public sealed class FittedEngine : Component
-{
-    public float thrust = 18f;
-    public float maxSpeed = 7f;
-    public float duration = -1f;
-    private CarEngineModule? module;
-    private CarEngineFlame? flame;
-    private CarController? car;
-    private bool shown;
-
-    protected override void OnStart()
-    {
-        car = GetComponentInParent<CarController>(includeInactive: true);
-        module = GetComponent<CarEngineModule>() ?? Owner.AddComponent<CarEngineModule>();
-        if (car is not null) module.forwardRef ??= car.Transform;
-        module.Arm(thrust, maxSpeed, duration, car);
-        flame = GetComponent<CarEngineFlame>() ?? Owner.AddComponent<CarEngineFlame>();
-        var socket = car?.carBody?.Transform ?? Transform;
-        flame.EnsureFlipbook(FlameArt.Frames, socket, 14f, new System.Numerics.Vector2(-0.85f, -0.02f), 0.9f, "Default", 10, false);
-        flame.SetActive(false);
-    }
-
-    protected override void OnUpdate()
-    {
-        bool on = car is not null && car.IsAlive && car.started && module is not null && module.armed && module.Enabled;
-        if (on != shown) { flame?.SetActive(on); shown = on; }
-    }
-}

@@ -1,0 +1,3 @@
+namespace Penvale.Engine;
+
+public enum Waveform { Sine, Square, Triangle, Saw, Noise }

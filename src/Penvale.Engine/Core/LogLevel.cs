@@ -1,0 +1,3 @@
+namespace Penvale.Engine;
+
+public enum LogLevel { Info, Warning, Error, Exception }

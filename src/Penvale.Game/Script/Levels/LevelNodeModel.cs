@@ -1,0 +1,17 @@
+using System.Numerics;
+using Penvale.Engine;
+
+/// <summary>One checked object node of a level file.</summary>
+public sealed class LevelNodeModel
+{
+    public string? Name, Template, Tag, Layer;
+    public Vector2? Position, Scale, Box;
+    public float? Rotation, Circle, Friction, Mass;
+    public bool? Active;
+    public bool Trigger;
+    public BodyKind? Body;
+    public Color? Color;
+    public List<Vector2>? Edge, Points;
+    public List<LevelPropModel> Props = new();
+    public List<LevelNodeModel> Children = new();
+}

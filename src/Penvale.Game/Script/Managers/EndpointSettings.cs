@@ -1,0 +1,110 @@
+using System.Text.Json;
+using Penvale.Engine;
+
+/// <summary>
+/// Every address outside the game that it talks to. Each one has a built-in default; the file
+/// "settings.json" in the data folder may replace it, and an environment variable replaces both, so a
+/// scripted run or a test points them at a local server. The game only reads the file, never writes it.
+/// </summary>
+/// <remarks>
+/// The game server's base address and the cross-promotion manifest join this class when their clients
+/// arrive, each with a member of the file and a variable of its own under the same rules.
+/// </remarks>
+public sealed class EndpointSettings
+{
+    public const string FileName = "settings.json";
+
+    /// <summary>The file's member for the network clock's probe sites: an array of URLs, tried in order.</summary>
+    public const string TimeProbesMember = "timeProbes";
+
+    /// <summary>Probe sites of the network clock, separated by commas, semicolons or white space.</summary>
+    public const string TimeProbesVariable = "PENVALE_TIME_PROBES";
+
+    /// <summary>Root pages of large public sites that answer quickly and send a "DATE" header.</summary>
+    public static IReadOnlyList<string> DefaultTimeProbes { get; } = new[]
+    {
+        "https://www.baidu.com",
+        "https://www.qq.com",
+        "https://www.taobao.com",
+        "https://www.jd.com",
+        "https://www.163.com",
+        "https://www.bing.com",
+        "https://www.microsoft.com",
+        "https://www.apple.com",
+    };
+
+    public EndpointSettings(IReadOnlyList<string> timeProbes) => TimeProbes = timeProbes;
+
+    public static EndpointSettings Defaults { get; } = new(DefaultTimeProbes);
+
+    /// <summary>The network clock's probe sites in order; empty means the clock never asks the network.</summary>
+    public IReadOnlyList<string> TimeProbes { get; }
+
+    /// <summary>
+    /// The settings of a data folder: the defaults, then the file's values, then the environment's. A file
+    /// or a variable that cannot be used is logged and the value from the step before stays.
+    /// </summary>
+    public static EndpointSettings Load(string dataFolder, Func<string, string?>? environment = null)
+    {
+        environment ??= Environment.GetEnvironmentVariable;
+        IReadOnlyList<string> probes = DefaultTimeProbes;
+        var file = ReadFile(Path.Combine(dataFolder, FileName));
+        if (file is not null && FileProbes(file.Value) is { } fromFile) probes = fromFile;
+        if (VariableProbes(environment(TimeProbesVariable)) is { } fromVariable) probes = fromVariable;
+        return new EndpointSettings(probes);
+    }
+
+    private static JsonElement? ReadFile(string path)
+    {
+        if (!File.Exists(path)) return null;
+        try
+        {
+            using var doc = JsonDocument.Parse(File.ReadAllText(path),
+                new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
+            if (doc.RootElement.ValueKind == JsonValueKind.Object) return doc.RootElement.Clone();
+            Log.Warning("[EndpointSettings] " + path + " 不是 JSON 对象，使用默认地址。");
+        }
+        catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException)
+        {
+            Log.Warning("[EndpointSettings] 无法读取 " + path + "，使用默认地址: " + ex.Message);
+        }
+        return null;
+    }
+
+    private static IReadOnlyList<string>? FileProbes(JsonElement root)
+    {
+        if (!root.TryGetProperty(TimeProbesMember, out var value)) return null;
+        if (value.ValueKind != JsonValueKind.Array || value.EnumerateArray().Any(e => e.ValueKind != JsonValueKind.String))
+        {
+            Log.Warning("[EndpointSettings] " + FileName + " 的 \"" + TimeProbesMember + "\" 应为网址数组，使用默认地址。");
+            return null;
+        }
+        var entries = value.EnumerateArray().Select(e => e.GetString()!).ToList();
+        var urls = ValidUrls(entries, FileName);
+        // An explicitly empty list switches network time off; a list of nothing usable is a mistake.
+        return entries.Count > 0 && urls.Count == 0 ? null : urls;
+    }
+
+    private static IReadOnlyList<string>? VariableProbes(string? text)
+    {
+        if (string.IsNullOrWhiteSpace(text)) return null;
+        var entries = text.Split(new[] { ',', ';', ' ', '\t', '\n', '\r' }, StringSplitOptions.RemoveEmptyEntries);
+        var urls = ValidUrls(entries, TimeProbesVariable);
+        return urls.Count == 0 ? null : urls;
+    }
+
+    /// <summary>Keeps absolute http and https addresses; anything else is logged and left out.</summary>
+    private static List<string> ValidUrls(IEnumerable<string> entries, string source)
+    {
+        var urls = new List<string>();
+        foreach (var raw in entries)
+        {
+            var entry = raw.Trim();
+            if (Uri.TryCreate(entry, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttps || uri.Scheme == Uri.UriSchemeHttp))
+                urls.Add(entry);
+            else
+                Log.Warning("[EndpointSettings] " + source + " 中的地址无效，已忽略: " + entry);
+        }
+        return urls;
+    }
+}
