@@ -49,7 +49,8 @@ public sealed class TutorialLevelTests
         Assert.Equal(tool, tag.toolForThisTutorial);
         Assert.Single(level.GetComponentsInChildren<TutorialUnlockTag>(includeInactive: true));
 
-        t.Gate.NotifyLevelReady();
+        // The gate finds the level's tag by itself (scene events, its level watch and its tag probe).
+        t.W.Host.RunSeconds(0.5f);
         Assert.Equal(tool, t.Gate.TutorialTool);
         foreach (var k in Enum.GetValues<ToolId>())
             Assert.Equal(k == tool, t.ShelfButton(ShelfKind(k)).GetComponent<Button>()!.Interactable);
