@@ -123,4 +123,21 @@ public sealed class TutorialLevelTests
         // A clear on the tutorial route is the record that unlocks the tool everywhere (the bomb has a rule of its own).
         if (completes && tool != ToolId.Bomb) Assert.True(ToolUnlockManager.IsUnlocked(tool));
     }
+
+    // Shows a gap in the level session: a tutorial clear should mark the level's tool as learned
+    // ("TOOL_UNLOCK_" + tool), which nothing calls yet. Remove the skip once the session does.
+    [Fact(Skip = "The level session does not mark the tutorial's tool as learned on a clear yet")]
+    public void Clearing_a_tutorial_level_marks_its_tool_as_learned()
+    {
+        using var t = new ToolWorld(coins: 0, levelIndex: 3, tutorial: true);
+        t.W.DrawHint();
+        t.Click(t.Shelf.handleButton!);
+        t.W.Host.RunSeconds(0.4f);
+        t.Click(t.ShelfButton(Kind.Bomb).GetComponent<Button>()!);
+        UseTool(t, ToolId.Bomb);
+        t.W.PressStart();
+        Assert.True(t.W.RunUntil(() => t.Session.levelCompleted, (int)(TimeLimitSeconds * 60)));
+        Assert.Equal(1, t.W.Store.GetInt(ToolUnlockManager.Key(ToolId.Bomb), 0));
+        Assert.False(ToolUnlockManager.IsUnlocked(ToolId.Bomb));
+    }
 }
