@@ -18,6 +18,15 @@ public static class LevelHarness
     /// <summary>Every level file, as xunit data.</summary>
     public static IEnumerable<object[]> AllLevels() => LevelLoader.AllLevelPaths(Resources).Select(p => new object[] { p });
 
+    /// <summary>
+    /// Every level whose hint strokes alone solve it. A tutorial level is solved by its hint together with the
+    /// tool it teaches, which TutorialLevelTests proves on the tutorial route.
+    /// </summary>
+    public static IEnumerable<object[]> LevelsSolvedByTheirHint() =>
+        AllLevels().Where(p => !((string)p[0]).StartsWith(TutorialFolder + "/", StringComparison.Ordinal));
+
+    public const string TutorialFolder = LevelLoader.LevelsFolder + "/Tutorial";
+
     /// <summary>The level's hint strokes in world space.</summary>
     public static List<Vector2[]> HintStrokes(SceneObject level) => LevelHint.Strokes(level);
 
@@ -51,7 +60,7 @@ public static class LevelHarness
 public sealed class SampleLevelTests
 {
     [Theory]
-    [MemberData(nameof(LevelHarness.AllLevels), MemberType = typeof(LevelHarness))]
+    [MemberData(nameof(LevelHarness.LevelsSolvedByTheirHint), MemberType = typeof(LevelHarness))]
     public void Drawing_the_hint_and_pressing_start_brings_every_car_to_its_goal(string level)
     {
         var o = LevelHarness.Play(level, drawHint: true);

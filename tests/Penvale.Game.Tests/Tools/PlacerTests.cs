@@ -40,11 +40,12 @@ public sealed class PlacerTests
         Assert.Single(LooseBombs());
         t.W.Input.Press(t.W.ToScreen(bomb.Transform.Position));
         t.Frames(1);
-        t.W.Input.MoveTo(t.W.ToScreen(new Vector2(4.8f, -0.9f)));
+        // Onto the grid cell just above the right bank's edge (the first campaign level's banks top out at -3).
+        t.W.Input.MoveTo(t.W.ToScreen(new Vector2(4.8f, -2.2f)));
         t.Frames(1);
         t.W.Input.Release();
         t.Frames(1);
-        Assert.True(Vector2.Distance(new Vector2(4 * Cell, -1 * Cell), bomb.Transform.Position) < 0.001f, $"bomb at {bomb.Transform.Position}");
+        Assert.True(Vector2.Distance(new Vector2(4 * Cell, -2 * Cell), bomb.Transform.Position) < 0.001f, $"bomb at {bomb.Transform.Position}");
         Assert.True(bank.IsAlive);
 
         t.Click(t.Bar.confirmBtn!);
@@ -144,7 +145,7 @@ public sealed class PlacerTests
     {
         using var t = new ToolWorld();
         t.RocketPlacer.EnterToolMode(0);
-        t.TapWorld(new Vector2(-8.5f, -0.75f));
+        t.TapWorld(new Vector2(-8.5f, -2.75f)); // on the left bank, ahead of the car
         t.Click(t.Bar.confirmBtn!);
         var pad = Pad(t)!;
         var car = t.W.Cars.Single();

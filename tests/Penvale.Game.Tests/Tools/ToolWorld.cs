@@ -18,8 +18,8 @@ public sealed class ToolWorld : IDisposable
     public RecordingProvider Analytics { get; } = new();
 
     /// <summary>
-    /// Enters campaign level <paramref name="levelIndex"/> (0 is the gap level); a negative index enters the gap
-    /// level as that kind of side level. <paramref name="tutorial"/> takes the tutorial route instead.
+    /// Enters campaign level <paramref name="levelIndex"/> (0 is a bridge over a gap between two banks); a
+    /// negative index enters the sample gap level as that kind of side level. <paramref name="tutorial"/> takes the tutorial route instead.
     /// </summary>
     public ToolWorld(int coins = 1000, int levelIndex = 0, bool tutorial = false)
     {

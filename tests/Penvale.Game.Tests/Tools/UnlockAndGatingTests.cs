@@ -36,14 +36,14 @@ public sealed class UnlockAndGatingTests
     [Fact]
     public void Completing_a_tutorial_level_marks_its_tool_learned_and_its_record_unlocks_the_tool()
     {
-        using var t = new ToolWorld(tutorial: true);
+        // The last tutorial level teaches the automatic pen and its hint alone reaches the goal.
+        using var t = new ToolWorld(levelIndex: 4, tutorial: true);
         Assert.True(SceneLoader.Instance.IsTutorialMode);
-        var tag = Engine.Engine.Current.Resources.Instantiate(ToolTemplates.TutorialTagPath, t.W.Level)!.GetComponent<TutorialUnlockTag>()!;
-        tag.toolForThisTutorial = ToolId.Rocket;
-        Assert.False(ToolUnlockManager.IsUnlocked(ToolId.Rocket));
+        Assert.Equal(ToolId.AutoPen, t.W.Level!.GetComponentInChildren<TutorialUnlockTag>()!.toolForThisTutorial);
+        Assert.False(ToolUnlockManager.IsUnlocked(ToolId.AutoPen));
         Assert.True(t.W.SolveLevel());
-        Assert.Equal(1, Store.GetInt("TOOL_UNLOCK_Rocket", 0));
-        Assert.True(ToolUnlockManager.IsUnlocked(ToolId.Rocket));
+        Assert.Equal(1, Store.GetInt("TOOL_UNLOCK_AutoPen", 0));
+        Assert.True(ToolUnlockManager.IsUnlocked(ToolId.AutoPen));
         Assert.False(ToolUnlockManager.IsUnlocked(ToolId.Engine));
     }
 
