@@ -22,12 +22,8 @@ public sealed class StaminaPurchaseTests : IDisposable
         host.Wallet.AddCoins(coins);
     }
 
-    private static SceneLoader PlaceLoader()
-    {
-        var o = new SceneObject("SceneLoader");
-        SceneObject.KeepAcrossLoads(o);
-        return o.AddComponent<SceneLoader>();
-    }
+    // The router is created on first use and kept; the boot already made it.
+    private static SceneLoader PlaceLoader() => SceneLoader.Instance;
 
     /// <summary>The shipped dialog with the purchase on its OK button, in place of the boot scene's plain one.</summary>
     private ConfirmPurchaseDialog PurchaseDialog()
@@ -112,12 +108,25 @@ public sealed class StaminaPurchaseTests : IDisposable
         Assert.Equal(PostType.DazzleLevel, PurchaseConfirmOK.PendingType);
         Assert.Empty(loader.loadRequests);
 
+        // What the purchase left for the play scene, seen as the scene arrives (the router then uses it up).
+        bool? ticket = null;
+        int mode = 0;
+        string prefab = "";
+        void Seen(Penvale.Engine.Scene _)
+        {
+            ticket = EntryTicket.UseIfPaid();
+            mode = host!.Store.GetInt("DazzleMode");
+            prefab = host.Store.GetString("DazzleLevelPrefab");
+        }
+        host.Engine.Scenes.SceneLoaded += Seen;
         PressOk(dialog);
+        host.Frames(2);
+        host.Engine.Scenes.SceneLoaded -= Seen;
         Assert.Equal(80, host.Wallet.Coins);
         Assert.Equal(0, host.Stamina.Current);
-        Assert.True(EntryTicket.UseIfPaid());
-        Assert.Equal(1, host.Store.GetInt("DazzleMode"));
-        Assert.Equal("D04_Swirl", host.Store.GetString("DazzleLevelPrefab"));
+        Assert.True(ticket);
+        Assert.Equal(1, mode);
+        Assert.Equal("D04_Swirl", prefab);
         Assert.Equal(new[] { "Dazzle" }, loader.loadRequests);
         Assert.Equal(PostType.None, PurchaseConfirmOK.PendingType);
         Assert.False(host.Panel.IsOpen);
