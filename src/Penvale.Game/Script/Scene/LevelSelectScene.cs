@@ -1,6 +1,5 @@
 using Penvale.Engine;
 using Penvale.Engine.UI;
-using Penvale.Game.Levels;
 
 /// <summary>The level grid: the title of the grid shown, the grid with its page buttons, and the back button to the mode hub.</summary>
 public static class LevelSelectScene
@@ -10,8 +9,6 @@ public static class LevelSelectScene
     public static void Build(Scene scene)
     {
         var canvas = MenuUi.Screen("LevelSelect");
-        // The campaign's size comes from its list, so the grid is complete even before a level was played.
-        SceneLoader.Instance.EnsureLevelCount(LevelLoader.ReadList(Engine.Current.Resources, LevelKinds.CampaignList).Count);
         var title = MenuUi.Heading(canvas, "主线关卡");
         var back = MenuUi.Back(canvas);
         var scroller = LevelGridUi.Build(canvas);

@@ -16,7 +16,6 @@ public static class ModeSelectScene
     public static void Build(Scene scene)
     {
         var canvas = MenuUi.Screen("ModeSelectCanvas");
-        SceneLoader.Instance.EnsureLevelCount(LevelLoader.ReadList(Engine.Current.Resources, LevelKinds.CampaignList).Count);
         MenuUi.Heading(canvas, "模式选择");
         var back = MenuUi.Back(canvas);
         back.Owner.AddComponent<BackToMainMenuButton>();

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Penvale.Engine;
 using Penvale.Engine.UI;
+using Penvale.Game.Levels;
 using Penvale.Game.Scenes;
 
 /// <summary>
@@ -19,6 +20,11 @@ public static class MenuUi
     /// <summary>Camera over the paper, the event system, the scrolling doodles and a root canvas; returns the canvas object.</summary>
     public static SceneObject Screen(string name)
     {
+        // The campaign's list tells its size, so the menus count every level even before one was played
+        // (a larger count the play scene reported stays).
+        var loader = SceneLoader.Instance;
+        int listed = LevelLoader.ReadList(Engine.Current.Resources, LevelKinds.CampaignList).Count;
+        if (listed > loader.levelsSize) loader.EnsureLevelCount(listed);
         PaperBackground.PlaceCamera(5f);
         UiEvents.Ensure();
         var back = UiBuild.Canvas(name + "Background", -10, Reference);
