@@ -44,6 +44,16 @@ public static class MenuTestKit
         w.Frames(1);
     }
 
+    /// <summary>A press and release of the pointer on the middle of an object's box.</summary>
+    public static void ClickAt(SessionHost w, SceneObject o)
+    {
+        Canvas.ForceUpdateCanvases();
+        w.Input.Press(o.GetComponent<RectBox>()!.ScreenRect.Center);
+        w.Frames(1);
+        w.Input.Release();
+        w.Frames(1);
+    }
+
     public static void ClickPlace(SessionHost w, LevelSelect grid, int place) => w.Click(grid.levels[place]!.GetComponent<Button>()!);
 
     /// <summary>A purchase dialog whose OK continues the recorded entry (in place of the boot's), as the economy's own tests build it.</summary>
