@@ -119,4 +119,22 @@ public sealed class MenuWidgetTests : IDisposable
         guard.TryStartLevel(3);
         Assert.Equal(3, w.Store.GetInt(LevelSelectReturnScroller.LastKey));
     }
+
+    [Fact]
+    public void The_entry_gates_stay_open_after_every_progress_change()
+    {
+        w.Route(l => l.LoadModeSelect());
+        var tutorial = w.ButtonNamed("TutorialButton");
+        var custom = w.ButtonNamed("CustomLevelButton");
+        var mask = new SceneObject("Mask", tutorial.Owner);
+        var gate = tutorial.Owner.GetComponent<TutorialLevelGate>()!;
+        gate.lockMask = mask;
+        tutorial.Interactable = false;
+        custom.Interactable = false;
+        ProgressManager.MarkMainLevelCleared(3);
+        Assert.True(tutorial.Interactable);
+        Assert.True(custom.Interactable);
+        Assert.False(mask.ActiveSelf);
+        Assert.True(gate.IsUnlocked);
+    }
 }

@@ -72,9 +72,9 @@ public static class MainMenuScene
             var w = UiBuild.Box("Wheel", root, new Vector2(44, 44), new Vector2(x, -16));
             w.Owner.AddComponent<UiImage>(i => { i.Sprite = PlayWorldArt.WheelSprite; i.RaycastTarget = false; });
         }
-        var pole = UiBuild.Box("FlagPole", root, new Vector2(8, 110), new Vector2(330, 30));
+        var pole = UiBuild.Box("FlagPole", root, new Vector2(8, 110), new Vector2(352, 72));
         pole.Owner.AddComponent<UiImage>(i => { i.Color = MenuArt.Ink; i.RaycastTarget = false; });
-        var flag = UiBuild.Box("Flag", root, new Vector2(70, 46), new Vector2(368, 62));
+        var flag = UiBuild.Box("Flag", root, new Vector2(70, 46), new Vector2(390, 104));
         flag.Owner.AddComponent<UiImage>(i => { i.Sprite = SessionArt.RoundedFill; i.Type = ImageType.Sliced; i.Color = MenuArt.Gold; i.RaycastTarget = false; });
     }
 }

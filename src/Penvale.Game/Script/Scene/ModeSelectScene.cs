@@ -35,6 +35,8 @@ public static class ModeSelectScene
         var bomb = MenuUi.Big("BombButton", canvas, "炸弹关卡", Side, new Vector2(x2, y2), ElementArt.Bomb, MenuArt.Red);
         var dazzle = MenuUi.Big("DazzleButton", canvas, "眼花缭乱", Side, new Vector2(x1, y3), MenuArt.Star, MenuArt.Gold);
         var custom = MenuUi.Big("CustomLevelButton", canvas, "自制关卡", Side, new Vector2(x2, y3), MenuArt.Pencil, MenuArt.Teal);
+        tutorial.Owner.AddComponent<TutorialLevelGate>();
+        custom.Owner.AddComponent<CustomLevelGate>();
         var more = MenuUi.Big("MoreButton", canvas, "更多", new Vector2(960, 110), new Vector2(360, -340), MenuArt.Tiles, MenuArt.Shade);
 
         var signIn = MenuUi.Round("SignInButton", canvas, EconomyArt.Gift, 120, new Vector2(180, -30), new Vector2(0, 1));
