@@ -29,12 +29,12 @@ public static class ModeSelectScene
         list.OnClick.AddListener(MenuUi.Click);
 
         float x1 = 110, x2 = 610, y1 = 170, y2 = 0, y3 = -170;
-        var latest = MenuUi.Big("LatestLevelsButton", canvas, "最新关卡", Side, new Vector2(x1, y1), MenuArt.Clock, MenuArt.Red);
-        var tutorial = MenuUi.Big("TutorialButton", canvas, "教程", Side, new Vector2(x2, y1), MenuArt.Book, MenuArt.Blue);
-        var portal = MenuUi.Big("TransportButton", canvas, "传送门", Side, new Vector2(x1, y2), ElementArt.Portal, MenuArt.Violet);
-        var bomb = MenuUi.Big("BombButton", canvas, "炸弹关卡", Side, new Vector2(x2, y2), ElementArt.Bomb, MenuArt.Red);
-        var dazzle = MenuUi.Big("DazzleButton", canvas, "眼花缭乱", Side, new Vector2(x1, y3), MenuArt.Star, MenuArt.Gold);
-        var custom = MenuUi.Big("CustomLevelButton", canvas, "自制关卡", Side, new Vector2(x2, y3), MenuArt.Pencil, MenuArt.Teal);
+        var latest = MenuUi.Big("LatestLevelsButton", canvas, "最新关卡", Side, new Vector2(x1, y1), MenuArt.Clock, MenuArt.Red, fontSize: MenuUi.Large);
+        var tutorial = MenuUi.Big("TutorialButton", canvas, "教程", Side, new Vector2(x2, y1), MenuArt.Book, MenuArt.Blue, fontSize: MenuUi.Large);
+        var portal = MenuUi.Big("TransportButton", canvas, "传送门", Side, new Vector2(x1, y2), ElementArt.Portal, MenuArt.Violet, fontSize: MenuUi.Large);
+        var bomb = MenuUi.Big("BombButton", canvas, "炸弹关卡", Side, new Vector2(x2, y2), ElementArt.Bomb, MenuArt.Red, fontSize: MenuUi.Large);
+        var dazzle = MenuUi.Big("DazzleButton", canvas, "眼花缭乱", Side, new Vector2(x1, y3), MenuArt.Star, MenuArt.Gold, fontSize: MenuUi.Large);
+        var custom = MenuUi.Big("CustomLevelButton", canvas, "自制关卡", Side, new Vector2(x2, y3), MenuArt.Pencil, MenuArt.Teal, fontSize: MenuUi.Large);
         tutorial.Owner.AddComponent<TutorialLevelGate>();
         custom.Owner.AddComponent<CustomLevelGate>();
         var more = MenuUi.Big("MoreButton", canvas, "更多", new Vector2(960, 110), new Vector2(360, -340), MenuArt.Tiles, MenuArt.Shade);
@@ -74,7 +74,7 @@ public static class ModeSelectScene
     }
 
     /// <summary>The progress line in a button's lower right corner.</summary>
-    private static UiText Progress(Button b) => MenuUi.SubText(b, "Progress", 0);
+    private static UiText Progress(Button b) => MenuUi.SubText(b, "Progress");
 
     /// <summary>The campaign card's picture: a car on a drawn ramp above the caption.</summary>
     private static void CampaignArt(Button b)

@@ -63,7 +63,7 @@ public static class MenuUi
     /// A large paper button with an ink edge, a coloured icon plate on its left and a caption; it sinks while
     /// pressed. <paramref name="icon"/> may be null (caption centred).
     /// </summary>
-    public static Button Big(string name, SceneObject parent, string keyZh, Vector2 size, Vector2 position, Sprite? icon, Color accent, Vector2? anchor = null)
+    public static Button Big(string name, SceneObject parent, string keyZh, Vector2 size, Vector2 position, Sprite? icon, Color accent, Vector2? anchor = null, float? fontSize = null)
     {
         var b = SessionArt.Button(name, parent, "", size, position);
         var box = b.Box;
@@ -84,12 +84,12 @@ public static class MenuUi
             captionLeft = plate + 30;
         }
         var capBox = UiBuild.Stretched("CaptionBox", b.Owner, captionLeft, 10, 14, 0);
-        Localized(capBox.Owner, keyZh, size.Y >= 120 ? Title : Large, MenuArt.Ink);
+        Localized(capBox.Owner, keyZh, fontSize ?? (size.Y >= 120 ? Title : Large), MenuArt.Ink);
         return b;
     }
 
     /// <summary>A small line of text under a button's caption (progress such as "3/20").</summary>
-    public static UiText SubText(Button b, string name, float left)
+    public static UiText SubText(Button b, string name)
     {
         var t = UiBuild.Text(name, b.Owner, "", Small, new Vector2(220, 36), new Vector2(-24, 30), TextAnchor.MiddleRight, new Color(0.35f, 0.33f, 0.30f));
         var box = t.Box;
