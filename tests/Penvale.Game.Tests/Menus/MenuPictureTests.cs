@@ -17,7 +17,7 @@ public sealed class MenuPictureTests : IDisposable
     public static TheoryData<string, int, int> Screens()
     {
         var data = new TheoryData<string, int, int>();
-        foreach (var screen in new[] { "title", "hub", "grid", "portal-grid", "tutorial", "settings", "survey" })
+        foreach (var screen in new[] { "title", "hub", "hub-english", "grid", "portal-grid", "tutorial", "settings", "survey" })
         {
             data.Add(screen, 960, 540);
             data.Add(screen, 1920, 1080);
@@ -56,6 +56,12 @@ public sealed class MenuPictureTests : IDisposable
         switch (screen)
         {
             case "hub":
+                engine.Scenes.LoadNow(SceneLoader.ModeSelectScene);
+                engine.Run(2);
+                SceneObject.FindObjectOfType<SignInUI>()?.Close();
+                break;
+            case "hub-english":
+                Assert.True(LocalizationManager.Instance!.SetLocaleByIndex(1));
                 engine.Scenes.LoadNow(SceneLoader.ModeSelectScene);
                 engine.Run(2);
                 SceneObject.FindObjectOfType<SignInUI>()?.Close();
