@@ -159,8 +159,10 @@ public sealed class ModeHubTests : IDisposable
         Assert.Equal(SignInState.CanSignFree, SignInManager.Instance!.GetSignInState());
         w.Route(l => l.LoadModeSelect());
         var hub = SceneObject.FindObjectOfType<ModeSelect>()!;
+        var plane = hub.signInUI!.Transform.Children.Single(c => c.Owner.Name.Contains("Plane")).Owner;
         w.Frames(2);
-        Assert.True(hub.signInUI!.ActiveSelf);
+        Assert.True(hub.signInUI.ActiveSelf);
+        Assert.InRange(plane.Transform.LocalScale.X, 0.01f, 0.99f);
         Assert.True(hub.signInBadge!.ActiveSelf);
         w.Frames(30);
         Assert.All(hub.signInUI.Transform.Children, c => Assert.Equal(1f, c.LocalScale.X));

@@ -44,6 +44,9 @@ public static class ModeSelectScene
         var badge = UiBuild.Image("Badge", signIn.Owner, new Vector2(34, 34), new Vector2(42, 42), MenuArt.Red, UiArt.Disc);
         badge.RaycastTarget = false;
         var signInWindow = SignInWindowUi.Build();
+        // The hub pops the window's "plane" when it opens; the paper window is that part, not the dim layer before it.
+        foreach (var child in signInWindow.Owner.Transform.Children)
+            if (child.Owner.Name == "Window") child.Owner.Name = "WindowPlane";
         signInWindow.Owner.SetActive(false);
 
         var (moreRoot, moreCard) = MenuUi.Panel("MorePanel", canvas, new Vector2(760, 480), "更多");
