@@ -32,7 +32,8 @@ public sealed class MenuWindowRunTests
         w.Route(l => l.LoadGameLevel(0));
         t["level-back"] = At("BackButton");
         w.Route(l => l.LoadModeSelect());
-        w.Frames(2);
+        // The window pops open over 0.3 s: read its button once it stands at full size.
+        w.Frames(30);
         t["signin-close"] = SceneObject.FindObjectOfType<SignInUI>()!.closeBtn!.Box.ScreenRect.Center;
         SceneObject.FindObjectOfType<SignInUI>()!.Close();
         t["menu-back"] = At("BackButton");
