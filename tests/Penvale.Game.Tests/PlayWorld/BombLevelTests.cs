@@ -1,0 +1,97 @@
+using System.Numerics;
+using Penvale.Engine;
+using Penvale.Game.Levels;
+
+namespace Penvale.Game.Tests.PlayWorld;
+
+/// <summary>
+/// Every level of the bomb list played through the play scene as the session opens it: the hint's bombs are
+/// tapped on the level with scripted pointer input (press, hold, release, as a player places them through the
+/// bomb-level controller), start is pressed, and every goal must be reached within the time limit and the stock.
+/// </summary>
+public sealed class BombLevelTests
+{
+    public const float TimeLimit = 25f;
+
+    /// <summary>When the player presses start after the last bomb before start goes down.</summary>
+    public enum StartAt
+    {
+        /// <summary>At once: the fuses are still burning while the cars set off.</summary>
+        Once,
+        /// <summary>After every blast has gone off and settled.</summary>
+        AfterBlasts,
+    }
+
+    public static IEnumerable<object[]> BombLevels() =>
+        LevelLoader.AllLevelPaths(LevelHarness.Resources)
+            .Where(p => p.StartsWith(LevelKinds.BombFolder + "/", StringComparison.Ordinal))
+            .Select(p => new object[] { p });
+
+    public static IEnumerable<object[]> BombLevelsAndStarts() =>
+        BombLevels().SelectMany(l => Enum.GetValues<StartAt>().Select(s => new object[] { l[0], s }));
+
+    public sealed record Outcome(bool Completed, float Seconds, int Stock, int Hinted, int Placed, int BombsLeft, string Detail);
+
+    /// <summary>Opens a bomb level, taps its hint's bombs (or none), presses start and runs until done or time is up.</summary>
+    public static Outcome Play(string levelPath, bool placeHint, StartAt startAt = StartAt.Once, float limit = TimeLimit, int width = 1280, int height = 720)
+    {
+        using var w = new PlayWorldHost(levelPath, width, height);
+        var level = w.Level ?? throw new InvalidOperationException($"{levelPath} did not load: {string.Join(" | ", w.Logs.Lines.TakeLast(3))}");
+        Assert.Equal(LevelKinds.Bomb, w.Session.levelIdx);
+        Assert.Equal(LevelKinds.BombPrefix + LevelManager.TemplateNameOf(levelPath), level.Name);
+        var bombs = BombLevelController.Instance ?? throw new InvalidOperationException("the play scene has no bomb-level controller");
+        w.Frames(2);
+        int stock = bombs.currentBombs;
+        var hint = BombHint.Read(level);
+        var before = placeHint ? hint.Where(h => h.AfterStart is null).ToList() : new List<BombHint>();
+        var during = placeHint ? hint.Where(h => h.AfterStart is not null).OrderBy(h => h.AfterStart).ToList() : new List<BombHint>();
+
+        foreach (var b in before) Tap(w, b.Position);
+        if (startAt == StartAt.AfterBlasts) w.Frames(4 * 60);
+        w.PressStart();
+        int frames = 0, max = (int)(limit * 60);
+        int next = 0;
+        while (frames < max && !w.Session.levelCompleted)
+        {
+            while (next < during.Count && frames >= during[next].AfterStart!.Value * 60f) Tap(w, during[next++].Position);
+            w.Frames(1);
+            frames++;
+        }
+        var cars = string.Join(", ", w.Cars.Select(c => $"{c.carID}@{c.carBody?.Transform.Position}"));
+        var placed = string.Join(" ", bombs.placedPositions.Select(p => $"({p.X:0.00},{p.Y:0.00})"));
+        return new Outcome(w.Session.levelCompleted, frames / 60f, stock, hint.Count, bombs.placedPositions.Count, bombs.currentBombs,
+            $"goals {w.Session.goalsReached}/{w.Session.goalCount}; cars {cars}; bombs placed {placed}");
+    }
+
+    /// <summary>A player's tap on a world spot: press, hold a frame, release.</summary>
+    private static void Tap(PlayWorldHost w, Vector2 world)
+    {
+        var at = w.ToScreen(world);
+        w.Input.Press(at);
+        w.Frames(1);
+        w.Input.MoveTo(at);
+        w.Frames(1);
+        w.Input.Release();
+        w.Frames(1);
+    }
+
+    [Theory]
+    [MemberData(nameof(BombLevelsAndStarts))]
+    public void Placing_the_hint_bombs_and_pressing_start_brings_every_car_to_its_goal(string level, StartAt startAt)
+    {
+        var o = Play(level, placeHint: true, startAt);
+        Assert.True(o.Hinted > 0, $"{level} has no hint bombs");
+        Assert.True(o.Hinted <= o.Stock, $"{level}: the hint needs {o.Hinted} bombs of a stock of {o.Stock}");
+        Assert.True(o.Placed == o.Hinted, $"{level}: {o.Placed} of {o.Hinted} hint bombs were placed (a spot under the UI?): {o.Detail}");
+        Assert.True(o.Completed, $"{level} not completed in {TimeLimit} s: {o.Detail}");
+        Assert.Equal(o.Stock - o.Hinted, o.BombsLeft);
+    }
+
+    [Theory]
+    [MemberData(nameof(BombLevels))]
+    public void Pressing_start_without_a_bomb_does_not_complete_the_level(string level)
+    {
+        var o = Play(level, placeHint: false, limit: 15f);
+        Assert.False(o.Completed, $"{level} completes without any bomb: {o.Detail}");
+    }
+}
