@@ -42,18 +42,14 @@ public sealed class BombLevelTests
         var bombs = BombLevelController.Instance ?? throw new InvalidOperationException("the play scene has no bomb-level controller");
         w.Frames(2);
         int stock = bombs.currentBombs;
-        var hint = BombHint.Read(level);
-        var before = placeHint ? hint.Where(h => h.AfterStart is null).ToList() : new List<BombHint>();
-        var during = placeHint ? hint.Where(h => h.AfterStart is not null).OrderBy(h => h.AfterStart).ToList() : new List<BombHint>();
-
-        foreach (var b in before) Tap(w, b.Position);
+        var hint = BombHint.Spots(level);
+        if (placeHint)
+            foreach (var spot in hint) Tap(w, spot);
         if (startAt == StartAt.AfterBlasts) w.Frames(4 * 60);
         w.PressStart();
         int frames = 0, max = (int)(limit * 60);
-        int next = 0;
         while (frames < max && !w.Session.levelCompleted)
         {
-            while (next < during.Count && frames >= during[next].AfterStart!.Value * 60f) Tap(w, during[next++].Position);
             w.Frames(1);
             frames++;
         }
