@@ -141,6 +141,8 @@ public sealed class DesktopHost : IDisposable
         open = false;
         Audio?.Dispose();
         Renderer.Dispose();
+        // The font atlases live in the window's GL context; a later window in this process builds its own.
+        RaylibText.UnloadAll();
         Raylib.CloseWindow();
     }
 }

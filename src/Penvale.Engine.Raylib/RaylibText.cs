@@ -120,7 +120,8 @@ public static class RaylibText
                 return atlas?.Font ?? Raylib.GetFontDefault();
             }
             if (atlas is not null) Raylib.UnloadFont(atlas.Font);
-            atlas = new Atlas { Font = built.Value, GlyphVersion = Glyphs.Version };
+            // Marked as used before eviction, so the atlas just built is never the one evicted.
+            atlas = new Atlas { Font = built.Value, GlyphVersion = Glyphs.Version, LastUsed = ++useCounter };
             atlases[key] = atlas;
             Evict();
         }

@@ -15,18 +15,18 @@ public static class LevelCompleteUi
 
         var card = SessionArt.Card("Card", root, new Vector2(860, 620), new Vector2(0, -10));
         var banner = UiBuild.Box("Banner", card.Owner, new Vector2(520, 120), new Vector2(0, 230));
-        SessionArt.Label(banner.Owner, "过关！", 86, SessionArt.Accent);
+        // Large CJK sizes miss glyphs in the text atlas: 48 px is the largest exact size.
+        SessionArt.Label(banner.Owner, "过关！", 48, SessionArt.Accent);
 
         var remainGroup = UiBuild.Box("Remain", card.Owner, new Vector2(760, 80), new Vector2(0, 90)).Owner.AddComponent<CanvasGroup>();
-        var remain = UiBuild.Label(remainGroup.Owner, "", 48, SessionArt.Ink);
+        var remain = UiBuild.Label(remainGroup.Owner, "", 46, SessionArt.Ink);
         var bestGroup = UiBuild.Box("Best", card.Owner, new Vector2(760, 70), new Vector2(0, 10)).Owner.AddComponent<CanvasGroup>();
         var best = UiBuild.Label(bestGroup.Owner, "", 38, PlayWorldArt.InkSoft);
 
-        var badge = UiBuild.Box("NewRecord", card.Owner, new Vector2(210, 76), new Vector2(300, 150));
-        badge.Transform.LocalRotation = -12f;
-        var stamp = badge.Owner.AddComponent<UiImage>(i => { i.Sprite = UiArt.Frame; i.Type = ImageType.Sliced; i.Color = SessionArt.Accent; i.RaycastTarget = false; });
-        _ = stamp;
-        SessionArt.Label(badge.Owner, "新纪录", 36, SessionArt.Accent).RaycastTarget = false;
+        var badge = UiBuild.Image("NewRecord", card.Owner, new Vector2(200, 64), new Vector2(300, 160), SessionArt.Accent, SessionArt.RoundedFill);
+        badge.Type = ImageType.Sliced;
+        badge.RaycastTarget = false;
+        SessionArt.Label(badge.Owner, "新纪录", 34, Color.White).RaycastTarget = false;
 
         var row = UiBuild.Box("Button", card.Owner, new Vector2(780, 120), new Vector2(0, -200)).Owner;
         var back = SessionArt.Button("Back", row, "返回", new Vector2(220, 100), new Vector2(-260, 0));

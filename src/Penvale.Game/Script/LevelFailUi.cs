@@ -14,7 +14,7 @@ public static class LevelFailUi
         wash.Owner.AddComponent<UiImage>(i => i.Color = SessionArt.Wash);
         var card = SessionArt.Card("Card", root, new Vector2(760, 470));
         var title = UiBuild.Box("Title", card.Owner, new Vector2(600, 110), new Vector2(0, 140));
-        SessionArt.Label(title.Owner, "失败了", 78, SessionArt.Accent);
+        SessionArt.Label(title.Owner, "失败了", 48, SessionArt.Accent);
         var sub = UiBuild.Box("Message", card.Owner, new Vector2(660, 70), new Vector2(0, 30));
         SessionArt.Label(sub.Owner, "小车都开出了画面", 40);
         var row = UiBuild.Box("Button", card.Owner, new Vector2(640, 120), new Vector2(0, -140)).Owner;

@@ -135,6 +135,7 @@ public sealed class NextLevelUI : Component
         restartBtn?.Owner.SetActive(!Endless);
         if (panelCg is not null) { panelCg.BlocksRaycasts = true; panelCg.Interactable = true; }
         inputEnabled = true;
+        Log.Info("[NextLevelUI] 按钮已可用");
     }
 
     public void SkipAndEnableButtons()
@@ -196,6 +197,8 @@ public sealed class NextLevelUI : Component
             int cost = Math.Max(staminaCostPerLevel, 1);
             if (SessionEconomy.CurrentStamina is int s && s < cost)
             {
+                // After a purchase the panels close and the player presses next again.
+                PurchaseConfirmOK.GoNextAfterPurchase();
                 if (!SessionEconomy.OpenStaminaPanel()) Log.Error("[NextLevelUI.ShowStaminaPanel] 未找到 StaminaPanel 组件！");
                 return;
             }

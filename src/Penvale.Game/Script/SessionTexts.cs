@@ -41,6 +41,8 @@ public static class SessionTexts
         ("观看广告可获得 1 个鞭炮", "Watch an advert for 1 bomb"),
         ("看广告", "Watch"),
         ("关闭", "Close"),
+        ("通关所有主线关卡后解锁无尽模式", "Clear every campaign level to open endless play"),
+        ("暂无关卡", "No levels yet"),
     };
 
     private static LocalizationTables? registeredIn;

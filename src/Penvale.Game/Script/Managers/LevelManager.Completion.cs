@@ -251,6 +251,7 @@ public sealed partial class LevelManager
     {
         if (award <= 0) return;
         SessionEconomy.AddCoins(award);
+        Log.Info($"[LevelManager] 发放金币 {award}，余额 {SessionEconomy.Coins}");
         SessionAnalytics.GoldEarned(award, _endlessMode ? "level_complete_endless" : "level_complete");
     }
 

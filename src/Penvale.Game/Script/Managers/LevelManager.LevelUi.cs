@@ -19,6 +19,7 @@ public sealed partial class LevelManager
 
     private Rect? _framedBox;
     private (int w, int h) _framedFor;
+    private readonly List<Vector2> _framePoints = new();
 
     // ---- engine-off indicator ----------------------------------------------------------------
 
@@ -40,7 +41,8 @@ public sealed partial class LevelManager
         var icons = new List<UiImage>();
         foreach (var n in new[] { "image1", "image2", "image3" })
         {
-            var icon = indicator.Find("Icons/" + n) ?? indicator.Find(n);
+            // Under the note's container (at any depth) or directly under the note.
+            var icon = indicator.Transform.SelfAndDescendants().FirstOrDefault(t => t.Owner.Name == n)?.Owner;
             var img = icon?.GetComponent<UiImage>();
             if (img is not null) icons.Add(img);
         }
@@ -161,18 +163,23 @@ public sealed partial class LevelManager
         var q = endPoint.Transform.Position;
         var min = Vector2.Min(p, q);
         var max = Vector2.Max(p, q);
+        _framePoints.Clear();
+        _framePoints.Add(p);
+        _framePoints.Add(q);
         // Cars and goals must be on screen too, wherever the level's author put the two points.
         if (currentLevel is not null)
         {
             foreach (var car in currentLevel.GetComponentsInChildren<CarController>())
             {
                 var at = (car.carBody ?? car.Owner).Transform.Position;
+                _framePoints.Add(at);
                 min = Vector2.Min(min, at - new Vector2(1f, 0.6f));
                 max = Vector2.Max(max, at + new Vector2(1f, 0.6f));
             }
             foreach (var goal in currentLevel.GetComponentsInChildren<FinalLine>())
             {
                 var at = goal.Transform.Position;
+                _framePoints.Add(at);
                 min = Vector2.Min(min, at - new Vector2(0.5f, 1f));
                 max = Vector2.Max(max, at + new Vector2(0.5f, 1f));
             }
@@ -204,6 +211,40 @@ public sealed partial class LevelManager
         float unitsPerPixel = 2f * ortho / sh;
         // The free part's centre lies (bottom - top) / 2 pixels above the screen's centre.
         c.Transform.Position = box.Center - new Vector2(0f, (bottom - top) / 2f * unitsPerPixel);
+        KeepPointsClearOfControls(c);
+    }
+
+    /// <summary>
+    /// Zooms out a little at a time while a point the player must see (the route's ends, a car, a goal) lies
+    /// under one of the level's buttons, such as a second start button stacked above the first.
+    /// </summary>
+    private void KeepPointsClearOfControls(Camera c)
+    {
+        if (_framePoints.Count == 0) return;
+        Canvas.ForceUpdateCanvases();
+        var controls = new List<Rect>();
+        foreach (var root in new[] { currentLevel, UIManager.Instance.currentUI })
+            if (root is not null)
+                foreach (var b in root.GetComponentsInChildren<Button>())
+                    if (b.Owner.ActiveInHierarchy) controls.Add(b.Box.ScreenRect);
+        if (controls.Count == 0) return;
+        var centre = c.Transform.Position;
+        for (int i = 0; i < 16 && Covered(c, controls); i++)
+        {
+            c.OrthographicSize *= 1.06f;
+            c.Transform.Position = centre;
+        }
+    }
+
+    private bool Covered(Camera c, List<Rect> controls)
+    {
+        foreach (var p in _framePoints)
+        {
+            var s = c.WorldToScreen(p);
+            foreach (var r in controls)
+                if (s.X >= r.X - 8 && s.X <= r.XMax + 8 && s.Y >= r.Y - 8 && s.Y <= r.YMax + 8) return true;
+        }
+        return false;
     }
 
     /// <summary>The view of a player-made level: its stored scale (clamped to 50..200 %) times 8.4, centred on the origin.</summary>

@@ -16,6 +16,7 @@ public sealed partial class LevelManager
     public void LoadLevel(int levelIdx, bool fromOutside, bool forceConsume)
     {
         _endlessMode = false;
+        SceneLoader.Instance.EnsureLevelCount(levels.Count);
         var list = ActiveLevels;
         if (levelIdx < 0 || levelIdx >= list.Count)
         {
@@ -232,6 +233,7 @@ public sealed partial class LevelManager
         if (root is null) return null;
         root.Name = rootName;
         currentLevel = root;
+        Log.Info("[LevelManager] 关卡已加载: " + rootName);
         return root;
     }
 

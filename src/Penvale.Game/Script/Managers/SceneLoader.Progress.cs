@@ -122,6 +122,19 @@ public sealed partial class SceneLoader
         return MathF.Abs(v - -1f) < tol ? float.NaN : v;
     }
 
+    /// <summary>
+    /// Takes the play scene's level count at once when it differs, so an entry made before the scene-loaded
+    /// refresh (two frames later) neither loses its attempt nor is charged as if its level did not exist.
+    /// </summary>
+    public void EnsureLevelCount(int count)
+    {
+        if (count <= 0 || count == levelsSize) return;
+        Log.Info($"[SceneLoader] 从 PlayScene 更新关卡数量: {levelsSize} -> {count}");
+        var store = Store;
+        if (store is not null && store.GetInt(CACHED_LEVELS_SIZE_KEY, 0) != count) { store.SetInt(CACHED_LEVELS_SIZE_KEY, count); store.Save(); }
+        ResizeLists(count);
+    }
+
     private IEnumerator RefreshLevelCountAfterPlayScene()
     {
         yield return null;

@@ -35,6 +35,8 @@ public sealed partial class SceneLoader : Component
     public SceneObject? loginCanvas;
     public bool disableLogin = true;
     private SceneManager? subscribedScenes;
+    /// <summary>The play-scene entries asked for in this run, in order ("Level 3", "Transport", "Dazzle", "Bomb").</summary>
+    public readonly List<string> loadRequests = new();
 
     /// <summary>Raised when a level has been handed to the play scene and the scene has settled (twice, one frame apart).</summary>
     public event Action? OnLevelReady;
@@ -67,6 +69,7 @@ public sealed partial class SceneLoader : Component
 
     private void OnSceneLoaded(Scene scene)
     {
+        Log.Info("[SceneLoader] 场景已加载: " + scene.Name);
         ResetTimeScale();
         if (scene.Name == PlaySceneName) StartRoutine(RefreshLevelCountAfterPlayScene());
         else if (scene.Name == LevelSelectScene) StartRoutine(RefreshLevelCountAfterLevelSelect());
@@ -152,7 +155,11 @@ public sealed partial class SceneLoader : Component
     // ---- the play scene -----------------------------------------------------------------
 
     /// <summary>Loads "PlayScene" and, once it is up, opens campaign or tutorial level <paramref name="levelIndex"/>.</summary>
-    public void LoadGameLevel(int levelIndex) => LoadPlayScene(LevelRequest.Indexed(levelIndex));
+    public void LoadGameLevel(int levelIndex)
+    {
+        loadRequests.Add("Level " + levelIndex);
+        LoadPlayScene(LevelRequest.Indexed(levelIndex));
+    }
 
     /// <summary>Loads "PlayScene" and hands it the level to open once it is up.</summary>
     public void LoadPlayScene(LevelRequest request)
@@ -181,6 +188,7 @@ public sealed partial class SceneLoader : Component
 
     public void LoadGameSceneForBomb()
     {
+        loadRequests.Add("Bomb");
         currentMode = RouteMode.Campaign;
         ResetTimeScale();
         Engine.Current.Scenes.LoadAsync(PlaySceneName, () =>
@@ -194,6 +202,7 @@ public sealed partial class SceneLoader : Component
 
     private void LoadPendingSide(int kind, string modeKey, string prefabKey, string missingError, string notPendingError)
     {
+        loadRequests.Add(kind == LevelKinds.Portal ? "Transport" : "Dazzle");
         currentMode = RouteMode.Campaign;
         ResetTimeScale();
         Engine.Current.Scenes.LoadAsync(PlaySceneName, () =>

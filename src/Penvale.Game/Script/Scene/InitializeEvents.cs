@@ -13,7 +13,9 @@ public sealed class InitializeEvents : Component
 
     protected override void OnStart()
     {
-        if (openAtStart is { } request) SceneLoader.Instance.LoadPlayScene(request);
+        // The router exists from the first load on, so its scene-loaded handler sees every scene.
+        var router = SceneLoader.Instance;
+        if (openAtStart is { } request) router.LoadPlayScene(request);
         else Engine.Current.Scenes.Load(FirstScene);
         Time.TargetFrameRate = 60;
     }

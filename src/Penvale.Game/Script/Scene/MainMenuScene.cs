@@ -19,8 +19,8 @@ public static class MainMenuScene
         new SceneObject("CoinBootstrapper").AddComponent<CoinBootstrapper>();
 
         var canvas = EconomyUi.Canvas("MainMenuCanvas", 0);
-        EconomyUi.Text("Title", canvas.Owner, "Penvale", 120, new Vector2(1000, 160), new Vector2(0, 120));
-        EconomyUi.Text("Subtitle", canvas.Owner, "画一条线，送小车回家", 40, new Vector2(1000, 60), new Vector2(0, 20), new Color(0.35f, 0.33f, 0.30f));
+        EconomyUi.Text("Title", canvas.Owner, "Penvale", EconomyUi.Display, new Vector2(1000, 160), new Vector2(0, 120));
+        EconomyUi.Text("Subtitle", canvas.Owner, "画一条线，送小车回家", EconomyUi.Large, new Vector2(1000, 60), new Vector2(0, 20), new Color(0.35f, 0.33f, 0.30f));
 
         var start = SessionArt.Button("StartButton", canvas.Owner, "开始游戏", new Vector2(520, 110), new Vector2(0, -170), SessionArt.Go, 46);
         start.OnClick.AddListener(() => { var a = AudioManager.Instance; a.PlaySfx(a.button); });
@@ -32,7 +32,7 @@ public static class MainMenuScene
         var box = signIn.Owner.GetComponent<RectBox>()!;
         box.AnchorMin = box.AnchorMax = new Vector2(0, 1);
         EconomyUi.Icon("Icon", signIn.Owner, EconomyArt.Gift, 110, new Vector2(0, 22));
-        EconomyUi.Text("Caption", signIn.Owner, "每日签到", 32, new Vector2(190, 44), new Vector2(0, -64));
+        EconomyUi.Text("Caption", signIn.Owner, "每日签到", EconomyUi.Body, new Vector2(190, 44), new Vector2(0, -64));
         signIn.OnClick.AddListener(window.Open);
     }
 }

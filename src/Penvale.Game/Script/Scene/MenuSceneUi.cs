@@ -15,19 +15,24 @@ public static class MenuSceneUi
         UiEvents.Ensure();
         var canvas = UiBuild.Canvas(name, 0, Reference).Owner;
         var title = UiBuild.Box("Title", canvas, new Vector2(1400, 160), new Vector2(0, -90), new Vector2(0.5f, 1f), new Vector2(0.5f, 1f));
-        SessionArt.Label(title.Owner, titleZh, 96);
+        // Large CJK sizes miss glyphs in the text atlas: 48 px is the largest exact size.
+        SessionArt.Label(title.Owner, titleZh, 48);
         return canvas;
     }
 
-    /// <summary>A column of wide buttons centred on the screen.</summary>
+    /// <summary>Wide buttons centred on the screen below the title: one column, or two when there are more than five.</summary>
     public static List<Button> Column(SceneObject canvas, params (string zh, Action onClick)[] items)
     {
         var list = new List<Button>();
-        float spacing = 118f, top = (items.Length - 1) * spacing / 2f - 60f;
+        int columns = items.Length > 5 ? 2 : 1;
+        int rows = (items.Length + columns - 1) / columns;
+        float spacing = 118f, top = (rows - 1) * spacing / 2f - 60f;
         for (int i = 0; i < items.Length; i++)
         {
             var (zh, onClick) = items[i];
-            var b = SessionArt.Button("Button_" + i, canvas, zh, new Vector2(520, 96), new Vector2(0, top - i * spacing), null, 42);
+            int r = i % rows, c = i / rows;
+            float x = columns == 1 ? 0f : (c == 0 ? -300f : 300f);
+            var b = SessionArt.Button("Button_" + i, canvas, zh, new Vector2(520, 96), new Vector2(x, top - r * spacing), null, 42);
             b.OnClick.AddListener(() => { var a = AudioManager.Instance; a.PlaySfx(a.button); });
             b.OnClick.AddListener(onClick);
             list.Add(b);

@@ -27,7 +27,7 @@ public static class ModeSelectScene
     {
         if ((KeyValueDataManagerBase.Instance?.GetInt(LevelManager.EndlessUnlockedKey, 0) ?? 0) != 1)
         {
-            PopupManager.Instance?.ShowToast("通关所有主线关卡后解锁无尽模式", 2f);
+            PopupManager.Instance?.ShowToast(SessionTexts.Get("通关所有主线关卡后解锁无尽模式"), 2f);
             return;
         }
         if (!SessionEconomy.TryChargeStamina(1)) { SessionEconomy.OpenStaminaPanel(); return; }
@@ -38,7 +38,7 @@ public static class ModeSelectScene
     private static void EnterFirst(int kind)
     {
         var first = LevelManager.GetSortedLevels(kind).FirstOrDefault();
-        if (first is null) { PopupManager.Instance?.ShowToast("暂无关卡", 2f); return; }
+        if (first is null) { PopupManager.Instance?.ShowToast(SessionTexts.Get("暂无关卡"), 2f); return; }
         SceneLoader.Instance.EnterSideLevel(kind, LevelManager.TemplateNameOf(first));
     }
 }

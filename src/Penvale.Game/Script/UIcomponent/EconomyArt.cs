@@ -55,6 +55,13 @@ public static class EconomyArt
         return new Color(0.99f, 0.86f, 0.52f);
     }));
 
+    /// <summary>A bold plus, drawn rather than typed so it reads the same at every size.</summary>
+    public static Sprite Plus => Cached("Art/Economy/Plus", () => Make(64, (x, y) =>
+    {
+        float d = MathF.Min(Segment(x, y, new(-18, 0), new(18, 0)), Segment(x, y, new(0, -18), new(0, 18)));
+        return Ink.WithAlpha(Mathx.Clamp01(5.5f - d));
+    }));
+
     /// <summary>A tick, for claimed days.</summary>
     public static Sprite Tick => Cached("Art/Economy/Tick", () => Make(96, (x, y) =>
     {

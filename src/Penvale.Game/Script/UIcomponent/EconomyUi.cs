@@ -7,6 +7,9 @@ public static class EconomyUi
 {
     public static readonly Vector2 Reference = new(1920, 1080);
 
+    // One small type scale: every size is a font atlas of its own in the window, so few sizes keep them few.
+    public const float Small = 26, Body = 32, Large = 40, Title = 54, Display = 120;
+
     /// <summary>A root canvas scaled like the game's other screens.</summary>
     public static Canvas Canvas(string name, int sortingOrder) => UiBuild.Canvas(name, sortingOrder, Reference);
 
@@ -25,7 +28,7 @@ public static class EconomyUi
     }
 
     /// <summary>A rounded ink-bordered button with a caption.</summary>
-    public static Button Button(string name, SceneObject parent, string caption, Vector2 size, Vector2 position, Color fill, float fontSize = 36, Action? onClick = null)
+    public static Button Button(string name, SceneObject parent, string caption, Vector2 size, Vector2 position, Color fill, float fontSize = Large, Action? onClick = null)
     {
         var image = Sliced(name, parent, EconomyArt.Pill, size, position, fill);
         var button = image.Owner.AddComponent<Button>(b => b.TargetGraphic = image);
@@ -37,7 +40,7 @@ public static class EconomyUi
     /// <summary>The round "×" that closes a window, on its top-right corner.</summary>
     public static Button CloseButton(SceneObject window, Vector2 windowSize)
     {
-        var b = Button("CloseButton", window, "×", new Vector2(76, 76), new Vector2(windowSize.X / 2 - 20, windowSize.Y / 2 - 20), EconomyArt.Red, 48);
+        var b = Button("CloseButton", window, "×", new Vector2(76, 76), new Vector2(windowSize.X / 2 - 20, windowSize.Y / 2 - 20), EconomyArt.Red, Title);
         return b;
     }
 

@@ -68,7 +68,23 @@ public sealed class SignInUI : Component
         adSignBtn?.Owner.SetActive(state == SignInState.CanSignAd);
     }
 
-    private void OnFreeClicked() => SignInManager.Instance?.SignIn();
+    private void OnFreeClicked() => WithCoinFlight(() => SignInManager.Instance?.SignIn());
+
+    /// <summary>Runs a claim; coins it paid fly from the claimed day to the HUD's coin box.</summary>
+    private void WithCoinFlight(Action claim)
+    {
+        var manager = SignInManager.Instance;
+        int before = CoinManager.Instance?.Coins ?? 0;
+        int day = manager?.GetProgress() ?? 0;
+        claim();
+        int gain = (CoinManager.Instance?.Coins ?? 0) - before;
+        var hud = GlobalHUD.Instance;
+        if (gain < 1 || hud is null || CoinFlySystem.Instance is null || manager is null) return;
+        int slot = Math.Clamp(Math.Max(manager.GetProgress(), day), 1, Math.Max(daySlots.Count, 1)) - 1;
+        if (slot >= daySlots.Count || daySlots[slot]?.GetComponent<RectBox>() is not { } box) return;
+        int coins = Math.Clamp((int)Math.Round(gain / 25.0, MidpointRounding.ToEven), 3, 12);
+        CoinFlySystem.PlayInScreen(box.ScreenRect.Center, hud.CoinBoxScreenPosition, coins, 0.7f, 0.06f);
+    }
 
     private void OnAdClicked()
     {
@@ -76,7 +92,7 @@ public sealed class SignInUI : Component
         if (ads is null)
         {
             Log.Warning("AdManager not found");
-            SignInManager.Instance?.SignInAd();
+            WithCoinFlight(() => SignInManager.Instance?.SignInAd());
             return;
         }
         PopupManager.Instance?.ShowLoading(AdLoadingText);
@@ -101,7 +117,7 @@ public sealed class SignInUI : Component
         var manager = SignInManager.Instance;
         if (manager is null) return;
         bool open = manager.GetSignInState() == SignInState.CanSignAd;
-        manager.SignInAd();
+        WithCoinFlight(manager.SignInAd);
         if (open) PopupManager.Instance?.ShowToast("签到成功！", 2f);
     }
 }

@@ -16,16 +16,16 @@ public static class SignInWindowUi
         var root = canvas.Owner;
         var size = new Vector2(1560, 700);
         var window = EconomyUi.Window(root, size).Owner;
-        EconomyUi.Text("Title", window, "每日签到", 56, new Vector2(600, 80), new Vector2(0, 280));
-        EconomyUi.Text("Hint", window, "每天可领取两次：免费一次，看广告再领一次", 28, new Vector2(1000, 40), new Vector2(0, 222), new Color(0.4f, 0.37f, 0.33f));
+        EconomyUi.Text("Title", window, "每日签到", EconomyUi.Title, new Vector2(600, 80), new Vector2(0, 280));
+        EconomyUi.Text("Hint", window, "每天可领取两次：免费一次，看广告再领一次", EconomyUi.Small, new Vector2(1000, 40), new Vector2(0, 222), new Color(0.4f, 0.37f, 0.33f));
         var close = EconomyUi.CloseButton(window, size);
 
         var slots = new List<SignInDaySlotUI>();
         for (int i = 0; i < SignInManager.CycleDays; i++)
             slots.Add(DaySlot(window, i));
 
-        var free = EconomyUi.Button("FreeSignButton", window, "领取", new Vector2(380, 104), new Vector2(0, -265), EconomyArt.Green, 42);
-        var ad = EconomyUi.Button("AdSignButton", window, "看广告再领一次", new Vector2(420, 104), new Vector2(0, -265), EconomyArt.Gold, 38);
+        var free = EconomyUi.Button("FreeSignButton", window, "领取", new Vector2(380, 104), new Vector2(0, -265), EconomyArt.Green, EconomyUi.Large);
+        var ad = EconomyUi.Button("AdSignButton", window, "看广告再领一次", new Vector2(420, 104), new Vector2(0, -265), EconomyArt.Gold, EconomyUi.Large);
         ad.Owner.SetActive(false);
 
         var ui = root.AddComponent<SignInUI>(s =>
@@ -46,16 +46,16 @@ public static class SignInWindowUi
         var highlight = EconomyUi.Sliced("ActiveHighlight", slot, EconomyArt.Pill, cardSize + new Vector2(22, 22), Vector2.Zero, EconomyArt.Gold);
         EconomyUi.Sliced("Card", slot, EconomyArt.Pill, cardSize, Vector2.Zero, EconomyArt.Paper).RaycastTarget = false;
         highlight.RaycastTarget = false;
-        var day = EconomyUi.Text("DayText", slot, "", 32, new Vector2(170, 44), new Vector2(0, 112));
+        var day = EconomyUi.Text("DayText", slot, "", EconomyUi.Body, new Vector2(170, 44), new Vector2(0, 112));
         var icon = EconomyUi.Icon("RewardIcon", slot, EconomyArt.Coin, 96, new Vector2(0, 26));
-        var amount = EconomyUi.Text("AmountText", slot, "", 32, new Vector2(170, 40), new Vector2(0, -54));
-        var name = EconomyUi.Text("NameText", slot, "", 28, new Vector2(180, 40), new Vector2(0, -100));
+        var amount = EconomyUi.Text("AmountText", slot, "", EconomyUi.Body, new Vector2(170, 40), new Vector2(0, -54));
+        var name = EconomyUi.Text("NameText", slot, "", EconomyUi.Small, new Vector2(180, 40), new Vector2(0, -100));
 
-        var claimed = EconomyUi.Sliced("ClaimedOverlay", slot, EconomyArt.Pill, cardSize, Vector2.Zero, new Color(0.9f, 0.88f, 0.82f, 0.72f));
+        var claimed = EconomyUi.Sliced("ClaimedOverlay", slot, EconomyArt.Pill, cardSize, Vector2.Zero, new Color(0.93f, 0.91f, 0.85f, 0.94f));
         claimed.RaycastTarget = false;
-        var tick = EconomyUi.Icon("Tick", claimed.Owner, EconomyArt.Tick, 110, new Vector2(0, 10));
+        var tick = EconomyUi.Icon("Tick", claimed.Owner, EconomyArt.Tick, 110, new Vector2(0, 26));
         tick.Color = EconomyArt.Green;
-        EconomyUi.Text("Label", claimed.Owner, "已领取", 30, new Vector2(170, 40), new Vector2(0, -70), EconomyArt.Ink);
+        EconomyUi.Text("Label", claimed.Owner, "已领取", EconomyUi.Body, new Vector2(170, 40), new Vector2(0, -66), new Color(0.3f, 0.55f, 0.33f));
         var locked = UiBuild.Box("LockedOverlay", slot, cardSize).Owner;
         EconomyUi.Icon("Lock", locked, EconomyArt.Lock, 44, new Vector2(64, 118));
 

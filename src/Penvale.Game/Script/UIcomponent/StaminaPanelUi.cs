@@ -16,7 +16,7 @@ public static class StaminaPanelUi
         var root = canvas.Owner;
         var size = new Vector2(1040, 680);
         var window = EconomyUi.Window(root, size).Owner;
-        var title = EconomyUi.Text("Title", window, "获取体力", 54, new Vector2(600, 80), new Vector2(0, 270));
+        var title = EconomyUi.Text("Title", window, "获取体力", EconomyUi.Title, new Vector2(600, 80), new Vector2(0, 270));
         var close = EconomyUi.CloseButton(window, size);
 
         string[] tiers = { "5体力\n+40金币", "10体力\n+60金币", "20体力\n+88金币", "当日\n无限体力" };
@@ -24,10 +24,10 @@ public static class StaminaPanelUi
         for (int i = 0; i < tiers.Length; i++)
         {
             var card = EconomyUi.Sliced("Tier" + (i + 1), window, EconomyArt.Pill, new Vector2(210, 190), new Vector2(-345 + i * 230, 100), EconomyArt.PaperShade);
-            EconomyUi.Text("Order", card.Owner, $"第{i + 1}次", 28, new Vector2(180, 40), new Vector2(0, 62), new Color(0.4f, 0.37f, 0.33f));
+            EconomyUi.Text("Order", card.Owner, $"第{i + 1}次", EconomyUi.Small, new Vector2(180, 40), new Vector2(0, 62), new Color(0.4f, 0.37f, 0.33f));
             EconomyUi.Icon("Icon", card.Owner, i == 3 ? EconomyArt.Bolt : EconomyArt.Bolt, 46, new Vector2(0, 18));
-            EconomyUi.Text("Reward", card.Owner, tiers[i], 28, new Vector2(190, 80), new Vector2(0, -46));
-            var tick = EconomyUi.Icon("Tick", card.Owner, EconomyArt.Tick, 70, new Vector2(70, 60));
+            EconomyUi.Text("Reward", card.Owner, tiers[i], EconomyUi.Small, new Vector2(190, 80), new Vector2(0, -46));
+            var tick = EconomyUi.Icon("Tick", card.Owner, EconomyArt.Tick, 56, new Vector2(68, 18));
             tick.Color = EconomyArt.Green;
             nodes[i] = card.Owner.AddComponent<Toggle>(t =>
             {
@@ -41,15 +41,15 @@ public static class StaminaPanelUi
         var slider = UiBuild.Slider("Progress", window, new Vector2(700, 30), new Vector2(0, -28));
         slider.Interactable = false;
         foreach (var image in slider.Owner.GetComponentsInChildren<UiImage>(true))
-            image.Color = image.Owner.Name switch { "Fill" => EconomyArt.Gold, "Handle" => EconomyArt.Ink, _ => EconomyArt.Muted };
-        var rewardText = EconomyUi.Text("RewardText", window, "", 32, new Vector2(800, 90), new Vector2(0, -100));
+            image.Color = image.Owner.Name switch { "Fill" => EconomyArt.Gold, "Handle" => Color.Clear, _ => EconomyArt.Muted };
+        var rewardText = EconomyUi.Text("RewardText", window, "", EconomyUi.Body, new Vector2(800, 90), new Vector2(0, -100));
 
         var ad = EconomyUi.Button("AdButton", window, "", new Vector2(360, 100), new Vector2(-200, -240), EconomyArt.Green);
-        EconomyUi.Text("Caption", ad.Owner, "看广告领取", 36, new Vector2(330, 50), new Vector2(0, 14));
-        var adCount = EconomyUi.Text("Count", ad.Owner, "(0/4)", 26, new Vector2(330, 34), new Vector2(0, -26));
+        EconomyUi.Text("Caption", ad.Owner, "看广告领取", EconomyUi.Body, new Vector2(330, 50), new Vector2(0, 14));
+        var adCount = EconomyUi.Text("Count", ad.Owner, "(0/4)", EconomyUi.Small, new Vector2(330, 34), new Vector2(0, -26));
         var buy = EconomyUi.Button("BuyButton", window, "", new Vector2(360, 100), new Vector2(200, -240), EconomyArt.Gold);
         EconomyUi.Icon("Coin", buy.Owner, EconomyArt.Coin, 48, new Vector2(-118, 0));
-        EconomyUi.Text("Caption", buy.Owner, "60 金币买 1 体力", 32, new Vector2(260, 60), new Vector2(26, 0));
+        EconomyUi.Text("Caption", buy.Owner, "60 金币买 1 体力", EconomyUi.Body, new Vector2(290, 60), new Vector2(30, 0));
 
         var panel = root.AddComponent<StaminaPanel>(p =>
         {

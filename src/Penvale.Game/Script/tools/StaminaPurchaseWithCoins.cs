@@ -37,7 +37,7 @@ public sealed class StaminaPurchaseWithCoins : Component
     private IEnumerator WarmUp()
     {
         EnsureDialog();
-        if (_dlg is null) yield break;
+        if (_dlg is null || _dlg.IsShown) yield break; // never over a question that is being asked
         BringToTop();
         _dlg.Show("", null);
         SetDialogVisible(false);

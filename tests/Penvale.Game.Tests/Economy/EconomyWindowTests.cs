@@ -1,0 +1,158 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Penvale.Engine;
+using Penvale.Engine.RaylibBackend;
+using Penvale.Engine.Tests.Services;
+using Penvale.Engine.UI;
+using Penvale.Game.Tests.PlayWorld;
+
+namespace Penvale.Game.Tests.Economy;
+
+/// <summary>
+/// The economy's screens in the real window (scripts/test.sh runs the tests under Xvfb): pictures of the main
+/// menu with the HUD, of the stamina panel and of the sign-in window, and a claim made with the real mouse.
+/// </summary>
+public sealed class EconomyWindowTests : IDisposable
+{
+    private const int Width = 1280, Height = 720;
+    private readonly string dir = Path.Combine(Path.GetTempPath(), "penvale-economy-window-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        GameClock.Device = () => DateTime.Now;
+        try { Directory.Delete(dir, true); } catch { }
+    }
+
+    private static Engine.Engine Boot(DesktopHost host, string dataDir)
+    {
+        var engine = new Engine.Engine(new EngineOptions { DataFolder = dataDir, Input = host.Input, ScreenWidth = Width, ScreenHeight = Height });
+        host.Attach(engine);
+        GameSetup.Register(engine);
+        engine.Scenes.LoadNow(GameSetup.BootSceneName);
+        ServerTimeManager.Instance!._timeServers = new[] { $"http://127.0.0.1:{LoopbackServer.ClosedPort()}/" };
+        engine.Run(3);
+        return engine;
+    }
+
+    /// <summary>Boots the game in a window, lets the test set a screen up, runs some frames and saves the picture.</summary>
+    private static string Shoot(string name, string dataDir, Action setUp)
+    {
+        string shot = Path.Combine(AppContext.BaseDirectory, name);
+        File.Delete(shot);
+        using var host = new DesktopHost(new DesktopHostOptions { Width = Width, Height = Height, Frames = 150, ScreenshotPath = shot, Audio = false });
+        var engine = Boot(host, dataDir);
+        try
+        {
+            Assert.Equal("MainMenu", engine.Scenes.ActiveScene.Name);
+            setUp();
+            Assert.Equal(0, host.Run(engine));
+        }
+        finally { engine.Shutdown(); }
+        Assert.True(File.Exists(shot));
+        Assert.True(RaylibText.LastUsedLoadedFont, "the CJK font was not used");
+        return shot;
+    }
+
+    [Fact]
+    public void The_main_menu_shows_the_hud_and_opens_the_stamina_panel_and_the_sign_in_window()
+    {
+        if (DesktopHost.DisplayProblem() is { } problem) { Log.Warning("Economy window test did not run: " + problem); return; }
+        GameClock.Device = () => new DateTime(2026, 5, 4, 12, 0, 0);
+
+        Shoot("economy-main-menu.png", Path.Combine(dir, "menu"), () =>
+        {
+            CoinManager.Instance!.AddCoins(1280);
+            StaminaManager.Instance!.TryConsume(3);
+            GlobalHUD.Instance!.DisplayCoinNum = 1280;
+            GlobalHUD.Instance.DisplayStamina = 7;
+        });
+        Shoot("economy-stamina-panel.png", Path.Combine(dir, "panel"), () =>
+        {
+            CoinManager.Instance!.AddCoins(260);
+            StaminaManager.Instance!.TryConsume(10);
+            GlobalHUD.Instance!.DisplayCoinNum = 260;
+            GlobalHUD.Instance.DisplayStamina = 0;
+            var store = TessorGames.Storage.KeyValueDataManagerBase.Instance!;
+            store.SetInt(StaminaPanel.DAILY_AD_COUNT_KEY, 1);
+            store.SetInt(StaminaPanel.LAST_AD_DATE_KEY, StaminaPanel.GetToday());
+            StaminaPanel.Instance!.Open();
+        });
+        Shoot("economy-purchase-dialog.png", Path.Combine(dir, "dialog"), () =>
+        {
+            CoinManager.Instance!.AddCoins(90);
+            StaminaManager.Instance!.TryConsume(8);
+            GlobalHUD.Instance!.DisplayCoinNum = 90;
+            GlobalHUD.Instance.DisplayStamina = 2;
+            StaminaPanel.Instance!.Open();
+            GlobalHUD.Instance.GetComponent<StaminaPurchaseWithCoins>()!.BuyFromHud();
+        });
+        Shoot("economy-sign-in.png", Path.Combine(dir, "signin"), () =>
+        {
+            SaveManager.Instance.SaveInt(SignInManager.KEY_PROGRESS, 2);
+            SaveManager.Instance.SaveString(SignInManager.KEY_LAST_DATE, "2026-05-03");
+            SceneObject.FindObjectOfType<SignInUI>(includeInactive: true)!.Open();
+        });
+    }
+
+    private static string Px(float v) => ((int)MathF.Round(v)).ToString(CultureInfo.InvariantCulture);
+
+    private static Vector2 Centre(SceneObject o) => o.GetComponent<RectBox>()!.ScreenRect.Center;
+
+    [WindowFact]
+    public void A_click_on_the_claim_button_raises_the_coin_number_in_the_hud()
+    {
+        if (DesktopHost.DisplayProblem() is { } problem) { Log.Warning("Economy window test did not run: " + problem); return; }
+        using var host = new DesktopHost(new DesktopHostOptions { Width = Width, Height = Height, Frames = 1200, Audio = false });
+        var engine = Boot(host, Path.Combine(dir, "click"));
+        try
+        {
+            // Where the two buttons are in this window: the window is opened once to lay it out.
+            var window = SceneObject.FindObjectOfType<SignInUI>(includeInactive: true)!;
+            var signInButton = Centre(SceneObject.FindByName("SignInButton")!);
+            window.Open();
+            Canvas.ForceUpdateCanvases();
+            var claim = Centre(window.freeSignBtn!.Owner);
+            window.Close();
+            Assert.Equal(0, GlobalHUD.Instance!.DisplayCoinNum);
+
+            string? clickFailure = null;
+            var clicker = new Thread(() =>
+            {
+                try
+                {
+                    var id = XDo("search", "--sync", "--name", "^Penvale$").Split('\n', StringSplitOptions.RemoveEmptyEntries).First();
+                    Thread.Sleep(1500);
+                    var chain = new List<string>();
+                    void Click(Vector2 p) => chain.AddRange(["mousemove", "--window", id, Px(p.X), Px(p.Y), "sleep", "0.2", "mousedown", "1", "sleep", "0.15", "mouseup", "1", "sleep", "0.6"]);
+                    Click(signInButton);
+                    Click(claim);
+                    XDo(chain.ToArray());
+                }
+                catch (Exception ex) { clickFailure = ex.Message; }
+            });
+            clicker.Start();
+            Assert.Equal(0, host.Run(engine));
+            clicker.Join();
+            Assert.Null(clickFailure);
+
+            Assert.Equal(200, CoinManager.Instance!.Coins);
+            Assert.Equal(200, GlobalHUD.Instance!.DisplayCoinNum);
+            Assert.Equal("200", GlobalHUD.Instance.coinText!.Text);
+            Assert.True(window.adSignBtn!.Owner.ActiveSelf);
+        }
+        finally { engine.Shutdown(); }
+    }
+
+    private static string XDo(params string[] args)
+    {
+        var psi = new ProcessStartInfo("xdotool") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var so = p.StandardOutput.ReadToEndAsync();
+        if (!p.WaitForExit(30_000)) { p.Kill(true); throw new TimeoutException("xdotool " + string.Join(' ', args)); }
+        p.WaitForExit();
+        if (p.ExitCode != 0) throw new InvalidOperationException($"xdotool {string.Join(' ', args)} failed: {p.StandardError.ReadToEnd()}");
+        return so.Result;
+    }
+}

@@ -1,0 +1,185 @@
+using System.Numerics;
+using Penvale.Engine;
+using Penvale.Engine.UI;
+
+namespace Penvale.Game.Tests.Session;
+
+/// <summary>The in-level UI: the attempts label, the hint button and panel, the first-steps overlay and the camera framing.</summary>
+public sealed class InLevelUiTests : IDisposable
+{
+    private readonly SessionHost w = new();
+    public void Dispose() => w.Dispose();
+
+    private string AttemptsLabel => UIManager.Instance.attempts!.Text;
+
+    [Fact]
+    public void Attempts_are_shared_by_index_between_campaign_and_tutorial_and_counted_by_name_in_side_levels()
+    {
+        w.Route(l => l.LoadGameLevel(1));
+        Assert.Equal("尝试次数：0", AttemptsLabel);
+        w.PressStart();
+        Assert.Equal(2, w.Loader.GetNumberOfAttempts(1));
+        Assert.Equal("尝试次数：1", AttemptsLabel);
+
+        w.Loader.SaveTutorialRecord(1, 10f);
+        w.Route(l => l.StartTutorialLevel(1));
+        Assert.Equal(3, w.Loader.GetNumberOfAttempts(1));
+
+        w.Route(l => l.EnterSideLevel(LevelKinds.Portal, "A02_Hill"));
+        Assert.Equal("尝试次数：0", AttemptsLabel);
+        w.PressStart();
+        Assert.Equal(1, w.Loader.GetNamedLevelAttempts("A02_Hill"));
+        Assert.Equal("尝试次数：0", AttemptsLabel);
+        w.Session.Restart();
+        w.PressStart();
+        Assert.Equal("尝试次数：1", AttemptsLabel);
+    }
+
+    [Fact]
+    public void The_hint_button_shows_the_hint_and_clears_the_ghosts_of_earlier_attempts()
+    {
+        w.Enter(LevelRequest.ByPath("Prefabs/Levels/Transport/A01_Gap"));
+        w.DrawStroke(new[] { new Vector2(-6, 3), new Vector2(-3, 3) });
+        w.Session.Restart();
+        Assert.Single(w.Pen.fadeLines);
+        Assert.False(w.Session.GetHint()!.ActiveSelf);
+        w.Click(w.ButtonNamed("HintButton"));
+        Assert.True(w.Session.hintOn);
+        Assert.True(w.Session.hint!.ActiveSelf);
+        Assert.Empty(w.Pen.fadeLines);
+        Assert.All(w.Session.hint.GetComponentsInChildren<EdgeCollider>(), c => Assert.False(c.Enabled));
+    }
+
+    [Fact]
+    public void The_hint_panel_slides_on_its_handle_leaving_the_handle_in_view()
+    {
+        w.Enter(LevelRequest.ByPath("Prefabs/Levels/Transport/A01_Gap"));
+        var slider = SceneObject.FindObjectOfType<HintPanelSlider>()!;
+        Assert.True(slider.IsHidden);
+        var box = slider.Owner.GetComponent<RectBox>()!;
+        Assert.Equal(slider.HiddenPosition, box.AnchoredPosition);
+        var changes = new List<bool>();
+        slider.OnHiddenChanged += changes.Add;
+        w.Click(w.ButtonNamed("Handle"));
+        w.Click(w.ButtonNamed("Handle"));
+        w.Click(w.ButtonNamed("Handle"));
+        Assert.True(w.RunUntil(() => box.AnchoredPosition == slider.ShownPosition, 60));
+        w.Frames(2);
+        Assert.Equal(new[] { false }, changes);
+        Canvas.ForceUpdateCanvases();
+        Assert.True(w.ButtonNamed("Handle").Box.ScreenRect.YMax < 720, "the handle stays on screen");
+    }
+
+    [Theory]
+    [InlineData(200f, 40f, 0f, 160f)]
+    [InlineData(200f, 0f, 50f, 150f)]
+    public void A_hidden_panel_moves_down_by_its_height_less_what_stays_exposed(float height, float exposed, float handle, float distance)
+    {
+        var canvas = UiBuild.Canvas("T", 0, new Vector2(1920, 1080)).Owner;
+        var panel = UiBuild.Box("Panel", canvas, new Vector2(300, height), new Vector2(0, 100));
+        Button? hb = handle > 0 ? UiBuild.Button("Handle", panel.Owner, "", new Vector2(80, handle)) : null;
+        var s = panel.Owner.AddComponent<HintPanelSlider>(x => { x.exposedPixels = exposed; x.handleButton = hb; });
+        Assert.Equal(new Vector2(0, 100 - distance), s.HiddenPosition);
+        Assert.Equal(20f, HintPanelSlider.ShortestTurn(170f, -170f), 3);
+        Assert.Equal(-20f, HintPanelSlider.ShortestTurn(-170f, 170f), 3);
+    }
+
+    [Fact]
+    public void The_first_steps_overlay_of_the_first_level_goes_at_the_first_press()
+    {
+        w.Route(l => l.LoadGameLevel(0));
+        var overlay = SceneObject.FindObjectOfType<Tutrorial>()!;
+        Assert.True(overlay.Owner.ActiveInHierarchy);
+        w.Input.Press(new Vector2(640, 400));
+        w.Frames(1);
+        w.Input.Release();
+        w.Frames(1);
+        Assert.False(overlay.Owner.ActiveSelf);
+    }
+
+    public static TheoryData<int, int> Sizes => new() { { 960, 540 }, { 1280, 720 }, { 1920, 1080 }, { 1600, 1200 }, { 2560, 1080 } };
+
+    [Theory]
+    [MemberData(nameof(Sizes))]
+    public void The_camera_shows_the_route_every_car_and_goal_clear_of_the_controls_and_the_same_on_restart(int width, int height)
+    {
+        w.Engine.Screen.Width = width;
+        w.Engine.Screen.Height = height;
+        foreach (var path in new[] { "Prefabs/Levels/Transport/A03_TwoCars", "Prefabs/Levels/Transport/L05" })
+        {
+            w.Enter(LevelRequest.ByPath(path));
+            var first = (w.Camera.Transform.Position, w.Camera.OrthographicSize);
+            AssertFramed(path, width, height);
+            w.Session.Restart();
+            w.Frames(1);
+            Assert.Equal(first, (w.Camera.Transform.Position, w.Camera.OrthographicSize));
+        }
+        // After a resize the level is framed again for the new window.
+        w.Engine.Screen.Width = height;
+        w.Engine.Screen.Height = width;
+        w.Frames(2);
+        AssertFramed("after a resize", height, width);
+    }
+
+    private void AssertFramed(string what, int width, int height)
+    {
+        Canvas.ForceUpdateCanvases();
+        var root = w.Level!;
+        var points = new List<Vector2> { root.Find("StartPoint")!.Transform.Position, root.Find("EndPoint")!.Transform.Position };
+        points.AddRange(root.GetComponentsInChildren<FinalLine>().Select(g => g.Transform.Position));
+        points.AddRange(w.Cars.Select(c => c.carBody!.Transform.Position));
+        var controls = SceneObject.FindObjectsOfType<Button>().Where(b => b.Owner.ActiveInHierarchy).Select(b => b.Box.ScreenRect).ToList();
+        foreach (var p in points)
+        {
+            var s = w.ToScreen(p);
+            Assert.True(s.X > 0 && s.X < width && s.Y > 0 && s.Y < height, $"{what}: {p} is off a {width}x{height} screen at {s}");
+            Assert.DoesNotContain(controls, r => r.Contains(s));
+        }
+        Assert.True(w.Camera.OrthographicSize >= LevelManager.MinFrameSize.Y / 2f);
+    }
+
+    [Fact]
+    public void A_level_whose_two_points_meet_still_gets_a_view_and_a_stored_scale_is_clamped()
+    {
+        w.Enter(LevelRequest.ByPath("Prefabs/Levels/Transport/A01_Gap"));
+        w.Session.AdjustOrthographicCamera(new Rect(3, 3, 0, 0));
+        Assert.True(w.Camera.OrthographicSize >= LevelManager.MinFrameSize.Y / 2f);
+        Assert.True(w.Camera.ViewRect().Contains(new Vector2(3, 3)));
+        w.Session.AdjustCameraForCustomLevel(150f);
+        Assert.Equal(12.6f, w.Camera.OrthographicSize, 3);
+        w.Session.AdjustCameraForCustomLevel(5000f);
+        Assert.Equal(16.8f, w.Camera.OrthographicSize, 3);
+        w.Session.AdjustCameraForCustomLevel(float.NaN);
+        Assert.Equal(8.4f, w.Camera.OrthographicSize, 3);
+    }
+
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(2, 2)]
+    [InlineData(4, 3)]
+    public void The_engine_off_note_shows_one_icon_per_car_without_a_motor_up_to_three(int motorless, int icons)
+    {
+        w.Enter(LevelRequest.ByPath("Prefabs/Levels/Transport/A01_Gap"));
+        var root = w.Level!;
+        var colours = new[] { Color.Red, Color.Blue, new Color(1f, 0.92f, 0.02f), Color.Green };
+        for (int i = 0; i < motorless; i++)
+        {
+            var car = Engine.Engine.Current.Resources.Instantiate("Prefabs/GameComponent/Car", root)!;
+            car.GetComponent<CarController>()!.carColor = colours[i];
+            foreach (var j in car.GetComponentsInChildren<WheelJoint>()) j.UseMotor = false;
+        }
+        w.Session.RefreshEngineOffUI(root);
+        var canvas = root.Find("LevelCanvas")!;
+        var note = canvas.Transform.Children.Select(t => t.Owner).FirstOrDefault(o => o.Name.StartsWith("EngineOff", StringComparison.Ordinal));
+        if (icons == 0) { Assert.Null(note); return; }
+        Assert.NotNull(note);
+        var shown = note!.GetComponentsInChildren<UiImage>(includeInactive: true).Where(i => i.Owner.Name.StartsWith("image", StringComparison.Ordinal) && i.Owner.ActiveSelf).ToList();
+        Assert.Equal(icons, shown.Count);
+        Assert.Equal(colours.Take(icons), shown.Select(i => i.Color));
+
+        // Once every car has a motor again the note goes.
+        foreach (var j in root.GetComponentsInChildren<WheelJoint>()) j.UseMotor = true;
+        w.Session.RefreshEngineOffUI(root);
+        Assert.DoesNotContain(canvas.Transform.Children, t => t.Owner.Name.StartsWith("EngineOff", StringComparison.Ordinal));
+    }
+}
