@@ -1,5 +1,6 @@
 using System.Numerics;
 using Penvale.Engine;
+using Penvale.Engine.UI;
 using Penvale.Game.Levels;
 
 namespace Penvale.Game.Tests.PlayWorld;
@@ -26,6 +27,12 @@ public sealed class BombLevelTests
         LevelLoader.AllLevelPaths(LevelHarness.Resources)
             .Where(p => p.StartsWith(LevelKinds.BombFolder + "/", StringComparison.Ordinal))
             .Select(p => new object[] { p });
+
+    /// <summary>Window sizes the levels must read at: the default, a 4:3 screen and a wide phone.</summary>
+    public static readonly (int W, int H)[] Sizes = { (1280, 720), (1024, 768), (2400, 1080) };
+
+    public static IEnumerable<object[]> BombLevelsAndSizes() =>
+        BombLevels().SelectMany(l => Sizes.Select(s => new object[] { l[0], s.W, s.H }));
 
     public static IEnumerable<object[]> BombLevelsAndStarts() =>
         BombLevels().SelectMany(l => Enum.GetValues<StartAt>().Select(s => new object[] { l[0], s }));
@@ -82,6 +89,38 @@ public sealed class BombLevelTests
         Assert.True(o.Completed, $"{level} not completed in {TimeLimit} s: {o.Detail}");
         Assert.Equal(o.Stock - o.Hinted, o.BombsLeft);
     }
+
+    [Theory]
+    [MemberData(nameof(BombLevelsAndSizes))]
+    public void Every_hint_spot_sits_on_the_bomb_grid_and_can_be_tapped_with_cars_and_goals_in_view(string level, int width, int height)
+    {
+        using var w = new PlayWorldHost(level, width, height);
+        var root = w.Level!;
+        w.Frames(2);
+        Canvas.ForceUpdateCanvases();
+        var bombs = BombLevelController.Instance!;
+        float cell = bombs.cellSize;
+        var problems = new List<string>();
+        foreach (var spot in BombHint.Spots(root))
+        {
+            var onGrid = new Vector2(MathF.Round(spot.X / cell) * cell, MathF.Round(spot.Y / cell) * cell);
+            if (Vector2.Distance(spot, onGrid) > 0.005f) problems.Add($"bomb spot {spot} is off the {cell} grid (nearest {onGrid})");
+            var at = w.ToScreen(spot);
+            if (!OnScreen(at, width, height)) problems.Add($"bomb spot {spot} is off screen at {at}");
+            else if (UiEvents.Current.IsOverControl(at)) problems.Add($"bomb spot {spot} lies under a button at {at}");
+        }
+        foreach (var car in w.Cars)
+            if (!OnScreen(w.ToScreen(car.carBody!.Transform.Position), width, height)) problems.Add($"car {car.carID} is off screen");
+        foreach (var goal in root.GetComponentsInChildren<FinalLine>())
+        {
+            var at = w.ToScreen(goal.Transform.Position);
+            if (!OnScreen(at, width, height)) problems.Add($"goal {goal.targetCarID} is off screen");
+            else if (UiEvents.Current.IsOverControl(at)) problems.Add($"goal {goal.targetCarID} lies under a button");
+        }
+        Assert.True(problems.Count == 0, $"{level} at {width}x{height}: {string.Join("; ", problems)}");
+    }
+
+    private static bool OnScreen(Vector2 p, int width, int height) => p.X >= 0 && p.Y >= 0 && p.X <= width && p.Y <= height;
 
     [Theory]
     [MemberData(nameof(BombLevels))]
