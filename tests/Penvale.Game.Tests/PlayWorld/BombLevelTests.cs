@@ -34,15 +34,24 @@ public sealed class BombLevelTests
     public static IEnumerable<object[]> BombLevelsAndSizes() =>
         BombLevels().SelectMany(l => Sizes.Select(s => new object[] { l[0], s.W, s.H }));
 
-    public static IEnumerable<object[]> BombLevelsAndStarts() =>
-        BombLevels().SelectMany(l => Enum.GetValues<StartAt>().Select(s => new object[] { l[0], s }));
+    /// <summary>A player's finger lands up to this far from the spot: taps this far off must still solve the level.</summary>
+    public const float Slack = 0.3f;
+
+    /// <summary>Each level: the exact taps with both starts, and taps off by the slack to every side.</summary>
+    public static IEnumerable<object[]> BombLevelsStartsAndSlack() =>
+        BombLevels().SelectMany(l => new (StartAt At, float Dx, float Dy)[]
+            {
+                (StartAt.Once, 0f, 0f), (StartAt.AfterBlasts, 0f, 0f),
+                (StartAt.Once, Slack, 0f), (StartAt.Once, -Slack, 0f), (StartAt.Once, 0f, Slack), (StartAt.Once, 0f, -Slack),
+            }
+            .Select(c => new object[] { l[0], c.At, c.Dx, c.Dy }));
 
     public sealed record Outcome(bool Completed, float Seconds, int Stock, int Hinted, int Placed, int BombsLeft, string Detail);
 
     /// <summary>Opens a bomb level, taps its hint's bombs (or none), presses start and runs until done or time is up.</summary>
-    public static Outcome Play(string levelPath, bool placeHint, StartAt startAt = StartAt.Once, float limit = TimeLimit, int width = 1280, int height = 720)
+    public static Outcome Play(string levelPath, bool placeHint, StartAt startAt = StartAt.Once, Vector2 miss = default, float limit = TimeLimit)
     {
-        using var w = new PlayWorldHost(levelPath, width, height);
+        using var w = new PlayWorldHost(levelPath);
         var level = w.Level ?? throw new InvalidOperationException($"{levelPath} did not load: {string.Join(" | ", w.Logs.Lines.TakeLast(3))}");
         Assert.Equal(LevelKinds.Bomb, w.Session.levelIdx);
         Assert.Equal(LevelKinds.BombPrefix + LevelManager.TemplateNameOf(levelPath), level.Name);
@@ -51,7 +60,7 @@ public sealed class BombLevelTests
         int stock = bombs.currentBombs;
         var hint = BombHint.Spots(level);
         if (placeHint)
-            foreach (var spot in hint) Tap(w, spot);
+            foreach (var spot in hint) Tap(w, spot + miss);
         if (startAt == StartAt.AfterBlasts) w.Frames(4 * 60);
         w.PressStart();
         int frames = 0, max = (int)(limit * 60);
@@ -79,10 +88,10 @@ public sealed class BombLevelTests
     }
 
     [Theory]
-    [MemberData(nameof(BombLevelsAndStarts))]
-    public void Placing_the_hint_bombs_and_pressing_start_brings_every_car_to_its_goal(string level, StartAt startAt)
+    [MemberData(nameof(BombLevelsStartsAndSlack))]
+    public void Placing_the_hint_bombs_and_pressing_start_brings_every_car_to_its_goal(string level, StartAt startAt, float dx, float dy)
     {
-        var o = Play(level, placeHint: true, startAt);
+        var o = Play(level, placeHint: true, startAt, new Vector2(dx, dy));
         Assert.True(o.Hinted > 0, $"{level} has no hint bombs");
         Assert.True(o.Hinted <= o.Stock, $"{level}: the hint needs {o.Hinted} bombs of a stock of {o.Stock}");
         Assert.True(o.Placed == o.Hinted, $"{level}: {o.Placed} of {o.Hinted} hint bombs were placed (a spot under the UI?): {o.Detail}");
