@@ -65,6 +65,7 @@ public static class LevelHudUi
         edge.Owner.AddComponent<UiImage>(i => { i.Sprite = UiArt.Frame; i.Type = ImageType.Sliced; i.Color = SessionArt.Ink; i.RaycastTarget = false; });
         var arrow = UiBuild.Box("Arrow", handle.Owner, new Vector2(36, 36));
         arrow.Owner.AddComponent<UiImage>(i => { i.Sprite = SessionArt.Chevron; i.Color = SessionArt.Ink; i.RaycastTarget = false; });
+        arrow.Owner.AddComponent<ArrowSprite>(a => { a.up = SessionArt.Chevron; a.down = SessionArt.ChevronDown; });
 
         panel.AddComponent<HintPanelSlider>(s =>
         {

@@ -47,7 +47,10 @@ public sealed class InLevelUiTests : IDisposable
         Assert.True(w.Session.hintOn);
         Assert.True(w.Session.hint!.ActiveSelf);
         Assert.Empty(w.Pen.fadeLines);
-        Assert.All(w.Session.hint.GetComponentsInChildren<EdgeCollider>(), c => Assert.False(c.Enabled));
+        var strokes = w.Session.hint.GetComponentsInChildren<LineRenderer>(includeInactive: true);
+        Assert.NotEmpty(strokes);
+        Assert.All(strokes, l => Assert.True(l.Owner.ActiveInHierarchy, "every hint stroke shows"));
+        Assert.All(w.Session.hint.GetComponentsInChildren<EdgeCollider>(includeInactive: true), c => Assert.False(c.Enabled));
     }
 
     [Fact]

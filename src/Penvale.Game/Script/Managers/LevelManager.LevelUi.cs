@@ -117,9 +117,10 @@ public sealed partial class LevelManager
     {
         hint = GetHint();
         if (hint is null) return;
+        // Hiding the hints at load also switched off its strokes (their names hold "hint"): bring them back.
+        foreach (var t in hint.Transform.SelfAndDescendants().ToList()) t.Owner.SetActive(true);
         SetUpHints();
         Pen?.DestroyFadeLines();
-        hint.SetActive(true);
         hintOn = true;
     }
 

@@ -50,6 +50,10 @@ public static class SessionArt
     public static Sprite Chevron => Cached("Art/UI/Chevron", () => Make(64, (x, y) =>
         MathF.Abs(y - (12 - MathF.Abs(x))) < 4.5f && MathF.Abs(x) < 22 ? 1f : 0f));
 
+    /// <summary>A downward chevron.</summary>
+    public static Sprite ChevronDown => Cached("Art/UI/ChevronDown", () => Make(64, (x, y) =>
+        MathF.Abs(-y - (12 - MathF.Abs(x))) < 4.5f && MathF.Abs(x) < 22 ? 1f : 0f));
+
     /// <summary>A paper card with an ink edge.</summary>
     public static UiImage Card(string name, SceneObject parent, Vector2 size, Vector2 position = default)
     {
