@@ -46,7 +46,7 @@ public sealed class BombLevelTests
             }
             .Select(c => new object[] { l[0], c.At, c.Dx, c.Dy }));
 
-    public sealed record Outcome(bool Completed, float Seconds, int Stock, int Hinted, int Placed, int BombsLeft, string Detail);
+    public sealed record Outcome(bool Completed, int Stock, int Hinted, int Placed, int BombsLeft, string Detail);
 
     /// <summary>Opens a bomb level, taps its hint's bombs (or none), presses start and runs until done or time is up.</summary>
     public static Outcome Play(string levelPath, bool placeHint, StartAt startAt = StartAt.Once, Vector2 miss = default, float limit = TimeLimit)
@@ -63,15 +63,10 @@ public sealed class BombLevelTests
             foreach (var spot in hint) Tap(w, spot + miss);
         if (startAt == StartAt.AfterBlasts) w.Frames(4 * 60);
         w.PressStart();
-        int frames = 0, max = (int)(limit * 60);
-        while (frames < max && !w.Session.levelCompleted)
-        {
-            w.Frames(1);
-            frames++;
-        }
+        for (int frames = 0, max = (int)(limit * 60); frames < max && !w.Session.levelCompleted; frames++) w.Frames(1);
         var cars = string.Join(", ", w.Cars.Select(c => $"{c.carID}@{c.carBody?.Transform.Position}"));
         var placed = string.Join(" ", bombs.placedPositions.Select(p => $"({p.X:0.00},{p.Y:0.00})"));
-        return new Outcome(w.Session.levelCompleted, frames / 60f, stock, hint.Count, bombs.placedPositions.Count, bombs.currentBombs,
+        return new Outcome(w.Session.levelCompleted, stock, hint.Count, bombs.placedPositions.Count, bombs.currentBombs,
             $"goals {w.Session.goalsReached}/{w.Session.goalCount}; cars {cars}; bombs placed {placed}");
     }
 
