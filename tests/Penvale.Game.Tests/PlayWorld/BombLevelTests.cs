@@ -48,8 +48,11 @@ public sealed class BombLevelTests
 
     public sealed record Outcome(bool Completed, int Stock, int Hinted, int Placed, int BombsLeft, string Detail);
 
-    /// <summary>Opens a bomb level, taps its hint's bombs (or none), presses start and runs until done or time is up.</summary>
-    public static Outcome Play(string levelPath, bool placeHint, StartAt startAt = StartAt.Once, Vector2 miss = default, float limit = TimeLimit)
+    /// <summary>
+    /// Opens a bomb level, taps its hint's bombs (or none; or all but the one at <paramref name="leaveOut"/>),
+    /// presses start and runs until done or time is up.
+    /// </summary>
+    public static Outcome Play(string levelPath, bool placeHint, StartAt startAt = StartAt.Once, Vector2 miss = default, float limit = TimeLimit, int leaveOut = -1)
     {
         using var w = new PlayWorldHost(levelPath);
         var level = w.Level ?? throw new InvalidOperationException($"{levelPath} did not load: {string.Join(" | ", w.Logs.Lines.TakeLast(3))}");
@@ -60,7 +63,8 @@ public sealed class BombLevelTests
         int stock = bombs.currentBombs;
         var hint = BombHint.Spots(level);
         if (placeHint)
-            foreach (var spot in hint) Tap(w, spot + miss);
+            for (int i = 0; i < hint.Count; i++)
+                if (i != leaveOut) Tap(w, hint[i] + miss);
         if (startAt == StartAt.AfterBlasts) w.Frames(4 * 60);
         w.PressStart();
         for (int frames = 0, max = (int)(limit * 60); frames < max && !w.Session.levelCompleted; frames++) w.Frames(1);
@@ -132,5 +136,18 @@ public sealed class BombLevelTests
     {
         var o = Play(level, placeHint: false, limit: 15f);
         Assert.False(o.Completed, $"{level} completes without any bomb: {o.Detail}");
+    }
+
+    [Theory]
+    [MemberData(nameof(BombLevels))]
+    public void Leaving_out_any_one_bomb_of_a_hint_of_several_does_not_complete_the_level(string level)
+    {
+        for (int skip = 0; ; skip++)
+        {
+            var o = Play(level, placeHint: true, limit: 15f, leaveOut: skip);
+            if (o.Hinted < 2) return;
+            Assert.False(o.Completed, $"{level} completes without hint bomb {skip + 1} of {o.Hinted}: {o.Detail}");
+            if (skip == o.Hinted - 1) return;
+        }
     }
 }
