@@ -7,7 +7,8 @@ namespace Penvale.Game.Tests.PlayWorld;
 /// <summary>
 /// Plays level files headless through the play scene: draws the level's hint strokes with scripted pointer
 /// input (or nothing), presses every start button and runs until every goal line is reached or time is up.
-/// Every file under Resources/Prefabs/Levels/&lt;Folder&gt;/ is covered by <see cref="AllLevels"/>.
+/// Every file under Resources/Prefabs/Levels/&lt;Folder&gt;/ is covered by <see cref="AllLevels"/>, except the bomb
+/// levels: nothing is drawn there, and <see cref="BombLevelTests"/> plays them by placing their hint's bombs.
 /// </summary>
 public static class LevelHarness
 {
@@ -15,8 +16,10 @@ public static class LevelHarness
 
     public static ResourceStore Resources => new(Path.Combine(AppContext.BaseDirectory, "Resources"));
 
-    /// <summary>Every level file, as xunit data.</summary>
-    public static IEnumerable<object[]> AllLevels() => LevelLoader.AllLevelPaths(Resources).Select(p => new object[] { p });
+    /// <summary>Every level file that is solved by drawing, as xunit data.</summary>
+    public static IEnumerable<object[]> AllLevels() => LevelLoader.AllLevelPaths(Resources)
+        .Where(p => !p.StartsWith(LevelKinds.BombFolder + "/", StringComparison.Ordinal))
+        .Select(p => new object[] { p });
 
     /// <summary>
     /// Every level whose hint strokes alone solve it. A tutorial level is solved by its hint together with the

@@ -56,6 +56,7 @@ internal sealed class WindowRun : IDisposable
     {
         for (int n = 90; n < 200; n++)
         {
+            if (StaleDisplay(n)) { TryDelete($"/tmp/.X{n}-lock"); TryDelete($"/tmp/.X11-unix/X{n}"); }
             if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
             var psi = new ProcessStartInfo("Xvfb") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
             foreach (var a in new[] { $":{n}", "-screen", "0", $"{Width}x{Height}x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
@@ -133,6 +134,25 @@ internal sealed class WindowRun : IDisposable
         return so.Result;
     }
 
+    /// <summary>A display whose lock names a server that is gone: a killed server leaves its lock and socket behind.</summary>
+    private static bool StaleDisplay(int n)
+    {
+        try
+        {
+            var text = File.Exists($"/tmp/.X{n}-lock") ? File.ReadAllText($"/tmp/.X{n}-lock").Trim() : "";
+            if (!int.TryParse(text, out int pid)) return false;
+            try { using var p = Process.GetProcessById(pid); return p.HasExited; }
+            catch (ArgumentException) { return true; }
+        }
+        catch (IOException) { return false; }
+        catch (UnauthorizedAccessException) { return false; }
+    }
+
+    private static void TryDelete(string path)
+    {
+        try { File.Delete(path); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+
     public void Dispose()
     {
         if (program is not null)
@@ -144,6 +164,10 @@ internal sealed class WindowRun : IDisposable
         {
             if (!xvfb.HasExited) { try { xvfb.Kill(); } catch (InvalidOperationException) { } xvfb.WaitForExit(10_000); }
             xvfb.Dispose();
+            // A killed server cannot remove its lock and socket: without this every run used up a display number.
+            var n = Display.TrimStart(':');
+            TryDelete($"/tmp/.X{n}-lock");
+            TryDelete($"/tmp/.X11-unix/X{n}");
         }
         try { Directory.Delete(dataDir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }

@@ -1,18 +1,27 @@
 using Penvale.Engine;
-using Penvale.Game.Levels;
+using Penvale.Engine.UI;
 
-/// <summary>The campaign's level grid: plain numbered buttons, open up to the unlocked level.</summary>
+/// <summary>The level grid: the title of the grid shown, the grid with its page buttons, and the back button to the mode hub.</summary>
 public static class LevelSelectScene
 {
     public const string Name = SceneLoader.LevelSelectScene;
 
     public static void Build(Scene scene)
     {
-        var canvas = MenuSceneUi.Screen("LevelSelect", "选择关卡");
-        var loader = SceneLoader.Instance;
-        loader.SetCampaignMode();
-        int count = LevelLoader.ReadList(Engine.Current.Resources, LevelKinds.CampaignList).Count;
-        MenuSceneUi.Grid(canvas, count, i => i <= loader.GetLevelIndex() || LevelManager.IsLevelAdUnlocked(i), i => loader.EnterCampaignLevelDirect(i));
-        MenuSceneUi.Back(canvas, () => loader.LoadModeSelect());
+        var canvas = MenuUi.Screen("LevelSelect");
+        var title = MenuUi.Heading(canvas, "主线关卡");
+        var back = MenuUi.Back(canvas);
+        var scroller = LevelGridUi.Build(canvas);
+        new SceneObject("LevelSelect").AddComponent<LevelSelect>(l =>
+        {
+            l.levelsParent = scroller.Owner.GetComponentInChildren<ScrollView>(includeInactive: true)?.Content?.Owner;
+            l.backButton = back;
+            l.levelButton = LevelGridUi.LevelButton;
+            l.unlockedButton = MenuArt.LevelOpen;
+            l.lockedButton = MenuArt.LevelLocked;
+            l.adUnlockIcon = MenuArt.AdBadge;
+            l.levelTypeText = title;
+        });
+        new SceneObject("MenuEscape").AddComponent<MenuEscape>(e => e.back = back);
     }
 }

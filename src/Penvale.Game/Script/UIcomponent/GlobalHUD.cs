@@ -47,11 +47,24 @@ public sealed class GlobalHUD : Component
         DisplayStamina = StaminaManager.Instance?.Current ?? 0;
     }
 
-    /// <summary>The coin box shows when either is asked for; the stamina box exactly when stamina is.</summary>
+    private bool wantCoins = true, wantStamina = true;
+
+    /// <summary>
+    /// The coin box shows when either is asked for; the stamina box exactly when stamina is. A box whose service
+    /// (wallet or stamina) is not there yet stays hidden until the service appears.
+    /// </summary>
     public void Apply(bool showCoins, bool showStamina)
     {
-        coin?.SetActive(showCoins || showStamina);
-        stamina?.SetActive(showStamina);
+        wantCoins = showCoins || showStamina;
+        wantStamina = showStamina;
+        ShowBoxes();
+    }
+
+    private void ShowBoxes()
+    {
+        bool c = wantCoins && CoinManager.Instance is not null, s = wantStamina && StaminaManager.Instance is not null;
+        if (coin is not null && coin.ActiveSelf != c) coin.SetActive(c);
+        if (stamina is not null && stamina.ActiveSelf != s) stamina.SetActive(s);
     }
 
     /// <summary>Screen pixels (y down) of the coin box's centre: where coin flights end.</summary>
@@ -64,6 +77,7 @@ public sealed class GlobalHUD : Component
 
     protected override void OnUpdate()
     {
+        ShowBoxes();
         var wallet = CoinManager.Instance;
         var stamina = StaminaManager.Instance;
         int coins = wallet?.Coins ?? DisplayCoinNum;

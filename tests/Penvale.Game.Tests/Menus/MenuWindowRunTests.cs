@@ -1,0 +1,161 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Penvale.Engine;
+using Penvale.Game.Tests.PlayWorld;
+using Penvale.Game.Tests.Session;
+
+namespace Penvale.Game.Tests.Menus;
+
+/// <summary>
+/// A new player's road through every menu in the real window, driven with xdotool on a fresh data folder: the
+/// title, start (the first press enters level 1), back to the grid and the hub, the campaign button, the
+/// tutorial grid, a portal level from the hub and its grid, then the settings panel and the survey. Each step
+/// is saved as a picture under menu-window/ beside the tests when ImageMagick's "import" is installed.
+/// </summary>
+public sealed class MenuWindowRunTests
+{
+    private sealed class Targets : Dictionary<string, Vector2> { }
+
+    /// <summary>Where to press in a window of the run's size, read from the same screens built headless.</summary>
+    private static Targets Read()
+    {
+        var t = new Targets();
+        using var w = new SessionHost(WindowRun.Width, WindowRun.Height);
+        Vector2 At(string name) => w.ButtonNamed(name).Box.ScreenRect.Center;
+        t["start"] = At("StartButton");
+        t["settings"] = At("SettingsButton");
+        t["feedback"] = At("FeedbackButton");
+        SceneObject.FindObjectOfType<MusicSetting>(includeInactive: true)!.Show();
+        w.Frames(1);
+        t["settings-close"] = SceneObject.FindObjectOfType<MusicSetting>()!.back!.Box.ScreenRect.Center;
+        w.Route(l => l.LoadGameLevel(0));
+        t["level-back"] = At("BackButton");
+        w.Route(l => l.LoadModeSelect());
+        // The window pops open over 0.3 s: read its button once it stands at full size.
+        w.Frames(30);
+        t["signin-close"] = SceneObject.FindObjectOfType<SignInUI>()!.closeBtn!.Box.ScreenRect.Center;
+        SceneObject.FindObjectOfType<SignInUI>()!.Close();
+        t["menu-back"] = At("BackButton");
+        t["mainline"] = At("MainlineButton");
+        t["portal"] = At("TransportButton");
+        t["more"] = At("MoreButton");
+        w.Click(w.ButtonNamed("MoreButton"));
+        t["tutorial-list"] = At("TutorialListButton");
+        return t;
+    }
+
+    private static string Px(float v) => ((int)MathF.Round(v)).ToString(CultureInfo.InvariantCulture);
+
+    private static int Count(string log, string text)
+    {
+        int n = 0, i = 0;
+        while ((i = log.IndexOf(text, i, StringComparison.Ordinal)) >= 0) { n++; i += text.Length; }
+        return n;
+    }
+
+    [WindowFact]
+    public void A_new_player_moves_through_every_menu_by_mouse()
+    {
+        var t = Read();
+        using var run = new WindowRun();
+        run.Start("--frames", "20000");
+        var shots = Path.Combine(AppContext.BaseDirectory, "menu-window");
+        Directory.CreateDirectory(shots);
+        void Shot(string name) => Screenshot(run.Display, Path.Combine(shots, name + ".png"));
+        var wait = TimeSpan.FromSeconds(60);
+
+        bool WaitFor(string text, int times)
+        {
+            var until = DateTime.UtcNow + wait;
+            while (DateTime.UtcNow < until)
+            {
+                if (Count(run.Log, text) >= times) return true;
+                Thread.Sleep(50);
+            }
+            return false;
+        }
+        void Scene(string name, int times) => Assert.True(WaitFor("[SceneLoader] 场景已加载: " + name, times), $"{name} did not open ({times}):\n" + run.Log);
+
+        Scene("MainMenu", 1);
+        var window = run.XDo(TimeSpan.FromSeconds(60), "search", "--sync", "--name", "^Penvale$").Split('\n', StringSplitOptions.RemoveEmptyEntries).First();
+        Thread.Sleep(800);
+        Shot("01-title");
+        void Click(string target)
+        {
+            var p = t[target];
+            run.XDo(TimeSpan.FromSeconds(30), "mousemove", "--window", window, Px(p.X), Px(p.Y), "sleep", "0.15", "mousedown", "1", "sleep", "0.1", "mouseup", "1");
+            Thread.Sleep(250);
+        }
+        void CloseSignIn()
+        {
+            Thread.Sleep(600);
+            Click("signin-close");
+        }
+
+        Click("start");
+        Assert.True(WaitFor("[LevelManager] 关卡已加载: Level_0", 1), "the first press did not enter level 1:\n" + run.Log);
+        Thread.Sleep(600);
+        Shot("02-first-level");
+        Click("level-back");
+        Scene("LevelSelect", 1);
+        Thread.Sleep(600);
+        Shot("03-level-grid");
+        Click("menu-back");
+        Scene("ModeSelect", 1);
+        Thread.Sleep(700);
+        Shot("04-hub-sign-in");
+        CloseSignIn();
+        Shot("05-hub");
+
+        Click("mainline");
+        Assert.True(WaitFor("[LevelManager] 关卡已加载: Level_0", 2), "the campaign button did not enter the campaign:\n" + run.Log);
+        Click("level-back");
+        Scene("LevelSelect", 2);
+        Click("menu-back");
+        Scene("ModeSelect", 2);
+        CloseSignIn();
+
+        Click("more");
+        Click("tutorial-list");
+        Scene("TutorialSelect", 1);
+        Thread.Sleep(600);
+        Shot("06-tutorial-grid");
+        Click("menu-back");
+        Scene("ModeSelect", 3);
+        CloseSignIn();
+
+        Click("portal");
+        Assert.True(WaitFor("[LevelManager] 关卡已加载: TransportLevel_", 1), "the portal button did not enter a portal level:\n" + run.Log);
+        Thread.Sleep(600);
+        Shot("07-portal-level");
+        Click("level-back");
+        Scene("LevelSelect", 3);
+        Thread.Sleep(600);
+        Shot("08-portal-grid");
+        Click("menu-back");
+        Scene("ModeSelect", 4);
+        CloseSignIn();
+        Click("menu-back");
+        Scene("MainMenu", 2);
+
+        Click("settings");
+        Thread.Sleep(500);
+        Shot("09-settings");
+        Click("settings-close");
+        Click("feedback");
+        Thread.Sleep(700);
+        Shot("10-survey");
+        Assert.DoesNotContain("Exception", run.Log);
+    }
+
+    private static void Screenshot(string display, string file)
+    {
+        if (WindowRun.FindOnPath("import") is null) return;
+        var psi = new ProcessStartInfo("import") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+        foreach (var a in new[] { "-window", "root", file }) psi.ArgumentList.Add(a);
+        psi.Environment["DISPLAY"] = display;
+        using var p = Process.Start(psi)!;
+        p.WaitForExit(15_000);
+    }
+}
