@@ -45,24 +45,13 @@ public static class SessionTexts
         ("暂无关卡", "No levels yet"),
     };
 
-    private static LocalizationTables? registeredIn;
+    private static readonly ChineseKeyedTexts Texts = new(English);
 
     /// <summary>Adds the English texts to the engine's tables (once per engine).</summary>
-    public static void Register(LocalizationTables tables)
-    {
-        if (ReferenceEquals(registeredIn, tables)) return;
-        foreach (var (zh, en) in English) { tables.Set("en", zh, en); tables.Set("zh", zh, zh); }
-        registeredIn = tables;
-    }
+    public static void Register(LocalizationTables tables) => Texts.Register(tables);
 
-    /// <summary>The text for the current locale; the Chinese key itself when there is no table.</summary>
-    public static string Get(string zh)
-    {
-        if (!Engine.HasCurrent) return zh;
-        var t = Engine.Current.Localization;
-        Register(t);
-        return t.Get(zh);
-    }
+    /// <summary>The text for the current locale; the Chinese key itself when there is no engine.</summary>
+    public static string Get(string zh) => Texts.Get(zh);
 
     public static string Format(string zhFormat, float value) =>
         string.Format(System.Globalization.CultureInfo.InvariantCulture, Get(zhFormat), value);
