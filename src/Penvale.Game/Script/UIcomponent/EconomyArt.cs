@@ -16,7 +16,7 @@ public static class EconomyArt
     public static readonly Color Red = new(0.86f, 0.36f, 0.30f);
     public static readonly Color Muted = new(0.78f, 0.76f, 0.72f);
 
-    public static Sprite Coin => Cached("Art/Economy/Coin", () => Make(96, (x, y) =>
+    public static Sprite Coin => UiArt.Cached("Art/Economy/Coin", () => Make(96, (x, y) =>
     {
         float r = Len(x, y);
         float a = Mathx.Clamp01(46f - r);
@@ -27,7 +27,7 @@ public static class EconomyArt
         return c.WithAlpha(c.A * a);
     }));
 
-    public static Sprite Bolt => Cached("Art/Economy/Bolt", () => Make(96, (x, y) =>
+    public static Sprite Bolt => UiArt.Cached("Art/Economy/Bolt", () => Make(96, (x, y) =>
     {
         // Two slanted halves of a lightning bolt; negative distance inside.
         float d = MathF.Min(Polygon(x, y, new(-6, 44), new(24, 44), new(6, 6), new(22, 6), new(-20, -46), new(-6, -6), new(-24, -6)), 99f);
@@ -37,13 +37,13 @@ public static class EconomyArt
     }));
 
     /// <summary>A paper panel with a rounded ink border, nine-sliced.</summary>
-    public static Sprite Panel => Cached("Art/Economy/Panel", () => Rounded(72, 22f, 3.5f, Paper, 28));
+    public static Sprite Panel => UiArt.Cached("Art/Economy/Panel", () => Rounded(72, 22f, 3.5f, Paper, 28));
 
     /// <summary>A white rounded pill with an ink border (tinted by the image colour), nine-sliced.</summary>
-    public static Sprite Pill => Cached("Art/Economy/Pill", () => Rounded(72, 30f, 3f, Color.White, 34));
+    public static Sprite Pill => UiArt.Cached("Art/Economy/Pill", () => Rounded(72, 30f, 3f, Color.White, 34));
 
     /// <summary>A wrapped gift with a ribbon: a skin whose own picture is not known yet.</summary>
-    public static Sprite Gift => Cached("Art/Economy/Gift", () => Make(96, (x, y) =>
+    public static Sprite Gift => UiArt.Cached("Art/Economy/Gift", () => Make(96, (x, y) =>
     {
         bool box = MathF.Abs(x) < 36 && y > -40 && y < 16;
         bool lid = MathF.Abs(x) < 42 && y >= 16 && y < 30;
@@ -56,21 +56,21 @@ public static class EconomyArt
     }));
 
     /// <summary>A bold plus, drawn rather than typed so it reads the same at every size.</summary>
-    public static Sprite Plus => Cached("Art/Economy/Plus", () => Make(64, (x, y) =>
+    public static Sprite Plus => UiArt.Cached("Art/Economy/Plus", () => Make(64, (x, y) =>
     {
         float d = MathF.Min(Segment(x, y, new(-18, 0), new(18, 0)), Segment(x, y, new(0, -18), new(0, 18)));
         return Ink.WithAlpha(Mathx.Clamp01(5.5f - d));
     }));
 
     /// <summary>A tick, for claimed days.</summary>
-    public static Sprite Tick => Cached("Art/Economy/Tick", () => Make(96, (x, y) =>
+    public static Sprite Tick => UiArt.Cached("Art/Economy/Tick", () => Make(96, (x, y) =>
     {
         float d = MathF.Min(Segment(x, y, new(-30, 2), new(-8, -22)), Segment(x, y, new(-8, -22), new(32, 28)));
         return Ink.WithAlpha(Mathx.Clamp01(7f - d));
     }));
 
     /// <summary>A small padlock, for days still to come.</summary>
-    public static Sprite Lock => Cached("Art/Economy/Lock", () => Make(96, (x, y) =>
+    public static Sprite Lock => UiArt.Cached("Art/Economy/Lock", () => Make(96, (x, y) =>
     {
         bool body = MathF.Abs(x) < 26 && y > -34 && y < 4;
         float shackle = MathF.Abs(Len(x, y - 8) - 17f);
@@ -132,13 +132,5 @@ public static class EconomyArt
                 tex.SetPixel(x, y, pixel(x - c, c - y));
         tex.MarkChanged();
         return new Sprite(tex);
-    }
-
-    private static Sprite Cached(string path, Func<Sprite> make)
-    {
-        var store = Engine.Current.Resources;
-        var s = store.Load<Sprite>(path);
-        if (s is null) { s = make(); store.RegisterAsset(path, s); }
-        return s;
     }
 }

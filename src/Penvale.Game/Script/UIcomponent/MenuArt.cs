@@ -109,7 +109,7 @@ public static class MenuArt
     });
 
     /// <summary>The badge of a level an advert can open: a gold disc with an ink ring and a white play triangle.</summary>
-    public static Sprite AdBadge => Cached("Art/Menu/AdBadge", () =>
+    public static Sprite AdBadge => UiArt.Cached("Art/Menu/AdBadge", () =>
     {
         const int size = 96;
         var tex = new Texture(size, size) { Name = "AdBadge" };
@@ -132,7 +132,7 @@ public static class MenuArt
     /// One tile of the scrolling paper: a few faint ink doodles (cars, flags, drawn curves) on transparent
     /// ground, so the paper colour of the camera shows between them. Tiles repeat seamlessly.
     /// </summary>
-    public static Sprite DoodleTile => Cached("Art/Menu/DoodleTile", () =>
+    public static Sprite DoodleTile => UiArt.Cached("Art/Menu/DoodleTile", () =>
     {
         // Drawn on a 640 x 360 plan and rasterised at 1.6 times that.
         const float k = 1.6f;
@@ -193,10 +193,10 @@ public static class MenuArt
     });
 
     /// <summary>The face of an open level button: paper with an ink edge (nine-sliced).</summary>
-    public static Sprite LevelOpen => Cached("Art/Menu/LevelOpen", () => Tile(Paper, Ink, "LevelOpen"));
+    public static Sprite LevelOpen => UiArt.Cached("Art/Menu/LevelOpen", () => Tile(Paper, Ink, "LevelOpen"));
 
     /// <summary>The face of a locked level button: greyed paper with a soft edge.</summary>
-    public static Sprite LevelLocked => Cached("Art/Menu/LevelLocked", () => Tile(Locked, new Color(0.55f, 0.53f, 0.50f), "LevelLocked"));
+    public static Sprite LevelLocked => UiArt.Cached("Art/Menu/LevelLocked", () => Tile(Locked, new Color(0.55f, 0.53f, 0.50f), "LevelLocked"));
 
     private static Sprite Tile(Color fill, Color edge, string name)
     {
@@ -217,7 +217,7 @@ public static class MenuArt
     }
 
     /// <summary>A pen stroke across 760 x 140 pixels: flat, then curving up like a ramp (the title's drawn line).</summary>
-    public static Sprite TitleStroke => Cached("Art/Menu/TitleStroke", () =>
+    public static Sprite TitleStroke => UiArt.Cached("Art/Menu/TitleStroke", () =>
     {
         const int w = 760, h = 140;
         var tex = new Texture(w, h) { Name = "TitleStroke" };
@@ -277,7 +277,7 @@ public static class MenuArt
         return MathF.Sqrt(ox * ox + oy * oy) + MathF.Min(MathF.Max(qx, qy), 0) - r;
     }
 
-    private static Sprite Icon(string name, Func<float, float, float> alpha) => Cached("Art/Menu/" + name, () =>
+    private static Sprite Icon(string name, Func<float, float, float> alpha) => UiArt.Cached("Art/Menu/" + name, () =>
     {
         const int size = 128;
         var tex = new Texture(size, size) { Name = name };
@@ -288,12 +288,4 @@ public static class MenuArt
         tex.MarkChanged();
         return new Sprite(tex) { Name = name };
     });
-
-    private static Sprite Cached(string path, Func<Sprite> make)
-    {
-        var store = Engine.Current.Resources;
-        var s = store.Load<Sprite>(path);
-        if (s is null) { s = make(); store.RegisterAsset(path, s); }
-        return s;
-    }
 }

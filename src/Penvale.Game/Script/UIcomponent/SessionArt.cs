@@ -15,7 +15,7 @@ public static class SessionArt
     public static readonly Color Go = new(0.30f, 0.60f, 0.36f);
 
     /// <summary>A filled rounded rectangle (same corners as the frame outline) for nine-slicing.</summary>
-    public static Sprite RoundedFill => Cached("Art/UI/RoundedFill", () =>
+    public static Sprite RoundedFill => UiArt.Cached("Art/UI/RoundedFill", () =>
     {
         var tex = new Texture(48, 48) { Name = "RoundedFill" };
         for (int y = 0; y < 48; y++)
@@ -30,7 +30,7 @@ public static class SessionArt
     });
 
     /// <summary>A light bulb outline: the hint icon.</summary>
-    public static Sprite Bulb => Cached("Art/UI/Bulb", () => Make(128, (x, y) =>
+    public static Sprite Bulb => UiArt.Cached("Art/UI/Bulb", () => UiArt.Make(128, (x, y) =>
     {
         float glass = Mathx.Clamp01(6f - MathF.Abs(MathF.Sqrt(x * x + (y - 14) * (y - 14)) - 34f));
         if (y < -6 && MathF.Abs(x) < 16) glass = 0;
@@ -39,7 +39,7 @@ public static class SessionArt
     }));
 
     /// <summary>An arrow pointing left: the back icon.</summary>
-    public static Sprite BackArrow => Cached("Art/UI/BackArrow", () => Make(128, (x, y) =>
+    public static Sprite BackArrow => UiArt.Cached("Art/UI/BackArrow", () => UiArt.Make(128, (x, y) =>
     {
         float shaft = (x > -30 && x < 40 && MathF.Abs(y) < 6) ? 1f : 0f;
         float head = MathF.Abs(MathF.Abs(y) - (x + 40)) < 7 && x > -44 && x < -6 ? 1f : 0f;
@@ -47,11 +47,11 @@ public static class SessionArt
     }));
 
     /// <summary>An upward chevron: the arrow of a sliding panel's handle.</summary>
-    public static Sprite Chevron => Cached("Art/UI/Chevron", () => Make(64, (x, y) =>
+    public static Sprite Chevron => UiArt.Cached("Art/UI/Chevron", () => UiArt.Make(64, (x, y) =>
         MathF.Abs(y - (12 - MathF.Abs(x))) < 4.5f && MathF.Abs(x) < 22 ? 1f : 0f));
 
     /// <summary>A downward chevron.</summary>
-    public static Sprite ChevronDown => Cached("Art/UI/ChevronDown", () => Make(64, (x, y) =>
+    public static Sprite ChevronDown => UiArt.Cached("Art/UI/ChevronDown", () => UiArt.Make(64, (x, y) =>
         MathF.Abs(-y - (12 - MathF.Abs(x))) < 4.5f && MathF.Abs(x) < 22 ? 1f : 0f));
 
     /// <summary>A paper card with an ink edge.</summary>
@@ -98,24 +98,5 @@ public static class SessionArt
         var ic = UiBuild.Box("Icon", b.Owner, new Vector2(size * 0.58f, size * 0.58f));
         ic.Owner.AddComponent<UiImage>(i => { i.Sprite = icon; i.Color = Ink; i.RaycastTarget = false; });
         return b;
-    }
-
-    private static Sprite Make(int size, Func<float, float, float> alpha)
-    {
-        var tex = new Texture(size, size);
-        float c = (size - 1) / 2f;
-        for (int y = 0; y < size; y++)
-            for (int x = 0; x < size; x++)
-                tex.SetPixel(x, y, Color.White.WithAlpha(alpha(x - c, c - y)));
-        tex.MarkChanged();
-        return new Sprite(tex);
-    }
-
-    private static Sprite Cached(string path, Func<Sprite> make)
-    {
-        var store = Engine.Current.Resources;
-        var s = store.Load<Sprite>(path);
-        if (s is null) { s = make(); store.RegisterAsset(path, s); }
-        return s;
     }
 }

@@ -10,7 +10,7 @@ public static class ToolArt
     private const int Size = 128;
     private const float C = (Size - 1) / 2f;
 
-    public static Sprite Rocket => Cached("Art/Tools/Rocket", () => Mask(p =>
+    public static Sprite Rocket => UiArt.Cached("Art/Tools/Rocket", () => Mask(p =>
     {
         var q = Rot(p, -45f);
         float body = Capsule(q, new Vector2(0, -30), new Vector2(0, 26), 15f);
@@ -22,7 +22,7 @@ public static class ToolArt
         return MathF.Max(shape, -window);
     }));
 
-    public static Sprite Engine => Cached("Art/Tools/Engine", () => Mask(p =>
+    public static Sprite Engine => UiArt.Cached("Art/Tools/Engine", () => Mask(p =>
     {
         float outer = MathF.Abs(Circle(p, Vector2.Zero, 40f)) - 7f;
         float hub = Circle(p, Vector2.Zero, 12f);
@@ -42,7 +42,7 @@ public static class ToolArt
         return MathF.Min(MathF.Min(outer, hub), MathF.Min(teeth, spokes));
     }));
 
-    public static Sprite Eraser => Cached("Art/Tools/Eraser", () => Mask(p =>
+    public static Sprite Eraser => UiArt.Cached("Art/Tools/Eraser", () => Mask(p =>
     {
         var q = Rot(p, 35f);
         float block = Box(q, Vector2.Zero, new Vector2(44, 22), 8f);
@@ -51,7 +51,7 @@ public static class ToolArt
         return MathF.Min(MathF.Max(block, -band), line);
     }));
 
-    public static Sprite Bomb => Cached("Art/Tools/Bomb", () => Mask(p =>
+    public static Sprite Bomb => UiArt.Cached("Art/Tools/Bomb", () => Mask(p =>
     {
         float ball = Circle(p, new Vector2(-6, -10), 36f);
         float neck = Box(p, new Vector2(14, 24), new Vector2(10, 8), 2f);
@@ -62,7 +62,7 @@ public static class ToolArt
         return MathF.Max(MathF.Min(MathF.Min(ball, neck), MathF.Min(fuse, spark)), -shine);
     }));
 
-    public static Sprite AutoPen => Cached("Art/Tools/AutoPen", () => Mask(p =>
+    public static Sprite AutoPen => UiArt.Cached("Art/Tools/AutoPen", () => Mask(p =>
     {
         var q = Rot(p, 45f);
         float shaft = Box(q, new Vector2(0, 12), new Vector2(12, 34), 3f);
@@ -72,7 +72,7 @@ public static class ToolArt
         return MathF.Min(MathF.Max(MathF.Min(shaft, tip), -slit), star);
     }));
 
-    public static Sprite Lock => Cached("Art/Tools/Lock", () => Mask(p =>
+    public static Sprite Lock => UiArt.Cached("Art/Tools/Lock", () => Mask(p =>
     {
         float body = Box(p, new Vector2(0, -14), new Vector2(32, 26), 6f);
         float shackle = MathF.Max(MathF.Abs(Circle(p, new Vector2(0, 14), 22f)) - 6f, -(p.Y - 12f));
@@ -81,7 +81,7 @@ public static class ToolArt
         return MathF.Max(MathF.Min(MathF.Min(body, shackle), legs), -hole);
     }));
 
-    public static Sprite Coin => Cached("Art/Tools/Coin", () => Mask(p =>
+    public static Sprite Coin => UiArt.Cached("Art/Tools/Coin", () => Mask(p =>
     {
         float disc = Circle(p, Vector2.Zero, 52f);
         float ring = MathF.Abs(Circle(p, Vector2.Zero, 38f)) - 3f;
@@ -89,15 +89,15 @@ public static class ToolArt
     }));
 
     /// <summary>A chevron pointing down: the shown shelf's arrow (slide it away).</summary>
-    public static Sprite ChevronDown => Cached("Art/Tools/ChevronDown", () => Mask(p =>
+    public static Sprite ChevronDown => UiArt.Cached("Art/Tools/ChevronDown", () => Mask(p =>
         MathF.Min(Capsule(p, new Vector2(-34, 14), new Vector2(0, -20), 8f), Capsule(p, new Vector2(34, 14), new Vector2(0, -20), 8f))));
 
     /// <summary>A chevron pointing up: the hidden shelf's arrow (pull it out).</summary>
-    public static Sprite ChevronUp => Cached("Art/Tools/ChevronUp", () => Mask(p =>
+    public static Sprite ChevronUp => UiArt.Cached("Art/Tools/ChevronUp", () => Mask(p =>
         MathF.Min(Capsule(p, new Vector2(-34, -14), new Vector2(0, 20), 8f), Capsule(p, new Vector2(34, -14), new Vector2(0, 20), 8f))));
 
     /// <summary>The eraser's cursor on the level: a dashed ink ring one eraser wide.</summary>
-    public static Sprite EraserCursor => Cached("Art/Tools/EraserCursor", () =>
+    public static Sprite EraserCursor => UiArt.Cached("Art/Tools/EraserCursor", () =>
     {
         var tex = new Texture(Size, Size) { Name = "EraserCursor" };
         for (int y = 0; y < Size; y++)
@@ -118,7 +118,7 @@ public static class ToolArt
     });
 
     /// <summary>The rocket pad's plank: paper with an ink frame and hatching, 1.6 × 0.4 units.</summary>
-    public static Sprite RocketPad => Cached("Art/Tools/RocketPad", () =>
+    public static Sprite RocketPad => UiArt.Cached("Art/Tools/RocketPad", () =>
     {
         const int w = 160, h = 40;
         var tex = new Texture(w, h) { Name = "RocketPad" };
@@ -139,7 +139,7 @@ public static class ToolArt
     });
 
     /// <summary>The pad's arrow, pointing along +x: 1 × 0.5 units of ink.</summary>
-    public static Sprite PadArrow => Cached("Art/Tools/PadArrow", () =>
+    public static Sprite PadArrow => UiArt.Cached("Art/Tools/PadArrow", () =>
     {
         const int w = 100, h = 50;
         var tex = new Texture(w, h) { Name = "PadArrow" };
@@ -203,13 +203,5 @@ public static class ToolArt
             d = MathF.Min(d, Capsule(p, Vector2.Zero, new Vector2(MathF.Cos(a), MathF.Sin(a)) * r, 3f));
         }
         return MathF.Min(d, (p.Length() - inner));
-    }
-
-    private static Sprite Cached(string path, Func<Sprite> make)
-    {
-        var store = Penvale.Engine.Engine.Current.Resources;
-        var s = store.Load<Sprite>(path);
-        if (s is null) { s = make(); store.RegisterAsset(path, s); }
-        return s;
     }
 }

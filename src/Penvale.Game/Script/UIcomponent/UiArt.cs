@@ -48,7 +48,8 @@ public static class UiArt
 
     private static float Len(float x, float y) => MathF.Sqrt(x * x + y * y);
 
-    private static Sprite Make(int size, Func<float, float, float> alpha)
+    /// <summary>A white square sprite whose alpha at each pixel comes from its offset to the centre (y up).</summary>
+    internal static Sprite Make(int size, Func<float, float, float> alpha)
     {
         var tex = new Texture(size, size);
         float c = (size - 1) / 2f;
@@ -59,7 +60,8 @@ public static class UiArt
         return new Sprite(tex);
     }
 
-    private static Sprite Cached(string path, Func<Sprite> make)
+    /// <summary>The sprite registered under <paramref name="path"/>, made and registered on first use.</summary>
+    internal static Sprite Cached(string path, Func<Sprite> make)
     {
         var store = Engine.Current.Resources;
         var s = store.Load<Sprite>(path);
