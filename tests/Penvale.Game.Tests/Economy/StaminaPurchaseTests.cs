@@ -25,17 +25,13 @@ public sealed class StaminaPurchaseTests : IDisposable
     // The router is created on first use and kept; the boot already made it.
     private static SceneLoader PlaceLoader() => SceneLoader.Instance;
 
-    /// <summary>The shipped dialog with the purchase on its OK button, in place of the boot scene's plain one.</summary>
-    private ConfirmPurchaseDialog PurchaseDialog()
-    {
-        SceneObject.DestroyImmediate(ConfirmPurchaseDialog.Instance!.Owner.Parent!);
-        var dialog = PurchaseDialogUi.Build(purchaseOk: true);
-        host!.Frames(1);
-        return dialog;
-    }
+    /// <summary>The game's own dialog, as the boot built it.</summary>
+    private ConfirmPurchaseDialog PurchaseDialog() => ConfirmPurchaseDialog.Instance!;
 
     private void PressOk(ConfirmPurchaseDialog dialog)
     {
+        // A panel opened for the first time lays the dialog out unseen for a frame; the question comes after.
+        host!.Frames(2);
         if (!dialog.IsShown) dialog.Show("?", null);
         host!.Frames(1);
         host.Click(dialog.okButton!);
@@ -222,6 +218,43 @@ public sealed class StaminaPurchaseTests : IDisposable
         Assert.Equal(7, host.Stamina.Current);
         Assert.Equal(40, host.Wallet.Coins);
         Assert.True(host.Panel.IsOpen);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_recorded_entry_follows_a_purchase_from_the_open_panel_and_not_one_from_the_hud_alone(bool fromPanel)
+    {
+        Start(0, 120);
+        var loader = PlaceLoader();
+        PurchaseConfirmOK.GoLevelAfterPurchase(7);
+        if (fromPanel)
+        {
+            host!.Panel.Open();
+            host.Click(host.Panel.Owner.GetComponent<StaminaPurchaseWithCoins>()!.buyButtonOnPanel!);
+        }
+        else host!.Click(HudPlus);
+        var dialog = ConfirmPurchaseDialog.Instance!;
+        Assert.True(dialog.IsShown);
+        host.Click(dialog.okButton!);
+        host.Frames(3);
+
+        Assert.False(dialog.IsShown);
+        Assert.Equal(60, host.Wallet.Coins);
+        if (fromPanel)
+        {
+            Assert.Equal(new[] { "Level 7" }, loader.loadRequests);
+            Assert.Equal(7, LevelManager.Instance!.levelIdx);
+            Assert.Equal(0, host.Stamina.Current);
+            Assert.False(host.Panel.IsOpen);
+            Assert.Equal(PostType.None, PurchaseConfirmOK.PendingType);
+        }
+        else
+        {
+            Assert.Empty(loader.loadRequests);
+            Assert.Equal(1, host.Stamina.Current);
+            Assert.Equal(PostType.Level, PurchaseConfirmOK.PendingType);
+        }
     }
 
     private StaminaRefillBuyButton RefillButton(Action<StaminaRefillBuyButton> init)

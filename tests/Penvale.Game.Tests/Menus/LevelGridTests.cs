@@ -128,7 +128,6 @@ public sealed class LevelGridTests : IDisposable
 
         w.Stamina.TryConsume(w.Stamina.Current);
         grid = OpenGrid();
-        var dialog = PurchaseDialogWithRoute(w);
         ClickPlace(w, grid, 1);
         w.Frames(3);
         Assert.Equal("LevelSelect", w.SceneName);
@@ -137,7 +136,7 @@ public sealed class LevelGridTests : IDisposable
         Assert.Equal(1, PurchaseConfirmOK.PendingLevelIndex);
 
         w.Wallet.AddCoins(PurchaseConfirmOK.Price);
-        Buy(w, dialog);
+        Buy(w);
         Assert.Equal("PlayScene", w.SceneName);
         Assert.Equal(1, w.Session.levelIdx);
         Assert.Equal(0, w.Stamina.Current);

@@ -56,18 +56,14 @@ public static class MenuTestKit
 
     public static void ClickPlace(SessionHost w, LevelSelect grid, int place) => w.Click(grid.levels[place]!.GetComponent<Button>()!);
 
-    /// <summary>A purchase dialog whose OK continues the recorded entry (in place of the boot's), as the economy's own tests build it.</summary>
-    public static ConfirmPurchaseDialog PurchaseDialogWithRoute(SessionHost w)
+    /// <summary>The player's purchase: the stamina panel's buy button, then OK on the game's own dialog.</summary>
+    public static void Buy(SessionHost w)
     {
-        SceneObject.DestroyImmediate(ConfirmPurchaseDialog.Instance!.Owner.Parent!);
-        var dialog = PurchaseDialogUi.Build(purchaseOk: true);
-        w.Frames(1);
-        return dialog;
-    }
-
-    public static void Buy(SessionHost w, ConfirmPurchaseDialog dialog)
-    {
-        if (!dialog.IsShown) dialog.Show("?", null);
+        var panel = StaminaPanel.Instance!;
+        Assert.True(panel.IsOpen);
+        w.Click(panel.Owner.GetComponentsInChildren<Button>(true).First(b => b.Owner.Name == "BuyButton"));
+        var dialog = ConfirmPurchaseDialog.Instance!;
+        Assert.True(dialog.IsShown);
         w.Frames(1);
         w.Click(dialog.okButton!);
         w.Frames(3);

@@ -73,7 +73,6 @@ public sealed class ModeHubTests : IDisposable
         w.Stamina.TryConsume(w.Stamina.Current);
         // A route left from the level grid must not be followed after a purchase made for this entry.
         PurchaseConfirmOK.GoLevelAfterPurchase(3);
-        var dialog = PurchaseDialogWithRoute(w);
         w.Click(w.ButtonNamed(button));
         w.Frames(3);
         Assert.Equal("ModeSelect", w.SceneName);
@@ -87,7 +86,7 @@ public sealed class ModeHubTests : IDisposable
         if (kind != 0) Assert.False(w.Store.HasKey(SceneLoader.LevelSelectModeKey));
 
         w.Wallet.AddCoins(PurchaseConfirmOK.Price);
-        Buy(w, dialog);
+        Buy(w);
         Assert.Equal("ModeSelect", w.SceneName);
         Assert.Equal(1, w.Stamina.Current);
     }

@@ -66,7 +66,6 @@ public sealed class SideAndTutorialGridTests : IDisposable
 
         w.Stamina.TryConsume(w.Stamina.Current);
         grid = OpenGrid(LevelSelect.ModePortal);
-        var dialog = PurchaseDialogWithRoute(w);
         ClickPlace(w, grid, 1);
         w.Frames(3);
         Assert.Equal("LevelSelect", w.SceneName);
@@ -74,7 +73,7 @@ public sealed class SideAndTutorialGridTests : IDisposable
         Assert.Equal(PostType.TransportLevel, PurchaseConfirmOK.PendingType);
         Assert.Equal(1, w.Store.GetInt(LevelSelectReturnScroller.LastKey));
         w.Wallet.AddCoins(PurchaseConfirmOK.Price);
-        Buy(w, dialog);
+        Buy(w);
         Assert.Equal("PlayScene", w.SceneName);
         Assert.Equal(LevelKinds.PortalPrefix + names[1], w.Level!.Name);
     }

@@ -34,7 +34,7 @@ public static class BootServices
         new SceneObject(nameof(CoinManager)).AddComponent<CoinManager>();
         new SceneObject(nameof(StaminaManager)).AddComponent<StaminaManager>();
         new SceneObject(nameof(SignInManager)).AddComponent<SignInManager>(s => s.rewards = SignInRewardTable.Load(Engine.Current.Resources));
-        var purchaseDialog = PurchaseDialogUi.Build();
+        var purchaseDialog = PurchaseDialogUi.Build(purchaseOk: true);
         var staminaPanel = StaminaPanelUi.Build(purchaseDialog);
         CoinFlyUi.Build();
         GlobalHudUi.Build(purchaseDialog, staminaPanel);

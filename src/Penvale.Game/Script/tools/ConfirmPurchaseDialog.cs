@@ -29,6 +29,9 @@ public sealed class ConfirmPurchaseDialog : Component
     public bool IsShown => Owner.ActiveSelf;
     public string Message => messageText?.Text ?? "";
 
+    /// <summary>Whether the question now shown carries an action of its own for OK to run.</summary>
+    public bool HasAction => _onConfirm is not null;
+
     protected override void OnCreate()
     {
         if (!Singleton.KeepFirst(this, ref instance, keepAcrossLoads: false)) return;

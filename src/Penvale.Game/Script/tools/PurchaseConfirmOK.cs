@@ -94,7 +94,26 @@ public sealed class PurchaseConfirmOK : Component
 
     // ---- OK ----------------------------------------------------------------------------
 
+    /// <summary>
+    /// The one OK of the game's purchase dialog. A purchase made while the stamina panel is open for an entry
+    /// that failed goes on into that entry (or, for the next level, closes the panels); any other question the dialog asks (the HUD's plus button, a buy button
+    /// that closed the panel) runs the purchase it was shown with, so its price and the stamina cap hold.
+    /// </summary>
     public void OnOK()
+    {
+        // The boot builds the dialog before the panel, so the panel is looked up when it is needed.
+        if (staminaPanelToClose == null) staminaPanelToClose = StaminaPanel.Instance;
+        var dialog = confirmDialog;
+        bool continuesEntry = _postType != PostType.None && staminaPanelToClose != null && staminaPanelToClose.IsOpen;
+        if (dialog != null && dialog.HasAction && !continuesEntry)
+        {
+            dialog.OK();
+            return;
+        }
+        Purchase();
+    }
+
+    private void Purchase()
     {
         var wallet = CoinManager.Instance;
         if (wallet is not null)

@@ -9,8 +9,9 @@ using Penvale.Engine.UI;
 public static class PurchaseDialogUi
 {
     /// <summary>
-    /// A dialog on a canvas of its own kept across scene loads. With <paramref name="purchaseOk"/> its OK button
-    /// carries the stamina purchase and the pending entry instead of running the shown action.
+    /// A dialog on a canvas of its own kept across scene loads. With <paramref name="purchaseOk"/> (the game's own
+    /// dialog) its OK button also goes on into an entry that failed for want of stamina when the purchase is made
+    /// from the stamina panel; without it OK only runs the shown action.
     /// </summary>
     public static ConfirmPurchaseDialog Build(bool purchaseOk = false)
     {
