@@ -93,6 +93,18 @@ public sealed class EconomyWindowTests : IDisposable
             SaveManager.Instance.SaveString(SignInManager.KEY_LAST_DATE, "2026-05-03");
             SceneObject.FindObjectOfType<SignInUI>(includeInactive: true)!.Open();
         });
+        // The same screens in English, which runs longer than the Chinese captions.
+        Shoot("economy-stamina-panel-en.png", Path.Combine(dir, "panel-en"), () =>
+        {
+            Assert.True(LocalizationManager.Instance!.SetLocale("en"));
+            StaminaPanel.Instance!.Open();
+            GlobalHUD.Instance!.GetComponent<StaminaPurchaseWithCoins>()!.BuyFromHud();
+        });
+        Shoot("economy-sign-in-en.png", Path.Combine(dir, "signin-en"), () =>
+        {
+            Assert.True(LocalizationManager.Instance!.SetLocale("en"));
+            SceneObject.FindObjectOfType<SignInUI>(includeInactive: true)!.Open();
+        });
     }
 
     private static string Px(float v) => ((int)MathF.Round(v)).ToString(CultureInfo.InvariantCulture);

@@ -32,7 +32,7 @@ public static class EconomyUi
     {
         var image = Sliced(name, parent, EconomyArt.Pill, size, position, fill);
         var button = image.Owner.AddComponent<Button>(b => b.TargetGraphic = image);
-        if (caption.Length > 0) UiBuild.Label(image.Owner, caption, fontSize, EconomyArt.Ink);
+        if (caption.Length > 0) KeepInLanguage(UiBuild.Label(image.Owner, EconomyTexts.Get(caption), fontSize, EconomyArt.Ink), caption);
         if (onClick is not null) button.OnClick.AddListener(onClick);
         return button;
     }
@@ -55,8 +55,15 @@ public static class EconomyUi
     public static UiText Text(string name, SceneObject parent, string text, float size, Vector2 box, Vector2 position, Color? color = null,
         TextAnchor alignment = TextAnchor.MiddleCenter)
     {
-        var t = UiBuild.Text(name, parent, text, size, box, position, alignment, color ?? EconomyArt.Ink);
+        var t = UiBuild.Text(name, parent, EconomyTexts.Get(text), size, box, position, alignment, color ?? EconomyArt.Ink);
         t.RaycastTarget = false;
+        return KeepInLanguage(t, text);
+    }
+
+    // Only fixed captions follow the language by themselves; texts the screens rewrite look themselves up.
+    private static UiText KeepInLanguage(UiText t, string text)
+    {
+        if (EconomyTexts.IsKey(text)) t.Owner.AddComponent<SessionLabel>(l => l.key = text);
         return t;
     }
 }

@@ -20,15 +20,15 @@ public sealed class SignInDaySlotUI : Component
     public void Setup(SignInRewardConfig? config, int status)
     {
         if (config is null) return;
-        if (dayText is not null) dayText.Text = $"第{config.day}天";
+        if (dayText is not null) dayText.Text = EconomyTexts.Format("第{0}天", config.day);
         if (amountText is not null) amountText.Text = config.type == RewardType.Item ? "X1" : "X" + config.amount.ToString(System.Globalization.CultureInfo.InvariantCulture);
         if (nameText is not null)
         {
             nameText.Text = config.type switch
             {
-                RewardType.Gold => "金币",
-                RewardType.Stamina => "体力",
-                _ => config.itemSO?.Name is { Length: > 0 } n ? n : config.itemSO is null ? "神秘奖励" : config.itemSO.Name,
+                RewardType.Gold => EconomyTexts.Get("金币"),
+                RewardType.Stamina => EconomyTexts.Get("体力"),
+                _ => config.itemSO?.Name is { Length: > 0 } n ? n : config.itemSO is null ? EconomyTexts.Get("神秘奖励") : config.itemSO.Name,
             };
             nameText.Color = config.type == RewardType.Item ? SkinColor : Color.Black;
         }

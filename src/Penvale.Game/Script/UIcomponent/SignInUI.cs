@@ -95,7 +95,7 @@ public sealed class SignInUI : Component
             WithCoinFlight(() => SignInManager.Instance?.SignInAd());
             return;
         }
-        PopupManager.Instance?.ShowLoading(AdLoadingText);
+        PopupManager.Instance?.ShowLoading(EconomyTexts.Get(AdLoadingText));
         if (_adSubscribed is not null) _adSubscribed.OnRewardVideoCompleted -= OnAdCompleted;
         ads.OnRewardVideoCompleted += OnAdCompleted;
         _adSubscribed = ads;
@@ -108,7 +108,7 @@ public sealed class SignInUI : Component
         _adSubscribed = null;
         PopupManager.Instance?.HideLoading();
         if (success) ClaimAfterAdvert();
-        else PopupManager.Instance?.ShowToast("广告观看未完成", 2f);
+        else PopupManager.Instance?.ShowToast(EconomyTexts.Get("广告观看未完成"), 2f);
     }
 
     /// <summary>The advert claim; the success toast only when a claim really happened.</summary>
@@ -118,6 +118,6 @@ public sealed class SignInUI : Component
         if (manager is null) return;
         bool open = manager.GetSignInState() == SignInState.CanSignAd;
         WithCoinFlight(manager.SignInAd);
-        if (open) PopupManager.Instance?.ShowToast("签到成功！", 2f);
+        if (open) PopupManager.Instance?.ShowToast(EconomyTexts.Get("签到成功！"), 2f);
     }
 }

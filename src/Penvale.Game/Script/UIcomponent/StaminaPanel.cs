@@ -99,8 +99,8 @@ public sealed class StaminaPanel : Component
         int count = GetTodayAdCount();
         var current = _adRewards[Math.Clamp(count, 0, n - 1)];
         if (rewardText is not null)
-            rewardText.Text = (count < n ? $"今日第{count + 1}次 ({count}/{n})" : $"今日已完成 ({n}/{n})") + "\n" + current.Description;
-        if (title is not null) title.Text = count < n ? "获取体力" : "无限体力";
+            rewardText.Text = (count < n ? EconomyTexts.Format("今日第{0}次 ({1}/{2})", count + 1, count, n) : EconomyTexts.Format("今日已完成 ({0}/{0})", n)) + "\n" + EconomyTexts.Get(current.Description);
+        if (title is not null) title.Text = EconomyTexts.Get(count < n ? "获取体力" : "无限体力");
         int node = 0;
         foreach (var t in ToggleNodes)
         {

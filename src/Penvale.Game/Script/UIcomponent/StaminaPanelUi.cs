@@ -49,7 +49,7 @@ public static class StaminaPanelUi
         var adCount = EconomyUi.Text("Count", ad.Owner, "(0/4)", EconomyUi.Small, new Vector2(330, 34), new Vector2(0, -26));
         var buy = EconomyUi.Button("BuyButton", window, "", new Vector2(360, 100), new Vector2(200, -240), EconomyArt.Gold);
         EconomyUi.Icon("Coin", buy.Owner, EconomyArt.Coin, 48, new Vector2(-118, 0));
-        EconomyUi.Text("Caption", buy.Owner, "60 金币买 1 体力", EconomyUi.Body, new Vector2(290, 60), new Vector2(30, 0));
+        EconomyUi.Text("Caption", buy.Owner, "60 金币买 1 体力", EconomyUi.Body, new Vector2(250, 60), new Vector2(42, 0));
 
         var panel = root.AddComponent<StaminaPanel>(p =>
         {

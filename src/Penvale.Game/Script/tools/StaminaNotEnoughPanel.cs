@@ -129,7 +129,7 @@ public sealed class StaminaNotEnoughPanel : Component
             Log.Warning("[StaminaNotEnoughPanel] 未找到购买确认框");
             return;
         }
-        dialog.Show(string.Format(confirmFormat, Price), () =>
+        dialog.Show(EconomyTexts.Format(confirmFormat, Price), () =>
         {
             var wallet = CoinManager.Instance;
             if (wallet is null || wallet.Coins < Price || !wallet.TrySpend(Price))
@@ -146,7 +146,7 @@ public sealed class StaminaNotEnoughPanel : Component
     private void RefreshText()
     {
         if (remainStaminaText is null) return;
-        remainStaminaText.Text = $"剩余: {StaminaManager.Instance?.Current ?? 0}";
+        remainStaminaText.Text = EconomyTexts.Format("剩余: {0}", StaminaManager.Instance?.Current ?? 0);
     }
 
     private void UnsubscribeStamina()

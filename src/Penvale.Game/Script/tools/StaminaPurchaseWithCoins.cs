@@ -62,7 +62,7 @@ public sealed class StaminaPurchaseWithCoins : Component
         UiEvents.Current.SetSelected(null);
         BringToTop();
         SetDialogVisible(true);
-        _dlg.Show(string.Format(messageFormat, Math.Max(costPerPoint, 0)), TryBuyOne);
+        _dlg.Show(EconomyTexts.Format(messageFormat, Math.Max(costPerPoint, 0)), TryBuyOne);
     }
 
     private void TryBuyOne()

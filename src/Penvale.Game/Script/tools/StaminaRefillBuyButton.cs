@@ -51,7 +51,7 @@ public sealed class StaminaRefillBuyButton : Component
             }
         }
         if (dialog is null) { OnConfirmPurchase(); return; }
-        dialog.Show(string.Format(messageFormat, Math.Max(costPerPoint, 0)), OnConfirmPurchase);
+        dialog.Show(EconomyTexts.Format(messageFormat, Math.Max(costPerPoint, 0)), OnConfirmPurchase);
     }
 
     public void OnCancelFromDialog()
