@@ -86,6 +86,34 @@ public sealed class LevelGridTests : IDisposable
     }
 
     [Fact]
+    public void Each_page_shows_whole_rows_and_the_pages_together_show_every_level()
+    {
+        var grid = OpenGrid();
+        w.Frames(60);
+        var pager = SceneObject.FindObjectOfType<LevelGridPager>()!;
+        var view = pager.scroll!.ViewBox;
+        for (int i = 0; i < pager.PageCount; i++) pager.Page(-1);
+        var seen = new HashSet<int>();
+        for (int page = 0; page < pager.PageCount; page++)
+        {
+            w.Frames(2);
+            Canvas.ForceUpdateCanvases();
+            Assert.Equal(page, pager.CurrentPage);
+            var v = view.ScreenRect;
+            for (int i = 0; i < grid.levels.Length; i++)
+            {
+                var r = grid.levels[i]!.GetComponent<RectBox>()!.ScreenRect;
+                bool inside = r.Y >= v.Y - 0.5f && r.YMax <= v.YMax + 0.5f;
+                bool outside = r.YMax <= v.Y + 0.5f || r.Y >= v.YMax - 0.5f;
+                Assert.True(inside || outside, $"level {i + 1} is cut on page {page + 1}");
+                if (inside) seen.Add(i);
+            }
+            pager.Page(+1);
+        }
+        Assert.Equal(grid.levels.Length, seen.Count);
+    }
+
+    [Fact]
     public void The_latest_view_shows_the_real_level_numbers_and_opens_its_first_level()
     {
         int n = w.Loader.levelsSize;

@@ -40,8 +40,17 @@ public sealed class MenuWindowRunTests
         t["mainline"] = At("MainlineButton");
         t["portal"] = At("TransportButton");
         t["more"] = At("MoreButton");
+        t["level-list"] = At("LevelListButton");
         w.Click(w.ButtonNamed("MoreButton"));
         t["tutorial-list"] = At("TutorialListButton");
+        w.Route(l => l.LoadLevelSelect());
+        t["first-level"] = MenuTestKit.Grid.levels[0]!.GetComponent<Penvale.Engine.UI.RectBox>()!.ScreenRect.Center;
+        StaminaPanel.Instance!.Open();
+        w.Frames(2);
+        t["panel-buy"] = StaminaPanel.Instance.Owner.GetComponentsInChildren<Penvale.Engine.UI.Button>(true).First(b => b.Owner.Name == "BuyButton").Box.ScreenRect.Center;
+        ConfirmPurchaseDialog.Instance!.Show("?", null);
+        w.Frames(1);
+        t["dialog-ok"] = ConfirmPurchaseDialog.Instance.okButton!.Box.ScreenRect.Center;
         return t;
     }
 
@@ -146,6 +155,66 @@ public sealed class MenuWindowRunTests
         Click("feedback");
         Thread.Sleep(700);
         Shot("10-survey");
+        Assert.DoesNotContain("Exception", run.Log);
+    }
+
+    [WindowFact]
+    public void Without_stamina_a_level_of_the_grid_opens_the_panel_and_a_purchase_there_goes_on_into_the_level()
+    {
+        var t = Read();
+        using var run = new WindowRun();
+        // A returning player who has claimed today's gift, with no stamina and the price of one point.
+        using (var seed = new SessionHost(WindowRun.Width, WindowRun.Height, run.DataDir))
+        {
+            SignInManager.Instance!.SignIn();
+            seed.Stamina.TryConsume(seed.Stamina.Current);
+            seed.Wallet.TrySpend(seed.Wallet.Coins);
+            seed.Wallet.AddCoins(PurchaseConfirmOK.Price);
+            seed.Store.SetInt(SceneLoader.HasClickedStartKey, 1);
+            seed.Store.Save();
+            seed.Frames(2);
+            seed.Engine.Prefs.WaitForWrites();
+        }
+        run.Start("--frames", "20000");
+        var shots = Path.Combine(AppContext.BaseDirectory, "menu-window");
+        Directory.CreateDirectory(shots);
+        var wait = TimeSpan.FromSeconds(60);
+        bool WaitFor(string text, int times)
+        {
+            var until = DateTime.UtcNow + wait;
+            while (DateTime.UtcNow < until)
+            {
+                if (Count(run.Log, text) >= times) return true;
+                Thread.Sleep(50);
+            }
+            return false;
+        }
+        void Scene(string name) => Assert.True(WaitFor("[SceneLoader] 场景已加载: " + name, 1), $"{name} did not open:\n" + run.Log);
+
+        Scene("MainMenu");
+        var window = run.XDo(TimeSpan.FromSeconds(60), "search", "--sync", "--name", "^Penvale$").Split('\n', StringSplitOptions.RemoveEmptyEntries).First();
+        Thread.Sleep(800);
+        void Click(string target)
+        {
+            var p = t[target];
+            run.XDo(TimeSpan.FromSeconds(30), "mousemove", "--window", window, Px(p.X), Px(p.Y), "sleep", "0.15", "mousedown", "1", "sleep", "0.1", "mouseup", "1");
+            Thread.Sleep(400);
+        }
+        Click("start");
+        Scene("ModeSelect");
+        Thread.Sleep(600);
+        Click("level-list");
+        Scene("LevelSelect");
+        Thread.Sleep(600);
+        Click("first-level");
+        Thread.Sleep(400);
+        Screenshot(run.Display, Path.Combine(shots, "11-stamina-panel.png"));
+        Assert.DoesNotContain("[LevelManager] 关卡已加载", run.Log);
+        Click("panel-buy");
+        Thread.Sleep(400);
+        Screenshot(run.Display, Path.Combine(shots, "12-purchase-dialog.png"));
+        Click("dialog-ok");
+        Assert.True(WaitFor("[LevelManager] 关卡已加载: Level_0", 1), "the purchase did not go on into the level:\n" + run.Log);
         Assert.DoesNotContain("Exception", run.Log);
     }
 

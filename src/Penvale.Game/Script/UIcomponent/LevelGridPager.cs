@@ -26,26 +26,33 @@ public sealed class LevelGridPager : Component
         }
     }
 
-    /// <summary>The page in view, 0-based.</summary>
+    /// <summary>The page in view, 0-based; the last page is the one that ends with the content.</summary>
     public int CurrentPage
     {
         get
         {
             int pages = PageCount;
-            if (pages <= 1 || scroll is null) return 0;
-            return Math.Clamp((int)MathF.Round((1f - scroll.VerticalNormalizedPosition) * (pages - 1)), 0, pages - 1);
+            if (pages <= 1 || scroll?.Content is null) return 0;
+            float view = scroll.ViewBox.Size.Y, range = scroll.Content.Size.Y - view;
+            if (range <= 0) return 0;
+            float offset = (1f - scroll.VerticalNormalizedPosition) * range;
+            if (offset >= range - 1f) return pages - 1;
+            return Math.Clamp((int)MathF.Round(offset / view), 0, pages - 1);
         }
     }
 
+    /// <summary>Scrolls by whole views, so a page starts where the one before it ended (the last one ends with the content).</summary>
     public void Page(int delta)
     {
-        if (scroll is null) return;
+        if (scroll?.Content is null) return;
         MenuUi.Click();
         int pages = PageCount;
         if (pages <= 1) return;
         int target = Math.Clamp(CurrentPage + delta, 0, pages - 1);
+        float view = scroll.ViewBox.Size.Y, range = scroll.Content.Size.Y - view;
+        if (range <= 0) return;
         scroll.StopMovement();
-        scroll.VerticalNormalizedPosition = 1f - target / (float)(pages - 1);
+        scroll.VerticalNormalizedPosition = 1f - Math.Min(target * view, range) / range;
     }
 
     protected override void OnUpdate()

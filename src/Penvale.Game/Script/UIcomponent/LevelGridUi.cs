@@ -11,7 +11,9 @@ public static class LevelGridUi
     public static readonly Vector2 Cell = new(176, 176);
     public static readonly Vector2 Spacing = new(44, 40);
     public const int Columns = 6;
-    public static readonly Vector2 CardSize = new(1480, 800);
+    /// <summary>Rows a page shows whole; the view is exactly that many rows tall, so paging never cuts a row.</summary>
+    public const int RowsPerPage = 3;
+    public static readonly Vector2 CardSize = new(1480, RowsPerPage * (176 + 40) + 40);
 
     /// <summary>The card, scroll view, grid and return scroller under the canvas; returns the scroller (its content holds the buttons).</summary>
     public static LevelSelectReturnScroller Build(SceneObject canvas)
@@ -26,24 +28,23 @@ public static class LevelGridUi
             g.CellSize = Cell; g.Spacing = Spacing;
             g.Constraint = GridConstraint.FixedColumnCount; g.ConstraintCount = Columns;
             g.ChildAlignment = TextAnchor.UpperCenter;
-            g.Padding = new Padding(20, 20, 40, 40);
+            // Half a row gap above and below, so a page of rows is exactly the view's height.
+            g.Padding = new Padding(20, 20, Spacing.Y / 2, Spacing.Y / 2);
         });
         content.Owner.AddComponent<SizeFitter>(f => f.VerticalFit = FitMode.PreferredSize);
         var scroller = holder.AddComponent<LevelSelectReturnScroller>();
 
-        var up = PageButton(holder, "PageUp", new Vector2(CardSize.X / 2 + 80, 110), flip: false);
-        var down = PageButton(holder, "PageDown", new Vector2(CardSize.X / 2 + 80, -110), flip: true);
+        var up = PageButton(holder, "PageUp", new Vector2(CardSize.X / 2 + 80, 110), SessionArt.Chevron);
+        var down = PageButton(holder, "PageDown", new Vector2(CardSize.X / 2 + 80, -110), SessionArt.ChevronDown);
         var pageText = EconomyUi.Text("PageText", holder, "1/1", MenuUi.Body, new Vector2(140, 50), new Vector2(CardSize.X / 2 + 80, 0), MenuArt.Ink);
         holder.AddComponent<LevelGridPager>(p => { p.scroll = scroll; p.up = up; p.down = down; p.pageText = pageText; });
         return scroller;
     }
 
-    private static Button PageButton(SceneObject parent, string name, Vector2 position, bool flip)
+    private static Button PageButton(SceneObject parent, string name, Vector2 position, Sprite chevron)
     {
-        var b = SessionArt.RoundButton(name, parent, SessionArt.Chevron, 110, position, new Vector2(0.5f, 0.5f));
+        var b = SessionArt.RoundButton(name, parent, chevron, 110, position, new Vector2(0.5f, 0.5f));
         b.Owner.AddComponent<MenuButtonPress>();
-        var icon = b.Owner.Transform.Children.First(c => c.Owner.Name == "Icon");
-        if (flip) icon.LocalScale = new Vector2(1, -1);
         return b;
     }
 
