@@ -33,7 +33,8 @@ public static class LevelHudUi
             if (loader.IsTutorialMode) loader.EnterTutorial(); else loader.BackToLevelSelect();
         });
 
-        var hint = SessionArt.RoundButton("HintButton", root, SessionArt.Bulb, 110, new Vector2(-30, -30), new Vector2(1, 1));
+        // Beside the back button: the top right belongs to the coin box while the tool shelf is out.
+        var hint = SessionArt.RoundButton("HintButton", root, SessionArt.Bulb, 110, new Vector2(290, -30), new Vector2(0, 1));
         hint.Owner.AddComponent<HintButton>(h => h.button = hint);
 
         BuildHintPanel(root);

@@ -203,7 +203,7 @@ public static class PlayWorldTemplates
         o.Find("Handle Slide Area")!.SetActive(false);
         var frame = UiBuild.Stretched("Frame", o, -6, 10, -6, 10);
         frame.Owner.AddComponent<UiImage>(i => { i.Sprite = UiArt.Frame; i.Type = ImageType.Sliced; i.Color = PlayWorldArt.Ink; i.RaycastTarget = false; });
-        var label = UiBuild.Text("Label", o, "墨水", 30, new Vector2(100, 56), new Vector2(-380, 0), TextAnchor.MiddleRight, PlayWorldArt.Ink);
+        var label = UiBuild.Text("Label", o, "墨水", 30, new Vector2(100, 56), new Vector2(-392, 0), TextAnchor.MiddleRight, PlayWorldArt.Ink);
         label.RaycastTarget = false;
         o.AddComponent<InkBar>();
         return o;
