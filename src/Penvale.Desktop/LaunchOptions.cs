@@ -57,7 +57,7 @@ public sealed class LaunchOptions
             o.ScreenshotPath = v;
             return null;
         }),
-        new("--level", "NAME", "after the usual boot, open one level in the play scene (a name under Transport, Folder/NAME or a resource path)", (o, v) =>
+        new("--level", "NAME", "after the usual boot, open one level in the play scene (a bare name such as C05, Folder/NAME or a resource path)", (o, v) =>
         {
             if (string.IsNullOrWhiteSpace(v)) return "--level needs a level name";
             o.Level = v;

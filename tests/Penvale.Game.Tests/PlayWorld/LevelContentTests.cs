@@ -24,7 +24,7 @@ public sealed class LevelContentTests
     {
         var m = CampaignNumber.Match(path);
         if (m.Success) return int.Parse(m.Groups[1].Value) >= 6;
-        return path.Contains("/Transport/P", StringComparison.Ordinal) || path.Contains("/Dazzle/", StringComparison.Ordinal);
+        return path.StartsWith(LevelKinds.PortalFolder + "/", StringComparison.Ordinal) || path.StartsWith(LevelKinds.DazzleFolder + "/", StringComparison.Ordinal);
     }
 
     public static IEnumerable<object[]> PuzzleLevels() => OrPlaceholder(LevelLoader.AllLevelPaths(LevelHarness.Resources).Where(IsPuzzleLevel));
@@ -163,6 +163,49 @@ public sealed class LevelContentTests
         foreach (var r in Ground(root))
             if (goal.X >= r.X && goal.X <= r.XMax && r.YMax <= goal.Y + 0.2f) best = MathF.Max(best, r.YMax);
         return float.IsNegativeInfinity(best) ? goal.Y - 1.5f : best;
+    }
+
+    // ---- side-mode lists ------------------------------------------------------------------------
+
+    public static IEnumerable<object[]> SideModeLevels() => OrPlaceholder(LevelLoader.AllLevelPaths(LevelHarness.Resources)
+        .Where(p => new[] { LevelKinds.PortalFolder, LevelKinds.BombFolder, LevelKinds.DazzleFolder }
+            .Any(f => p.StartsWith(f + "/", StringComparison.Ordinal))));
+
+    private static readonly Regex SideModeName = new(@"^[PBD]\d{2}$", RegexOptions.CultureInvariant);
+
+    /// <summary>
+    /// The side-mode folders are shown whole, sorted by name, so every file in them must be a level of that mode:
+    /// a portal level holds a portal pair and is solved by drawing; a bomb level is opened as one (pen off, the
+    /// bomb controller on) and solved by bombs, not strokes; a dazzle level is busy (three or more cars with their
+    /// own goals, portals) and solved by drawing. The names sort into the intended order.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(SideModeLevels))]
+    public void Every_level_of_a_side_mode_folder_is_a_level_of_that_mode(string level)
+    {
+        if (level == NoLevelYet) return;
+        var name = ShortName(level);
+        var file = name[(name.IndexOf('/') + 1)..];
+        Assert.Matches(SideModeName, file);
+        using var w = new PlayWorldHost(level);
+        var root = w.Level ?? throw new InvalidOperationException($"{level} did not load");
+        w.Frames(2);
+        var portals = root.GetComponentsInChildren<Portal>(includeInactive: true).Count;
+        var strokes = LevelHint.Strokes(root).Count;
+        var spots = BombHint.Spots(root).Count;
+        var goalColours = root.GetComponentsInChildren<FinalLine>().Select(g => g.targetCarID).Distinct().Count();
+        var facts = $"{name}: index {w.Session.levelIdx}, {portals} portals, {w.Cars.Count} cars, {goalColours} goal colours, {strokes} hint strokes, {spots} bomb spots";
+        if (level.StartsWith(LevelKinds.BombFolder + "/", StringComparison.Ordinal))
+        {
+            Assert.True(w.Session.levelIdx == LevelKinds.Bomb && BombLevelController.Instance is not null && !w.Pen.canDraw, facts);
+            Assert.True(file[0] == 'B' && spots > 0 && strokes == 0, facts);
+            return;
+        }
+        Assert.True(w.Pen.canDraw && strokes > 0 && spots == 0, facts);
+        if (level.StartsWith(LevelKinds.PortalFolder + "/", StringComparison.Ordinal))
+            Assert.True(file[0] == 'P' && w.Session.levelIdx == LevelKinds.Portal && portals >= 2, facts);
+        else
+            Assert.True(file[0] == 'D' && w.Session.levelIdx == LevelKinds.Dazzle && portals >= 2 && w.Cars.Count >= 3 && goalColours >= 3, facts);
     }
 
     // ---- framing --------------------------------------------------------------------------------

@@ -10,7 +10,7 @@ public sealed class BombLevelTests : IDisposable
     public void Dispose() => w.Dispose();
 
     // A level with crates in the way serves as a bomb level: its template is opened as one.
-    private const string Level = "Prefabs/Levels/Transport/L07";
+    private const string Level = "Prefabs/Levels/Samples/L07";
     private BombLevelController Bombs => BombLevelController.Instance!;
     private int SlotCount => int.Parse(SceneObject.FindObjectOfType<BombSlotUI>()!.countText!.Text);
 

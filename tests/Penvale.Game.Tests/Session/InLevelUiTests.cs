@@ -25,10 +25,10 @@ public sealed class InLevelUiTests : IDisposable
         w.Route(l => l.StartTutorialLevel(1));
         Assert.Equal(3, w.Loader.GetNumberOfAttempts(1));
 
-        w.Route(l => l.EnterSideLevel(LevelKinds.Portal, "A02_Hill"));
+        w.Route(l => l.EnterSideLevel(LevelKinds.Portal, "P01"));
         Assert.Equal("尝试次数：0", AttemptsLabel);
         w.PressStart();
-        Assert.Equal(1, w.Loader.GetNamedLevelAttempts("A02_Hill"));
+        Assert.Equal(1, w.Loader.GetNamedLevelAttempts("P01"));
         Assert.Equal("尝试次数：0", AttemptsLabel);
         w.Session.Restart();
         w.PressStart();
@@ -38,7 +38,7 @@ public sealed class InLevelUiTests : IDisposable
     [Fact]
     public void The_hint_button_shows_the_hint_and_clears_the_ghosts_of_earlier_attempts()
     {
-        w.Enter(LevelRequest.ByPath("Prefabs/Levels/Transport/A01_Gap"));
+        w.Enter(LevelRequest.ByPath("Prefabs/Levels/Samples/A01_Gap"));
         w.DrawStroke(new[] { new Vector2(-6, 3), new Vector2(-3, 3) });
         w.Session.Restart();
         Assert.Single(w.Pen.fadeLines);
@@ -56,7 +56,7 @@ public sealed class InLevelUiTests : IDisposable
     [Fact]
     public void The_hint_panel_slides_on_its_handle_leaving_the_handle_in_view()
     {
-        w.Enter(LevelRequest.ByPath("Prefabs/Levels/Transport/A01_Gap"));
+        w.Enter(LevelRequest.ByPath("Prefabs/Levels/Samples/A01_Gap"));
         var slider = SceneObject.FindObjectOfType<HintPanelSlider>()!;
         Assert.True(slider.IsHidden);
         var box = slider.Owner.GetComponent<RectBox>()!;
@@ -108,7 +108,7 @@ public sealed class InLevelUiTests : IDisposable
     {
         w.Engine.Screen.Width = width;
         w.Engine.Screen.Height = height;
-        foreach (var path in new[] { "Prefabs/Levels/Transport/A03_TwoCars", "Prefabs/Levels/Transport/L05" })
+        foreach (var path in new[] { "Prefabs/Levels/Samples/A03_TwoCars", "Prefabs/Levels/Samples/L05" })
         {
             w.Enter(LevelRequest.ByPath(path));
             var first = (w.Camera.Transform.Position, w.Camera.OrthographicSize);
@@ -144,7 +144,7 @@ public sealed class InLevelUiTests : IDisposable
     [Fact]
     public void A_level_whose_two_points_meet_still_gets_a_view_and_a_stored_scale_is_clamped()
     {
-        w.Enter(LevelRequest.ByPath("Prefabs/Levels/Transport/A01_Gap"));
+        w.Enter(LevelRequest.ByPath("Prefabs/Levels/Samples/A01_Gap"));
         w.Session.AdjustOrthographicCamera(new Rect(3, 3, 0, 0));
         Assert.True(w.Camera.OrthographicSize >= LevelManager.MinFrameSize.Y / 2f);
         Assert.True(w.Camera.ViewRect().Contains(new Vector2(3, 3)));
@@ -162,7 +162,7 @@ public sealed class InLevelUiTests : IDisposable
     [InlineData(4, 3)]
     public void The_engine_off_note_shows_one_icon_per_car_without_a_motor_up_to_three(int motorless, int icons)
     {
-        w.Enter(LevelRequest.ByPath("Prefabs/Levels/Transport/A01_Gap"));
+        w.Enter(LevelRequest.ByPath("Prefabs/Levels/Samples/A01_Gap"));
         var root = w.Level!;
         var colours = new[] { Color.Red, Color.Blue, new Color(1f, 0.92f, 0.02f), Color.Green };
         for (int i = 0; i < motorless; i++)

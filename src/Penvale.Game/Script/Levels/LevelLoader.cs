@@ -15,7 +15,6 @@ public static class LevelLoader
 {
     public const string LevelsFolder = "Prefabs/Levels";
     public const string ElementFolder = "Prefabs/GameComponent";
-    public const string TransportFolder = "Prefabs/Levels/Transport";
     /// <summary>Caps for level files, since levels also come from other players: objects, line points, bytes.</summary>
     public const int MaxElements = 50_000;
     public const int MaxPoints = 200_000;
@@ -46,14 +45,23 @@ public static class LevelLoader
         return path[(LevelsFolder.Length + 1)..].Contains('/');
     }
 
-    /// <summary>Resource path of a level given by bare name ("L01"), by folder and name or by full path.</summary>
-    public static string ResolveLevelPath(string nameOrPath)
+    /// <summary>
+    /// Resource path of a level given by bare name ("C05"), by folder and name ("Bomb/B01") or by full path.
+    /// A bare name is looked up in <see cref="LevelKinds.BareNameFolders"/>, in that order, in the store (the
+    /// engine's resources unless given); a name found in none of them resolves under the first, so the "no such
+    /// level" message names a path.
+    /// </summary>
+    public static string ResolveLevelPath(string nameOrPath, ResourceStore? store = null)
     {
         var p = nameOrPath.Replace('\\', '/').Trim('/');
         if (p.EndsWith(".json", StringComparison.OrdinalIgnoreCase)) p = p[..^5];
         if (p.StartsWith(LevelsFolder + "/", StringComparison.Ordinal)) return p;
         if (p.Contains('/')) return LevelsFolder + "/" + p;
-        return TransportFolder + "/" + p;
+        store ??= Engine.HasCurrent ? Engine.Current.Resources : null;
+        if (store is not null && p.Length > 0)
+            foreach (var folder in LevelKinds.BareNameFolders)
+                if (store.FindFile(folder + "/" + p, ".json") is not null) return folder + "/" + p;
+        return LevelKinds.BareNameFolders[0] + "/" + p;
     }
 
     /// <summary>Every level file under the resources as resource paths, ordered by path (ordinal).</summary>
@@ -77,7 +85,7 @@ public static class LevelLoader
         try
         {
             var items = JsonSerializer.Deserialize<List<string>>(text, ReadOptions) ?? new();
-            return items.Where(s => !string.IsNullOrWhiteSpace(s)).Select(ResolveLevelPath).ToList();
+            return items.Where(s => !string.IsNullOrWhiteSpace(s)).Select(s => ResolveLevelPath(s, store)).ToList();
         }
         catch (JsonException ex)
         {
