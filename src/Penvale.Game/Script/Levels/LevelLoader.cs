@@ -153,6 +153,7 @@ public static class LevelLoader
         try
         {
             if (model.Gravity is Vector2 g) root.AddComponent<LevelGravity>(c => c.gravity = g);
+            if (model.Bombs is int bombs) root.AddComponent<BombStock>(c => c.bombs = bombs);
             foreach (var n in model.Objects) BuildNode(n, root, store, model.File, inHint: false);
             if (model.BaseMaxInk is float ink)
                 foreach (var bar in root.GetComponentsInChildren<IHasBaseInk>(includeInactive: true)) bar.BaseMaxInk = ink;
@@ -262,6 +263,11 @@ public static class LevelLoader
                         if (m.BaseMaxInk <= 0) throw Bad("baseMaxInk", "must be above 0");
                         break;
                     case "gravity": m.Gravity = Vec(p.Value, "gravity"); break;
+                    case "bombs":
+                        if (p.Value.ValueKind != JsonValueKind.Number || !p.Value.TryGetInt32(out int bombs)) throw Bad("bombs", "expects a whole number");
+                        if (bombs < 1 || bombs > BombStock.MaxBombs) throw Bad("bombs", $"must be 1 to {BombStock.MaxBombs}");
+                        m.Bombs = bombs;
+                        break;
                     case "objects":
                         if (p.Value.ValueKind != JsonValueKind.Array) throw Bad("objects", "must be an array");
                         int i = 0;
