@@ -233,10 +233,10 @@ public sealed class LevelContentTests
             foreach (var car in cars)
             {
                 var t = (car.carBody ?? car.Owner).Transform;
-                things.Add(($"car {car.carID}", Box(t, new Vector2(0.9f, 0.75f))));
+                things.Add(($"car {car.carID}", LevelSights.Box(t, LevelSights.CarHalfSize)));
             }
             foreach (var goal in root.GetComponentsInChildren<FinalLine>())
-                things.Add(($"goal {goal.targetCarID}", Box(goal.Transform, new Vector2(0.35f, 1.5f))));
+                things.Add(($"goal {goal.targetCarID}", LevelSights.Box(goal.Transform, LevelSights.GoalHalfSize)));
             foreach (var s in w.StartButtons)
                 Assert.True(cars.Any(c => c.carID == s.targetCarID), $"{at}: start button for '{s.targetCarID}' has no car");
 
@@ -264,14 +264,6 @@ public sealed class LevelContentTests
             }
         }
     }
-
-    /// <summary>The four corners and the centre of a box of half-size <paramref name="half"/> around a transform, in world space.</summary>
-    private static Vector2[] Box(Transform t, Vector2 half) => new[]
-    {
-        t.TransformPoint(Vector2.Zero),
-        t.TransformPoint(new Vector2(-half.X, -half.Y)), t.TransformPoint(new Vector2(half.X, -half.Y)),
-        t.TransformPoint(new Vector2(-half.X, half.Y)), t.TransformPoint(new Vector2(half.X, half.Y)),
-    };
 
     private static string ShortName(string path) => path[(path.LastIndexOf("/Levels/", StringComparison.Ordinal) + 8)..];
 }

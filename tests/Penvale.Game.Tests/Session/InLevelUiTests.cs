@@ -1,6 +1,7 @@
 using System.Numerics;
 using Penvale.Engine;
 using Penvale.Engine.UI;
+using Penvale.Game.Levels;
 
 namespace Penvale.Game.Tests.Session;
 
@@ -128,10 +129,13 @@ public sealed class InLevelUiTests : IDisposable
     {
         Canvas.ForceUpdateCanvases();
         var root = w.Level!;
+        // The whole box of every goal and car and the ends of the hint strokes, not just their centres.
         var points = new List<Vector2> { root.Find("StartPoint")!.Transform.Position, root.Find("EndPoint")!.Transform.Position };
-        points.AddRange(root.GetComponentsInChildren<FinalLine>().Select(g => g.Transform.Position));
-        points.AddRange(w.Cars.Select(c => c.carBody!.Transform.Position));
-        var controls = SceneObject.FindObjectsOfType<Button>().Where(b => b.Owner.ActiveInHierarchy).Select(b => b.Box.ScreenRect).ToList();
+        points.AddRange(root.GetComponentsInChildren<FinalLine>().SelectMany(g => LevelSights.Box(g.Transform, LevelSights.GoalHalfSize)));
+        points.AddRange(w.Cars.SelectMany(c => LevelSights.Box(c.carBody!.Transform, LevelSights.CarHalfSize)));
+        points.AddRange(LevelHint.Strokes(root).SelectMany(st => new[] { st[0], st[^1] }));
+        var controls = SceneObject.FindObjectsOfType<Button>().Where(b => b.Owner.ActiveInHierarchy).Select(b => b.Box.ScreenRect)
+            .Concat(root.GetComponentsInChildren<InkBar>().SelectMany(b => b.GetComponentsInChildren<RectBox>()).Select(r => r.ScreenRect)).ToList();
         foreach (var p in points)
         {
             var s = w.ToScreen(p);
