@@ -9,7 +9,7 @@ namespace Penvale.Game.Tests.PlayWorld;
 /// <summary>
 /// Checks on the shipped level content beyond "the hint solves it": the cheap strokes a player tries first
 /// (a flat bridge off the start shelf, one straight stroke from the car to its goal) must not solve a
-/// puzzle level, and every level's camera frame shows its cars, goals and hint clear of the on-screen
+/// puzzle level, and every level's camera frame shows its cars, goals, portals and hint clear of the on-screen
 /// controls and the ink bar at every 16:9 window size.
 /// </summary>
 public sealed class LevelContentTests
@@ -214,7 +214,7 @@ public sealed class LevelContentTests
 
     [Theory]
     [MemberData(nameof(EveryLevel))]
-    public void The_camera_frame_shows_every_car_goal_and_hint_stroke_clear_of_the_controls(string level)
+    public void The_camera_frame_shows_every_car_goal_portal_and_hint_stroke_clear_of_the_controls(string level)
     {
         if (level == NoLevelYet) return;
         foreach (var size in Screens())
@@ -237,6 +237,8 @@ public sealed class LevelContentTests
             }
             foreach (var goal in root.GetComponentsInChildren<FinalLine>())
                 things.Add(($"goal {goal.targetCarID}", LevelSights.Box(goal.Transform, LevelSights.GoalHalfSize)));
+            foreach (var portal in root.GetComponentsInChildren<Portal>())
+                things.Add(($"portal {portal.Owner.Name}", LevelSights.Box(portal.Transform, LevelSights.PortalHalfSize)));
             foreach (var s in w.StartButtons)
                 Assert.True(cars.Any(c => c.carID == s.targetCarID), $"{at}: start button for '{s.targetCarID}' has no car");
 

@@ -4,7 +4,8 @@ using Penvale.Engine;
 namespace Penvale.Game.Levels;
 
 /// <summary>
-/// What of a level the player must see when it opens: every car and goal as a whole box, and the hint (its
+/// What of a level the player must see when it opens: every car, goal and portal as a whole box (a route that
+/// runs through a portal off screen cannot be read), and the hint (its
 /// strokes, or a bomb level's bomb spots). The camera frames these and keeps them clear of the level's
 /// buttons and ink bar; the content checks hold every shipped level to the same boxes.
 /// </summary>
@@ -14,6 +15,8 @@ public static class LevelSights
     public static readonly Vector2 CarHalfSize = new(0.9f, 0.75f);
     /// <summary>Half size of a goal's box around its centre: the pole, the flag and the dashed line.</summary>
     public static readonly Vector2 GoalHalfSize = new(0.5f, 1.5f);
+    /// <summary>Half size of a portal's box around its centre: the ring, a little wider than its trigger.</summary>
+    public static readonly Vector2 PortalHalfSize = new(0.3f, 0.95f);
 
     /// <summary>
     /// The points that must lie inside the frame (<paramref name="inside"/>: box corners and centres, every hint
@@ -26,6 +29,8 @@ public static class LevelSights
             AddBox((car.carBody ?? car.Owner).Transform, CarHalfSize, inside, clear);
         foreach (var goal in level.GetComponentsInChildren<FinalLine>())
             AddBox(goal.Transform, GoalHalfSize, inside, clear);
+        foreach (var portal in level.GetComponentsInChildren<Portal>())
+            AddBox(portal.Transform, PortalHalfSize, inside, clear);
         foreach (var stroke in LevelHint.Strokes(level))
         {
             if (stroke.Length == 0) continue;
