@@ -1,6 +1,7 @@
 using System.Numerics;
 using Penvale.Engine;
 using Penvale.Engine.UI;
+using Penvale.Game.Levels;
 
 namespace Penvale.Desktop;
 
@@ -42,8 +43,9 @@ public sealed class LayeredInput : IInputSource
 
 /// <summary>
 /// A showcase run of the open level: once it shows, its hint strokes are dragged with the pointer through
-/// the pen exactly as a player would draw them (one sample a frame), then every start button on show is
-/// clicked. Positions are read when each stroke begins, so they follow the camera as it is then.
+/// the pen exactly as a player would draw them (one sample a frame) — on a bomb level the hint's bomb spots
+/// are tapped instead, so the bomb-level controller places them from the level's stock — then every start
+/// button on show is clicked. Positions are read when each stroke or tap begins, so they follow the camera.
 /// </summary>
 public static class HintPlay
 {
@@ -55,6 +57,25 @@ public static class HintPlay
         // Let the level settle: starts run, the camera is fitted and the canvases are laid out.
         for (int i = 0; i < 3; i++) yield return default;
         var session = LevelManager.Instance;
+        var hint = session is { levelIdx: LevelKinds.Bomb, currentLevel: { } level } ? TapBombs(level) : DrawStrokes(session);
+        foreach (var sample in hint) yield return sample;
+
+        Canvas.ForceUpdateCanvases();
+        var buttons = SceneObject.FindObjectsOfType<StartButton>()
+            .Where(s => s.Owner.ActiveInHierarchy && s.button is not null)
+            .Select(s => s.Owner.GetComponent<RectBox>()?.ScreenRect.Center)
+            .OfType<Vector2>().ToList();
+        foreach (var c in buttons)
+        {
+            yield return new(c, false);
+            yield return new(c, true);
+            yield return new(c, false);
+        }
+        Log.Info($"[HintPlay] pressed {buttons.Count} start button(s)");
+    }
+
+    private static IEnumerable<LayeredInput.PointerSample> DrawStrokes(LevelManager? session)
+    {
         var strokes = session?.HintStrokes() ?? new List<Vector2[]>();
         if (strokes.Count == 0) Log.Warning("[HintPlay] the level has no hint strokes to draw");
         foreach (var stroke in strokes)
@@ -72,19 +93,24 @@ public static class HintPlay
             yield return new(at, false);
         }
         Log.Info($"[HintPlay] drew {strokes.Count} hint stroke(s)");
+    }
 
-        Canvas.ForceUpdateCanvases();
-        var buttons = SceneObject.FindObjectsOfType<StartButton>()
-            .Where(s => s.Owner.ActiveInHierarchy && s.button is not null)
-            .Select(s => s.Owner.GetComponent<RectBox>()?.ScreenRect.Center)
-            .OfType<Vector2>().ToList();
-        foreach (var c in buttons)
+    /// <summary>Taps each bomb spot of the hint as a player places a bomb: press, hold a frame, release.</summary>
+    private static IEnumerable<LayeredInput.PointerSample> TapBombs(SceneObject level)
+    {
+        var spots = BombHint.Spots(level);
+        if (spots.Count == 0) Log.Warning("[HintPlay] the bomb level has no hint bombs to place");
+        foreach (var spot in spots)
         {
-            yield return new(c, false);
-            yield return new(c, true);
-            yield return new(c, false);
+            var cam = Camera.Main;
+            if (cam is null) yield break;
+            var at = cam.WorldToScreen(spot);
+            yield return new(at, false);
+            yield return new(at, true);
+            yield return new(at, true);
+            yield return new(at, false);
         }
-        Log.Info($"[HintPlay] pressed {buttons.Count} start button(s)");
+        Log.Info($"[HintPlay] placed {spots.Count} hint bomb(s)");
     }
 
     /// <summary>Points along a polyline no more than <paramref name="step"/> apart, keeping every corner.</summary>

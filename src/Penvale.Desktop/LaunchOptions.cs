@@ -15,6 +15,7 @@ public sealed class LaunchOptions
     public string? ScreenshotPath { get; private set; }
     public string? Level { get; private set; }
     public bool PlayHint { get; private set; }
+    public bool ShowHint { get; private set; }
     public bool ExitOnComplete { get; private set; }
     public string? Language { get; private set; }
     public bool Help { get; private set; }
@@ -57,13 +58,14 @@ public sealed class LaunchOptions
             o.ScreenshotPath = v;
             return null;
         }),
-        new("--level", "NAME", "after the usual boot, open one level in the play scene (a name under Transport, Folder/NAME or a resource path)", (o, v) =>
+        new("--level", "NAME", "after the usual boot, open one level in the play scene (a bare name such as C05, Folder/NAME or a resource path)", (o, v) =>
         {
             if (string.IsNullOrWhiteSpace(v)) return "--level needs a level name";
             o.Level = v;
             return null;
         }),
         new("--play-hint", null, "with --level: draw the level's hint strokes with the pointer, then press start", (o, _) => { o.PlayHint = true; return null; }),
+        new("--show-hint", null, "with --level: show the level's hint as the hint button does", (o, _) => { o.ShowHint = true; return null; }),
         new("--exit-on-complete", null, $"with --level: exit when the level is completed; exit code {NotCompletedExitCode} if the run ends before", (o, _) => { o.ExitOnComplete = true; return null; }),
         new("--lang", "CODE", "choose the game language (zh or en); the choice is kept for later runs", (o, v) =>
         {
@@ -112,6 +114,7 @@ public sealed class LaunchOptions
         }
         if (o.ScreenshotPath is not null && o.Frames == 0) { error = "--screenshot needs --frames N."; return null; }
         if (o.PlayHint && o.Level is null) { error = "--play-hint needs --level NAME."; return null; }
+        if (o.ShowHint && o.Level is null) { error = "--show-hint needs --level NAME."; return null; }
         if (o.ExitOnComplete && o.Level is null) { error = "--exit-on-complete needs --level NAME."; return null; }
         return o;
     }

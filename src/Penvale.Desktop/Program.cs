@@ -72,6 +72,7 @@ namespace Penvale.Desktop
                         }
                         Log.Info($"Level open: {session.currentLevel.Name}");
                         if (options.ExitOnComplete) session.OnLevelCompleted += () => { completed = true; engine.Quit(); };
+                        if (options.ShowHint) session.ShowHint();
                         layered?.Play(HintPlay.Script());
                     };
                 }

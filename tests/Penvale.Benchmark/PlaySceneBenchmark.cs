@@ -20,7 +20,7 @@ namespace Penvale.Benchmark;
 /// </summary>
 public static class PlaySceneBenchmark
 {
-    public const string Level = "Prefabs/Levels/Transport/A01_Gap";
+    public const string Level = "Prefabs/Levels/Samples/A01_Gap";
     private const int SegmentsPerStroke = 50;
     private const float Dt = 0.02f;
     /// <summary>How far the two worlds' cars may drift apart (metres) before the row counts as unequal work.</summary>

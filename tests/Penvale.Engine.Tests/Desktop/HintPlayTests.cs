@@ -5,7 +5,7 @@ using Penvale.Game.Levels;
 
 namespace Penvale.Engine.Tests.Desktop;
 
-/// <summary>The program's showcase run (--play-hint) headless: the hint is drawn by the pen from scripted pointer samples.</summary>
+/// <summary>The program's showcase run (--play-hint) headless: the hint is drawn by the pen (or its bombs placed) from scripted pointer samples.</summary>
 public sealed class HintPlayTests : IDisposable
 {
     private readonly string dataDir = Path.Combine(Path.GetTempPath(), "penvale-hintplay-" + Guid.NewGuid().ToString("N"));
@@ -52,5 +52,28 @@ public sealed class HintPlayTests : IDisposable
         engine.RunFrame(1f / 60f);
         Assert.True(engine.Input.PointerHeld);
         Assert.Equal(new Vector2(5, 5), engine.Input.PointerPosition);
+    }
+
+    [Theory]
+    [InlineData("B03")]
+    [InlineData("Bomb/B10")]
+    public void On_a_bomb_level_the_hint_bombs_are_placed_through_the_bomb_controller_and_the_level_completes(string level)
+    {
+        SceneLoader.Instance.LoadPlayScene(LevelRequest.ByPath(LevelLoader.ResolveLevelPath(level)));
+        engine.RunFrame(1f / 60f);
+        var session = LevelManager.Instance!;
+        Assert.Equal(LevelKinds.Bomb, session.levelIdx);
+        var spots = BombHint.Spots(session.currentLevel!);
+        Assert.NotEmpty(spots);
+        var bombs = BombLevelController.Instance!;
+        int stock = bombs.LevelStock;
+
+        input.Play(HintPlay.Script());
+        Assert.True(engine.RunUntil(() => !input.Scripted, 3000), "the script did not end");
+        Assert.Equal(spots.Count, bombs.placedPositions.Count);
+        Assert.All(spots.Zip(bombs.placedPositions), t => Assert.True(Vector2.Distance(t.First, t.Second) < 0.05f, $"bomb placed at {t.Second}, spot {t.First}"));
+        Assert.Equal(stock - spots.Count, bombs.currentBombs);
+        Assert.Empty(SceneObject.FindObjectOfType<PlayWorld.Penvale>()!.lines);
+        Assert.True(engine.RunUntil(() => session.levelCompleted, 25 * 60), $"not completed: goals {session.goalsReached}/{session.goalCount}");
     }
 }

@@ -31,6 +31,7 @@ public class LaunchOptionsTests
     [InlineData("--help=yes", "takes no value")]
     [InlineData("--data-dir", "needs a value")]
     [InlineData("--play-hint", "needs --level")]
+    [InlineData("--show-hint --frames 5", "needs --level")]
     [InlineData("--exit-on-complete --frames 60", "needs --level")]
     public void RejectsBadOptionsWithAReason(string line, string reason)
     {
@@ -41,9 +42,9 @@ public class LaunchOptionsTests
     [Fact]
     public void ShowcaseOptionsGoWithALevel()
     {
-        var o = LaunchOptions.Parse(Split("--level A01_Gap --play-hint --exit-on-complete --frames 600"), out var error);
+        var o = LaunchOptions.Parse(Split("--level A01_Gap --play-hint --exit-on-complete --show-hint --frames 600"), out var error);
         Assert.Null(error);
-        Assert.Equal(("A01_Gap", true, true), (o!.Level, o.PlayHint, o.ExitOnComplete));
+        Assert.Equal(("A01_Gap", true, true, true), (o!.Level, o.PlayHint, o.ExitOnComplete, o.ShowHint));
     }
 
     [Fact]

@@ -12,7 +12,7 @@ namespace Penvale.Game.Tests.Elements;
 /// </summary>
 public sealed class ElementLevelTests
 {
-    private const string Folder = "Prefabs/Levels/Transport/";
+    private const string Folder = "Prefabs/Levels/Samples/";
 
     [Theory]
     [InlineData("L04")]

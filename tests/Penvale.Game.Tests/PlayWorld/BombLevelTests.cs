@@ -8,7 +8,8 @@ namespace Penvale.Game.Tests.PlayWorld;
 /// <summary>
 /// Every level of the bomb list played through the play scene as the session opens it: the hint's bombs are
 /// tapped on the level with scripted pointer input (press, hold, release, as a player places them through the
-/// bomb-level controller), start is pressed, and every goal must be reached within the time limit and the stock.
+/// bomb-level controller), start is pressed, and every goal must be reached within the time limit and the stock
+/// the level file sets.
 /// </summary>
 public sealed class BombLevelTests
 {
@@ -46,7 +47,11 @@ public sealed class BombLevelTests
             }
             .Select(c => new object[] { l[0], c.At, c.Dx, c.Dy }));
 
-    public sealed record Outcome(bool Completed, int Stock, int Hinted, int Placed, int BombsLeft, string Detail);
+    /// <summary>What one play showed; <c>FileStock</c> is the stock the level file sets (null: it sets none).</summary>
+    public sealed record Outcome(bool Completed, int? FileStock, int Stock, int Hinted, int Placed, int BombsLeft, string Detail);
+
+    /// <summary>Spare bombs a level's stock may hold beyond its hint: at least one for a slip, few enough that the bombs left score.</summary>
+    public const int MinSpare = 1, MaxSpare = 3;
 
     /// <summary>
     /// Opens a bomb level, taps its hint's bombs (or none; or all but the one at <paramref name="leaveOut"/>),
@@ -70,7 +75,7 @@ public sealed class BombLevelTests
         for (int frames = 0, max = (int)(limit * 60); frames < max && !w.Session.levelCompleted; frames++) w.Frames(1);
         var cars = string.Join(", ", w.Cars.Select(c => $"{c.carID}@{c.carBody?.Transform.Position}"));
         var placed = string.Join(" ", bombs.placedPositions.Select(p => $"({p.X:0.00},{p.Y:0.00})"));
-        return new Outcome(w.Session.levelCompleted, stock, hint.Count, bombs.placedPositions.Count, bombs.currentBombs,
+        return new Outcome(w.Session.levelCompleted, BombStock.Of(level), stock, hint.Count, bombs.placedPositions.Count, bombs.currentBombs,
             $"goals {w.Session.goalsReached}/{w.Session.goalCount}; cars {cars}; bombs placed {placed}");
     }
 
@@ -92,7 +97,9 @@ public sealed class BombLevelTests
     {
         var o = Play(level, placeHint: true, startAt, new Vector2(dx, dy));
         Assert.True(o.Hinted > 0, $"{level} has no hint bombs");
-        Assert.True(o.Hinted <= o.Stock, $"{level}: the hint needs {o.Hinted} bombs of a stock of {o.Stock}");
+        Assert.True(o.FileStock == o.Stock, $"{level}: the file sets no stock of its own (the attempt starts with {o.Stock})");
+        Assert.True(o.Stock - o.Hinted is >= MinSpare and <= MaxSpare,
+            $"{level}: the hint needs {o.Hinted} bombs of a stock of {o.Stock}; keep {MinSpare} to {MaxSpare} spare");
         Assert.True(o.Placed == o.Hinted, $"{level}: {o.Placed} of {o.Hinted} hint bombs were placed (a spot under the UI?): {o.Detail}");
         Assert.True(o.Completed, $"{level} not completed in {TimeLimit} s: {o.Detail}");
         Assert.Equal(o.Stock - o.Hinted, o.BombsLeft);

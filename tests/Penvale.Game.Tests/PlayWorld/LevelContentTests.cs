@@ -9,7 +9,7 @@ namespace Penvale.Game.Tests.PlayWorld;
 /// <summary>
 /// Checks on the shipped level content beyond "the hint solves it": the cheap strokes a player tries first
 /// (a flat bridge off the start shelf, one straight stroke from the car to its goal) must not solve a
-/// puzzle level, and every level's camera frame shows its cars, goals and hint clear of the on-screen
+/// puzzle level, and every level's camera frame shows its cars, goals, portals and hint clear of the on-screen
 /// controls and the ink bar at every 16:9 window size.
 /// </summary>
 public sealed class LevelContentTests
@@ -24,7 +24,7 @@ public sealed class LevelContentTests
     {
         var m = CampaignNumber.Match(path);
         if (m.Success) return int.Parse(m.Groups[1].Value) >= 6;
-        return path.Contains("/Transport/P", StringComparison.Ordinal) || path.Contains("/Dazzle/", StringComparison.Ordinal);
+        return path.StartsWith(LevelKinds.PortalFolder + "/", StringComparison.Ordinal) || path.StartsWith(LevelKinds.DazzleFolder + "/", StringComparison.Ordinal);
     }
 
     public static IEnumerable<object[]> PuzzleLevels() => OrPlaceholder(LevelLoader.AllLevelPaths(LevelHarness.Resources).Where(IsPuzzleLevel));
@@ -165,13 +165,56 @@ public sealed class LevelContentTests
         return float.IsNegativeInfinity(best) ? goal.Y - 1.5f : best;
     }
 
+    // ---- side-mode lists ------------------------------------------------------------------------
+
+    public static IEnumerable<object[]> SideModeLevels() => OrPlaceholder(LevelLoader.AllLevelPaths(LevelHarness.Resources)
+        .Where(p => new[] { LevelKinds.PortalFolder, LevelKinds.BombFolder, LevelKinds.DazzleFolder }
+            .Any(f => p.StartsWith(f + "/", StringComparison.Ordinal))));
+
+    private static readonly Regex SideModeName = new(@"^[PBD]\d{2}$", RegexOptions.CultureInvariant);
+
+    /// <summary>
+    /// The side-mode folders are shown whole, sorted by name, so every file in them must be a level of that mode:
+    /// a portal level holds a portal pair and is solved by drawing; a bomb level is opened as one (pen off, the
+    /// bomb controller on) and solved by bombs, not strokes; a dazzle level is busy (three or more cars with their
+    /// own goals, portals) and solved by drawing. The names sort into the intended order.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(SideModeLevels))]
+    public void Every_level_of_a_side_mode_folder_is_a_level_of_that_mode(string level)
+    {
+        if (level == NoLevelYet) return;
+        var name = ShortName(level);
+        var file = name[(name.IndexOf('/') + 1)..];
+        Assert.Matches(SideModeName, file);
+        using var w = new PlayWorldHost(level);
+        var root = w.Level ?? throw new InvalidOperationException($"{level} did not load");
+        w.Frames(2);
+        var portals = root.GetComponentsInChildren<Portal>(includeInactive: true).Count;
+        var strokes = LevelHint.Strokes(root).Count;
+        var spots = BombHint.Spots(root).Count;
+        var goalColours = root.GetComponentsInChildren<FinalLine>().Select(g => g.targetCarID).Distinct().Count();
+        var facts = $"{name}: index {w.Session.levelIdx}, {portals} portals, {w.Cars.Count} cars, {goalColours} goal colours, {strokes} hint strokes, {spots} bomb spots";
+        if (level.StartsWith(LevelKinds.BombFolder + "/", StringComparison.Ordinal))
+        {
+            Assert.True(w.Session.levelIdx == LevelKinds.Bomb && BombLevelController.Instance is not null && !w.Pen.canDraw, facts);
+            Assert.True(file[0] == 'B' && spots > 0 && strokes == 0, facts);
+            return;
+        }
+        Assert.True(w.Pen.canDraw && strokes > 0 && spots == 0, facts);
+        if (level.StartsWith(LevelKinds.PortalFolder + "/", StringComparison.Ordinal))
+            Assert.True(file[0] == 'P' && w.Session.levelIdx == LevelKinds.Portal && portals >= 2, facts);
+        else
+            Assert.True(file[0] == 'D' && w.Session.levelIdx == LevelKinds.Dazzle && portals >= 2 && w.Cars.Count >= 3 && goalColours >= 3, facts);
+    }
+
     // ---- framing --------------------------------------------------------------------------------
 
     public static IEnumerable<object[]> Screens() => new[] { new object[] { 960, 540 }, new object[] { 1280, 720 }, new object[] { 1920, 1080 } };
 
     [Theory]
     [MemberData(nameof(EveryLevel))]
-    public void The_camera_frame_shows_every_car_goal_and_hint_stroke_clear_of_the_controls(string level)
+    public void The_camera_frame_shows_every_car_goal_portal_and_hint_stroke_clear_of_the_controls(string level)
     {
         if (level == NoLevelYet) return;
         foreach (var size in Screens())
@@ -190,10 +233,12 @@ public sealed class LevelContentTests
             foreach (var car in cars)
             {
                 var t = (car.carBody ?? car.Owner).Transform;
-                things.Add(($"car {car.carID}", Box(t, new Vector2(0.9f, 0.75f))));
+                things.Add(($"car {car.carID}", LevelSights.Box(t, LevelSights.CarHalfSize)));
             }
             foreach (var goal in root.GetComponentsInChildren<FinalLine>())
-                things.Add(($"goal {goal.targetCarID}", Box(goal.Transform, new Vector2(0.35f, 1.5f))));
+                things.Add(($"goal {goal.targetCarID}", LevelSights.Box(goal.Transform, LevelSights.GoalHalfSize)));
+            foreach (var portal in root.GetComponentsInChildren<Portal>())
+                things.Add(($"portal {portal.Owner.Name}", LevelSights.Box(portal.Transform, LevelSights.PortalHalfSize)));
             foreach (var s in w.StartButtons)
                 Assert.True(cars.Any(c => c.carID == s.targetCarID), $"{at}: start button for '{s.targetCarID}' has no car");
 
@@ -221,14 +266,6 @@ public sealed class LevelContentTests
             }
         }
     }
-
-    /// <summary>The four corners and the centre of a box of half-size <paramref name="half"/> around a transform, in world space.</summary>
-    private static Vector2[] Box(Transform t, Vector2 half) => new[]
-    {
-        t.TransformPoint(Vector2.Zero),
-        t.TransformPoint(new Vector2(-half.X, -half.Y)), t.TransformPoint(new Vector2(half.X, -half.Y)),
-        t.TransformPoint(new Vector2(-half.X, half.Y)), t.TransformPoint(new Vector2(half.X, half.Y)),
-    };
 
     private static string ShortName(string path) => path[(path.LastIndexOf("/Levels/", StringComparison.Ordinal) + 8)..];
 }

@@ -12,7 +12,7 @@ public sealed class LevelLoaderTests : IDisposable
     public void A_level_builds_nodes_templates_props_shapes_and_a_hidden_hint()
     {
         var root = w.BuildLevel("""
-            {"name":"L", "baseMaxInk": 42, "gravity": [0, -5],
+            {"name":"L", "baseMaxInk": 42, "gravity": [0, -5], "bombs": 4,
              "objects":[
               {"name":"StartPoint","position":[-3,1]},
               {"name":"Blue","template":"Car","position":[1,2],"rotation":10,
@@ -35,6 +35,7 @@ public sealed class LevelLoaderTests : IDisposable
         Assert.Equal(3, root.Find("Ramp")!.GetComponent<EdgeCollider>()!.PointCount);
         Assert.Equal(42f, root.GetComponentInChildren<InkBar>()!.baseMaxInk);
         Assert.Equal(new Vector2(0, -5), Physics.Gravity);
+        Assert.Equal(4, BombStock.Of(root));
         var hint = root.Find("Hint")!;
         Assert.False(hint.ActiveSelf);
         Assert.Equal("HintLine", hint.Transform.GetChild(0).Owner.Tag);
@@ -55,6 +56,9 @@ public sealed class LevelLoaderTests : IDisposable
     [InlineData("{\"objects\":[{\"name\":\"A\",\"position\":[1]}]}", "objects[0] ('A').position: expects [x, y]")]
     [InlineData("{\"objects\":[{\"name\":\"A\",\"colour\":\"#fff\"}]}", "unknown node key")]
     [InlineData("{\"baseMaxInk\": 0, \"objects\":[]}", "must be above 0")]
+    [InlineData("{\"bombs\": 0, \"objects\":[]}", "bombs: must be 1 to 99")]
+    [InlineData("{\"bombs\": 100, \"objects\":[]}", "bombs: must be 1 to 99")]
+    [InlineData("{\"bombs\": 2.5, \"objects\":[]}", "bombs: expects a whole number")]
     [InlineData("{\"objects\":[{\"name\":\"A\",\"layer\":\"Gorund\"}]}", "objects[0] ('A').layer: unknown physics layer 'Gorund'")]
     // Beyond the float range: finite as a double, infinite once converted.
     [InlineData("{\"objects\":[{\"name\":\"A\",\"position\":[1e39, 0]}]}", "objects[0] ('A').position: expects a number")]
@@ -72,6 +76,19 @@ public sealed class LevelLoaderTests : IDisposable
         Assert.Contains(problem, ex.Message);
         w.Frames(1);
         Assert.Equal(before, w.Engine.AllObjects.Count);
+    }
+
+    [Theory]
+    [InlineData("C05", "Prefabs/Levels/Campaign/C05")]
+    [InlineData("A01_Gap", "Prefabs/Levels/Samples/A01_Gap")]
+    [InlineData("P03.json", "Prefabs/Levels/Transport/P03")]
+    [InlineData("B02", "Prefabs/Levels/Bomb/B02")]
+    [InlineData("Bomb/B02", "Prefabs/Levels/Bomb/B02")]
+    [InlineData("Prefabs/Levels/Dazzle/D04", "Prefabs/Levels/Dazzle/D04")]
+    [InlineData("NoSuchLevel", "Prefabs/Levels/Samples/NoSuchLevel")]
+    public void A_bare_level_name_is_found_in_whichever_shipped_folder_holds_it(string name, string path)
+    {
+        Assert.Equal(path, LevelLoader.ResolveLevelPath(name, w.Engine.Resources));
     }
 
     [Fact]

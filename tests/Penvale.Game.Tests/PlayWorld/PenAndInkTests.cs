@@ -108,7 +108,7 @@ public sealed class PenAndInkTests : IDisposable
     [Fact]
     public void Restart_keeps_the_last_attempt_as_non_solid_ghosts_at_30_percent_black()
     {
-        using var h = new PlayWorldHost("Prefabs/Levels/Transport/A01_Gap");
+        using var h = new PlayWorldHost("Prefabs/Levels/Samples/A01_Gap");
         h.DrawStroke(new[] { new Vector2(-4, 2), new Vector2(4, 2) });
         var first = h.Pen.lines[0];
         h.Pen.AddInk(3);

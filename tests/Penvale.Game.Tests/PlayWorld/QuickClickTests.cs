@@ -7,7 +7,7 @@ namespace Penvale.Game.Tests.PlayWorld;
 /// <summary>A press and release inside one frame is one click: the start button fires and the pen sees a tap.</summary>
 public sealed class QuickClickTests : IDisposable
 {
-    private readonly PlayWorldHost w = new("Prefabs/Levels/Transport/A01_Gap");
+    private readonly PlayWorldHost w = new("Prefabs/Levels/Samples/A01_Gap");
     public void Dispose() => w.Dispose();
 
     [Fact]

@@ -10,7 +10,7 @@ namespace Penvale.Game.Tests.PlayWorld;
 /// </summary>
 public sealed class QuickClickWindowTests
 {
-    private const string Level = "Prefabs/Levels/Transport/A01_Gap";
+    private const string Level = "Prefabs/Levels/Samples/A01_Gap";
 
     private static string Px(float v) => ((int)MathF.Round(v)).ToString(CultureInfo.InvariantCulture);
 

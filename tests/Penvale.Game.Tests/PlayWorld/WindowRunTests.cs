@@ -175,7 +175,7 @@ internal sealed class WindowRun : IDisposable
 
 public sealed class WindowRunTests
 {
-    private const string Level = "Prefabs/Levels/Transport/A01_Gap";
+    private const string Level = "Prefabs/Levels/Samples/A01_Gap";
 
     /// <summary>
     /// Where to drag and click in a window of the test's size: the hint stroke across the gap and the start

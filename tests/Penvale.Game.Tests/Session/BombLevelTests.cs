@@ -9,8 +9,9 @@ public sealed class BombLevelTests : IDisposable
     private readonly SessionHost w = new();
     public void Dispose() => w.Dispose();
 
-    // A level with crates in the way serves as a bomb level: its template is opened as one.
-    private const string Level = "Prefabs/Levels/Transport/L07";
+    private const string Level = "Prefabs/Levels/Bomb/B01";
+    /// <summary>The stock B01's file sets.</summary>
+    private const int Stock = 3;
     private BombLevelController Bombs => BombLevelController.Instance!;
     private int SlotCount => int.Parse(SceneObject.FindObjectOfType<BombSlotUI>()!.countText!.Text);
 
@@ -36,13 +37,19 @@ public sealed class BombLevelTests : IDisposable
     public void Bombs_are_placed_from_the_stock_with_a_two_second_fuse_and_come_back_as_markers_after_a_restart()
     {
         Enter();
-        Assert.Equal(5, Bombs.currentBombs);
-        Assert.Equal(5, SlotCount);
+        Assert.Equal(Stock, Bombs.currentBombs);
+        Assert.Equal(Stock, SlotCount);
         PlaceByHand(new Vector2(-6, 4), new Vector2(-5, 4));
         PlaceByHand(new Vector2(-2, 4), new Vector2(-2, 5));
         PlaceByHand(new Vector2(6, 5), new Vector2(6, 5));
-        Assert.Equal(2, Bombs.currentBombs);
-        Assert.Equal(2, SlotCount);
+        Assert.Equal(0, Bombs.currentBombs);
+        Assert.Equal(0, SlotCount);
+        // With the stock used up a press places nothing.
+        w.Input.Press(w.ToScreen(new Vector2(0, 4)));
+        w.Frames(1);
+        Assert.Null(Bombs.PreviewGhost);
+        w.Input.Release();
+        w.Frames(1);
         var placed = PlacedBombs();
         Assert.Equal(3, placed.Length);
         Assert.All(placed, b => Assert.Equal(2f, b.fuseTime));
@@ -50,7 +57,7 @@ public sealed class BombLevelTests : IDisposable
 
         w.Session.Restart();
         w.Frames(1);
-        Assert.Equal(5, Bombs.currentBombs);
+        Assert.Equal(Stock, Bombs.currentBombs);
         Assert.Empty(PlacedBombs());
         var markers = w.Engine.AllObjects.Where(o => o.ActiveInHierarchy && o.Name.StartsWith(BombLevelController.MarkerPrefix, StringComparison.Ordinal)).ToList();
         Assert.Equal(3, markers.Count);
@@ -69,18 +76,31 @@ public sealed class BombLevelTests : IDisposable
     {
         Enter();
         w.Click(w.ButtonNamed("AddBomb"));
-        Assert.Equal(6, Bombs.currentBombs);
-        Assert.Equal(6, SlotCount);
+        Assert.Equal(Stock + 1, Bombs.currentBombs);
+        Assert.Equal(Stock + 1, SlotCount);
         Assert.Null(Bombs.PreviewGhost);
         Assert.Empty(PlacedBombs());
         w.Session.Restart();
         w.Frames(1);
-        Assert.Equal(6, Bombs.currentBombs);
+        Assert.Equal(Stock + 1, Bombs.currentBombs);
 
         // A new run of the app starts again with the level's own stock.
         BombLevelController.ForgetRun();
         Enter();
-        Assert.Equal(5, Bombs.currentBombs);
+        Assert.Equal(Stock, Bombs.currentBombs);
+    }
+
+    [Theory]
+    [InlineData(Level, Stock)]
+    [InlineData("Prefabs/Levels/Samples/L07", BombStock.DefaultBombs)]
+    public void An_attempt_starts_with_the_stock_the_level_file_sets_or_the_default(string level, int stock)
+    {
+        w.Enter(LevelRequest.Side(LevelKinds.Bomb, level));
+        Assert.Equal((stock, stock), (Bombs.currentBombs, SlotCount));
+        PlaceByHand(new Vector2(-8, 3), new Vector2(-8, 3));
+        w.Session.Restart();
+        w.Frames(1);
+        Assert.Equal(stock, Bombs.currentBombs);
     }
 
     [Theory]
@@ -102,9 +122,9 @@ public sealed class BombLevelTests : IDisposable
         int coins = w.Wallet.Coins;
         foreach (var g in w.Level!.GetComponentsInChildren<FinalLine>()) g.hasTriggered = true;
         w.Session.CompleteCurrentLevel();
-        Assert.Equal(4f, w.Store.GetFloat("BombLevelRecord_L07"));
-        Assert.Equal(1, w.Store.GetInt("BombLevelFirstClear_L07"));
-        Assert.Equal(coins + 4 * 30 + 20, w.Wallet.Coins);
-        Assert.Single(BombLevelController.RememberedPositions("BombLevel_L07"));
+        Assert.Equal(Stock - 1f, w.Store.GetFloat("BombLevelRecord_B01"));
+        Assert.Equal(1, w.Store.GetInt("BombLevelFirstClear_B01"));
+        Assert.Equal(coins + (Stock - 1) * 30 + 20, w.Wallet.Coins);
+        Assert.Single(BombLevelController.RememberedPositions("BombLevel_B01"));
     }
 }

@@ -10,7 +10,7 @@ public sealed class FailRestartPauseTests : IDisposable
     public void Dispose() => w.Dispose();
 
     // The car falls into the gap when nothing bridges it.
-    private const string Gap = "Prefabs/Levels/Transport/A01_Gap";
+    private const string Gap = "Prefabs/Levels/Samples/A01_Gap";
 
     [Fact]
     public void Driving_off_the_edge_fails_once_and_the_fail_panel_s_restart_keeps_the_ghosts_for_free()

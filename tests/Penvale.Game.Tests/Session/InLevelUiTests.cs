@@ -1,6 +1,7 @@
 using System.Numerics;
 using Penvale.Engine;
 using Penvale.Engine.UI;
+using Penvale.Game.Levels;
 
 namespace Penvale.Game.Tests.Session;
 
@@ -25,10 +26,10 @@ public sealed class InLevelUiTests : IDisposable
         w.Route(l => l.StartTutorialLevel(1));
         Assert.Equal(3, w.Loader.GetNumberOfAttempts(1));
 
-        w.Route(l => l.EnterSideLevel(LevelKinds.Portal, "A02_Hill"));
+        w.Route(l => l.EnterSideLevel(LevelKinds.Portal, "P01"));
         Assert.Equal("尝试次数：0", AttemptsLabel);
         w.PressStart();
-        Assert.Equal(1, w.Loader.GetNamedLevelAttempts("A02_Hill"));
+        Assert.Equal(1, w.Loader.GetNamedLevelAttempts("P01"));
         Assert.Equal("尝试次数：0", AttemptsLabel);
         w.Session.Restart();
         w.PressStart();
@@ -38,7 +39,7 @@ public sealed class InLevelUiTests : IDisposable
     [Fact]
     public void The_hint_button_shows_the_hint_and_clears_the_ghosts_of_earlier_attempts()
     {
-        w.Enter(LevelRequest.ByPath("Prefabs/Levels/Transport/A01_Gap"));
+        w.Enter(LevelRequest.ByPath("Prefabs/Levels/Samples/A01_Gap"));
         w.DrawStroke(new[] { new Vector2(-6, 3), new Vector2(-3, 3) });
         w.Session.Restart();
         Assert.Single(w.Pen.fadeLines);
@@ -56,7 +57,7 @@ public sealed class InLevelUiTests : IDisposable
     [Fact]
     public void The_hint_panel_slides_on_its_handle_leaving_the_handle_in_view()
     {
-        w.Enter(LevelRequest.ByPath("Prefabs/Levels/Transport/A01_Gap"));
+        w.Enter(LevelRequest.ByPath("Prefabs/Levels/Samples/A01_Gap"));
         var slider = SceneObject.FindObjectOfType<HintPanelSlider>()!;
         Assert.True(slider.IsHidden);
         var box = slider.Owner.GetComponent<RectBox>()!;
@@ -108,7 +109,7 @@ public sealed class InLevelUiTests : IDisposable
     {
         w.Engine.Screen.Width = width;
         w.Engine.Screen.Height = height;
-        foreach (var path in new[] { "Prefabs/Levels/Transport/A03_TwoCars", "Prefabs/Levels/Transport/L05" })
+        foreach (var path in new[] { "Prefabs/Levels/Samples/A03_TwoCars", "Prefabs/Levels/Samples/L05" })
         {
             w.Enter(LevelRequest.ByPath(path));
             var first = (w.Camera.Transform.Position, w.Camera.OrthographicSize);
@@ -128,10 +129,13 @@ public sealed class InLevelUiTests : IDisposable
     {
         Canvas.ForceUpdateCanvases();
         var root = w.Level!;
+        // The whole box of every goal and car and the ends of the hint strokes, not just their centres.
         var points = new List<Vector2> { root.Find("StartPoint")!.Transform.Position, root.Find("EndPoint")!.Transform.Position };
-        points.AddRange(root.GetComponentsInChildren<FinalLine>().Select(g => g.Transform.Position));
-        points.AddRange(w.Cars.Select(c => c.carBody!.Transform.Position));
-        var controls = SceneObject.FindObjectsOfType<Button>().Where(b => b.Owner.ActiveInHierarchy).Select(b => b.Box.ScreenRect).ToList();
+        points.AddRange(root.GetComponentsInChildren<FinalLine>().SelectMany(g => LevelSights.Box(g.Transform, LevelSights.GoalHalfSize)));
+        points.AddRange(w.Cars.SelectMany(c => LevelSights.Box(c.carBody!.Transform, LevelSights.CarHalfSize)));
+        points.AddRange(LevelHint.Strokes(root).SelectMany(st => new[] { st[0], st[^1] }));
+        var controls = SceneObject.FindObjectsOfType<Button>().Where(b => b.Owner.ActiveInHierarchy).Select(b => b.Box.ScreenRect)
+            .Concat(root.GetComponentsInChildren<InkBar>().SelectMany(b => b.GetComponentsInChildren<RectBox>()).Select(r => r.ScreenRect)).ToList();
         foreach (var p in points)
         {
             var s = w.ToScreen(p);
@@ -144,7 +148,7 @@ public sealed class InLevelUiTests : IDisposable
     [Fact]
     public void A_level_whose_two_points_meet_still_gets_a_view_and_a_stored_scale_is_clamped()
     {
-        w.Enter(LevelRequest.ByPath("Prefabs/Levels/Transport/A01_Gap"));
+        w.Enter(LevelRequest.ByPath("Prefabs/Levels/Samples/A01_Gap"));
         w.Session.AdjustOrthographicCamera(new Rect(3, 3, 0, 0));
         Assert.True(w.Camera.OrthographicSize >= LevelManager.MinFrameSize.Y / 2f);
         Assert.True(w.Camera.ViewRect().Contains(new Vector2(3, 3)));
@@ -162,7 +166,7 @@ public sealed class InLevelUiTests : IDisposable
     [InlineData(4, 3)]
     public void The_engine_off_note_shows_one_icon_per_car_without_a_motor_up_to_three(int motorless, int icons)
     {
-        w.Enter(LevelRequest.ByPath("Prefabs/Levels/Transport/A01_Gap"));
+        w.Enter(LevelRequest.ByPath("Prefabs/Levels/Samples/A01_Gap"));
         var root = w.Level!;
         var colours = new[] { Color.Red, Color.Blue, new Color(1f, 0.92f, 0.02f), Color.Green };
         for (int i = 0; i < motorless; i++)

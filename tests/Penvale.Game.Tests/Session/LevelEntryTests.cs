@@ -8,8 +8,8 @@ public sealed class LevelEntryTests : IDisposable
     private readonly SessionHost w = new();
     public void Dispose() => w.Dispose();
 
-    private const string Portal = "Prefabs/Levels/Transport/A02_Hill";
-    private const string BombLike = "Prefabs/Levels/Transport/L07";
+    private const string BombLevel = "Prefabs/Levels/Bomb/B01";
+    private const string DazzleLevel = "Prefabs/Levels/Dazzle/D01";
 
     public static TheoryData<string, bool, string, int, int> Kinds => new()
     {
@@ -21,9 +21,9 @@ public sealed class LevelEntryTests : IDisposable
         { "tutorial cleared", false, "TLevel_1", 1, 0 },
         { "endless", false, "Endless_", -99, 1 },
         { "endless", true, "Endless_", -99, 0 },
-        { "portal", false, "TransportLevel_A02_Hill", -2, 1 },
-        { "bomb", false, "BombLevel_L07", -3, 0 },
-        { "dazzle", false, "DazzleLevel_A02_Hill", -4, 0 },
+        { "portal", false, "TransportLevel_P03", -2, 1 },
+        { "bomb", false, "BombLevel_B01", -3, 0 },
+        { "dazzle", false, "DazzleLevel_D01", -4, 0 },
     };
 
     [Theory]
@@ -39,9 +39,9 @@ public sealed class LevelEntryTests : IDisposable
             case "campaign" or "campaign replayed": w.Route(l => l.LoadGameLevel(0)); break;
             case "tutorial" or "tutorial cleared": w.Route(l => l.StartTutorialLevel(1)); break;
             case "endless": w.Enter(LevelRequest.Endless()); break;
-            case "portal": w.Route(l => l.EnterSideLevel(LevelKinds.Portal, "A02_Hill")); break;
-            case "bomb": w.Enter(LevelRequest.Side(LevelKinds.Bomb, BombLike)); break;
-            case "dazzle": w.Enter(LevelRequest.Side(LevelKinds.Dazzle, Portal)); break;
+            case "portal": w.Route(l => l.EnterSideLevel(LevelKinds.Portal, "P03")); break;
+            case "bomb": w.Enter(LevelRequest.Side(LevelKinds.Bomb, BombLevel)); break;
+            case "dazzle": w.Enter(LevelRequest.Side(LevelKinds.Dazzle, DazzleLevel)); break;
         }
 
         Assert.Equal("PlayScene", w.SceneName);
@@ -58,13 +58,13 @@ public sealed class LevelEntryTests : IDisposable
     [Fact]
     public void A_portal_entry_stores_its_place_in_the_sorted_list_and_clears_the_pending_keys()
     {
-        w.Route(l => l.EnterSideLevel(LevelKinds.Portal, "A02_Hill"));
+        w.Route(l => l.EnterSideLevel(LevelKinds.Portal, "P03"));
         var sorted = LevelManager.GetSortedLevels(LevelKinds.Portal).Select(LevelManager.TemplateNameOf).ToList();
         Assert.Equal(sorted.OrderBy(n => n, StringComparer.Ordinal), sorted);
-        Assert.Equal(sorted.IndexOf("A02_Hill"), w.Store.GetInt("CurrentTransportLevelIndex", -1));
+        Assert.Equal(sorted.IndexOf("P03"), w.Store.GetInt("CurrentTransportLevelIndex", -1));
         Assert.False(w.Store.HasKey(SceneLoader.TransportModeKey));
         Assert.False(w.Store.HasKey(SceneLoader.TransportPrefabKey));
-        Assert.Equal(1, w.Store.GetInt("TransportLevelAttempts_A02_Hill"));
+        Assert.Equal(1, w.Store.GetInt("TransportLevelAttempts_P03"));
     }
 
     [Fact]
@@ -91,8 +91,8 @@ public sealed class LevelEntryTests : IDisposable
 
     [Theory]
     [InlineData("../Campaign/C01")]
-    [InlineData("Prefabs/Levels/Transport/A02_Hill")]
-    [InlineData("A02_Hill/../../campaign")]
+    [InlineData("Prefabs/Levels/Transport/P03")]
+    [InlineData("P03/../../campaign")]
     [InlineData("NoSuchLevel")]
     public void A_stored_template_name_opens_only_a_level_of_that_kind_s_own_list(string stored)
     {
@@ -122,9 +122,9 @@ public sealed class LevelEntryTests : IDisposable
     [Fact]
     public void A_bomb_level_keeps_drawing_off_even_when_something_switches_it_on_in_its_first_frame()
     {
-        w.Enter(LevelRequest.Side(LevelKinds.Bomb, BombLike));
+        w.Enter(LevelRequest.Side(LevelKinds.Bomb, BombLevel));
         Assert.False(w.Level!.GetComponentInChildren<InkBar>(includeInactive: true)!.Owner.ActiveSelf, "no ink in a bomb level");
-        w.Session.LoadBombLevel(BombLike, true);
+        w.Session.LoadBombLevel(BombLevel, true);
         w.Pen.canDraw = true;
         w.Frames(2);
         Assert.False(w.Pen.canDraw);

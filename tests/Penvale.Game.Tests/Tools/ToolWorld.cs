@@ -41,7 +41,7 @@ public sealed class ToolWorld : IDisposable
         if (W.Level is null) throw new InvalidOperationException("no level entered: " + string.Join(" | ", W.Logs.Lines.TakeLast(4)));
     }
 
-    public const string GapLevel = "Prefabs/Levels/Transport/A01_Gap";
+    public const string GapLevel = "Prefabs/Levels/Samples/A01_Gap";
 
     public LevelManager Session => W.Session;
     public CoinManager Wallet => CoinManager.Instance!;

@@ -15,7 +15,6 @@ public static class LevelLoader
 {
     public const string LevelsFolder = "Prefabs/Levels";
     public const string ElementFolder = "Prefabs/GameComponent";
-    public const string TransportFolder = "Prefabs/Levels/Transport";
     /// <summary>Caps for level files, since levels also come from other players: objects, line points, bytes.</summary>
     public const int MaxElements = 50_000;
     public const int MaxPoints = 200_000;
@@ -46,14 +45,23 @@ public static class LevelLoader
         return path[(LevelsFolder.Length + 1)..].Contains('/');
     }
 
-    /// <summary>Resource path of a level given by bare name ("L01"), by folder and name or by full path.</summary>
-    public static string ResolveLevelPath(string nameOrPath)
+    /// <summary>
+    /// Resource path of a level given by bare name ("C05"), by folder and name ("Bomb/B01") or by full path.
+    /// A bare name is looked up in <see cref="LevelKinds.BareNameFolders"/>, in that order, in the store (the
+    /// engine's resources unless given); a name found in none of them resolves under the first, so the "no such
+    /// level" message names a path.
+    /// </summary>
+    public static string ResolveLevelPath(string nameOrPath, ResourceStore? store = null)
     {
         var p = nameOrPath.Replace('\\', '/').Trim('/');
         if (p.EndsWith(".json", StringComparison.OrdinalIgnoreCase)) p = p[..^5];
         if (p.StartsWith(LevelsFolder + "/", StringComparison.Ordinal)) return p;
         if (p.Contains('/')) return LevelsFolder + "/" + p;
-        return TransportFolder + "/" + p;
+        store ??= Engine.HasCurrent ? Engine.Current.Resources : null;
+        if (store is not null && p.Length > 0)
+            foreach (var folder in LevelKinds.BareNameFolders)
+                if (store.FindFile(folder + "/" + p, ".json") is not null) return folder + "/" + p;
+        return LevelKinds.BareNameFolders[0] + "/" + p;
     }
 
     /// <summary>Every level file under the resources as resource paths, ordered by path (ordinal).</summary>
@@ -77,7 +85,7 @@ public static class LevelLoader
         try
         {
             var items = JsonSerializer.Deserialize<List<string>>(text, ReadOptions) ?? new();
-            return items.Where(s => !string.IsNullOrWhiteSpace(s)).Select(ResolveLevelPath).ToList();
+            return items.Where(s => !string.IsNullOrWhiteSpace(s)).Select(s => ResolveLevelPath(s, store)).ToList();
         }
         catch (JsonException ex)
         {
@@ -145,6 +153,7 @@ public static class LevelLoader
         try
         {
             if (model.Gravity is Vector2 g) root.AddComponent<LevelGravity>(c => c.gravity = g);
+            if (model.Bombs is int bombs) root.AddComponent<BombStock>(c => c.bombs = bombs);
             foreach (var n in model.Objects) BuildNode(n, root, store, model.File, inHint: false);
             if (model.BaseMaxInk is float ink)
                 foreach (var bar in root.GetComponentsInChildren<IHasBaseInk>(includeInactive: true)) bar.BaseMaxInk = ink;
@@ -254,6 +263,11 @@ public static class LevelLoader
                         if (m.BaseMaxInk <= 0) throw Bad("baseMaxInk", "must be above 0");
                         break;
                     case "gravity": m.Gravity = Vec(p.Value, "gravity"); break;
+                    case "bombs":
+                        if (p.Value.ValueKind != JsonValueKind.Number || !p.Value.TryGetInt32(out int bombs)) throw Bad("bombs", "expects a whole number");
+                        if (bombs < 1 || bombs > BombStock.MaxBombs) throw Bad("bombs", $"must be 1 to {BombStock.MaxBombs}");
+                        m.Bombs = bombs;
+                        break;
                     case "objects":
                         if (p.Value.ValueKind != JsonValueKind.Array) throw Bad("objects", "must be an array");
                         int i = 0;

@@ -16,7 +16,8 @@ public sealed class BombLevelController : Component
     public static BombLevelController? Instance { get; private set; }
 
     public TemplateBuilder? bombPrefab;
-    public int initialBombs = 5;
+    /// <summary>The stock of a level whose file sets none (see <see cref="BombStock"/>).</summary>
+    public int initialBombs = BombStock.DefaultBombs;
     public bool snapToGrid;
     public float cellSize = 1.18f;
     public TemplateBuilder? markerPrefab;
@@ -47,6 +48,9 @@ public sealed class BombLevelController : Component
 
     private static string LevelName => LevelManager.Instance?.currentLevel?.Name ?? UnknownLevel;
 
+    /// <summary>The bombs an attempt at the current level starts with, before any won by adverts.</summary>
+    public int LevelStock => BombStock.Of(LevelManager.Instance?.currentLevel) ?? initialBombs;
+
     /// <summary>Remembered positions of a level (for tests and the automatic pen); empty when none.</summary>
     public static IReadOnlyList<Vector2> RememberedPositions(string levelName) =>
         _levelRecords.TryGetValue(levelName, out var l) ? l : Array.Empty<Vector2>();
@@ -61,7 +65,7 @@ public sealed class BombLevelController : Component
     public void InitForLevel()
     {
         placedPositions.Clear();
-        currentBombs = initialBombs + _extraBombsByLevel.GetValueOrDefault(LevelName);
+        currentBombs = LevelStock + _extraBombsByLevel.GetValueOrDefault(LevelName);
         _isDragging = false;
         DestroyGhost();
         ClearMarkers();

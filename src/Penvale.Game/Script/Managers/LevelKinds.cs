@@ -20,8 +20,16 @@ public static class LevelKinds
     public const string PortalFolder = "Prefabs/Levels/Transport";
     public const string BombFolder = "Prefabs/Levels/Bomb";
     public const string DazzleFolder = "Prefabs/Levels/Dazzle";
+    public const string CampaignFolder = "Prefabs/Levels/Campaign";
+    public const string TutorialFolder = "Prefabs/Levels/Tutorial";
+    /// <summary>The play world's sample levels: no list of the game shows them; tests, the benchmark and --level open them.</summary>
+    public const string SamplesFolder = "Prefabs/Levels/Samples";
     public const string CampaignList = "Prefabs/Levels/campaign";
     public const string TutorialList = "Prefabs/Levels/tutorial";
+
+    /// <summary>Where a level given by bare name ("C05", "A01_Gap") is looked for, in order; names are unique across them.</summary>
+    public static readonly IReadOnlyList<string> BareNameFolders =
+        new[] { SamplesFolder, CampaignFolder, TutorialFolder, PortalFolder, BombFolder, DazzleFolder };
 
     public static bool IsSideMode(int levelIdx) => levelIdx is Portal or Bomb or Dazzle;
 

@@ -28,7 +28,7 @@ public sealed partial class LevelManager
         float duration = Now - _levelStartTime;
         var bomb = BombLevelController.Instance;
         Dictionary<string, object>? props = _levelIdx == LevelKinds.Bomb && bomb is not null
-            ? new Dictionary<string, object> { ["bombs_used"] = bomb.initialBombs - bomb.currentBombs } : null;
+            ? new Dictionary<string, object> { ["bombs_used"] = bomb.placedPositions.Count } : null;
         SessionAnalytics.LevelComplete(_levelIdx, _levelIdx + 1, duration, props);
         if (Array.IndexOf(MilestoneIndexes, _levelIdx) >= 0) SessionAnalytics.Milestone(_levelIdx + 1, duration);
         Log.Info($"[LevelManager] level complete: {currentLevel?.Name}");

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Penvale.Engine;
 using Penvale.Engine.UI;
+using Penvale.Game.Levels;
 
 /// <summary>
 /// The dressing of a freshly loaded level: the engine-off indicator, the tutorial tool buttons, the level's
@@ -167,22 +168,15 @@ public sealed partial class LevelManager
         _framePoints.Clear();
         _framePoints.Add(p);
         _framePoints.Add(q);
-        // Cars and goals must be on screen too, wherever the level's author put the two points.
+        // The whole of every car and goal and the hint must be on screen too, wherever the author put the two points.
         if (currentLevel is not null)
         {
-            foreach (var car in currentLevel.GetComponentsInChildren<CarController>())
+            var inside = new List<Vector2>();
+            LevelSights.Collect(currentLevel, inside, _framePoints);
+            foreach (var at in inside)
             {
-                var at = (car.carBody ?? car.Owner).Transform.Position;
-                _framePoints.Add(at);
-                min = Vector2.Min(min, at - new Vector2(1f, 0.6f));
-                max = Vector2.Max(max, at + new Vector2(1f, 0.6f));
-            }
-            foreach (var goal in currentLevel.GetComponentsInChildren<FinalLine>())
-            {
-                var at = goal.Transform.Position;
-                _framePoints.Add(at);
-                min = Vector2.Min(min, at - new Vector2(0.5f, 1f));
-                max = Vector2.Max(max, at + new Vector2(0.5f, 1f));
+                min = Vector2.Min(min, at);
+                max = Vector2.Max(max, at);
             }
         }
         AdjustOrthographicCamera(Rect.FromMinMax(min, max));
@@ -216,33 +210,40 @@ public sealed partial class LevelManager
     }
 
     /// <summary>
-    /// Zooms out a little at a time while a point the player must see (the route's ends, a car, a goal) lies
-    /// under one of the level's buttons, such as a second start button stacked above the first.
+    /// Zooms out a little at a time while a point the player must see (the route's ends, the corners of a car or
+    /// goal, a hint stroke's ends, a bomb spot) lies under a control of the level or of its in-level UI, or under
+    /// the ink bar, such as a second start button stacked above the first. Popups over the level do not count.
     /// </summary>
     private void KeepPointsClearOfControls(Camera c)
     {
         if (_framePoints.Count == 0) return;
         Canvas.ForceUpdateCanvases();
-        var controls = new List<Rect>();
+        var covers = new List<Rect>();
         foreach (var root in new[] { currentLevel, UIManager.Instance.currentUI })
             if (root is not null)
-                foreach (var b in root.GetComponentsInChildren<Button>())
-                    if (b.Owner.ActiveInHierarchy) controls.Add(b.Box.ScreenRect);
-        if (controls.Count == 0) return;
+            {
+                foreach (var r in root.GetComponentsInChildren<RectBox>())
+                    if (r.Owner.ActiveInHierarchy && UiEvents.IsControlObject(r.Owner)) covers.Add(r.ScreenRect);
+                // The ink bar is no control (a press on it draws), but what sits under it is hidden all the same.
+                foreach (var bar in root.GetComponentsInChildren<InkBar>())
+                    foreach (var r in bar.GetComponentsInChildren<RectBox>()) covers.Add(r.ScreenRect);
+            }
         var centre = c.Transform.Position;
-        for (int i = 0; i < 16 && Covered(c, controls); i++)
+        for (int i = 0; i < 24 && Covered(c, covers); i++)
         {
             c.OrthographicSize *= 1.06f;
             c.Transform.Position = centre;
+            Canvas.ForceUpdateCanvases();
         }
     }
 
-    private bool Covered(Camera c, List<Rect> controls)
+    /// <summary>Whether a point to keep clear lies within 8 pixels of a control of the level or its in-level UI, or of the ink bar.</summary>
+    private bool Covered(Camera c, List<Rect> covers)
     {
         foreach (var p in _framePoints)
         {
             var s = c.WorldToScreen(p);
-            foreach (var r in controls)
+            foreach (var r in covers)
                 if (s.X >= r.X - 8 && s.X <= r.XMax + 8 && s.Y >= r.Y - 8 && s.Y <= r.YMax + 8) return true;
         }
         return false;
