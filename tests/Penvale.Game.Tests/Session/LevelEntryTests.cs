@@ -68,6 +68,16 @@ public sealed class LevelEntryTests : IDisposable
     }
 
     [Fact]
+    public void A_level_opened_by_path_outside_the_portal_list_keeps_the_players_place_in_it()
+    {
+        w.Store.SetInt("CurrentTransportLevelIndex", 4);
+        w.Enter(LevelRequest.ByPath("Prefabs/Levels/Samples/A01_Gap"));
+        Assert.NotNull(w.Level);
+        Assert.Contains(w.Logs.Lines, l => l.Contains("[LevelManager] 无法确定传送门关卡索引: A01_Gap", StringComparison.Ordinal));
+        Assert.Equal(4, w.Store.GetInt("CurrentTransportLevelIndex", -1));
+    }
+
+    [Fact]
     public void A_refused_charge_or_a_bad_index_leaves_the_level_being_played_as_it_was()
     {
         w.Route(l => l.LoadGameLevel(0));

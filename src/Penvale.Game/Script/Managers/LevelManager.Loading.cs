@@ -149,14 +149,16 @@ public sealed partial class LevelManager
         if (root is null) return;
 
         int index = IndexIn(GetSortedLevels(kind), name);
-        if (index < 0)
+        bool listed = index >= 0;
+        if (!listed)
         {
             if (kind == LevelKinds.Portal) Log.Warning("[LevelManager] 无法确定传送门关卡索引: " + name + "，使用索引0");
             else if (kind == LevelKinds.Dazzle) Log.Warning("[LevelManager] 无法确定眼花缭乱关卡索引: " + name + "，使用索引0");
             index = 0;
         }
         var store = Store;
-        if (store is not null) { store.SetInt(IndexKey(kind), index); store.Save(); }
+        // A level outside the mode's list (opened by path) has no place in it: the player's place stays.
+        if (store is not null && listed) { store.SetInt(IndexKey(kind), index); store.Save(); }
 
         InitializeLevelComponents();
         if (kind == LevelKinds.Bomb)
