@@ -43,10 +43,17 @@ public abstract class LayoutGroup : Component
 
     protected internal override void OnCreate() => _ = Box;
 
-    /// <summary>The children that take part: active, with a box, not ignoring layout.</summary>
+    private readonly List<RectBox> children = new();
+    private protected float[] sizeBuffer = new float[8];
+
+    /// <summary>
+    /// The children that take part: active, with a box, not ignoring layout. The list is the group's own and is
+    /// refilled by the next call, so a layout pass leaves no garbage.
+    /// </summary>
     public List<RectBox> LayoutChildren()
     {
-        var list = new List<RectBox>();
+        var list = children;
+        list.Clear();
         foreach (var t in Owner.Transform.ChildList)
         {
             var o = t.Owner;
@@ -155,8 +162,11 @@ public abstract class LinearLayout : LayoutGroup
         bool controlCross = cross == 0 ? ChildControlWidth : ChildControlHeight;
         bool expandCross = cross == 0 ? ChildForceExpandWidth : ChildForceExpandHeight;
 
-        var sizes = kids.Select(k => ChildSize(k, main)).ToArray();
-        float total = sizes.Sum() + Spacing * (kids.Count - 1);
+        // One buffer per group: a layout pass should leave no garbage behind.
+        if (sizeBuffer.Length < kids.Count) sizeBuffer = new float[Math.Max(kids.Count, 2 * sizeBuffer.Length)];
+        var sizes = sizeBuffer;
+        float total = Spacing * (kids.Count - 1);
+        for (int i = 0; i < kids.Count; i++) { sizes[i] = ChildSize(kids[i], main); total += sizes[i]; }
         float extra = Math.Max(0, availMain - total);
         float pos;
         float extraEach = 0;

@@ -245,7 +245,19 @@ public sealed class TextLayout
 public sealed class UiText : UiGraphic
 {
     private string text = "";
-    public string Text { get => text; set { text = value ?? ""; Glyphs.Add(text); UiLayout.Invalidate(); } }
+    // Screens that write their numbers every frame write the same text most frames: that must not lay the UI out again.
+    public string Text
+    {
+        get => text;
+        set
+        {
+            var next = value ?? "";
+            if (string.Equals(next, text, StringComparison.Ordinal)) return;
+            text = next;
+            Glyphs.Add(text);
+            UiLayout.Invalidate();
+        }
+    }
     public Font? Font { get => _font; set { _font = value; UiLayout.Invalidate(); } }
     private Font? _font;
     public float FontSize { get => _fontSize; set { _fontSize = value; UiLayout.Invalidate(); } }

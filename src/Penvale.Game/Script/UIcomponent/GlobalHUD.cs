@@ -75,6 +75,10 @@ public sealed class GlobalHUD : Component
 
     private static Vector2 BoxCentre(SceneObject? box) => box?.GetComponent<RectBox>()?.ScreenRect.Center ?? Vector2.Zero;
 
+    private int? _shownCoins;
+    private (int, int)? _shownStamina;
+    private int? _shownSeconds;
+
     protected override void OnUpdate()
     {
         ShowBoxes();
@@ -83,16 +87,26 @@ public sealed class GlobalHUD : Component
         int coins = wallet?.Coins ?? DisplayCoinNum;
         int current = stamina?.Current ?? DisplayStamina;
         int max = stamina?.Max ?? 0;
-        if (coinText is not null) coinText.Text = DisplayCoinNum.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        if (staminaText is not null) staminaText.Text = $"{DisplayStamina}/{max}";
+        // The texts are written only when their numbers change: the HUD runs every frame of every screen.
+        if (coinText is not null && _shownCoins != DisplayCoinNum)
+        {
+            _shownCoins = DisplayCoinNum;
+            coinText.Text = DisplayCoinNum.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+        if (staminaText is not null && _shownStamina != (DisplayStamina, max))
+        {
+            _shownStamina = (DisplayStamina, max);
+            staminaText.Text = $"{DisplayStamina}/{max}";
+        }
         if (staminaRecoveryText is not null)
         {
-            if (stamina is not null && current < max)
+            int seconds = stamina is not null && current < max ? (int)Math.Max(stamina.SecondsToNext, 0) : -1;
+            if (_shownSeconds != seconds)
             {
-                var left = TimeSpan.FromSeconds(Math.Max(stamina.SecondsToNext, 0));
-                staminaRecoveryText.Text = $"{left.Minutes:00}:{left.Seconds:00}";
+                _shownSeconds = seconds;
+                var left = TimeSpan.FromSeconds(Math.Max(seconds, 0));
+                staminaRecoveryText.Text = seconds < 0 ? "" : $"{left.Minutes:00}:{left.Seconds:00}";
             }
-            else staminaRecoveryText.Text = "";
         }
         DisplayCoinNum += Math.Clamp(coins - DisplayCoinNum, -1, 1);
         DisplayStamina += Math.Clamp(current - DisplayStamina, -1, 1);
