@@ -69,33 +69,15 @@ public sealed class MenuWindowRunTests
         var t = Read();
         using var run = new WindowRun();
         run.Start("--frames", "20000");
-        var shots = Path.Combine(AppContext.BaseDirectory, "menu-window");
-        Directory.CreateDirectory(shots);
-        void Shot(string name) => Screenshot(run.Display, Path.Combine(shots, name + ".png"));
-        var wait = TimeSpan.FromSeconds(60);
-
-        bool WaitFor(string text, int times)
-        {
-            var until = DateTime.UtcNow + wait;
-            while (DateTime.UtcNow < until)
-            {
-                if (Count(run.Log, text) >= times) return true;
-                Thread.Sleep(50);
-            }
-            return false;
-        }
-        void Scene(string name, int times) => Assert.True(WaitFor("[SceneLoader] 场景已加载: " + name, times), $"{name} did not open ({times}):\n" + run.Log);
+        var d = new Driver(run, t);
+        void Shot(string name) => d.Shot(name);
+        void Scene(string name, int times) => d.Scene(name, times);
+        bool WaitFor(string text, int times) => d.WaitFor(text, times);
+        void Click(string target) => d.Click(target);
 
         Scene("MainMenu", 1);
-        var window = run.XDo(TimeSpan.FromSeconds(60), "search", "--sync", "--name", "^Penvale$").Split('\n', StringSplitOptions.RemoveEmptyEntries).First();
-        Thread.Sleep(800);
+        d.FindWindow();
         Shot("01-title");
-        void Click(string target)
-        {
-            var p = t[target];
-            run.XDo(TimeSpan.FromSeconds(30), "mousemove", "--window", window, Px(p.X), Px(p.Y), "sleep", "0.15", "mousedown", "1", "sleep", "0.1", "mouseup", "1");
-            Thread.Sleep(250);
-        }
         void CloseSignIn()
         {
             Thread.Sleep(600);
@@ -176,30 +158,11 @@ public sealed class MenuWindowRunTests
             seed.Engine.Prefs.WaitForWrites();
         }
         run.Start("--frames", "20000");
-        var shots = Path.Combine(AppContext.BaseDirectory, "menu-window");
-        Directory.CreateDirectory(shots);
-        var wait = TimeSpan.FromSeconds(60);
-        bool WaitFor(string text, int times)
-        {
-            var until = DateTime.UtcNow + wait;
-            while (DateTime.UtcNow < until)
-            {
-                if (Count(run.Log, text) >= times) return true;
-                Thread.Sleep(50);
-            }
-            return false;
-        }
-        void Scene(string name) => Assert.True(WaitFor("[SceneLoader] 场景已加载: " + name, 1), $"{name} did not open:\n" + run.Log);
-
+        var d = new Driver(run, t);
+        void Scene(string name) => d.Scene(name, 1);
+        void Click(string target) => d.Click(target, 400);
         Scene("MainMenu");
-        var window = run.XDo(TimeSpan.FromSeconds(60), "search", "--sync", "--name", "^Penvale$").Split('\n', StringSplitOptions.RemoveEmptyEntries).First();
-        Thread.Sleep(800);
-        void Click(string target)
-        {
-            var p = t[target];
-            run.XDo(TimeSpan.FromSeconds(30), "mousemove", "--window", window, Px(p.X), Px(p.Y), "sleep", "0.15", "mousedown", "1", "sleep", "0.1", "mouseup", "1");
-            Thread.Sleep(400);
-        }
+        d.FindWindow();
         Click("start");
         Scene("ModeSelect");
         Thread.Sleep(600);
@@ -208,14 +171,51 @@ public sealed class MenuWindowRunTests
         Thread.Sleep(600);
         Click("first-level");
         Thread.Sleep(400);
-        Screenshot(run.Display, Path.Combine(shots, "11-stamina-panel.png"));
+        d.Shot("11-stamina-panel");
         Assert.DoesNotContain("[LevelManager] 关卡已加载", run.Log);
         Click("panel-buy");
         Thread.Sleep(400);
-        Screenshot(run.Display, Path.Combine(shots, "12-purchase-dialog.png"));
+        d.Shot("12-purchase-dialog");
         Click("dialog-ok");
-        Assert.True(WaitFor("[LevelManager] 关卡已加载: Level_0", 1), "the purchase did not go on into the level:\n" + run.Log);
+        Assert.True(d.WaitFor("[LevelManager] 关卡已加载: Level_0", 1), "the purchase did not go on into the level:\n" + run.Log);
         Assert.DoesNotContain("Exception", run.Log);
+    }
+
+    /// <summary>Waits on the program's log, presses targets with xdotool and saves pictures under menu-window/.</summary>
+    private sealed class Driver(WindowRun run, Targets targets)
+    {
+        private static readonly TimeSpan Wait = TimeSpan.FromSeconds(60);
+        private readonly string shots = Directory.CreateDirectory(Path.Combine(AppContext.BaseDirectory, "menu-window")).FullName;
+        private string window = "";
+
+        public bool WaitFor(string text, int times)
+        {
+            var until = DateTime.UtcNow + Wait;
+            while (DateTime.UtcNow < until)
+            {
+                if (Count(run.Log, text) >= times) return true;
+                Thread.Sleep(50);
+            }
+            return false;
+        }
+
+        public void Scene(string name, int times) =>
+            Assert.True(WaitFor("[SceneLoader] 场景已加载: " + name, times), $"{name} did not open ({times}):\n" + run.Log);
+
+        public void FindWindow()
+        {
+            window = run.XDo(Wait, "search", "--sync", "--name", "^Penvale$").Split('\n', StringSplitOptions.RemoveEmptyEntries).First();
+            Thread.Sleep(800);
+        }
+
+        public void Click(string target, int settleMs = 250)
+        {
+            var p = targets[target];
+            run.XDo(TimeSpan.FromSeconds(30), "mousemove", "--window", window, Px(p.X), Px(p.Y), "sleep", "0.15", "mousedown", "1", "sleep", "0.1", "mouseup", "1");
+            Thread.Sleep(settleMs);
+        }
+
+        public void Shot(string name) => Screenshot(run.Display, Path.Combine(shots, name + ".png"));
     }
 
     private static void Screenshot(string display, string file)
