@@ -96,8 +96,9 @@ public sealed class PurchaseConfirmOK : Component
 
     /// <summary>
     /// The one OK of the game's purchase dialog. A purchase made while the stamina panel is open for an entry
-    /// that failed goes on into that entry (or, for the next level, closes the panels); any other question the dialog asks (the HUD's plus button, a buy button
-    /// that closed the panel) runs the purchase it was shown with, so its price and the stamina cap hold.
+    /// that failed goes on into that entry (or, for the next level, closes the panels); any other question the
+    /// dialog asks (the HUD's plus button, a buy button that closed the panel) runs the purchase it was shown
+    /// with, so its price and the stamina cap hold.
     /// </summary>
     public void OnOK()
     {
