@@ -49,7 +49,7 @@ public sealed class ModalStack
     }
 
     /// <summary>The windows that are alive and open, topmost first.</summary>
-    public List<IModal> Open()
+    public List<IModal> OpenWindows()
     {
         var list = new List<IModal>();
         entries.RemoveAll(IsDead);

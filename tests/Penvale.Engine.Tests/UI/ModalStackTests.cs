@@ -28,7 +28,7 @@ public sealed class ModalStackTests : IDisposable
     private HandWindow Window(string name, int layer = ModalStack.WindowLayer) =>
         new SceneObject(name).AddComponent<HandWindow>(w => w.Layer = layer);
 
-    private string Order() => string.Join(" ", Stack.Open().Select(m => ((Component)m).Name));
+    private string Order() => string.Join(" ", Stack.OpenWindows().Select(m => ((Component)m).Name));
 
     [Fact]
     public void Later_windows_lie_above_earlier_ones_and_an_alert_above_every_window_opened_after_it()

@@ -27,13 +27,13 @@ public sealed class MenuEscapeTests : IDisposable
         var stamina = StaminaPanel.Instance!;
         var dialog = ConfirmPurchaseDialog.Instance!;
         var popup = PopupManager.Instance!;
-        var short_ = StaminaNotEnoughUi.Build(UiBuild.Canvas("ShortCanvas", 0).Owner);
+        var lowStamina = StaminaNotEnoughUi.Build(UiBuild.Canvas("ShortCanvas", 0).Owner);
         return new()
         {
             ["more"] = (() => hub.moreUI!.SetActive(true), () => hub.moreUI!.ActiveSelf),
             ["signin"] = (hub.ShowSignInUI, () => signIn.IsOpen),
             ["stamina"] = (stamina.Open, () => stamina.IsOpen),
-            ["short"] = (short_.Show, () => short_.IsShown),
+            ["short"] = (lowStamina.Show, () => lowStamina.IsShown),
             ["dialog"] = (() => dialog.Show("花费 60 金币购买 1 点体力？", null), () => dialog.IsShown),
             ["popup"] = (() => popup.ShowPopup("提示", "消息"), () => PopupShown),
             ["tip"] = (() => TipPopup.Show(""), () => TipPopup.Current is { IsShown: true }),
