@@ -3,7 +3,7 @@ using Penvale.Engine;
 using Penvale.Engine.UI;
 
 /// <summary>The panel shown when every car has left the view: it fades in and offers restart and back.</summary>
-public sealed class FailPanelUI : Component
+public sealed class FailPanelUI : Component, IModal
 {
     public Button? restartButton, backButton;
     public CanvasGroup? panelCg;
@@ -22,14 +22,20 @@ public sealed class FailPanelUI : Component
         backButton?.OnClick.AddListener(OnClickBack);
     }
 
+    // Shown means active (the failure check switches the panel on); closing it is its back button.
+    public bool IsModalOpen => Owner.ActiveInHierarchy;
+    public void CloseModal() => OnClickBack();
+
     protected override void OnEnable()
     {
+        ModalStack.Current.Push(this);
         SessionEconomy.ApplyHud(true, false);
         StartRoutine(ShowSequence());
     }
 
     protected override void OnDisable()
     {
+        ModalStack.Current.Pop(this);
         inputEnabled = false;
         hasProceeded = false;
         SessionEconomy.ApplyHud(false, false);

@@ -7,7 +7,7 @@ using Penvale.Engine.UI;
 /// caller's coin phase (the coins fly into the HUD) and then offers next, restart and back. The reveal runs
 /// on real time, so it plays the same while the game is paused.
 /// </summary>
-public sealed class NextLevelUI : Component
+public sealed class NextLevelUI : Component, IModal
 {
     public float fade = 0.18f;
     public float gap = 0.06f;
@@ -46,8 +46,13 @@ public sealed class NextLevelUI : Component
 
     private static bool Endless => LevelManager.Instance?.IsEndlessMode ?? false;
 
+    // Shown means active (the level session switches the panel on); closing it is its back button.
+    public bool IsModalOpen => Owner.ActiveInHierarchy;
+    public void CloseModal() => OnClickBack();
+
     protected override void OnEnable()
     {
+        ModalStack.Current.Push(this);
         SessionEconomy.ApplyHud(true, false);
         restartBtn?.Owner.SetActive(!Endless);
         if (banner is not null) StartRoutine(PopBanner(banner));
@@ -55,6 +60,7 @@ public sealed class NextLevelUI : Component
 
     protected override void OnDisable()
     {
+        ModalStack.Current.Pop(this);
         StopRoutine(seq);
         seq = null;
         inputEnabled = false;

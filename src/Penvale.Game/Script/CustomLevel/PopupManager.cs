@@ -6,7 +6,7 @@ using Penvale.Engine.UI;
 /// Modal popups (up to three buttons), short toasts and the loading overlay with animated dots. Placed in a
 /// scene and kept across loads; screens reach it through <see cref="Instance"/>.
 /// </summary>
-public sealed class PopupManager : Component
+public sealed class PopupManager : Component, IModal
 {
     private static PopupManager? instance;
 
@@ -49,6 +49,11 @@ public sealed class PopupManager : Component
         Singleton.Release(this, ref instance);
     }
 
+    // The popup asks a question that must be answered first: it lies above every other window.
+    public bool IsModalOpen => popupPanel is not null && popupPanel.ActiveInHierarchy;
+    public void CloseModal() => HidePopup();
+    public int ModalLayer => ModalStack.AlertLayer;
+
     public void ShowPopup(string title, string message, string confirmText = "确认", string cancelText = "取消",
         Action? onConfirm = null, Action? onCancel = null)
     {
@@ -58,6 +63,7 @@ public sealed class PopupManager : Component
         if (confirmButtonText is not null) confirmButtonText.Text = confirmText;
         if (cancelButtonText is not null) cancelButtonText.Text = cancelText;
         popupPanel.SetActive(true);
+        ModalStack.Current.Push(this);
         Wire(confirmButton, onConfirm);
         Wire(cancelButton, onCancel);
         if (closeButton is not null)
@@ -82,7 +88,11 @@ public sealed class PopupManager : Component
         });
     }
 
-    public void HidePopup() => popupPanel?.SetActive(false);
+    public void HidePopup()
+    {
+        popupPanel?.SetActive(false);
+        ModalStack.Current.Pop(this);
+    }
 
     /// <summary>A toast of its own at the scene root, kept across loads, gone after the given seconds of game time.</summary>
     public void ShowToast(string message, float duration = 2f)

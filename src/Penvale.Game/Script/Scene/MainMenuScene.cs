@@ -45,10 +45,8 @@ public static class MainMenuScene
         signIn.OnClick.AddListener(signInWindow.Open);
 
         var music = MusicSettingUi.Build(canvas);
-        var feedback = FeedbackUi.Build(canvas, feedbackButton);
-        var escape = new SceneObject("MenuEscape").AddComponent<MenuEscape>();
-        escape.AddPanel(() => music.IsOpen, music.OnBack);
-        escape.AddPanel(() => feedback.IsOpen, feedback.HideFeedbackPanel);
+        FeedbackUi.Build(canvas, feedbackButton);
+        new SceneObject("MenuEscape").AddComponent<MenuEscape>();
 
         new SceneObject("MainMenuUI").AddComponent<MainMenuUI>(m =>
         {

@@ -72,8 +72,8 @@ public static class ModeSelectScene
             m.bombLevelsProgressText = Progress(bomb);
             m.dazzleLevelsProgressText = Progress(dazzle);
         });
-        var escape = new SceneObject("MenuEscape").AddComponent<MenuEscape>(e => e.back = back);
-        escape.AddPanel(() => moreRoot.ActiveSelf, () => moreRoot.SetActive(false));
+        moreRoot.AddComponent<ModalPanel>();
+        new SceneObject("MenuEscape").AddComponent<MenuEscape>(e => e.back = back);
     }
 
     /// <summary>The progress line in a button's lower right corner.</summary>

@@ -10,7 +10,7 @@ using TessorGames.Storage;
 /// and gets 888 coins once. The answers go to analytics only; once submitted, the survey's open button stays
 /// hidden until the version string changes.
 /// </summary>
-public sealed class FeedbackCollection : Component
+public sealed class FeedbackCollection : Component, IModal
 {
     public const int COIN_REWARD = 888;
     public const int MAX_TEXT_LENGTH = 200;
@@ -45,6 +45,8 @@ public sealed class FeedbackCollection : Component
 
     public IReadOnlyList<ToggleButton> OptionButtons => generated.Select(g => g.button).ToList();
     public bool IsOpen => feedbackPanel is not null && feedbackPanel.ActiveInHierarchy;
+    public bool IsModalOpen => IsOpen;
+    public void CloseModal() => HideFeedbackPanel();
 
     private static KeyValueDataManagerBase? Store => KeyValueDataManagerBase.Instance;
     public string SubmittedKey => SubmittedKeyPrefix + currentVersion;
@@ -90,6 +92,7 @@ public sealed class FeedbackCollection : Component
         StartRoutine(BuildOptions());
         if (feedbackPanel is null) return;
         feedbackPanel.SetActive(true);
+        ModalStack.Current.Push(this);
         var group = Group();
         fade?.Stop();
         fade = StartRoutine(FadeIn(group));
@@ -159,7 +162,9 @@ public sealed class FeedbackCollection : Component
         UpdateCounter();
     }
 
-    private static IEnumerator FadeOut(CanvasGroup g, SceneObject panel)
+    // The survey stays on the modal stack until it has faded out: Escape meanwhile closes it again rather than
+    // reaching what lies under it.
+    private IEnumerator FadeOut(CanvasGroup g, SceneObject panel)
     {
         g.Interactable = false; g.BlocksRaycasts = false;
         float from = g.Alpha, elapsed = 0f;
@@ -171,6 +176,7 @@ public sealed class FeedbackCollection : Component
         }
         g.Alpha = 0f;
         panel.SetActive(false);
+        ModalStack.Current.Pop(this);
     }
 
     /// <summary>Validates and sends the answers; a valid submission pays the coins once for this version.</summary>

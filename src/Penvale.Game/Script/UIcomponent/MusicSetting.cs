@@ -7,7 +7,7 @@ using TessorGames.Storage;
 /// as the slider positions (0..1); opening the panel in a level pauses it and closing it stores the sliders
 /// and resumes. Muting is not stored by itself: closing stores the sliders as they are.
 /// </summary>
-public sealed class MusicSetting : Component
+public sealed class MusicSetting : Component, IModal
 {
     public const string BGM_VOLUME = AudioManager.BGM_VOLUME;
     public const string SFX_VOLUME = AudioManager.SFX_VOLUME;
@@ -32,6 +32,8 @@ public sealed class MusicSetting : Component
     private bool wired;
 
     public bool IsOpen => Owner.ActiveInHierarchy && (panel is null || panel.ActiveSelf);
+    public bool IsModalOpen => IsOpen;
+    public void CloseModal() => OnBack();
 
     private static KeyValueDataManagerBase? Store => KeyValueDataManagerBase.Instance;
 
@@ -47,6 +49,7 @@ public sealed class MusicSetting : Component
     {
         Owner.SetActive(true);
         panel?.SetActive(true);
+        ModalStack.Current.Push(this);
         Wire();
         LevelManager.Instance?.PauseGame();
         MenuUi.Click();
@@ -127,6 +130,7 @@ public sealed class MusicSetting : Component
         else Log.Info("Missing instance");
         panel?.SetActive(false);
         Owner.SetActive(false);
+        ModalStack.Current.Pop(this);
     }
 
     /// <summary>Language choice <paramref name="index"/> of the fixed list; a failed choice is still stored for the next start.</summary>

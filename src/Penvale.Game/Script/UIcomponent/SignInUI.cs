@@ -5,7 +5,7 @@ using Penvale.Engine.UI;
 /// The sign-in window: the seven days of the cycle with their rewards, and the button of the claim open today
 /// (the free one, or the second one paid by a rewarded advert). It keeps itself current through the manager's event.
 /// </summary>
-public sealed class SignInUI : Component
+public sealed class SignInUI : Component, IModal
 {
     public const string AdLoadingText = "正在加载广告...";
 
@@ -38,10 +38,17 @@ public sealed class SignInUI : Component
         Refresh();
     }
 
+    // Open means active: the mode hub switches the window on by itself, and it follows.
     protected override void OnEnable()
     {
+        ModalStack.Current.Push(this);
         if (_started) Refresh();
     }
+
+    protected override void OnDisable() => ModalStack.Current.Pop(this);
+
+    public bool IsModalOpen => Owner.ActiveInHierarchy;
+    public void CloseModal() => Close();
 
     protected override void OnDestroy()
     {

@@ -8,7 +8,7 @@ using TessorGames.Storage;
 /// a day (the budget renews at the device's local midnight), and the coin purchase sits beside them.
 /// Long-lived and normally hidden; a newer panel replaces the older.
 /// </summary>
-public sealed class StaminaPanel : Component
+public sealed class StaminaPanel : Component, IModal
 {
     public const string DAILY_AD_COUNT_KEY = "StaminaAdDailyCount";
     public const string LAST_AD_DATE_KEY = "StaminaAdLastDate";
@@ -58,6 +58,12 @@ public sealed class StaminaPanel : Component
 
     public void Open() => Owner.SetActive(true);
     public void Close() => Owner.SetActive(false);
+
+    // Open means active: the purchase buttons and the HUD switch the panel directly, and it follows them.
+    protected override void OnEnable() => ModalStack.Current.Push(this);
+    protected override void OnDisable() => ModalStack.Current.Pop(this);
+    public bool IsModalOpen => Owner.ActiveInHierarchy;
+    public void CloseModal() => Close();
 
     /// <summary>Whole days from 2025-01-01 to the device's local now (never the network clock).</summary>
     public static int GetToday() => (int)Math.Floor((GameClock.DeviceLocalNow() - DayZero).TotalDays);

@@ -6,7 +6,7 @@ using Penvale.Engine.UI;
 /// A modal tip window that builds itself on the shared top overlay the first time it is shown and is reused
 /// after that: a dark backdrop and a white window with the message and an OK button; either hides it.
 /// </summary>
-public sealed class TipPopup : Component
+public sealed class TipPopup : Component, IModal
 {
     public const string DefaultText = "请先完成道具教学";
     public const int OverlaySortingOrder = 32755;
@@ -20,6 +20,8 @@ public sealed class TipPopup : Component
     public static TipPopup? Current => _inst is not null && _inst.IsAlive ? _inst : null;
 
     public bool IsShown => Owner.ActiveSelf && cg is not null && cg.Alpha > 0f;
+    public bool IsModalOpen => IsShown && Owner.ActiveInHierarchy;
+    public void CloseModal() => Hide();
 
     /// <summary>Shows the popup with the text, or with the default tip when the text is empty.</summary>
     public static void Show(string? text)
@@ -29,12 +31,14 @@ public sealed class TipPopup : Component
         popup.Owner.SetActive(true);
         if (popup.cg is not null) { popup.cg.Alpha = 1f; popup.cg.Interactable = true; popup.cg.BlocksRaycasts = true; }
         popup.Transform.SetAsLastSibling();
+        ModalStack.Current.Push(popup);
     }
 
     public void Hide()
     {
         if (cg is not null) { cg.Alpha = 0f; cg.Interactable = false; cg.BlocksRaycasts = false; }
         Owner.SetActive(false);
+        ModalStack.Current.Pop(this);
     }
 
     private static Canvas Overlay()

@@ -5,7 +5,7 @@ using Penvale.Engine.UI;
 /// The confirmation dialog of a purchase: a message, OK and Cancel, raised above every other screen on the
 /// shared top overlay canvas with a dimmed backdrop. OK runs the action given to <see cref="Show"/>.
 /// </summary>
-public sealed class ConfirmPurchaseDialog : Component
+public sealed class ConfirmPurchaseDialog : Component, IModal
 {
     private static ConfirmPurchaseDialog? instance;
 
@@ -46,6 +46,12 @@ public sealed class ConfirmPurchaseDialog : Component
     {
         if (ReferenceEquals(instance, this)) instance = null;
     }
+
+    // Shown means active: whoever shows or hides the dialog, it is on the modal stack exactly while it shows.
+    protected override void OnEnable() => ModalStack.Current.Push(this);
+    protected override void OnDisable() => ModalStack.Current.Pop(this);
+    public bool IsModalOpen => Owner.ActiveInHierarchy;
+    public void CloseModal() => Cancel();
 
     public void Show(string? message, Action? onConfirm)
     {

@@ -6,7 +6,7 @@ using Penvale.Engine.UI;
 /// The "stamina is short" panel: raised onto the top overlay canvas, it shows the stamina left live and offers
 /// to buy one point for coins through the confirmation dialog. Its public operations are for scene buttons.
 /// </summary>
-public sealed class StaminaNotEnoughPanel : Component
+public sealed class StaminaNotEnoughPanel : Component, IModal
 {
     public const int Price = 60;
 
@@ -48,6 +48,9 @@ public sealed class StaminaNotEnoughPanel : Component
     }
 
     protected override void OnDestroy() => UnsubscribeStamina();
+
+    public bool IsModalOpen => IsShown;
+    public void CloseModal() => Hide();
 
     private void BindCloseButton()
     {
@@ -104,6 +107,7 @@ public sealed class StaminaNotEnoughPanel : Component
         BindCloseButton();
         root.SetActive(true);
         SetVisible(true);
+        ModalStack.Current.Push(this);
     }
 
     public void Hide()
@@ -113,6 +117,7 @@ public sealed class StaminaNotEnoughPanel : Component
         UnsubscribeStamina();
         SetVisible(false);
         root.SetActive(false);
+        ModalStack.Current.Pop(this);
         if (_movedToOverlay && _savedParent is not null && _savedParent.Owner.IsAlive)
         {
             root.Transform.SetParent(_savedParent, keepWorld: false);
