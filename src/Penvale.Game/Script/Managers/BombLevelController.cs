@@ -13,7 +13,7 @@ public sealed class BombLevelController : Component
     public const string MarkerContainerName = "BombMarkers_Container";
     public const string UnknownLevel = "UnknownLevel";
 
-    public static BombLevelController? Instance { get; private set; }
+    public static BombLevelController? Instance => Singleton.Get(ServiceTable.BombLevel);
 
     public TemplateBuilder? bombPrefab;
     /// <summary>The stock of a level whose file sets none (see <see cref="BombStock"/>).</summary>
@@ -37,13 +37,13 @@ public sealed class BombLevelController : Component
 
     protected override void OnCreate()
     {
-        Instance = this;
+        Singleton.Take(this, ServiceTable.BombLevel);
         _cam = Camera.Main;
     }
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(Instance, this)) Instance = null;
+        Singleton.Release(this, ServiceTable.BombLevel);
     }
 
     private static string LevelName => LevelManager.Instance?.currentLevel?.Name ?? UnknownLevel;

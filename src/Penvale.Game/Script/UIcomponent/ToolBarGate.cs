@@ -124,7 +124,7 @@ public sealed class ToolBarGate : Component
     /// <summary>The scene loader's notice that a level is ready (it also reaches the gate through its event).</summary>
     public void NotifyLevelReady()
     {
-        if (!IsAlive) return;
+        if (!this.IsAlive) return;
         DetectContext();
         Apply();
         _probeCo?.Stop();

@@ -1,3 +1,5 @@
+using Penvale.Engine;
+
 /// <summary>The tools' seam to the bomb level's controller, which keeps the bombs remembered per level.</summary>
 public static class BombLevels
 {

@@ -74,7 +74,7 @@ public sealed class BreakableCrate : Component
 
     public void Break(Vector2 explosionPos)
     {
-        if (!Enabled || !IsAlive) return;
+        if (!Enabled || !this.IsAlive) return;
         bool hasSR = crateSR is not null && crateSR.IsAlive;
         if (hideCrateOnBreak && hasSR) crateSR!.Enabled = false;
 

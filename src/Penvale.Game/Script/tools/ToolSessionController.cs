@@ -54,9 +54,7 @@ public sealed class ToolSessionController : Component
     // Kept buttons whose objects the session switched on, with their earlier active state.
     private readonly List<(SceneObject obj, bool wasActive)> _forcedVisible = new();
 
-    private static ToolSessionController? instance;
-
-    public static ToolSessionController? Instance => instance is not null && instance.IsAlive ? instance : null;
+    public static ToolSessionController? Instance => Singleton.Get(ServiceTable.ToolSession);
 
     public bool InSession => _inSession;
     /// <summary>The shelf group was changed by this session and will be put back.</summary>
@@ -65,13 +63,13 @@ public sealed class ToolSessionController : Component
 
     protected override void OnCreate()
     {
-        if (!Singleton.KeepFirst(this, ref instance, keepAcrossLoads: false)) return;
+        if (!Singleton.Take(this, ServiceTable.ToolSession)) return;
         if (confirmBar is not null && confirmBar.IsAlive) confirmBar.Hide();
     }
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        Singleton.Release(this, ServiceTable.ToolSession);
     }
 
     /// <summary>Whether a price would be charged in this level by the charging rule.</summary>
