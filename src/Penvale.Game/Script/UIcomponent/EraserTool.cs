@@ -96,7 +96,13 @@ public sealed class EraserTool : Component, IEraseMode
     private SceneObject? _pulseGO;
     private UiImage? _pulseImg;
     private Routine? _pulseCo;
-    private static Runner? _runner;
+    // The hidden runner of the delayed re-enable, one per engine.
+    private sealed class RunnerSlot
+    {
+        public Runner? runner;
+    }
+
+    private static RunnerSlot Runners => Engine.Current.Services.State<RunnerSlot>();
     private readonly List<(SceneObject obj, bool wasActive)> _tempHiddenButtons = new();
     private SceneObject? _inkReceiver;
     private readonly ToolPointer _pointer = new();
@@ -374,7 +380,7 @@ public sealed class EraserTool : Component, IEraseMode
         _cutAway.Clear();
         if (cursor is not null && cursor.Owner.IsAlive) cursor.Owner.SetActive(false);
         // While the eraser is being disabled (the scene may be torn down) no runner object is made for it.
-        if (!_disabling || (_runner is not null && _runner.IsAlive)) RunnerInstance().StartRoutine(DelayedReenable(drawer, reenableDrawDelay));
+        if (!_disabling || Runners.runner.IsAlive) RunnerInstance().StartRoutine(DelayedReenable(drawer, reenableDrawDelay));
         HideCard();
         ToolScreen.RestoreButtons(_tempHiddenButtons);
     }
@@ -392,10 +398,11 @@ public sealed class EraserTool : Component, IEraseMode
 
     private static Runner RunnerInstance()
     {
-        if (_runner is not null && _runner.IsAlive) return _runner;
+        var slot = Runners;
+        if (slot.runner.IsAlive) return slot.runner;
         var o = new SceneObject(RunnerName);
         SceneObject.KeepAcrossLoads(o);
-        return _runner = o.AddComponent<Runner>();
+        return slot.runner = o.AddComponent<Runner>();
     }
 
     private static IEnumerator DelayedReenable(Pen? pen, float delay)

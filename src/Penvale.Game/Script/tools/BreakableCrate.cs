@@ -46,8 +46,17 @@ public sealed class BreakableCrate : Component
     public bool syncWithExplosionFX = true;
     private Sprite? _backupSprite;
 
-    /// <summary>Random source of the pieces (replaceable in tests).</summary>
-    public static Random Rng = new();
+    private sealed class RandomSource
+    {
+        public Random rng = new();
+    }
+
+    /// <summary>Random source of the pieces, one per engine (replaceable in tests).</summary>
+    internal static Random Rng
+    {
+        get => Engine.Current.Services.State<RandomSource>().rng;
+        set => Engine.Current.Services.State<RandomSource>().rng = value;
+    }
 
     protected override void OnCreate()
     {
