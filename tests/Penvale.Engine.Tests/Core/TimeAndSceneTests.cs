@@ -157,9 +157,9 @@ public sealed class TimeAndSceneTests : IDisposable
         Assert.Null(SceneObject.FindByName("OneThing"));
         Assert.NotNull(SceneObject.FindByName("TwoThing"));
         Assert.Same(first, KeptFirst.Instance);
-        Assert.True(first);
+        Assert.True(first.IsAlive);
         Assert.Null(SceneObject.FindByName("FirstKeeper2"));
-        Assert.True(olderNewest == null);
+        Assert.False(olderNewest.IsAlive);
         Assert.NotNull(SceneObject.FindByName("NewestKeeper2"));
         Assert.Equal("Two", engine.Scenes.ActiveScene.Name);
     }

@@ -121,11 +121,11 @@ public sealed class BombLevelController : Component
         }
         else if (Input.PointerHeld)
         {
-            if (_isDragging && _previewGhost is not null && _previewGhost.IsAlive) _previewGhost.Transform.Position = SnapIfNeeded(PointerWorld());
+            if (_isDragging && _previewGhost.IsAlive) _previewGhost.Transform.Position = SnapIfNeeded(PointerWorld());
         }
         else if (Input.PointerUp && _isDragging)
         {
-            if (currentBombs > 0 && _previewGhost is not null && _previewGhost.IsAlive) PlaceBomb(_previewGhost.Transform.Position);
+            if (currentBombs > 0 && _previewGhost.IsAlive) PlaceBomb(_previewGhost.Transform.Position);
             DestroyGhost();
             _isDragging = false;
         }
@@ -133,7 +133,7 @@ public sealed class BombLevelController : Component
 
     private Vector2 PointerWorld()
     {
-        var c = _cam is not null && _cam.IsAlive ? _cam : _cam = Camera.Main;
+        var c = _cam.IsAlive ? _cam : _cam = Camera.Main;
         return c is null ? Vector2.Zero : c.ScreenToWorld(Input.PointerPosition);
     }
 
@@ -150,7 +150,7 @@ public sealed class BombLevelController : Component
 
     private void DestroyGhost()
     {
-        if (_previewGhost is not null && _previewGhost.IsAlive) SceneObject.DestroyImmediate(_previewGhost);
+        if (_previewGhost.IsAlive) SceneObject.DestroyImmediate(_previewGhost);
         _previewGhost = null;
     }
 

@@ -79,7 +79,7 @@ public sealed partial class LevelManager : Component
 
     public List<string> ActiveLevels => SceneLoader.Instance.IsTutorialMode ? tutorialLevels : levels;
 
-    private Pen? Pen => drawer is not null && drawer.IsAlive ? drawer : drawer = SceneObject.FindObjectOfType<Pen>();
+    private Pen? Pen => drawer.IsAlive ? drawer : drawer = SceneObject.FindObjectOfType<Pen>();
 
     private static KeyValueDataManagerBase? Store => KeyValueDataManagerBase.Instance;
 

@@ -20,7 +20,7 @@ public sealed class StaminaGuard : Component
     protected override void OnCreate()
     {
         if (!Singleton.Take(this, ServiceTable.StaminaGuard)) return;
-        if (panel == null) panel = StaminaPanel.Instance;
+        if (!panel.IsAlive) panel = StaminaPanel.Instance;
     }
 
     protected override void OnDestroy()
@@ -40,7 +40,7 @@ public sealed class StaminaGuard : Component
         if (!stamina.TryConsume(Math.Max(cost, 1)))
         {
             var gate = Instance;
-            StaminaPanel? toOpen = gate is not null && gate.panel != null ? gate.panel : null;
+            StaminaPanel? toOpen = gate?.panel.OrNone();
             if (toOpen is null)
             {
                 toOpen = StaminaPanel.Instance;

@@ -79,7 +79,7 @@ public sealed class UIManager : Component
 
     public void UpdateScale()
     {
-        if (restartButton is null || !restartButton.IsAlive) return;
+        if (!restartButton.IsAlive) return;
         float s = _midpoint + _amplitude * MathF.Sin(2f * MathF.PI * frequency * Time.Now);
         restartButton.Transform.LocalScale = _originalScale * s;
     }

@@ -7,7 +7,7 @@ public static class BombLevels
     public static bool PlaceRemembered()
     {
         var controller = BombLevelController.Instance;
-        if (controller is null || !controller.IsAlive) return false;
+        if (!controller.IsAlive) return false;
         controller.AutoPlaceFromMarkers();
         return true;
     }

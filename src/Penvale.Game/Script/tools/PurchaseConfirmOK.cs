@@ -45,8 +45,8 @@ public sealed class PurchaseConfirmOK : Component
             button.OnClick.RemoveAllListeners();
             button.OnClick.AddListener(OnOK);
         }
-        if (confirmDialog == null) confirmDialog = SceneObject.FindObjectOfType<ConfirmPurchaseDialog>(includeInactive: true);
-        if (staminaPanelToClose == null) staminaPanelToClose = StaminaPanel.Instance;
+        if (!confirmDialog.IsAlive) confirmDialog = SceneObject.FindObjectOfType<ConfirmPurchaseDialog>(includeInactive: true);
+        if (!staminaPanelToClose.IsAlive) staminaPanelToClose = StaminaPanel.Instance;
     }
 
     // ---- the pending entry -------------------------------------------------------------
@@ -109,10 +109,10 @@ public sealed class PurchaseConfirmOK : Component
     public void OnOK()
     {
         // The boot builds the dialog before the panel, so the panel is looked up when it is needed.
-        if (staminaPanelToClose == null) staminaPanelToClose = StaminaPanel.Instance;
+        if (!staminaPanelToClose.IsAlive) staminaPanelToClose = StaminaPanel.Instance;
         var dialog = confirmDialog;
-        bool continuesEntry = Pending.postType != PostType.None && staminaPanelToClose != null && staminaPanelToClose.IsOpen;
-        if (dialog != null && dialog.HasAction && !continuesEntry)
+        bool continuesEntry = Pending.postType != PostType.None && staminaPanelToClose.IsAlive && staminaPanelToClose.IsOpen;
+        if (dialog.IsAlive && dialog.HasAction && !continuesEntry)
         {
             dialog.OK();
             return;
@@ -151,8 +151,8 @@ public sealed class PurchaseConfirmOK : Component
 
     private void ClosePanels()
     {
-        try { if (confirmDialog != null) confirmDialog.Hide(); } catch (Exception ex) { Log.Warning("[PurchaseConfirmOK] 关闭确认框失败: " + ex.Message); }
-        try { if (staminaPanelToClose != null) staminaPanelToClose.Close(); } catch (Exception ex) { Log.Warning("[PurchaseConfirmOK] 关闭体力面板失败: " + ex.Message); }
+        try { if (confirmDialog.IsAlive) confirmDialog.Hide(); } catch (Exception ex) { Log.Warning("[PurchaseConfirmOK] 关闭确认框失败: " + ex.Message); }
+        try { if (staminaPanelToClose.IsAlive) staminaPanelToClose.Close(); } catch (Exception ex) { Log.Warning("[PurchaseConfirmOK] 关闭体力面板失败: " + ex.Message); }
     }
 
     private void EnterCampaignLevel()
@@ -185,7 +185,7 @@ public sealed class PurchaseConfirmOK : Component
         if (!stamina.TryConsume(Math.Max(enterCost, 1)))
         {
             Log.Warning(failure);
-            if (staminaPanelToClose != null) staminaPanelToClose.Open();
+            if (staminaPanelToClose.IsAlive) staminaPanelToClose.Open();
             return false;
         }
         EntryTicket.MarkPaid();
