@@ -74,7 +74,7 @@ public static class Singleton
     /// <summary>The destroy step: empties the slot when it holds this copy, so a later one may take over.</summary>
     public static void Release<T>(T self, ServiceRule<T> rule) where T : Component
     {
-        _ = rule;
+        ArgumentNullException.ThrowIfNull(rule);
         var slots = Slots;
         if (ReferenceEquals(slots.Slot<T>(), self)) slots.SetSlot<T>(null);
     }
@@ -82,7 +82,7 @@ public static class Singleton
     /// <summary>Whether this copy is the one its slot holds (a later copy that destroyed itself is not).</summary>
     public static bool Holds<T>(T self, ServiceRule<T> rule) where T : Component
     {
-        _ = rule;
+        ArgumentNullException.ThrowIfNull(rule);
         return ReferenceEquals(Slots.Slot<T>(), self);
     }
 }
