@@ -3,15 +3,13 @@ namespace Penvale.Engine;
 /// <summary>
 /// Base of everything the engine can destroy. A destroyed object compares equal to null
 /// through == and != and converts to false, so lists that still hold one can tell.
-/// Use <see cref="IsAlive"/> or == null; pattern "is null" does not see destruction.
+/// Ask <c>x.IsAlive</c> (an extension in <see cref="EngineObjectExtensions"/> that answers false for null); the
+/// pattern "is null" does not see destruction.
 /// </summary>
 public abstract class EngineObject
 {
     internal bool destroyed;
     internal bool destroyPending;
-
-    /// <summary>True until the object has been destroyed.</summary>
-    public bool IsAlive => !destroyed;
 
     public abstract string Name { get; set; }
 

@@ -165,7 +165,7 @@ public sealed partial class PhysicsWorld
         receivers.Clear();
         // A destroyed collider's object still hears its exits.
         if (self.Owner.IsAlive) receivers.AddRange(self.Owner.Components);
-        if (selfBody is not null && selfBody.IsAlive && selfBody.Owner.IsAlive && !ReferenceEquals(selfBody.Owner, self.Owner))
+        if (selfBody.IsAlive && selfBody.Owner.IsAlive && !ReferenceEquals(selfBody.Owner, self.Owner))
             receivers.AddRange(selfBody.Owner.Components);
         if (receivers.Count == 0) return;
         var list = ListPool<Component>.Rent();

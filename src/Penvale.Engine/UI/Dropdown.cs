@@ -30,7 +30,7 @@ public sealed class Dropdown : Selectable, IUiPointerClick
     public int Value { get => value; set => Set(value, true); }
     public void SetValueWithoutNotify(int v) => Set(v, false);
 
-    public bool IsExpanded => list.OrNone() is not null;
+    public bool IsExpanded => list.IsAlive;
 
     private void Set(int v, bool notify)
     {

@@ -61,7 +61,7 @@ public abstract class Selectable : Component, IUiPointerDown, IUiPointerUp, IUiP
     }
 
     /// <summary>Interactable here and allowed by every canvas group above.</summary>
-    public bool IsInteractable() => Interactable && IsAlive && CanvasGroup.AllowsInteraction(Owner);
+    public bool IsInteractable() => Interactable && this.IsAlive && CanvasGroup.AllowsInteraction(Owner);
 
     public SelectionState CurrentState =>
         !IsInteractable() ? SelectionState.Disabled :

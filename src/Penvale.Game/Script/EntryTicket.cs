@@ -1,18 +1,26 @@
+using Penvale.Engine;
+
 /// <summary>
 /// One-shot flag carried from the screen that charged stamina for a level entry to the load of that entry,
-/// so the load does not charge a second time. Lives for the process only.
+/// so the load does not charge a second time. Lives as long as the running engine; a new one starts unpaid.
 /// </summary>
 public static class EntryTicket
 {
-    private static bool _paidForNextLoad;
+    private sealed class State
+    {
+        public bool paidForNextLoad;
+    }
 
-    public static void MarkPaid() => _paidForNextLoad = true;
+    private static State S => Engine.Current.Services.State<State>();
+
+    public static void MarkPaid() => S.paidForNextLoad = true;
 
     /// <summary>Whether the next load was paid for; the ticket is used up either way.</summary>
     public static bool UseIfPaid()
     {
-        bool paid = _paidForNextLoad;
-        _paidForNextLoad = false;
+        var s = S;
+        bool paid = s.paidForNextLoad;
+        s.paidForNextLoad = false;
         return paid;
     }
 }

@@ -2,48 +2,58 @@ using Penvale.Engine;
 
 /// <summary>
 /// What adverts have already given during the current level entry: the hint video, the ink bought, and when
-/// the entry began. An entry survives restarts of the same level; the level session starts a new one.
+/// the entry began. An entry survives restarts of the same level; the level session starts a new one, and a
+/// new engine starts with none given.
 /// </summary>
 public static class LevelAdOnce
 {
-    private static bool innerRestart;
-    private static float entryTime;
+    private sealed class State
+    {
+        public bool innerRestart;
+        public float entryTime;
+        public bool watched;
+        public float inkAdded;
+    }
+
+    private static State S => Engine.Current.Services.State<State>();
 
     /// <summary>A hint video was watched to the end in this entry.</summary>
-    public static bool WatchedThisEntry { get; private set; }
+    public static bool WatchedThisEntry => S.watched;
 
     /// <summary>Ink added by videos in this entry (drawn-length units), never negative.</summary>
-    public static float TotalInkAdded { get; private set; }
+    public static float TotalInkAdded => S.inkAdded;
 
     /// <summary>Real seconds since the entry began; keeps counting while the game is paused.</summary>
-    public static float SecondsSinceEntry => (Engine.HasCurrent ? Time.RealTime : 0f) - entryTime;
+    public static float SecondsSinceEntry => Time.RealTime - S.entryTime;
 
     public static void ResetForNewEntry()
     {
-        WatchedThisEntry = false;
-        TotalInkAdded = 0f;
-        innerRestart = false;
-        entryTime = Engine.HasCurrent ? Time.RealTime : 0f;
+        var s = S;
+        s.watched = false;
+        s.inkAdded = 0f;
+        s.innerRestart = false;
+        s.entryTime = Time.RealTime;
     }
 
-    public static void MarkWatched() => WatchedThisEntry = true;
+    public static void MarkWatched() => S.watched = true;
 
     public static void AddInk(float amount)
     {
-        if (amount > 0f) TotalInkAdded += amount;
+        if (amount > 0f) S.inkAdded += amount;
     }
 
-    public static float GetTotalInkAdded() => TotalInkAdded;
+    public static float GetTotalInkAdded() => S.inkAdded;
 
-    public static void ResetInkAdded() => TotalInkAdded = 0f;
+    public static void ResetInkAdded() => S.inkAdded = 0f;
 
     /// <summary>The level about to be unloaded is being restarted in place.</summary>
-    public static void MarkInnerRestart() => innerRestart = true;
+    public static void MarkInnerRestart() => S.innerRestart = true;
 
     public static bool ConsumeInnerRestartFlag()
     {
-        bool was = innerRestart;
-        innerRestart = false;
+        var s = S;
+        bool was = s.innerRestart;
+        s.innerRestart = false;
         return was;
     }
 }

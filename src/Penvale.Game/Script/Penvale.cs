@@ -64,7 +64,7 @@ public sealed class Penvale : Component
 
     protected override void OnDestroy()
     {
-        if (subscribedTo is not null && subscribedTo.IsAlive) subscribedTo.onLineChanged -= OnLineChanged;
+        if (subscribedTo.IsAlive) subscribedTo.onLineChanged -= OnLineChanged;
         subscribedTo = null;
     }
 
@@ -83,14 +83,14 @@ public sealed class Penvale : Component
 
     private void UpdateTip()
     {
-        bool show = canDraw && !handled && Input.PointerHeld && points.Count > 0 && lr is not null && lr.IsAlive;
+        bool show = canDraw && !handled && Input.PointerHeld && points.Count > 0 && lr.IsAlive;
         var pointer = show ? PointerWorld() : null;
         if (pointer is null)
         {
-            if (_tip is not null && _tip.IsAlive && _tip.ActiveSelf) _tip.SetActive(false);
+            if (_tip.IsAlive && _tip.ActiveSelf) _tip.SetActive(false);
             return;
         }
-        if (_tip is null || !_tip.IsAlive)
+        if (!_tip.IsAlive)
         {
             _tip = new SceneObject("PenTip", Owner);
             _tipLine = _tip.AddComponent<LineRenderer>(r => { r.UseWorldSpace = true; r.RoundCaps = true; r.RoundJoins = true; });
@@ -130,7 +130,7 @@ public sealed class Penvale : Component
             lastMousePos = start.Value;
             stillTimer = 0;
         }
-        if (!Input.PointerHeld || lr is null || !lr.IsAlive || currentLine is null || !currentLine.IsAlive) return;
+        if (!Input.PointerHeld || !lr.IsAlive || !currentLine.IsAlive) return;
         if (handled) return;
         var pw = PointerWorld();
         if (pw is null) return;
@@ -175,7 +175,7 @@ public sealed class Penvale : Component
     {
         audioManager?.StopDrawingSfx();
         isDrawingAudio = false;
-        if (currentLine is null || !currentLine.IsAlive) return;
+        if (!currentLine.IsAlive) return;
         if (!handled)
         {
             if (points.Count >= 2)
@@ -253,7 +253,7 @@ public sealed class Penvale : Component
         DestroyFadeLines();
         foreach (var l in lines)
         {
-            if (l is null || !l.IsAlive) continue;
+            if (!l.IsAlive) continue;
             Fade(l);
             fadeLines.Add(l);
         }
@@ -271,7 +271,7 @@ public sealed class Penvale : Component
         for (int i = fadeLines.Count - 1; i >= 0; i--)
         {
             var l = fadeLines[i];
-            if (l is not null && l.IsAlive) SceneObject.DestroyImmediate(l);
+            if (l.IsAlive) SceneObject.DestroyImmediate(l);
         }
         fadeLines.Clear();
     }
@@ -280,7 +280,7 @@ public sealed class Penvale : Component
     {
         foreach (var l in lines)
         {
-            if (l is null || !l.IsAlive) continue;
+            if (!l.IsAlive) continue;
             Fade(l);
             fadeLines.Add(l);
         }
@@ -296,12 +296,12 @@ public sealed class Penvale : Component
 
     public void DetachFadedLines()
     {
-        foreach (var l in fadeLines) if (l is not null && l.IsAlive) l.Transform.SetParent(null, keepWorld: true);
+        foreach (var l in fadeLines) if (l.IsAlive) l.Transform.SetParent(null, keepWorld: true);
     }
 
     public void AttachFadedLinesTo(Transform parent)
     {
-        foreach (var l in fadeLines) if (l is not null && l.IsAlive) l.Transform.SetParent(parent, keepWorld: true);
+        foreach (var l in fadeLines) if (l.IsAlive) l.Transform.SetParent(parent, keepWorld: true);
     }
 
     public void ClearCurrentStrokeKeepFades()

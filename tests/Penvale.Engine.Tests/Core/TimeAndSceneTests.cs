@@ -25,15 +25,19 @@ internal sealed class FixedCounter : Component
 
 internal sealed class KeptFirst : Component
 {
-    public static KeptFirst? Instance;
+    public static readonly ServiceRule<KeptFirst> Rule = new(ServiceLifetime.KeepFirst);
+    public static KeptFirst? Instance => Singleton.Get(Rule);
     public bool Survived;
-    protected internal override void OnCreate() => Survived = Singleton.KeepFirst(this, ref Instance);
+    protected internal override void OnCreate() => Survived = Singleton.Take(this, Rule);
+    protected internal override void OnDestroy() => Singleton.Release(this, Rule);
 }
 
 internal sealed class KeptNewest : Component
 {
-    public static KeptNewest? Instance;
-    protected internal override void OnCreate() => Singleton.ReplaceOlder(this, ref Instance);
+    public static readonly ServiceRule<KeptNewest> Rule = new(ServiceLifetime.ReplaceOlder);
+    public static KeptNewest? Instance => Singleton.Get(Rule);
+    protected internal override void OnCreate() => Singleton.Take(this, Rule);
+    protected internal override void OnDestroy() => Singleton.Release(this, Rule);
 }
 
 internal sealed class StartProbe : Component
@@ -50,8 +54,6 @@ public sealed class TimeAndSceneTests : IDisposable
     public TimeAndSceneTests()
     {
         engine = new Engine(new EngineOptions { DataFolder = Path.Combine(Path.GetTempPath(), "penvale-tests", Guid.NewGuid().ToString("N")) });
-        KeptFirst.Instance = null;
-        KeptNewest.Instance = null;
         StartProbe.Log.Clear();
     }
 
@@ -155,9 +157,9 @@ public sealed class TimeAndSceneTests : IDisposable
         Assert.Null(SceneObject.FindByName("OneThing"));
         Assert.NotNull(SceneObject.FindByName("TwoThing"));
         Assert.Same(first, KeptFirst.Instance);
-        Assert.True(first);
+        Assert.True(first.IsAlive);
         Assert.Null(SceneObject.FindByName("FirstKeeper2"));
-        Assert.True(olderNewest == null);
+        Assert.False(olderNewest.IsAlive);
         Assert.NotNull(SceneObject.FindByName("NewestKeeper2"));
         Assert.Equal("Two", engine.Scenes.ActiveScene.Name);
     }

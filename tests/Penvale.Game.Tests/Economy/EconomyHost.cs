@@ -24,7 +24,6 @@ public sealed class EconomyHost : IDisposable
         Now = DateTime.SpecifyKind(start, DateTimeKind.Local);
         DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "penvale-economy-" + Guid.NewGuid().ToString("N"));
         ownsDir = dataDir is null;
-        GameClock.Device = () => Now;
         Host = Start(boot);
     }
 
@@ -41,6 +40,8 @@ public sealed class EconomyHost : IDisposable
     private HeadlessHost Start(bool boot)
     {
         var host = new HeadlessHost(new EngineOptions { DataFolder = DataDir });
+        // The device clock belongs to the engine: each start of the program reads the fake one.
+        GameClock.Device = () => Now;
         GameSetup.Register(host.Engine);
         if (!boot) return host;
         host.Engine.Scenes.LoadNow(GameSetup.BootSceneName);
@@ -106,7 +107,6 @@ public sealed class EconomyHost : IDisposable
     {
         Engine.Shutdown();
         Logs.Dispose();
-        GameClock.Device = () => DateTime.Now;
         if (ownsDir) try { Directory.Delete(DataDir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 }

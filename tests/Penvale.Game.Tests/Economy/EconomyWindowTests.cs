@@ -20,13 +20,16 @@ public sealed class EconomyWindowTests : IDisposable
 
     public void Dispose()
     {
-        GameClock.Device = () => DateTime.Now;
         try { Directory.Delete(dir, true); } catch { }
     }
 
-    private static Engine.Engine Boot(DesktopHost host, string dataDir)
+    /// <summary>The device's date in the pictures, so that the sign-in day and the advert budget look the same every run.</summary>
+    private static readonly Func<DateTime> PictureDay = () => new DateTime(2026, 5, 4, 12, 0, 0);
+
+    private static Engine.Engine Boot(DesktopHost host, string dataDir, Func<DateTime>? deviceClock = null)
     {
         var engine = new Engine.Engine(new EngineOptions { DataFolder = dataDir, Input = host.Input, ScreenWidth = Width, ScreenHeight = Height });
+        if (deviceClock is not null) GameClock.Device = deviceClock;
         host.Attach(engine);
         GameSetup.Register(engine);
         engine.Scenes.LoadNow(GameSetup.BootSceneName);
@@ -41,7 +44,7 @@ public sealed class EconomyWindowTests : IDisposable
         string shot = Path.Combine(AppContext.BaseDirectory, name);
         File.Delete(shot);
         using var host = new DesktopHost(new DesktopHostOptions { Width = Width, Height = Height, Frames = 150, ScreenshotPath = shot, Audio = false });
-        var engine = Boot(host, dataDir);
+        var engine = Boot(host, dataDir, PictureDay);
         try
         {
             Assert.Equal("MainMenu", engine.Scenes.ActiveScene.Name);
@@ -58,8 +61,6 @@ public sealed class EconomyWindowTests : IDisposable
     public void The_main_menu_shows_the_hud_and_opens_the_stamina_panel_and_the_sign_in_window()
     {
         if (DesktopHost.DisplayProblem() is { } problem) { Log.Warning("Economy window test did not run: " + problem); return; }
-        GameClock.Device = () => new DateTime(2026, 5, 4, 12, 0, 0);
-
         Shoot("economy-main-menu.png", Path.Combine(dir, "menu"), () =>
         {
             CoinManager.Instance!.AddCoins(1280);

@@ -9,11 +9,7 @@ public sealed class StaminaGateAndPanelTests : IDisposable
     private static readonly DateTime Noon = new(2026, 5, 1, 12, 0, 0);
     private EconomyHost? host;
 
-    public void Dispose()
-    {
-        host?.Dispose();
-        EntryTicket.UseIfPaid();
-    }
+    public void Dispose() => host?.Dispose();
 
     [Theory]
     [InlineData(5, 0, true, 4)]

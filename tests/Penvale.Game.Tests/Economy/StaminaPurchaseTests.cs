@@ -8,12 +8,7 @@ public sealed class StaminaPurchaseTests : IDisposable
     private static readonly DateTime Noon = new(2026, 5, 1, 12, 0, 0);
     private EconomyHost? host;
 
-    public void Dispose()
-    {
-        host?.Dispose();
-        PurchaseConfirmOK.ClearPostAction();
-        EntryTicket.UseIfPaid();
-    }
+    public void Dispose() => host?.Dispose();
 
     private void Start(int stamina, int coins)
     {

@@ -29,7 +29,7 @@ public sealed class QuickClickTests : IDisposable
         w.Input.Click(w.ToScreen(new Vector2(0, 3)));
         w.Frames(1);
         var tapped = pen.currentLine;
-        Assert.True(tapped is not null && tapped.IsAlive, "the pen did not see the press");
+        Assert.True(tapped.IsAlive, "the pen did not see the press");
         Assert.False(pen.handled);
         w.Frames(1);
         Assert.True(pen.handled, "the pen did not see the release");

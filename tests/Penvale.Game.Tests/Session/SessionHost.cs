@@ -25,9 +25,7 @@ public sealed class SessionHost : IDisposable
         DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "penvale-session-" + Guid.NewGuid().ToString("N"));
         ownsDir = dataDir is null;
         Layers.Reset();
-        // What a fresh process starts with.
-        EntryTicket.UseIfPaid();
-        LevelAdOnce.ResetForNewEntry();
+        // What a fresh process starts with (the hand-overs start clean with the new engine).
         BombLevelController.ForgetRun();
         Host = new HeadlessHost(new EngineOptions { DataFolder = DataDir, ScreenWidth = width, ScreenHeight = height });
         GameSetup.Register(Host.Engine);
@@ -122,7 +120,6 @@ public sealed class SessionHost : IDisposable
         Engine.Shutdown();
         Logs.Dispose();
         Layers.Reset();
-        EntryTicket.UseIfPaid();
         if (ownsDir) try { Directory.Delete(DataDir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 }

@@ -6,13 +6,11 @@ namespace Penvale.Platform;
 /// <summary>Closes the analytics session when the game is sent to the background (resuming does nothing) or quits.</summary>
 public sealed class AnalyticsSession : Component
 {
-    private static AnalyticsSession? instance;
-
-    protected override void OnCreate() => Singleton.KeepFirst(this, ref instance);
+    protected override void OnCreate() => Singleton.Take(this, ServiceTable.AnalyticsSession);
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(instance, this)) instance = null;
+        Singleton.Release(this, ServiceTable.AnalyticsSession);
     }
 
     protected override void OnAppPause(bool paused)

@@ -8,19 +8,17 @@ using Penvale.Engine;
 /// </summary>
 public abstract class AdManager : Component
 {
-    private static AdManager? instance;
-
     /// <summary>Raised once per show request: true when the video was watched to the end.</summary>
     public event Action<bool>? OnRewardVideoCompleted;
 
-    public static AdManager? Instance => instance is not null && instance.IsAlive ? instance : null;
+    public static AdManager? Instance => Singleton.Get(ServiceTable.Ads);
 
     // The newest service takes over the slot without destroying the older one (platform services re-create theirs).
-    protected override void OnCreate() => instance = this;
+    protected override void OnCreate() => Singleton.Take(this, ServiceTable.Ads);
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(instance, this)) instance = null;
+        Singleton.Release(this, ServiceTable.Ads);
     }
 
     /// <summary>Shows a video, or reports false at once when none is ready.</summary>

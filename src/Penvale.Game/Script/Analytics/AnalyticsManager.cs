@@ -11,8 +11,6 @@ namespace Analytics;
 /// </summary>
 public sealed class AnalyticsManager : Component
 {
-    private static AnalyticsManager? instance;
-
     private readonly List<IAnalyticsProvider> providers = new();
     private bool isInitialized;
     private string? currentUserId;
@@ -25,7 +23,7 @@ public sealed class AnalyticsManager : Component
     {
         get
         {
-            var m = Singleton.CreateOnFirstUse(ref instance);
+            var m = Singleton.GetOrCreate(ServiceTable.AnalyticsService);
             m.EnsureInitialized();
             return m;
         }
@@ -39,13 +37,13 @@ public sealed class AnalyticsManager : Component
 
     protected override void OnCreate()
     {
-        if (!Singleton.KeepFirst(this, ref instance)) return;
+        if (!Singleton.Take(this, ServiceTable.AnalyticsService)) return;
         EnsureInitialized();
     }
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(instance, this)) instance = null;
+        Singleton.Release(this, ServiceTable.AnalyticsService);
     }
 
     private void EnsureInitialized()

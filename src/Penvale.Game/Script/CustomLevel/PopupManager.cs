@@ -8,8 +8,6 @@ using Penvale.Engine.UI;
 /// </summary>
 public sealed class PopupManager : Component, IModal
 {
-    private static PopupManager? instance;
-
     public SceneObject? popupPanel;
     public UiText? titleText;
     public UiText? messageText;
@@ -25,12 +23,12 @@ public sealed class PopupManager : Component, IModal
     private Routine? loadingAnimationCoroutine;
 
     /// <summary>The manager the boot scene placed; null without one (it is never created on demand).</summary>
-    public static PopupManager? Instance => instance.OrNone();
+    public static PopupManager? Instance => Singleton.Get(ServiceTable.Popups);
 
     protected override void OnCreate()
     {
         // A later copy goes away, but until its object is gone its panels stay hidden like the first's.
-        Singleton.KeepFirst(this, ref instance);
+        Singleton.Take(this, ServiceTable.Popups);
         popupPanel?.SetActive(false);
         loadingPanel?.SetActive(false);
         if (popupPanel is not null)
@@ -46,7 +44,7 @@ public sealed class PopupManager : Component, IModal
 
     protected override void OnDestroy()
     {
-        Singleton.Release(this, ref instance);
+        Singleton.Release(this, ServiceTable.Popups);
     }
 
     // The popup asks a question that must be answered first: it lies above every other window.

@@ -13,5 +13,5 @@ public sealed class BombStock : Component
     public int bombs = DefaultBombs;
 
     /// <summary>The stock of a level root, or null when the level sets none.</summary>
-    public static int? Of(SceneObject? level) => level is not null && level.IsAlive ? level.GetComponent<BombStock>()?.bombs : null;
+    public static int? Of(SceneObject? level) => level.IsAlive ? level.GetComponent<BombStock>()?.bombs : null;
 }

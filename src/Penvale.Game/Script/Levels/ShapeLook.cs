@@ -13,14 +13,14 @@ public sealed class ShapeLook : Drawable
     public float outlineWidth = 0.08f;
     public bool hatch = true;
 
-    public override Rect WorldBounds => Shape is not null && Shape.IsAlive ? Shape.Bounds : new Rect(Transform.Position.X, Transform.Position.Y, 0, 0);
+    public override Rect WorldBounds => Shape.IsAlive ? Shape.Bounds : new Rect(Transform.Position.X, Transform.Position.Y, 0, 0);
 
     private Vector2[] edgeBuffer = Array.Empty<Vector2>();
 
     public override void Draw(IRenderer r)
     {
         var s = Shape;
-        if (s is null || !s.IsAlive) return;
+        if (!s.IsAlive) return;
         r.SetBlend(BlendStyle.Alpha);
         switch (s)
         {

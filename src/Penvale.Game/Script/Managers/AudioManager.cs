@@ -8,8 +8,6 @@ using TessorGames.Storage;
 /// </summary>
 public sealed class AudioManager : Component
 {
-    private static AudioManager? instance;
-
     public AudioChannel? BgmAudio;
     public AudioChannel? SfxAudio;
     public const string BGM_VOLUME = "BGMvolume";
@@ -31,7 +29,7 @@ public sealed class AudioManager : Component
     /// The audio service: the one the boot scene placed, else one in the loaded scenes, else a new object
     /// named "AudioManager" made now. Never null.
     /// </summary>
-    public static AudioManager Instance => Singleton.CreateOnFirstUse(ref instance);
+    public static AudioManager Instance => Singleton.GetOrCreate(ServiceTable.Audio);
 
     public bool IsBgmPlaying => BgmAudio?.isPlaying ?? false;
     public bool IsSfxPlaying => SfxAudio?.isPlaying ?? false;
@@ -39,7 +37,7 @@ public sealed class AudioManager : Component
 
     protected override void OnCreate()
     {
-        if (!Singleton.KeepFirst(this, ref instance)) return;
+        if (!Singleton.Take(this, ServiceTable.Audio)) return;
         // A manager made on first use has no sources or clips from a scene: it gets its own.
         BgmAudio ??= new AudioChannel("BgmAudio") { loop = true };
         SfxAudio ??= new AudioChannel("SfxAudio");
@@ -53,7 +51,7 @@ public sealed class AudioManager : Component
 
     protected override void OnStart()
     {
-        if (!ReferenceEquals(instance, this) || startDone) return;
+        if (!Singleton.Holds(this, ServiceTable.Audio) || startDone) return;
         startDone = true;
         BgmAudio!.ignoreListenerPause = true;
         SfxAudio!.ignoreListenerPause = true;
@@ -68,10 +66,10 @@ public sealed class AudioManager : Component
 
     protected override void OnDestroy()
     {
-        if (!ReferenceEquals(instance, this)) return;
+        if (!Singleton.Holds(this, ServiceTable.Audio)) return;
         BgmAudio?.Stop();
         SfxAudio?.Stop();
-        Singleton.Release(this, ref instance);
+        Singleton.Release(this, ServiceTable.Audio);
     }
 
     /// <summary>Plays the clip on the effect source from its beginning, replacing whatever effect was playing.</summary>

@@ -13,7 +13,7 @@ public sealed class BombLevelController : Component
     public const string MarkerContainerName = "BombMarkers_Container";
     public const string UnknownLevel = "UnknownLevel";
 
-    public static BombLevelController? Instance { get; private set; }
+    public static BombLevelController? Instance => Singleton.Get(ServiceTable.BombLevel);
 
     public TemplateBuilder? bombPrefab;
     /// <summary>The stock of a level whose file sets none (see <see cref="BombStock"/>).</summary>
@@ -37,13 +37,13 @@ public sealed class BombLevelController : Component
 
     protected override void OnCreate()
     {
-        Instance = this;
+        Singleton.Take(this, ServiceTable.BombLevel);
         _cam = Camera.Main;
     }
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(Instance, this)) Instance = null;
+        Singleton.Release(this, ServiceTable.BombLevel);
     }
 
     private static string LevelName => LevelManager.Instance?.currentLevel?.Name ?? UnknownLevel;
@@ -121,11 +121,11 @@ public sealed class BombLevelController : Component
         }
         else if (Input.PointerHeld)
         {
-            if (_isDragging && _previewGhost is not null && _previewGhost.IsAlive) _previewGhost.Transform.Position = SnapIfNeeded(PointerWorld());
+            if (_isDragging && _previewGhost.IsAlive) _previewGhost.Transform.Position = SnapIfNeeded(PointerWorld());
         }
         else if (Input.PointerUp && _isDragging)
         {
-            if (currentBombs > 0 && _previewGhost is not null && _previewGhost.IsAlive) PlaceBomb(_previewGhost.Transform.Position);
+            if (currentBombs > 0 && _previewGhost.IsAlive) PlaceBomb(_previewGhost.Transform.Position);
             DestroyGhost();
             _isDragging = false;
         }
@@ -133,7 +133,7 @@ public sealed class BombLevelController : Component
 
     private Vector2 PointerWorld()
     {
-        var c = _cam is not null && _cam.IsAlive ? _cam : _cam = Camera.Main;
+        var c = _cam.IsAlive ? _cam : _cam = Camera.Main;
         return c is null ? Vector2.Zero : c.ScreenToWorld(Input.PointerPosition);
     }
 
@@ -150,7 +150,7 @@ public sealed class BombLevelController : Component
 
     private void DestroyGhost()
     {
-        if (_previewGhost is not null && _previewGhost.IsAlive) SceneObject.DestroyImmediate(_previewGhost);
+        if (_previewGhost.IsAlive) SceneObject.DestroyImmediate(_previewGhost);
         _previewGhost = null;
     }
 

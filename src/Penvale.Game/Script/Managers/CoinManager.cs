@@ -10,21 +10,19 @@ public sealed class CoinManager : Component
 {
     public const string KEY = "COINS";
 
-    private static CoinManager? instance;
-
     /// <summary>Balance given to a player who has no stored balance; a negative value counts as 0.</summary>
     public int initialCoins;
 
     /// <summary>Raised with the new balance after every change.</summary>
     public event Action<int>? OnCoinsChanged;
 
-    public static CoinManager? Instance => instance is not null && instance.IsAlive ? instance : null;
+    public static CoinManager? Instance => Singleton.Get(ServiceTable.Coins);
 
     public int Coins { get; private set; }
 
     protected override void OnCreate()
     {
-        if (!Singleton.KeepFirst(this, ref instance)) return;
+        if (!Singleton.Take(this, ServiceTable.Coins)) return;
         var store = KeyValueDataManagerBase.Instance;
         if (store is null)
         {
@@ -46,7 +44,7 @@ public sealed class CoinManager : Component
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(instance, this)) instance = null;
+        Singleton.Release(this, ServiceTable.Coins);
     }
 
     public void AddCoins(int amount)

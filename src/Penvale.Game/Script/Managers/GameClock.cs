@@ -1,12 +1,24 @@
+using Penvale.Engine;
+
 /// <summary>
 /// The clocks of the economy. Stamina and the sign-in day follow the network clock once it has
 /// synchronised, else the device clock; the daily advert budgets always follow the device clock.
-/// The device clock is a settable source so that the whole economy can run on a fake clock.
+/// The device clock is a source of the running engine, so that a test can run the whole economy on a fake
+/// clock and the next engine reads the real one again.
 /// </summary>
 public static class GameClock
 {
+    private sealed class DeviceSource
+    {
+        public Func<DateTime> now = () => DateTime.Now;
+    }
+
     /// <summary>The device's local time. Replaced by tests; the game leaves it alone.</summary>
-    public static Func<DateTime> Device = () => DateTime.Now;
+    internal static Func<DateTime> Device
+    {
+        get => Engine.Current.Services.State<DeviceSource>().now;
+        set => Engine.Current.Services.State<DeviceSource>().now = value;
+    }
 
     private static ServerTimeManager? Synchronised
     {

@@ -15,7 +15,7 @@ public sealed partial class LevelManager
         goalsReached++;
         Log.Info($"[LevelManager] goal reached ({goalsReached}/{goalCount})");
         if (finalLines is null || finalLines.Length == 0 || levelCompleted) return;
-        foreach (var f in finalLines) if (f is not null && f.IsAlive && !f.hasTriggered) return;
+        foreach (var f in finalLines) if (f.IsAlive && !f.hasTriggered) return;
         levelCompleted = true;
 
         if (Pen is { } pen) pen.canDraw = false;

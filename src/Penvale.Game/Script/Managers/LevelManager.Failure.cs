@@ -219,7 +219,7 @@ public sealed partial class LevelManager
         _paused = false;
         Time.TimeScale = _timeScaleBeforePause;
         if (Pen is { } pen) pen.canDraw = _drawingBeforePause && _levelIdx != LevelKinds.Bomb;
-        if (_pausedGroup is not null && _pausedGroup.IsAlive) _pausedGroup.Interactable = _pausedGroupWasInteractable;
+        if (_pausedGroup.IsAlive) _pausedGroup.Interactable = _pausedGroupWasInteractable;
         _pausedGroup = null;
     }
 }

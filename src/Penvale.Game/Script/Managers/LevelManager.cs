@@ -16,7 +16,6 @@ public sealed partial class LevelManager : Component
     public const string EndlessUnlockedKey = "EndlessUnlocked";
     public const string PendingEndlessKey = "ENDLESS_MODE_PENDING";
 
-    private static LevelManager? instance;
 
     public SceneObject? currentLevel;
     /// <summary>Set true again by "next" and every restart; read by the hint advert.</summary>
@@ -67,15 +66,7 @@ public sealed partial class LevelManager : Component
     public event Action? OnLevelFailed;
 
     /// <summary>The play scene's level session, or none outside the play scene; never created on demand.</summary>
-    public static LevelManager? Instance
-    {
-        get
-        {
-            if (instance is not null && instance.IsAlive) return instance;
-            instance = SceneObject.FindObjectOfType<LevelManager>();
-            return instance;
-        }
-    }
+    public static LevelManager? Instance => Singleton.Get(ServiceTable.Level);
 
     public int levelIdx { get => _levelIdx; set => _levelIdx = value; }
     public bool IsEndlessMode => _endlessMode;
@@ -88,18 +79,13 @@ public sealed partial class LevelManager : Component
 
     public List<string> ActiveLevels => SceneLoader.Instance.IsTutorialMode ? tutorialLevels : levels;
 
-    private Pen? Pen => drawer is not null && drawer.IsAlive ? drawer : drawer = SceneObject.FindObjectOfType<Pen>();
+    private Pen? Pen => drawer.IsAlive ? drawer : drawer = SceneObject.FindObjectOfType<Pen>();
 
     private static KeyValueDataManagerBase? Store => KeyValueDataManagerBase.Instance;
 
     protected override void OnCreate()
     {
-        if (instance is not null && instance.IsAlive && !ReferenceEquals(instance, this))
-        {
-            SceneObject.Destroy(Owner);
-            return;
-        }
-        instance = this;
+        if (!Singleton.Take(this, ServiceTable.Level)) return;
         cam = Camera.Main;
         _levelIdx = 0;
         nextLevelUI = Make(nextLevelPrefab);
@@ -129,7 +115,7 @@ public sealed partial class LevelManager : Component
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(instance, this)) instance = null;
+        Singleton.Release(this, ServiceTable.Level);
     }
 
     protected override void OnUpdate()

@@ -12,7 +12,6 @@ public sealed class LocalizationManager : Component
     public static readonly string[] SupportedLocaleIds = { "zh", "en" };
     public static readonly string[] SupportedLocaleDisplayNames = { "中文", "English" };
 
-    private static LocalizationManager? _instance;
     private bool _initialized;
     private LocalizationTables? subscribedTables;
 
@@ -20,7 +19,7 @@ public sealed class LocalizationManager : Component
     public event Action<string?>? OnLocaleChanged;
 
     /// <summary>The manager the boot scene placed; null without one (it is never created on demand).</summary>
-    public static LocalizationManager? Instance => _instance.OrNone();
+    public static LocalizationManager? Instance => Singleton.Get(ServiceTable.Localization);
 
     public bool IsInitialized => _initialized;
 
@@ -29,7 +28,7 @@ public sealed class LocalizationManager : Component
 
     protected override void OnCreate()
     {
-        if (!Singleton.KeepFirst(this, ref _instance)) return;
+        if (!Singleton.Take(this, ServiceTable.Localization)) return;
         // The tables are ready at once, so the saved language applies before any screen draws text.
         if (Tables is not null) ApplySavedLocale();
         StartRoutine(StartUp());
@@ -57,7 +56,7 @@ public sealed class LocalizationManager : Component
     {
         if (subscribedTables is not null) subscribedTables.LocaleChanged -= HandleTablesLocaleChanged;
         subscribedTables = null;
-        Singleton.Release(this, ref _instance);
+        Singleton.Release(this, ServiceTable.Localization);
     }
 
     /// <summary>

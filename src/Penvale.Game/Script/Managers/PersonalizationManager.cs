@@ -6,7 +6,7 @@ using Penvale.Engine;
 /// </summary>
 public sealed class PersonalizationManager : Component
 {
-    public static PersonalizationManager? Instance { get; private set; }
+    public static PersonalizationManager? Instance => Singleton.Get(ServiceTable.Personalization);
 
     public PersonalizationItem? currentBody;
     public PersonalizationItem? currentWheel;
@@ -15,8 +15,8 @@ public sealed class PersonalizationManager : Component
     /// <summary>Every skin item of the catalogue.</summary>
     public readonly List<PersonalizationItem> allItems = new();
 
-    protected override void OnCreate() => Instance = this;
-    protected override void OnDestroy() { if (Instance == this) Instance = null; }
+    protected override void OnCreate() => Singleton.Take(this, ServiceTable.Personalization);
+    protected override void OnDestroy() => Singleton.Release(this, ServiceTable.Personalization);
 
     public void EquipLine(PersonalizationItem item) { currentLine = item; onLineChanged?.Invoke(); }
     public bool HasLineListeners => onLineChanged is not null;

@@ -18,8 +18,6 @@ public sealed class SaveManager : Component
     /// <summary>Integer key of the player's vote on a server level, followed by the level id.</summary>
     public const string VoteKeyPrefix = "vote_";
 
-    private static SaveManager? instance;
-
     private GameSaveData saveData = new();
     private bool isInitialized;
     private Dictionary<string, string> stringDataDict = new();
@@ -39,9 +37,9 @@ public sealed class SaveManager : Component
     {
         get
         {
-            if (instance is not null && instance.IsAlive) return instance;
+            if (Singleton.Get(ServiceTable.Save) is { } held) return held;
             bool existed = SceneObject.FindObjectOfType<SaveManager>(includeInactive: true) is not null;
-            var manager = Singleton.CreateOnFirstUse(ref instance);
+            var manager = Singleton.GetOrCreate(ServiceTable.Save);
             manager.EnsureCreated(); // inside a scene build the creation callback would come later
             if (!existed) Log.Info("[SaveManager] 创建了新的SaveManager实例");
             return manager;
@@ -62,7 +60,7 @@ public sealed class SaveManager : Component
         floatDataDict = new Dictionary<string, float>();
         boolDataDict = new Dictionary<string, bool>();
         customLevels = new List<CustomLevelData>();
-        if (!Singleton.KeepFirst(this, ref instance))
+        if (!Singleton.Take(this, ServiceTable.Save))
         {
             Log.Warning("[SaveManager] 发现重复的SaveManager实例，销毁当前实例");
             return;
@@ -74,7 +72,7 @@ public sealed class SaveManager : Component
     protected override void OnDestroy()
     {
         Listen(null);
-        if (ReferenceEquals(instance, this)) instance = null;
+        Singleton.Release(this, ServiceTable.Save);
     }
 
     private void Listen(KeyValueDataManagerBase? store)

@@ -59,7 +59,7 @@ public sealed partial class SceneLoader
         try
         {
             var lm = LevelManager.Instance;
-            return lm is null || !lm.IsAlive ? 0 : lm.levels.Count;
+            return !lm.IsAlive ? 0 : lm.levels.Count;
         }
         catch (Exception ex)
         {

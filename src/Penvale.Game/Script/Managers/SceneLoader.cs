@@ -29,7 +29,6 @@ public sealed partial class SceneLoader : Component
     public const string BombPrefabKey = "BombLevelPrefab";
     public const string LevelSelectModeKey = "LevelSelectMode";
 
-    private static SceneLoader? instance;
 
     public RouteMode currentMode = RouteMode.Campaign;
     public SceneObject? loginCanvas;
@@ -45,7 +44,7 @@ public sealed partial class SceneLoader : Component
     public event Action<LevelManager>? OnLevelOpened;
 
     /// <summary>The router; created on first use and kept for the whole run.</summary>
-    public static SceneLoader Instance => Singleton.CreateOnFirstUse(ref instance);
+    public static SceneLoader Instance => Singleton.GetOrCreate(ServiceTable.SceneLoader);
 
     public bool IsTutorialMode => currentMode == RouteMode.Tutorial;
 
@@ -53,7 +52,7 @@ public sealed partial class SceneLoader : Component
 
     protected override void OnCreate()
     {
-        if (!Singleton.KeepFirst(this, ref instance)) return;
+        if (!Singleton.Take(this, ServiceTable.SceneLoader)) return;
         LoadProgress();
         if (disableLogin && loginCanvas is not null) loginCanvas.SetActive(false);
         subscribedScenes = Engine.Current.Scenes;
@@ -64,7 +63,7 @@ public sealed partial class SceneLoader : Component
     {
         if (subscribedScenes is not null) subscribedScenes.SceneLoaded -= OnSceneLoaded;
         subscribedScenes = null;
-        if (ReferenceEquals(instance, this)) instance = null;
+        Singleton.Release(this, ServiceTable.SceneLoader);
     }
 
     private void OnSceneLoaded(Scene scene)

@@ -9,8 +9,6 @@ using Penvale.Engine;
 /// </summary>
 public sealed class ServerTimeManager : Component
 {
-    private static ServerTimeManager? _instance;
-
     /// <summary>Seconds of game time between synchronisation sweeps.</summary>
     public float syncInterval = 300f;
     /// <summary>Seconds of game time before the next probe site is tried after a failure.</summary>
@@ -34,24 +32,24 @@ public sealed class ServerTimeManager : Component
     public Func<DateTime> deviceClock = () => DateTime.Now;
 
     /// <summary>The clock the boot scene placed; null without one (callers then use the device clock).</summary>
-    public static ServerTimeManager? Instance => _instance.OrNone();
+    public static ServerTimeManager? Instance => Singleton.Get(ServiceTable.ServerTime);
 
     protected override void OnCreate()
     {
-        if (!Singleton.KeepFirst(this, ref _instance)) return;
+        if (!Singleton.Take(this, ServiceTable.ServerTime)) return;
         _serverTime = deviceClock();
         _lastSyncTime = _serverTime;
     }
 
     protected override void OnStart()
     {
-        if (ReferenceEquals(_instance, this)) StartTimeSync();
+        if (Singleton.Holds(this, ServiceTable.ServerTime)) StartTimeSync();
     }
 
     protected override void OnDestroy()
     {
         StopTimeSync();
-        Singleton.Release(this, ref _instance);
+        Singleton.Release(this, ServiceTable.ServerTime);
     }
 
     public bool IsInitialized() => _isInitialized;

@@ -17,8 +17,6 @@ public sealed class SignInManager : Component
     public const int CycleDays = 7;
     private const string DateFormat = "yyyy-MM-dd";
 
-    private static SignInManager? instance;
-
     /// <summary>The reward table; the built-in one when left empty.</summary>
     public List<SignInRewardConfig> rewards = new();
     /// <summary>Development mode: unlimited free claims.</summary>
@@ -27,19 +25,19 @@ public sealed class SignInManager : Component
     /// <summary>Raised after every claim that paid and after <see cref="ResetProgress"/>.</summary>
     public event Action? OnSignInStateChanged;
 
-    public static SignInManager? Instance => instance is not null && instance.IsAlive ? instance : null;
+    public static SignInManager? Instance => Singleton.Get(ServiceTable.SignIn);
 
     private static SaveManager Save => SaveManager.Instance;
 
     protected override void OnCreate()
     {
-        if (!Singleton.KeepFirst(this, ref instance)) return;
+        if (!Singleton.Take(this, ServiceTable.SignIn)) return;
         if (rewards is null || rewards.Count == 0) rewards = DefaultRewards();
     }
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(instance, this)) instance = null;
+        Singleton.Release(this, ServiceTable.SignIn);
     }
 
     public static List<SignInRewardConfig> DefaultRewards() => new()

@@ -7,8 +7,6 @@ using Penvale.Engine.UI;
 /// </summary>
 public sealed class StaminaGuard : Component
 {
-    private static StaminaGuard? instance;
-
     public int defaultCost = 1;
     /// <summary>The panel to open; taken from <see cref="StaminaPanel.Instance"/> when empty.</summary>
     public StaminaPanel? panel;
@@ -17,17 +15,17 @@ public sealed class StaminaGuard : Component
     public UiEvent onAllowed { get; } = new();
     public UiEvent<int> onAllowedWithIndex { get; } = new();
 
-    public static StaminaGuard? Instance => instance is not null && instance.IsAlive ? instance : null;
+    public static StaminaGuard? Instance => Singleton.Get(ServiceTable.StaminaGuard);
 
     protected override void OnCreate()
     {
-        if (!Singleton.KeepFirst(this, ref instance, keepAcrossLoads: false)) return;
-        if (panel == null) panel = StaminaPanel.Instance;
+        if (!Singleton.Take(this, ServiceTable.StaminaGuard)) return;
+        if (!panel.IsAlive) panel = StaminaPanel.Instance;
     }
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(instance, this)) instance = null;
+        Singleton.Release(this, ServiceTable.StaminaGuard);
     }
 
     /// <summary>Charges max(cost, 1) and runs <paramref name="onSuccess"/>, or opens the stamina panel. Free without a stamina manager.</summary>
@@ -42,7 +40,7 @@ public sealed class StaminaGuard : Component
         if (!stamina.TryConsume(Math.Max(cost, 1)))
         {
             var gate = Instance;
-            StaminaPanel? toOpen = gate is not null && gate.panel != null ? gate.panel : null;
+            StaminaPanel? toOpen = gate?.panel.OrNone();
             if (toOpen is null)
             {
                 toOpen = StaminaPanel.Instance;

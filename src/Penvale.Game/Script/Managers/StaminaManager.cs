@@ -12,8 +12,6 @@ using TessorGames.Storage;
 [RunOrder(-200)]
 public sealed class StaminaManager : Component
 {
-    private static StaminaManager? instance;
-
     public int maxStamina = 10;
     public string prefsKey = "STAMINA_VALUE";
     public string lastTickKey = "STAMINA_LAST_TICK";
@@ -32,21 +30,21 @@ public sealed class StaminaManager : Component
     private Routine? _loopCo;
     private ServerTimeManager? _subscribedClock;
 
-    public static StaminaManager? Instance => instance is not null && instance.IsAlive ? instance : null;
+    public static StaminaManager? Instance => Singleton.Get(ServiceTable.Stamina);
 
     public int Max => maxStamina;
     public int Current { get; private set; }
     /// <summary>Seconds until the next regenerated point; 0 while stamina is at or above the maximum.</summary>
     public int SecondsToNext { get; private set; }
 
-    private bool IsLive => ReferenceEquals(instance, this) && IsAlive;
+    private bool IsLive => Singleton.Holds(this, ServiceTable.Stamina) && this.IsAlive;
     private int Ceiling => allowOvercap ? Math.Max(hardCap, maxStamina) : maxStamina;
     private static long NowUtc => GameClock.UnixNow();
     private int Regen => Math.Max(regenSeconds, 1);
 
     protected override void OnCreate()
     {
-        if (!Singleton.KeepFirst(this, ref instance)) return;
+        if (!Singleton.Take(this, ServiceTable.Stamina)) return;
         var store = KeyValueDataManagerBase.Instance;
         Current = store?.GetInt(prefsKey, maxStamina) ?? maxStamina;
         long now = NowUtc;
@@ -82,7 +80,7 @@ public sealed class StaminaManager : Component
     protected override void OnDestroy()
     {
         Unsubscribe();
-        if (ReferenceEquals(instance, this)) instance = null;
+        Singleton.Release(this, ServiceTable.Stamina);
     }
 
     private void Unsubscribe()

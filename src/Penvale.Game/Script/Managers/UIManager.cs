@@ -9,8 +9,6 @@ using Penvale.Engine.UI;
 /// </summary>
 public sealed class UIManager : Component
 {
-    private static UIManager? instance;
-
     public TemplateBuilder? UIprefab;
     public SceneObject? currentUI;
     public UiText? attempts;
@@ -24,27 +22,16 @@ public sealed class UIManager : Component
     private float _midpoint = 1f, _amplitude;
 
     /// <summary>The play scene's UI manager; one without a template is made when none exists.</summary>
-    public static UIManager Instance
-    {
-        get
-        {
-            if (instance is not null && instance.IsAlive) return instance;
-            instance = SceneObject.FindObjectOfType<UIManager>();
-            if (instance is not null) return instance;
-            var created = new SceneObject(nameof(UIManager)).AddComponent<UIManager>();
-            return instance ??= created;
-        }
-    }
+    public static UIManager Instance => Singleton.GetOrCreate(ServiceTable.LevelUi);
 
     protected override void OnCreate()
     {
-        if (instance is not null && instance.IsAlive && !ReferenceEquals(instance, this)) { SceneObject.Destroy(Owner); return; }
-        instance = this;
+        Singleton.Take(this, ServiceTable.LevelUi);
     }
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(instance, this)) instance = null;
+        Singleton.Release(this, ServiceTable.LevelUi);
     }
 
     protected override void OnUpdate()
@@ -92,7 +79,7 @@ public sealed class UIManager : Component
 
     public void UpdateScale()
     {
-        if (restartButton is null || !restartButton.IsAlive) return;
+        if (!restartButton.IsAlive) return;
         float s = _midpoint + _amplitude * MathF.Sin(2f * MathF.PI * frequency * Time.Now);
         restartButton.Transform.LocalScale = _originalScale * s;
     }

@@ -1,8 +1,9 @@
 using Penvale.Engine;
 
 /// <summary>
-/// The long-lived services the boot scene places, in their creation order. Each keeps the first copy and
-/// survives every later scene load; the key-value store exists before this list runs (its load-time hook).
+/// The long-lived services the boot scene places, in their creation order; each one's lifetime (keep the
+/// first or replace the older, kept across loads) is its row in <see cref="ServiceTable"/>. The key-value
+/// store exists before this list runs (its load-time hook).
 /// </summary>
 public static class BootServices
 {
@@ -30,7 +31,7 @@ public static class BootServices
             a.touchflag = GameSounds.TouchFlag;
         });
         // Economy: the wallet, stamina and sign-in, then the purchase dialog and the stamina panel, the coin
-        // flights and the HUD (the last three replace an older copy; the others keep the first).
+        // flights and the HUD.
         new SceneObject(nameof(CoinManager)).AddComponent<CoinManager>();
         new SceneObject(nameof(StaminaManager)).AddComponent<StaminaManager>();
         new SceneObject(nameof(SignInManager)).AddComponent<SignInManager>(s => s.rewards = SignInRewardTable.Load(Engine.Current.Resources));

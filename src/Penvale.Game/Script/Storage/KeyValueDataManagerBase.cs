@@ -8,24 +8,11 @@ namespace TessorGames.Storage;
 /// </summary>
 public abstract class KeyValueDataManagerBase : Component
 {
-    protected static KeyValueDataManagerBase? instance;
-
     /// <summary>
     /// The registered store; when none is registered (or it was destroyed), the first store found among
     /// the loaded objects, which then becomes the registered one. Never creates a store.
     /// </summary>
-    public static KeyValueDataManagerBase? Instance
-    {
-        get
-        {
-            if (instance is null || !instance.IsAlive)
-            {
-                instance = SceneObject.FindObjectOfType<KeyValueDataManagerBase>();
-            }
-            return instance;
-        }
-        set => instance = value;
-    }
+    public static KeyValueDataManagerBase? Instance => Singleton.Get(ServiceTable.KeyValueStore);
 
     /// <summary>
     /// Raised just before the store writes its values, so a writer that keeps changes of its own

@@ -32,8 +32,7 @@ public sealed class PlayerPrefsDataManager : KeyValueDataManagerBase
     {
         if (Instance is not null) return;
         var go = new SceneObject("PlayerPrefsDataManager");
-        var store = go.AddComponent<PlayerPrefsDataManager>();
-        instance = store;
+        go.AddComponent<PlayerPrefsDataManager>();
         SceneObject.KeepAcrossLoads(go);
     }
 
@@ -44,7 +43,7 @@ public sealed class PlayerPrefsDataManager : KeyValueDataManagerBase
     {
         // The search in Instance registers a store a scene brought before this one woke up.
         _ = Instance;
-        if (!Singleton.KeepFirst<KeyValueDataManagerBase>(this, ref instance)) return;
+        if (!Singleton.Take<KeyValueDataManagerBase>(this, ServiceTable.KeyValueStore)) return;
         hook = new FrameHook(this);
         Engine.Current.AddSystem(hook);
         watched = P;
@@ -65,7 +64,7 @@ public sealed class PlayerPrefsDataManager : KeyValueDataManagerBase
     protected override void OnAppQuit()
     {
         // What the writers left unsaved is flushed when the program closes normally.
-        if (!ReferenceEquals(instance, this)) return;
+        if (!Singleton.Holds<KeyValueDataManagerBase>(this, ServiceTable.KeyValueStore)) return;
         saveRequested = false;
         RaiseSaving();
         P.Save();

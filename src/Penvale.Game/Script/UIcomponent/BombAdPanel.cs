@@ -3,22 +3,21 @@ using Penvale.Engine;
 /// <summary>The long-lived panel that offers an advert for an extra bomb; the newest copy replaces the older.</summary>
 public sealed class BombAdPanel : Component
 {
-    private static BombAdPanel? instance;
-    public static BombAdPanel? Instance => instance is not null && instance.IsAlive ? instance : null;
+    public static BombAdPanel? Instance => Singleton.Get(ServiceTable.BombAdPanel);
 
     /// <summary>The panel's shown part (the component's own object stays active so it can be found).</summary>
     public SceneObject? panel;
 
     protected override void OnCreate()
     {
-        Singleton.ReplaceOlder(this, ref instance);
+        Singleton.Take(this, ServiceTable.BombAdPanel);
         Owner.Name = nameof(BombAdPanel);
         Close();
     }
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(instance, this)) instance = null;
+        Singleton.Release(this, ServiceTable.BombAdPanel);
     }
 
     public bool IsOpen => panel is not null && panel.ActiveSelf;

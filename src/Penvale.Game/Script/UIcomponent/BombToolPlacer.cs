@@ -89,7 +89,7 @@ public sealed class BombToolPlacer : Component, IToolPlacer, IStockedTool
     private void ResolveCardAndStart()
     {
         if (hintUI is null && !string.IsNullOrEmpty(autoFindHintObjectName)) hintUI = ToolCard.FindByName(autoFindHintObjectName);
-        if (_startBtn is null || !_startBtn.IsAlive)
+        if (!_startBtn.IsAlive)
         {
             if (ToolContext.CurrentLevel is { } level) _startBtn = ToolCard.Named<Button>(level, startButtonName);
             _startBtn ??= SceneObject.FindObjectsOfType<Button>(includeInactive: true).FirstOrDefault(b => b.Owner.Name == startButtonName);
@@ -110,7 +110,7 @@ public sealed class BombToolPlacer : Component, IToolPlacer, IStockedTool
         var session = ToolSessionController.Instance;
         if (_active || (session is not null && session.InSession)) return;
 
-        if (drawScriptToDisable is not null && drawScriptToDisable.IsAlive) drawScriptToDisable.Enabled = false;
+        if (drawScriptToDisable.IsAlive) drawScriptToDisable.Enabled = false;
         _active = true;
         _placed.Clear();
         _placedCountThisSession = 0;
@@ -123,7 +123,7 @@ public sealed class BombToolPlacer : Component, IToolPlacer, IStockedTool
         if (closeButton is null && hintUI is not null)
             closeButton = hintUI.Owner.GetComponentsInChildren<Button>(includeInactive: true).FirstOrDefault(b =>
                 b.Owner.Name.ToLowerInvariant() is var n && (n.Contains("close", StringComparison.Ordinal) || n == "x"));
-        if (closeButton is not null && closeButton.IsAlive)
+        if (closeButton.IsAlive)
         {
             closeButton.Owner.SetActive(true);
             closeButton.Interactable = true;
@@ -149,7 +149,7 @@ public sealed class BombToolPlacer : Component, IToolPlacer, IStockedTool
 
     public void HideHint()
     {
-        if (hintUI is not null && hintUI.IsAlive) hintUI.Hide();
+        if (hintUI.IsAlive) hintUI.Hide();
     }
 
     protected override void OnUpdate()
@@ -161,7 +161,7 @@ public sealed class BombToolPlacer : Component, IToolPlacer, IStockedTool
         {
             var w = Snapped(ToolScreen.ToWorld(cam, _pointer.Position));
             var bomb = _placed.Count > 0 ? _placed[0] : null;
-            if (bomb is not null && bomb.IsAlive)
+            if (bomb.IsAlive)
             {
                 if (Vector2.Distance(bomb.Transform.Position, w) <= dragPickRadius) { _dragTarget = bomb; _dragging = true; }
             }
@@ -171,7 +171,7 @@ public sealed class BombToolPlacer : Component, IToolPlacer, IStockedTool
                 if (placed is not null) { _dragTarget = placed; _dragging = true; PreviewDamage(placed); }
             }
         }
-        else if (_pointer.Held && !_pointer.GestureOnUi && _dragging && _dragTarget is not null && _dragTarget.IsAlive)
+        else if (_pointer.Held && !_pointer.GestureOnUi && _dragging && _dragTarget.IsAlive)
         {
             _dragTarget.Transform.Position = Snapped(ToolScreen.ToWorld(cam, _pointer.Position));
             PreviewDamage(_dragTarget);
@@ -228,7 +228,7 @@ public sealed class BombToolPlacer : Component, IToolPlacer, IStockedTool
 
     private void RevertPreviews(Bomb? bomb)
     {
-        if (bomb is not null && bomb.IsAlive) bomb.Owner.SendMessage("PreviewRevert");
+        if (bomb.IsAlive) bomb.Owner.SendMessage("PreviewRevert");
         foreach (var crate in _previewed) if (crate.IsAlive) crate.PreviewRevert();
         _previewed.Clear();
     }
@@ -269,13 +269,13 @@ public sealed class BombToolPlacer : Component, IToolPlacer, IStockedTool
         yield return WaitEndOfFrame.Instance;
         while (Input.TouchCount > 0) yield return null;
         if (reenableDrawDelay > 0) yield return new WaitRealSeconds(reenableDrawDelay);
-        if (drawScriptToDisable is not null && drawScriptToDisable.IsAlive) drawScriptToDisable.Enabled = true;
+        if (drawScriptToDisable.IsAlive) drawScriptToDisable.Enabled = true;
         if (UiEvents.Exists) UiEvents.Current.ClearSelection();
     }
 
     private void DestroyGhost()
     {
-        if (_ghost is not null && _ghost.IsAlive) SceneObject.Destroy(_ghost);
+        if (_ghost.IsAlive) SceneObject.Destroy(_ghost);
         _ghost = null;
     }
 
@@ -345,7 +345,7 @@ public sealed class BombToolPlacer : Component, IToolPlacer, IStockedTool
         }
         foreach (var b in bombs) if (b.IsAlive) b.Detonate();
         foreach (var b in bombs) _placed.Remove(b);
-        if (pressStartOnExit && startButton is not null && startButton.IsAlive) startButton.OnClick.Invoke();
+        if (pressStartOnExit && startButton.IsAlive) startButton.OnClick.Invoke();
     }
 
     private IEnumerator PlayOnce(SpriteRenderer sr, List<Sprite> frames)

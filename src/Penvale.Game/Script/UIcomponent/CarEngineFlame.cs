@@ -6,7 +6,7 @@ public sealed class CarEngineFlame : Component
 {
     private EngineFlameFlipbook? _impl;
 
-    private EngineFlameFlipbook Impl => _impl is not null && _impl.IsAlive ? _impl : (_impl = GetComponent<EngineFlameFlipbook>() ?? Owner.AddComponent<EngineFlameFlipbook>());
+    private EngineFlameFlipbook Impl => _impl.IsAlive ? _impl : (_impl = GetComponent<EngineFlameFlipbook>() ?? Owner.AddComponent<EngineFlameFlipbook>());
 
     public void EnsureFlipbook(Sprite[]? frames, Transform? socket, float fps, Vector2 localOffset, float uniformScale, string sortingLayerName, int sortingOrder, bool flipX) =>
         Impl.EnsureFlipbook(frames, socket, fps, localOffset, uniformScale, sortingLayerName, sortingOrder, flipX);

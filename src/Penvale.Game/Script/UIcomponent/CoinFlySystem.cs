@@ -12,8 +12,6 @@ public sealed class CoinFlySystem : Component
 {
     public const string ObjectName = "CoinFlySystem";
 
-    private static CoinFlySystem? instance;
-
     /// <summary>Screen-overlay canvas whose units are pixels; screen coins are placed on it.</summary>
     public Canvas? canvas;
     public Sprite? coinSprite;
@@ -21,17 +19,17 @@ public sealed class CoinFlySystem : Component
     public Vector2 coinSizeInScreen = new(48, 48);
     public Curve curve = Curve.EaseInOut(0, 0, 1, 1);
 
-    public static CoinFlySystem? Instance => instance is not null && instance.IsAlive ? instance : null;
+    public static CoinFlySystem? Instance => Singleton.Get(ServiceTable.CoinFlights);
 
     protected override void OnCreate()
     {
-        Singleton.ReplaceOlder(this, ref instance);
+        Singleton.Take(this, ServiceTable.CoinFlights);
         Owner.Name = ObjectName;
     }
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(instance, this)) instance = null;
+        Singleton.Release(this, ServiceTable.CoinFlights);
     }
 
     /// <summary>Flies coins between two screen points (pixels, y down as the pointer reports them).</summary>

@@ -22,7 +22,7 @@ public static class DrawPermission
     /// <summary>Hands drawing back to a pen after a lock ended: on exactly when ink is left and no other lock holds.</summary>
     public static void Restore(Pen? pen)
     {
-        if (pen is null || !pen.IsAlive) return;
+        if (!pen.IsAlive) return;
         pen.canDraw = Allowed(pen);
     }
 }

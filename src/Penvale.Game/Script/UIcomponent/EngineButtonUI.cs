@@ -68,7 +68,7 @@ public sealed class EngineButtonUI : Component, IToolPlacer
         if (_inSession) return;
         var session = ToolSessionController.Instance;
         if (session is not null && session.InSession) return;
-        if (_car is null || !_car.IsAlive) _car = SceneObject.FindObjectOfType<CarController>();
+        if (!_car.IsAlive) _car = SceneObject.FindObjectOfType<CarController>();
         if (_car is null) { Log.Warning("[EngineUI] 未找到小车，无法安装引擎"); return; }
 
         _engine = _car.GetComponent<CarEngineModule>();
@@ -107,8 +107,8 @@ public sealed class EngineButtonUI : Component, IToolPlacer
 
     public void CommitUse()
     {
-        if (_engine is not null && _engine.IsAlive) _engine.Enabled = true;
-        if (_flame is not null && _flame.IsAlive) _flame.SetActive(true);
+        if (_engine.IsAlive) _engine.Enabled = true;
+        if (_flame.IsAlive) _flame.SetActive(true);
         _inSession = false;
         HideCard();
         ToolScreen.RestoreButtons(_tempHiddenButtons);
@@ -116,7 +116,7 @@ public sealed class EngineButtonUI : Component, IToolPlacer
 
     public void CancelUse()
     {
-        if (_engine is not null && _engine.IsAlive)
+        if (_engine.IsAlive)
         {
             _engine.thrust = _snapThrust;
             _engine.maxSpeed = _snapMaxSpeed;
@@ -126,7 +126,7 @@ public sealed class EngineButtonUI : Component, IToolPlacer
             _engine.Enabled = _snapEnabled;
             if (!_engineExisted) SceneObject.Destroy(_engine);
         }
-        if (_flame is not null && _flame.IsAlive)
+        if (_flame.IsAlive)
         {
             _flame.SetActive(false);
             if (!_flameExisted)
@@ -144,7 +144,7 @@ public sealed class EngineButtonUI : Component, IToolPlacer
 
     private TutorialHintUI? FindCard()
     {
-        if (hintUI is not null && hintUI.IsAlive) return hintUI;
+        if (hintUI.IsAlive) return hintUI;
         var cards = SceneObject.FindObjectsOfType<TutorialHintUI>(includeInactive: true);
         foreach (var canvas in SceneObject.FindObjectsOfType<Canvas>(includeInactive: true))
         {
@@ -167,7 +167,7 @@ public sealed class EngineButtonUI : Component, IToolPlacer
 
     private void HideCard()
     {
-        if (hintUI is not null && hintUI.IsAlive) hintUI.Hide();
+        if (hintUI.IsAlive) hintUI.Hide();
     }
 
     // The booster's own object may be hidden in the same frame; the card is shown again from the controller.

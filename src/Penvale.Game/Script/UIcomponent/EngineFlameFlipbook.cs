@@ -18,7 +18,7 @@ public sealed class EngineFlameFlipbook : Component
         _frames = frames;
         _fps = MathF.Max(fps, 1f);
         _socketFB = socket ?? Transform;
-        if (_fbGO is null || !_fbGO.IsAlive)
+        if (!_fbGO.IsAlive)
         {
             _fbGO = new SceneObject("EngineFlame_Flipbook");
             _sr = _fbGO.AddComponent<SpriteRenderer>();
@@ -41,7 +41,7 @@ public sealed class EngineFlameFlipbook : Component
 
     public void SetActive(bool on)
     {
-        if (_fbGO is null || !_fbGO.IsAlive) return;
+        if (!_fbGO.IsAlive) return;
         _fbGO.SetActive(on);
         if (on) { if (_playCo is null) _playCo = StartRoutine(Play()); }
         else if (_playCo is not null) { StopRoutine(_playCo); _playCo = null; }

@@ -69,12 +69,12 @@ public sealed class EraserButtonUI : Component, IUiPointerDown, IUiPointerUp
 
     private void RefreshTint()
     {
-        if (activeMaskOrIcon is not null && activeMaskOrIcon.IsAlive) activeMaskOrIcon.Color = EraserActive ? activeColor : inactiveColor;
+        if (activeMaskOrIcon.IsAlive) activeMaskOrIcon.Color = EraserActive ? activeColor : inactiveColor;
     }
 
     private void ShowCard()
     {
-        if (hintUI is null || !hintUI.IsAlive) return;
+        if (!hintUI.IsAlive) return;
         if (!string.IsNullOrEmpty(hintText) || textFont is not null)
         {
             var text = string.IsNullOrEmpty(textNodeName) ? hintUI.GetComponentInChildren<UiText>(includeInactive: true) : ToolCard.Named<UiText>(hintUI.Owner, textNodeName);

@@ -96,7 +96,13 @@ public sealed class EraserTool : Component, IEraseMode
     private SceneObject? _pulseGO;
     private UiImage? _pulseImg;
     private Routine? _pulseCo;
-    private static Runner? _runner;
+    // The hidden runner of the delayed re-enable, one per engine.
+    private sealed class RunnerSlot
+    {
+        public Runner? runner;
+    }
+
+    private static RunnerSlot Runners => Engine.Current.Services.State<RunnerSlot>();
     private readonly List<(SceneObject obj, bool wasActive)> _tempHiddenButtons = new();
     private SceneObject? _inkReceiver;
     private readonly ToolPointer _pointer = new();
@@ -165,8 +171,8 @@ public sealed class EraserTool : Component, IEraseMode
         _pieces.Clear();
         _cutAway.Clear();
 
-        if (drawer is not null && drawer.IsAlive) drawer.canDraw = false;
-        if (shelf is not null && shelf.IsAlive) shelf.Hide();
+        if (drawer.IsAlive) drawer.canDraw = false;
+        if (shelf.IsAlive) shelf.Hide();
 
         if (cursor is not null && cursor.Owner.IsAlive)
         {
@@ -221,7 +227,7 @@ public sealed class EraserTool : Component, IEraseMode
     {
         foreach (var col in Physics.OverlapCircleAll(c, radius, hitMask))
         {
-            if (col is null || !col.IsAlive) continue;
+            if (!col.IsAlive) continue;
             if (onlyEdgeCollider && col is not EdgeCollider) continue;
             SceneObject? target;
             var marker = col.Owner.GetComponentInParent<PreviewMarker>(includeInactive: true);
@@ -243,7 +249,7 @@ public sealed class EraserTool : Component, IEraseMode
                 }
                 target = ls.previewGo;
             }
-            if (target is null || !target.IsAlive || _cutAway.Contains(target)) continue;
+            if (!target.IsAlive || _cutAway.Contains(target)) continue;
             var ec = target.GetComponent<EdgeCollider>();
             var lr = target.GetComponent<LineRenderer>();
             if (ec is null || lr is null) continue;
@@ -325,9 +331,9 @@ public sealed class EraserTool : Component, IEraseMode
         foreach (var ls in _byOriginal.Values)
         {
             var src = ls.originalGo;
-            if (src is null || !src.IsAlive) continue;
+            if (!src.IsAlive) continue;
             var prev = ls.previewGo;
-            bool prevLeft = prev is not null && prev.IsAlive && !_cutAway.Contains(prev)
+            bool prevLeft = prev.IsAlive && !_cutAway.Contains(prev)
                 && ls.ecPrev is { } pe && pe.IsAlive && pe.PointCount >= 2;
             if (prevLeft && ls.ecOrig is { } oe && ls.lrOrig is { } ol && ls.lrPrev is { } pl)
             {
@@ -341,7 +347,7 @@ public sealed class EraserTool : Component, IEraseMode
             else
             {
                 SceneObject.Destroy(src);
-                if (prev is not null && prev.IsAlive) SceneObject.Destroy(prev);
+                if (prev.IsAlive) SceneObject.Destroy(prev);
             }
         }
         StopPulsePreview();
@@ -354,7 +360,7 @@ public sealed class EraserTool : Component, IEraseMode
         foreach (var ls in _byOriginal.Values)
         {
             if (ls.previewGo is { } prev && prev.IsAlive) SceneObject.Destroy(prev);
-            if (ls.originalGo is null || !ls.originalGo.IsAlive) continue;
+            if (!ls.originalGo.IsAlive) continue;
             if (ls.lrOrig is { } lr && lr.IsAlive) lr.Enabled = ls.lrOrigEnabled;
             if (ls.ecOrig is { } ec && ec.IsAlive) ec.Enabled = ls.ecOrigEnabled;
         }
@@ -374,7 +380,7 @@ public sealed class EraserTool : Component, IEraseMode
         _cutAway.Clear();
         if (cursor is not null && cursor.Owner.IsAlive) cursor.Owner.SetActive(false);
         // While the eraser is being disabled (the scene may be torn down) no runner object is made for it.
-        if (!_disabling || (_runner is not null && _runner.IsAlive)) RunnerInstance().StartRoutine(DelayedReenable(drawer, reenableDrawDelay));
+        if (!_disabling || Runners.runner.IsAlive) RunnerInstance().StartRoutine(DelayedReenable(drawer, reenableDrawDelay));
         HideCard();
         ToolScreen.RestoreButtons(_tempHiddenButtons);
     }
@@ -382,7 +388,7 @@ public sealed class EraserTool : Component, IEraseMode
     private SceneObject? FindInkReceiver()
     {
         var root = ToolContext.CurrentLevel;
-        if (_inkReceiver is not null && _inkReceiver.IsAlive && (root is null || _inkReceiver.Transform.IsChildOf(root.Transform))) return _inkReceiver;
+        if (_inkReceiver.IsAlive && (root is null || _inkReceiver.Transform.IsChildOf(root.Transform))) return _inkReceiver;
         _inkReceiver = null;
         if (string.IsNullOrEmpty(inkReceiverTag)) return null;
         foreach (var o in SceneObject.FindAllWithTag(inkReceiverTag))
@@ -392,10 +398,11 @@ public sealed class EraserTool : Component, IEraseMode
 
     private static Runner RunnerInstance()
     {
-        if (_runner is not null && _runner.IsAlive) return _runner;
+        var slot = Runners;
+        if (slot.runner.IsAlive) return slot.runner;
         var o = new SceneObject(RunnerName);
         SceneObject.KeepAcrossLoads(o);
-        return _runner = o.AddComponent<Runner>();
+        return slot.runner = o.AddComponent<Runner>();
     }
 
     private static IEnumerator DelayedReenable(Pen? pen, float delay)
@@ -408,7 +415,7 @@ public sealed class EraserTool : Component, IEraseMode
 
     private void HideCard()
     {
-        if (hintUI is not null && hintUI.IsAlive) hintUI.Hide();
+        if (hintUI.IsAlive) hintUI.Hide();
     }
 
     // ---- cursor ---------------------------------------------------------------------------------------
@@ -465,7 +472,7 @@ public sealed class EraserTool : Component, IEraseMode
 
     public void ResolveInkBarRefs()
     {
-        if (_inkSlider.OrNone() is not null || _inkFillImage.OrNone() is not null || _hostForPulse.OrNone() is not null) return;
+        if (_inkSlider.IsAlive || _inkFillImage.IsAlive || _hostForPulse.IsAlive) return;
         var tagged = SceneObject.FindAllWithTag(inkBarTag);
         Slider? best = null;
         float bestArea = -1;
@@ -503,23 +510,23 @@ public sealed class EraserTool : Component, IEraseMode
     public float ReadInkFill01()
     {
         ResolveInkBarRefs();
-        if (_inkSlider is not null && _inkSlider.IsAlive)
+        if (_inkSlider.IsAlive)
         {
             float min = _inkSlider.MinValue, max = _inkSlider.MaxValue;
             if (max <= min) max = min + 1;
             return Mathx.Clamp01((_inkSlider.Value - min) / (max - min));
         }
-        if (_inkFillImage is not null && _inkFillImage.IsAlive && _inkFillImage.Type == ImageType.Filled) return Mathx.Clamp01(_inkFillImage.FillAmount);
+        if (_inkFillImage.IsAlive && _inkFillImage.Type == ImageType.Filled) return Mathx.Clamp01(_inkFillImage.FillAmount);
         return -1;
     }
 
     public void UpdateCumulativePulsePreview()
     {
         ResolveInkBarRefs();
-        if (_hostForPulse is null || !_hostForPulse.IsAlive) return;
+        if (!_hostForPulse.IsAlive) return;
         float refund = _erasedWorldLen * MathF.Max(0, inkPerWorldUnit) * MathF.Max(0, sliderUnitsPerInk);
         float target;
-        if (_inkSlider is not null && _inkSlider.IsAlive)
+        if (_inkSlider.IsAlive)
         {
             float min = _inkSlider.MinValue, max = _inkSlider.MaxValue;
             if (max <= min) max = min + 1;
@@ -547,17 +554,17 @@ public sealed class EraserTool : Component, IEraseMode
     private void BuildOverlay(float a, float b)
     {
         var host = _hostForPulse;
-        if (host is null || !host.IsAlive) return;
+        if (!host.IsAlive) return;
         var source = host.Owner.GetComponent<UiImage>() ?? _inkFillImage;
-        if (_pulseGO is null || !_pulseGO.IsAlive || _pulseGO.Parent != host.Owner)
+        if (!_pulseGO.IsAlive || _pulseGO.Parent != host.Owner)
         {
-            if (_pulseGO is not null && _pulseGO.IsAlive) SceneObject.Destroy(_pulseGO);
+            if (_pulseGO.IsAlive) SceneObject.Destroy(_pulseGO);
             _pulseGO = new SceneObject(PulseName, host.Owner);
             _pulseGO.AddComponent<RectBox>();
             _pulseImg = _pulseGO.AddComponent<UiImage>(i =>
             {
                 i.RaycastTarget = false;
-                if (source is not null && source.IsAlive) { i.Sprite = source.Sprite; i.Type = source.Type == ImageType.Filled ? ImageType.Simple : source.Type; }
+                if (source.IsAlive) { i.Sprite = source.Sprite; i.Type = source.Type == ImageType.Filled ? ImageType.Simple : source.Type; }
             });
         }
         if (MathF.Abs(b - a) < 0.002f) { a = 0; b = 1; }
@@ -582,7 +589,7 @@ public sealed class EraserTool : Component, IEraseMode
     {
         while (true)
         {
-            if (_pulseImg is null || !_pulseImg.IsAlive) { _pulseCo = null; yield break; }
+            if (!_pulseImg.IsAlive) { _pulseCo = null; yield break; }
             float t = Mathx.Clamp01((MathF.Sin(Time.RealTime * pulseSpeed) + 1f) * 0.5f);
             float a0 = Mathx.Clamp01(pulseAlphaMin), a1 = Mathx.Clamp01(pulseAlphaMax);
             _pulseImg.Color = pulseBaseBlack.WithAlpha(a0 + (a1 - a0) * t);
@@ -593,7 +600,7 @@ public sealed class EraserTool : Component, IEraseMode
     public void StopPulsePreview()
     {
         if (_pulseCo is not null) { _pulseCo.Stop(); _pulseCo = null; }
-        if (_pulseGO is not null && _pulseGO.IsAlive) SceneObject.Destroy(_pulseGO);
+        if (_pulseGO.IsAlive) SceneObject.Destroy(_pulseGO);
         _pulseGO = null;
         _pulseImg = null;
     }

@@ -33,7 +33,7 @@ public sealed class GameplayInteractionLock : Component
         _lockDepth++;
         if (_lockDepth != 1) return;
         held.Add(this);
-        if (drawer is null || !drawer.IsAlive) drawer = SceneObject.FindObjectOfType<Pen>(includeInactive: true);
+        if (!drawer.IsAlive) drawer = SceneObject.FindObjectOfType<Pen>(includeInactive: true);
         if (drawer is not null) drawer.canDraw = false;
         foreach (var r in SceneObject.FindObjectsOfType<UiRaycaster>(includeInactive: true))
         {

@@ -11,8 +11,6 @@ public sealed class GlobalHUD : Component
 {
     private static readonly string[] ScenesWithHud = { "mainmenu", "modeselect", "customlevelselect", "tutorialselect" };
 
-    private static GlobalHUD? instance;
-
     public SceneObject? coin;
     public SceneObject? stamina;
     public UiText? coinText;
@@ -24,11 +22,11 @@ public sealed class GlobalHUD : Component
 
     private SceneManager? _scenes;
 
-    public static GlobalHUD? Instance => instance is not null && instance.IsAlive ? instance : null;
+    public static GlobalHUD? Instance => Singleton.Get(ServiceTable.Hud);
 
     protected override void OnCreate()
     {
-        Singleton.ReplaceOlder(this, ref instance);
+        Singleton.Take(this, ServiceTable.Hud);
         Apply(true, true);
         _scenes = Engine.Current.Scenes;
         _scenes.SceneLoaded += OnSceneLoaded;
@@ -38,7 +36,7 @@ public sealed class GlobalHUD : Component
     {
         if (_scenes is not null) _scenes.SceneLoaded -= OnSceneLoaded;
         _scenes = null;
-        if (ReferenceEquals(instance, this)) instance = null;
+        Singleton.Release(this, ServiceTable.Hud);
     }
 
     protected override void OnStart()

@@ -40,14 +40,14 @@ public sealed class InkBar : Component, IHasBaseInk
     {
         if (_slider is null) return;
         float cap = CurrentMaxInk;
-        float used = _drawer is not null && _drawer.IsAlive ? _drawer.GetEffectiveTotalLength() : 0f;
+        float used = _drawer.IsAlive ? _drawer.GetEffectiveTotalLength() : 0f;
         _slider.MaxValue = cap;
         _slider.Value = Math.Clamp(cap - used, 0f, cap);
     }
 
     public void UpdateInkBar()
     {
-        if (_drawer is null || !_drawer.IsAlive || _slider is null) return;
+        if (!_drawer.IsAlive || _slider is null) return;
         float cap = CurrentMaxInk;
         float left = cap - _drawer.GetEffectiveTotalLength();
         // A tool session or the interaction lock keeps drawing off whatever ink is left.
@@ -63,12 +63,12 @@ public sealed class InkBar : Component, IHasBaseInk
     }
 
     /// <summary>Capacity minus the effective ink used (refunds counted); 0 without a pen.</summary>
-    public float InkLeft => _drawer is null || !_drawer.IsAlive ? 0f : CurrentMaxInk - _drawer.GetEffectiveTotalLength();
+    public float InkLeft => !_drawer.IsAlive ? 0f : CurrentMaxInk - _drawer.GetEffectiveTotalLength();
 
     /// <summary>The ink bought by adverts in this level entry, counted once in the pen's bonus however often the level is rebuilt.</summary>
     public void ApplyAdvertInk()
     {
-        if (_drawer is null || !_drawer.IsAlive) return;
+        if (!_drawer.IsAlive) return;
         float bought = LevelAdOnce.GetTotalInkAdded();
         if (bought > 0) Log.Info($"[InkBar] 应用保存的墨水增加量: {bought}");
         _drawer.SetAdvertInk(bought);
@@ -81,9 +81,9 @@ public sealed class InkBar : Component, IHasBaseInk
 
     public void AddInk(float amount)
     {
-        if (amount > 0 && _drawer is not null && _drawer.IsAlive) _drawer.AddInk(amount);
+        if (amount > 0 && _drawer.IsAlive) _drawer.AddInk(amount);
     }
 
     /// <summary>Capacity minus the raw length drawn (refunds not counted); 0 without a pen.</summary>
-    public float GetCurrentInk() => _drawer is null || !_drawer.IsAlive ? 0f : MathF.Max(0f, CurrentMaxInk - _drawer.totalLength);
+    public float GetCurrentInk() => !_drawer.IsAlive ? 0f : MathF.Max(0f, CurrentMaxInk - _drawer.totalLength);
 }

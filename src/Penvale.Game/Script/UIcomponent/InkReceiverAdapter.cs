@@ -13,13 +13,13 @@ public sealed class InkReceiverAdapter : Component
     public Pen? drawer;
 
     protected override void OnCreate() => ResolveDrawer();
-    protected override void OnEnable() { if (drawer is null || !drawer.IsAlive) ResolveDrawer(); }
+    protected override void OnEnable() { if (!drawer.IsAlive) ResolveDrawer(); }
 
     public void ResolveDrawer()
     {
-        if (!findDrawerIfNull || (drawer is not null && drawer.IsAlive)) return;
+        if (!findDrawerIfNull || drawer.IsAlive) return;
         var root = LevelManager.Instance?.currentLevel;
-        if (root is not null && root.IsAlive)
+        if (root.IsAlive)
         {
             if (!string.IsNullOrEmpty(drawerObjectName))
             {
@@ -38,8 +38,8 @@ public sealed class InkReceiverAdapter : Component
     public void AddInk(float amount)
     {
         if (amount <= 0) return;
-        if (drawer is null || !drawer.IsAlive) ResolveDrawer();
-        if (drawer is null || !drawer.IsAlive)
+        if (!drawer.IsAlive) ResolveDrawer();
+        if (!drawer.IsAlive)
         {
             Log.Warning("[InkReceiverAdapter] 场景里仍未找到 Penvale，无法返还墨水。");
             return;

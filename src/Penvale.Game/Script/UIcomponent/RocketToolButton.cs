@@ -80,7 +80,7 @@ public sealed class RocketToolButton : Component
         bool usable = allowed && HasStock() && affordable;
         _btn.Interactable = usable;
         Parts.SetAlpha(usable ? 1f : ToolBuyAndUseButton.DimmedAlpha);
-        if (lockIconImage is null || !lockIconImage.IsAlive) lockIconImage = ToolButtonLook.FindLock(Owner);
+        if (!lockIconImage.IsAlive) lockIconImage = ToolButtonLook.FindLock(Owner);
         lockIconImage?.Owner.SetActive(!usable);
         Parts.PriceBar?.SetActive(usable);
         if (countText is not null)
@@ -151,6 +151,6 @@ public sealed class RocketToolButton : Component
 
     private void HideCard()
     {
-        if (hintUI is not null && hintUI.IsAlive) hintUI.Hide();
+        if (hintUI.IsAlive) hintUI.Hide();
     }
 }

@@ -87,7 +87,7 @@ public sealed class RocketToolPlacer : Component, IToolPlacer
         else if (_pointer.Held && _dragging)
         {
             var d = AimFrom(ToolScreen.ToWorld(cam, _pointer.Position));
-            if (_ghost is not null && _ghost.IsAlive) TurnPadObject(_ghost, d);
+            if (_ghost.IsAlive) TurnPadObject(_ghost, d);
         }
         if (_pointer.Ended && _dragging)
         {
@@ -153,7 +153,7 @@ public sealed class RocketToolPlacer : Component, IToolPlacer
     private void Leave()
     {
         DestroyPreview();
-        if (hintUI is not null && hintUI.IsAlive) hintUI.Hide();
+        if (hintUI.IsAlive) hintUI.Hide();
         ToolScreen.RestoreButtons(_tempHiddenButtons);
         _inToolMode = false;
         _dragging = false;
@@ -161,7 +161,7 @@ public sealed class RocketToolPlacer : Component, IToolPlacer
 
     private void DestroyPreview()
     {
-        if (_ghost is not null && _ghost.IsAlive) SceneObject.Destroy(_ghost);
+        if (_ghost.IsAlive) SceneObject.Destroy(_ghost);
         _ghost = null;
     }
 }

@@ -14,8 +14,6 @@ public sealed class StaminaPanel : Component, IModal
     public const string LAST_AD_DATE_KEY = "StaminaAdLastDate";
     private static readonly DateTime DayZero = new(2025, 1, 1);
 
-    private static StaminaPanel? instance;
-
     public UiText? title;
     public Slider? staminaSlider;
     public Toggle?[] ToggleNodes = Array.Empty<Toggle?>();
@@ -32,7 +30,7 @@ public sealed class StaminaPanel : Component, IModal
     };
     private AdManager? _subscribedAds;
 
-    public static StaminaPanel? Instance => instance is not null && instance.IsAlive ? instance : null;
+    public static StaminaPanel? Instance => Singleton.Get(ServiceTable.StaminaPanel);
 
     /// <summary>The advert tiers, in the order of the day's adverts.</summary>
     public IReadOnlyList<StaminaAdReward> adRewards => _adRewards;
@@ -40,7 +38,7 @@ public sealed class StaminaPanel : Component, IModal
 
     protected override void OnCreate()
     {
-        Singleton.ReplaceOlder(this, ref instance);
+        Singleton.Take(this, ServiceTable.StaminaPanel);
         if (buyButton is not null)
         {
             buyButton.OnClick.RemoveAllListeners();
@@ -53,7 +51,7 @@ public sealed class StaminaPanel : Component, IModal
     protected override void OnDestroy()
     {
         UnsubscribeAds();
-        if (ReferenceEquals(instance, this)) instance = null;
+        Singleton.Release(this, ServiceTable.StaminaPanel);
     }
 
     public void Open() => Owner.SetActive(true);

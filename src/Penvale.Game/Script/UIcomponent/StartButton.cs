@@ -71,17 +71,17 @@ public sealed class StartButton : Component
             if (targetCars is null) return;
         }
         if (carRigidbodies is null) return;
-        targetCars = targetCars.Where(c => c is not null && c.IsAlive).ToArray();
+        targetCars = targetCars.Where(c => c.IsAlive).ToArray();
         var map = new Dictionary<CarController, RigidBody[]>();
         foreach (var car in targetCars)
-            if (carRigidbodies.TryGetValue(car, out var rbs)) map[car] = rbs.Where(r => r is not null && r.IsAlive).ToArray();
+            if (carRigidbodies.TryGetValue(car, out var rbs)) map[car] = rbs.Where(r => r.IsAlive).ToArray();
         carRigidbodies = map;
     }
 
     public void StartCar()
     {
         CleanupInvalidReferences();
-        var cars = (targetCars ?? Array.Empty<CarController>()).Where(c => c is not null && c.IsAlive).ToArray();
+        var cars = (targetCars ?? Array.Empty<CarController>()).Where(c => c.IsAlive).ToArray();
         if (cars.Length > 0 && cars.All(c => c.started) && cars.Any(c => c.HasSpringInCarBody()))
         {
             foreach (var c in cars) if (c.HasSpringInCarBody()) c.MoveSpringsDown();
@@ -89,7 +89,7 @@ public sealed class StartButton : Component
         }
         if (carRigidbodies is not null)
             foreach (var rbs in carRigidbodies.Values)
-                foreach (var rb in rbs) if (rb is not null && rb.IsAlive) rb.Kind = BodyKind.Dynamic;
+                foreach (var rb in rbs) if (rb.IsAlive) rb.Kind = BodyKind.Dynamic;
         foreach (var c in cars) c.started = true;
         if (!cars.Any(c => c.HasSpringInCarBody())) Owner.SetActive(false);
 
@@ -99,7 +99,7 @@ public sealed class StartButton : Component
             int idx = lm.levelIdx;
             var loader = SceneLoader.Instance;
             if (idx >= 0) loader?.IncNumberOfAttempts(idx);
-            else if (idx is -2 or -3 or -4 && loader is not null && lm.currentLevel is not null && lm.currentLevel.IsAlive)
+            else if (idx is -2 or -3 or -4 && loader is not null && lm.currentLevel.IsAlive)
             {
                 var name = lm.currentLevel.Name.Replace("TransportLevel_", "").Replace("BombLevel_", "").Replace("DazzleLevel_", "");
                 loader.IncNamedLevelAttempts(name);

@@ -11,13 +11,19 @@ public sealed class TipPopup : Component, IModal
     public const string DefaultText = "请先完成道具教学";
     public const int OverlaySortingOrder = 32755;
 
-    private static TipPopup? _inst;
-    private static Canvas? _overlay;
+    // The one popup and its overlay belong to the running engine.
+    private sealed class Shared
+    {
+        public TipPopup? popup;
+        public Canvas? overlay;
+    }
+
+    private static Shared S => Engine.Current.Services.State<Shared>();
 
     public CanvasGroup? cg;
     public UiText? msg;
 
-    public static TipPopup? Current => _inst is not null && _inst.IsAlive ? _inst : null;
+    public static TipPopup? Current => S.popup.OrNone();
 
     public bool IsShown => Owner.ActiveSelf && cg is not null && cg.Alpha > 0f;
     public bool IsModalOpen => IsShown && Owner.ActiveInHierarchy;
@@ -43,12 +49,12 @@ public sealed class TipPopup : Component, IModal
 
     private static Canvas Overlay()
     {
-        if (_overlay is not null && _overlay.IsAlive) return _overlay;
+        if (S.overlay.IsAlive) return S.overlay;
         var canvas = Canvas.TopOverlay;
         canvas.RenderMode = CanvasRenderMode.ScreenOverlay;
         canvas.OverrideSorting = true;
         canvas.SortingOrder = OverlaySortingOrder;
-        _overlay = canvas;
+        S.overlay = canvas;
         return canvas;
     }
 
@@ -70,13 +76,13 @@ public sealed class TipPopup : Component, IModal
         okBox.Owner.AddComponent<Button>().OnClick.AddListener(popup.Hide);
         var label = UiBuild.Label(okBox.Owner, "确定", 30, Color.White);
         label.Owner.Name = "Label";
-        _inst = popup;
+        S.popup = popup;
         popup.Hide();
         return popup;
     }
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(_inst, this)) _inst = null;
+        if (ReferenceEquals(S.popup, this)) S.popup = null;
     }
 }

@@ -98,8 +98,8 @@ public sealed class ToolBarGate : Component
             Engine.Current.Scenes.SceneLoaded -= OnSceneLoaded;
             Engine.Current.Scenes.ActiveSceneChanged -= OnActiveSceneChanged;
             // The loader we subscribed to, never Instance: that would create a loader while the scene is torn down.
-            if (_loader is not null && _loader.IsAlive) _loader.OnLevelReady -= NotifyLevelReady;
-            if (_session is not null && _session.IsAlive) _session.OnLevelCompleted -= NoteTutorialLearned;
+            if (_loader.IsAlive) _loader.OnLevelReady -= NotifyLevelReady;
+            if (_session.IsAlive) _session.OnLevelCompleted -= NoteTutorialLearned;
         }
         _listenersHooked = false;
         _levelWatchCo?.Stop();
@@ -124,7 +124,7 @@ public sealed class ToolBarGate : Component
     /// <summary>The scene loader's notice that a level is ready (it also reaches the gate through its event).</summary>
     public void NotifyLevelReady()
     {
-        if (!IsAlive) return;
+        if (!this.IsAlive) return;
         DetectContext();
         Apply();
         _probeCo?.Stop();
@@ -176,7 +176,7 @@ public sealed class ToolBarGate : Component
 
     private void ApplyOne(Button? b, ToolId id)
     {
-        if (b is null || !b.IsAlive) return;
+        if (!b.IsAlive) return;
         bool u = IsUnlockedHere(id);
         bool m = b.Owner.GetComponent<ToolBuyAndUseButton>() is not null || b.Owner.GetComponent<RocketToolButton>() is not null;
         if (!u) b.Interactable = false;

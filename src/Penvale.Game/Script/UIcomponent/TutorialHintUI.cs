@@ -10,8 +10,8 @@ public sealed class TutorialHintUI : Component
 
     public void Show(string? text)
     {
-        if (hintText is not null && hintText.IsAlive) hintText.Text = text ?? "";
-        if (iconImage is not null && iconImage.IsAlive) iconImage.Enabled = iconImage.Sprite is not null;
+        if (hintText.IsAlive) hintText.Text = text ?? "";
+        if (iconImage.IsAlive) iconImage.Enabled = iconImage.Sprite is not null;
         ShowCard();
     }
 
@@ -19,23 +19,23 @@ public sealed class TutorialHintUI : Component
     {
         if (data is not null)
         {
-            if (iconImage is not null && iconImage.IsAlive) { iconImage.Sprite = data.icon; iconImage.Enabled = data.icon is not null; }
-            if (hintText is not null && hintText.IsAlive) hintText.Text = data.text ?? "";
+            if (iconImage.IsAlive) { iconImage.Sprite = data.icon; iconImage.Enabled = data.icon is not null; }
+            if (hintText.IsAlive) hintText.Text = data.text ?? "";
         }
         ShowCard();
     }
 
     public void Show(Sprite? icon, string? text)
     {
-        if (iconImage is not null && iconImage.IsAlive) { iconImage.Sprite = icon; iconImage.Enabled = icon is not null; }
-        if (hintText is not null && hintText.IsAlive) hintText.Text = text ?? "";
+        if (iconImage.IsAlive) { iconImage.Sprite = icon; iconImage.Enabled = icon is not null; }
+        if (hintText.IsAlive) hintText.Text = text ?? "";
         ShowCard();
     }
 
     private void ShowCard()
     {
         cg ??= GetComponent<CanvasGroup>();
-        if (cg is not null && cg.IsAlive)
+        if (cg.IsAlive)
         {
             cg.Alpha = 1f;
             cg.Interactable = true;
@@ -48,7 +48,7 @@ public sealed class TutorialHintUI : Component
     public void Hide()
     {
         cg ??= GetComponent<CanvasGroup>();
-        if (cg is not null && cg.IsAlive)
+        if (cg.IsAlive)
         {
             cg.Interactable = false;
             cg.BlocksRaycasts = false;

@@ -75,7 +75,7 @@ public sealed class AutoPenTool : Component
 
     private void ResolveStartButton()
     {
-        if (_startBtnCached is not null && _startBtnCached.IsAlive) return;
+        if (_startBtnCached.IsAlive) return;
         if (ToolContext.CurrentLevel is { } level) _startBtnCached = ToolCard.Named<Button>(level, startButtonName);
         _startBtnCached ??= SceneObject.FindObjectsOfType<Button>(includeInactive: true).FirstOrDefault(b => b.Owner.Name == startButtonName);
         ToolCard.AddOnce(_startBtnCached, HideHint);
@@ -126,7 +126,7 @@ public sealed class AutoPenTool : Component
 
     public void HideHint()
     {
-        if (hintUI is not null && hintUI.IsAlive) hintUI.Hide();
+        if (hintUI.IsAlive) hintUI.Hide();
     }
 
     // ---- ghosts and previews -------------------------------------------------------------------------------
@@ -177,7 +177,7 @@ public sealed class AutoPenTool : Component
 
     private static void ApplyCommon(LineRenderer r, Pen? pen)
     {
-        var mat = pen is not null && pen.IsAlive ? pen.GetLineMaterial() : new Material { ShaderName = "Sprites/Default" };
+        var mat = pen.IsAlive ? pen.GetLineMaterial() : new Material { ShaderName = "Sprites/Default" };
         mat.Color = new Color(0, 0, 0, 1);
         r.Material = mat;
         r.StartColor = r.EndColor = new Color(0, 0, 0, 1);
@@ -209,7 +209,7 @@ public sealed class AutoPenTool : Component
             float a = previewGreyAlpha + (1f - previewGreyAlpha) * t;
             foreach (var p in _previews)
             {
-                if (p.fx is null || !p.fx.IsAlive) continue;
+                if (!p.fx.IsAlive) continue;
                 if (p.fx.Material is { } m) m.Color = m.Color.WithAlpha(a);
                 p.fx.StartColor = p.fx.StartColor.WithAlpha(a);
                 p.fx.EndColor = p.fx.EndColor.WithAlpha(a);
@@ -228,7 +228,7 @@ public sealed class AutoPenTool : Component
     {
         ToolCard.FillAndShow(hintUI, hintData, autoPenIcon, overrideHintText, ref hintIcon, ref hintText, iconNodeName, textNodeName,
             tmpFontOverride, fontSizeOverride, textColorOverride);
-        if (closeButton is not null && closeButton.IsAlive)
+        if (closeButton.IsAlive)
         {
             closeButton.Owner.SetActive(true);
             closeButton.Interactable = true;
@@ -248,7 +248,7 @@ public sealed class AutoPenTool : Component
         float sum = 0;
         foreach (var p in _previews)
         {
-            if (p.src is null || !p.src.IsAlive) continue;
+            if (!p.src.IsAlive) continue;
             if (p.willCopy) MakeStroke(p.worldPts, StrokeParent(p.src), p.width, pen);
             else
             {
@@ -274,7 +274,7 @@ public sealed class AutoPenTool : Component
     private void ClearPreviews()
     {
         StopBlink();
-        foreach (var p in _previews) if (p.fx is not null && p.fx.IsAlive) SceneObject.Destroy(p.fx.Owner);
+        foreach (var p in _previews) if (p.fx.IsAlive) SceneObject.Destroy(p.fx.Owner);
         _previews.Clear();
         _inSession = false;
     }
@@ -307,7 +307,7 @@ public sealed class AutoPenTool : Component
 
     private void SpendInk(float len, Pen? pen)
     {
-        if (len <= 0 || pen is null || !pen.IsAlive) return;
+        if (len <= 0 || !pen.IsAlive) return;
         pen.totalLength += len;
         try { pen.RaiseInkBarChanged(); }
         catch (Exception ex) { Log.Warning("[AutoPen] " + ex.Message); }
@@ -315,7 +315,7 @@ public sealed class AutoPenTool : Component
 
     private Pen? FindPen()
     {
-        if (drawer is not null && drawer.IsAlive) return drawer;
+        if (drawer.IsAlive) return drawer;
         drawer = ToolContext.CurrentLevel?.GetComponentInChildren<Pen>(includeInactive: true)
             ?? SceneObject.FindObjectOfType<Pen>(includeInactive: true);
         return drawer;

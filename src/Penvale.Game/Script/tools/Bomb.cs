@@ -39,8 +39,17 @@ public sealed class Bomb : Component
     public bool explosionInheritSortingFromBomb = true;
     public List<(WheelJoint joint, bool on)> motorsToRestore = new();
 
-    /// <summary>Random source of the blast's fallback directions (replaceable in tests).</summary>
-    public static Random Rng = new();
+    private sealed class RandomSource
+    {
+        public Random rng = new();
+    }
+
+    /// <summary>Random source of the blast's fallback directions, one per engine (replaceable in tests).</summary>
+    internal static Random Rng
+    {
+        get => Engine.Current.Services.State<RandomSource>().rng;
+        set => Engine.Current.Services.State<RandomSource>().rng = value;
+    }
 
     /// <summary>True once the explosion sequence has begun.</summary>
     public bool Exploding { get; private set; }

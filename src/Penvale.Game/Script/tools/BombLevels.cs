@@ -1,3 +1,5 @@
+using Penvale.Engine;
+
 /// <summary>The tools' seam to the bomb level's controller, which keeps the bombs remembered per level.</summary>
 public static class BombLevels
 {
@@ -5,7 +7,7 @@ public static class BombLevels
     public static bool PlaceRemembered()
     {
         var controller = BombLevelController.Instance;
-        if (controller is null || !controller.IsAlive) return false;
+        if (!controller.IsAlive) return false;
         controller.AutoPlaceFromMarkers();
         return true;
     }

@@ -46,8 +46,17 @@ public sealed class BreakableCrate : Component
     public bool syncWithExplosionFX = true;
     private Sprite? _backupSprite;
 
-    /// <summary>Random source of the pieces (replaceable in tests).</summary>
-    public static Random Rng = new();
+    private sealed class RandomSource
+    {
+        public Random rng = new();
+    }
+
+    /// <summary>Random source of the pieces, one per engine (replaceable in tests).</summary>
+    internal static Random Rng
+    {
+        get => Engine.Current.Services.State<RandomSource>().rng;
+        set => Engine.Current.Services.State<RandomSource>().rng = value;
+    }
 
     protected override void OnCreate()
     {
@@ -60,22 +69,22 @@ public sealed class BreakableCrate : Component
 
     public void PreviewDamage()
     {
-        if (crateSR is null || !crateSR.IsAlive || crackedSprite is null) return;
+        if (!crateSR.IsAlive || crackedSprite is null) return;
         crateSR.Sprite = crackedSprite;
         crateSR.Color = new Color(1, 1, 1, 0.9f);
     }
 
     public void PreviewRevert()
     {
-        if (crateSR is null || !crateSR.IsAlive) return;
+        if (!crateSR.IsAlive) return;
         crateSR.Sprite = _backupSprite;
         crateSR.Color = new Color(1, 1, 1, 1);
     }
 
     public void Break(Vector2 explosionPos)
     {
-        if (!Enabled || !IsAlive) return;
-        bool hasSR = crateSR is not null && crateSR.IsAlive;
+        if (!Enabled || !this.IsAlive) return;
+        bool hasSR = crateSR.IsAlive;
         if (hideCrateOnBreak && hasSR) crateSR!.Enabled = false;
 
         if (dropCrateBody)
@@ -119,8 +128,8 @@ public sealed class BreakableCrate : Component
 
             var sr = piece.AddComponent<SpriteRenderer>();
             if (debrisSprites.Count > 0) sr.Sprite = debrisSprites[Rng.Next(debrisSprites.Count)];
-            else if (crateSR is not null && crateSR.IsAlive) sr.Sprite = crateSR.Sprite;
-            if (inheritSortingFromCrate && inherit && crateSR is not null && crateSR.IsAlive)
+            else if (crateSR.IsAlive) sr.Sprite = crateSR.Sprite;
+            if (inheritSortingFromCrate && inherit && crateSR.IsAlive)
             {
                 sr.SortingLayer = layer;
                 sr.SortingOrder = order + debrisOrderOffset;
@@ -160,12 +169,12 @@ public sealed class BreakableCrate : Component
         var sr = go.GetComponent<SpriteRenderer>();
         var rb = go.GetComponent<RigidBody>();
         if (life > 0) yield return new WaitSeconds(life);
-        var c0 = sr is not null && sr.IsAlive ? sr.Color : Color.White;
+        var c0 = sr.IsAlive ? sr.Color : Color.White;
         float t = 0f;
         while (t < fade)
         {
-            if (sr is not null && sr.IsAlive) sr.Color = new Color(c0.R, c0.G, c0.B, 1f - Mathx.Clamp01(t / Math.Max(fade, 0.0001f)));
-            if (rb is not null && rb.IsAlive)
+            if (sr.IsAlive) sr.Color = new Color(c0.R, c0.G, c0.B, 1f - Mathx.Clamp01(t / Math.Max(fade, 0.0001f)));
+            if (rb.IsAlive)
             {
                 rb.Velocity *= 0.95f;
                 rb.AngularVelocity *= 0.95f;

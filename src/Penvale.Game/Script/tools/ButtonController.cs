@@ -26,7 +26,7 @@ public sealed class ButtonController : Component
 
     protected override void OnDestroy()
     {
-        foreach (var g in allGates) if (g is not null && g.IsAlive) g.Unregister(this);
+        foreach (var g in allGates) if (g.IsAlive) g.Unregister(this);
     }
 
     protected override void OnTriggerEnter(Collider other)
@@ -48,12 +48,12 @@ public sealed class ButtonController : Component
     private void Changed()
     {
         UpdateLook();
-        foreach (var g in allGates) if (g is not null && g.IsAlive) g.ApplyState(g.AllPressed());
+        foreach (var g in allGates) if (g.IsAlive) g.ApplyState(g.AllPressed());
     }
 
     private void UpdateLook()
     {
-        if (spriteRenderer is null || !spriteRenderer.IsAlive) return;
+        if (!spriteRenderer.IsAlive) return;
         var s = _overlapCount <= 0 ? normalSprite : pressedSprite;
         if (s is not null) spriteRenderer.Sprite = s;
     }

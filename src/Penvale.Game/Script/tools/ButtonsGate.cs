@@ -26,7 +26,7 @@ public sealed class ButtonsGate : Component
 
     public void Register(ButtonController b)
     {
-        if (b is null || !b.IsAlive || b.groupId != groupId) return;
+        if (!b.IsAlive || b.groupId != groupId) return;
         _buttons.Add(b);
         ApplyState(AllPressed());
     }
@@ -50,8 +50,8 @@ public sealed class ButtonsGate : Component
 
     public void ApplyState(bool unlocked)
     {
-        if (finalLineTrigger is not null && finalLineTrigger.IsAlive) finalLineTrigger.Enabled = unlocked;
-        if (finalLineRenderer is not null && finalLineRenderer.IsAlive)
+        if (finalLineTrigger.IsAlive) finalLineTrigger.Enabled = unlocked;
+        if (finalLineRenderer.IsAlive)
         {
             finalLineRenderer.Enabled = true;
             var res = Engine.Current.Resources;

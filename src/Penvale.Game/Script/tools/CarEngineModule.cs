@@ -24,14 +24,14 @@ public sealed class CarEngineModule : Component
         this.maxSpeed = maxSpeed;
         this.duration = duration;
         car = owner ?? GetComponentInParent<CarController>(includeInactive: true);
-        if (targetRb is null || !targetRb.IsAlive) targetRb = PickBestRigidbody(car);
+        if (!targetRb.IsAlive) targetRb = PickBestRigidbody(car);
         armed = true;
         t = 0;
     }
 
     public static RigidBody? PickBestRigidbody(CarController? car)
     {
-        if (car is null || !car.IsAlive) return SceneObject.FindObjectOfType<RigidBody>();
+        if (!car.IsAlive) return SceneObject.FindObjectOfType<RigidBody>();
         var all = car.GetComponentsInChildren<RigidBody>(includeInactive: true);
         int bodyLayer = Layers.Find("CarBody");
         var onLayer = all.FirstOrDefault(rb => bodyLayer >= 0 && rb.Owner.Layer == bodyLayer);
@@ -46,7 +46,7 @@ public sealed class CarEngineModule : Component
 
     protected override void OnFixedStep()
     {
-        if (!armed || car is null || !car.IsAlive || targetRb is null || !targetRb.IsAlive) return;
+        if (!armed || !car.IsAlive || !targetRb.IsAlive) return;
         if (!car.started) { t = 0; return; }
         if (duration > 0)
         {
@@ -71,7 +71,7 @@ public sealed class CarEngineModule : Component
         while (true)
         {
             yield return WaitFixedStep.Instance;
-            if (!armed || car is null || !car.IsAlive || !car.started || targetRb is null || !targetRb.IsAlive) continue;
+            if (!armed || !car.IsAlive || !car.started || !targetRb.IsAlive) continue;
             var v = targetRb.Velocity;
             if (v.Length() > maxSpeed) targetRb.Velocity = Vector2.Normalize(v) * maxSpeed;
         }

@@ -7,8 +7,6 @@ using Penvale.Engine.UI;
 /// </summary>
 public sealed class ConfirmPurchaseDialog : Component, IModal
 {
-    private static ConfirmPurchaseDialog? instance;
-
     public CanvasGroup? cg;
     public Button? okButton;
     public Button? cancelButton;
@@ -24,7 +22,7 @@ public sealed class ConfirmPurchaseDialog : Component, IModal
     private bool _movedToOverlay;
     private Action? _onConfirm;
 
-    public static ConfirmPurchaseDialog? Instance => instance is not null && instance.IsAlive ? instance : null;
+    public static ConfirmPurchaseDialog? Instance => Singleton.Get(ServiceTable.PurchaseDialog);
 
     public bool IsShown => Owner.ActiveSelf;
     public string Message => messageText?.Text ?? "";
@@ -34,7 +32,7 @@ public sealed class ConfirmPurchaseDialog : Component, IModal
 
     protected override void OnCreate()
     {
-        if (!Singleton.KeepFirst(this, ref instance, keepAcrossLoads: false)) return;
+        if (!Singleton.Take(this, ServiceTable.PurchaseDialog)) return;
         cg ??= GetComponent<CanvasGroup>() ?? Owner.AddComponent<CanvasGroup>();
         if (okButton is not null) { okButton.OnClick.RemoveAllListeners(); okButton.OnClick.AddListener(OK); }
         if (cancelButton is not null) { cancelButton.OnClick.RemoveAllListeners(); cancelButton.OnClick.AddListener(Cancel); }
@@ -44,7 +42,7 @@ public sealed class ConfirmPurchaseDialog : Component, IModal
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(instance, this)) instance = null;
+        Singleton.Release(this, ServiceTable.PurchaseDialog);
     }
 
     // Shown means active: whoever shows or hides the dialog, it is on the modal stack exactly while it shows.

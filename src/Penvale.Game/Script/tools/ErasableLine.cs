@@ -49,7 +49,7 @@ public sealed class ErasableLine : Component
         var pieces = new List<SceneObject>();
         lr ??= GetComponent<LineRenderer>();
         ec ??= GetComponent<EdgeCollider>();
-        if (lr is null || !lr.IsAlive || lr.PositionCount < 2) { CutAway = true; SceneObject.Destroy(Owner); return pieces; }
+        if (!lr.IsAlive || lr.PositionCount < 2) { CutAway = true; SceneObject.Destroy(Owner); return pieces; }
         var world = lr.WorldPoints().ToArray();
         var runs = Runs(world, center, radius);
         if (runs.Count == 0) { CutAway = true; SceneObject.Destroy(Owner); return pieces; }
@@ -63,7 +63,7 @@ public sealed class ErasableLine : Component
     {
         lr!.UseWorldSpace = true;
         lr.SetPositions(run);
-        if (ec is not null && ec.IsAlive)
+        if (ec.IsAlive)
         {
             ec.SetPoints(run.Select(Transform.InverseTransformPoint).ToArray());
             ec.Enabled = true;

@@ -28,7 +28,7 @@ public sealed class FittedEngine : Component
 
     protected override void OnUpdate()
     {
-        bool on = car is not null && car.IsAlive && car.started && module is not null && module.armed && module.Enabled;
+        bool on = car.IsAlive && car.started && module is not null && module.armed && module.Enabled;
         if (on != shown) { flame?.SetActive(on); shown = on; }
     }
 }

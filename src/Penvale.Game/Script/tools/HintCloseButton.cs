@@ -19,7 +19,7 @@ public sealed class HintCloseButton : Component
 
     public void CloseHint()
     {
-        if (hintUI is not null && hintUI.IsAlive) { hintUI.Hide(); return; }
+        if (hintUI.IsAlive) { hintUI.Hide(); return; }
         if (fallbackDeactivateParent && Owner.Parent is { } p) p.SetActive(false);
     }
 }

@@ -101,7 +101,7 @@ public sealed class Portal : Component
         currentObjectInPortal = root;
         carInPortal = true;
         var pos = root.Transform.Position;
-        crossPoint = portalCollider is not null && portalCollider.IsAlive ? ClosestOnBounds(portalCollider.Bounds, pos) : pos;
+        crossPoint = portalCollider.IsAlive ? ClosestOnBounds(portalCollider.Bounds, pos) : pos;
         prePosition = pos;
     }
 
@@ -125,7 +125,7 @@ public sealed class Portal : Component
 
     public bool CanTeleport()
     {
-        if (currentObjectInPortal is null || !currentObjectInPortal.IsAlive || isTeleporting) return false;
+        if (!currentObjectInPortal.IsAlive || isTeleporting) return false;
         if (lastTeleportTime > -100f)
         {
             float since = Time.Now - lastTeleportTime;
@@ -154,8 +154,8 @@ public sealed class Portal : Component
     public void TeleportCar()
     {
         var o = currentObjectInPortal;
-        if (o is null || !o.IsAlive) return;
-        if (otherPortal is null || !otherPortal.IsAlive)
+        if (!o.IsAlive) return;
+        if (!otherPortal.IsAlive)
         {
             Log.Warning($"[Portal] {Owner.Name} has no paired portal.");
             return;

@@ -19,7 +19,7 @@ public sealed class PurchaseConfirmCancel : Component
 
     private void Resolve()
     {
-        if (dialog != null) return;
+        if (dialog.IsAlive) return;
         dialog = GetComponentInParent<ConfirmPurchaseDialog>(includeInactive: true)
             ?? ConfirmPurchaseDialog.Instance
             ?? SceneObject.FindObjectOfType<ConfirmPurchaseDialog>(includeInactive: true);
@@ -27,7 +27,7 @@ public sealed class PurchaseConfirmCancel : Component
 
     public void OnClick()
     {
-        if (dialog == null) { dialog = null; Resolve(); }
+        if (!dialog.IsAlive) { dialog = null; Resolve(); }
         if (dialog is null)
         {
             Log.Warning("[PurchaseConfirmCancel] 找不到 ConfirmPurchaseDialog 实例。");

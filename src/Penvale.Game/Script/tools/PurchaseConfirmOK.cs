@@ -20,15 +20,21 @@ public sealed class PurchaseConfirmOK : Component
     public ConfirmPurchaseDialog? confirmDialog;
     public StaminaPanel? staminaPanelToClose;
 
-    private static PostType _postType;
-    private static int _levelIndex;
-    private static string _endlessSceneName = "";
-    private static int _transportIndex;
-    private static string? _transportLevelPrefab;
-    private static string? _dazzleLevelPrefab;
+    // The pending entry belongs to the running engine: a new one starts with none.
+    private sealed class PendingEntry
+    {
+        public PostType postType;
+        public int levelIndex;
+        public string endlessSceneName = "";
+        public int transportIndex;
+        public string? transportLevelPrefab;
+        public string? dazzleLevelPrefab;
+    }
 
-    public static PostType PendingType => _postType;
-    public static int PendingLevelIndex => _levelIndex;
+    private static PendingEntry Pending => Engine.Current.Services.State<PendingEntry>();
+
+    public static PostType PendingType => Pending.postType;
+    public static int PendingLevelIndex => Pending.levelIndex;
 
     protected override void OnCreate()
     {
@@ -39,8 +45,8 @@ public sealed class PurchaseConfirmOK : Component
             button.OnClick.RemoveAllListeners();
             button.OnClick.AddListener(OnOK);
         }
-        if (confirmDialog == null) confirmDialog = SceneObject.FindObjectOfType<ConfirmPurchaseDialog>(includeInactive: true);
-        if (staminaPanelToClose == null) staminaPanelToClose = StaminaPanel.Instance;
+        if (!confirmDialog.IsAlive) confirmDialog = SceneObject.FindObjectOfType<ConfirmPurchaseDialog>(includeInactive: true);
+        if (!staminaPanelToClose.IsAlive) staminaPanelToClose = StaminaPanel.Instance;
     }
 
     // ---- the pending entry -------------------------------------------------------------
@@ -48,48 +54,48 @@ public sealed class PurchaseConfirmOK : Component
     public static void GoLevelAfterPurchase(int levelIndex)
     {
         ClearPostAction();
-        _postType = PostType.Level;
-        _levelIndex = levelIndex;
+        Pending.postType = PostType.Level;
+        Pending.levelIndex = levelIndex;
     }
 
     public static void GoNextAfterPurchase()
     {
         ClearPostAction();
-        _postType = PostType.NextLevel;
+        Pending.postType = PostType.NextLevel;
     }
 
     public static void GoEndlessAfterPurchase(string endlessSceneName)
     {
         ClearPostAction();
-        _postType = PostType.Endless;
-        _endlessSceneName = endlessSceneName ?? "";
+        Pending.postType = PostType.Endless;
+        Pending.endlessSceneName = endlessSceneName ?? "";
     }
 
     /// <summary>A portal level, by its template's name.</summary>
     public static void GoTransportLevel(int transportIndex, string? transportLevelPrefab)
     {
         ClearPostAction();
-        _postType = PostType.TransportLevel;
-        _transportIndex = transportIndex;
-        _transportLevelPrefab = transportLevelPrefab;
+        Pending.postType = PostType.TransportLevel;
+        Pending.transportIndex = transportIndex;
+        Pending.transportLevelPrefab = transportLevelPrefab;
     }
 
     /// <summary>A dazzle level, by its template's name.</summary>
     public static void GoDazzleLevel(int dazzleIndex, string? dazzleLevelPrefab)
     {
         ClearPostAction();
-        _postType = PostType.DazzleLevel;
-        _dazzleLevelPrefab = dazzleLevelPrefab;
+        Pending.postType = PostType.DazzleLevel;
+        Pending.dazzleLevelPrefab = dazzleLevelPrefab;
     }
 
     public static void ClearPostAction()
     {
-        _postType = PostType.None;
-        _levelIndex = 0;
-        _endlessSceneName = "";
-        _transportIndex = 0;
-        _transportLevelPrefab = null;
-        _dazzleLevelPrefab = null;
+        Pending.postType = PostType.None;
+        Pending.levelIndex = 0;
+        Pending.endlessSceneName = "";
+        Pending.transportIndex = 0;
+        Pending.transportLevelPrefab = null;
+        Pending.dazzleLevelPrefab = null;
     }
 
     // ---- OK ----------------------------------------------------------------------------
@@ -103,10 +109,10 @@ public sealed class PurchaseConfirmOK : Component
     public void OnOK()
     {
         // The boot builds the dialog before the panel, so the panel is looked up when it is needed.
-        if (staminaPanelToClose == null) staminaPanelToClose = StaminaPanel.Instance;
+        if (!staminaPanelToClose.IsAlive) staminaPanelToClose = StaminaPanel.Instance;
         var dialog = confirmDialog;
-        bool continuesEntry = _postType != PostType.None && staminaPanelToClose != null && staminaPanelToClose.IsOpen;
-        if (dialog != null && dialog.HasAction && !continuesEntry)
+        bool continuesEntry = Pending.postType != PostType.None && staminaPanelToClose.IsAlive && staminaPanelToClose.IsOpen;
+        if (dialog.IsAlive && dialog.HasAction && !continuesEntry)
         {
             dialog.OK();
             return;
@@ -131,22 +137,22 @@ public sealed class PurchaseConfirmOK : Component
         }
         StaminaManager.Instance?.Add(Math.Max(staminaGain, 0), AnalyticsValues.STAMINA_RECOVER_PURCHASE);
 
-        switch (_postType)
+        switch (Pending.postType)
         {
             case PostType.Level: EnterCampaignLevel(); break;
             // The player presses Next again once the panels are gone.
             case PostType.NextLevel: ClosePanels(); break;
             case PostType.Endless: EnterEndless(); break;
-            case PostType.TransportLevel: EnterSideLevel("TransportMode", "TransportLevelPrefab", _transportLevelPrefab, "传送门"); break;
-            case PostType.DazzleLevel: EnterSideLevel("DazzleMode", "DazzleLevelPrefab", _dazzleLevelPrefab, "眼花缭乱"); break;
+            case PostType.TransportLevel: EnterSideLevel("TransportMode", "TransportLevelPrefab", Pending.transportLevelPrefab, "传送门"); break;
+            case PostType.DazzleLevel: EnterSideLevel("DazzleMode", "DazzleLevelPrefab", Pending.dazzleLevelPrefab, "眼花缭乱"); break;
             default: ClosePanels(); break;
         }
     }
 
     private void ClosePanels()
     {
-        try { if (confirmDialog != null) confirmDialog.Hide(); } catch (Exception ex) { Log.Warning("[PurchaseConfirmOK] 关闭确认框失败: " + ex.Message); }
-        try { if (staminaPanelToClose != null) staminaPanelToClose.Close(); } catch (Exception ex) { Log.Warning("[PurchaseConfirmOK] 关闭体力面板失败: " + ex.Message); }
+        try { if (confirmDialog.IsAlive) confirmDialog.Hide(); } catch (Exception ex) { Log.Warning("[PurchaseConfirmOK] 关闭确认框失败: " + ex.Message); }
+        try { if (staminaPanelToClose.IsAlive) staminaPanelToClose.Close(); } catch (Exception ex) { Log.Warning("[PurchaseConfirmOK] 关闭体力面板失败: " + ex.Message); }
     }
 
     private void EnterCampaignLevel()
@@ -165,7 +171,7 @@ public sealed class PurchaseConfirmOK : Component
         try
         {
             var loader = SceneLoader.Instance;
-            if (loader is not null) loader.LoadGameLevel(_levelIndex);
+            if (loader is not null) loader.LoadGameLevel(Pending.levelIndex);
             else Log.Warning("[PurchaseConfirmOK] 未找到 SceneLoader，无法进入关卡");
         }
         finally { ClearPostAction(); }
@@ -179,7 +185,7 @@ public sealed class PurchaseConfirmOK : Component
         if (!stamina.TryConsume(Math.Max(enterCost, 1)))
         {
             Log.Warning(failure);
-            if (staminaPanelToClose != null) staminaPanelToClose.Open();
+            if (staminaPanelToClose.IsAlive) staminaPanelToClose.Open();
             return false;
         }
         EntryTicket.MarkPaid();
@@ -188,7 +194,7 @@ public sealed class PurchaseConfirmOK : Component
 
     private void EnterEndless()
     {
-        if (string.IsNullOrEmpty(_endlessSceneName))
+        if (string.IsNullOrEmpty(Pending.endlessSceneName))
         {
             Log.Warning("[PurchaseConfirmOK] 无尽模式场景名为空");
             ClosePanels();
@@ -200,7 +206,7 @@ public sealed class PurchaseConfirmOK : Component
         var store = KeyValueDataManagerBase.Instance;
         store?.SetInt("ENDLESS_MODE_PENDING", 1);
         store?.Save();
-        string scene = _endlessSceneName;
+        string scene = Pending.endlessSceneName;
         ClearPostAction();
         Engine.Current.Scenes.Load(scene);
     }

@@ -48,7 +48,7 @@ public sealed class SimplePenvale : Component
             });
             o.AddComponent<EdgeCollider>(e => { e.SetPoints(Array.Empty<Vector2>()); e.Material = groundMat; e.Enabled = false; });
         }
-        if (!Input.PointerHeld || lr is null || !lr.IsAlive || currentLine is null || handled) return;
+        if (!Input.PointerHeld || !lr.IsAlive || currentLine is null || handled) return;
         var p = cam.ScreenToWorld(Input.PointerPosition);
         if (points.Count > 0 && Vector2.Distance(points[^1], p) <= 0.1f) return;
         points.Add(p);
@@ -58,7 +58,7 @@ public sealed class SimplePenvale : Component
 
     public void FinishDraw()
     {
-        if (currentLine is null || !currentLine.IsAlive) return;
+        if (!currentLine.IsAlive) return;
         if (!handled)
         {
             if (points.Count >= 2) { currentLine.GetComponent<EdgeCollider>()!.Enabled = true; lines.Add(currentLine); }

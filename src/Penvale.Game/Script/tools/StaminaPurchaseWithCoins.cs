@@ -42,7 +42,7 @@ public sealed class StaminaPurchaseWithCoins : Component
         _dlg.Show("", null);
         SetDialogVisible(false);
         yield return null;
-        if (_dlg == null || _dlg.IsShown && _dlg.Message.Length > 0) yield break; // someone opened it meanwhile
+        if (!_dlg.IsAlive || _dlg.IsShown && _dlg.Message.Length > 0) yield break; // someone opened it meanwhile
         SetDialogVisible(false);
         _dlg.Hide();
     }
@@ -77,7 +77,7 @@ public sealed class StaminaPurchaseWithCoins : Component
                 return;
             case StaminaPurchaseResult.StaminaFull:
                 Log.Info("[StaminaPurchaseWithCoins] 体力已满，无需购买");
-                if (panelToCloseWhenFull != null) panelToCloseWhenFull.Close();
+                if (panelToCloseWhenFull.IsAlive) panelToCloseWhenFull.Close();
                 return;
             case StaminaPurchaseResult.CoinsShort:
                 Log.Info($"[StaminaPurchaseWithCoins] 金币不足，购买 1 点体力需要 {costPerPoint} 金币");
@@ -86,13 +86,13 @@ public sealed class StaminaPurchaseWithCoins : Component
                 Log.Warning("[StaminaPurchaseWithCoins] 扣除金币失败，未购买体力");
                 return;
         }
-        if (before + 1 >= cap && panelToCloseWhenFull != null) panelToCloseWhenFull.Close();
+        if (before + 1 >= cap && panelToCloseWhenFull.IsAlive) panelToCloseWhenFull.Close();
     }
 
     private void EnsureDialog()
     {
-        if (_dlg != null) return;
-        _dlg = sceneDialog != null ? sceneDialog : null;
+        if (_dlg.IsAlive) return;
+        _dlg = sceneDialog.OrNone();
         if (_dlg is null && dialogPrefab is not null)
         {
             var parent = dialogParent?.Owner ?? GetComponentInParent<Canvas>(includeInactive: true)?.Owner ?? Owner;

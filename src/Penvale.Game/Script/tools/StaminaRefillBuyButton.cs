@@ -36,8 +36,8 @@ public sealed class StaminaRefillBuyButton : Component
 
     private void OnBuyClicked()
     {
-        if (staminaPanel != null) staminaPanel.Close();
-        var dialog = sceneDialog != null ? sceneDialog : _spawned != null ? _spawned : null;
+        if (staminaPanel.IsAlive) staminaPanel.Close();
+        var dialog = sceneDialog.OrNone() ?? _spawned.OrNone();
         if (dialog is null && dialogPrefab is not null)
         {
             var parent = dialogParent?.Owner ?? GetComponentInParent<Canvas>(includeInactive: true)?.Owner ?? Owner;
@@ -56,7 +56,7 @@ public sealed class StaminaRefillBuyButton : Component
 
     public void OnCancelFromDialog()
     {
-        if (staminaPanel != null) staminaPanel.Open();
+        if (staminaPanel.IsAlive) staminaPanel.Open();
     }
 
     private void OnConfirmPurchase()

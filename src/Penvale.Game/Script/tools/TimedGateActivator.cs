@@ -62,8 +62,8 @@ public sealed class TimedGateActivator : Component
 
     public void ApplyGate(bool open)
     {
-        if (gateTrigger is not null && gateTrigger.IsAlive) gateTrigger.Enabled = open;
-        if (gateRenderer is not null && gateRenderer.IsAlive)
+        if (gateTrigger.IsAlive) gateTrigger.Enabled = open;
+        if (gateRenderer.IsAlive)
         {
             if (open)
             {

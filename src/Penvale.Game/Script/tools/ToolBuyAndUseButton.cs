@@ -71,7 +71,7 @@ public sealed class ToolBuyAndUseButton : Component
         _btn.Interactable = usable;
         float alpha = usable ? 1f : DimmedAlpha;
         Parts.SetAlpha(alpha);
-        if (lockIconImage is null || !lockIconImage.IsAlive) lockIconImage = ToolButtonLook.FindLock(Owner);
+        if (!lockIconImage.IsAlive) lockIconImage = ToolButtonLook.FindLock(Owner);
         if (lockIconImage is not null) lockIconImage.Owner.SetActive(!allowed);
         var bar = Parts.PriceBar;
         if (bar is not null)

@@ -11,7 +11,7 @@ public static class ToolCard
         ref UiImage? hintIcon, ref UiText? hintText, string iconNodeName, string textNodeName,
         Font? fontOverride = null, float fontSizeOverride = 0f, Color textColorOverride = default)
     {
-        if (card is null || !card.IsAlive) return;
+        if (!card.IsAlive) return;
         hintIcon ??= Named<UiImage>(card.Owner, iconNodeName) ?? card.Owner.GetComponentInChildren<UiImage>(includeInactive: true);
         hintText ??= Named<UiText>(card.Owner, textNodeName) ?? card.Owner.GetComponentInChildren<UiText>(includeInactive: true);
 
@@ -20,13 +20,13 @@ public static class ToolCard
             : !string.IsNullOrEmpty(data?.text) ? data!.text!
             : hintText?.Text ?? "";
 
-        if (hintIcon is not null && hintIcon.IsAlive)
+        if (hintIcon.IsAlive)
         {
             hintIcon.Sprite = icon;
             hintIcon.Enabled = icon is not null;
             hintIcon.RaycastTarget = false;
         }
-        if (hintText is not null && hintText.IsAlive)
+        if (hintText.IsAlive)
         {
             if (fontOverride is not null) hintText.Font = fontOverride;
             if (fontSizeOverride > 0) hintText.FontSize = fontSizeOverride;
@@ -83,7 +83,7 @@ public static class ToolCard
     /// <summary>The card's close button: named "Close", else a button whose lower-cased name contains "close" or equals "x".</summary>
     public static Button? FindCloseButton(TutorialHintUI? card)
     {
-        if (card is null || !card.IsAlive) return null;
+        if (!card.IsAlive) return null;
         var named = Named<Button>(card.Owner, "Close");
         if (named is not null) return named;
         foreach (var b in card.Owner.GetComponentsInChildren<Button>(includeInactive: true))
@@ -97,7 +97,7 @@ public static class ToolCard
     /// <summary>Adds a click listener once (an earlier copy is removed first).</summary>
     public static void AddOnce(Button? b, Action listener)
     {
-        if (b is null || !b.IsAlive) return;
+        if (!b.IsAlive) return;
         b.OnClick.RemoveListener(listener);
         b.OnClick.AddListener(listener);
     }

@@ -24,7 +24,7 @@ public sealed class ToolConfirmBar : Component
 
     public void SetPrice(int price)
     {
-        if (priceText is not null && priceText.IsAlive) priceText.Text = price > 0 ? price.ToString() : "免费";
+        if (priceText.IsAlive) priceText.Text = price > 0 ? price.ToString() : "免费";
     }
 
     public void Hide()
@@ -36,7 +36,7 @@ public sealed class ToolConfirmBar : Component
 
     private static void Bind(Button? b, Action call)
     {
-        if (b is null || !b.IsAlive) return;
+        if (!b.IsAlive) return;
         b.OnClick.RemoveAllListeners();
         b.OnClick.AddListener(call);
     }

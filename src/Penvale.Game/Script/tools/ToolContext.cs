@@ -6,22 +6,11 @@ using Penvale.Engine;
 /// </summary>
 public static class ToolContext
 {
-
-    private static SceneLoader? loader;
-
     /// <summary>
     /// The scene loader when one exists. The tools only ask; they never create it (its getter would), so a
     /// scene without one reads as outside the tutorial and nothing is made while a scene is torn down.
     /// </summary>
-    public static SceneLoader? Loader
-    {
-        get
-        {
-            if (loader is not null && loader.IsAlive) return loader;
-            loader = SceneObject.FindObjectOfType<SceneLoader>(includeInactive: true);
-            return loader;
-        }
-    }
+    public static SceneLoader? Loader => Singleton.Get(ServiceTable.SceneLoader);
 
     /// <summary>The scene loader reports the tutorial route (no scene loader: not tutorial).</summary>
     public static bool IsTutorialRoute => Loader is { } l && l.IsTutorialMode;

@@ -41,7 +41,7 @@ public sealed class ToolModeHideSelfScoped : Component
 
     private void OnSwitch(bool entering, Transform? scope)
     {
-        if (!IsAlive || !IsUnder(scope)) return;
+        if (!this.IsAlive || !IsUnder(scope)) return;
         if (entering) { HideNow(); return; }
         if (!_touchedThisSession) return;
         _touchedThisSession = false;

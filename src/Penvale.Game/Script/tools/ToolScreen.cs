@@ -13,8 +13,8 @@ public static class ToolScreen
         hidden.Clear();
         var spare = new List<Transform>();
         var bar = ToolSessionController.Instance?.confirmBar;
-        if (bar is not null && bar.IsAlive) spare.Add(bar.Transform);
-        foreach (var s in spared) if (s is not null && s.IsAlive) spare.Add(s.Transform);
+        if (bar.IsAlive) spare.Add(bar.Transform);
+        foreach (var s in spared) if (s.IsAlive) spare.Add(s.Transform);
         foreach (var b in SceneObject.FindObjectsOfType<Button>(includeInactive: true))
         {
             var o = b.Owner;

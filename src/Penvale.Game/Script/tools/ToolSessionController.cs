@@ -21,7 +21,7 @@ public sealed class ToolSessionController : Component
 
         public void Restore()
         {
-            if (cg is null || !cg.IsAlive) return;
+            if (!cg.IsAlive) return;
             cg.Alpha = alpha;
             cg.Interactable = interactable;
             cg.BlocksRaycasts = blocks;
@@ -54,9 +54,7 @@ public sealed class ToolSessionController : Component
     // Kept buttons whose objects the session switched on, with their earlier active state.
     private readonly List<(SceneObject obj, bool wasActive)> _forcedVisible = new();
 
-    private static ToolSessionController? instance;
-
-    public static ToolSessionController? Instance => instance is not null && instance.IsAlive ? instance : null;
+    public static ToolSessionController? Instance => Singleton.Get(ServiceTable.ToolSession);
 
     public bool InSession => _inSession;
     /// <summary>The shelf group was changed by this session and will be put back.</summary>
@@ -65,13 +63,13 @@ public sealed class ToolSessionController : Component
 
     protected override void OnCreate()
     {
-        if (!Singleton.KeepFirst(this, ref instance, keepAcrossLoads: false)) return;
-        if (confirmBar is not null && confirmBar.IsAlive) confirmBar.Hide();
+        if (!Singleton.Take(this, ServiceTable.ToolSession)) return;
+        if (confirmBar.IsAlive) confirmBar.Hide();
     }
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        Singleton.Release(this, ServiceTable.ToolSession);
     }
 
     /// <summary>Whether a price would be charged in this level by the charging rule.</summary>
@@ -86,7 +84,7 @@ public sealed class ToolSessionController : Component
     public bool BeginSession(int price, Action? onConfirm, Action? onCancel)
     {
         if (_inSession) return false;
-        if (confirmBar is null || !confirmBar.IsAlive)
+        if (!confirmBar.IsAlive)
         {
             Log.Error("[ToolSession] confirmBar 未设置，无法开始工具会话");
             return false;
@@ -118,7 +116,7 @@ public sealed class ToolSessionController : Component
         _mutedExtraRoots.Clear();
         foreach (var root in uiRootsToHide)
         {
-            if (root is null || !root.IsAlive) continue;
+            if (!root.IsAlive) continue;
             var saved = Record(root);
             saved.cg.Alpha = 0f;
             saved.cg.Interactable = false;
@@ -126,10 +124,10 @@ public sealed class ToolSessionController : Component
             _mutedExtraRoots.Add(saved);
         }
 
-        if (drawer is not null && drawer.IsAlive) drawer.canDraw = false;
+        if (drawer.IsAlive) drawer.canDraw = false;
 
         _shelfTouched = false;
-        if (shelfRoot is not null && shelfRoot.IsAlive)
+        if (shelfRoot.IsAlive)
         {
             _shelf = Record(shelfRoot);
             _shelf.cg.Alpha = 0f;
@@ -142,7 +140,7 @@ public sealed class ToolSessionController : Component
         confirmBar.SetPrice(_pendingPrice);
 
         _forcedVisible.Clear();
-        foreach (var b in keepButtonsAlways) if (b is not null && b.IsAlive) ForceVisible(b);
+        foreach (var b in keepButtonsAlways) if (b.IsAlive) ForceVisible(b);
         if (keepButtonNames.Any(n => !string.IsNullOrEmpty(n)) || !string.IsNullOrEmpty(keepButtonTag))
             foreach (var b in SceneObject.FindObjectsOfType<Button>(includeInactive: true))
                 if (!keepButtonsAlways.Contains(b) && ShouldKeep(b)) ForceVisible(b);
@@ -231,7 +229,7 @@ public sealed class ToolSessionController : Component
         // Forget the callbacks first: a callback that ends the session again finds nothing left to run.
         _commitAction = null;
         _cancelAction = null;
-        if (confirmBar is not null && confirmBar.IsAlive) confirmBar.Hide();
+        if (confirmBar.IsAlive) confirmBar.Hide();
         foreach (var (obj, wasActive) in _forcedVisible) if (obj.IsAlive) obj.SetActive(wasActive);
         _forcedVisible.Clear();
         foreach (var s in _saved.Values) s.Restore();

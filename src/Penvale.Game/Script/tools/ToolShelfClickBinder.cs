@@ -40,7 +40,7 @@ public sealed class ToolShelfClickBinder : Component
         _bound.Clear();
         if (autoCollectUnderShelf && shelf is not null)
             foreach (var b in shelf.Owner.GetComponentsInChildren<Button>(includeInactive: true)) if (!IsHandle(b)) _bound.Add(b);
-        foreach (var b in toolEnterButtons) if (b is not null && b.IsAlive && !IsHandle(b) && !_bound.Contains(b)) _bound.Add(b);
+        foreach (var b in toolEnterButtons) if (b.IsAlive && !IsHandle(b) && !_bound.Contains(b)) _bound.Add(b);
         if (_bound.Count == 0)
             foreach (var b in SceneObject.FindObjectsOfType<Button>(includeInactive: true))
             {

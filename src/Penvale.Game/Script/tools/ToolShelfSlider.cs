@@ -113,7 +113,7 @@ public sealed class ToolShelfSlider : Component
 
     private void SetArrow(float angle)
     {
-        if (arrowGraphic is not null && arrowGraphic.IsAlive) arrowGraphic.Transform.LocalRotation = angle;
+        if (arrowGraphic.IsAlive) arrowGraphic.Transform.LocalRotation = angle;
     }
 
     private IEnumerator Slide(Vector2 target)
@@ -133,7 +133,7 @@ public sealed class ToolShelfSlider : Component
 
     private IEnumerator TurnArrow(float to)
     {
-        if (arrowGraphic is null || !arrowGraphic.IsAlive) { _arrowCo = null; yield break; }
+        if (!arrowGraphic.IsAlive) { _arrowCo = null; yield break; }
         float from = arrowGraphic.Transform.LocalRotation;
         float d = ((to - from) % 360f + 360f) % 360f;
         if (d > 180f) d -= 360f;

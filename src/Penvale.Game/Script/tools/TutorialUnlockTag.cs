@@ -8,7 +8,7 @@ public sealed class TutorialUnlockTag : Component
     /// <summary>The tag of a level: on its root first, else the first one under it (inactive included).</summary>
     public static TutorialUnlockTag? Of(SceneObject? level)
     {
-        if (level is null || !level.IsAlive) return null;
+        if (!level.IsAlive) return null;
         return level.GetComponent<TutorialUnlockTag>() ?? level.GetComponentInChildren<TutorialUnlockTag>(includeInactive: true);
     }
 }
