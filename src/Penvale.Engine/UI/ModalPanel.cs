@@ -6,7 +6,7 @@ namespace Penvale.Engine.UI;
 /// </summary>
 public sealed class ModalPanel : Component, IModal
 {
-    public bool IsModalOpen => IsAlive && Owner.ActiveInHierarchy;
+    public bool IsModalOpen => this.IsAlive && Owner.ActiveInHierarchy;
 
     public void CloseModal() => Owner.SetActive(false);
 
