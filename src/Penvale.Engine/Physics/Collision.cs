@@ -2,35 +2,6 @@ using System.Numerics;
 
 namespace Penvale.Engine;
 
-public enum BodyKind { Dynamic, Kinematic, Static }
-
-public enum ForceMode { Force, Impulse }
-
-/// <summary>Surface properties of a collider. Changes after assignment take effect when the collider is rebuilt
-/// or the material is assigned again.</summary>
-public sealed class PhysicsMaterial
-{
-    public float Friction { get; set; } = 0.4f;
-    public float Bounciness { get; set; }
-
-    public PhysicsMaterial() { }
-    public PhysicsMaterial(float friction, float bounciness) { Friction = friction; Bounciness = bounciness; }
-}
-
-/// <summary>A ray or shape-cast result.</summary>
-public readonly struct RaycastHit
-{
-    public Collider Collider { get; init; }
-    /// <summary>The collider's attached body, or null for a static collider.</summary>
-    public RigidBody? RigidBody { get; init; }
-    public Vector2 Point { get; init; }
-    public Vector2 Normal { get; init; }
-    public float Distance { get; init; }
-    /// <summary>Distance as a fraction of the cast length (0 when the ray started inside).</summary>
-    public float Fraction { get; init; }
-    public Transform Transform => Collider.Transform;
-}
-
 /// <summary>
 /// A contact as seen by one side. <see cref="Collider"/> and <see cref="RigidBody"/> are the other side;
 /// <see cref="Normal"/> points from the other collider toward this one; <see cref="RelativeVelocity"/> is
