@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Penvale.Engine;
 using Penvale.Engine.UI;
@@ -106,7 +105,7 @@ public sealed class HintPanelSlider : Component
 
     private void ApplyArrow(bool hidden)
     {
-        if (arrowGraphic is not null) arrowGraphic.Transform.LocalRotation = hidden ? arrowAngleHidden : arrowAngleShown;
+        PanelSlide.SetAngle(arrowGraphic, hidden ? arrowAngleHidden : arrowAngleShown);
     }
 
     private void ApplyContent(bool hidden)
@@ -148,52 +147,15 @@ public sealed class HintPanelSlider : Component
             return;
         }
         StopRoutine(_moveCo);
-        _moveCo = StartRoutine(Slide(target));
+        _moveCo = StartRoutine(PanelSlide.Move(_rt, target, duration, ease, () => { _moveCo = null; OnHiddenChanged?.Invoke(_isHidden); }));
         StopRoutine(_arrowCo);
         _arrowCo = null;
-        if (animateArrow) _arrowCo = StartRoutine(TurnArrow(hidden ? arrowAngleHidden : arrowAngleShown));
+        if (animateArrow) _arrowCo = StartRoutine(PanelSlide.Turn(arrowGraphic, hidden ? arrowAngleHidden : arrowAngleShown, duration, ease, () => _arrowCo = null));
         else ApplyArrow(hidden);
     }
 
-    private IEnumerator Slide(Vector2 target)
-    {
-        var start = _rt?.AnchoredPosition ?? target;
-        float t = 0f;
-        while (t < duration)
-        {
-            Place(start + (target - start) * ease.Evaluate(Math.Clamp(t / duration, 0f, 1f)));
-            yield return null;
-            t += Time.UnscaledDeltaTime;
-        }
-        Place(target);
-        _moveCo = null;
-        OnHiddenChanged?.Invoke(_isHidden);
-    }
-
-    private IEnumerator TurnArrow(float to)
-    {
-        if (arrowGraphic is null) yield break;
-        float from = arrowGraphic.Transform.LocalRotation;
-        float delta = ShortestTurn(from, to);
-        float t = 0f;
-        while (t < duration)
-        {
-            arrowGraphic.Transform.LocalRotation = from + Math.Clamp(ease.Evaluate(Math.Clamp(t / duration, 0f, 1f)), 0f, 1f) * delta;
-            yield return null;
-            t += Time.UnscaledDeltaTime;
-        }
-        arrowGraphic.Transform.LocalRotation = to;
-        _arrowCo = null;
-    }
-
     /// <summary>The signed turn in (-180, 180] that takes <paramref name="from"/> to <paramref name="to"/>.</summary>
-    public static float ShortestTurn(float from, float to)
-    {
-        float d = (to - from) % 360f;
-        if (d > 180f) d -= 360f;
-        if (d <= -180f) d += 360f;
-        return d;
-    }
+    public static float ShortestTurn(float from, float to) => PanelSlide.ShortestTurn(from, to);
 
     public void UseCurrentAsShownAndRecalc()
     {
