@@ -1,6 +1,9 @@
 namespace Penvale.Engine.UI;
 
-/// <summary>An on/off control; in a group at most one is on (exactly one unless the group allows none).</summary>
+/// <summary>
+/// An on/off control; in a group at most one is on, and once one is on the group keeps one on unless it allows
+/// switching off.
+/// </summary>
 public sealed class Toggle : Selectable, IUiPointerClick
 {
     private bool isOn;

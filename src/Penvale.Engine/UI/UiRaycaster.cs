@@ -6,7 +6,10 @@ namespace Penvale.Engine.UI;
 /// </summary>
 public sealed class UiRaycaster : Component
 {
-    /// <summary>Whether the canvas of this raycaster is hit-tested now.</summary>
+    /// <summary>
+    /// Whether a canvas is hit-tested now: its own raycaster decides, else the one of the nearest canvas above it;
+    /// a canvas with none above it either is not hit-tested.
+    /// </summary>
     internal static bool CanvasReceivesPointer(Canvas canvas)
     {
         for (Canvas? c = canvas; c is not null; c = c.ParentCanvas)

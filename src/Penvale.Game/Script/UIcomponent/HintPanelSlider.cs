@@ -4,8 +4,9 @@ using Penvale.Engine.UI;
 
 /// <summary>
 /// A panel that slides down out of view, leaving a strip with its handle showing, and slides back up when
-/// the handle is pressed; the handle's arrow turns to show the way the panel will move and the content fades
-/// while hidden. It moves on real time, so it also works while the game is paused.
+/// the handle is pressed; the handle's arrow turns to show the way the panel will move. While hidden the content
+/// is invisible at once (no fade) and, unless set otherwise, lets touches through. It moves on real time, so it
+/// also works while the game is paused.
 /// </summary>
 public sealed class HintPanelSlider : Component
 {
