@@ -387,8 +387,9 @@ public sealed class AnalyticsManager : Component
         var a = currentAccumulationData;
         var s = currentUserState;
         string log = F("Gold earned: {0} from {1}, Total earned: {2}", amount, source, a.total_gold_earned + amount);
-        s.gold_amount = TrackBalanceChange(AnalyticsEvents.GOLD_EARNED, GoldEarnedKeys, amount, source, s.gold_amount, s.gold_amount + amount, log);
+        TrackBalanceChange(AnalyticsEvents.GOLD_EARNED, GoldEarnedKeys, amount, source, s.gold_amount, s.gold_amount + amount, log);
         a.total_gold_earned += amount;
+        s.gold_amount += amount;
         SendUserProperties();
     }
 
@@ -398,9 +399,10 @@ public sealed class AnalyticsManager : Component
         var a = currentAccumulationData;
         var s = currentUserState;
         string log = F("Gold spent: {0} on {1}, Total spent: {2}", amount, category, a.total_gold_spent + amount);
-        s.gold_amount = TrackBalanceChange(AnalyticsEvents.GOLD_SPENT, GoldSpentKeys, amount, category, s.gold_amount, s.gold_amount - amount, log);
+        TrackBalanceChange(AnalyticsEvents.GOLD_SPENT, GoldSpentKeys, amount, category, s.gold_amount, s.gold_amount - amount, log);
         a.total_gold_spent += amount;
         AccumulationData.Add(a.gold_spent_by_category, category, amount);
+        s.gold_amount -= amount;
         SendUserProperties();
     }
 
@@ -410,9 +412,10 @@ public sealed class AnalyticsManager : Component
         var a = currentAccumulationData;
         var s = currentUserState;
         string log = F("Stamina consumed: {0} for {1}, Remaining: {2}", amount, source, s.ink_amount - amount);
-        s.ink_amount = TrackBalanceChange(AnalyticsEvents.STAMINA_CONSUMED, StaminaConsumedKeys, amount, source, s.ink_amount, s.ink_amount - amount, log);
+        TrackBalanceChange(AnalyticsEvents.STAMINA_CONSUMED, StaminaConsumedKeys, amount, source, s.ink_amount, s.ink_amount - amount, log);
         a.total_stamina_consumed += amount;
         AccumulationData.Add(a.stamina_consumed_by_source, source, amount);
+        s.ink_amount -= amount;
         SendUserProperties();
     }
 
@@ -422,9 +425,10 @@ public sealed class AnalyticsManager : Component
         var a = currentAccumulationData;
         var s = currentUserState;
         string log = F("Stamina recovered: {0} from {1}, Total: {2}", amount, source, s.ink_amount + amount);
-        s.ink_amount = TrackBalanceChange(AnalyticsEvents.STAMINA_RECOVERED, StaminaRecoveredKeys, amount, source, s.ink_amount, s.ink_amount + amount, log);
+        TrackBalanceChange(AnalyticsEvents.STAMINA_RECOVERED, StaminaRecoveredKeys, amount, source, s.ink_amount, s.ink_amount + amount, log);
         a.total_stamina_recovered += amount;
         AccumulationData.Add(a.stamina_recovered_by_source, source, amount);
+        s.ink_amount += amount;
         SendUserProperties();
     }
 
@@ -437,10 +441,10 @@ public sealed class AnalyticsManager : Component
     private static readonly BalanceKeys StaminaRecoveredKeys = new(AnalyticsProperties.STAMINA_AMOUNT, AnalyticsProperties.RECOVER_SOURCE, AnalyticsProperties.STAMINA_BEFORE, AnalyticsProperties.STAMINA_AFTER);
 
     /// <summary>
-    /// Sends one coin or stamina event and returns the balance after it, which the caller keeps only once the
-    /// providers have been told, so they see the balance before the change while they handle the event.
+    /// Sends one coin or stamina event. The caller changes the balance only afterwards, so the providers see the
+    /// balance before the change while they handle the event.
     /// </summary>
-    private int TrackBalanceChange(string eventName, BalanceKeys keys, int amount, string? source, int before, int after, string log)
+    private void TrackBalanceChange(string eventName, BalanceKeys keys, int amount, string? source, int before, int after, string log)
     {
         var props = new PropertyMap();
         props.Add(keys.Amount, amount);
@@ -448,7 +452,6 @@ public sealed class AnalyticsManager : Component
         props.Add(keys.Before, before);
         props.Add(keys.After, after);
         TrackCustomEvent(eventName, props, log);
-        return after;
     }
 
     // ---- feedback -----------------------------------------------------------------------------
