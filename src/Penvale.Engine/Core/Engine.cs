@@ -1,29 +1,6 @@
-using System.Collections;
 using System.Reflection;
 
 namespace Penvale.Engine;
-
-/// <summary>Engine-level services that hook into the frame (UI events, physics, audio...).</summary>
-public interface IFrameSystem
-{
-    /// <summary>After input was polled, before any component update.</summary>
-    void EarlyUpdate() { }
-    /// <summary>After late updates, before the frame is drawn.</summary>
-    void LateFrame() { }
-    /// <summary>When a scene is replaced, before the old scene's objects are destroyed.</summary>
-    void SceneUnloading(Scene scene) { }
-}
-
-public sealed class EngineOptions
-{
-    /// <summary>Folder for preferences and player files; null picks the user's data folder.</summary>
-    public string? DataFolder { get; init; }
-    public IInputSource? Input { get; init; }
-    /// <summary>Folder of file resources (levels, fonts, sounds); defaults to "Resources" beside the program.</summary>
-    public string? ResourceFolder { get; init; }
-    public int ScreenWidth { get; init; } = 1280;
-    public int ScreenHeight { get; init; } = 720;
-}
 
 /// <summary>
 /// The running engine: objects, components and their callbacks, the clock, routines, scenes,

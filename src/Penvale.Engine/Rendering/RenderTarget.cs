@@ -1,17 +1,5 @@
 namespace Penvale.Engine;
 
-/// <summary>What a backend with render textures offers beyond <see cref="IRenderer"/>.</summary>
-public interface IRenderTargetRenderer
-{
-    /// <summary>Redirects drawing into the target until <see cref="EndTarget"/>; Width/Height follow it.</summary>
-    void BeginTarget(RenderTarget target);
-    void EndTarget();
-    /// <summary>The target's pixels, RGBA rows from the top.</summary>
-    byte[] ReadPixels(RenderTarget target);
-    /// <summary>Frees the backend's copy.</summary>
-    void Release(RenderTarget target);
-}
-
 /// <summary>
 /// A texture a camera renders into (magnifier, level thumbnails). <see cref="Texture"/> can be drawn like
 /// any texture (UI raw images); <see cref="ReadBack"/> copies the pixels to memory for PNG or Base64.

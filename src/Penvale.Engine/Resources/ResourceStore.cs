@@ -1,8 +1,5 @@
 namespace Penvale.Engine;
 
-/// <summary>A template that builds an object tree under a parent (a prefab).</summary>
-public delegate SceneObject TemplateBuilder(SceneObject? parent);
-
 /// <summary>
 /// Resources by path: templates registered by code or by a loader ("Prefabs/GameComponent/Spring"),
 /// assets registered by code (sprites, clips, materials), and files under the resource folder.

@@ -5,9 +5,6 @@ using System.Text.Json;
 
 namespace Penvale.Engine;
 
-/// <summary>The kind of value a preference key holds.</summary>
-public enum PrefKind { Int, Float, String }
-
 /// <summary>
 /// Persistent key-value preferences (int, float, string) kept in one JSON file in the data folder.
 /// The file is read on first use, entry by entry: good entries are kept, bad ones (a value of the
@@ -597,20 +594,4 @@ public sealed class Preferences
         var span = buf.WrittenSpan;
         return span[1..^1].ToArray();
     }
-}
-
-/// <summary>The current engine's preferences, as a static facade.</summary>
-public static class Prefs
-{
-    private static Preferences P => Engine.Current.Prefs;
-    public static void SetInt(string key, int value) => P.SetInt(key, value);
-    public static int GetInt(string key, int defaultValue = 0) => P.GetInt(key, defaultValue);
-    public static void SetFloat(string key, float value) => P.SetFloat(key, value);
-    public static float GetFloat(string key, float defaultValue = 0f) => P.GetFloat(key, defaultValue);
-    public static void SetString(string key, string value) => P.SetString(key, value);
-    public static string GetString(string key, string defaultValue = "") => P.GetString(key, defaultValue);
-    public static bool HasKey(string key) => P.HasKey(key);
-    public static void DeleteKey(string key) => P.DeleteKey(key);
-    public static void DeleteAll() => P.DeleteAll();
-    public static bool Save() => P.Save();
 }

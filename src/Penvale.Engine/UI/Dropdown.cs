@@ -2,9 +2,6 @@ using System.Numerics;
 
 namespace Penvale.Engine.UI;
 
-/// <summary>One choice of a dropdown.</summary>
-public sealed record DropdownOption(string Text, Sprite? Image = null);
-
 /// <summary>
 /// A button showing the chosen option; a click opens the list of options below it, drawn above
 /// everything on its own layer with a screen-wide blocker behind it. Choosing an option sets

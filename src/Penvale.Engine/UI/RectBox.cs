@@ -2,51 +2,6 @@ using System.Numerics;
 
 namespace Penvale.Engine.UI;
 
-/// <summary>Nine reference points of a box, used for text alignment and child alignment of layouts.</summary>
-public enum TextAnchor
-{
-    UpperLeft, UpperCenter, UpperRight,
-    MiddleLeft, MiddleCenter, MiddleRight,
-    LowerLeft, LowerCenter, LowerRight,
-}
-
-public enum RectAxis { Horizontal = 0, Vertical = 1 }
-
-/// <summary>
-/// Where a box lies in canvas space: the canvas position of its pivot, the accumulated scale and the
-/// box's own rectangle relative to its pivot. Canvas space has its origin at the bottom-left of the
-/// root canvas, y up, in canvas units; <see cref="PixelScale"/> turns units into screen pixels.
-/// </summary>
-public readonly record struct BoxFrame(Vector2 PivotPosition, Vector2 Scale, Rect Local, float PixelScale, float ScreenHeight)
-{
-    /// <summary>The box in canvas space (y up).</summary>
-    public Rect CanvasRect
-    {
-        get
-        {
-            var a = PivotPosition + Scale * Local.Min;
-            var b = PivotPosition + Scale * Local.Max;
-            return Rect.FromMinMax(Vector2.Min(a, b), Vector2.Max(a, b));
-        }
-    }
-
-    /// <summary>The box in screen pixels (y down from the top-left).</summary>
-    public Rect ScreenRect
-    {
-        get
-        {
-            var r = CanvasRect;
-            return new Rect(r.X * PixelScale, ScreenHeight - r.YMax * PixelScale, r.Width * PixelScale, r.Height * PixelScale);
-        }
-    }
-
-    public Vector2 CanvasToScreen(Vector2 canvas) => new(canvas.X * PixelScale, ScreenHeight - canvas.Y * PixelScale);
-    public Vector2 ScreenToCanvas(Vector2 screen) => new(screen.X / PixelScale, (ScreenHeight - screen.Y) / PixelScale);
-
-    /// <summary>A point of the box's local space (relative to the pivot, y up) in canvas space.</summary>
-    public Vector2 LocalToCanvas(Vector2 local) => PivotPosition + Scale * local;
-}
-
 /// <summary>
 /// The rectangle of a UI object: anchors (fractions of the parent's rectangle), a pivot (fraction of
 /// its own), the anchored position (pivot relative to the anchor reference point) and the size delta
@@ -194,10 +149,4 @@ public sealed class RectBox : Component
 
     /// <summary>The canvas this box is drawn with (nearest up the parents, itself included).</summary>
     public Canvas? Canvas => Owner.GetComponentInParent<Canvas>(includeInactive: true);
-}
-
-/// <summary>Called when a box's laid-out size changed (checked during each layout pass).</summary>
-public interface IUiRectChanged
-{
-    void OnRectSizeChanged();
 }

@@ -2,60 +2,6 @@ using System.Numerics;
 
 namespace Penvale.Engine.UI;
 
-/// <summary>What a pointer event carries.</summary>
-public sealed class UiPointer
-{
-    public int PointerId { get; internal set; }
-    /// <summary>Screen position in pixels (y down).</summary>
-    public Vector2 Position { get; internal set; }
-    /// <summary>Movement since the last event, in screen pixels (y down).</summary>
-    public Vector2 Delta { get; internal set; }
-    public Vector2 PressPosition { get; internal set; }
-    /// <summary>The object that received the press (or null).</summary>
-    public SceneObject? PressTarget { get; internal set; }
-    /// <summary>The top object under the pointer when the event was sent.</summary>
-    public SceneObject? Hovered { get; internal set; }
-    public bool Dragging { get; internal set; }
-    public float ScrollDelta { get; internal set; }
-}
-
-public interface IUiPointerDown { void OnPointerDown(UiPointer p); }
-public interface IUiPointerUp { void OnPointerUp(UiPointer p); }
-public interface IUiPointerClick { void OnPointerClick(UiPointer p); }
-public interface IUiPointerEnter { void OnPointerEnter(UiPointer p); }
-public interface IUiPointerExit { void OnPointerExit(UiPointer p); }
-public interface IUiBeginDrag { void OnBeginDrag(UiPointer p); }
-public interface IUiDrag
-{
-    void OnDrag(UiPointer p);
-    /// <summary>False for controls that follow the pointer from the press on (sliders).</summary>
-    bool UsesDragThreshold => true;
-}
-public interface IUiEndDrag { void OnEndDrag(UiPointer p); }
-public interface IUiScroll { void OnScroll(UiPointer p); }
-public interface IUiSelect { void OnSelect(); }
-public interface IUiDeselect { void OnDeselect(); }
-/// <summary>Receives the keyboard while its object is selected.</summary>
-public interface IUiKeyboard
-{
-    void ProcessKeyboard(InputState input);
-    /// <summary>While true, keyboard shortcuts elsewhere are not fired.</summary>
-    bool CapturesKeyboard { get; }
-}
-
-/// <summary>
-/// Marks the controls that count as blocking UI for pointer tools: buttons, toggles, sliders,
-/// scrollbars, scroll views, text inputs and dropdowns. Plain images and texts do not.
-/// </summary>
-public interface IUiControl { }
-
-/// <summary>One graphic under a screen point.</summary>
-public sealed record UiRaycastHit(SceneObject Object, UiGraphic Graphic, Canvas Canvas, int SortingOrder)
-{
-    /// <summary>The hit object itself carries a control.</summary>
-    public bool IsControl => UiEvents.IsControlObject(Object);
-}
-
 /// <summary>
 /// The UI event system: each frame it lays out the canvases, raycasts the pointer (touch 0) against
 /// them from the top layer down and sends press, release, click, drag, wheel and hover events to the
@@ -363,18 +309,4 @@ public sealed class UiEvents : IFrameSystem
         foreach (var c in obj.Components) if (c is IUiControl && c.IsAlive) return true;
         return false;
     }
-}
-
-/// <summary>
-/// The scene's handle on the event system, for code that looks for "the scene's event system" and
-/// creates one when missing. The event system itself always runs (see <see cref="UiEvents"/>).
-/// </summary>
-public sealed class UiEventSystem : Component
-{
-    public UiEvents Events => UiEvents.Current;
-
-    /// <summary>The first active one in the scene, or null.</summary>
-    public static UiEventSystem? Current => SceneObject.FindObjectOfType<UiEventSystem>();
-
-    protected internal override void OnCreate() => UiEvents.Ensure();
 }

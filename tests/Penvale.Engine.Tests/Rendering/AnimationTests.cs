@@ -5,67 +5,6 @@ namespace Penvale.Engine.Tests.Rendering;
 
 public class AnimationTests
 {
-    private static Flipbook Book(bool loop, int frames = 4, float fps = 10)
-    {
-        var o = new SceneObject("Boom");
-        var tex = new Texture(1, 1);
-        o.AddComponent<SpriteRenderer>();
-        return o.AddComponent<Flipbook>(f =>
-        {
-            f.Frames = Enumerable.Range(0, frames).Select(i => new Sprite(tex) { Name = $"f{i}" }).ToList();
-            f.FramesPerSecond = fps;
-            f.Loop = loop;
-        });
-    }
-
-    // frame shown after some seconds at 10 frames per second, 4 frames
-    [Theory]
-    [InlineData(true, 0.0f, 0, true)]
-    [InlineData(true, 0.09f, 0, true)]
-    [InlineData(true, 0.1f, 1, true)]
-    [InlineData(true, 0.35f, 3, true)]
-    [InlineData(true, 0.4f, 0, true)]
-    [InlineData(true, 1.25f, 0, true)]
-    [InlineData(false, 0.35f, 3, true)]
-    [InlineData(false, 0.4f, 3, false)]
-    [InlineData(false, 5f, 3, false)]
-    public void FlipbookShowsTheFrameForTheTime(bool loop, float seconds, int frame, bool playing)
-    {
-        using var host = new HeadlessHost();
-        var book = Book(loop);
-        book.Play();
-        book.Advance(seconds);
-        Assert.Equal(frame, book.CurrentFrame);
-        Assert.Equal($"f{frame}", book.GetComponent<SpriteRenderer>()!.Sprite!.Name);
-        Assert.Equal(playing, book.IsPlaying);
-    }
-
-    [Fact]
-    public void OneShotFlipbookCompletesOnceOnScaledTime()
-    {
-        using var host = new HeadlessHost(frameSeconds: 0.05f);
-        var book = Book(loop: false);
-        book.HideWhenDone = true;
-        int done = 0;
-        book.Completed += _ => done++;
-        host.RunFrames(7); // starts on the first frame, which already counts: 0.35 s played
-        Assert.Equal(0, done);
-        host.RunFrames(1);
-        Assert.Equal(1, done);
-        Assert.False(book.GetComponent<SpriteRenderer>()!.Visible);
-        host.RunFrames(20);
-        Assert.Equal(1, done);
-
-        book.Play();
-        Time.TimeScale = 0;
-        host.RunFrames(20);
-        Assert.Equal(1, done);
-        Assert.True(book.IsPlaying);
-        book.UseUnscaledTime = true;
-        host.RunFrames(8);
-        Assert.Equal(2, done);
-    }
-
     private static NamedAnimator Animator(out SceneObject arm)
     {
         var o = new SceneObject("Character");

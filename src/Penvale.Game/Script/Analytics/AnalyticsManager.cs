@@ -385,12 +385,7 @@ public sealed class AnalyticsManager : Component
         var a = currentAccumulationData;
         var s = currentUserState;
         string log = F("Gold earned: {0} from {1}, Total earned: {2}", amount, source, a.total_gold_earned + amount);
-        var props = new PropertyMap();
-        props.Add(AnalyticsProperties.GOLD_AMOUNT, amount);
-        props.Add(AnalyticsProperties.EARN_SOURCE, source);
-        props.Add(AnalyticsProperties.GOLD_BEFORE, s.gold_amount);
-        props.Add(AnalyticsProperties.GOLD_AFTER, s.gold_amount + amount);
-        TrackCustomEvent(AnalyticsEvents.GOLD_EARNED, props, log);
+        TrackBalanceChange(AnalyticsEvents.GOLD_EARNED, GoldEarnedKeys, amount, source, s.gold_amount, s.gold_amount + amount, log);
         a.total_gold_earned += amount;
         s.gold_amount += amount;
         SendUserProperties();
@@ -402,12 +397,7 @@ public sealed class AnalyticsManager : Component
         var a = currentAccumulationData;
         var s = currentUserState;
         string log = F("Gold spent: {0} on {1}, Total spent: {2}", amount, category, a.total_gold_spent + amount);
-        var props = new PropertyMap();
-        props.Add(AnalyticsProperties.GOLD_AMOUNT, amount);
-        props.Add(AnalyticsProperties.SPEND_CATEGORY, category);
-        props.Add(AnalyticsProperties.GOLD_BEFORE, s.gold_amount);
-        props.Add(AnalyticsProperties.GOLD_AFTER, s.gold_amount - amount);
-        TrackCustomEvent(AnalyticsEvents.GOLD_SPENT, props, log);
+        TrackBalanceChange(AnalyticsEvents.GOLD_SPENT, GoldSpentKeys, amount, category, s.gold_amount, s.gold_amount - amount, log);
         a.total_gold_spent += amount;
         AccumulationData.Add(a.gold_spent_by_category, category, amount);
         s.gold_amount -= amount;
@@ -420,12 +410,7 @@ public sealed class AnalyticsManager : Component
         var a = currentAccumulationData;
         var s = currentUserState;
         string log = F("Stamina consumed: {0} for {1}, Remaining: {2}", amount, source, s.ink_amount - amount);
-        var props = new PropertyMap();
-        props.Add(AnalyticsProperties.STAMINA_AMOUNT, amount);
-        props.Add(AnalyticsProperties.CONSUME_SOURCE, source);
-        props.Add(AnalyticsProperties.STAMINA_BEFORE, s.ink_amount);
-        props.Add(AnalyticsProperties.STAMINA_AFTER, s.ink_amount - amount);
-        TrackCustomEvent(AnalyticsEvents.STAMINA_CONSUMED, props, log);
+        TrackBalanceChange(AnalyticsEvents.STAMINA_CONSUMED, StaminaConsumedKeys, amount, source, s.ink_amount, s.ink_amount - amount, log);
         a.total_stamina_consumed += amount;
         AccumulationData.Add(a.stamina_consumed_by_source, source, amount);
         s.ink_amount -= amount;
@@ -438,16 +423,33 @@ public sealed class AnalyticsManager : Component
         var a = currentAccumulationData;
         var s = currentUserState;
         string log = F("Stamina recovered: {0} from {1}, Total: {2}", amount, source, s.ink_amount + amount);
-        var props = new PropertyMap();
-        props.Add(AnalyticsProperties.STAMINA_AMOUNT, amount);
-        props.Add(AnalyticsProperties.RECOVER_SOURCE, source);
-        props.Add(AnalyticsProperties.STAMINA_BEFORE, s.ink_amount);
-        props.Add(AnalyticsProperties.STAMINA_AFTER, s.ink_amount + amount);
-        TrackCustomEvent(AnalyticsEvents.STAMINA_RECOVERED, props, log);
+        TrackBalanceChange(AnalyticsEvents.STAMINA_RECOVERED, StaminaRecoveredKeys, amount, source, s.ink_amount, s.ink_amount + amount, log);
         a.total_stamina_recovered += amount;
         AccumulationData.Add(a.stamina_recovered_by_source, source, amount);
         s.ink_amount += amount;
         SendUserProperties();
+    }
+
+    /// <summary>The property names of one balance event: the amount, where it came from or went, the balance before and after.</summary>
+    private readonly record struct BalanceKeys(string Amount, string Source, string Before, string After);
+
+    private static readonly BalanceKeys GoldEarnedKeys = new(AnalyticsProperties.GOLD_AMOUNT, AnalyticsProperties.EARN_SOURCE, AnalyticsProperties.GOLD_BEFORE, AnalyticsProperties.GOLD_AFTER);
+    private static readonly BalanceKeys GoldSpentKeys = new(AnalyticsProperties.GOLD_AMOUNT, AnalyticsProperties.SPEND_CATEGORY, AnalyticsProperties.GOLD_BEFORE, AnalyticsProperties.GOLD_AFTER);
+    private static readonly BalanceKeys StaminaConsumedKeys = new(AnalyticsProperties.STAMINA_AMOUNT, AnalyticsProperties.CONSUME_SOURCE, AnalyticsProperties.STAMINA_BEFORE, AnalyticsProperties.STAMINA_AFTER);
+    private static readonly BalanceKeys StaminaRecoveredKeys = new(AnalyticsProperties.STAMINA_AMOUNT, AnalyticsProperties.RECOVER_SOURCE, AnalyticsProperties.STAMINA_BEFORE, AnalyticsProperties.STAMINA_AFTER);
+
+    /// <summary>
+    /// Sends one coin or stamina event. The caller changes the balance only afterwards, so the providers see the
+    /// balance before the change while they handle the event.
+    /// </summary>
+    private void TrackBalanceChange(string eventName, BalanceKeys keys, int amount, string? source, int before, int after, string log)
+    {
+        var props = new PropertyMap();
+        props.Add(keys.Amount, amount);
+        props.Add(keys.Source, source);
+        props.Add(keys.Before, before);
+        props.Add(keys.After, after);
+        TrackCustomEvent(eventName, props, log);
     }
 
     // ---- feedback -----------------------------------------------------------------------------

@@ -8,7 +8,7 @@ using Penvale.Engine.UI;
 /// another, and confirms (the bomb shakes, reddens, breaks crates, pushes bodies and blows up the blocks around
 /// it) or cancels (the bomb is taken back). Crates in the bomb's blast box show their damage while it lies there.
 /// </summary>
-public sealed class BombToolPlacer : Component, IToolPlacer, IStockedTool
+public sealed class BombToolPlacer : CardTool, IToolPlacer, IStockedTool
 {
     public TemplateBuilder? bombPrefab;
     public Camera? cam;
@@ -23,17 +23,7 @@ public sealed class BombToolPlacer : Component, IToolPlacer, IStockedTool
     public bool pressStartOnExit;
     public Button? startButton;
     public float reenableDrawDelay = 0.12f;
-    public ToolHintData? hintData;
     public Sprite? bombIcon;
-    public TutorialHintUI? hintUI;
-    public string overrideHintText = "";
-    public UiImage? hintIcon;
-    public UiText? hintText;
-    public string iconNodeName = "Icon";
-    public string textNodeName = "HintText";
-    public Font? tmpFontOverride;
-    public float fontSizeOverride;
-    public Color textColorOverride = new(0, 0, 0, 0);
     public string autoFindHintObjectName = "BombHint";
     public string startButtonName = "StartButton";
     public Button? closeButton;
@@ -60,7 +50,6 @@ public sealed class BombToolPlacer : Component, IToolPlacer, IStockedTool
     private Button? _startBtn;
     private bool _dragging;
     private Bomb? _dragTarget;
-    private readonly List<(SceneObject obj, bool wasActive)> _tempHiddenButtons = new();
     private readonly HashSet<BreakableCrate> _previewed = new();
     private readonly ToolPointer _pointer = new();
 
@@ -68,6 +57,7 @@ public sealed class BombToolPlacer : Component, IToolPlacer, IStockedTool
     public IReadOnlyList<Bomb> Placed => _placed;
     public bool UnlimitedInTutorial => unlimitedInTutorial;
     public int Stock => stock;
+    protected override Sprite? OwnIcon => bombIcon;
 
     protected override void OnCreate()
     {
@@ -131,7 +121,7 @@ public sealed class BombToolPlacer : Component, IToolPlacer, IStockedTool
             for (var t = closeButton.Transform; t is not null; t = t.Parent)
                 foreach (var cg in t.Owner.GetComponents<CanvasGroup>()) { cg.Interactable = true; cg.BlocksRaycasts = true; }
         }
-        ToolScreen.HideOtherButtons(_tempHiddenButtons, hintUI?.Owner);
+        HideOtherButtons();
 
         if (session is not null)
         {
@@ -143,14 +133,10 @@ public sealed class BombToolPlacer : Component, IToolPlacer, IStockedTool
     public void ShowHint()
     {
         if (hintUI is null) return;
-        ToolCard.FillAndShow(hintUI, hintData, bombIcon, overrideHintText, ref hintIcon, ref hintText, iconNodeName, textNodeName,
-            tmpFontOverride, fontSizeOverride, textColorOverride);
+        FillAndShowCard(hintUI);
     }
 
-    public void HideHint()
-    {
-        if (hintUI.IsAlive) hintUI.Hide();
-    }
+    public void HideHint() => HideCard();
 
     protected override void OnUpdate()
     {
@@ -259,7 +245,7 @@ public sealed class BombToolPlacer : Component, IToolPlacer, IStockedTool
         _dragTarget = null;
         DestroyGhost();
         HideHint();
-        ToolScreen.RestoreButtons(_tempHiddenButtons);
+        RestoreHiddenButtons();
         if (IsActiveAndEnabled) StartRoutine(PenReturn());
         else Engine.Current.Routines.StartGlobal(PenReturn());
     }

@@ -7,7 +7,7 @@ using Penvale.Engine.UI;
 /// The engine booster: installs an engine and its flame on the level's car in a disarmed preview inside a tool
 /// session; confirm switches them on for the rest of the level, cancel puts the car back exactly as it was.
 /// </summary>
-public sealed class EngineButtonUI : Component, IToolPlacer
+public sealed class EngineButtonUI : CardTool, IToolPlacer
 {
     public float thrust = 30f;
     public float maxSpeed = 32f;
@@ -21,19 +21,9 @@ public sealed class EngineButtonUI : Component, IToolPlacer
     public int flameSortingOrder = 50;
     public bool flameFlipX;
     public string flameSocketName = "FlameSocket";
-    public ToolHintData? hintData;
     public Sprite? engineIcon;
-    public TutorialHintUI? hintUI;
     public string autoFindHintName = "EngineHint";
     public string canvasName = "Canvas";
-    public string overrideHintText = "";
-    public UiImage? hintIcon;
-    public UiText? hintText;
-    public string iconNodeName = "Icon";
-    public string textNodeName = "HintText";
-    public Font? tmpFontOverride;
-    public float fontSizeOverride;
-    public Color textColorOverride = new(0, 0, 0, 0);
 
     private Button? _btn;
     private CarController? _car;
@@ -44,9 +34,9 @@ public sealed class EngineButtonUI : Component, IToolPlacer
     private CarEngineFlame? _flame;
     private bool _flameExisted;
     private bool _inSession;
-    private readonly List<(SceneObject obj, bool wasActive)> _tempHiddenButtons = new();
 
     public bool InUse => _inSession;
+    protected override Sprite? OwnIcon => engineIcon;
 
     protected override void OnCreate()
     {
@@ -101,7 +91,7 @@ public sealed class EngineButtonUI : Component, IToolPlacer
         if (session is null) { CommitUse(); return; }
         _inSession = true;
         if (!session.BeginSession(price, CommitUse, CancelUse)) { CancelUse(); return; }
-        ToolScreen.HideOtherButtons(_tempHiddenButtons, hintUI?.Owner);
+        HideOtherButtons();
         session.StartRoutine(ReassertCard());
     }
 
@@ -111,7 +101,7 @@ public sealed class EngineButtonUI : Component, IToolPlacer
         if (_flame.IsAlive) _flame.SetActive(true);
         _inSession = false;
         HideCard();
-        ToolScreen.RestoreButtons(_tempHiddenButtons);
+        RestoreHiddenButtons();
     }
 
     public void CancelUse()
@@ -139,7 +129,7 @@ public sealed class EngineButtonUI : Component, IToolPlacer
         }
         _inSession = false;
         HideCard();
-        ToolScreen.RestoreButtons(_tempHiddenButtons);
+        RestoreHiddenButtons();
     }
 
     private TutorialHintUI? FindCard()
@@ -161,13 +151,7 @@ public sealed class EngineButtonUI : Component, IToolPlacer
     {
         var card = FindCard();
         if (card is null) return;
-        ToolCard.FillAndShow(card, hintData, engineIcon, overrideHintText, ref hintIcon, ref hintText, iconNodeName, textNodeName,
-            tmpFontOverride, fontSizeOverride, textColorOverride);
-    }
-
-    private void HideCard()
-    {
-        if (hintUI.IsAlive) hintUI.Hide();
+        FillAndShowCard(card);
     }
 
     // The booster's own object may be hidden in the same frame; the card is shown again from the controller.

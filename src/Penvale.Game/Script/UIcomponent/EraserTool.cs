@@ -10,7 +10,7 @@ using Pen = PlayWorld.Penvale;
 /// cut shapes back and refunds the erased ink; cancel throws the copies and the split-off pieces away. At the end
 /// of every finger stroke the ink bar previews the refund with a pulsing overlay.
 /// </summary>
-public sealed class EraserTool : Component, IEraseMode
+public sealed class EraserTool : CardTool, IEraseMode
 {
     public const string PreviewSuffix = "_EraserPreview";
     public const string PulseName = "InkRefundPreview_Pulse";
@@ -53,17 +53,7 @@ public sealed class EraserTool : Component, IEraseMode
     public int cursorSortingOrder = -1;
     public float cursorZOffset = -0.02f;
     public ToolShelfSlider? shelf;
-    public TutorialHintUI? hintUI;
-    public ToolHintData? hintData;
     public Sprite? eraserIcon;
-    public string overrideHintText = "";
-    public UiImage? hintIcon;
-    public UiText? hintText;
-    public string iconNodeName = "Icon";
-    public string textNodeName = "HintText";
-    public Font? tmpFontOverride;
-    public float fontSizeOverride;
-    public Color textColorOverride = new(0, 0, 0, 0);
     public string inkReceiverTag = "InkReceiver";
     public string addInkMethod = "AddInk";
     public float inkPerWorldUnit = 1f;
@@ -103,7 +93,6 @@ public sealed class EraserTool : Component, IEraseMode
     }
 
     private static RunnerSlot Runners => Engine.Current.Services.State<RunnerSlot>();
-    private readonly List<(SceneObject obj, bool wasActive)> _tempHiddenButtons = new();
     private SceneObject? _inkReceiver;
     private readonly ToolPointer _pointer = new();
     private bool _disabling;
@@ -111,6 +100,7 @@ public sealed class EraserTool : Component, IEraseMode
     public bool Active => _active;
     public float ErasedWorldLength => _erasedWorldLen;
     public SceneObject? PulseOverlay => _pulseGO.OrNone();
+    protected override Sprite? OwnIcon => eraserIcon;
 
     protected override void OnCreate()
     {
@@ -159,9 +149,8 @@ public sealed class EraserTool : Component, IEraseMode
             return;
         }
         if (_active || !session.BeginSession(price, CommitAndExitInternal, CancelAndExitInternal)) return;
-        ToolCard.FillAndShow(hintUI, hintData, eraserIcon, overrideHintText, ref hintIcon, ref hintText, iconNodeName, textNodeName,
-            tmpFontOverride, fontSizeOverride, textColorOverride);
-        ToolScreen.HideOtherButtons(_tempHiddenButtons, hintUI?.Owner);
+        FillAndShowCard(hintUI);
+        HideOtherButtons();
 
         _active = true;
         _havePrev = false;
@@ -283,13 +272,7 @@ public sealed class EraserTool : Component, IEraseMode
             r.UseWorldSpace = lr.UseWorldSpace;
             r.SetPositions(lr.Points);
             r.Material = lr.Material?.Clone() ?? new Material { ShaderName = "Sprites/Default" };
-            r.StartWidth = lr.StartWidth;
-            r.EndWidth = lr.EndWidth;
-            r.StartColor = lr.StartColor;
-            r.EndColor = lr.EndColor;
-            r.RoundCaps = lr.RoundCaps;
-            r.RoundJoins = lr.RoundJoins;
-            r.SortingLayer = lr.SortingLayer;
+            LineLook.Copy(lr, r);
             r.SortingOrder = lr.SortingOrder + 5;
         });
         var prevEc = go.AddComponent<EdgeCollider>(e =>
@@ -382,7 +365,7 @@ public sealed class EraserTool : Component, IEraseMode
         // While the eraser is being disabled (the scene may be torn down) no runner object is made for it.
         if (!_disabling || Runners.runner.IsAlive) RunnerInstance().StartRoutine(DelayedReenable(drawer, reenableDrawDelay));
         HideCard();
-        ToolScreen.RestoreButtons(_tempHiddenButtons);
+        RestoreHiddenButtons();
     }
 
     private SceneObject? FindInkReceiver()
@@ -411,11 +394,6 @@ public sealed class EraserTool : Component, IEraseMode
         while (Input.TouchCount > 0) yield return null;
         if (delay > 0) yield return new WaitRealSeconds(delay);
         DrawPermission.Restore(pen);
-    }
-
-    private void HideCard()
-    {
-        if (hintUI.IsAlive) hintUI.Hide();
     }
 
     // ---- cursor ---------------------------------------------------------------------------------------

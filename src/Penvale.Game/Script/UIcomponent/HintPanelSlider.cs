@@ -1,12 +1,12 @@
-using System.Collections;
 using System.Numerics;
 using Penvale.Engine;
 using Penvale.Engine.UI;
 
 /// <summary>
 /// A panel that slides down out of view, leaving a strip with its handle showing, and slides back up when
-/// the handle is pressed; the handle's arrow turns to show the way the panel will move and the content fades
-/// while hidden. It moves on real time, so it also works while the game is paused.
+/// the handle is pressed; the handle's arrow turns to show the way the panel will move. While hidden the content
+/// is invisible at once (no fade) and, unless set otherwise, lets touches through. It moves on real time, so it
+/// also works while the game is paused.
 /// </summary>
 public sealed class HintPanelSlider : Component
 {
@@ -106,7 +106,7 @@ public sealed class HintPanelSlider : Component
 
     private void ApplyArrow(bool hidden)
     {
-        if (arrowGraphic is not null) arrowGraphic.Transform.LocalRotation = hidden ? arrowAngleHidden : arrowAngleShown;
+        PanelSlide.SetAngle(arrowGraphic, hidden ? arrowAngleHidden : arrowAngleShown);
     }
 
     private void ApplyContent(bool hidden)
@@ -148,52 +148,15 @@ public sealed class HintPanelSlider : Component
             return;
         }
         StopRoutine(_moveCo);
-        _moveCo = StartRoutine(Slide(target));
+        _moveCo = StartRoutine(PanelSlide.Move(_rt, target, duration, ease, () => { _moveCo = null; OnHiddenChanged?.Invoke(_isHidden); }));
         StopRoutine(_arrowCo);
         _arrowCo = null;
-        if (animateArrow) _arrowCo = StartRoutine(TurnArrow(hidden ? arrowAngleHidden : arrowAngleShown));
+        if (animateArrow) _arrowCo = StartRoutine(PanelSlide.Turn(arrowGraphic, hidden ? arrowAngleHidden : arrowAngleShown, duration, ease, () => _arrowCo = null));
         else ApplyArrow(hidden);
     }
 
-    private IEnumerator Slide(Vector2 target)
-    {
-        var start = _rt?.AnchoredPosition ?? target;
-        float t = 0f;
-        while (t < duration)
-        {
-            Place(start + (target - start) * ease.Evaluate(Math.Clamp(t / duration, 0f, 1f)));
-            yield return null;
-            t += Time.UnscaledDeltaTime;
-        }
-        Place(target);
-        _moveCo = null;
-        OnHiddenChanged?.Invoke(_isHidden);
-    }
-
-    private IEnumerator TurnArrow(float to)
-    {
-        if (arrowGraphic is null) yield break;
-        float from = arrowGraphic.Transform.LocalRotation;
-        float delta = ShortestTurn(from, to);
-        float t = 0f;
-        while (t < duration)
-        {
-            arrowGraphic.Transform.LocalRotation = from + Math.Clamp(ease.Evaluate(Math.Clamp(t / duration, 0f, 1f)), 0f, 1f) * delta;
-            yield return null;
-            t += Time.UnscaledDeltaTime;
-        }
-        arrowGraphic.Transform.LocalRotation = to;
-        _arrowCo = null;
-    }
-
     /// <summary>The signed turn in (-180, 180] that takes <paramref name="from"/> to <paramref name="to"/>.</summary>
-    public static float ShortestTurn(float from, float to)
-    {
-        float d = (to - from) % 360f;
-        if (d > 180f) d -= 360f;
-        if (d <= -180f) d += 360f;
-        return d;
-    }
+    public static float ShortestTurn(float from, float to) => PanelSlide.ShortestTurn(from, to);
 
     public void UseCurrentAsShownAndRecalc()
     {

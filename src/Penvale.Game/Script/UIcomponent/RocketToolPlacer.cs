@@ -6,7 +6,7 @@ using Penvale.Engine.UI;
 /// The rocket tool: within one tool session the player presses where the pad shall lie and drags to aim it (a
 /// translucent preview follows the aim); confirm lays the real pad under the level root, cancel removes the preview.
 /// </summary>
-public sealed class RocketToolPlacer : Component, IToolPlacer
+public sealed class RocketToolPlacer : CardTool, IToolPlacer
 {
     public TemplateBuilder? rocketPadPrefab;
     public Camera? cam;
@@ -14,17 +14,7 @@ public sealed class RocketToolPlacer : Component, IToolPlacer
     public bool showPreview = true;
     public float previewAlpha = 0.55f;
     public string[] visualChildNames = { "Square", "Square (1)" };
-    public TutorialHintUI? hintUI;
-    public ToolHintData? hintData;
     public Sprite? rocketIcon;
-    public string overrideHintText = "";
-    public UiImage? hintIcon;
-    public UiText? hintText;
-    public string iconNodeName = "Icon";
-    public string textNodeName = "HintText";
-    public Font? tmpFontOverride;
-    public float fontSizeOverride;
-    public Color textColorOverride = new(0, 0, 0, 0);
 
     private bool _inToolMode;
     private bool _dragging;
@@ -35,11 +25,11 @@ public sealed class RocketToolPlacer : Component, IToolPlacer
     private Vector2 _lastPos;
     private Vector2 _lastDir;
     private bool _hasValidPlacement;
-    private readonly List<(SceneObject obj, bool wasActive)> _tempHiddenButtons = new();
     private readonly ToolPointer _pointer = new();
 
     public bool InToolMode => _inToolMode;
     public SceneObject? Preview => _ghost.OrNone();
+    protected override Sprite? OwnIcon => rocketIcon;
 
     protected override void OnCreate()
     {
@@ -67,9 +57,8 @@ public sealed class RocketToolPlacer : Component, IToolPlacer
         if (!session.BeginSession(price, CommitSpawn, CancelAndExit)) return;
         _inToolMode = true;
         if (hintUI is not null)
-            ToolCard.FillAndShow(hintUI, hintData, rocketIcon, overrideHintText, ref hintIcon, ref hintText, iconNodeName, textNodeName,
-                tmpFontOverride, fontSizeOverride, textColorOverride);
-        ToolScreen.HideOtherButtons(_tempHiddenButtons, hintUI?.Owner);
+            FillAndShowCard(hintUI);
+        HideOtherButtons();
     }
 
     protected override void OnUpdate()
@@ -153,8 +142,8 @@ public sealed class RocketToolPlacer : Component, IToolPlacer
     private void Leave()
     {
         DestroyPreview();
-        if (hintUI.IsAlive) hintUI.Hide();
-        ToolScreen.RestoreButtons(_tempHiddenButtons);
+        HideCard();
+        RestoreHiddenButtons();
         _inToolMode = false;
         _dragging = false;
     }

@@ -10,7 +10,7 @@ using Pen = PlayWorld.Penvale;
 /// and charges their length to the pen's ink, cancel takes the previews away. In a bomb level it places the
 /// remembered bombs again instead, without a session. Everything it draws lives under the level root.
 /// </summary>
-public sealed class AutoPenTool : Component
+public sealed class AutoPenTool : CardTool
 {
     public const string PreviewName = "AutoPenPreview";
 
@@ -36,19 +36,9 @@ public sealed class AutoPenTool : Component
     public float blinkSpeed = 2.5f;
     public bool animateWhenDirectUse = true;
     public float animateSpeed = 8f;
-    public ToolHintData? hintData;
     public Sprite? autoPenIcon;
-    public TutorialHintUI? hintUI;
     public string autoFindHintName = "AutoPenHint";
-    public string overrideHintText = "";
     public string startButtonName = "StartButton";
-    public UiImage? hintIcon;
-    public UiText? hintText;
-    public string iconNodeName = "Icon";
-    public string textNodeName = "HintText";
-    public Font? tmpFontOverride;
-    public float fontSizeOverride;
-    public Color textColorOverride = new(0, 0, 0, 0);
     public Button? closeButton;
     public bool forceEnterSessionIfNoGhost = true;
 
@@ -56,10 +46,10 @@ public sealed class AutoPenTool : Component
     private bool _inSession;
     private Routine? _blinkCo;
     private readonly List<PreviewItem> _previews = new();
-    private readonly List<(SceneObject obj, bool wasActive)> _tempHiddenButtons = new();
 
     public bool InToolSession => _inSession;
     public IReadOnlyList<PreviewItem> Previews => _previews;
+    protected override Sprite? OwnIcon => autoPenIcon;
 
     protected override void OnCreate()
     {
@@ -110,7 +100,7 @@ public sealed class AutoPenTool : Component
                 return;
             }
             _inSession = true;
-            ToolScreen.HideOtherButtons(_tempHiddenButtons, hintUI?.Owner, closeButton?.Owner);
+            HideOtherButtons(closeButton?.Owner);
             if (_previews.Count == 0 && !forceEnterSessionIfNoGhost)
             {
                 Log.Info("[AutoPen] 没找到可填充的灰线。");
@@ -124,10 +114,7 @@ public sealed class AutoPenTool : Component
     public void AutoDraw() => StartRoutine(DirectDraw(reveal: false, fromEnter: false));
     public void AutoDrawAnimated() => StartRoutine(DirectDraw(reveal: true, fromEnter: false));
 
-    public void HideHint()
-    {
-        if (hintUI.IsAlive) hintUI.Hide();
-    }
+    public void HideHint() => HideCard();
 
     // ---- ghosts and previews -------------------------------------------------------------------------------
 
@@ -226,8 +213,7 @@ public sealed class AutoPenTool : Component
 
     private void ShowCard()
     {
-        ToolCard.FillAndShow(hintUI, hintData, autoPenIcon, overrideHintText, ref hintIcon, ref hintText, iconNodeName, textNodeName,
-            tmpFontOverride, fontSizeOverride, textColorOverride);
+        FillAndShowCard(hintUI);
         if (closeButton.IsAlive)
         {
             closeButton.Owner.SetActive(true);
@@ -260,7 +246,7 @@ public sealed class AutoPenTool : Component
         SpendInk(sum, pen);
         ClearPreviews();
         HideHint();
-        ToolScreen.RestoreButtons(_tempHiddenButtons);
+        RestoreHiddenButtons();
     }
 
     /// <summary>Cancel: the previews go; no stroke changes and no ink is spent.</summary>
@@ -268,7 +254,7 @@ public sealed class AutoPenTool : Component
     {
         ClearPreviews();
         HideHint();
-        ToolScreen.RestoreButtons(_tempHiddenButtons);
+        RestoreHiddenButtons();
     }
 
     private void ClearPreviews()

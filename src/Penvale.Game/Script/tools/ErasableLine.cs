@@ -79,14 +79,7 @@ public sealed class ErasableLine : Component
         o.AddComponent<LineRenderer>(r =>
         {
             r.Material = src.Material;
-            r.StartWidth = src.StartWidth;
-            r.EndWidth = src.EndWidth;
-            r.StartColor = src.StartColor;
-            r.EndColor = src.EndColor;
-            r.SortingLayer = src.SortingLayer;
-            r.SortingOrder = src.SortingOrder;
-            r.RoundCaps = src.RoundCaps;
-            r.RoundJoins = src.RoundJoins;
+            LineLook.Copy(src, r);
             r.UseWorldSpace = true;
             r.SetPositions(run);
         });

@@ -2,15 +2,19 @@ using System.Reflection;
 using Penvale.Engine;
 
 /// <summary>
-/// The one place where a tool reaches a collaborator's member by name, for the few cases where the scene decides
-/// which component answers (the ink receiver's refund operation). Each miss is logged once per type and name.
+/// The one place where a tool reaches a collaborator's member by name, where the scene decides which component
+/// answers (the ink receiver's refund operation). A miss is logged once per object name and method name, so a
+/// receiver that never answers does not fill the log stroke after stroke.
 /// </summary>
 public static class NamedMembers
 {
     private const BindingFlags Flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
     private static readonly HashSet<string> reported = new();
 
-    /// <summary>Calls the first method of that name taking one float on the components of an object, in their order.</summary>
+    /// <summary>
+    /// Calls the first method of that name taking one float (public or not) on the live components of an object,
+    /// in their order; false when none has one.
+    /// </summary>
     public static bool TryCallWithFloat(SceneObject obj, string method, float value)
     {
         if (string.IsNullOrEmpty(method)) return false;

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Penvale.Engine;
 using Penvale.Engine.UI;
@@ -96,8 +95,8 @@ public sealed class ToolShelfSlider : Component
             return;
         }
         _moveCo?.Stop();
-        _moveCo = StartRoutine(Slide(target));
-        if (animateArrow) { _arrowCo?.Stop(); _arrowCo = StartRoutine(TurnArrow(angle)); }
+        _moveCo = StartRoutine(PanelSlide.Move(_rt, target, duration, ease, () => { _moveCo = null; OnHiddenChanged?.Invoke(_isHidden); }));
+        if (animateArrow) { _arrowCo?.Stop(); _arrowCo = StartRoutine(PanelSlide.Turn(arrowGraphic, angle, duration, ease, () => _arrowCo = null)); }
         else SetArrow(angle);
     }
 
@@ -111,42 +110,7 @@ public sealed class ToolShelfSlider : Component
         OnHiddenChanged?.Invoke(_isHidden);
     }
 
-    private void SetArrow(float angle)
-    {
-        if (arrowGraphic.IsAlive) arrowGraphic.Transform.LocalRotation = angle;
-    }
-
-    private IEnumerator Slide(Vector2 target)
-    {
-        var start = _rt?.AnchoredPosition ?? target;
-        float t = 0;
-        while (t < duration)
-        {
-            if (_rt is not null) _rt.AnchoredPosition = start + (target - start) * ease.Evaluate(Math.Clamp(t / duration, 0f, 1f));
-            yield return null;
-            t += Time.UnscaledDeltaTime;
-        }
-        if (_rt is not null) _rt.AnchoredPosition = target;
-        _moveCo = null;
-        OnHiddenChanged?.Invoke(_isHidden);
-    }
-
-    private IEnumerator TurnArrow(float to)
-    {
-        if (!arrowGraphic.IsAlive) { _arrowCo = null; yield break; }
-        float from = arrowGraphic.Transform.LocalRotation;
-        float d = ((to - from) % 360f + 360f) % 360f;
-        if (d > 180f) d -= 360f;
-        float t = 0;
-        while (t < duration)
-        {
-            SetArrow(from + Math.Clamp(ease.Evaluate(t / duration), 0f, 1f) * d);
-            yield return null;
-            t += Time.UnscaledDeltaTime;
-        }
-        SetArrow(to);
-        _arrowCo = null;
-    }
+    private void SetArrow(float angle) => PanelSlide.SetAngle(arrowGraphic, angle);
 
     // ---- layout helpers for building the shelf ---------------------------------------------------------------
 

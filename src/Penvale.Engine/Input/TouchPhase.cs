@@ -1,0 +1,3 @@
+namespace Penvale.Engine;
+
+public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }

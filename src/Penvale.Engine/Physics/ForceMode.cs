@@ -1,0 +1,3 @@
+namespace Penvale.Engine;
+
+public enum ForceMode { Force, Impulse }

@@ -1,0 +1,60 @@
+namespace Penvale.Engine.UI;
+
+/// <summary>
+/// Alpha, interactable and raycast-blocking applied to an object and everything under it. Groups
+/// multiply their alpha and combine their switches down the hierarchy, unless a group ignores its parents.
+/// </summary>
+public sealed class CanvasGroup : Component
+{
+    public float Alpha { get; set; } = 1f;
+    public bool Interactable { get; set; } = true;
+    public bool BlocksRaycasts { get; set; } = true;
+    public bool IgnoreParentGroups { get; set; }
+
+    /// <summary>Product of the alphas of the enabled groups on the object and above it.</summary>
+    public static float EffectiveAlpha(SceneObject obj)
+    {
+        float a = 1f;
+        for (var o = obj; o is not null; o = o.Parent)
+        {
+            var comps = o.Components;
+            for (int i = 0; i < comps.Count; i++)
+            {
+                if (comps[i] is not CanvasGroup g || !g.IsAlive || !g.Enabled) continue;
+                a *= Mathx.Clamp01(g.Alpha);
+                if (g.IgnoreParentGroups) return a;
+            }
+        }
+        return a;
+    }
+
+    public static bool AllowsInteraction(SceneObject obj)
+    {
+        for (var o = obj; o is not null; o = o.Parent)
+        {
+            var comps = o.Components;
+            for (int i = 0; i < comps.Count; i++)
+            {
+                if (comps[i] is not CanvasGroup g || !g.IsAlive || !g.Enabled) continue;
+                if (!g.Interactable) return false;
+                if (g.IgnoreParentGroups) return true;
+            }
+        }
+        return true;
+    }
+
+    public static bool AllowsRaycasts(SceneObject obj)
+    {
+        for (var o = obj; o is not null; o = o.Parent)
+        {
+            var comps = o.Components;
+            for (int i = 0; i < comps.Count; i++)
+            {
+                if (comps[i] is not CanvasGroup g || !g.IsAlive || !g.Enabled) continue;
+                if (!g.BlocksRaycasts) return false;
+                if (g.IgnoreParentGroups) return true;
+            }
+        }
+        return true;
+    }
+}

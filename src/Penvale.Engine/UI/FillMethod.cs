@@ -1,0 +1,3 @@
+namespace Penvale.Engine.UI;
+
+public enum FillMethod { Horizontal, Vertical, Radial360 }

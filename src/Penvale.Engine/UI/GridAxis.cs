@@ -1,0 +1,3 @@
+namespace Penvale.Engine.UI;
+
+public enum GridAxis { Horizontal, Vertical }

@@ -1,0 +1,3 @@
+namespace Penvale.Engine.UI;
+
+public interface IUiBeginDrag { void OnBeginDrag(UiPointer p); }

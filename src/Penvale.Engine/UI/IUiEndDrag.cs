@@ -1,0 +1,3 @@
+namespace Penvale.Engine.UI;
+
+public interface IUiEndDrag { void OnEndDrag(UiPointer p); }

@@ -1,0 +1,3 @@
+namespace Penvale.Engine.UI;
+
+public interface IUiPointerClick { void OnPointerClick(UiPointer p); }

@@ -1,0 +1,3 @@
+namespace Penvale.Engine.UI;
+
+public interface IUiPointerDown { void OnPointerDown(UiPointer p); }

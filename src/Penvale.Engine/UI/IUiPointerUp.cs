@@ -1,0 +1,3 @@
+namespace Penvale.Engine.UI;
+
+public interface IUiPointerUp { void OnPointerUp(UiPointer p); }

@@ -1,0 +1,3 @@
+namespace Penvale.Engine.UI;
+
+public interface IUiScroll { void OnScroll(UiPointer p); }

@@ -1,0 +1,13 @@
+namespace Penvale.Engine.UI;
+
+/// <summary>Sizes a layout group uses for its object instead of the measured ones; or takes it out of layout.</summary>
+public sealed class LayoutElement : Component
+{
+    /// <summary>Negative: not set.</summary>
+    public float PreferredWidth { get => _preferredWidth; set { _preferredWidth = value; UiLayout.Invalidate(); } }
+    private float _preferredWidth = -1;
+    public float PreferredHeight { get => _preferredHeight; set { _preferredHeight = value; UiLayout.Invalidate(); } }
+    private float _preferredHeight = -1;
+    public bool IgnoreLayout { get => _ignoreLayout; set { _ignoreLayout = value; UiLayout.Invalidate(); } }
+    private bool _ignoreLayout;
+}

@@ -1,0 +1,3 @@
+namespace Penvale.Engine.UI;
+
+public enum SelectionState { Normal, Highlighted, Pressed, Disabled }

@@ -1,0 +1,3 @@
+namespace Penvale.Engine.UI;
+
+public enum Transition { None, ColorTint }

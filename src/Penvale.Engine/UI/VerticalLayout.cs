@@ -1,0 +1,3 @@
+namespace Penvale.Engine.UI;
+
+public sealed class VerticalLayout : LinearLayout { protected override bool IsVertical => true; }
