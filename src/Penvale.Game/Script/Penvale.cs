@@ -70,7 +70,7 @@ public sealed class Penvale : Component
 
     private void OnLineChanged() => Log.Info("画笔已切换，线条效果将应用于新绘制的线条");
 
-    private static bool InBombLevel => LevelManager.Instance is { } lm && lm.levelIdx == -3;
+    private static bool InBombLevel => LevelManager.Instance is { } lm && LevelKind.SideOf(lm.levelIdx) is { BombPlacing: true };
 
     protected override void OnUpdate()
     {
