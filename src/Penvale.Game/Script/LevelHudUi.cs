@@ -40,7 +40,7 @@ public static class LevelHudUi
         BuildHintPanel(root);
 
         var lm = LevelManager.Instance;
-        if (lm is not null && lm.Kind.BombPlacing) BombHudUi.Build(root);
+        if (lm is not null && lm.SideKind is { BombPlacing: true }) BombHudUi.Build(root);
         if (lm is not null && lm.levelIdx == 0 && lm.Kind == LevelKind.Campaign
             && float.IsNaN(SceneLoader.Instance.GetLevelRecord(0)))
             TutorialOverlayUi.Build(root);

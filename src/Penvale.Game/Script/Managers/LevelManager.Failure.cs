@@ -90,7 +90,7 @@ public sealed partial class LevelManager
     public void Restart()
     {
         var bomb = BombLevelController.Instance;
-        if (Kind.Record == RecordSource.BombsLeft && bomb is not null)
+        if (SideKind is { Record: RecordSource.BombsLeft } && bomb is not null)
         {
             bomb.SaveRecordForRetry();
             bomb.ClearAllBombsInScene();
@@ -222,7 +222,7 @@ public sealed partial class LevelManager
         if (!_paused) return;
         _paused = false;
         Time.TimeScale = _timeScaleBeforePause;
-        if (Pen is { } pen) pen.canDraw = _drawingBeforePause && !Kind.BombPlacing;
+        if (Pen is { } pen) pen.canDraw = _drawingBeforePause && SideKind is not { BombPlacing: true };
         if (_pausedGroup is not null && _pausedGroup.IsAlive) _pausedGroup.Interactable = _pausedGroupWasInteractable;
         _pausedGroup = null;
     }

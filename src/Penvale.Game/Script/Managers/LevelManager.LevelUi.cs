@@ -10,7 +10,7 @@ using Penvale.Game.Levels;
 /// </summary>
 public sealed partial class LevelManager
 {
-    public const string EngineOffTemplate = "Prefabs/GameComponent/EngineOff";
+    public const string EngineOffTemplate = ElementTemplates.Folder + "EngineOff";
 
     /// <summary>Smallest world box the camera frames, so a level whose two points meet still gets a sensible view.</summary>
     public static readonly Vector2 MinFrameSize = new(8f, 4.5f);

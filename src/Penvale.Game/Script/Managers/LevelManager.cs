@@ -88,8 +88,16 @@ public sealed partial class LevelManager : Component
     /// <summary>The template name of the level of <paramref name="kind"/> last loaded, empty for none.</summary>
     public string CurrentTemplateName(LevelKind kind) => _currentSideTemplates.GetValueOrDefault(kind, "");
 
-    /// <summary>The kind of the level being played, told by its index, the endless flag and the route.</summary>
-    public LevelKind Kind => LevelKind.Of(_levelIdx, _endlessMode, SceneLoader.Instance.IsTutorialMode, _serverLevelMode) ?? LevelKind.Campaign;
+    /// <summary>
+    /// The kind of the level being played, told by its index, the endless flag and the route. Only a campaign
+    /// or tutorial index asks the route, so reading the kind elsewhere never brings a scene loader into being.
+    /// </summary>
+    public LevelKind Kind => _levelIdx >= 0 && !_endlessMode
+        ? SceneLoader.Instance.IsTutorialMode ? LevelKind.Tutorial : LevelKind.Campaign
+        : LevelKind.Of(_levelIdx, _endlessMode, false, _serverLevelMode) ?? LevelKind.Campaign;
+
+    /// <summary>The side mode being played, null outside one.</summary>
+    public LevelKind? SideKind => LevelKind.SideOf(_levelIdx);
 
     public List<string> ActiveLevels => SceneLoader.Instance.IsTutorialMode ? tutorialLevels : levels;
 

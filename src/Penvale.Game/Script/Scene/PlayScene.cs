@@ -13,7 +13,7 @@ namespace Penvale.Game.Levels;
 public static class PlayScene
 {
     public const string Name = SceneLoader.PlaySceneName;
-    public const string BombTemplate = "Prefabs/GameComponent/Bomb";
+    public const string BombTemplate = ElementTemplates.Bomb;
 
     public static void Build(Scene scene)
     {
