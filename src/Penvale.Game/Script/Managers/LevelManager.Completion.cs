@@ -34,6 +34,7 @@ public sealed partial class LevelManager
         if (Array.IndexOf(MilestoneIndexes, _levelIdx) >= 0) SessionAnalytics.Milestone(_levelIdx + 1, duration);
         Log.Info($"[LevelManager] level complete: {currentLevel?.Name}");
 
+        // A kind that keeps no record (endless) pays every clear and has no first clear to mark.
         if (kind.Better == RecordDirection.None)
         {
             PlayPass();
@@ -63,11 +64,6 @@ public sealed partial class LevelManager
         if (first && kind.UnlocksNext && !isLast) UnlockAfter(_levelIdx);
         if (kind.FirstLevelUnlocks is ToolId.Bomb) UnlockBombToolIfFirst(name);
         int coins = kind.IsPlayerMade ? 0 : kind.CoinsFor(cur, first);
-        if (kind.LogTag.Length > 0 && kind.Coins == CoinRule.FirstClear)
-        {
-            if (first) Log.Info($"[LevelManager.CompleteCurrentLevel]{kind.LogTag} 首通发放金币，remainPercent={cur}");
-            else Log.Info($"[LevelManager.CompleteCurrentLevel]{kind.LogTag} 非首通，不发放金币");
-        }
         CreditCoins(coins);
         OnLevelCompleted?.Invoke();
         ShowResult(cur, float.IsNaN(best) ? cur : best, isNewBest, FlightOf(coins), kind.CoinWaitFor(cur, coins), kind.Record == RecordSource.BombsLeft);
@@ -82,12 +78,21 @@ public sealed partial class LevelManager
             if (kind != LevelKind.Tutorial) return loader.MarkFirstClearAndGet(_levelIdx);
             bool firstTutorial = loader.MarkTutorialFirstClearAndGet(_levelIdx);
             Log.Info($"[LevelManager.CompleteCurrentLevel][Tutorial] finishedIdx={_levelIdx}, isFirst={firstTutorial}, curRecord={cur}");
+            LogFirstClearCoins(kind, firstTutorial, cur);
             return firstTutorial;
         }
         bool first = IsFirstClear(kind, name);
+        LogFirstClearCoins(kind, first, cur);
         // The clear is marked together with the coins, so quitting during the reveal loses neither.
         if (first) MarkCleared(kind, name);
         return first;
+    }
+
+    private static void LogFirstClearCoins(LevelKind kind, bool first, float cur)
+    {
+        if (kind.LogTag.Length == 0 || kind.Coins != CoinRule.FirstClear) return;
+        if (first) Log.Info($"[LevelManager.CompleteCurrentLevel]{kind.LogTag} 首通发放金币，remainPercent={cur}");
+        else Log.Info($"[LevelManager.CompleteCurrentLevel]{kind.LogTag} 非首通，不发放金币");
     }
 
     /// <summary>Whether a level known by name has not been cleared yet; without a name every clear is a first one.</summary>

@@ -245,6 +245,13 @@ public sealed partial class LevelManager
 
     public int GetSideLevelIndex(LevelKind kind, string? template) => IndexIn(GetSortedLevels(kind), TemplateNameOf(template));
 
+    public string[] GetSortedTransportLevels() => GetSortedLevels(LevelKind.Portal);
+    public string[] GetSortedDazzleLevels() => GetSortedLevels(LevelKind.Dazzle);
+    public string[] GetSortedBombLevels() => GetSortedLevels(LevelKind.Bomb);
+    public int GetTransportLevelIndex(string? template) => GetSideLevelIndex(LevelKind.Portal, template);
+    public int GetDazzleLevelIndex(string? template) => GetSideLevelIndex(LevelKind.Dazzle, template);
+    public int GetBombLevelIndex(string? template) => GetSideLevelIndex(LevelKind.Bomb, template);
+
     private static int IndexIn(string[] sorted, string name)
     {
         if (name.Length == 0) return -1;

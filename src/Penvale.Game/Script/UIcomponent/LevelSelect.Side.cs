@@ -23,7 +23,7 @@ public sealed partial class LevelSelect
     private void InitializeSideLevels(int kind)
     {
         sideNames = SideLevels.Names(kind);
-        string what = kind == LevelKinds.Portal ? "传送门" : "眼花缭乱";
+        string what = (LevelKind.SideOf(kind) ?? LevelKind.Dazzle).Label;
         if (sideNames.Length == 0)
         {
             Log.Warning($"[LevelSelect] 在 {LevelKind.SideOf(kind)?.Folder} 中没有找到{what}关卡预制体");
