@@ -57,7 +57,7 @@ public static class HintPlay
         // Let the level settle: starts run, the camera is fitted and the canvases are laid out.
         for (int i = 0; i < 3; i++) yield return default;
         var session = LevelManager.Instance;
-        var hint = session is { levelIdx: LevelKinds.Bomb, currentLevel: { } level } ? TapBombs(level) : DrawStrokes(session);
+        var hint = session is { SideKind.BombPlacing: true, currentLevel: { } level } ? TapBombs(level) : DrawStrokes(session);
         foreach (var sample in hint) yield return sample;
 
         Canvas.ForceUpdateCanvases();

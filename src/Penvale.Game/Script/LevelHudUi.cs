@@ -40,8 +40,8 @@ public static class LevelHudUi
         BuildHintPanel(root);
 
         var lm = LevelManager.Instance;
-        if (lm is not null && lm.levelIdx == LevelKinds.Bomb) BombHudUi.Build(root);
-        if (lm is not null && lm.levelIdx == 0 && !lm.IsEndlessMode && !SceneLoader.Instance.IsTutorialMode
+        if (lm is not null && lm.SideKind is { BombPlacing: true }) BombHudUi.Build(root);
+        if (lm is not null && lm.levelIdx == 0 && lm.Kind == LevelKind.Campaign
             && float.IsNaN(SceneLoader.Instance.GetLevelRecord(0)))
             TutorialOverlayUi.Build(root);
         return root;

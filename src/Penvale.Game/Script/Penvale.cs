@@ -39,7 +39,6 @@ public sealed class Penvale : Component
 
     /// <summary>Distance from the last point within which a new sample adds nothing (after half-way smoothing).</summary>
     public const float MinStep = 0.05f;
-    public const string LineLayer = "Penvale";
     public static readonly Color FadeColor = new(0f, 0f, 0f, 0.3f);
     private PersonalizationManager? subscribedTo;
     // The piece from the stroke's last point to the pointer while the press lasts: the stroke itself follows
@@ -70,7 +69,7 @@ public sealed class Penvale : Component
 
     private void OnLineChanged() => Log.Info("画笔已切换，线条效果将应用于新绘制的线条");
 
-    private static bool InBombLevel => LevelManager.Instance is { } lm && lm.levelIdx == -3;
+    private static bool InBombLevel => LevelManager.Instance is { } lm && lm.SideKind is { BombPlacing: true };
 
     protected override void OnUpdate()
     {
@@ -191,7 +190,7 @@ public sealed class Penvale : Component
 
     private void CreateLine()
     {
-        var o = new SceneObject("Line") { LayerName = LineLayer };
+        var o = new SceneObject("Line") { LayerName = GameLayers.Penvale };
         if (_lineRoot is not null && _lineRoot.Owner.IsAlive) o.Transform.SetParent(_lineRoot, keepWorld: true);
         currentLine = o;
         lr = o.AddComponent<LineRenderer>(r =>

@@ -51,9 +51,9 @@ public sealed class ModeHubTests : IDisposable
             "MainlineButton" => (LevelSelect.ModeMain, "Level_0"),
             "LatestLevelsButton" => (LevelSelect.ModeLatest, "Level_" + w.Session.levelIdx),
             "TutorialButton" => (9, "TLevel_0"),
-            "TransportButton" => (LevelSelect.ModePortal, LevelKinds.PortalPrefix + FirstOf(kind)),
-            "BombButton" => (LevelSelect.ModeBomb, LevelKinds.BombPrefix + FirstOf(kind)),
-            _ => (LevelSelect.ModeDazzle, LevelKinds.DazzlePrefix + FirstOf(kind)),
+            "TransportButton" => (LevelSelect.ModePortal, LevelKind.Portal.Prefix + FirstOf(kind)),
+            "BombButton" => (LevelSelect.ModeBomb, LevelKind.Bomb.Prefix + FirstOf(kind)),
+            _ => (LevelSelect.ModeDazzle, LevelKind.Dazzle.Prefix + FirstOf(kind)),
         };
         Assert.Equal(mode, w.Store.GetInt(SceneLoader.LevelSelectModeKey));
         Assert.Equal(root, w.Level!.Name);
@@ -80,9 +80,9 @@ public sealed class ModeHubTests : IDisposable
         if (kind != 0 && FirstOf(kind) is null) return;
         Assert.True(StaminaPanel.Instance!.IsOpen);
         Assert.Equal(PostType.None, PurchaseConfirmOK.PendingType);
-        Assert.False(w.Store.HasKey(SceneLoader.TransportPrefabKey));
-        Assert.False(w.Store.HasKey(SceneLoader.DazzlePrefabKey));
-        Assert.False(w.Store.HasKey(SceneLoader.BombPrefabKey));
+        Assert.False(w.Store.HasKey(LevelKind.Portal.Keys.PendingTemplate!));
+        Assert.False(w.Store.HasKey(LevelKind.Dazzle.Keys.PendingTemplate!));
+        Assert.False(w.Store.HasKey(LevelKind.Bomb.Keys.PendingTemplate!));
         if (kind != 0) Assert.False(w.Store.HasKey(SceneLoader.LevelSelectModeKey));
 
         w.Wallet.AddCoins(PurchaseConfirmOK.Price);
@@ -130,7 +130,7 @@ public sealed class ModeHubTests : IDisposable
         w.Loader.SaveLevelRecord(0, 80f);
         w.Loader.SaveLevelRecord(n - 1, 10f);
         var portal = SideLevels.Names(LevelKinds.Portal);
-        w.Store.SetFloat(LevelManager.TransportRecordPrefix + portal[0], 50f);
+        w.Store.SetFloat(LevelKind.Portal.Keys.Record + portal[0], 50f);
         var hub = OpenHub();
         Assert.Equal($"2/{n}", hub.mainlineProgressText!.Text);
         // The latest view holds the last 20 levels: the first level counts there only in a short campaign.
@@ -149,7 +149,7 @@ public sealed class ModeHubTests : IDisposable
         Assert.Equal(names[0], SideLevels.PickForHub(LevelKinds.Portal));
         w.Store.SetInt(SideLevels.AdUnlockKey(LevelKinds.Portal, 3), 1);
         Assert.Equal(names[3], SideLevels.PickForHub(LevelKinds.Portal));
-        foreach (var n in names) w.Store.SetFloat(LevelManager.TransportRecordPrefix + n, 20f);
+        foreach (var n in names) w.Store.SetFloat(LevelKind.Portal.Keys.Record + n, 20f);
         Assert.Equal(names[^1], SideLevels.PickForHub(LevelKinds.Portal));
     }
 

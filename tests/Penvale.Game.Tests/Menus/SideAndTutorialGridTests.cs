@@ -60,9 +60,9 @@ public sealed class SideAndTutorialGridTests : IDisposable
         ClickPlace(w, grid, 0);
         w.Frames(3);
         Assert.Equal("PlayScene", w.SceneName);
-        Assert.Equal(LevelKinds.PortalPrefix + names[0], w.Level!.Name);
+        Assert.Equal(LevelKind.Portal.Prefix + names[0], w.Level!.Name);
         Assert.Equal(stamina - 1, w.Stamina.Current);
-        Assert.False(w.Store.HasKey(SceneLoader.TransportPrefabKey), "the hand-over keys are used up");
+        Assert.False(w.Store.HasKey(LevelKind.Portal.Keys.PendingTemplate!), "the hand-over keys are used up");
 
         w.Stamina.TryConsume(w.Stamina.Current);
         grid = OpenGrid(LevelSelect.ModePortal);
@@ -75,7 +75,7 @@ public sealed class SideAndTutorialGridTests : IDisposable
         w.Wallet.AddCoins(PurchaseConfirmOK.Price);
         Buy(w);
         Assert.Equal("PlayScene", w.SceneName);
-        Assert.Equal(LevelKinds.PortalPrefix + names[1], w.Level!.Name);
+        Assert.Equal(LevelKind.Portal.Prefix + names[1], w.Level!.Name);
     }
 
     [Fact]
@@ -101,7 +101,7 @@ public sealed class SideAndTutorialGridTests : IDisposable
         LevelSelect.SaveTransportLevelRecord("X", 30f);
         LevelSelect.SaveTransportLevelRecord("X", 20f);
         LevelSelect.SaveDazzleLevelRecord("X", 55.57f);
-        Assert.Equal(30f, w.Store.GetFloat(LevelManager.TransportRecordPrefix + "X"));
+        Assert.Equal(30f, w.Store.GetFloat(LevelKind.Portal.Keys.Record + "X"));
         Assert.True(LevelSelect.IsTransportLevelCompleted("X"));
         Assert.True(LevelSelect.IsDazzleLevelCompleted("X"));
         Assert.False(LevelSelect.IsDazzleLevelCompleted("Y"));
@@ -117,12 +117,12 @@ public sealed class SideAndTutorialGridTests : IDisposable
         int kind = mode == LevelSelect.ModeBomb ? LevelKinds.Bomb : LevelKinds.Dazzle;
         var names = SideLevels.Names(kind);
         if (names.Length > 0) w.Store.SetFloat(Rec(kind, names[0]), 3f);
-        if (kind == LevelKinds.Bomb && names.Length > 0) w.Store.SetInt(LevelManager.BombFirstClearPrefix + names[0], 1);
+        if (kind == LevelKinds.Bomb && names.Length > 0) w.Store.SetInt(LevelKind.Bomb.Keys.FirstClear + names[0], 1);
         var grid = OpenGrid(mode);
         Assert.Equal(names.Length, grid.levels.Length);
         if (names.Length == 0)
         {
-            Assert.Contains(w.Logs.Lines, l => l.Contains("没有找到") && l.Contains(LevelKinds.Folder(kind)));
+            Assert.Contains(w.Logs.Lines, l => l.Contains("没有找到") && l.Contains(LevelKind.SideOf(kind)!.Folder));
             return;
         }
         Assert.Equal(kind == LevelKinds.Bomb ? "3" : "3.0%", RecordOf(grid.levels[0]!));

@@ -26,7 +26,7 @@ public sealed class BombLevelTests
 
     public static IEnumerable<object[]> BombLevels() =>
         LevelLoader.AllLevelPaths(LevelHarness.Resources)
-            .Where(p => p.StartsWith(LevelKinds.BombFolder + "/", StringComparison.Ordinal))
+            .Where(p => p.StartsWith(LevelKind.Bomb.Folder + "/", StringComparison.Ordinal))
             .Select(p => new object[] { p });
 
     /// <summary>Window sizes the levels must read at: the default, a 4:3 screen and a wide phone.</summary>
@@ -62,7 +62,7 @@ public sealed class BombLevelTests
         using var w = new PlayWorldHost(levelPath);
         var level = w.Level ?? throw new InvalidOperationException($"{levelPath} did not load: {string.Join(" | ", w.Logs.Lines.TakeLast(3))}");
         Assert.Equal(LevelKinds.Bomb, w.Session.levelIdx);
-        Assert.Equal(LevelKinds.BombPrefix + LevelManager.TemplateNameOf(levelPath), level.Name);
+        Assert.Equal(LevelKind.Bomb.Prefix + LevelManager.TemplateNameOf(levelPath), level.Name);
         var bombs = BombLevelController.Instance ?? throw new InvalidOperationException("the play scene has no bomb-level controller");
         w.Frames(2);
         int stock = bombs.currentBombs;

@@ -24,7 +24,7 @@ public sealed class LevelContentTests
     {
         var m = CampaignNumber.Match(path);
         if (m.Success) return int.Parse(m.Groups[1].Value) >= 6;
-        return path.StartsWith(LevelKinds.PortalFolder + "/", StringComparison.Ordinal) || path.StartsWith(LevelKinds.DazzleFolder + "/", StringComparison.Ordinal);
+        return path.StartsWith(LevelKind.Portal.Folder + "/", StringComparison.Ordinal) || path.StartsWith(LevelKind.Dazzle.Folder + "/", StringComparison.Ordinal);
     }
 
     public static IEnumerable<object[]> PuzzleLevels() => OrPlaceholder(LevelLoader.AllLevelPaths(LevelHarness.Resources).Where(IsPuzzleLevel));
@@ -168,7 +168,7 @@ public sealed class LevelContentTests
     // ---- side-mode lists ------------------------------------------------------------------------
 
     public static IEnumerable<object[]> SideModeLevels() => OrPlaceholder(LevelLoader.AllLevelPaths(LevelHarness.Resources)
-        .Where(p => new[] { LevelKinds.PortalFolder, LevelKinds.BombFolder, LevelKinds.DazzleFolder }
+        .Where(p => new[] { LevelKind.Portal.Folder, LevelKind.Bomb.Folder, LevelKind.Dazzle.Folder }
             .Any(f => p.StartsWith(f + "/", StringComparison.Ordinal))));
 
     private static readonly Regex SideModeName = new(@"^[PBD]\d{2}$", RegexOptions.CultureInvariant);
@@ -195,14 +195,14 @@ public sealed class LevelContentTests
         var spots = BombHint.Spots(root).Count;
         var goalColours = root.GetComponentsInChildren<FinalLine>().Select(g => g.targetCarID).Distinct().Count();
         var facts = $"{name}: index {w.Session.levelIdx}, {portals} portals, {w.Cars.Count} cars, {goalColours} goal colours, {strokes} hint strokes, {spots} bomb spots";
-        if (level.StartsWith(LevelKinds.BombFolder + "/", StringComparison.Ordinal))
+        if (level.StartsWith(LevelKind.Bomb.Folder + "/", StringComparison.Ordinal))
         {
             Assert.True(w.Session.levelIdx == LevelKinds.Bomb && BombLevelController.Instance is not null && !w.Pen.canDraw, facts);
             Assert.True(file[0] == 'B' && spots > 0 && strokes == 0, facts);
             return;
         }
         Assert.True(w.Pen.canDraw && strokes > 0 && spots == 0, facts);
-        if (level.StartsWith(LevelKinds.PortalFolder + "/", StringComparison.Ordinal))
+        if (level.StartsWith(LevelKind.Portal.Folder + "/", StringComparison.Ordinal))
             Assert.True(file[0] == 'P' && w.Session.levelIdx == LevelKinds.Portal && portals >= 2, facts);
         else
             Assert.True(file[0] == 'D' && w.Session.levelIdx == LevelKinds.Dazzle && portals >= 2 && w.Cars.Count >= 3 && goalColours >= 3, facts);

@@ -18,7 +18,7 @@ public static class LevelHarness
 
     /// <summary>Every level file that is solved by drawing, as xunit data.</summary>
     public static IEnumerable<object[]> AllLevels() => LevelLoader.AllLevelPaths(Resources)
-        .Where(p => !p.StartsWith(LevelKinds.BombFolder + "/", StringComparison.Ordinal))
+        .Where(p => !p.StartsWith(LevelKind.Bomb.Folder + "/", StringComparison.Ordinal))
         .Select(p => new object[] { p });
 
     /// <summary>

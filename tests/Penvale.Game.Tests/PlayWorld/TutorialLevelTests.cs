@@ -33,7 +33,7 @@ public sealed class TutorialLevelTests
     [MemberData(nameof(Tutorial))]
     public void The_tutorial_list_opens_each_level_in_order_tagged_with_the_one_tool_the_shelf_lets_through(int index, string file, ToolId tool)
     {
-        var list = LevelLoader.ReadList(LevelHarness.Resources, LevelKinds.TutorialList);
+        var list = LevelLoader.ReadList(LevelHarness.Resources, LevelKind.Tutorial.List);
         // The whole list in the table's order: five levels, one per tool, in the tools' own order.
         Assert.Equal(Tutorial.Select(r => (string)r[1]), list);
         Assert.Equal(file, list[index]);
@@ -41,7 +41,7 @@ public sealed class TutorialLevelTests
 
         using var t = new ToolWorld(coins: 0, levelIndex: index, tutorial: true);
         var level = t.W.Level!;
-        Assert.Equal(LevelKinds.TutorialPrefix + index, level.Name);
+        Assert.Equal(LevelKind.Tutorial.Prefix + index, level.Name);
         Assert.Equal(index, t.Session.levelIdx);
         var tag = TutorialUnlockTag.Of(level)!;
         // On the root, or as the root's own child: the level format has no components on the root itself.

@@ -15,7 +15,7 @@ public sealed class BombLevelTests : IDisposable
     private BombLevelController Bombs => BombLevelController.Instance!;
     private int SlotCount => int.Parse(SceneObject.FindObjectOfType<BombSlotUI>()!.countText!.Text);
 
-    private void Enter() => w.Enter(LevelRequest.Side(LevelKinds.Bomb, Level));
+    private void Enter() => w.Enter(LevelRequest.Side(LevelKind.Bomb, Level));
 
     private Bomb[] PlacedBombs() => SceneObject.FindObjectsOfType<Bomb>()
         .Where(b => b.Enabled && b.autoFuse && !b.Owner.Name.StartsWith(BombLevelController.MarkerPrefix, StringComparison.Ordinal)).ToArray();
@@ -95,7 +95,7 @@ public sealed class BombLevelTests : IDisposable
     [InlineData("Prefabs/Levels/Samples/L07", BombStock.DefaultBombs)]
     public void An_attempt_starts_with_the_stock_the_level_file_sets_or_the_default(string level, int stock)
     {
-        w.Enter(LevelRequest.Side(LevelKinds.Bomb, level));
+        w.Enter(LevelRequest.Side(LevelKind.Bomb, level));
         Assert.Equal((stock, stock), (Bombs.currentBombs, SlotCount));
         PlaceByHand(new Vector2(-8, 3), new Vector2(-8, 3));
         w.Session.Restart();

@@ -40,8 +40,8 @@ public sealed class LevelEntryTests : IDisposable
             case "tutorial" or "tutorial cleared": w.Route(l => l.StartTutorialLevel(1)); break;
             case "endless": w.Enter(LevelRequest.Endless()); break;
             case "portal": w.Route(l => l.EnterSideLevel(LevelKinds.Portal, "P03")); break;
-            case "bomb": w.Enter(LevelRequest.Side(LevelKinds.Bomb, BombLevel)); break;
-            case "dazzle": w.Enter(LevelRequest.Side(LevelKinds.Dazzle, DazzleLevel)); break;
+            case "bomb": w.Enter(LevelRequest.Side(LevelKind.Bomb, BombLevel)); break;
+            case "dazzle": w.Enter(LevelRequest.Side(LevelKind.Dazzle, DazzleLevel)); break;
         }
 
         Assert.Equal("PlayScene", w.SceneName);
@@ -62,8 +62,8 @@ public sealed class LevelEntryTests : IDisposable
         var sorted = LevelManager.GetSortedLevels(LevelKinds.Portal).Select(LevelManager.TemplateNameOf).ToList();
         Assert.Equal(sorted.OrderBy(n => n, StringComparer.Ordinal), sorted);
         Assert.Equal(sorted.IndexOf("P03"), w.Store.GetInt("CurrentTransportLevelIndex", -1));
-        Assert.False(w.Store.HasKey(SceneLoader.TransportModeKey));
-        Assert.False(w.Store.HasKey(SceneLoader.TransportPrefabKey));
+        Assert.False(w.Store.HasKey(LevelKind.Portal.Keys.Pending!));
+        Assert.False(w.Store.HasKey(LevelKind.Portal.Keys.PendingTemplate!));
         Assert.Equal(1, w.Store.GetInt("TransportLevelAttempts_P03"));
     }
 
@@ -106,15 +106,15 @@ public sealed class LevelEntryTests : IDisposable
     [InlineData("NoSuchLevel")]
     public void A_stored_template_name_opens_only_a_level_of_that_kind_s_own_list(string stored)
     {
-        w.Store.SetInt(SceneLoader.TransportModeKey, 1);
-        w.Store.SetString(SceneLoader.TransportPrefabKey, stored);
+        w.Store.SetInt(LevelKind.Portal.Keys.Pending!, 1);
+        w.Store.SetString(LevelKind.Portal.Keys.PendingTemplate!, stored);
         EntryTicket.MarkPaid();
         w.Route(l => l.LoadGameSceneForTransport());
         Assert.Equal("PlayScene", w.SceneName);
         Assert.Null(w.Level);
         Assert.Contains("[SceneLoader] 无法加载传送门关卡预制体: " + stored, w.Logs.Lines);
-        Assert.False(w.Store.HasKey(SceneLoader.TransportModeKey));
-        Assert.False(w.Store.HasKey(SceneLoader.TransportPrefabKey));
+        Assert.False(w.Store.HasKey(LevelKind.Portal.Keys.Pending!));
+        Assert.False(w.Store.HasKey(LevelKind.Portal.Keys.PendingTemplate!));
         Assert.False(EntryTicket.UseIfPaid(), "the paid ticket of an entry that opened nothing is gone");
     }
 
@@ -132,7 +132,7 @@ public sealed class LevelEntryTests : IDisposable
     [Fact]
     public void A_bomb_level_keeps_drawing_off_even_when_something_switches_it_on_in_its_first_frame()
     {
-        w.Enter(LevelRequest.Side(LevelKinds.Bomb, BombLevel));
+        w.Enter(LevelRequest.Side(LevelKind.Bomb, BombLevel));
         Assert.False(w.Level!.GetComponentInChildren<InkBar>(includeInactive: true)!.Owner.ActiveSelf, "no ink in a bomb level");
         w.Session.LoadBombLevel(BombLevel, true);
         w.Pen.canDraw = true;

@@ -36,7 +36,7 @@ public sealed class ToolWorld : IDisposable
             W.Enter(LevelRequest.Indexed(0));
             Session.levelIdx = LevelKinds.Custom;
         }
-        else W.Enter(LevelRequest.Side(levelIndex, GapLevel));
+        else W.Enter(LevelRequest.Side(LevelKind.SideOf(levelIndex)!, GapLevel));
         W.Frames(4);
         if (W.Level is null) throw new InvalidOperationException("no level entered: " + string.Join(" | ", W.Logs.Lines.TakeLast(4)));
     }

@@ -1,20 +1,35 @@
 using Penvale.Engine;
 
-/// <summary>Physics layers of the play world and which of them collide.</summary>
+/// <summary>
+/// The physics layers of the play world, the one table of their names: level files, templates, tools and
+/// queries name a layer only through these. They are registered in this order, so their indices never move.
+/// </summary>
 public static class GameLayers
 {
+    /// <summary>The engine's own first layer, where anything not given a layer lives.</summary>
+    public const string Default = "Default";
     public const string Ground = "Ground";
     public const string CarBody = "CarBody";
     public const string Wheel = "Wheel";
     public const string StaticBlock = "StaticBlock";
+    /// <summary>Strokes: drawn, authored and the automatic pen's.</summary>
     public const string Penvale = "Penvale";
     public const string Portal = "Portal";
+    public const string Crate = "Crate";
+    /// <summary>Level elements that are triggers (goals, springs, buttons, pads).</summary>
+    public const string Element = "Element";
+    public const string Bomb = "Bomb";
+
+    public static readonly IReadOnlyList<string> All = new[] { Ground, CarBody, Wheel, StaticBlock, Penvale, Portal, Crate, Element, Bomb };
 
     public static void Define()
     {
-        foreach (var n in new[] { Ground, CarBody, Wheel, StaticBlock, Penvale, Portal }) Layers.ByName(n);
+        foreach (var n in All) Layers.ByName(n);
     }
 
     /// <summary>What the car's ground probe counts as ground: strokes, blocks, plain ground and default objects.</summary>
-    public static int GroundMask => Layers.Mask("Default", Ground, StaticBlock, Penvale);
+    public static int GroundMask => Layers.Mask(Default, Ground, StaticBlock, Penvale);
+
+    /// <summary>Things that move in a level: cars, free blocks and balls.</summary>
+    public static int MovingMask => Layers.Mask(Default, CarBody, Wheel, StaticBlock, Crate);
 }

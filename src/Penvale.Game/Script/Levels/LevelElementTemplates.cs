@@ -10,38 +10,16 @@ namespace Penvale.Game.Levels;
 /// </summary>
 public static class LevelElementTemplates
 {
-    public const string Folder = "Prefabs/GameComponent/";
-
-    // Layers the elements use; named here so every template agrees.
-    public const string CarBodyLayer = "CarBody", WheelLayer = "Wheel", StaticBlockLayer = "StaticBlock",
-        CrateLayer = "Crate", GroundLayer = "Ground", PortalLayer = "Portal", ElementLayer = "Element", BombLayer = "Bomb";
-
-    /// <summary>Things that move in a level: cars, free blocks and balls.</summary>
-    public static int MovingMask => Layers.Mask("Default", CarBodyLayer, WheelLayer, StaticBlockLayer, CrateLayer);
-
     public static void Register(ResourceStore store)
     {
-        foreach (var n in new[] { CarBodyLayer, WheelLayer, StaticBlockLayer, CrateLayer, GroundLayer, PortalLayer, ElementLayer, BombLayer })
-            Layers.ByName(n);
+        GameLayers.Define();
         store.RegisterAsset(ButtonsGate.UnlockedSpritePath, ElementArt.GoalLine);
         store.RegisterAsset(ButtonsGate.LockedSpritePath, ElementArt.GoalLineLocked);
 
-        store.RegisterTemplate(Folder + "FinalLine", p => Goal(p, gated: false));
-        store.RegisterTemplate(Folder + "GatedFinalLine", p => Goal(p, gated: true));
-        store.RegisterTemplate(Folder + "AccelerateBlock", AccelerateBlock);
-        store.RegisterTemplate(Folder + "ReverseGravityBlock", ReverseGravityBlock);
-        store.RegisterTemplate(Folder + "GravityOverride", GravityOverride);
-        store.RegisterTemplate(Folder + "Portal", Portal);
-        store.RegisterTemplate(Folder + "Spring", Spring);
-        store.RegisterTemplate(Folder + "SideSpring", SideSpring);
-        store.RegisterTemplate(Folder + "Button", Button);
-        store.RegisterTemplate(Folder + "TimedGate", TimedGate);
-        store.RegisterTemplate(Folder + "Bomb", Bomb);
-        store.RegisterTemplate(Folder + "BombTrigger", BombTrigger);
-        store.RegisterTemplate(Folder + "Crate", Crate);
+        ElementTemplates.Register(store, ElementGroup.Element);
     }
 
-    private static SceneObject Root(string name, SceneObject? parent, string layer = ElementLayer) =>
+    private static SceneObject Root(string name, SceneObject? parent, string layer = GameLayers.Element) =>
         new(name, parent) { LayerName = layer };
 
     private static BoxCollider Trigger(SceneObject o, Vector2 size, Vector2 offset = default) =>
@@ -101,7 +79,7 @@ public static class LevelElementTemplates
     /// <summary>One portal; a level pairs two by "Portal.otherPortalName" and tints each pair alike.</summary>
     public static SceneObject Portal(SceneObject? parent)
     {
-        var o = Root("Portal", parent, PortalLayer);
+        var o = Root("Portal", parent, GameLayers.Portal);
         Look(o, ElementArt.Portal, order: 6, color: new Color(1f, 0.55f, 0.15f));
         Trigger(o, new Vector2(0.5f, 1.9f));
         o.AddComponent<Portal>();
@@ -126,7 +104,7 @@ public static class LevelElementTemplates
         var o = Root("SideSpring", parent);
         Look(o, ElementArt.SideSpring, order: 4);
         Trigger(o, new Vector2(0.4f, 1f), new Vector2(0.45f, 0f));
-        o.AddComponent<SideSpring>(s => s.hitLayers = MovingMask);
+        o.AddComponent<SideSpring>(s => s.hitLayers = GameLayers.MovingMask);
         var anim = o.AddComponent<NamedAnimator>();
         anim.AddClip(new AnimationClip("spring", 0.3f).Track("", TrackProperty.ScaleX, (0f, 1f), (0.1f, 1.3f), (0.3f, 1f)));
         return o;
@@ -142,7 +120,7 @@ public static class LevelElementTemplates
         Trigger(o, new Vector2(0.9f, 0.3f), new Vector2(0f, 0.2f));
         o.AddComponent<ButtonController>(b =>
         {
-            b.pressingLayers = MovingMask;
+            b.pressingLayers = GameLayers.MovingMask;
             b.normalSprite = ElementArt.ButtonUp;
             b.pressedSprite = ElementArt.ButtonDown;
         });
@@ -158,7 +136,7 @@ public static class LevelElementTemplates
         var o = Root("TimedGate", parent);
         Look(o, ElementArt.TimerPad, order: 4);
         Trigger(o, new Vector2(1f, 0.5f));
-        var gate = new SceneObject("Gate", o) { LayerName = GroundLayer };
+        var gate = new SceneObject("Gate", o) { LayerName = GameLayers.Ground };
         var col = gate.AddComponent<BoxCollider>(b => { b.Size = GateLayout.PlankSize; b.Material = new PhysicsMaterial(0.8f, 0f); });
         var sr = Look(gate, ElementArt.Plank, order: 3, color: new Color(0.95f, 0.8f, 0.55f));
         o.AddComponent<GateLayout>();
@@ -166,7 +144,7 @@ public static class LevelElementTemplates
         {
             t.gateTrigger = col;
             t.gateRenderer = sr;
-            t.activatorLayers = MovingMask;
+            t.activatorLayers = GameLayers.MovingMask;
             t.windowSeconds = 2f;
             t.closedAlpha = 0.25f;
             t.openTint = new Color(0.95f, 0.8f, 0.55f, 1f);
@@ -178,13 +156,13 @@ public static class LevelElementTemplates
 
     public static SceneObject Bomb(SceneObject? parent)
     {
-        var o = Root("Bomb", parent, BombLayer);
+        var o = Root("Bomb", parent, GameLayers.Bomb);
         Look(o, ElementArt.Bomb, order: 8);
         o.AddComponent<CircleCollider>(c => { c.Radius = 0.4f; c.IsTrigger = true; });
         o.AddComponent<Bomb>(b =>
         {
-            b.blockMask = Layers.Mask(StaticBlockLayer, CrateLayer);
-            b.forceLayerMask = MovingMask;
+            b.blockMask = Layers.Mask(GameLayers.StaticBlock, GameLayers.Crate);
+            b.forceLayerMask = GameLayers.MovingMask;
             b.explosionFrames = ElementArt.ExplosionFrames;
         });
         return o;
@@ -196,14 +174,14 @@ public static class LevelElementTemplates
         var o = Root("BombTrigger", parent);
         Look(o, ElementArt.ButtonUp, order: 4, color: new Color(1f, 0.75f, 0.3f));
         Trigger(o, new Vector2(0.9f, 0.3f), new Vector2(0f, 0.2f));
-        o.AddComponent<BombTrigger>(t => t.triggerLayers = MovingMask);
+        o.AddComponent<BombTrigger>(t => t.triggerLayers = GameLayers.MovingMask);
         return o;
     }
 
     /// <summary>A 1 × 1 wooden crate, solid and fixed, that a blast breaks into pieces.</summary>
     public static SceneObject Crate(SceneObject? parent)
     {
-        var o = Root("Crate", parent, CrateLayer);
+        var o = Root("Crate", parent, GameLayers.Crate);
         Look(o, ElementArt.Crate, order: 4);
         o.AddComponent<BoxCollider>(b => b.Size = new Vector2(1f, 1f));
         o.AddComponent<BreakableCrate>(c =>

@@ -14,7 +14,6 @@ using Penvale.Engine;
 public static class LevelLoader
 {
     public const string LevelsFolder = "Prefabs/Levels";
-    public const string ElementFolder = "Prefabs/GameComponent";
     /// <summary>Caps for level files, since levels also come from other players: objects, line points, bytes.</summary>
     public const int MaxElements = 50_000;
     public const int MaxPoints = 200_000;
@@ -294,7 +293,7 @@ public static class LevelLoader
                     case "name": break;
                     case "template":
                         var t = Str(p.Value, w);
-                        n.Template = t.StartsWith("Prefabs/", StringComparison.Ordinal) ? t : ElementFolder + "/" + t;
+                        n.Template = t.StartsWith("Prefabs/", StringComparison.Ordinal) ? t : ElementTemplates.Folder + t;
                         if (store.GetTemplate(n.Template) is null) throw Bad(w, $"unknown template '{t}'");
                         break;
                     case "position": n.Position = Vec(p.Value, w); break;

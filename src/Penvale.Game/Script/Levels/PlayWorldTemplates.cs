@@ -9,8 +9,6 @@ using Penvale.Engine.UI;
 /// </summary>
 public static class PlayWorldTemplates
 {
-    public const string Folder = "Prefabs/GameComponent/";
-
     // Car tuning (world units are metres, masses kilograms).
     public const float BodyWidth = 1.7f, BodyHeight = 0.45f;
     public const float WheelRadius = 0.3f;
@@ -35,25 +33,16 @@ public static class PlayWorldTemplates
     {
         GameLayers.Define();
         LevelLoader.Register(store);
-        store.RegisterTemplate(Folder + "Car", Car);
-        store.RegisterTemplate(Folder + "Blocks/StaticBlock", p => Block(p, "StaticBlock", BodyKind.Static, PlayWorldArt.BlockFill, 1f));
-        store.RegisterTemplate(Folder + "Blocks/LightBlock", p => Block(p, "LightBlock", BodyKind.Dynamic, PlayWorldArt.LightBlockFill, 0.5f));
-        store.RegisterTemplate(Folder + "Blocks/HeavyBlock", p => Block(p, "HeavyBlock", BodyKind.Dynamic, PlayWorldArt.HeavyBlockFill, 4f));
-        store.RegisterTemplate(Folder + "AuthoredLine", p => AuthoredLine(p, null));
-        store.RegisterTemplate(Folder + "EngineModule", p =>
-        {
-            var o = new SceneObject("Engine", p);
-            o.AddComponent<CarEngineModule>();
-            o.AddComponent<FittedEngine>();
-            return o;
-        });
-        store.RegisterTemplate(Folder + "LevelCanvas", LevelCanvas);
-        store.RegisterTemplate(Folder + "StartButton", p => StartButtonTemplate(p));
-        store.RegisterTemplate(Folder + "RestartButton", p => RestartButtonTemplate(p));
-        store.RegisterTemplate(Folder + "InkBar", InkBarTemplate);
-        // The player-made level runtime places these on the play scene's canvas.
-        store.RegisterTemplate("Prefabs/StartButton", p => StartButtonTemplate(p));
-        store.RegisterTemplate("Prefabs/InkBar", InkBarTemplate);
+        ElementTemplates.Register(store, ElementGroup.Core);
+    }
+
+    /// <summary>The engine a level mounts on a car.</summary>
+    public static SceneObject EngineModule(SceneObject? parent)
+    {
+        var o = new SceneObject("Engine", parent);
+        o.AddComponent<CarEngineModule>();
+        o.AddComponent<FittedEngine>();
+        return o;
     }
 
     // ---- car ---------------------------------------------------------------------------

@@ -113,7 +113,7 @@ public sealed class BombLevelController : Component
 
     protected override void OnUpdate()
     {
-        if (LevelManager.Instance is { } lm && lm.levelIdx != LevelKinds.Bomb) return;
+        if (LevelManager.Instance is { } lm && lm.SideKind is not { BombPlacing: true }) return;
         if (UiEvents.Exists && UiEvents.Current.IsOverControl(Input.PointerPosition)) return;
         if (Input.PointerDown)
         {

@@ -21,26 +21,28 @@ public sealed partial class LevelManager
         if (Pen is { } pen) pen.canDraw = false;
         var loader = SceneLoader.Instance;
         bool tutorial = loader.IsTutorialMode;
-        string name = LevelKinds.TemplateName(currentLevel?.Name);
-        float previous = PreviousRecord(loader, tutorial, name);
+        var kind = Kind;
+        string name = LevelKind.TemplateName(currentLevel?.Name);
+        float previous = StoredRecord(kind, name);
         float cur = SaveRecord();
 
         float duration = Now - _levelStartTime;
         var bomb = BombLevelController.Instance;
-        Dictionary<string, object>? props = _levelIdx == LevelKinds.Bomb && bomb is not null
+        Dictionary<string, object>? props = kind.Record == RecordSource.BombsLeft && bomb is not null
             ? new Dictionary<string, object> { ["bombs_used"] = bomb.placedPositions.Count } : null;
         SessionAnalytics.LevelComplete(_levelIdx, _levelIdx + 1, duration, props);
         if (Array.IndexOf(MilestoneIndexes, _levelIdx) >= 0) SessionAnalytics.Milestone(_levelIdx + 1, duration);
         Log.Info($"[LevelManager] level complete: {currentLevel?.Name}");
 
-        if (_endlessMode)
+        // A kind that keeps no record (endless) pays every clear and has no first clear to mark.
+        if (kind.Better == RecordDirection.None)
         {
             PlayPass();
             // Coins are credited now; the panel's coin phase only shows them flying.
-            int award = Mathx.FloorToInt(cur) >= 1 ? CalculateCoinReward(cur) : 0;
+            int award = kind.CoinsFor(cur, firstClear: true);
             CreditCoins(award);
             OnLevelCompleted?.Invoke();
-            ShowResult(cur, cur, false, FlightOf(award), GetCoinWait(cur), false);
+            ShowResult(cur, cur, false, FlightOf(award), kind.CoinWaitFor(cur, award), false);
             return;
         }
 
@@ -48,111 +50,91 @@ public sealed partial class LevelManager
         PlayPass();
         bool isLast = _levelIdx >= 0 && _levelIdx >= list.Count - 1;
         var store = Store;
-        if (_levelIdx >= 0 && isLast && !tutorial && store is not null && store.GetInt(EndlessUnlockedKey, 0) == 0)
+        if (kind.UnlocksNext && isLast && store is not null && store.GetInt(EndlessUnlockedKey, 0) == 0)
         {
             store.SetInt(EndlessUnlockedKey, 1);
             store.Save();
         }
         if (nextLevelUI is null) { OnLevelCompleted?.Invoke(); return; }
 
-        bool isNewBest = float.IsNaN(previous) || cur > previous + 0.0001f;
-        float best = cur;
-        int coins = 0;
-        float wait = 0f;
-        bool isBombLevel = false;
-        switch (_levelIdx)
-        {
-            case >= 0 when tutorial:
-            {
-                best = loader.GetTutorialRecord(_levelIdx);
-                bool first = loader.MarkTutorialFirstClearAndGet(_levelIdx);
-                Log.Info($"[LevelManager.CompleteCurrentLevel][Tutorial] finishedIdx={_levelIdx}, isFirst={first}, curRecord={cur}");
-                if (first) { Log.Info($"[LevelManager.CompleteCurrentLevel][Tutorial] 首通发放金币，remainPercent={cur}"); coins = CalculateCoinReward(cur); wait = GetCoinWait(cur); }
-                else Log.Info("[LevelManager.CompleteCurrentLevel][Tutorial] 非首通，不发放金币");
-                break;
-            }
-            case >= 0:
-            {
-                best = loader.GetLevelRecord(_levelIdx);
-                if (loader.MarkFirstClearAndGet(_levelIdx))
-                {
-                    if (!isLast)
-                    {
-                        if (IsLevelAdUnlocked(_levelIdx))
-                        {
-                            MarkLevelAdUnlocked(_levelIdx + 1);
-                            Log.Info($"[LevelManager.CompleteCurrentLevel] 广告解锁的关卡 {_levelIdx} 首通，标记下一关 {_levelIdx + 1} 为广告解锁");
-                        }
-                        else
-                        {
-                            loader.IncLevelIndex(_levelIdx + 1);
-                            Log.Info($"[LevelManager.CompleteCurrentLevel] 正常关卡 {_levelIdx} 首通，立即解锁下一关: {_levelIdx + 1}");
-                        }
-                    }
-                    coins = CalculateCoinReward(cur);
-                    wait = GetCoinWait(cur);
-                }
-                break;
-            }
-            case LevelKinds.Portal:
-            case LevelKinds.Dazzle:
-            {
-                bool portal = _levelIdx == LevelKinds.Portal;
-                best = StoredFloat((portal ? TransportRecordPrefix : DazzleRecordPrefix) + name);
-                bool first = portal ? IsTransportLevelFirstClear(name) : IsDazzleLevelFirstClear(name);
-                string tag = portal ? "[Transport]" : "[Dazzle]";
-                if (first)
-                {
-                    Log.Info($"[LevelManager.CompleteCurrentLevel]{tag} 首通发放金币，remainPercent={cur}");
-                    coins = CalculateCoinReward(cur);
-                    wait = GetCoinWait(cur);
-                    // The clear is marked together with the coins, so quitting during the reveal loses neither.
-                    if (portal) MarkTransportLevelCompleted(name); else MarkDazzleLevelCompleted(name);
-                }
-                else Log.Info($"[LevelManager.CompleteCurrentLevel]{tag} 非首通，不发放金币");
-                break;
-            }
-            case LevelKinds.Bomb:
-            {
-                isBombLevel = true;
-                best = StoredFloat(BombRecordPrefix + name);
-                if (store is not null && store.GetInt(BombFirstClearPrefix + name, 0) == 0)
-                {
-                    store.SetInt(BombFirstClearPrefix + name, 1);
-                    store.Save();
-                }
-                UnlockBombToolIfFirst(name);
-                coins = Mathx.FloorToInt(cur) * 30 + 20;
-                wait = GetCoinWait(100f);
-                break;
-            }
-        }
+        bool isNewBest = kind.IsNewBest(cur, previous);
+        float best = StoredRecord(kind, name);
+        // Player-made levels are finished by their own runtime, which keeps their clears.
+        bool first = !kind.IsPlayerMade && MarkFirstClear(kind, name, cur);
+        if (first && kind.UnlocksNext && !isLast) UnlockAfter(_levelIdx);
+        if (kind.FirstLevelUnlocks is ToolId.Bomb) UnlockBombToolIfFirst(name);
+        int coins = kind.IsPlayerMade ? 0 : kind.CoinsFor(cur, first);
         CreditCoins(coins);
         OnLevelCompleted?.Invoke();
-        ShowResult(cur, float.IsNaN(best) ? cur : best, isNewBest, FlightOf(coins), coins > 0 ? wait : 0f, isBombLevel);
+        ShowResult(cur, float.IsNaN(best) ? cur : best, isNewBest, FlightOf(coins), kind.CoinWaitFor(cur, coins), kind.Record == RecordSource.BombsLeft);
     }
 
-    public const string TransportRecordPrefix = "TransportLevelRecord_";
-    public const string DazzleRecordPrefix = "DazzleLevelRecord_";
-    public const string BombRecordPrefix = "BombLevelRecord_";
-    public const string TransportFirstClearPrefix = "TransportLevelFirstClear_";
-    public const string DazzleFirstClearPrefix = "DazzleLevelFirstClear_";
-    public const string BombFirstClearPrefix = "BombLevelFirstClear_";
-    public const string LevelUnlockAdPrefix = "LevelUnlockAd_";
-    public const string BombToolUnlockedKey = "BombToolUnlocked";
-
-    private float PreviousRecord(SceneLoader loader, bool tutorial, string name)
+    /// <summary>Marks the first clear of the current level; true when this clear is the first.</summary>
+    private bool MarkFirstClear(LevelKind kind, string name, float cur)
     {
-        if (_endlessMode) return float.NaN;
-        if (_levelIdx >= 0) return tutorial ? loader.GetTutorialRecord(_levelIdx) : loader.GetLevelRecord(_levelIdx);
-        string? key = _levelIdx switch
+        var loader = SceneLoader.Instance;
+        if (kind.Indexed)
         {
-            LevelKinds.Portal => TransportRecordPrefix + name,
-            LevelKinds.Dazzle => DazzleRecordPrefix + name,
-            LevelKinds.Bomb => BombRecordPrefix + name,
-            _ => null,
-        };
-        return key is null ? float.NaN : StoredFloat(key);
+            if (kind != LevelKind.Tutorial) return loader.MarkFirstClearAndGet(_levelIdx);
+            bool firstTutorial = loader.MarkTutorialFirstClearAndGet(_levelIdx);
+            Log.Info($"[LevelManager.CompleteCurrentLevel][Tutorial] finishedIdx={_levelIdx}, isFirst={firstTutorial}, curRecord={cur}");
+            LogFirstClearCoins(kind, firstTutorial, cur);
+            return firstTutorial;
+        }
+        bool first = IsFirstClear(kind, name);
+        LogFirstClearCoins(kind, first, cur);
+        // The clear is marked together with the coins, so quitting during the reveal loses neither.
+        if (first) MarkCleared(kind, name);
+        return first;
+    }
+
+    private static void LogFirstClearCoins(LevelKind kind, bool first, float cur)
+    {
+        if (kind.LogTag.Length == 0 || kind.Coins != CoinRule.FirstClear) return;
+        if (first) Log.Info($"[LevelManager.CompleteCurrentLevel]{kind.LogTag} 首通发放金币，remainPercent={cur}");
+        else Log.Info($"[LevelManager.CompleteCurrentLevel]{kind.LogTag} 非首通，不发放金币");
+    }
+
+    /// <summary>Whether a level known by name has not been cleared yet; without a name every clear is a first one.</summary>
+    public static bool IsFirstClear(LevelKind kind, string name) =>
+        kind.Keys.FirstClear is { } key && (string.IsNullOrEmpty(name) || (Store?.GetInt(key + name, 0) ?? 0) == 0);
+
+    public static void MarkCleared(LevelKind kind, string name)
+    {
+        if (kind.Keys.FirstClear is not { } key) return;
+        MarkFlag(key, name, kind.Label.Length > 0 && kind.Coins == CoinRule.FirstClear ? $"[LevelManager] 标记{kind.Label}关卡 {name} 为已完成" : null);
+    }
+
+    public static bool IsTransportLevelFirstClear(string transportLevelName) => IsFirstClear(LevelKind.Portal, transportLevelName);
+    public static bool IsDazzleLevelFirstClear(string dazzleLevelName) => IsFirstClear(LevelKind.Dazzle, dazzleLevelName);
+    public static void MarkTransportLevelCompleted(string transportLevelName) => MarkCleared(LevelKind.Portal, transportLevelName);
+    public static void MarkDazzleLevelCompleted(string dazzleLevelName) => MarkCleared(LevelKind.Dazzle, dazzleLevelName);
+
+    /// <summary>The first clear of campaign level <paramref name="index"/> opens the next one, or passes its advert unlock on.</summary>
+    private static void UnlockAfter(int index)
+    {
+        if (IsLevelAdUnlocked(index))
+        {
+            MarkLevelAdUnlocked(index + 1);
+            Log.Info($"[LevelManager.CompleteCurrentLevel] 广告解锁的关卡 {index} 首通，标记下一关 {index + 1} 为广告解锁");
+        }
+        else
+        {
+            SceneLoader.Instance.IncLevelIndex(index + 1);
+            Log.Info($"[LevelManager.CompleteCurrentLevel] 正常关卡 {index} 首通，立即解锁下一关: {index + 1}");
+        }
+    }
+
+    /// <summary>The stored record of the current level (NaN for none): by index through the scene loader, else by name.</summary>
+    private float StoredRecord(LevelKind kind, string name)
+    {
+        if (kind.Keys.Record is null) return float.NaN;
+        if (kind.Indexed)
+        {
+            var loader = SceneLoader.Instance;
+            return kind == LevelKind.Tutorial ? loader.GetTutorialRecord(_levelIdx) : loader.GetLevelRecord(_levelIdx);
+        }
+        return StoredFloat(kind.Keys.Record + name);
     }
 
     private static float StoredFloat(string key)
@@ -179,22 +161,24 @@ public sealed partial class LevelManager
     /// <summary>The record of the current level: ink left in percent (bombs left in a bomb level), stored when better.</summary>
     public float SaveRecord()
     {
-        string name = LevelKinds.TemplateName(currentLevel?.Name);
-        if (_levelIdx == LevelKinds.Bomb)
+        var kind = Kind;
+        string name = LevelKind.TemplateName(currentLevel?.Name);
+        if (kind.Record == RecordSource.BombsLeft)
         {
             var bomb = BombLevelController.Instance;
             float result = bomb?.currentBombs ?? 0;
             bomb?.SaveRecordForRetry();
             var store = Store;
-            if (store is not null && result > (store.HasKey(BombRecordPrefix + name) ? store.GetFloat(BombRecordPrefix + name, -1f) : -1f))
+            var key = kind.Keys.Record + name;
+            if (store is not null && kind.Beats(result, store.HasKey(key) ? store.GetFloat(key, -1f) : float.NaN))
             {
-                store.SetFloat(BombRecordPrefix + name, result);
+                store.SetFloat(key, result);
                 store.Save();
             }
             return result;
         }
-        if (_levelIdx == LevelKinds.Custom) return Pen?.totalLength ?? 0f;
-        bool dazzle = _levelIdx == LevelKinds.Dazzle;
+        if (kind.Record == RecordSource.InkUsed) return Pen?.totalLength ?? 0f;
+        bool dazzle = kind == LevelKind.Dazzle;
         if (currentLevel is null)
         {
             Log.Error(dazzle ? "[LevelManager.SaveRecord] 眼花缭乱 currentLevel为null，无法获取InkBar" : "[LevelManager.SaveRecord] currentLevel为null，无法获取InkBar");
@@ -209,25 +193,25 @@ public sealed partial class LevelManager
         float used = Pen?.totalLength ?? 0f;
         float record = bar.baseMaxInk > 0 ? Math.Clamp((bar.baseMaxInk - used) / bar.baseMaxInk * 100f, 0f, 100f) : 0f;
         var loader = SceneLoader.Instance;
-        if (_levelIdx == LevelKinds.Portal) SaveSideRecord(TransportRecordPrefix, name, record, "[LevelSelect] 保存传送门关卡记录: {0} = {1:F1}%");
-        else if (dazzle) SaveSideRecord(DazzleRecordPrefix, name, record, "[LevelSelect] 保存眼花缭乱关卡记录: {0} = {1:F1}%");
-        else if (_endlessMode) { }
-        else if (loader.IsTutorialMode) loader.SaveTutorialRecord(_levelIdx, record);
+        if (kind.Keys.Record is null) { }
+        else if (!kind.Indexed) SaveSideRecord(kind, name, record);
+        else if (kind == LevelKind.Tutorial) loader.SaveTutorialRecord(_levelIdx, record);
         else loader.SaveLevelRecord(_levelIdx, record);
         return record;
     }
 
-    /// <summary>A portal or dazzle record, kept when nothing is stored yet or the stored one is lower.</summary>
-    public static void SaveSideRecord(string prefix, string prefabName, float record, string logFormat)
+    /// <summary>A record kept by template name, stored when nothing is stored yet or it beats the stored one.</summary>
+    public static void SaveSideRecord(LevelKind kind, string prefabName, float record)
     {
         var store = Store;
-        if (store is null) return;
-        var key = prefix + prefabName;
+        if (store is null || kind.Keys.Record is null) return;
+        var key = kind.Keys.Record + prefabName;
         float old = store.HasKey(key) ? store.GetFloat(key, 0f) : float.NaN;
-        if (!float.IsNaN(old) && old >= record) return;
+        if (!kind.Beats(record, old)) return;
         store.SetFloat(key, record);
         store.Save();
-        Log.Info(string.Format(System.Globalization.CultureInfo.InvariantCulture, logFormat, prefabName, record));
+        if (kind.Keys.RecordSavedLog is { } log)
+            Log.Info(string.Format(System.Globalization.CultureInfo.InvariantCulture, log, prefabName, record));
     }
 
     public static int CalculateCoinReward(float remainPercent) => Math.Clamp(Mathx.FloorToInt(remainPercent), 0, 100) + 20;
@@ -279,44 +263,32 @@ public sealed partial class LevelManager
     public void AwardCoinsEveryTime(float remainPercent) => AwardCoinsWithAnimation(CalculateCoinReward(remainPercent));
     public void AwardFirstClearCoins(int idx, float remainPercent) => AwardCoinsWithAnimation(CalculateCoinReward(remainPercent));
 
-    public static bool IsLevelAdUnlocked(int levelIndex) => Store?.GetInt(LevelUnlockAdPrefix + levelIndex, 0) == 1;
+    public static bool IsLevelAdUnlocked(int levelIndex) => Store?.GetInt(LevelKind.Campaign.Keys.AdUnlock + levelIndex, 0) == 1;
 
     public static void MarkLevelAdUnlocked(int levelIndex)
     {
         var store = Store;
         if (store is null) return;
-        store.SetInt(LevelUnlockAdPrefix + levelIndex, 1);
+        store.SetInt(LevelKind.Campaign.Keys.AdUnlock + levelIndex, 1);
         store.Save();
         Log.Info($"[LevelManager] 标记关卡 {levelIndex} 为广告解锁");
     }
 
-    public static bool IsTransportLevelFirstClear(string transportLevelName) =>
-        string.IsNullOrEmpty(transportLevelName) || (Store?.GetInt(TransportFirstClearPrefix + transportLevelName, 0) ?? 0) == 0;
-
-    public static bool IsDazzleLevelFirstClear(string dazzleLevelName) =>
-        string.IsNullOrEmpty(dazzleLevelName) || (Store?.GetInt(DazzleFirstClearPrefix + dazzleLevelName, 0) ?? 0) == 0;
-
-    public static void MarkTransportLevelCompleted(string transportLevelName) =>
-        MarkFlag(TransportFirstClearPrefix, transportLevelName, "[LevelManager] 标记传送门关卡 " + transportLevelName + " 为已完成");
-
-    public static void MarkDazzleLevelCompleted(string dazzleLevelName) =>
-        MarkFlag(DazzleFirstClearPrefix, dazzleLevelName, "[LevelManager] 标记眼花缭乱关卡 " + dazzleLevelName + " 为已完成");
-
-    private static void MarkFlag(string prefix, string name, string log)
+    private static void MarkFlag(string prefix, string name, string? log)
     {
         var store = Store;
         if (string.IsNullOrEmpty(name) || store is null) return;
         store.SetInt(prefix + name, 1);
         store.Save();
-        Log.Info(log);
+        if (log is not null) Log.Info(log);
     }
 
     private void UnlockBombToolIfFirst(string name)
     {
         var store = Store;
-        var sorted = GetSortedBombLevels();
-        if (store is null || sorted.Length == 0 || TemplateNameOf(sorted[0]) != name || store.GetInt(BombToolUnlockedKey, 0) != 0) return;
-        store.SetInt(BombToolUnlockedKey, 1);
+        var sorted = GetSortedLevels(LevelKind.Bomb);
+        if (store is null || sorted.Length == 0 || TemplateNameOf(sorted[0]) != name || store.GetInt(ToolUnlockManager.BombToolUnlockedKey, 0) != 0) return;
+        store.SetInt(ToolUnlockManager.BombToolUnlockedKey, 1);
         store.Save();
         PopupManager.Instance?.ShowPopup("新道具解锁", "恭喜！你已解锁【炸弹】道具！\n可在主线关卡中使用它。", "确定", "", null, null);
     }
@@ -333,14 +305,10 @@ public sealed partial class LevelManager
         nextLevelUI?.SetActive(false);
         SessionEconomy.ApplyHud(false, false);
         if (Pen is { } pen) { pen.ResetAll(); pen.DestroyFadeLines(); }
-        if (_endlessMode || LevelKinds.IsSideMode(_levelIdx)) SessionEconomy.UseTicket();
+        var side = LevelKind.SideOf(_levelIdx);
+        if (_endlessMode || side is not null) SessionEconomy.UseTicket();
         if (_endlessMode) { LoadRandomEndless(false); return; }
-        switch (_levelIdx)
-        {
-            case LevelKinds.Dazzle: GoToNextDazzleLevel(); return;
-            case LevelKinds.Bomb: GoToNextBombLevel(); return;
-            case LevelKinds.Portal: GoToNextTransportLevel(); return;
-        }
+        if (side is not null) { GoToNextSide(side); return; }
         int next = _levelIdx + 1;
         LoadLevel(next, true, false);
     }
@@ -348,50 +316,44 @@ public sealed partial class LevelManager
     /// <summary>Whether a side list has a level after the current one (the panel asks before it charges).</summary>
     public bool HasNextSideLevel()
     {
-        if (!LevelKinds.IsSideMode(_levelIdx)) return true;
-        int index = Store?.GetInt(IndexKey(_levelIdx), 0) ?? 0;
-        return index + 1 < GetSortedLevels(_levelIdx).Length;
+        if (LevelKind.SideOf(_levelIdx) is not { } kind) return true;
+        int index = Store?.GetInt(kind.Keys.ListPlace!, 0) ?? 0;
+        return index + 1 < GetSortedLevels(kind).Length;
     }
 
-    public void GoToNextTransportLevel() => GoToNextSide(LevelKinds.Portal);
-    public void GoToNextDazzleLevel() => GoToNextSide(LevelKinds.Dazzle);
-    public void GoToNextBombLevel() => GoToNextSide(LevelKinds.Bomb);
+    public void GoToNextTransportLevel() => GoToNextSide(LevelKind.Portal);
+    public void GoToNextDazzleLevel() => GoToNextSide(LevelKind.Dazzle);
+    public void GoToNextBombLevel() => GoToNextSide(LevelKind.Bomb);
 
-    private void GoToNextSide(int kind)
+    private void GoToNextSide(LevelKind kind)
     {
-        int index = Store?.GetInt(IndexKey(kind), 0) ?? 0;
+        var texts = kind.Texts!;
+        int index = Store?.GetInt(kind.Keys.ListPlace!, 0) ?? 0;
         var list = GetSortedLevels(kind);
         if (list.Length == 0)
         {
-            if (kind == LevelKinds.Portal) Log.Error("[LevelManager] 无法加载传送门关卡预制体，返回关卡选择界面");
-            else if (kind == LevelKinds.Dazzle) Log.Error("[LevelManager] 无法加载眼花缭乱关卡预制体，返回关卡选择界面");
+            if (texts.ListEmpty is { } empty) Log.Error(empty);
             LeaveSideMode(kind);
             return;
         }
         if (index + 1 < list.Length)
         {
-            if (kind == LevelKinds.Portal) Log.Info($"[LevelManager] 进入下一个传送门关卡: 索引={index + 1}, 名称={TemplateNameOf(list[index + 1])}");
-            else if (kind == LevelKinds.Dazzle) Log.Info($"[LevelManager] 进入下一个眼花缭乱关卡: 索引={index + 1}, 名称={TemplateNameOf(list[index + 1])}");
+            if (texts.NextEntered is { } next) Log.Info(string.Format(System.Globalization.CultureInfo.InvariantCulture, next, index + 1, TemplateNameOf(list[index + 1])));
             // A new entry of the kind: the pen was reset by "next" and the panel has charged.
             LoadSideLevel(kind, list[index + 1], false);
             return;
         }
-        Log.Info(kind switch
-        {
-            LevelKinds.Portal => "[LevelManager] 已完成所有传送门关卡，返回关卡选择界面",
-            LevelKinds.Dazzle => "[LevelManager] 已完成所有眼花缭乱关卡，返回关卡选择界面",
-            _ => "[LevelManager] 所有炸弹关卡已通关",
-        });
+        Log.Info(texts.ListDone);
         LeaveSideMode(kind);
     }
 
-    private static void LeaveSideMode(int kind)
+    private static void LeaveSideMode(LevelKind kind)
     {
         var loader = SceneLoader.Instance;
-        if (kind == LevelKinds.Dazzle)
+        if (kind.ListEndsInGrid && kind.GridMode is int mode)
         {
             var store = Store;
-            store?.SetInt(SceneLoader.LevelSelectModeKey, 4);
+            store?.SetInt(SceneLoader.LevelSelectModeKey, mode);
             store?.Save();
             loader.LoadLevelSelect();
         }

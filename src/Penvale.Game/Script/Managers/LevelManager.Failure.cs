@@ -90,7 +90,7 @@ public sealed partial class LevelManager
     public void Restart()
     {
         var bomb = BombLevelController.Instance;
-        if (_levelIdx == LevelKinds.Bomb && bomb is not null)
+        if (SideKind is { Record: RecordSource.BombsLeft } && bomb is not null)
         {
             bomb.SaveRecordForRetry();
             bomb.ClearAllBombsInScene();
@@ -112,28 +112,21 @@ public sealed partial class LevelManager
         }
         else
         {
-            switch (_levelIdx)
+            var kind = Kind;
+            if (kind.Side)
             {
-                case LevelKinds.Dazzle: RestartDazzleLevel(); break;
-                case LevelKinds.Portal: RestartTransportLevel(); break;
-                case LevelKinds.Bomb:
-                {
-                    var name = _currentBombLevelPrefabName;
-                    if (name.Length == 0) name = LevelKinds.TemplateName(currentLevel?.Name);
-                    if (name.Length == 0) name = Store?.GetString(SceneLoader.BombPrefabKey, "") ?? "";
-                    if (name.Length == 0) { Log.Warning("[LevelManager] 无法找到炸弹关卡预制体名"); SceneLoader.Instance.LoadLevelSelect(); return; }
-                    var path = FindSideTemplate(LevelKinds.Bomb, name) ?? (TemplateNameOf(_currentTemplatePath) == name ? _currentTemplatePath : null);
-                    if (path is null) { Log.Error("[LevelManager] 无法加载: Prefabs/Levels/Bomb/" + name); SceneLoader.Instance.LoadLevelSelect(); return; }
-                    LoadBombLevel(path, false);
-                    return;
-                }
-                case LevelKinds.Custom:
-                    Log.Warning("[LevelManager] 重置时没有找到CustomLevelRuntime，这可能是第一次重置后的状态");
-                    Log.Info("[LevelManager] 回退到关卡选择场景");
-                    SceneLoader.Instance.LoadLevelSelect();
-                    return;
-                default: LoadLevel(_levelIdx, false); break;
+                RestartSide(kind);
+                // A bomb level keeps no strokes to carry over.
+                if (kind.BombPlacing) return;
             }
+            else if (kind.IsPlayerMade)
+            {
+                Log.Warning("[LevelManager] 重置时没有找到CustomLevelRuntime，这可能是第一次重置后的状态");
+                Log.Info("[LevelManager] 回退到关卡选择场景");
+                SceneLoader.Instance.LoadLevelSelect();
+                return;
+            }
+            else LoadLevel(_levelIdx, false);
         }
         if (Pen is { } p && currentLevel is not null)
         {
@@ -151,25 +144,36 @@ public sealed partial class LevelManager
         pen.ClearCurrentStrokeKeepFades();
     }
 
-    public void RestartTransportLevel() => RestartSide(LevelKinds.Portal, _currentTransportLevelPrefabName,
-        "[LevelManager] 传送门关卡名称为空，无法重置", "[LevelManager] 找不到传送门关卡预制体: ");
+    public void RestartTransportLevel() => RestartSide(LevelKind.Portal);
+    public void RestartDazzleLevel() => RestartSide(LevelKind.Dazzle);
 
-    public void RestartDazzleLevel() => RestartSide(LevelKinds.Dazzle, _currentDazzleLevelPrefabName,
-        "[LevelManager] 眼花缭乱关卡名称为空，无法重置", "[LevelManager] 找不到眼花缭乱关卡预制体: ");
-
-    private void RestartSide(int kind, string name, string emptyError, string missingError)
+    /// <summary>
+    /// The same side-mode level again, found by its name among the kind's own templates; off to the menu when
+    /// there is none. A mode whose hand-over stays (bombs) finds the name there as a last resort.
+    /// </summary>
+    private void RestartSide(LevelKind kind)
     {
+        var texts = kind.Texts!;
+        var name = CurrentTemplateName(kind);
+        if (name.Length == 0 && texts.RestartNameEmptyWarns)
+        {
+            name = LevelKind.TemplateName(currentLevel?.Name);
+            if (name.Length == 0 && kind.Keys.PendingTemplate is { } stays) name = Store?.GetString(stays, "") ?? "";
+        }
         string? path = null;
-        if (name.Length == 0) Log.Error(emptyError);
+        if (name.Length == 0)
+        {
+            if (texts.RestartNameEmptyWarns) Log.Warning(texts.RestartNameEmpty); else Log.Error(texts.RestartNameEmpty);
+        }
         else
         {
             // A level opened by path outside the kind's folder restarts from that same path.
             path = FindSideTemplate(kind, name) ?? (TemplateNameOf(_currentTemplatePath) == name ? _currentTemplatePath : null);
-            if (path is null) Log.Error(missingError + name);
+            if (path is null) Log.Error(texts.RestartMissing + name);
         }
         if (path is null)
         {
-            if (kind == LevelKinds.Portal) SceneLoader.Instance.LoadModeSelect();
+            if (kind.RestartFailureToHub) SceneLoader.Instance.LoadModeSelect();
             else SceneLoader.Instance.LoadLevelSelect();
             return;
         }
@@ -197,7 +201,7 @@ public sealed partial class LevelManager
         ResetFailState();
         if (_levelIdx < 0 || _levelIdx >= levels.Count) return;
         UnloadCurrentLevel();
-        var root = Build(levels[_levelIdx], (_endlessMode ? LevelKinds.EndlessPrefix : LevelKinds.CampaignPrefix) + _levelIdx);
+        var root = Build(levels[_levelIdx], (_endlessMode ? LevelKind.Endless : LevelKind.Campaign).Prefix + _levelIdx);
         if (root is not null) LevelSetUp();
     }
 
@@ -218,7 +222,7 @@ public sealed partial class LevelManager
         if (!_paused) return;
         _paused = false;
         Time.TimeScale = _timeScaleBeforePause;
-        if (Pen is { } pen) pen.canDraw = _drawingBeforePause && _levelIdx != LevelKinds.Bomb;
+        if (Pen is { } pen) pen.canDraw = _drawingBeforePause && SideKind is not { BombPlacing: true };
         if (_pausedGroup.IsAlive) _pausedGroup.Interactable = _pausedGroupWasInteractable;
         _pausedGroup = null;
     }

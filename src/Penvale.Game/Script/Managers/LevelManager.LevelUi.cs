@@ -10,7 +10,7 @@ using Penvale.Game.Levels;
 /// </summary>
 public sealed partial class LevelManager
 {
-    public const string EngineOffTemplate = "Prefabs/GameComponent/EngineOff";
+    public const string EngineOffTemplate = ElementTemplates.Folder + "EngineOff";
 
     /// <summary>Smallest world box the camera frames, so a level whose two points meet still gets a sensible view.</summary>
     public static readonly Vector2 MinFrameSize = new(8f, 4.5f);
@@ -151,9 +151,7 @@ public sealed partial class LevelManager
         var b = root?.Find("EndPoint");
         if (a is not null && b is not null && a.Parent == root && b.Parent == root) { AdjustCamera(a, b); return; }
         if (warnWhenMissing && root is not null)
-            Log.Warning(_levelIdx == LevelKinds.Dazzle
-                ? "[LevelManager] 眼花缭乱关卡未找到 StartPoint 或 EndPoint，使用默认相机位置"
-                : "[LevelManager] 传送门关卡未找到 StartPoint 或 EndPoint，使用默认相机位置");
+            Log.Warning($"[LevelManager] {(Kind == LevelKind.Dazzle ? LevelKind.Dazzle : LevelKind.Portal).Label}关卡未找到 StartPoint 或 EndPoint，使用默认相机位置");
         _framedBox = null;
         var c = cam ??= Camera.Main;
         if (c is not null) c.Transform.Position = Vector2.Zero;

@@ -39,10 +39,11 @@ public sealed partial class LevelManager
         UnloadCurrentLevel();
         _levelIdx = levelIdx;
         ResetFailState();
-        var root = Build(list[levelIdx], (tutorial ? LevelKinds.TutorialPrefix : LevelKinds.CampaignPrefix) + levelIdx);
+        var kind = tutorial ? LevelKind.Tutorial : LevelKind.Campaign;
+        var root = Build(list[levelIdx], kind.Prefix + levelIdx);
         _levelStartTime = Now;
         if (fromOutside) _currentAttemptCount = 1;
-        SessionAnalytics.LevelStart(levelIdx, levelIdx + 1, tutorial ? "tutorial" : "normal", "");
+        SessionAnalytics.LevelStart(levelIdx, levelIdx + 1, kind.Code, "");
         if (fromOutside) SceneLoader.Instance.IncNumberOfAttempts(levelIdx);
         if (root is not null) LevelSetUp();
     }
@@ -95,7 +96,7 @@ public sealed partial class LevelManager
         _levelIdx = _endlessLevelIdx = index;
         ResetFailState();
         _levelStartTime = Now;
-        var root = Build(levels[index], LevelKinds.EndlessPrefix + index);
+        var root = Build(levels[index], LevelKind.Endless.Prefix + index);
         if (root is null) { Log.Error($"[LevelManager.LoadRandomEndless] 关卡实例化失败 - 索引: {index}"); return; }
         LevelSetUp();
         if (autoResetOnEnterEndless) StartRoutine(AutoResetEndlessOnce());
@@ -109,21 +110,17 @@ public sealed partial class LevelManager
 
     // ---- side modes ------------------------------------------------------------------------
 
-    public void LoadTransportLevel(string? transportLevelPrefab, bool fromOutside) => LoadSideLevel(LevelKinds.Portal, transportLevelPrefab, fromOutside);
-    public void LoadDazzleLevel(string? dazzleLevelPrefab, bool fromOutside) => LoadSideLevel(LevelKinds.Dazzle, dazzleLevelPrefab, fromOutside);
-    public void LoadBombLevel(string? bombLevelPrefab, bool fromOutside) => LoadSideLevel(LevelKinds.Bomb, bombLevelPrefab, fromOutside);
+    public void LoadTransportLevel(string? transportLevelPrefab, bool fromOutside) => LoadSideLevel(LevelKind.Portal, transportLevelPrefab, fromOutside);
+    public void LoadDazzleLevel(string? dazzleLevelPrefab, bool fromOutside) => LoadSideLevel(LevelKind.Dazzle, dazzleLevelPrefab, fromOutside);
+    public void LoadBombLevel(string? bombLevelPrefab, bool fromOutside) => LoadSideLevel(LevelKind.Bomb, bombLevelPrefab, fromOutside);
 
     /// <summary>A portal, dazzle or bomb level from its template (resource path). These loads never charge stamina.</summary>
-    private void LoadSideLevel(int kind, string? templatePath, bool fromOutside)
+    private void LoadSideLevel(LevelKind kind, string? templatePath, bool fromOutside)
     {
+        var texts = kind.Texts!;
         if (string.IsNullOrEmpty(templatePath))
         {
-            Log.Error(kind switch
-            {
-                LevelKinds.Portal => "[LevelManager] 传送门关卡预制体为空，无法加载",
-                LevelKinds.Dazzle => "[LevelManager] 眼花缭乱关卡预制体为空，无法加载",
-                _ => "[LevelManager] 炸弹关卡预制体为空",
-            });
+            Log.Error(texts.EmptyTemplate);
             return;
         }
         _endlessMode = false;
@@ -137,67 +134,45 @@ public sealed partial class LevelManager
         }
         string name = TemplateNameOf(templatePath);
         UnloadCurrentLevel();
-        _levelIdx = kind;
+        _levelIdx = kind.LevelIdx!.Value;
         ResetFailState();
-        var root = Build(templatePath, LevelKinds.Prefix(kind) + name);
-        switch (kind)
-        {
-            case LevelKinds.Portal: _currentTransportLevelPrefabName = name; break;
-            case LevelKinds.Dazzle: _currentDazzleLevelPrefabName = name; break;
-            default: _currentBombLevelPrefabName = name; break;
-        }
+        var root = Build(templatePath, kind.Prefix + name);
+        _currentSideTemplates[kind] = name;
         if (root is null) return;
 
         int index = IndexIn(GetSortedLevels(kind), name);
         bool listed = index >= 0;
         if (!listed)
         {
-            if (kind == LevelKinds.Portal) Log.Warning("[LevelManager] 无法确定传送门关卡索引: " + name + "，使用索引0");
-            else if (kind == LevelKinds.Dazzle) Log.Warning("[LevelManager] 无法确定眼花缭乱关卡索引: " + name + "，使用索引0");
+            if (texts.IndexUnknown is { } unknown) Log.Warning(string.Format(System.Globalization.CultureInfo.InvariantCulture, unknown, name));
             index = 0;
         }
         var store = Store;
         // A level outside the mode's list (opened by path) has no place in it: the player's place stays.
-        if (store is not null && listed) { store.SetInt(IndexKey(kind), index); store.Save(); }
+        if (store is not null && listed) { store.SetInt(kind.Keys.ListPlace!, index); store.Save(); }
 
         InitializeLevelComponents();
-        if (kind == LevelKinds.Bomb)
+        if (kind.BombPlacing)
         {
             if (Pen is { } pen) pen.canDraw = false;
             StartRoutine(ForceDisablePenvaleNextFrame());
             if (BombLevelController.Instance is not null)
                 root.GetComponentInChildren<InkBar>(includeInactive: true)?.Owner.SetActive(false);
         }
-        FrameLevel(warnWhenMissing: kind != LevelKinds.Bomb);
+        FrameLevel(warnWhenMissing: !kind.BombPlacing);
         if (hideTutorialButtonsOutsideTutorial) HideAllTutorialToolButtons();
         RefreshEngineOffUI(root);
-        if (kind != LevelKinds.Bomb)
+        if (!kind.BombPlacing)
         {
-            if (fromOutside)
-            {
-                var key = (kind == LevelKinds.Portal ? "TransportLevelAttempts_" : "DazzleLevelAttempts_") + name;
-                if (store is not null) { store.SetInt(key, store.GetInt(key, 0) + 1); store.Save(); }
-            }
+            if (fromOutside && kind.Keys.EntryAttempts is { } entries) IncNamed(entries, name);
             hint = GetHint();
             if (!hintOn) HideHint();
         }
         _levelStartTime = Now;
-        SessionAnalytics.LevelStart(index, index + 1, kind switch { LevelKinds.Portal => "portal", LevelKinds.Dazzle => "dazzle", _ => "bomb" }, name);
-        if (kind == LevelKinds.Portal) Log.Info($"[LevelManager] 成功加载传送门关卡: {name} (索引: {index})");
-        else if (kind == LevelKinds.Dazzle) Log.Info($"[LevelManager] 成功加载眼花缭乱关卡: {name} (索引: {index})");
-        else
-        {
-            Log.Info("[LevelManager] 加载炸弹关卡: " + name);
-            BombLevelController.Instance?.InitForLevel();
-        }
+        SessionAnalytics.LevelStart(index, index + 1, kind.Code, name);
+        Log.Info(string.Format(System.Globalization.CultureInfo.InvariantCulture, texts.Loaded, name, index));
+        if (kind.BombPlacing) BombLevelController.Instance?.InitForLevel();
     }
-
-    private static string IndexKey(int kind) => kind switch
-    {
-        LevelKinds.Portal => "CurrentTransportLevelIndex",
-        LevelKinds.Dazzle => "CurrentDazzleLevelIndex",
-        _ => "CurrentBombLevelIndex",
-    };
 
     /// <summary>The goal lines, the pen's line root, hidden hints, a fresh in-level UI and the tutorial buttons of a side-mode level.</summary>
     public void InitializeLevelComponents()
@@ -254,9 +229,11 @@ public sealed partial class LevelManager
     // ---- side-mode lists --------------------------------------------------------------------
 
     /// <summary>Every level template of a side-mode folder (resource paths), ordered by name (ordinal).</summary>
-    public static string[] GetSortedLevels(int kind)
+    public static string[] GetSortedLevels(int kind) => LevelKind.SideOf(kind) is { } k ? GetSortedLevels(k) : Array.Empty<string>();
+
+    public static string[] GetSortedLevels(LevelKind kind)
     {
-        var folder = LevelKinds.Folder(kind);
+        var folder = kind.Folder;
         if (folder.Length == 0 || !Engine.HasCurrent) return Array.Empty<string>();
         var store = Engine.Current.Resources;
         return store.ListFolder(folder)
@@ -266,13 +243,14 @@ public sealed partial class LevelManager
             .ToArray();
     }
 
-    public string[] GetSortedTransportLevels() => GetSortedLevels(LevelKinds.Portal);
-    public string[] GetSortedDazzleLevels() => GetSortedLevels(LevelKinds.Dazzle);
-    public string[] GetSortedBombLevels() => GetSortedLevels(LevelKinds.Bomb);
+    public int GetSideLevelIndex(LevelKind kind, string? template) => IndexIn(GetSortedLevels(kind), TemplateNameOf(template));
 
-    public int GetTransportLevelIndex(string? template) => IndexIn(GetSortedTransportLevels(), TemplateNameOf(template));
-    public int GetDazzleLevelIndex(string? template) => IndexIn(GetSortedDazzleLevels(), TemplateNameOf(template));
-    public int GetBombLevelIndex(string? template) => IndexIn(GetSortedBombLevels(), TemplateNameOf(template));
+    public string[] GetSortedTransportLevels() => GetSortedLevels(LevelKind.Portal);
+    public string[] GetSortedDazzleLevels() => GetSortedLevels(LevelKind.Dazzle);
+    public string[] GetSortedBombLevels() => GetSortedLevels(LevelKind.Bomb);
+    public int GetTransportLevelIndex(string? template) => GetSideLevelIndex(LevelKind.Portal, template);
+    public int GetDazzleLevelIndex(string? template) => GetSideLevelIndex(LevelKind.Dazzle, template);
+    public int GetBombLevelIndex(string? template) => GetSideLevelIndex(LevelKind.Bomb, template);
 
     private static int IndexIn(string[] sorted, string name)
     {
@@ -285,7 +263,10 @@ public sealed partial class LevelManager
     /// The template of a side-mode level named <paramref name="name"/>, found only among that kind's own
     /// templates: a stored name is never turned into a path of its own.
     /// </summary>
-    public static string? FindSideTemplate(int kind, string? name)
+    public static string? FindSideTemplate(int kind, string? name) =>
+        LevelKind.SideOf(kind) is { } k ? FindSideTemplate(k, name) : null;
+
+    public static string? FindSideTemplate(LevelKind kind, string? name)
     {
         if (string.IsNullOrEmpty(name)) return null;
         return GetSortedLevels(kind).FirstOrDefault(p => TemplateNameOf(p) == name);
@@ -299,10 +280,10 @@ public sealed partial class LevelManager
         return slash < 0 ? templatePath : templatePath[(slash + 1)..];
     }
 
-    public int GetCurrentTransportLevelAttempts() => NamedAttempts("TransportLevelAttempts_", _currentTransportLevelPrefabName);
-    public int GetCurrentDazzleLevelAttempts() => NamedAttempts("DazzleLevelAttempts_", _currentDazzleLevelPrefabName);
-    public void IncCurrentTransportLevelAttempts() => IncNamed("TransportLevelAttempts_", _currentTransportLevelPrefabName);
-    public void IncCurrentDazzleLevelAttempts() => IncNamed("DazzleLevelAttempts_", _currentDazzleLevelPrefabName);
+    public int GetCurrentTransportLevelAttempts() => NamedAttempts(LevelKind.Portal.Keys.EntryAttempts!, CurrentTemplateName(LevelKind.Portal));
+    public int GetCurrentDazzleLevelAttempts() => NamedAttempts(LevelKind.Dazzle.Keys.EntryAttempts!, CurrentTemplateName(LevelKind.Dazzle));
+    public void IncCurrentTransportLevelAttempts() => IncNamed(LevelKind.Portal.Keys.EntryAttempts!, CurrentTemplateName(LevelKind.Portal));
+    public void IncCurrentDazzleLevelAttempts() => IncNamed(LevelKind.Dazzle.Keys.EntryAttempts!, CurrentTemplateName(LevelKind.Dazzle));
 
     private static int NamedAttempts(string prefix, string name) => name.Length == 0 ? 0 : Store?.GetInt(prefix + name, 0) ?? 0;
 

@@ -14,7 +14,7 @@ using Pen = PlayWorld.Penvale;
 public sealed partial class LevelManager : Component
 {
     public const string EndlessUnlockedKey = "EndlessUnlocked";
-    public const string PendingEndlessKey = "ENDLESS_MODE_PENDING";
+    public static string PendingEndlessKey => LevelKind.Endless.Keys.Pending!;
 
 
     public SceneObject? currentLevel;
@@ -43,9 +43,8 @@ public sealed partial class LevelManager : Component
     private bool _serverLevelMode;
     public bool IsServerLevelMode => _serverLevelMode;
     public bool autoResetOnEnterEndless = true;
-    private string _currentTransportLevelPrefabName = "";
-    private string _currentBombLevelPrefabName = "";
-    private string _currentDazzleLevelPrefabName = "";
+    /// <summary>The template name of the side-mode level last loaded of each kind.</summary>
+    private readonly Dictionary<LevelKind, string> _currentSideTemplates = new();
     /// <summary>Resource path of the template of the level last built (for restarts of levels opened by path).</summary>
     private string _currentTemplatePath = "";
 
@@ -73,9 +72,23 @@ public sealed partial class LevelManager : Component
     public int CurrentAttemptCount => _currentAttemptCount;
     public bool HasFailed => _hasFailed;
     public int goalCount => finalLines?.Length ?? 0;
-    public string CurrentTransportLevelPrefabName => _currentTransportLevelPrefabName;
-    public string CurrentBombLevelPrefabName => _currentBombLevelPrefabName;
-    public string CurrentDazzleLevelPrefabName => _currentDazzleLevelPrefabName;
+    public string CurrentTransportLevelPrefabName => CurrentTemplateName(LevelKind.Portal);
+    public string CurrentBombLevelPrefabName => CurrentTemplateName(LevelKind.Bomb);
+    public string CurrentDazzleLevelPrefabName => CurrentTemplateName(LevelKind.Dazzle);
+
+    /// <summary>The template name of the level of <paramref name="kind"/> last loaded, empty for none.</summary>
+    public string CurrentTemplateName(LevelKind kind) => _currentSideTemplates.GetValueOrDefault(kind, "");
+
+    /// <summary>
+    /// The kind of the level being played, told by its index, the endless flag and the route. Only a campaign
+    /// or tutorial index asks the route, so reading the kind elsewhere never brings a scene loader into being.
+    /// </summary>
+    public LevelKind Kind => _levelIdx >= 0 && !_endlessMode
+        ? SceneLoader.Instance.IsTutorialMode ? LevelKind.Tutorial : LevelKind.Campaign
+        : LevelKind.Of(_levelIdx, _endlessMode, false, _serverLevelMode) ?? LevelKind.Campaign;
+
+    /// <summary>The side mode being played, null outside one.</summary>
+    public LevelKind? SideKind => LevelKind.SideOf(_levelIdx);
 
     public List<string> ActiveLevels => SceneLoader.Instance.IsTutorialMode ? tutorialLevels : levels;
 
@@ -131,7 +144,7 @@ public sealed partial class LevelManager : Component
         {
             case LevelRequestKind.Indexed: LoadLevel(request.Index); break;
             case LevelRequestKind.Endless: StartEndlessMode(); break;
-            case LevelRequestKind.Side: LoadSideLevel(request.Index, request.Path, fromOutside: true); break;
+            case LevelRequestKind.Side: LoadSideLevel(request.SideKind ?? LevelKind.Portal, request.Path, fromOutside: true); break;
             case LevelRequestKind.ByPath: OpenPath(request.Path); break;
         }
     }
@@ -143,14 +156,13 @@ public sealed partial class LevelManager : Component
     public void OpenPath(string path)
     {
         path = LevelLoader.ResolveLevelPath(path);
-        foreach (int kind in new[] { LevelKinds.Portal, LevelKinds.Bomb, LevelKinds.Dazzle })
-            if (path.StartsWith(LevelKinds.Folder(kind) + "/", StringComparison.Ordinal)) { LoadSideLevel(kind, path, true); return; }
+        if (LevelKind.SideOfPath(path) is { } side) { LoadSideLevel(side, path, true); return; }
         var loader = SceneLoader.Instance;
         int i = levels.IndexOf(path);
         if (i >= 0) { loader.SetCampaignMode(); LoadLevel(i); return; }
         int t = tutorialLevels.IndexOf(path);
         if (t >= 0) { loader.currentMode = SceneLoader.RouteMode.Tutorial; LoadLevel(t); return; }
-        LoadSideLevel(LevelKinds.Portal, path, true);
+        LoadSideLevel(LevelKind.Portal, path, true);
     }
 
     /// <summary>The current level's hint strokes in world space, in file order; empty without a level or hint.</summary>

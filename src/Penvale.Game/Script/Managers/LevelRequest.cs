@@ -10,7 +10,10 @@ public sealed record LevelRequest(LevelRequestKind Kind, int Index = 0, string P
     public static LevelRequest Endless() => new(LevelRequestKind.Endless);
 
     /// <summary>A side-mode level by its template's resource path.</summary>
-    public static LevelRequest Side(int levelIdx, string templatePath) => new(LevelRequestKind.Side, levelIdx, templatePath);
+    public static LevelRequest Side(LevelKind kind, string templatePath) => new(LevelRequestKind.Side, kind.LevelIdx ?? 0, templatePath);
+
+    /// <summary>The side mode of a <see cref="Side"/> request.</summary>
+    public LevelKind? SideKind => Kind == LevelRequestKind.Side ? LevelKind.SideOf(Index) : null;
 
     /// <summary>Any level file by resource path; its folder and the level lists tell its kind.</summary>
     public static LevelRequest ByPath(string resourcePath) => new(LevelRequestKind.ByPath, 0, resourcePath);

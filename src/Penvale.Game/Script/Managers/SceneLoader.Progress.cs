@@ -11,13 +11,14 @@ public sealed partial class SceneLoader
 {
     public const string UNLOCKED_LEVEL_KEY = "UnlockedLevelIndex";
     public const string CACHED_LEVELS_SIZE_KEY = "CachedLevelsSize";
-    public const string LEVEL_RECORD_KEY_PREFIX = "LevelRecord_";
-    public const string NUMBER_OF_ATTEMPTS_KEY_PREFIX = "NumberOfAttempts_";
-    public const string TUTORIAL_RECORD_KEY_PREFIX = "TutorialRecord_";
-    public const string NAMED_ATTEMPTS_KEY_PREFIX = "Attempts_";
-    public const string LEVEL_CLEARED_KEY_PREFIX = "LevelCleared_";
-    public const string TUTORIAL_CLEARED_KEY_PREFIX = "TutorialCleared_";
-    public const string LEVEL_UNLOCK_AD_KEY_PREFIX = "LevelUnlockAd_";
+    // The per-level keys are the level kinds' own.
+    public static string LEVEL_RECORD_KEY_PREFIX => LevelKind.Campaign.Keys.Record!;
+    public static string NUMBER_OF_ATTEMPTS_KEY_PREFIX => LevelKind.Campaign.Keys.Attempts!;
+    public static string TUTORIAL_RECORD_KEY_PREFIX => LevelKind.Tutorial.Keys.Record!;
+    public static string NAMED_ATTEMPTS_KEY_PREFIX => LevelKind.Portal.Keys.Attempts!;
+    public static string LEVEL_CLEARED_KEY_PREFIX => LevelKind.Campaign.Keys.FirstClear!;
+    public static string TUTORIAL_CLEARED_KEY_PREFIX => LevelKind.Tutorial.Keys.FirstClear!;
+    public static string LEVEL_UNLOCK_AD_KEY_PREFIX => LevelKind.Campaign.Keys.AdUnlock!;
 
     public int levelsSize;
     private int _unlockLevelIndex;
@@ -206,7 +207,7 @@ public sealed partial class SceneLoader
     {
         if (levelIndex < 0 || levelIndex >= levelsSize || levelIndex >= levelRecords.Count) return;
         float old = levelRecords[levelIndex];
-        if (float.IsNaN(old) || old < record)
+        if (LevelKind.Campaign.Beats(record, old))
         {
             levelRecords[levelIndex] = record;
             var store = Store;
@@ -227,8 +228,7 @@ public sealed partial class SceneLoader
     {
         var store = Store;
         if (tutorialIndex < 0 || tutorialIndex >= tutorialLevelsSize || store is null) return;
-        float old = GetTutorialRecord(tutorialIndex);
-        if (!float.IsNaN(old) && old >= record) return;
+        if (!LevelKind.Tutorial.Beats(record, GetTutorialRecord(tutorialIndex))) return;
         store.SetFloat(TUTORIAL_RECORD_KEY_PREFIX + tutorialIndex, record);
         store.Save();
     }

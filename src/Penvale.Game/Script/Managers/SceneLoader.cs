@@ -22,11 +22,6 @@ public sealed partial class SceneLoader : Component
     public const string CustomLevelScene = "CustomLevel";
 
     public const string HasClickedStartKey = "HasClickedStartGame";
-    public const string TransportModeKey = "TransportMode";
-    public const string TransportPrefabKey = "TransportLevelPrefab";
-    public const string DazzleModeKey = "DazzleMode";
-    public const string DazzlePrefabKey = "DazzleLevelPrefab";
-    public const string BombPrefabKey = "BombLevelPrefab";
     public const string LevelSelectModeKey = "LevelSelectMode";
 
 
@@ -179,55 +174,45 @@ public sealed partial class SceneLoader : Component
         StartRoutine(PingLevelReady());
     }
 
-    public void LoadGameSceneForTransport() => LoadPendingSide(LevelKinds.Portal, TransportModeKey, TransportPrefabKey,
-        "[SceneLoader] 无法加载传送门关卡预制体: ", "[SceneLoader] 非传送门模式但调用了 LoadGameSceneForTransport");
+    public void LoadGameSceneForTransport() => LoadGameSceneFor(LevelKind.Portal);
+    public void LoadGameSceneForDazzle() => LoadGameSceneFor(LevelKind.Dazzle);
+    public void LoadGameSceneForBomb() => LoadGameSceneFor(LevelKind.Bomb);
 
-    public void LoadGameSceneForDazzle() => LoadPendingSide(LevelKinds.Dazzle, DazzleModeKey, DazzlePrefabKey,
-        "[SceneLoader] 无法加载眼花缭乱关卡预制体: ", "[SceneLoader] 非眼花缭乱模式但调用了 LoadGameSceneForDazzle");
-
-    public void LoadGameSceneForBomb()
+    /// <summary>
+    /// A mode with a hand-over flag opens its level only when the flag is set and then deletes both keys; a mode
+    /// without one (bombs) keeps the name, which a restart reads again.
+    /// </summary>
+    public void LoadGameSceneFor(LevelKind kind)
     {
-        loadRequests.Add("Bomb");
-        currentMode = RouteMode.Campaign;
-        ResetTimeScale();
-        Engine.Current.Scenes.LoadAsync(PlaySceneName, () =>
-        {
-            var name = Store?.GetString(BombPrefabKey, "") ?? "";
-            // The key stays: a restart of the bomb level reads it again.
-            OpenSide(LevelKinds.Bomb, name, "[SceneLoader] 无法加载炸弹关卡预制体: ");
-            StartRoutine(PingLevelReady());
-        });
-    }
-
-    private void LoadPendingSide(int kind, string modeKey, string prefabKey, string missingError, string notPendingError)
-    {
-        loadRequests.Add(kind == LevelKinds.Portal ? "Transport" : "Dazzle");
+        loadRequests.Add(kind.RequestTag);
         currentMode = RouteMode.Campaign;
         ResetTimeScale();
         Engine.Current.Scenes.LoadAsync(PlaySceneName, () =>
         {
             var store = Store;
-            if (store is not null && store.GetInt(modeKey, 0) == 1)
+            var keys = kind.Keys;
+            if (keys.Pending is null) OpenSide(kind, store?.GetString(keys.PendingTemplate!, "") ?? "");
+            else if (store is not null && store.GetInt(keys.Pending, 0) == 1)
             {
-                var name = store.GetString(prefabKey, "");
-                if (name.Length > 0) OpenSide(kind, name, missingError);
-                store.DeleteKey(modeKey);
-                store.DeleteKey(prefabKey);
+                var name = store.GetString(keys.PendingTemplate!, "");
+                if (name.Length > 0) OpenSide(kind, name);
+                store.DeleteKey(keys.Pending);
+                store.DeleteKey(keys.PendingTemplate!);
                 store.Save();
             }
-            else Log.Error(notPendingError);
+            else Log.Error(kind.Texts!.NotPending);
             StartRoutine(PingLevelReady());
         });
     }
 
     /// <summary>Opens a side-mode level named in the store; the name is only ever matched against the kind's own list.</summary>
-    private static void OpenSide(int kind, string name, string missingError)
+    private static void OpenSide(LevelKind kind, string name)
     {
         var path = LevelManager.FindSideTemplate(kind, name);
         var lm = LevelManager.Instance;
         if (path is null || lm is null)
         {
-            Log.Error(missingError + name);
+            Log.Error(kind.Texts!.HandOverMissing + name);
             // A paid entry that opens nothing must not leave its ticket for the next one.
             SessionEconomy.UseTicket();
             return;
@@ -235,11 +220,24 @@ public sealed partial class SceneLoader : Component
         lm.Open(LevelRequest.Side(kind, path));
     }
 
+    /// <summary>Writes the hand-over of a side-mode level by template name and loads the play scene, which opens it.</summary>
+    public void HandOverSide(LevelKind kind, string templateName)
+    {
+        var store = Store;
+        if (kind.Keys.Pending is { } pending) store?.SetInt(pending, 1);
+        store?.SetString(kind.Keys.PendingTemplate!, templateName);
+        store?.Save();
+        LoadGameSceneFor(kind);
+    }
+
     /// <summary>
     /// A menu's entry into a side-mode level: the template is looked up first, so a missing one charges
     /// nothing; then one stamina, the pending keys and the play scene.
     /// </summary>
-    public bool EnterSideLevel(int kind, string templateName)
+    public bool EnterSideLevel(int kind, string templateName) =>
+        LevelKind.SideOf(kind) is { } k && EnterSideLevel(k, templateName);
+
+    public bool EnterSideLevel(LevelKind kind, string templateName)
     {
         if (LevelManager.FindSideTemplate(kind, templateName) is null)
         {
@@ -250,22 +248,7 @@ public sealed partial class SceneLoader : Component
         StaminaGate(1, () =>
         {
             entered = true;
-            var store = Store;
-            switch (kind)
-            {
-                case LevelKinds.Portal:
-                    store?.SetInt(TransportModeKey, 1); store?.SetString(TransportPrefabKey, templateName); store?.Save();
-                    LoadGameSceneForTransport();
-                    break;
-                case LevelKinds.Dazzle:
-                    store?.SetInt(DazzleModeKey, 1); store?.SetString(DazzlePrefabKey, templateName); store?.Save();
-                    LoadGameSceneForDazzle();
-                    break;
-                default:
-                    store?.SetString(BombPrefabKey, templateName); store?.Save();
-                    LoadGameSceneForBomb();
-                    break;
-            }
+            HandOverSide(kind, templateName);
         });
         return entered;
     }

@@ -7,31 +7,20 @@ using TessorGames.Storage;
 /// </summary>
 public static class SideLevels
 {
-    public const string TransportAdPrefix = "TransportLevelUnlockAd_";
-    public const string DazzleAdPrefix = "DazzleLevelUnlockAd_";
-    public const string BombAdPrefix = "BombLevelUnlockedByAd_";
-
     private static KeyValueDataManagerBase? Store => KeyValueDataManagerBase.Instance;
 
     /// <summary>The template names of a side list in its order; empty for a missing folder.</summary>
     public static string[] Names(int kind) => LevelManager.GetSortedLevels(kind).Select(LevelManager.TemplateNameOf).ToArray();
 
-    public static string AdUnlockKey(int kind, int position) => kind switch
-    {
-        LevelKinds.Portal => TransportAdPrefix,
-        LevelKinds.Dazzle => DazzleAdPrefix,
-        _ => BombAdPrefix,
-    } + position;
+    /// <summary>The side mode of a <c>levelIdx</c>; the bomb list answers for any other index.</summary>
+    private static LevelKind KindOf(int kind) => LevelKind.SideOf(kind) ?? LevelKind.Bomb;
+
+    public static string AdUnlockKey(int kind, int position) => KindOf(kind).Keys.AdUnlock + position;
 
     public static bool IsAdUnlocked(int kind, int position) => Store?.GetInt(AdUnlockKey(kind, position), 0) == 1;
 
     /// <summary>The record key of a level: remaining ink for portal and dazzle levels, bombs left for bomb levels.</summary>
-    public static string RecordKey(int kind, string name) => kind switch
-    {
-        LevelKinds.Portal => LevelManager.TransportRecordPrefix,
-        LevelKinds.Dazzle => LevelManager.DazzleRecordPrefix,
-        _ => LevelManager.BombRecordPrefix,
-    } + name;
+    public static string RecordKey(int kind, string name) => KindOf(kind).Keys.Record + name;
 
     /// <summary>The stored record, NaN when there is none.</summary>
     public static float Record(int kind, string name)
@@ -43,10 +32,10 @@ public static class SideLevels
 
     public static bool HasRecord(int kind, string name) => !float.IsNaN(Record(kind, name));
 
-    public static bool BombFirstCleared(string name) => Store?.GetInt(LevelManager.BombFirstClearPrefix + name, 0) == 1;
+    public static bool FirstCleared(int kind, string name) => Store?.GetInt(KindOf(kind).Keys.FirstClear + name, 0) == 1;
 
     /// <summary>A portal or dazzle level is cleared once it has a record; a bomb level once its first clear is marked.</summary>
-    public static bool IsCleared(int kind, string name) => kind == LevelKinds.Bomb ? BombFirstCleared(name) : HasRecord(kind, name);
+    public static bool IsCleared(int kind, string name) => KindOf(kind).ListByFirstClears ? FirstCleared(kind, name) : HasRecord(kind, name);
 
     /// <summary>−1 for an empty list; else the first position not cleared, or the last when all are.</summary>
     public static int CurrentIndex(int kind, string[] names)
@@ -64,11 +53,11 @@ public static class SideLevels
     {
         var names = Names(kind);
         if (names.Length == 0) return null;
-        if (kind == LevelKinds.Bomb)
+        if (KindOf(kind).ListByFirstClears)
         {
             int current = CurrentIndex(kind, names);
             for (int t = names.Length - 1; t >= 0; t--)
-                if ((t <= current || IsAdUnlocked(kind, t)) && !BombFirstCleared(names[t])) return names[t];
+                if ((t <= current || IsAdUnlocked(kind, t)) && !FirstCleared(kind, names[t])) return names[t];
             return names[^1];
         }
         for (int t = names.Length - 1; t >= 0; t--)
@@ -83,7 +72,7 @@ public static class SideLevels
     public static (int done, int total) Progress(int kind)
     {
         var names = Names(kind);
-        int done = kind == LevelKinds.Bomb ? names.Count(BombFirstCleared) : names.Count(n => HasRecord(kind, n));
+        int done = names.Count(n => IsCleared(kind, n));
         return (done, names.Length);
     }
 }

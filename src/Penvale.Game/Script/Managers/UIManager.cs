@@ -69,10 +69,11 @@ public sealed class UIManager : Component
         if (attempts is null) { Log.Info("attempt null"); return; }
         var lm = LevelManager.Instance;
         int idx = lm?.levelIdx ?? 0;
-        if (idx == LevelKinds.Custom) { attempts.Text = ""; return; }
+        var kind = LevelKind.Of(idx, false, false);
+        if (kind is { Keys.Attempts: null }) { attempts.Text = ""; return; }
         var loader = SceneLoader.Instance;
-        int n = LevelKinds.IsSideMode(idx)
-            ? loader.GetNamedLevelAttempts(LevelKinds.TemplateName(lm?.currentLevel?.Name))
+        int n = kind is { Indexed: false }
+            ? loader.GetNamedLevelAttempts(LevelKind.TemplateName(lm?.currentLevel?.Name))
             : loader.GetNumberOfAttempts(idx);
         attempts.Text = SessionTexts.Get("尝试次数：") + Math.Max(n - 1, 0).ToString(System.Globalization.CultureInfo.InvariantCulture);
     }

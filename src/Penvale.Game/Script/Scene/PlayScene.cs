@@ -13,7 +13,7 @@ namespace Penvale.Game.Levels;
 public static class PlayScene
 {
     public const string Name = SceneLoader.PlaySceneName;
-    public const string BombTemplate = "Prefabs/GameComponent/Bomb";
+    public const string BombTemplate = ElementTemplates.Bomb;
 
     public static void Build(Scene scene)
     {
@@ -33,8 +33,8 @@ public static class PlayScene
         new SceneObject("BombLevelController").AddComponent<BombLevelController>(b => b.bombPrefab = store.GetTemplate(BombTemplate));
         new SceneObject("LevelManager").AddComponent<LevelManager>(lm =>
         {
-            lm.levels = LevelLoader.ReadList(store, LevelKinds.CampaignList);
-            lm.tutorialLevels = LevelLoader.ReadList(store, LevelKinds.TutorialList);
+            lm.levels = LevelLoader.ReadList(store, LevelKind.Campaign.List);
+            lm.tutorialLevels = LevelLoader.ReadList(store, LevelKind.Tutorial.List);
             lm.nextLevelPrefab = LevelCompleteUi.Build;
             lm.failPanelPrefab = LevelFailUi.Build;
         });

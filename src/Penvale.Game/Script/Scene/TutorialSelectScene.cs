@@ -14,7 +14,7 @@ public static class TutorialSelectScene
         MenuUi.Heading(canvas, "选择教程关卡");
         var back = MenuUi.Back(canvas);
         var loader = SceneLoader.Instance;
-        int listed = LevelLoader.ReadList(Engine.Current.Resources, LevelKinds.TutorialList).Count;
+        int listed = LevelLoader.ReadList(Engine.Current.Resources, LevelKind.Tutorial.List).Count;
         int count = listed > 0 ? Math.Min(listed, loader.tutorialLevelsSize) : loader.tutorialLevelsSize;
 
         var card = SessionArt.Card("Card", canvas, new Vector2(1480, 420), new Vector2(0, -40));

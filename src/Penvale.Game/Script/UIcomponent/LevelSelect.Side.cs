@@ -23,10 +23,10 @@ public sealed partial class LevelSelect
     private void InitializeSideLevels(int kind)
     {
         sideNames = SideLevels.Names(kind);
-        string what = kind == LevelKinds.Portal ? "传送门" : "眼花缭乱";
+        string what = (LevelKind.SideOf(kind) ?? LevelKind.Dazzle).Label;
         if (sideNames.Length == 0)
         {
-            Log.Warning($"[LevelSelect] 在 {LevelKinds.Folder(kind)} 中没有找到{what}关卡预制体");
+            Log.Warning($"[LevelSelect] 在 {LevelKind.SideOf(kind)?.Folder} 中没有找到{what}关卡预制体");
             levels = Array.Empty<SceneObject?>();
             return;
         }
@@ -57,7 +57,7 @@ public sealed partial class LevelSelect
         sideNames = SideLevels.Names(LevelKinds.Bomb);
         if (sideNames.Length == 0)
         {
-            Log.Warning($"[LevelSelect] 在 {LevelKinds.BombFolder} 中没有找到炸弹关卡预制体");
+            Log.Warning($"[LevelSelect] 在 {LevelKind.Bomb.Folder} 中没有找到炸弹关卡预制体");
             levels = Array.Empty<SceneObject?>();
             return;
         }
@@ -118,31 +118,13 @@ public sealed partial class LevelSelect
         var template = LevelManager.FindSideTemplate(kind, name);
         if (template is null)
         {
-            Log.Error($"[LevelSelect] 找不到关卡预制体: {LevelKinds.Folder(kind)}/{name}");
+            Log.Error($"[LevelSelect] 找不到关卡预制体: {LevelKind.SideOf(kind)?.Folder}/{name}");
             PopupManager.Instance?.ShowToast("无法加载关卡: " + name, 2f);
             return;
         }
         if (kind == LevelKinds.Portal) PurchaseConfirmOK.GoTransportLevel(t, name);
         else PurchaseConfirmOK.GoDazzleLevel(t, name);
-        StaminaGuard.TryStart(StaminaCostPerEnter, () =>
-        {
-            var store = Store;
-            var loader = SceneLoader.Instance;
-            if (kind == LevelKinds.Portal)
-            {
-                store?.SetInt(SceneLoader.TransportModeKey, 1);
-                store?.SetString(SceneLoader.TransportPrefabKey, name);
-                store?.Save();
-                loader.LoadGameSceneForTransport();
-            }
-            else
-            {
-                store?.SetInt(SceneLoader.DazzleModeKey, 1);
-                store?.SetString(SceneLoader.DazzlePrefabKey, name);
-                store?.Save();
-                loader.LoadGameSceneForDazzle();
-            }
-        });
+        StaminaGuard.TryStart(StaminaCostPerEnter, () => SceneLoader.Instance.HandOverSide(LevelKind.SideOf(kind) ?? LevelKind.Dazzle, name));
     }
 
     public void OnBombLevelButtonClick(int t, string name, bool locked)
@@ -152,13 +134,7 @@ public sealed partial class LevelSelect
         if (locked && !SideLevels.IsAdUnlocked(LevelKinds.Bomb, t)) { ShowSideAdOffer(LevelKinds.Bomb, t); return; }
         // Bomb entries record no purchase route: an older one must not be followed after a purchase made here.
         PurchaseConfirmOK.ClearPostAction();
-        StaminaGuard.TryStart(StaminaCostPerEnter, () =>
-        {
-            var store = Store;
-            store?.SetString(SceneLoader.BombPrefabKey, name);
-            store?.Save();
-            SceneLoader.Instance.LoadGameSceneForBomb();
-        });
+        StaminaGuard.TryStart(StaminaCostPerEnter, () => SceneLoader.Instance.HandOverSide(LevelKind.Bomb, name));
     }
 
     private void ShowSideAdOffer(int kind, int t)
@@ -228,10 +204,10 @@ public sealed partial class LevelSelect
     // ---- records the level session stores --------------------------------------------------------
 
     public static void SaveTransportLevelRecord(string levelName, float record) =>
-        LevelManager.SaveSideRecord(LevelManager.TransportRecordPrefix, levelName, record, "[LevelSelect] 保存传送门关卡记录: {0} = {1:F1}%");
+        LevelManager.SaveSideRecord(LevelKind.Portal, levelName, record);
 
     public static void SaveDazzleLevelRecord(string levelName, float record) =>
-        LevelManager.SaveSideRecord(LevelManager.DazzleRecordPrefix, levelName, record, "[LevelSelect] 保存眼花缭乱关卡记录: {0} = {1:F1}%");
+        LevelManager.SaveSideRecord(LevelKind.Dazzle, levelName, record);
 
     public static bool IsTransportLevelCompleted(string levelName) => SideLevels.HasRecord(LevelKinds.Portal, levelName);
     public static bool IsDazzleLevelCompleted(string levelName) => SideLevels.HasRecord(LevelKinds.Dazzle, levelName);

@@ -23,7 +23,7 @@ public static class MenuUi
         // The campaign's list tells its size, so the menus count every level even before one was played
         // (a larger count the play scene reported stays).
         var loader = SceneLoader.Instance;
-        int listed = LevelLoader.ReadList(Engine.Current.Resources, LevelKinds.CampaignList).Count;
+        int listed = LevelLoader.ReadList(Engine.Current.Resources, LevelKind.Campaign.List).Count;
         if (listed > loader.levelsSize) loader.EnsureLevelCount(listed);
         PaperBackground.PlaceCamera(5f);
         UiEvents.Ensure();

@@ -116,31 +116,10 @@ public sealed class ModeSelect : Component
         PurchaseConfirmOK.ClearPostAction();
         StaminaGuard.TryStart(1, () =>
         {
+            var side = LevelKind.SideOf(kind) ?? LevelKind.Dazzle;
             var store = Store;
-            var loader = SceneLoader.Instance;
-            switch (kind)
-            {
-                case LevelKinds.Portal:
-                    store?.SetInt(SceneLoader.LevelSelectModeKey, LevelSelect.ModePortal);
-                    store?.SetInt(SceneLoader.TransportModeKey, 1);
-                    store?.SetString(SceneLoader.TransportPrefabKey, name);
-                    store?.Save();
-                    loader.LoadGameSceneForTransport();
-                    break;
-                case LevelKinds.Bomb:
-                    store?.SetInt(SceneLoader.LevelSelectModeKey, LevelSelect.ModeBomb);
-                    store?.SetString(SceneLoader.BombPrefabKey, name);
-                    store?.Save();
-                    loader.LoadGameSceneForBomb();
-                    break;
-                default:
-                    store?.SetInt(SceneLoader.LevelSelectModeKey, LevelSelect.ModeDazzle);
-                    store?.SetInt(SceneLoader.DazzleModeKey, 1);
-                    store?.SetString(SceneLoader.DazzlePrefabKey, name);
-                    store?.Save();
-                    loader.LoadGameSceneForDazzle();
-                    break;
-            }
+            store?.SetInt(SceneLoader.LevelSelectModeKey, side.GridMode ?? LevelSelect.ModeDazzle);
+            SceneLoader.Instance.HandOverSide(side, name);
         });
     }
 

@@ -50,7 +50,7 @@ public static class PanelSlide
     /// <summary>Sets the arrow's angle at once; a missing or destroyed arrow is left alone.</summary>
     public static void SetAngle(RectBox? arrow, float angle)
     {
-        if (arrow is not null && arrow.IsAlive) arrow.Transform.LocalRotation = angle;
+        if (arrow.IsAlive) arrow.Transform.LocalRotation = angle;
     }
 
     /// <summary>The signed turn in (-180, 180] that takes <paramref name="from"/> to <paramref name="to"/>.</summary>

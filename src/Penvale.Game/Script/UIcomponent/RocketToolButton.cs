@@ -75,7 +75,7 @@ public sealed class RocketToolButton : Component
     {
         if (_btn is null) return;
         bool tutorial = ToolContext.IsTutorialRoute;
-        bool allowed = tutorial ? ToolContext.CurrentTutorialTool == ToolId.Rocket : ToolUnlockManager.IsUnlocked(ToolId.Rocket);
+        bool allowed = ToolContext.OnlyTaughtTool ? ToolContext.CurrentTutorialTool == ToolId.Rocket : ToolUnlockManager.IsUnlocked(ToolId.Rocket);
         bool affordable = tutorial || price <= 0 || (CoinManager.Instance is { } w && w.Coins >= price);
         bool usable = allowed && HasStock() && affordable;
         _btn.Interactable = usable;

@@ -98,12 +98,11 @@ public sealed class StartButton : Component
         {
             int idx = lm.levelIdx;
             var loader = SceneLoader.Instance;
-            if (idx >= 0) loader?.IncNumberOfAttempts(idx);
-            else if (idx is -2 or -3 or -4 && loader is not null && lm.currentLevel.IsAlive)
-            {
-                var name = lm.currentLevel.Name.Replace("TransportLevel_", "").Replace("BombLevel_", "").Replace("DazzleLevel_", "");
-                loader.IncNamedLevelAttempts(name);
-            }
+            var kind = LevelKind.Of(idx, lm.IsEndlessMode, false);
+            if (kind is null || kind.Keys.Attempts is null) { }
+            else if (kind.Indexed) loader?.IncNumberOfAttempts(idx);
+            else if (loader is not null && lm.currentLevel.IsAlive)
+                loader.IncNamedLevelAttempts(LevelKind.TemplateName(lm.currentLevel.Name));
         }
         UIManager.Instance?.SetNumberOfAttempt();
     }

@@ -141,7 +141,7 @@ public sealed class ToolBarGate : Component
     private void DetectContext()
     {
         _tutorialTool = null;
-        _isTutorial = ToolContext.IsTutorialRoute;
+        _isTutorial = ToolContext.OnlyTaughtTool;
         _contextReady = true;
         if (!_isTutorial) return;
         _tutorialTool = ResolveTutorialTool();

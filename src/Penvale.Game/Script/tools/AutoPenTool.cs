@@ -29,7 +29,7 @@ public sealed class AutoPenTool : CardTool
     public string ghostTag = "HintLine";
     public float alphaThreshold = 0.5f;
     public bool includeInactive = true;
-    public string lineLayerName = "Penvale";
+    public string lineLayerName = GameLayers.Penvale;
     public PhysicsMaterial? physicsMat;
     public float fallbackWidth = 0.2f;
     public float previewGreyAlpha = 0.35f;

@@ -209,7 +209,7 @@ public sealed class Bomb : Component
             if (!c.IsAlive) continue;
             var hit = HitObject(c);
             if (hit.GetComponentInParent<BreakableCrate>(includeInactive: true) is not null) continue;
-            if (hit.LayerName == "StaticBlock") SceneObject.Destroy(hit);
+            if (hit.LayerName == GameLayers.StaticBlock) SceneObject.Destroy(hit);
         }
         if (destroySelf) SceneObject.Destroy(Owner);
     }

@@ -33,7 +33,7 @@ public sealed class CarEngineModule : Component
     {
         if (!car.IsAlive) return SceneObject.FindObjectOfType<RigidBody>();
         var all = car.GetComponentsInChildren<RigidBody>(includeInactive: true);
-        int bodyLayer = Layers.Find("CarBody");
+        int bodyLayer = Layers.Find(GameLayers.CarBody);
         var onLayer = all.FirstOrDefault(rb => bodyLayer >= 0 && rb.Owner.Layer == bodyLayer);
         if (onLayer is not null) return onLayer;
         RigidBody? heaviest = null;

@@ -30,7 +30,7 @@ public abstract class CardTool : Component
 
     protected void HideCard()
     {
-        if (hintUI is not null && hintUI.IsAlive) hintUI.Hide();
+        if (hintUI.IsAlive) hintUI.Hide();
     }
 
     /// <summary>Hides the other buttons, sparing the card and, when given, one more object with what is under it.</summary>

@@ -24,7 +24,7 @@ public sealed class FinalLine : TriggerEffect
     public override void ApplyEffect(RigidBody rb, CarController car)
     {
         if (hasTriggered) return;
-        if (rb.Owner.LayerName != "CarBody") return;
+        if (rb.Owner.LayerName != GameLayers.CarBody) return;
         if (ColorName(car.carColor, car.carID) != targetCarID) return;
 
         var audio = AudioManager.Instance;

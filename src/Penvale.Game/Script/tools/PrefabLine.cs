@@ -26,7 +26,7 @@ public sealed class PrefabLine : Component
         if (pts.Count < 2) return;
         _lr ??= GetComponent<LineRenderer>() ?? Owner.AddComponent<LineRenderer>();
         _edge ??= GetComponent<EdgeCollider>() ?? Owner.AddComponent<EdgeCollider>();
-        if (Layers.Find("Penvale") >= 0) Owner.LayerName = "Penvale";
+        if (Layers.Find(GameLayers.Penvale) >= 0) Owner.LayerName = GameLayers.Penvale;
         _lr.UseWorldSpace = false;
         _lr.Material = lineMat;
         _lr.StartWidth = startWidth;

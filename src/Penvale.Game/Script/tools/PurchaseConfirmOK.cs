@@ -143,8 +143,8 @@ public sealed class PurchaseConfirmOK : Component
             // The player presses Next again once the panels are gone.
             case PostType.NextLevel: ClosePanels(); break;
             case PostType.Endless: EnterEndless(); break;
-            case PostType.TransportLevel: EnterSideLevel("TransportMode", "TransportLevelPrefab", Pending.transportLevelPrefab, "传送门"); break;
-            case PostType.DazzleLevel: EnterSideLevel("DazzleMode", "DazzleLevelPrefab", Pending.dazzleLevelPrefab, "眼花缭乱"); break;
+            case PostType.TransportLevel: EnterSideLevel(LevelKind.Portal.Keys.Pending!, LevelKind.Portal.Keys.PendingTemplate!, Pending.transportLevelPrefab, LevelKind.Portal.Label); break;
+            case PostType.DazzleLevel: EnterSideLevel(LevelKind.Dazzle.Keys.Pending!, LevelKind.Dazzle.Keys.PendingTemplate!, Pending.dazzleLevelPrefab, LevelKind.Dazzle.Label); break;
             default: ClosePanels(); break;
         }
     }
@@ -204,7 +204,7 @@ public sealed class PurchaseConfirmOK : Component
         if (!ChargeEntry("[PurchaseConfirmOK] 体力不足，取消进入无尽模式")) return;
         ClosePanels();
         var store = KeyValueDataManagerBase.Instance;
-        store?.SetInt("ENDLESS_MODE_PENDING", 1);
+        store?.SetInt(LevelKind.Endless.Keys.Pending!, 1);
         store?.Save();
         string scene = Pending.endlessSceneName;
         ClearPostAction();
@@ -230,7 +230,7 @@ public sealed class PurchaseConfirmOK : Component
         {
             var loader = SceneLoader.Instance;
             if (loader is null) Log.Warning("[PurchaseConfirmOK] 未找到 SceneLoader，无法进入关卡");
-            else if (modeKey == "TransportMode") loader.LoadGameSceneForTransport();
+            else if (modeKey == LevelKind.Portal.Keys.Pending) loader.LoadGameSceneForTransport();
             else loader.LoadGameSceneForDazzle();
         }
         finally { ClearPostAction(); }

@@ -36,7 +36,7 @@ public sealed class SimplePenvale : Component
         {
             handled = false;
             points.Clear();
-            var o = new SceneObject("Line") { LayerName = "Ground" };
+            var o = new SceneObject("Line") { LayerName = GameLayers.Ground };
             currentLine = o;
             if (lineMat is not null) lineMat.Color = lineCol;
             lr = o.AddComponent<LineRenderer>(r =>

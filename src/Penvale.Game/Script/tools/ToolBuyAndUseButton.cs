@@ -56,7 +56,7 @@ public sealed class ToolBuyAndUseButton : Component
         get
         {
             var id = ToToolId(tool);
-            if (ToolContext.IsTutorialRoute) return ToolContext.CurrentTutorialTool == id;
+            if (ToolContext.OnlyTaughtTool) return ToolContext.CurrentTutorialTool == id;
             return ToolUnlockManager.IsUnlocked(id);
         }
     }

@@ -20,9 +20,16 @@ public static class ToolContext
     /// <summary>The level session's index, or null without a session.</summary>
     public static int? LevelIndex => Session is { } s ? s.levelIdx : null;
 
-    public static bool InNegativeIndexLevel => LevelIndex is < 0;
+    /// <summary>The kind of the level being played, null without a session (or for an index no kind has).</summary>
+    public static LevelKind? Kind => Session is { } s ? LevelKind.Of(s.levelIdx, s.IsEndlessMode, IsTutorialRoute, s.IsServerLevelMode) : null;
 
-    public static bool InBombLevel => LevelIndex == LevelKinds.Bomb;
+    /// <summary>What the shelf offers here: the tutorial route teaches one tool; elsewhere the level's kind decides.</summary>
+    public static ToolAccess Tools => IsTutorialRoute ? LevelKind.Tutorial.Tools : Kind?.Tools ?? LevelKind.Campaign.Tools;
+
+    /// <summary>Only the tool the level teaches may be used.</summary>
+    public static bool OnlyTaughtTool => Tools == ToolAccess.TaughtOnlyFree;
+
+    public static bool InBombLevel => Kind is { BombPlacing: true };
 
     /// <summary>The current level root, when it still exists.</summary>
     public static SceneObject? CurrentLevel => Session?.currentLevel.OrNone();

@@ -75,8 +75,8 @@ public sealed class ToolSessionController : Component
     /// <summary>Whether a price would be charged in this level by the charging rule.</summary>
     public bool ShouldChargeCoins()
     {
-        if (!chargeInTutorial && ToolContext.IsTutorialRoute) return false;
-        if (!chargeInCustomLevel && ToolContext.InNegativeIndexLevel) return false;
+        if (ToolContext.IsTutorialRoute) { if (!chargeInTutorial) return false; }
+        else if (!chargeInCustomLevel && ToolContext.Kind is { ToolsFree: true }) return false;
         return chargeByDefaultWhenUnknown;
     }
 

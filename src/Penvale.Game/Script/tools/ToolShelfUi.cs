@@ -60,7 +60,7 @@ public static class ToolShelfUi
         var autoPen = toolsObj.AddComponent<AutoPenTool>(a => { a.drawer = pen; a.hintUI = cards["AutoPenHint"]; a.autoPenIcon = ToolArt.AutoPen; });
         var bomb = toolsObj.AddComponent<BombToolPlacer>(b =>
         {
-            b.bombPrefab = store.GetTemplate(Penvale.Game.Levels.LevelElementTemplates.Folder + "Bomb");
+            b.bombPrefab = store.GetTemplate(ElementTemplates.Bomb);
             b.drawScriptToDisable = pen;
             b.hintUI = cards["BombHint"];
             b.bombIcon = ToolArt.Bomb;

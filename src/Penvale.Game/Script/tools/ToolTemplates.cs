@@ -4,14 +4,10 @@ using Penvale.Engine;
 /// <summary>Element templates of the tools: the rocket pad the rocket tool lays, and the tutorial tag a tutorial level carries.</summary>
 public static class ToolTemplates
 {
-    public const string RocketPadPath = PlayWorldTemplates.Folder + "RocketPad";
-    public const string TutorialTagPath = PlayWorldTemplates.Folder + "TutorialTag";
+    public const string RocketPadPath = ElementTemplates.RocketPad;
+    public const string TutorialTagPath = ElementTemplates.TutorialTag;
 
-    public static void Register(ResourceStore store)
-    {
-        store.RegisterTemplate(RocketPadPath, RocketPad);
-        store.RegisterTemplate(TutorialTagPath, p => new SceneObject("TutorialTag", p).AddComponent<TutorialUnlockTag>().Owner);
-    }
+    public static void Register(ResourceStore store) => ElementTemplates.Register(store, ElementGroup.Tool);
 
     /// <summary>
     /// A one-shot pad: a 1.6 × 0.5 trigger that kicks the chassis of a car along its arrow. Tuned for our light
@@ -20,7 +16,7 @@ public static class ToolTemplates
     public static SceneObject RocketPad(SceneObject? parent)
     {
         var o = new SceneObject("RocketPad", parent);
-        if (Layers.Find("Element") >= 0) o.LayerName = "Element";
+        if (Layers.Find(GameLayers.Element) >= 0) o.LayerName = GameLayers.Element;
         o.AddComponent<BoxCollider>(b => { b.Size = new Vector2(1.6f, 0.5f); b.IsTrigger = true; });
         var plank = new SceneObject("Square", o);
         plank.AddComponent<SpriteRenderer>(s => { s.Sprite = ToolArt.RocketPad; s.SortingOrder = 3; });
