@@ -387,14 +387,15 @@ public sealed class AnalyticsManager : Component
         var a = currentAccumulationData;
         var s = currentUserState;
         string log = F("Gold earned: {0} from {1}, Total earned: {2}", amount, source, a.total_gold_earned + amount);
+        var (before, after) = Balances(CoinManager.Instance?.Coins, s.gold_amount, amount);
         var props = new PropertyMap();
         props.Add(AnalyticsProperties.GOLD_AMOUNT, amount);
         props.Add(AnalyticsProperties.EARN_SOURCE, source);
-        props.Add(AnalyticsProperties.GOLD_BEFORE, s.gold_amount);
-        props.Add(AnalyticsProperties.GOLD_AFTER, s.gold_amount + amount);
+        props.Add(AnalyticsProperties.GOLD_BEFORE, before);
+        props.Add(AnalyticsProperties.GOLD_AFTER, after);
         TrackCustomEvent(AnalyticsEvents.GOLD_EARNED, props, log);
         a.total_gold_earned += amount;
-        s.gold_amount += amount;
+        s.gold_amount = after;
         SendUserProperties();
     }
 
@@ -404,15 +405,16 @@ public sealed class AnalyticsManager : Component
         var a = currentAccumulationData;
         var s = currentUserState;
         string log = F("Gold spent: {0} on {1}, Total spent: {2}", amount, category, a.total_gold_spent + amount);
+        var (before, after) = Balances(CoinManager.Instance?.Coins, s.gold_amount, -amount);
         var props = new PropertyMap();
         props.Add(AnalyticsProperties.GOLD_AMOUNT, amount);
         props.Add(AnalyticsProperties.SPEND_CATEGORY, category);
-        props.Add(AnalyticsProperties.GOLD_BEFORE, s.gold_amount);
-        props.Add(AnalyticsProperties.GOLD_AFTER, s.gold_amount - amount);
+        props.Add(AnalyticsProperties.GOLD_BEFORE, before);
+        props.Add(AnalyticsProperties.GOLD_AFTER, after);
         TrackCustomEvent(AnalyticsEvents.GOLD_SPENT, props, log);
         a.total_gold_spent += amount;
         AccumulationData.Add(a.gold_spent_by_category, category, amount);
-        s.gold_amount -= amount;
+        s.gold_amount = after;
         SendUserProperties();
     }
 
@@ -421,36 +423,49 @@ public sealed class AnalyticsManager : Component
     {
         var a = currentAccumulationData;
         var s = currentUserState;
-        string log = F("Stamina consumed: {0} for {1}, Remaining: {2}", amount, source, s.ink_amount - amount);
+        var (before, after) = Balances(StaminaManager.Instance?.Current, s.ink_amount, -amount);
+        string log = F("Stamina consumed: {0} for {1}, Remaining: {2}", amount, source, after);
         var props = new PropertyMap();
         props.Add(AnalyticsProperties.STAMINA_AMOUNT, amount);
         props.Add(AnalyticsProperties.CONSUME_SOURCE, source);
-        props.Add(AnalyticsProperties.STAMINA_BEFORE, s.ink_amount);
-        props.Add(AnalyticsProperties.STAMINA_AFTER, s.ink_amount - amount);
+        props.Add(AnalyticsProperties.STAMINA_BEFORE, before);
+        props.Add(AnalyticsProperties.STAMINA_AFTER, after);
         TrackCustomEvent(AnalyticsEvents.STAMINA_CONSUMED, props, log);
         a.total_stamina_consumed += amount;
         AccumulationData.Add(a.stamina_consumed_by_source, source, amount);
-        s.ink_amount -= amount;
+        s.ink_amount = after;
         SendUserProperties();
     }
 
-    /// <summary>Reports stamina gained ("time_recover", "purchase", "ad_reward"). The third argument is not used.</summary>
-    public void TrackStaminaRecovered(int amount, string? source, string? properties = null)
+    /// <summary>
+    /// Reports stamina gained ("time_recover", "purchase", "ad_reward"). The third argument is not used.
+    /// <paramref name="staminaBefore"/> is the balance before a gain the cap may have cut short.
+    /// </summary>
+    public void TrackStaminaRecovered(int amount, string? source, string? properties = null, int? staminaBefore = null)
     {
         var a = currentAccumulationData;
         var s = currentUserState;
-        string log = F("Stamina recovered: {0} from {1}, Total: {2}", amount, source, s.ink_amount + amount);
+        var (before, after) = Balances(StaminaManager.Instance?.Current, s.ink_amount, amount);
+        if (staminaBefore is { } b && StaminaManager.Instance is not null) before = b;
+        string log = F("Stamina recovered: {0} from {1}, Total: {2}", amount, source, after);
         var props = new PropertyMap();
         props.Add(AnalyticsProperties.STAMINA_AMOUNT, amount);
         props.Add(AnalyticsProperties.RECOVER_SOURCE, source);
-        props.Add(AnalyticsProperties.STAMINA_BEFORE, s.ink_amount);
-        props.Add(AnalyticsProperties.STAMINA_AFTER, s.ink_amount + amount);
+        props.Add(AnalyticsProperties.STAMINA_BEFORE, before);
+        props.Add(AnalyticsProperties.STAMINA_AFTER, after);
         TrackCustomEvent(AnalyticsEvents.STAMINA_RECOVERED, props, log);
         a.total_stamina_recovered += amount;
         AccumulationData.Add(a.stamina_recovered_by_source, source, amount);
-        s.ink_amount += amount;
+        s.ink_amount = after;
         SendUserProperties();
     }
+
+    /// <summary>
+    /// The balance before and after a change of <paramref name="delta"/>. Every caller reports right after the
+    /// wallet or the stamina changed, so a live balance is the "after"; without one the running tally serves.
+    /// </summary>
+    private static (int before, int after) Balances(int? live, int tally, int delta) =>
+        live is { } now ? (now - delta, now) : (tally, tally + delta);
 
     // ---- feedback -----------------------------------------------------------------------------
 
