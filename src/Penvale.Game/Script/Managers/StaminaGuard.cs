@@ -53,6 +53,8 @@ public sealed class StaminaGuard : Component
             return;
         }
         EntryTicket.MarkPaid();
+        // The entry goes on: no purchase may lead into it again later.
+        PurchaseConfirmOK.ClearPostAction();
         onSuccess?.Invoke();
     }
 

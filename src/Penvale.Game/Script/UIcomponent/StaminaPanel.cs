@@ -57,7 +57,8 @@ public sealed class StaminaPanel : Component
     }
 
     public void Open() => Owner.SetActive(true);
-    public void Close() => Owner.SetActive(false);
+    // The entry the panel was opened for ends with it: a later purchase must not go into it.
+    public void Close() { PurchaseConfirmOK.ClearPostAction(); Owner.SetActive(false); }
 
     /// <summary>Whole days from 2025-01-01 to the device's local now (never the network clock).</summary>
     public static int GetToday() => (int)Math.Floor((GameClock.DeviceLocalNow() - DayZero).TotalDays);
