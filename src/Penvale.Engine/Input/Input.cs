@@ -55,7 +55,7 @@ public sealed class InputState
     private readonly IInputSource source;
     private bool wasHeld, held;
     private Vector2 position, lastPosition;
-    private readonly HashSet<Key> keysHeld = new(), keysPrev = new();
+    private readonly HashSet<Key> keysHeld = new(), keysPrev = new(), deferredTaps = new();
     private readonly List<Touch> touches = new();
     private readonly Queue<PointerTransition> transitions = new();
     private int extraPrevCount;
@@ -76,6 +76,17 @@ public sealed class InputState
         keysPrev.UnionWith(keysHeld);
         keysHeld.Clear();
         foreach (Key k in AllKeys) if (k != Key.None && source.IsKeyHeld(k)) keysHeld.Add(k);
+        // A key pressed and released between two frames counts as held in this one; one that was held in the
+        // last frame is first read released, and its new tap in the frame after.
+        foreach (var k in deferredTaps) keysHeld.Add(k);
+        deferredTaps.Clear();
+        if (source is IKeyTapSource taps)
+            foreach (var k in taps.KeysPressed)
+            {
+                if (k == Key.None || keysHeld.Contains(k)) continue;
+                if (keysPrev.Contains(k)) deferredTaps.Add(k);
+                else keysHeld.Add(k);
+            }
         TypedText = source.TypedText;
         WheelDelta = source.WheelDelta;
 
@@ -133,8 +144,9 @@ public sealed class InputState
 }
 
 /// <summary>Input fed by a test or a script: press at, move to, release, keys, typed text.</summary>
-public sealed class ScriptedInput : IInputSource, IPointerTransitionSource
+public sealed class ScriptedInput : IInputSource, IPointerTransitionSource, IKeyTapSource
 {
+    private List<Key> taps = new(), pendingTaps = new();
     private List<PointerTransition> transitions = new(), pendingTransitions = new();
     private readonly HashSet<Key> keys = new();
     private string typed = "", typedPending = "";
@@ -147,9 +159,12 @@ public sealed class ScriptedInput : IInputSource, IPointerTransitionSource
     public float WheelDelta => wheel;
     public string TypedText => typed;
     public IReadOnlyList<PointerTransition> PointerTransitions => transitions;
+    public IReadOnlyList<Key> KeysPressed => taps;
 
     public void Poll()
     {
+        (taps, pendingTaps) = (pendingTaps, taps);
+        pendingTaps.Clear();
         (transitions, pendingTransitions) = (pendingTransitions, transitions);
         pendingTransitions.Clear();
         typed = typedPending; typedPending = "";
@@ -177,6 +192,8 @@ public sealed class ScriptedInput : IInputSource, IPointerTransitionSource
     public void ClearExtraPointers() => extra.Clear();
     public void KeyDown(Key k) => keys.Add(k);
     public void KeyUp(Key k) => keys.Remove(k);
+    /// <summary>A press and release of the key before the next frame (a tap shorter than a frame).</summary>
+    public void TapKey(Key k) => pendingTaps.Add(k);
     public void Type(string text) => typedPending += text;
     public void Scroll(float delta) => wheelPending += delta;
     public bool IsKeyHeld(Key key) => keys.Contains(key);
