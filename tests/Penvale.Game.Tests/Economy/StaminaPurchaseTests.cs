@@ -273,34 +273,6 @@ public sealed class StaminaPurchaseTests : IDisposable
         }
     }
 
-    [Fact]
-    public void A_double_click_on_ok_buys_once_and_its_second_click_reaches_nothing_the_dialog_uncovered()
-    {
-        Start(5, 180);
-        host!.Panel.Open();
-        var buy = host.Panel.Owner.GetComponent<StaminaPurchaseWithCoins>()!.buyButtonOnPanel!;
-        host.Click(buy);
-        var dialog = ConfirmPurchaseDialog.Instance!;
-        Assert.True(dialog.IsShown);
-        host.Frames(1);
-        Canvas.ForceUpdateCanvases();
-        var ok = dialog.okButton!.Owner.GetComponent<RectBox>()!.ScreenRect.Center;
-        // Whatever lies under OK on the panel is what a second click would reach.
-        static bool InDialog(SceneObject o, SceneObject d) { for (var p = o; p is not null; p = p.Parent) if (p == d) return true; return false; }
-        Assert.Contains(UiEvents.Current.RaycastAll(ok), h => !InDialog(h.Object, dialog.Owner));
-        for (int i = 0; i < 2; i++)
-        {
-            host.Host.Input.Press(ok);
-            host.Frames(1);
-            host.Host.Input.Release();
-            host.Frames(1);
-        }
-        host.Frames(2);
-        Assert.Equal(6, host.Stamina.Current);
-        Assert.Equal(120, host.Wallet.Coins);
-        Assert.False(dialog.IsShown);
-    }
-
     private StaminaRefillBuyButton RefillButton(Action<StaminaRefillBuyButton> init)
     {
         var canvas = EconomyUi.Canvas("Shop", 950);

@@ -216,26 +216,26 @@ public sealed class StaminaTests : IDisposable
 
     public static TheoryData<string, string, int, int> Hostile => new()
     {
-        // stored interval start, stored daily marker, seconds waited, stamina after
-        { (long.MinValue + 1).ToString(CultureInfo.InvariantCulture), "today", 600, 4 },
-        { "-5", "today", 600, 4 },
-        { "now", long.MaxValue.ToString(CultureInfo.InvariantCulture), 0, 3 },
-        { "now", "far", 0, 3 },
-        { "now", "far", 7200, 10 },
+        // stored interval start, stored daily marker, seconds waited from 03:50 (the refill is due at 04:00), stamina after
+        { (long.MinValue + 1).ToString(CultureInfo.InvariantCulture), "done", 600, 4 },
+        { "-5", "done", 600, 4 },
+        { "now", long.MaxValue.ToString(CultureInfo.InvariantCulture), 1200, 10 },
+        { "now", "far", 1200, 10 },
+        { "now", "far", 300, 3 },
     };
 
     [Theory]
     [MemberData(nameof(Hostile))]
     public void Stored_times_no_run_could_have_written_neither_stop_regeneration_nor_lock_the_daily_refill(string tick, string marker, int wait, int after)
     {
-        // 02:50: the next daily refill is 70 minutes away.
-        var now = new DateTime(2026, 5, 1, 2, 50, 0, DateTimeKind.Local);
+        var now = new DateTime(2026, 5, 1, 3, 50, 0, DateTimeKind.Local);
         var p = new Preferences(dir);
         p.SetInt("STAMINA_VALUE", 3);
         p.SetString("STAMINA_LAST_TICK", tick == "now" ? Text(Unix(now)) : tick);
         p.SetString("STAMINA_LAST_DAILY_RESET", marker switch
         {
-            "today" => Text(Unix(new DateTime(2026, 4, 30, 4, 0, 0))),
+            // "done": today's 04:00 already given, so only regeneration counts here.
+            "done" => Text(Unix(new DateTime(2026, 5, 1, 4, 0, 0))),
             "far" => Text(Unix(new DateTime(2026, 5, 31, 4, 0, 0))),
             _ => marker,
         });

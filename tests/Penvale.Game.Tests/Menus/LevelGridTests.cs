@@ -209,6 +209,37 @@ public sealed class LevelGridTests : IDisposable
     }
 
     [Fact]
+    public void A_double_click_on_the_purchase_dialogs_ok_buys_once_and_enters_no_level_beneath_it()
+    {
+        for (int i = 0; i < 9; i++) w.Loader.SaveLevelRecord(i, 50f);
+        OpenGrid();
+        w.Stamina.TryConsume(w.Stamina.Current);
+        w.Wallet.AddCoins(PurchaseConfirmOK.Price);
+        // The HUD's plus asks before it buys (the HUD itself is hidden over the grid).
+        GlobalHUD.Instance!.GetComponent<StaminaPurchaseWithCoins>()!.BuyFromHud();
+        var dialog = ConfirmPurchaseDialog.Instance!;
+        Assert.True(dialog.IsShown);
+        w.Frames(1);
+        Canvas.ForceUpdateCanvases();
+        var ok = dialog.okButton!.Box.ScreenRect.Center;
+        // The level the dialog covers is open and not cleared: entering it would cost the point just bought.
+        Assert.Contains(UiEvents.Current.RaycastAll(ok), h => h.Object.Name == "Level_9" && h.IsControl);
+
+        for (int i = 0; i < 2; i++)
+        {
+            w.Input.Press(ok);
+            w.Frames(1);
+            w.Input.Release();
+            w.Frames(1);
+        }
+        w.Frames(3);
+        Assert.Equal("LevelSelect", w.SceneName);
+        Assert.Equal(1, w.Stamina.Current);
+        Assert.Equal(0, w.Wallet.Coins);
+        Assert.False(dialog.IsShown);
+    }
+
+    [Fact]
     public void A_locked_level_offers_the_advert_and_a_watched_video_opens_it_in_place()
     {
         var grid = OpenGrid();
