@@ -80,9 +80,6 @@ public static class GameClock
         ? AsLocal(s.GetServerTime())
         : DateTimeOffset.FromUnixTimeSeconds(TrustedUnixNow()).LocalDateTime;
 
-    /// <summary>Whether the network clock has answered in this run, so its day can be trusted.</summary>
-    public static bool IsNetworkKnown => Synchronised is not null;
-
     private static DateTime AsLocal(DateTime t) =>
         t.Kind == DateTimeKind.Utc ? t.ToLocalTime() : DateTime.SpecifyKind(t, DateTimeKind.Local);
 }
