@@ -20,7 +20,7 @@ public sealed class LaunchOptions
     public string? Language { get; private set; }
     public bool Help { get; private set; }
 
-    /// <summary>Exit code of an --exit-on-complete run that ended (frames used up, window closed) before the level was completed.</summary>
+    /// <summary>Exit code of an --exit-on-complete run whose level failed, or that ended (frames used up, window closed) before the level was completed.</summary>
     public const int NotCompletedExitCode = 3;
 
     private sealed record OptionDef(string Name, string? ValueName, string Help, Func<LaunchOptions, string, string?> Apply);
@@ -66,7 +66,7 @@ public sealed class LaunchOptions
         }),
         new("--play-hint", null, "with --level: draw the level's hint strokes with the pointer, then press start", (o, _) => { o.PlayHint = true; return null; }),
         new("--show-hint", null, "with --level: show the level's hint as the hint button does", (o, _) => { o.ShowHint = true; return null; }),
-        new("--exit-on-complete", null, $"with --level: exit when the level is completed; exit code {NotCompletedExitCode} if the run ends before", (o, _) => { o.ExitOnComplete = true; return null; }),
+        new("--exit-on-complete", null, $"with --level: exit when the level is completed; exit code {NotCompletedExitCode} when it fails or the run ends before", (o, _) => { o.ExitOnComplete = true; return null; }),
         new("--lang", "CODE", "choose the game language (zh or en); the choice is kept for later runs", (o, v) =>
         {
             if (v is not ("zh" or "en")) return $"--lang expects zh or en, got '{v}'";

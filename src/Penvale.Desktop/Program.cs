@@ -5,7 +5,7 @@ using Penvale.Game;
 
 namespace Penvale.Desktop
 {
-    /// <summary>Exit codes: 0 normal, 1 failure while running, 2 bad options or no display, 3 level not completed (--exit-on-complete).</summary>
+    /// <summary>Exit codes: 0 normal, 1 failure while running, 2 bad options or no display, 3 level failed or not completed (--exit-on-complete).</summary>
     public static class PenvaleProgram
     {
         public const int ExitUsage = 2;
@@ -26,7 +26,7 @@ namespace Penvale.Desktop
             var problem = DesktopHost.DisplayProblem();
             if (problem is not null) { Console.Error.WriteLine(problem); return ExitUsage; }
 
-            bool completed = false, openFailed = false;
+            bool completed = false, failed = false, openFailed = false;
             try
             {
                 using var host = new DesktopHost(new DesktopHostOptions
@@ -71,7 +71,12 @@ namespace Penvale.Desktop
                             return;
                         }
                         Log.Info($"Level open: {session.currentLevel.Name}");
-                        if (options.ExitOnComplete) session.OnLevelCompleted += () => { completed = true; engine.Quit(); };
+                        if (options.ExitOnComplete)
+                        {
+                            session.OnLevelCompleted += () => { completed = true; engine.Quit(); };
+                            // A scripted run has nobody to press restart on the fail panel: it would wait forever.
+                            session.OnLevelFailed += () => { if (!completed) { failed = true; engine.Quit(); } };
+                        }
                         if (options.ShowHint) session.ShowHint();
                         layered?.Play(HintPlay.Script());
                     };
@@ -83,6 +88,11 @@ namespace Penvale.Desktop
                 int code = host.Run(engine);
                 engine.Shutdown();
                 if (openFailed) return ExitUsage;
+                if (code == 0 && options.ExitOnComplete && failed)
+                {
+                    Console.Error.WriteLine("The level failed.");
+                    return LaunchOptions.NotCompletedExitCode;
+                }
                 if (code == 0 && options.ExitOnComplete && !completed)
                 {
                     Console.Error.WriteLine("The level was not completed before the run ended.");

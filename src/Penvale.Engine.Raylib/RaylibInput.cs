@@ -5,16 +5,19 @@ using Raylib_cs;
 namespace Penvale.Engine.RaylibBackend;
 
 /// <summary>The window's mouse (as touch 0), keyboard, typed characters and wheel.</summary>
-public sealed class RaylibInput : IInputSource, IPointerTransitionSource
+public sealed class RaylibInput : IInputSource, IPointerTransitionSource, IKeyTapSource
 {
     private readonly List<PointerTransition> transitions = new();
+    private readonly List<Key> tapped = new();
 
     /// <summary>Starts recording every press and release (call once the window is open).</summary>
     public RaylibInput() => PointerEventHook.Install();
 
     public IReadOnlyList<PointerTransition> PointerTransitions => transitions;
+    public IReadOnlyList<Key> KeysPressed => tapped;
 
     private static readonly Dictionary<Key, KeyboardKey> map = BuildMap();
+    private static readonly Dictionary<KeyboardKey, Key> reverse = map.ToDictionary(kv => kv.Value, kv => kv.Key);
     private readonly HashSet<Key> held = new();
     private readonly StringBuilder typed = new();
 
@@ -37,12 +40,17 @@ public sealed class RaylibInput : IInputSource, IPointerTransitionSource
         TypedText = typed.ToString();
         held.Clear();
         foreach (var (k, rk) in map) if (Raylib.IsKeyDown(rk)) held.Add(k);
+        // raylib keeps only the keys' state at the end of the frame, but queues every press: a tap that was
+        // over before this frame is found there.
+        tapped.Clear();
+        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+            if (reverse.TryGetValue((KeyboardKey)k, out var key)) tapped.Add(key);
     }
 
     public bool IsKeyHeld(Key key) => held.Contains(key);
 
     /// <summary>Our key for a raylib key, or <see cref="Key.None"/>.</summary>
-    public static Key FromRaylib(KeyboardKey k) => map.FirstOrDefault(kv => kv.Value == k).Key;
+    public static Key FromRaylib(KeyboardKey k) => reverse.TryGetValue(k, out var key) ? key : Key.None;
     public static KeyboardKey ToRaylib(Key k) => map.TryGetValue(k, out var rk) ? rk : KeyboardKey.Null;
 
     private static Dictionary<Key, KeyboardKey> BuildMap()

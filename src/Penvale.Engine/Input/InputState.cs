@@ -11,7 +11,7 @@ public sealed class InputState
     private readonly IInputSource source;
     private bool wasHeld, held;
     private Vector2 position, lastPosition;
-    private readonly HashSet<Key> keysHeld = new(), keysPrev = new();
+    private readonly HashSet<Key> keysHeld = new(), keysPrev = new(), deferredTaps = new();
     private readonly List<Touch> touches = new();
     private readonly Queue<PointerTransition> transitions = new();
     private int extraPrevCount;
@@ -32,6 +32,17 @@ public sealed class InputState
         keysPrev.UnionWith(keysHeld);
         keysHeld.Clear();
         foreach (Key k in AllKeys) if (k != Key.None && source.IsKeyHeld(k)) keysHeld.Add(k);
+        // A key pressed and released between two frames counts as held in this one; one that was held in the
+        // last frame is first read released, and its new tap in the frame after.
+        foreach (var k in deferredTaps) keysHeld.Add(k);
+        deferredTaps.Clear();
+        if (source is IKeyTapSource taps)
+            foreach (var k in taps.KeysPressed)
+            {
+                if (k == Key.None || keysHeld.Contains(k)) continue;
+                if (keysPrev.Contains(k)) deferredTaps.Add(k);
+                else keysHeld.Add(k);
+            }
         TypedText = source.TypedText;
         WheelDelta = source.WheelDelta;
 

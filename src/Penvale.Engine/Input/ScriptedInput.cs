@@ -3,8 +3,9 @@ using System.Numerics;
 namespace Penvale.Engine;
 
 /// <summary>Input fed by a test or a script: press at, move to, release, keys, typed text.</summary>
-public sealed class ScriptedInput : IInputSource, IPointerTransitionSource
+public sealed class ScriptedInput : IInputSource, IPointerTransitionSource, IKeyTapSource
 {
+    private List<Key> taps = new(), pendingTaps = new();
     private List<PointerTransition> transitions = new(), pendingTransitions = new();
     private readonly HashSet<Key> keys = new();
     private string typed = "", typedPending = "";
@@ -17,9 +18,12 @@ public sealed class ScriptedInput : IInputSource, IPointerTransitionSource
     public float WheelDelta => wheel;
     public string TypedText => typed;
     public IReadOnlyList<PointerTransition> PointerTransitions => transitions;
+    public IReadOnlyList<Key> KeysPressed => taps;
 
     public void Poll()
     {
+        (taps, pendingTaps) = (pendingTaps, taps);
+        pendingTaps.Clear();
         (transitions, pendingTransitions) = (pendingTransitions, transitions);
         pendingTransitions.Clear();
         typed = typedPending; typedPending = "";
@@ -47,6 +51,8 @@ public sealed class ScriptedInput : IInputSource, IPointerTransitionSource
     public void ClearExtraPointers() => extra.Clear();
     public void KeyDown(Key k) => keys.Add(k);
     public void KeyUp(Key k) => keys.Remove(k);
+    /// <summary>A press and release of the key before the next frame (a tap shorter than a frame).</summary>
+    public void TapKey(Key k) => pendingTaps.Add(k);
     public void Type(string text) => typedPending += text;
     public void Scroll(float delta) => wheelPending += delta;
     public bool IsKeyHeld(Key key) => keys.Contains(key);

@@ -14,8 +14,23 @@ public sealed class UiEvents : IFrameSystem
     private readonly UiPointer pointer = new();
     private SceneObject? pressTarget, clickTarget, dragTarget, hovered;
     private bool pressed, dragging, eligibleForClick;
+    private double swallowUntil = double.NegativeInfinity;
+    private Vector2 swallowAt;
+    // What lay under the pointer at the last press, and of that what a window closed by the click uncovered.
+    private readonly List<SceneObject> underPress = new();
+    private readonly HashSet<SceneObject> uncovered = new();
 
     public const float DragThresholdPixels = 6f;
+    /// <summary>How soon after a click that closed its window a second press still belongs to that window.</summary>
+    public const float DoubleClickSeconds = 0.4f;
+    /// <summary>How far from that click the second press may land and still be the window's.</summary>
+    public const float DoubleClickSlopPixels = 40f;
+
+    /// <summary>
+    /// True from a press that a window closed by the click just before consumed until its release: the press
+    /// reaches nothing, neither the UI nor what lies beneath the UI.
+    /// </summary>
+    public bool PressConsumed { get; private set; }
 
     private UiEvents(Engine engine) => this.engine = engine;
 
@@ -101,8 +116,20 @@ public sealed class UiEvents : IFrameSystem
         pointer.Hovered = top;
         UpdateHover(top);
 
-        if (input.PointerDown)
+        if (input.PointerDown && engine.Clock.RealSeconds <= swallowUntil && Vector2.Distance(pos, swallowAt) <= DoubleClickSlopPixels
+            && (top is null || uncovered.Contains(top)))
         {
+            // The second click of a double click whose first closed the window: it was aimed at that window,
+            // not at whatever the window uncovered.
+            PressConsumed = true;
+            swallowUntil = double.NegativeInfinity;
+        }
+        else if (input.PointerDown)
+        {
+            PressConsumed = false;
+            swallowUntil = double.NegativeInfinity;
+            underPress.Clear();
+            foreach (var h in RaycastAll(pos)) underPress.Add(h.Object);
             pressed = true;
             dragging = false;
             eligibleForClick = true;
@@ -139,6 +166,8 @@ public sealed class UiEvents : IFrameSystem
             if (dragging && drag is not null && pointer.Delta != Vector2.Zero) Send<IUiDrag>(drag, h => h.OnDrag(pointer));
         }
 
+        if (PressConsumed && !input.PointerHeld && !input.PointerDown) PressConsumed = false;
+
         if (pressed && !input.PointerHeld)
         {
             pressed = false;
@@ -146,7 +175,18 @@ public sealed class UiEvents : IFrameSystem
             if (pt is not null) Send<IUiPointerUp>(pt, h => h.OnPointerUp(pointer));
             var releaseClick = FindHandler<IUiPointerClick>(top);
             if (eligibleForClick && clickTarget.OrNone() is { } ct && ct == releaseClick)
+            {
                 Send<IUiPointerClick>(ct, h => h.OnPointerClick(pointer));
+                if (!ct.ActiveInHierarchy)
+                {
+                    // A window that appears in its place is new and takes the next press; the world beneath
+                    // the UI and what lay under the closed window do not.
+                    swallowUntil = engine.Clock.RealSeconds + DoubleClickSeconds;
+                    swallowAt = pos;
+                    uncovered.Clear();
+                    foreach (var o in underPress) if (o.ActiveInHierarchy) uncovered.Add(o);
+                }
+            }
             if (dragging && dragTarget.OrNone() is { } dt) Send<IUiEndDrag>(dt, h => h.OnEndDrag(pointer));
             dragging = false;
             pointer.Dragging = false;
@@ -298,6 +338,7 @@ public sealed class UiEvents : IFrameSystem
             if (pointerId - 1 >= extra.Count) return false;
             pos = extra[pointerId - 1];
         }
+        if (pointerId <= 0 && PressConsumed) return true;
         return Raycast(pos, null, stopAtTopLayer: true).top is not null;
     }
 

@@ -67,7 +67,19 @@ public sealed class EconomyHost : IDisposable
         Host.FrameSeconds = old;
     }
 
-    /// <summary>Moves the device clock at once (the player changing it, or time while the game was shut) and runs a frame.</summary>
+    /// <summary>Lets a long time pass while the game runs: the device clock and the engine's real time move together, in one frame.</summary>
+    public void Wait(TimeSpan span)
+    {
+        Now += span;
+        Host.FrameSeconds = (float)span.TotalSeconds;
+        Host.RunFrame();
+        Host.FrameSeconds = 1f;
+        Now = Now.AddSeconds(1);
+        Host.RunFrame();
+        Host.FrameSeconds = 1f / 60f;
+    }
+
+    /// <summary>The player moves the device clock at once while the game runs; two frames of one second pass.</summary>
     public void Jump(TimeSpan by)
     {
         Now = Now + by;

@@ -39,10 +39,13 @@ public sealed class HudAndCoinFlightTests : IDisposable
         host.Stamina.TryConsume(3);
         host.Frames(4);
         Assert.Equal("7/10", hud.staminaText.Text);
-        Assert.Equal("10:00", hud.staminaRecoveryText.Text);
+        // Real time runs on between the frames: the first second may already have begun.
+        Assert.Contains(hud.staminaRecoveryText.Text, new[] { "10:00", "09:59" });
+        int toNext = host.Stamina.SecondsToNext;
         host.Advance(75);
-        Assert.Equal(525, host.Stamina.SecondsToNext);
-        Assert.Equal("08:46", hud.staminaRecoveryText.Text); // written before this frame's tick
+        Assert.Equal(toNext - 75, host.Stamina.SecondsToNext);
+        int shown = toNext - 74; // written before this frame's tick
+        Assert.Equal($"{shown / 60:00}:{shown % 60:00}", hud.staminaRecoveryText.Text);
     }
 
     [Fact]

@@ -12,7 +12,7 @@ public sealed class SignInTests : IDisposable
 
     private (int coins, int stamina) Balances() => (host!.Wallet.Coins, host.Stamina.Current);
 
-    private void NextDay(int days = 1) => host!.Jump(TimeSpan.FromDays(days));
+    private void NextDay(int days = 1) => host!.Wait(TimeSpan.FromDays(days));
 
     // What each claim of the shipped table pays (coins, stamina); days 4 and 7 are skins, which without a
     // skin catalogue pay their fallback coins.
@@ -66,23 +66,49 @@ public sealed class SignInTests : IDisposable
     }
 
     [Fact]
-    public void Moving_the_device_date_back_opens_no_second_claim_on_the_same_day()
+    public void Moving_the_device_date_while_the_game_runs_opens_no_claim()
     {
         host = new EconomyHost(Monday);
         var s = host.SignIn;
         s.SignIn();
-        host.Jump(TimeSpan.FromDays(-1));
-        Assert.Equal(SignInState.CanSignAd, s.GetSignInState());
-        s.SignInAd(); // the day's second claim is still open, and claiming it keeps the later date
-        Assert.Equal(SignInState.CompletedToday, s.GetSignInState());
-        host.Jump(TimeSpan.FromDays(-5));
-        s.SignIn();
-        host.Jump(TimeSpan.FromDays(6)); // back on Monday
+        s.SignInAd();
+        // A day forward six times: still Monday's claims, both used.
+        for (int i = 0; i < 6; i++)
+        {
+            host.Jump(TimeSpan.FromDays(1));
+            s.SignIn();
+            s.SignInAd();
+        }
         Assert.Equal(SignInState.CompletedToday, s.GetSignInState());
         Assert.Equal(400, host.Wallet.Coins);
         Assert.Equal(1, s.GetProgress());
-        host.Jump(TimeSpan.FromDays(1));
+        host.Jump(TimeSpan.FromDays(-30));
+        Assert.Equal(SignInState.CompletedToday, s.GetSignInState());
+        NextDay();
         Assert.Equal(SignInState.CanSignFree, s.GetSignInState());
+    }
+
+    [Theory]
+    // the stored claim day relative to today, the state today, the state tomorrow
+    [InlineData(1, SignInState.CompletedToday, SignInState.CompletedToday)]
+    [InlineData(2, SignInState.CompletedToday, SignInState.CanSignFree)]
+    [InlineData(30, SignInState.CompletedToday, SignInState.CanSignFree)]
+    [InlineData(3000, SignInState.CompletedToday, SignInState.CanSignFree)]
+    public void A_claim_day_stored_far_ahead_locks_the_sign_in_for_a_day_at_most(int daysAhead, SignInState today, SignInState tomorrow)
+    {
+        // As a run with the clock moved forward left it: both claims of that later day used.
+        host = new EconomyHost(Monday);
+        SaveManager.Instance.SaveInt(SignInManager.KEY_PROGRESS, 2);
+        SaveManager.Instance.SaveInt(SignInManager.KEY_DAILY_COUNT, 2);
+        SaveManager.Instance.SaveString(SignInManager.KEY_LAST_DATE, Monday.AddDays(daysAhead).ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture));
+        Assert.Equal(today, host.SignIn.GetSignInState());
+        NextDay();
+        Assert.Equal(tomorrow, host.SignIn.GetSignInState());
+        if (daysAhead == 1)
+        {
+            NextDay(); // the stored day itself is passed: the next claim opens
+            Assert.Equal(SignInState.CanSignFree, host.SignIn.GetSignInState());
+        }
     }
 
     [Theory]

@@ -96,7 +96,7 @@ public sealed class SignInWindowTests : IDisposable
         host.Click(w.adSignBtn!);
         Assert.Equal("CLLLLLL", Slots(w));
         host.Click(w.closeBtn!);
-        host.Jump(TimeSpan.FromDays(1));
+        host.Wait(TimeSpan.FromDays(1));
         OpenWindow();
         Assert.Equal("CHLLLLL", Slots(w));
         Assert.Equal("free", Buttons(w));

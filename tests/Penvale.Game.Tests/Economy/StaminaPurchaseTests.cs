@@ -137,8 +137,24 @@ public sealed class StaminaPurchaseTests : IDisposable
         Assert.Equal(1, host.Stamina.Current);
         Assert.False(dialog.IsShown);
         Assert.False(host.Panel.IsOpen);
-        Assert.Equal(PostType.NextLevel, PurchaseConfirmOK.PendingType);
+        // The route ended with its purchase.
+        Assert.Equal(PostType.None, PurchaseConfirmOK.PendingType);
         Assert.False(EntryTicket.UseIfPaid());
+    }
+
+    [Theory]
+    [InlineData(10)]
+    [InlineData(14)]
+    public void A_stale_next_level_route_sells_nothing_above_the_maximum(int stamina)
+    {
+        Start(stamina, 120);
+        var dialog = PurchaseDialog();
+        host!.Panel.Open();
+        PurchaseConfirmOK.GoNextAfterPurchase();
+        PressOk(dialog);
+        Assert.Equal(stamina, host.Stamina.Current);
+        Assert.Equal(120, host.Wallet.Coins);
+        Assert.Contains("[PurchaseConfirmOK] 体力已满，无需购买", host.Logs.Lines);
     }
 
     [Fact]

@@ -50,8 +50,10 @@ public sealed class StaminaTests : IDisposable
         { 0, 599, 0, 0, 1 },
         { 0, 6000, 10, 6000, 0 },
         { 12, 90000, 12, 90000, 0 },
-        // The device clock was set back: the stored start lies an hour ahead; the interval restarts now.
-        { 4, -3600, 4, -3600, 600 },
+        // The device clock was set back while the game was shut: a start up to an hour ahead is waited for, so
+        // setting the clock forward again later gains nothing; further ahead it is no plausible time and restarts now.
+        { 4, -3600, 4, 0, 600 },
+        { 4, -7200, 4, -7200, 600 },
     };
 
     [Theory]
@@ -164,35 +166,84 @@ public sealed class StaminaTests : IDisposable
     }
 
     [Fact]
-    public void Moving_the_device_clock_never_gives_negative_stamina_extra_points_or_a_second_refill()
+    public void Moving_the_device_clock_while_the_game_runs_moves_neither_regeneration_nor_the_daily_refill()
     {
         host = new EconomyHost(Noon);
         var s = host.Stamina;
         s.TryConsume(6);
         host.Advance(300);
 
-        // Back two hours: no refill (today's is done), no stall: the interval restarts at the new now.
-        host.Jump(TimeSpan.FromHours(-2));
+        // Forward a day and back again: no point, no refill; the running interval goes on with real time.
+        host.Jump(TimeSpan.FromDays(1));
+        host.Jump(TimeSpan.FromHours(5));
         Assert.Equal(4, s.Current);
-        Assert.Equal(600, s.SecondsToNext);
-        host.Advance(600);
+        host.Jump(TimeSpan.FromDays(-1) - TimeSpan.FromHours(5));
+        host.Jump(TimeSpan.FromDays(-30));
+        Assert.Equal(4, s.Current);
+        Assert.InRange(s.SecondsToNext, 290, 300);
+        host.Advance(300);
         Assert.Equal(5, s.Current);
 
-        // Back past today's 04:00 and forward again over it: the refill of today is already applied.
-        host.Jump(TimeSpan.FromHours(-8)); // 02:05 today
+        // Real time still counts in full, the daily refill included.
         s.TryConsume(5);
-        Assert.Equal(0, s.Current);
-        Assert.False(s.TryConsume(1));
-        Assert.Equal(0, s.Current);
-        host.Jump(TimeSpan.FromHours(3)); // 05:05: 3 hours regenerate, capped at the maximum, no refill event
+        host.Wait(TimeSpan.FromHours(1));
+        Assert.Equal(6, s.Current);
+        host.Wait(TimeSpan.FromDays(1));
         Assert.Equal(10, s.Current);
+    }
 
-        // Forward a day: tomorrow's refill, and regeneration never beyond the maximum.
-        s.TryConsume(9);
-        host.Jump(TimeSpan.FromDays(1));
-        Assert.Equal(10, s.Current);
-        host.Jump(TimeSpan.FromDays(3));
-        Assert.Equal(10, s.Current);
+    [Fact]
+    public void Setting_the_clock_back_and_forward_again_over_restarts_gains_no_more_than_real_time()
+    {
+        // Back half an hour during the run, quit, forward again while shut: only the real closed time counts.
+        host = new EconomyHost(Noon, dir);
+        host.Stamina.TryConsume(5);
+        host.Advance(100);
+        host.Jump(TimeSpan.FromMinutes(-30));
+        host.Restart(closedFor: TimeSpan.FromMinutes(1));
+        host.Now += TimeSpan.FromMinutes(30);
+        host.Restart(closedFor: TimeSpan.FromMinutes(2));
+        Assert.Equal(5, host.Stamina.Current);
+
+        // Back half an hour while shut: the start ahead is waited for, so putting the clock right gains nothing.
+        host.Restart(closedFor: TimeSpan.FromMinutes(-30));
+        Assert.Equal(5, host.Stamina.Current);
+        Assert.Equal(600, host.Stamina.SecondsToNext);
+        host.Advance(60);
+        host.Restart(closedFor: TimeSpan.FromMinutes(30));
+        Assert.Equal(5, host.Stamina.Current);
+    }
+
+    public static TheoryData<string, string, int, int> Hostile => new()
+    {
+        // stored interval start, stored daily marker, seconds waited from 03:50 (the refill is due at 04:00), stamina after
+        { (long.MinValue + 1).ToString(CultureInfo.InvariantCulture), "done", 600, 4 },
+        { "-5", "done", 600, 4 },
+        { "now", long.MaxValue.ToString(CultureInfo.InvariantCulture), 1200, 10 },
+        { "now", "far", 1200, 10 },
+        { "now", "far", 300, 3 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Hostile))]
+    public void Stored_times_no_run_could_have_written_neither_stop_regeneration_nor_lock_the_daily_refill(string tick, string marker, int wait, int after)
+    {
+        var now = new DateTime(2026, 5, 1, 3, 50, 0, DateTimeKind.Local);
+        var p = new Preferences(dir);
+        p.SetInt("STAMINA_VALUE", 3);
+        p.SetString("STAMINA_LAST_TICK", tick == "now" ? Text(Unix(now)) : tick);
+        p.SetString("STAMINA_LAST_DAILY_RESET", marker switch
+        {
+            // "done": today's 04:00 already given, so only regeneration counts here.
+            "done" => Text(Unix(new DateTime(2026, 5, 1, 4, 0, 0))),
+            "far" => Text(Unix(new DateTime(2026, 5, 31, 4, 0, 0))),
+            _ => marker,
+        });
+        p.Save();
+        host = new EconomyHost(now, dir);
+        Assert.Equal(3, host.Stamina.Current);
+        host.Advance(wait);
+        Assert.Equal(after, host.Stamina.Current);
     }
 
     [Fact]
@@ -201,29 +252,36 @@ public sealed class StaminaTests : IDisposable
         host = new EconomyHost(Noon, dir);
         host.Stamina.TryConsume(4);
         host.Advance(200);
-        // A normal quit restarts the running interval; 25 closed minutes give two points.
+        // A normal quit keeps the running interval: 200 s of it and 25 closed minutes make 1700 s, two points.
         host.Restart(closedFor: TimeSpan.FromMinutes(25));
         Assert.Equal(8, host.Stamina.Current);
-        Assert.Equal(300, host.Stamina.SecondsToNext);
+        Assert.Equal(100, host.Stamina.SecondsToNext);
 
-        // A crash keeps the stored interval start: 400 s of it had passed, then 9 closed minutes make 940 s.
-        host.Advance(100);
+        // So does a crash: 550 s of the interval had passed, then 9 closed minutes make 1090 s.
+        host.Advance(50);
         host.Restart(crash: true, closedFor: TimeSpan.FromMinutes(9));
         Assert.Equal(9, host.Stamina.Current);
-        Assert.Equal(260, host.Stamina.SecondsToNext);
+        Assert.Equal(110, host.Stamina.SecondsToNext);
     }
 
     [Fact]
-    public void A_pause_restarts_the_running_interval()
+    public void A_pause_keeps_the_running_interval_and_counts_the_time_away()
     {
         host = new EconomyHost(Noon);
-        host.Stamina.TryConsume(1);
+        host.Stamina.TryConsume(2);
         host.Advance(540);
         host.Engine.NotifyPause(true);
         host.Now = host.Now.AddSeconds(100);
         host.Engine.NotifyPause(false);
         Assert.Equal(9, host.Stamina.Current);
-        Assert.Equal(500, host.Stamina.SecondsToNext);
+        Assert.Equal(560, host.Stamina.SecondsToNext);
+
+        // A clock set back while away takes nothing back.
+        host.Engine.NotifyPause(true);
+        host.Now = host.Now.AddHours(-3);
+        host.Engine.NotifyPause(false);
+        host.Advance(560);
+        Assert.Equal(10, host.Stamina.Current);
     }
 
     private static string Gmt(DateTime utc) => utc.ToString("ddd, dd MMM yyyy HH':'mm':'ss 'GMT'", CultureInfo.InvariantCulture);

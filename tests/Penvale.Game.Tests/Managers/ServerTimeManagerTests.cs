@@ -76,7 +76,7 @@ public sealed class ServerTimeManagerTests : IDisposable
     }
 
     [Fact]
-    public void After_a_good_answer_the_clock_extrapolates_with_the_device_clock()
+    public void After_a_good_answer_the_clock_runs_on_with_real_time_and_ignores_the_device_clock()
     {
         var serverUtc = new DateTime(2025, 6, 3, 8, 15, 30, DateTimeKind.Utc);
         using var server = new LoopbackServer(_ => new LoopbackServer.Reply(200, "OK", [("DATE", Gmt(serverUtc))]));
@@ -88,10 +88,14 @@ public sealed class ServerTimeManagerTests : IDisposable
         var at = m.GetServerTime();
         Assert.Equal(serverUtc.ToLocalTime(), at);
 
-        device = device.AddSeconds(60);
-        Assert.Equal(serverUtc.ToLocalTime().AddSeconds(60), m.GetServerTime());
+        var t0 = m.GetServerTime();
+        RunSeconds(60f);
+        var ms = TimeSpan.FromMilliseconds(5);
+        Assert.Equal(t0.AddSeconds(60), m.GetServerTime(), ms);
         device = device.AddHours(1); // the player moves the device clock
-        Assert.Equal(serverUtc.ToLocalTime().AddSeconds(60).AddHours(1), m.GetServerTime());
+        Assert.Equal(t0.AddSeconds(60), m.GetServerTime(), ms);
+        device = device.AddDays(-3);
+        Assert.Equal(t0.AddSeconds(60), m.GetServerTime(), ms);
         Assert.True(m.GetTimeOffset() < -20_000_000f); // the device runs months ahead of the answer
     }
 

@@ -171,6 +171,74 @@ public sealed class LevelGridTests : IDisposable
         Assert.Equal(0, w.Wallet.Coins);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_purchase_from_the_huds_stamina_box_enters_no_level_recorded_earlier(bool refusedFirst)
+    {
+        var grid = OpenGrid();
+        if (refusedFirst)
+        {
+            // Refused, then the panel closed without buying: the entry ends with the panel.
+            w.Stamina.TryConsume(w.Stamina.Current);
+            ClickPlace(w, grid, 0);
+            Assert.True(StaminaPanel.Instance!.IsOpen);
+            StaminaPanel.Instance.Close();
+            w.Stamina.Add(3, "ad_reward");
+        }
+        else
+        {
+            // Entered with stamina enough: nothing waits for a purchase.
+            ClickPlace(w, grid, 0);
+            w.Frames(3);
+            Assert.Equal("PlayScene", w.SceneName);
+        }
+        Assert.Equal(PostType.None, PurchaseConfirmOK.PendingType);
+        w.Route(l => l.ReturnToMainMenu());
+        w.Frames(2);
+        int stamina = w.Stamina.Current;
+        w.Wallet.AddCoins(PurchaseConfirmOK.Price);
+
+        int loads = w.Loader.loadRequests.Count;
+        w.Click(GlobalHUD.Instance!.stamina!.GetComponent<Button>()!);
+        Buy(w);
+        Assert.Equal("MainMenu", w.SceneName);
+        Assert.Equal(loads, w.Loader.loadRequests.Count);
+        Assert.Equal(stamina + 1, w.Stamina.Current);
+        Assert.Equal(0, w.Wallet.Coins);
+    }
+
+    [Fact]
+    public void A_double_click_on_the_purchase_dialogs_ok_buys_once_and_enters_no_level_beneath_it()
+    {
+        for (int i = 0; i < 9; i++) w.Loader.SaveLevelRecord(i, 50f);
+        OpenGrid();
+        w.Stamina.TryConsume(w.Stamina.Current);
+        w.Wallet.AddCoins(PurchaseConfirmOK.Price);
+        // The HUD's plus asks before it buys (the HUD itself is hidden over the grid).
+        GlobalHUD.Instance!.GetComponent<StaminaPurchaseWithCoins>()!.BuyFromHud();
+        var dialog = ConfirmPurchaseDialog.Instance!;
+        Assert.True(dialog.IsShown);
+        w.Frames(1);
+        Canvas.ForceUpdateCanvases();
+        var ok = dialog.okButton!.Box.ScreenRect.Center;
+        // The level the dialog covers is open and not cleared: entering it would cost the point just bought.
+        Assert.Contains(UiEvents.Current.RaycastAll(ok), h => h.Object.Name == "Level_9" && h.IsControl);
+
+        for (int i = 0; i < 2; i++)
+        {
+            w.Input.Press(ok);
+            w.Frames(1);
+            w.Input.Release();
+            w.Frames(1);
+        }
+        w.Frames(3);
+        Assert.Equal("LevelSelect", w.SceneName);
+        Assert.Equal(1, w.Stamina.Current);
+        Assert.Equal(0, w.Wallet.Coins);
+        Assert.False(dialog.IsShown);
+    }
+
     [Fact]
     public void A_locked_level_offers_the_advert_and_a_watched_video_opens_it_in_place()
     {

@@ -181,6 +181,33 @@ public sealed class MenuWindowRunTests
         Assert.DoesNotContain("Exception", run.Log);
     }
 
+    [WindowFact]
+    public void A_quick_tap_of_escape_on_the_mode_hub_goes_back_to_the_title_screen()
+    {
+        var t = Read();
+        using var run = new WindowRun();
+        using (var seed = new SessionHost(WindowRun.Width, WindowRun.Height, run.DataDir))
+        {
+            SignInManager.Instance!.SignIn();
+            seed.Store.SetInt(SceneLoader.HasClickedStartKey, 1);
+            seed.Store.Save();
+            seed.Frames(2);
+            seed.Engine.Prefs.WaitForWrites();
+        }
+        run.Start("--frames", "20000");
+        var d = new Driver(run, t);
+        d.Scene("MainMenu", 1);
+        d.FindWindow();
+        d.Click("start", 400);
+        d.Scene("ModeSelect", 1);
+        Thread.Sleep(800);
+        // Press and release with no pause between them: both arrive before the next frame.
+        d.TapKey("Escape");
+        if (!d.WaitFor("[SceneLoader] 场景已加载: MainMenu", 2, TimeSpan.FromSeconds(3)))
+            d.TapKey("Escape"); // a window that popped open over the hub closes first
+        d.Scene("MainMenu", 2);
+    }
+
     /// <summary>Waits on the program's log, presses targets with xdotool and saves pictures under menu-window/.</summary>
     private sealed class Driver(WindowRun run, Targets targets)
     {
@@ -188,9 +215,9 @@ public sealed class MenuWindowRunTests
         private readonly string shots = Directory.CreateDirectory(Path.Combine(AppContext.BaseDirectory, "menu-window")).FullName;
         private string window = "";
 
-        public bool WaitFor(string text, int times)
+        public bool WaitFor(string text, int times, TimeSpan? within = null)
         {
-            var until = DateTime.UtcNow + Wait;
+            var until = DateTime.UtcNow + (within ?? Wait);
             while (DateTime.UtcNow < until)
             {
                 if (Count(run.Log, text) >= times) return true;
@@ -213,6 +240,12 @@ public sealed class MenuWindowRunTests
             var p = targets[target];
             run.XDo(TimeSpan.FromSeconds(30), "mousemove", "--window", window, Px(p.X), Px(p.Y), "sleep", "0.15", "mousedown", "1", "sleep", "0.1", "mouseup", "1");
             Thread.Sleep(settleMs);
+        }
+
+        public void TapKey(string key)
+        {
+            run.XDo(TimeSpan.FromSeconds(30), "windowfocus", "--sync", window);
+            run.XDo(TimeSpan.FromSeconds(30), "key", "--delay", "0", key);
         }
 
         public void Shot(string name) => Screenshot(run.Display, Path.Combine(shots, name + ".png"));

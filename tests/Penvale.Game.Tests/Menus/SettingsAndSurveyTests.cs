@@ -117,7 +117,6 @@ public sealed class SettingsAndSurveyTests : IDisposable
     {
         var provider = new RecordingProvider();
         AnalyticsManager.Instance.RegisterProvider(provider);
-        AnalyticsManager.Instance.SetUserId("player-1");
         var survey = Survey;
         Assert.True(survey.openButton!.Owner.ActiveSelf);
         w.Click(survey.openButton);
@@ -151,8 +150,11 @@ public sealed class SettingsAndSurveyTests : IDisposable
         Assert.Equal("提交成功", PopupTitle);
         Assert.Equal(1, w.Store.GetInt(FeedbackCollection.SubmittedKeyPrefix + survey.currentVersion));
         Assert.False(survey.openButton.Owner.ActiveSelf);
+        // The answers reach the analytics under the installation's own id, set by the boot, not by this test.
         var sent = provider.Calls.Last(c => c.Operation == "TrackEvent" && (c.Properties ?? "").Contains("more_skins"));
+        Assert.Equal("feedback_submitted", sent.Name);
         Assert.Contains("optimize_custom_levels", sent.Properties);
+        Assert.Contains("\"user_id\":\"" + w.Store.GetString(Penvale.Platform.PlatformAnalyticsBootstrap.LocalUserIdKey) + "\"", sent.Properties);
         PopupManager.Instance.HidePopup();
 
         survey.ShowFeedbackPanel();

@@ -223,4 +223,25 @@ public sealed class WindowRunTests
         Assert.Contains("[LevelManager] goal reached (1/1)", run.Log);
         Assert.Contains("[LevelManager] level complete: TransportLevel_A01_Gap", run.Log);
     }
+
+    [WindowFact]
+    public void A_scripted_run_whose_level_fails_exits_with_code_three_instead_of_waiting_on_the_fail_panel()
+    {
+        var (_, start) = Targets();
+        using var run = new WindowRun();
+        run.Start("--level", "A01_Gap", "--exit-on-complete", "--frames", "6000");
+        Assert.True(run.WaitForLog("Level open:", TimeSpan.FromSeconds(90)), "the level did not open:\n" + run.Log);
+        var window = run.XDo(TimeSpan.FromSeconds(60), "search", "--sync", "--name", "^Penvale$")
+            .Split('\n', StringSplitOptions.RemoveEmptyEntries).First();
+        Thread.Sleep(1000);
+        // Nothing drawn: the car drives into the gap and leaves the view.
+        run.XDo(TimeSpan.FromSeconds(60), "mousemove", "--window", window, Px(start.X), Px(start.Y), "sleep", "0.1",
+            "mousedown", "1", "sleep", "0.1", "mouseup", "1");
+
+        // Well before the 6000 frames run out: the fail ends the run.
+        var code = run.WaitForExit(TimeSpan.FromSeconds(60));
+        Assert.True(code is not null, "the program did not exit after the level failed:\n" + run.Log);
+        Assert.True(code == 3, $"exit code {code}:\n{run.Log}");
+        Assert.Contains("The level failed.", run.Log);
+    }
 }

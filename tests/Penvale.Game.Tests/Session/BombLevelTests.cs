@@ -1,5 +1,6 @@
 using System.Numerics;
 using Penvale.Engine;
+using Penvale.Engine.UI;
 
 namespace Penvale.Game.Tests.Session;
 
@@ -87,6 +88,39 @@ public sealed class BombLevelTests : IDisposable
         // A new run of the app starts again with the level's own stock.
         BombLevelController.ForgetRun();
         Enter();
+        Assert.Equal(Stock, Bombs.currentBombs);
+    }
+
+    public static TheoryData<string> PressesElsewhere => new() { "slot panel", "tool shelf", "tool session" };
+
+    [Theory]
+    [MemberData(nameof(PressesElsewhere))]
+    public void A_press_over_any_ui_or_during_a_tool_session_places_no_level_bomb(string where)
+    {
+        Enter();
+        w.Frames(2);
+        Canvas.ForceUpdateCanvases();
+        Vector2 screen;
+        if (where == "tool session")
+        {
+            Assert.True(ToolSessionController.Instance!.BeginSession(0, () => { }, () => { }));
+            screen = w.ToScreen(new Vector2(-2, 4));
+        }
+        else
+        {
+            // A spot of the panel's own background, away from its buttons.
+            var box = (where == "slot panel" ? SceneObject.FindObjectOfType<BombSlotUI>()!.Owner : w.Engine.AllObjects.First(o => o.Name == "ToolShelf" && o.ActiveInHierarchy))
+                .GetComponent<RectBox>()!.ScreenRect;
+            screen = new Vector2(box.X + 6, box.Y + box.Height / 2);
+            var top = UiEvents.Current.RaycastAll(screen).First();
+            Assert.False(top.IsControl, $"the spot {screen} lies on {top.Object.Name}, a control");
+        }
+        w.Input.Press(screen);
+        w.Frames(1);
+        Assert.Null(Bombs.PreviewGhost);
+        w.Input.Release();
+        w.Frames(1);
+        Assert.Empty(PlacedBombs());
         Assert.Equal(Stock, Bombs.currentBombs);
     }
 

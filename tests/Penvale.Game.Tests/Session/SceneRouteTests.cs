@@ -27,6 +27,28 @@ public sealed class SceneRouteTests : IDisposable
         Assert.Equal("ModeSelect", w.SceneName);
     }
 
+    [Fact]
+    public void The_first_press_of_start_passes_the_stamina_gate_like_every_entry()
+    {
+        var stamina = StaminaManager.Instance!;
+        stamina.TryConsume(10);
+        w.Click(w.ButtonNamed("StartButton"));
+        w.Frames(3);
+        // Refused before the play scene: the title screen stays, with the stamina panel over it.
+        Assert.Equal("MainMenu", w.SceneName);
+        Assert.True(StaminaPanel.Instance!.IsOpen);
+        Assert.False(w.Store.HasKey(SceneLoader.HasClickedStartKey));
+        StaminaPanel.Instance.Close();
+
+        stamina.Add(1, "purchase");
+        w.Click(w.ButtonNamed("StartButton"));
+        w.Frames(3);
+        Assert.Equal("PlayScene", w.SceneName);
+        Assert.Equal("Level_0", w.Level!.Name);
+        Assert.Equal(0, stamina.Current); // one point, charged once
+        Assert.Equal(1, w.Store.GetInt(SceneLoader.HasClickedStartKey));
+    }
+
     public static TheoryData<string, string, SceneLoader.RouteMode, SceneLoader.RouteMode> Routes => new()
     {
         // route, scene it opens, route mode before, route mode after

@@ -42,6 +42,9 @@ public sealed class ToolSessionTests
             var e = t.Analytics.Calls.Single(c => c.Name == "gold_spent").Json;
             Assert.Equal(charged, e.GetProperty("gold_amount").GetInt32());
             Assert.Equal("props", e.GetProperty("spend_category").GetString());
+            // The balance the player held, not a tally that started at zero with the run.
+            Assert.Equal(1000, e.GetProperty("gold_before").GetInt32());
+            Assert.Equal(1000 - charged, e.GetProperty("gold_after").GetInt32());
         }
         Assert.False(t.Controller.InSession);
         Assert.False(t.Bar.Owner.ActiveInHierarchy);

@@ -12,6 +12,27 @@ public static class PlatformAnalyticsBootstrap
 {
     public const string FolderName = "analytics";
 
+    /// <summary>Key of the installation's own analytics id in the key-value store.</summary>
+    public const string LocalUserIdKey = "ANALYTICS_LOCAL_ID";
+
+    /// <summary>
+    /// A random id made once per installation and kept in the store, so one player's events belong together
+    /// across runs. It names no account; like any player id it is never written to the log.
+    /// </summary>
+    public static string LocalUserId()
+    {
+        var store = TessorGames.Storage.KeyValueDataManagerBase.Instance;
+        string id = store?.GetString(LocalUserIdKey, "") ?? "";
+        if (id.Length == 32 && id.All(Uri.IsHexDigit)) return id;
+        id = Guid.NewGuid().ToString("N");
+        if (store is not null)
+        {
+            store.SetString(LocalUserIdKey, id);
+            store.Save();
+        }
+        return id;
+    }
+
     /// <summary>Installs the provider once per run; a later call gives the one already registered.</summary>
     public static PlatformAnalyticsProvider? Install()
     {
@@ -27,6 +48,8 @@ public static class PlatformAnalyticsBootstrap
             manager.RegisterProvider(provider);
             provider.Initialize();
             new SceneObject(nameof(AnalyticsSession)).AddComponent<AnalyticsSession>();
+            // No platform account yet: without an id the feedback survey's answers would be dropped.
+            if (string.IsNullOrEmpty(manager.GetCurrentUserState().user_id)) manager.SetUserId(LocalUserId());
             manager.TrackLogin();
             return provider;
         }

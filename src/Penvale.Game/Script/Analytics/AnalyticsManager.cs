@@ -385,9 +385,10 @@ public sealed class AnalyticsManager : Component
         var a = currentAccumulationData;
         var s = currentUserState;
         string log = F("Gold earned: {0} from {1}, Total earned: {2}", amount, source, a.total_gold_earned + amount);
-        TrackBalanceChange(AnalyticsEvents.GOLD_EARNED, GoldEarnedKeys, amount, source, s.gold_amount, s.gold_amount + amount, log);
+        var (before, after) = Balances(CoinManager.Instance?.Coins, s.gold_amount, amount);
+        TrackBalanceChange(AnalyticsEvents.GOLD_EARNED, GoldEarnedKeys, amount, source, before, after, log);
         a.total_gold_earned += amount;
-        s.gold_amount += amount;
+        s.gold_amount = after;
         SendUserProperties();
     }
 
@@ -397,10 +398,11 @@ public sealed class AnalyticsManager : Component
         var a = currentAccumulationData;
         var s = currentUserState;
         string log = F("Gold spent: {0} on {1}, Total spent: {2}", amount, category, a.total_gold_spent + amount);
-        TrackBalanceChange(AnalyticsEvents.GOLD_SPENT, GoldSpentKeys, amount, category, s.gold_amount, s.gold_amount - amount, log);
+        var (before, after) = Balances(CoinManager.Instance?.Coins, s.gold_amount, -amount);
+        TrackBalanceChange(AnalyticsEvents.GOLD_SPENT, GoldSpentKeys, amount, category, before, after, log);
         a.total_gold_spent += amount;
         AccumulationData.Add(a.gold_spent_by_category, category, amount);
-        s.gold_amount -= amount;
+        s.gold_amount = after;
         SendUserProperties();
     }
 
@@ -409,24 +411,30 @@ public sealed class AnalyticsManager : Component
     {
         var a = currentAccumulationData;
         var s = currentUserState;
-        string log = F("Stamina consumed: {0} for {1}, Remaining: {2}", amount, source, s.ink_amount - amount);
-        TrackBalanceChange(AnalyticsEvents.STAMINA_CONSUMED, StaminaConsumedKeys, amount, source, s.ink_amount, s.ink_amount - amount, log);
+        var (before, after) = Balances(StaminaManager.Instance?.Current, s.ink_amount, -amount);
+        string log = F("Stamina consumed: {0} for {1}, Remaining: {2}", amount, source, after);
+        TrackBalanceChange(AnalyticsEvents.STAMINA_CONSUMED, StaminaConsumedKeys, amount, source, before, after, log);
         a.total_stamina_consumed += amount;
         AccumulationData.Add(a.stamina_consumed_by_source, source, amount);
-        s.ink_amount -= amount;
+        s.ink_amount = after;
         SendUserProperties();
     }
 
-    /// <summary>Reports stamina gained ("time_recover", "purchase", "ad_reward"). The third argument is not used.</summary>
-    public void TrackStaminaRecovered(int amount, string? source, string? properties = null)
+    /// <summary>
+    /// Reports stamina gained ("time_recover", "purchase", "ad_reward"). The third argument is not used.
+    /// <paramref name="staminaBefore"/> is the balance before a gain the cap may have cut short.
+    /// </summary>
+    public void TrackStaminaRecovered(int amount, string? source, string? properties = null, int? staminaBefore = null)
     {
         var a = currentAccumulationData;
         var s = currentUserState;
-        string log = F("Stamina recovered: {0} from {1}, Total: {2}", amount, source, s.ink_amount + amount);
-        TrackBalanceChange(AnalyticsEvents.STAMINA_RECOVERED, StaminaRecoveredKeys, amount, source, s.ink_amount, s.ink_amount + amount, log);
+        var (before, after) = Balances(StaminaManager.Instance?.Current, s.ink_amount, amount);
+        if (staminaBefore is { } b && StaminaManager.Instance is not null) before = b;
+        string log = F("Stamina recovered: {0} from {1}, Total: {2}", amount, source, after);
+        TrackBalanceChange(AnalyticsEvents.STAMINA_RECOVERED, StaminaRecoveredKeys, amount, source, before, after, log);
         a.total_stamina_recovered += amount;
         AccumulationData.Add(a.stamina_recovered_by_source, source, amount);
-        s.ink_amount += amount;
+        s.ink_amount = after;
         SendUserProperties();
     }
 
@@ -438,10 +446,7 @@ public sealed class AnalyticsManager : Component
     private static readonly BalanceKeys StaminaConsumedKeys = new(AnalyticsProperties.STAMINA_AMOUNT, AnalyticsProperties.CONSUME_SOURCE, AnalyticsProperties.STAMINA_BEFORE, AnalyticsProperties.STAMINA_AFTER);
     private static readonly BalanceKeys StaminaRecoveredKeys = new(AnalyticsProperties.STAMINA_AMOUNT, AnalyticsProperties.RECOVER_SOURCE, AnalyticsProperties.STAMINA_BEFORE, AnalyticsProperties.STAMINA_AFTER);
 
-    /// <summary>
-    /// Sends one coin or stamina event. The caller changes the balance only afterwards, so the providers see the
-    /// balance before the change while they handle the event.
-    /// </summary>
+    /// <summary>Sends one coin or stamina event with the balance before and after the change.</summary>
     private void TrackBalanceChange(string eventName, BalanceKeys keys, int amount, string? source, int before, int after, string log)
     {
         var props = new PropertyMap();
@@ -451,6 +456,13 @@ public sealed class AnalyticsManager : Component
         props.Add(keys.After, after);
         TrackCustomEvent(eventName, props, log);
     }
+
+    /// <summary>
+    /// The balance before and after a change of <paramref name="delta"/>. Every caller reports right after the
+    /// wallet or the stamina changed, so a live balance is the "after"; without one the running tally serves.
+    /// </summary>
+    private static (int before, int after) Balances(int? live, int tally, int delta) =>
+        live is { } now ? (now - delta, now) : (tally, tally + delta);
 
     // ---- feedback -----------------------------------------------------------------------------
 

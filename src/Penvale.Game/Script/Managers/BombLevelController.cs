@@ -114,9 +114,11 @@ public sealed class BombLevelController : Component
     protected override void OnUpdate()
     {
         if (LevelManager.Instance is { } lm && lm.SideKind is not { BombPlacing: true }) return;
-        if (UiEvents.Exists && UiEvents.Current.IsOverControl(Input.PointerPosition)) return;
         if (Input.PointerDown)
         {
+            // Panels and the shelf's background are UI too, not only their buttons; and a running tool's taps
+            // (aiming the rocket pad, the bomb placer's own bombs) are that tool's.
+            if (PressBelongsElsewhere()) return;
             if (currentBombs > 0) { _isDragging = true; CreateGhost(PointerWorld()); }
         }
         else if (Input.PointerHeld)
@@ -125,11 +127,16 @@ public sealed class BombLevelController : Component
         }
         else if (Input.PointerUp && _isDragging)
         {
-            if (currentBombs > 0 && _previewGhost.IsAlive) PlaceBomb(_previewGhost.Transform.Position);
+            // Dragged onto a panel, or a tool began meanwhile: the bomb goes back to the stock.
+            bool place = !PressBelongsElsewhere();
+            if (place && currentBombs > 0 && _previewGhost.IsAlive) PlaceBomb(_previewGhost.Transform.Position);
             DestroyGhost();
             _isDragging = false;
         }
     }
+
+    private static bool PressBelongsElsewhere() =>
+        (UiEvents.Exists && UiEvents.Current.IsPointerOverUi()) || ToolSessionController.Instance is { InSession: true };
 
     private Vector2 PointerWorld()
     {

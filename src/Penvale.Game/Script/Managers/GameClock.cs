@@ -41,6 +41,57 @@ public static class GameClock
     /// <summary>Unix seconds of a local time, with the device's time-zone offset.</summary>
     public static long ToUnix(DateTime local) => new DateTimeOffset(AsLocal(local)).ToUnixTimeSeconds();
 
+    /// <summary>
+    /// Seconds of a clock that only runs forward within a run: the engine's real time, which a change of the
+    /// device clock does not move. Replaced by tests; the game leaves it alone.
+    /// </summary>
+    public static Func<double> Monotonic = DefaultMonotonic;
+
+    private static readonly System.Diagnostics.Stopwatch sinceLoad = System.Diagnostics.Stopwatch.StartNew();
+    private static object? anchorRun;
+    private static long anchorUnix;
+    private static double anchorMono;
+
+    private static double DefaultMonotonic() =>
+        Penvale.Engine.Engine.HasCurrent ? Penvale.Engine.Engine.Current.Clock.RealSeconds : sinceLoad.Elapsed.TotalSeconds;
+
+    /// <summary>
+    /// Unix seconds of the clock the economy trusts: the network clock once synchronised; before that the
+    /// device clock as it read when the run first asked, carried forward by <see cref="Monotonic"/>. Setting
+    /// the device clock while the game runs therefore moves nothing; only a change made while the game is shut
+    /// (or before its first question) can be seen, and only until the network answers.
+    /// </summary>
+    public static long TrustedUnixNow()
+    {
+        if (Synchronised is { } s) return s.GetServerTimestamp();
+        object run = Penvale.Engine.Engine.HasCurrent ? Penvale.Engine.Engine.Current : sinceLoad;
+        double mono = Monotonic();
+        if (!ReferenceEquals(run, anchorRun) || mono < anchorMono)
+        {
+            anchorRun = run;
+            anchorUnix = ToUnix(DeviceLocalNow());
+            anchorMono = mono;
+        }
+        return anchorUnix + (long)Math.Floor(mono - anchorMono);
+    }
+
+    /// <summary>
+    /// After the app was in the background: the time away counts as the device clock tells it, as for a game
+    /// that was shut, but a device clock set back meanwhile does not take the trusted time back with it.
+    /// </summary>
+    public static void NoteResumed()
+    {
+        if (Synchronised is not null) return;
+        long trusted = TrustedUnixNow();
+        anchorUnix = Math.Max(trusted, ToUnix(DeviceLocalNow()));
+        anchorMono = Monotonic();
+    }
+
+    /// <summary>Local time of <see cref="TrustedUnixNow"/>, in the device's zone.</summary>
+    public static DateTime TrustedLocalNow() => Synchronised is { } s
+        ? AsLocal(s.GetServerTime())
+        : DateTimeOffset.FromUnixTimeSeconds(TrustedUnixNow()).LocalDateTime;
+
     private static DateTime AsLocal(DateTime t) =>
         t.Kind == DateTimeKind.Utc ? t.ToLocalTime() : DateTime.SpecifyKind(t, DateTimeKind.Local);
 }

@@ -107,15 +107,21 @@ public sealed partial class SceneLoader : Component
     public void LoadCustomLevelSelect() => LoadScene(CustomLevelSelectScene);
     public void ReturnToMainMenu() { currentMode = RouteMode.Campaign; LoadScene(MainMenuScene); }
 
-    /// <summary>The main menu's start: the very first press enters the first campaign level, later ones open the mode hub.</summary>
+    /// <summary>
+    /// The main menu's start: the very first press enters the first campaign level through the stamina gate like
+    /// any entry, later ones open the mode hub. A refused first press stays a first press.
+    /// </summary>
     public void OnStartGameClicked()
     {
         var store = Store;
         if (store is not null && store.HasKey(HasClickedStartKey)) { LoadModeSelect(); return; }
-        store?.SetInt(HasClickedStartKey, 1);
-        store?.Save();
         currentMode = RouteMode.Campaign;
-        LoadGameLevel(0);
+        StaminaGate(1, () =>
+        {
+            store?.SetInt(HasClickedStartKey, 1);
+            store?.Save();
+            LoadGameLevel(0);
+        });
     }
 
     /// <summary>A campaign entry that costs one stamina.</summary>

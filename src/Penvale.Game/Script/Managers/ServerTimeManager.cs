@@ -4,8 +4,9 @@ using Penvale.Engine;
 
 /// <summary>
 /// A clock the player cannot move by changing the device clock: the "DATE" header of ordinary web
-/// answers gives the time, extrapolated with the device clock between synchronisations. Until the
-/// first success (and with no network) it is the device clock.
+/// answers gives the time, carried forward between synchronisations by a clock that only runs forward
+/// (the device clock's changes do not reach it). Until the first success (and with no network) it is
+/// the device clock.
 /// </summary>
 public sealed class ServerTimeManager : Component
 {
@@ -30,6 +31,14 @@ public sealed class ServerTimeManager : Component
 
     /// <summary>The device's local clock; replaceable so the clock can be tested.</summary>
     public Func<DateTime> deviceClock = () => DateTime.Now;
+
+    /// <summary>
+    /// Seconds of a clock that only runs forward; between synchronisations the network time advances by it,
+    /// so moving the device clock does not move the network time with it.
+    /// </summary>
+    public Func<double> monotonicClock = () => GameClock.Monotonic();
+
+    private double _lastSyncMono;
 
     /// <summary>The clock the boot scene placed; null without one (callers then use the device clock).</summary>
     public static ServerTimeManager? Instance => Singleton.Get(ServiceTable.ServerTime);
@@ -56,9 +65,8 @@ public sealed class ServerTimeManager : Component
 
     public DateTime GetServerTime()
     {
-        var now = deviceClock();
-        if (!_isInitialized) return now;
-        return _serverTime + (now - _lastSyncTime);
+        if (!_isInitialized) return deviceClock();
+        return _serverTime + TimeSpan.FromSeconds(Math.Max(0, monotonicClock() - _lastSyncMono));
     }
 
     public long GetServerTimestamp() => new DateTimeOffset(AsLocal(GetServerTime())).ToUnixTimeSeconds();
@@ -158,6 +166,7 @@ public sealed class ServerTimeManager : Component
         _timeOffset = (float)(parsed - now).TotalSeconds;
         _serverTime = parsed;
         _lastSyncTime = now;
+        _lastSyncMono = monotonicClock();
         if (!_isInitialized)
         {
             _isInitialized = true;

@@ -51,21 +51,32 @@ public sealed class SignInManager : Component
         new(7, RewardType.Item, 0, fallbackGold: 500),
     };
 
-    private static string Today() => GameClock.LocalNow().ToString(DateFormat, CultureInfo.InvariantCulture);
+    // The trusted clock: a device clock moved while the game runs opens no new day.
+    private static string Today() => GameClock.TrustedLocalNow().ToString(DateFormat, CultureInfo.InvariantCulture);
 
     private static bool TryParseDate(string text, out DateTime date) =>
         DateTime.TryParseExact(text, DateFormat, CultureInfo.InvariantCulture, DateTimeStyles.None, out date);
 
     /// <summary>
-    /// Opens a new day's claims on the first query of a later date. A clock set back to an earlier date opens
-    /// nothing: the claims of the stored day stay used until the clock passes it again.
+    /// Opens a new day's claims on the first query of a later date. A clock set back by a day (another time
+    /// zone, a clock a little fast before) opens nothing: the stored day's claims stay used until the clock
+    /// passes it. A stored day further ahead was written by a clock moved forward; waiting for it would lock the
+    /// sign-in for as long, so today takes its place with its claims used, and tomorrow opens as usual.
     /// </summary>
     private void CheckDailyReset()
     {
         string last = Save.LoadString(KEY_LAST_DATE, "");
         string today = Today();
         if (last == today) return;
-        if (TryParseDate(last, out var lastDate) && TryParseDate(today, out var todayDate) && todayDate < lastDate) return;
+        if (TryParseDate(last, out var lastDate) && TryParseDate(today, out var todayDate) && todayDate < lastDate)
+        {
+            if (lastDate > todayDate.AddDays(1))
+            {
+                Log.Warning($"[SignIn] 签到日期 {last} 远在今天 {today} 之后，改记为今天");
+                Save.SaveString(KEY_LAST_DATE, today);
+            }
+            return;
+        }
         if (GetProgress() > 6) Save.SaveInt(KEY_PROGRESS, 0);
         Save.SaveInt(KEY_DAILY_COUNT, 0);
         Save.SaveString(KEY_LAST_DATE, today);

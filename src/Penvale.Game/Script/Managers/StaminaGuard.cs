@@ -51,6 +51,8 @@ public sealed class StaminaGuard : Component
             return;
         }
         EntryTicket.MarkPaid();
+        // The entry goes on: no purchase may lead into it again later.
+        PurchaseConfirmOK.ClearPostAction();
         onSuccess?.Invoke();
     }
 

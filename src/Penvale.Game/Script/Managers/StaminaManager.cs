@@ -39,7 +39,13 @@ public sealed class StaminaManager : Component
 
     private bool IsLive => Singleton.Holds(this, ServiceTable.Stamina) && this.IsAlive;
     private int Ceiling => allowOvercap ? Math.Max(hardCap, maxStamina) : maxStamina;
-    private static long NowUtc => GameClock.UnixNow();
+    private static long NowUtc => GameClock.TrustedUnixNow();
+
+    /// <summary>
+    /// How far ahead of now a stored interval start may lie and still be waited for. Further ahead it is no
+    /// plausible time and is started afresh.
+    /// </summary>
+    public const long PlausibleAheadSeconds = 3600;
     private int Regen => Math.Max(regenSeconds, 1);
 
     protected override void OnCreate()
@@ -49,7 +55,9 @@ public sealed class StaminaManager : Component
         Current = store?.GetInt(prefsKey, maxStamina) ?? maxStamina;
         long now = NowUtc;
         string stored = store?.GetString(lastTickKey, "") ?? "";
-        _lastTickUtc = long.TryParse(stored, NumberStyles.Integer, CultureInfo.InvariantCulture, out var t) && t <= now ? t : now;
+        // Before 1970 is no time this game wrote: such a start would overflow the elapsed time and stop regeneration.
+        _lastTickUtc = long.TryParse(stored, NumberStyles.Integer, CultureInfo.InvariantCulture, out var t) && t >= 0 ? t : now;
+        ReanchorImplausibleStart(now);
         OfflineRecovery(now);
         DailyRefillCheck();
         SaveAll();
@@ -92,12 +100,13 @@ public sealed class StaminaManager : Component
     protected override void OnAppPause(bool paused)
     {
         if (!IsLive) return;
+        // The interval start is kept as it is: the seconds already gathered toward the next point stay gathered.
         if (paused)
         {
-            _lastTickUtc = NowUtc;
             SaveAll();
             return;
         }
+        GameClock.NoteResumed();
         OfflineRecovery(NowUtc);
         DailyRefillCheck();
         SaveAll();
@@ -107,14 +116,16 @@ public sealed class StaminaManager : Component
     protected override void OnAppQuit()
     {
         if (!IsLive) return;
-        _lastTickUtc = NowUtc;
         SaveAll();
     }
 
     private void OnNetworkTimeSynced(DateTime networkTime)
     {
         if (!IsLive) return;
-        OfflineRecovery(NowUtc);
+        long now = NowUtc;
+        // A start ahead of the network time came from a fast device clock: no real time of it has passed.
+        if (_lastTickUtc > now) _lastTickUtc = now;
+        OfflineRecovery(now);
         DailyRefillCheck();
         SaveAll();
         ClampAndBroadcast();
@@ -141,10 +152,11 @@ public sealed class StaminaManager : Component
     public void Add(int amount, string recoverSource)
     {
         if (amount < 1) return;
+        int before = Current;
         Current = (int)Math.Min((long)Current + amount, Ceiling);
         if (Current >= maxStamina) _lastTickUtc = NowUtc;
         // The amount asked for, not the capped gain.
-        AnalyticsManager.Instance.TrackStaminaRecovered(amount, recoverSource);
+        AnalyticsManager.Instance.TrackStaminaRecovered(amount, recoverSource, staminaBefore: before);
         SaveAll();
         ClampAndBroadcast();
     }
@@ -179,9 +191,8 @@ public sealed class StaminaManager : Component
             OnRegenTick?.Invoke(0);
             return;
         }
-        // A clock set back leaves the interval start in the future: count from now instead of stalling.
-        if (_lastTickUtc > now) _lastTickUtc = now;
-        long elapsed = now - _lastTickUtc;
+        ReanchorImplausibleStart(now);
+        long elapsed = Math.Max(now - _lastTickUtc, 0);
         if (elapsed >= Regen)
         {
             Regenerate(elapsed);
@@ -201,7 +212,7 @@ public sealed class StaminaManager : Component
             _lastTickUtc = now;
             return;
         }
-        if (_lastTickUtc > now) _lastTickUtc = now;
+        ReanchorImplausibleStart(now);
         long elapsed = now - _lastTickUtc;
         if (elapsed >= 1) Regenerate(elapsed);
         if (Current >= maxStamina)
@@ -228,6 +239,16 @@ public sealed class StaminaManager : Component
 
     private int Countdown(long elapsed) => (int)Math.Clamp(Regen - elapsed % Regen, 0, Regen);
 
+    /// <summary>
+    /// A start a little ahead of now (the device clock set back while the game was shut) is waited for, so setting
+    /// the clock back and forward again gains nothing; one implausibly far ahead would stop regeneration for as
+    /// long, and is started afresh now.
+    /// </summary>
+    private void ReanchorImplausibleStart(long now)
+    {
+        if (_lastTickUtc - now > PlausibleAheadSeconds) _lastTickUtc = now;
+    }
+
     /// <summary>The latest refill hour at or before the local time (03:59 gives yesterday's, 04:00 today's).</summary>
     public DateTime GetLastDailyCutoff(DateTime localNow)
     {
@@ -237,10 +258,19 @@ public sealed class StaminaManager : Component
 
     private void DailyRefillCheck()
     {
-        long cutoff = GameClock.ToUnix(GetLastDailyCutoff(GameClock.LocalNow()));
+        var cutoffLocal = GetLastDailyCutoff(GameClock.TrustedLocalNow());
+        long cutoff = GameClock.ToUnix(cutoffLocal);
         var store = KeyValueDataManagerBase.Instance;
         string stored = store?.GetString(dailyResetKey, "0") ?? "0";
         long last = long.TryParse(stored, NumberStyles.Integer, CultureInfo.InvariantCulture, out var l) ? l : 0;
+        if (last > GameClock.ToUnix(cutoffLocal.AddDays(1)))
+        {
+            // Beyond even the next cutoff: a clock that was far ahead wrote it. Waiting for it would lock the
+            // refill for as long; today's is counted as given and tomorrow's comes at its hour.
+            store?.SetString(dailyResetKey, cutoff.ToString(CultureInfo.InvariantCulture));
+            store?.Save();
+            return;
+        }
         if (last >= cutoff) return;
         if (Current > 2 * maxStamina)
             Log.Info($"[StaminaManager] 检测到无限体力奖励({Current})，每日重置时强制重置为最大值({maxStamina})");

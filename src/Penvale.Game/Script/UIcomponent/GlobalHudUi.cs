@@ -25,7 +25,8 @@ public static class GlobalHudUi
         var staminaBox = UiBuild.Box("Stamina", root, new Vector2(330, 84), new Vector2(-340, -36), topRight, topRight);
         var staminaBg = EconomyUi.Sliced("Plate", staminaBox.Owner, EconomyArt.Pill, new Vector2(330, 84), Vector2.Zero, EconomyArt.Paper);
         var open = staminaBox.Owner.AddComponent<Button>(b => b.TargetGraphic = staminaBg);
-        open.OnClick.AddListener(() => StaminaPanel.Instance?.Open());
+        // Opened from the HUD, the panel serves no refused entry: a purchase there enters nothing.
+        open.OnClick.AddListener(() => { PurchaseConfirmOK.ClearPostAction(); StaminaPanel.Instance?.Open(); });
         EconomyUi.Icon("Icon", staminaBox.Owner, EconomyArt.Bolt, 62, new Vector2(-124, 0));
         var staminaText = EconomyUi.Text("StaminaText", staminaBox.Owner, "10/10", EconomyUi.Large, new Vector2(150, 60), new Vector2(-20, 0));
         // The countdown hangs under the box, so the numbers stay centred whether it shows or not.

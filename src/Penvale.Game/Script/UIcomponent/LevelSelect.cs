@@ -304,6 +304,7 @@ public sealed partial class LevelSelect : Component
         }
         if (stamina is not null && stamina.TryConsume(1))
         {
+            PurchaseConfirmOK.ClearPostAction();
             EntryTicket.MarkPaid();
             var store = Store;
             if (store is not null) { store.SetInt(LevelManager.PendingEndlessKey, 1); store.Save(); }

@@ -55,7 +55,8 @@ public sealed class StaminaPanel : Component, IModal
     }
 
     public void Open() => Owner.SetActive(true);
-    public void Close() => Owner.SetActive(false);
+    // The entry the panel was opened for ends with it: a later purchase must not go into it.
+    public void Close() { PurchaseConfirmOK.ClearPostAction(); Owner.SetActive(false); }
 
     // Open means active: the purchase buttons and the HUD switch the panel directly, and it follows them.
     protected override void OnEnable() => ModalStack.Current.Push(this);

@@ -36,6 +36,27 @@ public sealed class PurchaseConfirmOK : Component
     public static PostType PendingType => Pending.postType;
     public static int PendingLevelIndex => Pending.levelIndex;
 
+    /// <summary>A recorded entry, taken out of the static slots while its purchase runs.</summary>
+    private readonly record struct Route(PostType Type, int LevelIndex, string EndlessScene, int TransportIndex, string? TransportPrefab, string? DazzlePrefab);
+
+    private static Route TakeRoute()
+    {
+        var r = new Route(Pending.postType, Pending.levelIndex, Pending.endlessSceneName, Pending.transportIndex, Pending.transportLevelPrefab, Pending.dazzleLevelPrefab);
+        ClearPostAction();
+        return r;
+    }
+
+    /// <summary>Puts back an entry whose charge failed: the panel opens again for it.</summary>
+    private static void Restore(Route r)
+    {
+        Pending.postType = r.Type;
+        Pending.levelIndex = r.LevelIndex;
+        Pending.endlessSceneName = r.EndlessScene;
+        Pending.transportIndex = r.TransportIndex;
+        Pending.transportLevelPrefab = r.TransportPrefab;
+        Pending.dazzleLevelPrefab = r.DazzlePrefab;
+    }
+
     protected override void OnCreate()
     {
         cost = Price;
@@ -122,6 +143,14 @@ public sealed class PurchaseConfirmOK : Component
 
     private void Purchase()
     {
+        var stamina = StaminaManager.Instance;
+        if (stamina is not null && stamina.Current >= stamina.Max)
+        {
+            // Whatever entry is recorded, a purchase never takes stamina above the maximum.
+            Log.Info("[PurchaseConfirmOK] 体力已满，无需购买");
+            ClosePanels();
+            return;
+        }
         var wallet = CoinManager.Instance;
         if (wallet is not null)
         {
@@ -135,16 +164,20 @@ public sealed class PurchaseConfirmOK : Component
         {
             Log.Warning("[PurchaseConfirmOK] 未找到 CoinManager，体力不扣金币直接发放");
         }
-        StaminaManager.Instance?.Add(Math.Max(staminaGain, 0), AnalyticsValues.STAMINA_RECOVER_PURCHASE);
+        int gain = Math.Max(staminaGain, 0);
+        if (stamina is not null) gain = Math.Min(gain, stamina.Max - stamina.Current);
+        stamina?.Add(gain, AnalyticsValues.STAMINA_RECOVER_PURCHASE);
 
-        switch (Pending.postType)
+        // The route ends with its purchase (closing the panel would end it too).
+        var route = TakeRoute();
+        switch (route.Type)
         {
-            case PostType.Level: EnterCampaignLevel(); break;
+            case PostType.Level: EnterCampaignLevel(route); break;
             // The player presses Next again once the panels are gone.
             case PostType.NextLevel: ClosePanels(); break;
-            case PostType.Endless: EnterEndless(); break;
-            case PostType.TransportLevel: EnterSideLevel(LevelKind.Portal.Keys.Pending!, LevelKind.Portal.Keys.PendingTemplate!, Pending.transportLevelPrefab, LevelKind.Portal.Label); break;
-            case PostType.DazzleLevel: EnterSideLevel(LevelKind.Dazzle.Keys.Pending!, LevelKind.Dazzle.Keys.PendingTemplate!, Pending.dazzleLevelPrefab, LevelKind.Dazzle.Label); break;
+            case PostType.Endless: EnterEndless(route); break;
+            case PostType.TransportLevel: EnterSideLevel(route, LevelKind.Portal.Keys.Pending!, LevelKind.Portal.Keys.PendingTemplate!, route.TransportPrefab, LevelKind.Portal.Label); break;
+            case PostType.DazzleLevel: EnterSideLevel(route, LevelKind.Dazzle.Keys.Pending!, LevelKind.Dazzle.Keys.PendingTemplate!, route.DazzlePrefab, LevelKind.Dazzle.Label); break;
             default: ClosePanels(); break;
         }
     }
@@ -155,7 +188,7 @@ public sealed class PurchaseConfirmOK : Component
         try { if (staminaPanelToClose.IsAlive) staminaPanelToClose.Close(); } catch (Exception ex) { Log.Warning("[PurchaseConfirmOK] 关闭体力面板失败: " + ex.Message); }
     }
 
-    private void EnterCampaignLevel()
+    private void EnterCampaignLevel(Route route)
     {
         var stamina = StaminaManager.Instance;
         if (consumeImmediatelyForLevel && stamina is not null && enterCost > 0)
@@ -171,14 +204,14 @@ public sealed class PurchaseConfirmOK : Component
         try
         {
             var loader = SceneLoader.Instance;
-            if (loader is not null) loader.LoadGameLevel(Pending.levelIndex);
+            if (loader is not null) loader.LoadGameLevel(route.LevelIndex);
             else Log.Warning("[PurchaseConfirmOK] 未找到 SceneLoader，无法进入关卡");
         }
         finally { ClearPostAction(); }
     }
 
     /// <summary>Charges the entry; on failure the stamina panel opens again and the pending entry stays.</summary>
-    private bool ChargeEntry(string failure)
+    private bool ChargeEntry(Route route, string failure)
     {
         var stamina = StaminaManager.Instance;
         if (stamina is null) return true;
@@ -186,32 +219,33 @@ public sealed class PurchaseConfirmOK : Component
         {
             Log.Warning(failure);
             if (staminaPanelToClose.IsAlive) staminaPanelToClose.Open();
+            Restore(route);
             return false;
         }
         EntryTicket.MarkPaid();
         return true;
     }
 
-    private void EnterEndless()
+    private void EnterEndless(Route route)
     {
-        if (string.IsNullOrEmpty(Pending.endlessSceneName))
+        if (string.IsNullOrEmpty(route.EndlessScene))
         {
             Log.Warning("[PurchaseConfirmOK] 无尽模式场景名为空");
             ClosePanels();
             ClearPostAction();
             return;
         }
-        if (!ChargeEntry("[PurchaseConfirmOK] 体力不足，取消进入无尽模式")) return;
+        if (!ChargeEntry(route, "[PurchaseConfirmOK] 体力不足，取消进入无尽模式")) return;
         ClosePanels();
         var store = KeyValueDataManagerBase.Instance;
         store?.SetInt(LevelKind.Endless.Keys.Pending!, 1);
         store?.Save();
-        string scene = Pending.endlessSceneName;
+        string scene = route.EndlessScene;
         ClearPostAction();
         Engine.Current.Scenes.Load(scene);
     }
 
-    private void EnterSideLevel(string modeKey, string prefabKey, string? template, string kind)
+    private void EnterSideLevel(Route route, string modeKey, string prefabKey, string? template, string kind)
     {
         if (string.IsNullOrEmpty(template))
         {
@@ -220,7 +254,7 @@ public sealed class PurchaseConfirmOK : Component
             ClearPostAction();
             return;
         }
-        if (!ChargeEntry($"[PurchaseConfirmOK] 体力不足，无法进入{kind}关卡")) return;
+        if (!ChargeEntry(route, $"[PurchaseConfirmOK] 体力不足，无法进入{kind}关卡")) return;
         ClosePanels();
         var store = KeyValueDataManagerBase.Instance;
         store?.SetInt(modeKey, 1);
