@@ -18,7 +18,7 @@ public static class LevelHudUi
         if (parent is not null) root.Transform.SetParent(parent.Transform, false);
 
         // The attempts label must stay the first text of the copy: the UI manager takes the first one.
-        var label = UiBuild.Text("Attempts", root, "", 34, new Vector2(420, 50), new Vector2(36, -152), TextAnchor.MiddleLeft, SessionArt.Ink);
+        var label = UiBuild.Text("Attempts", root, "", 34, new Vector2(420, 50), new Vector2(36, -152), TextAnchor.MiddleLeft, Palette.Ink);
         var lbox = label.Owner.GetComponent<RectBox>()!;
         lbox.AnchorMin = lbox.AnchorMax = new Vector2(0, 1);
         lbox.Pivot = new Vector2(0, 1);
@@ -58,14 +58,14 @@ public static class LevelHudUi
         var body = UiBuild.Box("Body", content.Owner, new Vector2(500, 110), new Vector2(0, -22));
         SessionArt.Label(body.Owner, "画一条线，让小车开到同色的旗子。\n墨水有限，按开始键出发。", 28);
 
-        var handle = UiBuild.Button("Handle", panel, "", new Vector2(120, 44), new Vector2(0, 93), SessionArt.Paper);
+        var handle = UiBuild.Button("Handle", panel, "", new Vector2(120, 44), new Vector2(0, 93), Palette.Paper);
         var himg = handle.Owner.GetComponent<UiImage>()!;
         himg.Sprite = SessionArt.RoundedFill;
         himg.Type = ImageType.Sliced;
         var edge = UiBuild.Stretched("Edge", handle.Owner, -2, -2, -2, -2);
-        edge.Owner.AddComponent<UiImage>(i => { i.Sprite = UiArt.Frame; i.Type = ImageType.Sliced; i.Color = SessionArt.Ink; i.RaycastTarget = false; });
+        edge.Owner.AddComponent<UiImage>(i => { i.Sprite = UiArt.Frame; i.Type = ImageType.Sliced; i.Color = Palette.Ink; i.RaycastTarget = false; });
         var arrow = UiBuild.Box("Arrow", handle.Owner, new Vector2(36, 36));
-        arrow.Owner.AddComponent<UiImage>(i => { i.Sprite = SessionArt.Chevron; i.Color = SessionArt.Ink; i.RaycastTarget = false; });
+        arrow.Owner.AddComponent<UiImage>(i => { i.Sprite = SessionArt.Chevron; i.Color = Palette.Ink; i.RaycastTarget = false; });
         arrow.Owner.AddComponent<ArrowSprite>(a => { a.up = SessionArt.Chevron; a.down = SessionArt.ChevronDown; });
 
         panel.AddComponent<HintPanelSlider>(s =>

@@ -260,7 +260,7 @@ public sealed class StaminaPurchaseTests : IDisposable
     private StaminaRefillBuyButton RefillButton(Action<StaminaRefillBuyButton> init)
     {
         var canvas = EconomyUi.Canvas("Shop", 950);
-        var button = EconomyUi.Button("Refill", canvas.Owner, "补充", new System.Numerics.Vector2(300, 100), default, EconomyArt.Gold);
+        var button = EconomyUi.Button("Refill", canvas.Owner, "补充", new System.Numerics.Vector2(300, 100), default, Palette.CoinGold);
         return button.Owner.AddComponent<StaminaRefillBuyButton>(init);
     }
 

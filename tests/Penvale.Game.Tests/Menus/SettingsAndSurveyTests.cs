@@ -200,7 +200,7 @@ public sealed class SettingsAndSurveyTests : IDisposable
         w.Route(l => l.ReturnToMainMenu());
         Assert.False(Survey.openButton!.Owner.ActiveSelf);
         var canvas = UiBuild.Canvas("Next", 10, MenuUi.Reference).Owner;
-        var open = MenuUi.Big("Open", canvas, "意见反馈", new System.Numerics.Vector2(300, 100), default, null, MenuArt.Teal);
+        var open = MenuUi.Big("Open", canvas, "意见反馈", new System.Numerics.Vector2(300, 100), default, null, Palette.Teal);
         var next = FeedbackUi.Build(canvas, open);
         next.currentVersion = survey.currentVersion + ".1";
         w.Frames(2);

@@ -29,16 +29,16 @@ public static class PlayWorldTemplates
     public static PhysicsMaterial StrokeMaterial => strokeMaterial ??= new PhysicsMaterial(StrokeFriction, 0f);
 
     /// <summary>Line material of strokes when no line skin is equipped.</summary>
-    public static Material MakeLineMaterial() => new() { Name = "InkLine", Color = PlayWorldArt.Ink, ShaderName = "Sprites/Default" };
+    public static Material MakeLineMaterial() => new() { Name = "InkLine", Color = Palette.Ink, ShaderName = "Sprites/Default" };
 
     public static void RegisterCore(ResourceStore store)
     {
         GameLayers.Define();
         LevelLoader.Register(store);
         store.RegisterTemplate(Folder + "Car", Car);
-        store.RegisterTemplate(Folder + "Blocks/StaticBlock", p => Block(p, "StaticBlock", BodyKind.Static, PlayWorldArt.BlockFill, 1f));
-        store.RegisterTemplate(Folder + "Blocks/LightBlock", p => Block(p, "LightBlock", BodyKind.Dynamic, PlayWorldArt.LightBlockFill, 0.5f));
-        store.RegisterTemplate(Folder + "Blocks/HeavyBlock", p => Block(p, "HeavyBlock", BodyKind.Dynamic, PlayWorldArt.HeavyBlockFill, 4f));
+        store.RegisterTemplate(Folder + "Blocks/StaticBlock", p => Block(p, "StaticBlock", BodyKind.Static, Palette.BlockFill, 1f));
+        store.RegisterTemplate(Folder + "Blocks/LightBlock", p => Block(p, "LightBlock", BodyKind.Dynamic, Palette.LightBlockFill, 0.5f));
+        store.RegisterTemplate(Folder + "Blocks/HeavyBlock", p => Block(p, "HeavyBlock", BodyKind.Dynamic, Palette.HeavyBlockFill, 4f));
         store.RegisterTemplate(Folder + "AuthoredLine", p => AuthoredLine(p, null));
         store.RegisterTemplate(Folder + "EngineModule", p =>
         {
@@ -199,11 +199,11 @@ public static class PlayWorldTemplates
         var o = slider.Owner;
         // Restyle: paper groove, ink fill, no handle.
         o.Find("Background")!.GetComponent<UiImage>()!.Color = new Color(0.86f, 0.82f, 0.72f);
-        o.Find("Fill Area/Fill")!.GetComponent<UiImage>()!.Color = PlayWorldArt.Ink;
+        o.Find("Fill Area/Fill")!.GetComponent<UiImage>()!.Color = Palette.Ink;
         o.Find("Handle Slide Area")!.SetActive(false);
         var frame = UiBuild.Stretched("Frame", o, -6, 10, -6, 10);
-        frame.Owner.AddComponent<UiImage>(i => { i.Sprite = UiArt.Frame; i.Type = ImageType.Sliced; i.Color = PlayWorldArt.Ink; i.RaycastTarget = false; });
-        var label = UiBuild.Text("Label", o, "墨水", 30, new Vector2(100, 56), new Vector2(-392, 0), TextAnchor.MiddleRight, PlayWorldArt.Ink);
+        frame.Owner.AddComponent<UiImage>(i => { i.Sprite = UiArt.Frame; i.Type = ImageType.Sliced; i.Color = Palette.Ink; i.RaycastTarget = false; });
+        var label = UiBuild.Text("Label", o, "墨水", 30, new Vector2(100, 56), new Vector2(-392, 0), TextAnchor.MiddleRight, Palette.Ink);
         label.RaycastTarget = false;
         o.AddComponent<InkBar>();
         return o;
@@ -213,14 +213,14 @@ public static class PlayWorldTemplates
     public static SceneObject StartButtonTemplate(SceneObject? parent, string targetCarID = "Red")
     {
         var holder = parent ?? new SceneObject("StartButtonHolder");
-        var b = UiBuild.Button("StartButton", holder, "", new Vector2(150, 150), new Vector2(-20, 20), PlayWorldArt.Paper);
+        var b = UiBuild.Button("StartButton", holder, "", new Vector2(150, 150), new Vector2(-20, 20), Palette.Paper);
         var box = b.Owner.GetComponent<RectBox>()!;
         box.AnchorMin = box.AnchorMax = new Vector2(1, 0);
         box.Pivot = new Vector2(1, 0);
         var img = b.Owner.GetComponent<UiImage>()!;
         img.Sprite = UiArt.Disc;
         var ring = UiBuild.Stretched("Ring", b.Owner);
-        ring.Owner.AddComponent<UiImage>(i => { i.Sprite = UiArt.Ring; i.Color = PlayWorldArt.Ink; i.RaycastTarget = false; });
+        ring.Owner.AddComponent<UiImage>(i => { i.Sprite = UiArt.Ring; i.Color = Palette.Ink; i.RaycastTarget = false; });
         var sign = UiBuild.Box("sign", b.Owner, new Vector2(70, 70), new Vector2(6, 0));
         sign.Owner.AddComponent<UiImage>(i => { i.Sprite = UiArt.PlayTriangle; i.Color = Color.Red; i.RaycastTarget = false; });
         b.Owner.AddComponent<StartButton>(s => { s.button = b; s.targetCarID = targetCarID; });
@@ -231,15 +231,15 @@ public static class PlayWorldTemplates
     public static SceneObject RestartButtonTemplate(SceneObject? parent)
     {
         var holder = parent ?? new SceneObject("RestartButtonHolder");
-        var b = UiBuild.Button("RestartButton", holder, "", new Vector2(110, 110), new Vector2(30, -30), PlayWorldArt.Paper);
+        var b = UiBuild.Button("RestartButton", holder, "", new Vector2(110, 110), new Vector2(30, -30), Palette.Paper);
         var box = b.Owner.GetComponent<RectBox>()!;
         box.AnchorMin = box.AnchorMax = new Vector2(0, 1);
         box.Pivot = new Vector2(0, 1);
         b.Owner.GetComponent<UiImage>()!.Sprite = UiArt.Disc;
         var ring = UiBuild.Stretched("Ring", b.Owner);
-        ring.Owner.AddComponent<UiImage>(i => { i.Sprite = UiArt.Ring; i.Color = PlayWorldArt.Ink; i.RaycastTarget = false; });
+        ring.Owner.AddComponent<UiImage>(i => { i.Sprite = UiArt.Ring; i.Color = Palette.Ink; i.RaycastTarget = false; });
         var icon = UiBuild.Box("Icon", b.Owner, new Vector2(64, 64));
-        icon.Owner.AddComponent<UiImage>(i => { i.Sprite = UiArt.RestartArrow; i.Color = PlayWorldArt.Ink; i.RaycastTarget = false; });
+        icon.Owner.AddComponent<UiImage>(i => { i.Sprite = UiArt.RestartArrow; i.Color = Palette.Ink; i.RaycastTarget = false; });
         b.Owner.AddComponent<RestartButton>(r => r.button = b);
         return b.Owner;
     }

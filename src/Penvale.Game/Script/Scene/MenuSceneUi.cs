@@ -54,7 +54,7 @@ public static class MenuSceneUi
             var pos = new Vector2((c - (inRow - 1) / 2f) * cell, ((rows - 1) / 2f - r) * cell - 40f);
             bool open = unlocked(i);
             var b = SessionArt.Button("Level_" + (i + 1), canvas, "", new Vector2(140, 140), pos, open ? null : new Color(0.78f, 0.76f, 0.72f));
-            UiBuild.Label(b.Owner, (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), 52, open ? SessionArt.Ink : Color.White).RaycastTarget = false;
+            UiBuild.Label(b.Owner, (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), 52, open ? Palette.Ink : Color.White).RaycastTarget = false;
             b.Interactable = open;
             int idx = i;
             b.OnClick.AddListener(() => onClick(idx));

@@ -21,27 +21,27 @@ public static class ModeSelectScene
         back.Owner.AddComponent<BackToMainMenuButton>();
         back.OnClick.AddListener(MenuUi.Click);
 
-        var mainline = MenuUi.Big("MainlineButton", canvas, "主线关卡", new Vector2(620, 330), new Vector2(-500, 90), null, MenuArt.Go);
+        var mainline = MenuUi.Big("MainlineButton", canvas, "主线关卡", new Vector2(620, 330), new Vector2(-500, 90), null, Palette.Go);
         CampaignArt(mainline);
         var mainText = Progress(mainline);
-        var list = MenuUi.Big("LevelListButton", canvas, "关卡列表", new Vector2(620, 130), new Vector2(-500, -230), MenuArt.Tiles, MenuArt.Gold);
+        var list = MenuUi.Big("LevelListButton", canvas, "关卡列表", new Vector2(620, 130), new Vector2(-500, -230), MenuArt.Tiles, Palette.Gold);
         list.Owner.AddComponent<SceneLoaderButton>(s => s.action = SceneLoaderButton.Action.LevelSelect);
         list.OnClick.AddListener(MenuUi.Click);
 
         float x1 = 110, x2 = 610, y1 = 170, y2 = 0, y3 = -170;
-        var latest = MenuUi.Big("LatestLevelsButton", canvas, "最新关卡", Side, new Vector2(x1, y1), MenuArt.Clock, MenuArt.Red, fontSize: MenuUi.Large);
-        var tutorial = MenuUi.Big("TutorialButton", canvas, "教程", Side, new Vector2(x2, y1), MenuArt.Book, MenuArt.Blue, fontSize: MenuUi.Large);
-        var portal = MenuUi.Big("TransportButton", canvas, "传送门", Side, new Vector2(x1, y2), ElementArt.Portal, MenuArt.Violet, fontSize: MenuUi.Large);
-        var bomb = MenuUi.Big("BombButton", canvas, "炸弹关卡", Side, new Vector2(x2, y2), ElementArt.Bomb, MenuArt.Red, fontSize: MenuUi.Large);
-        var dazzle = MenuUi.Big("DazzleButton", canvas, "眼花缭乱", Side, new Vector2(x1, y3), MenuArt.Star, MenuArt.Gold, fontSize: MenuUi.Large);
-        var custom = MenuUi.Big("CustomLevelButton", canvas, "自制关卡", Side, new Vector2(x2, y3), MenuArt.Pencil, MenuArt.Teal, fontSize: MenuUi.Large);
+        var latest = MenuUi.Big("LatestLevelsButton", canvas, "最新关卡", Side, new Vector2(x1, y1), MenuArt.Clock, Palette.Red, fontSize: MenuUi.Large);
+        var tutorial = MenuUi.Big("TutorialButton", canvas, "教程", Side, new Vector2(x2, y1), MenuArt.Book, Palette.Blue, fontSize: MenuUi.Large);
+        var portal = MenuUi.Big("TransportButton", canvas, "传送门", Side, new Vector2(x1, y2), ElementArt.Portal, Palette.Violet, fontSize: MenuUi.Large);
+        var bomb = MenuUi.Big("BombButton", canvas, "炸弹关卡", Side, new Vector2(x2, y2), ElementArt.Bomb, Palette.Red, fontSize: MenuUi.Large);
+        var dazzle = MenuUi.Big("DazzleButton", canvas, "眼花缭乱", Side, new Vector2(x1, y3), MenuArt.Star, Palette.Gold, fontSize: MenuUi.Large);
+        var custom = MenuUi.Big("CustomLevelButton", canvas, "自制关卡", Side, new Vector2(x2, y3), MenuArt.Pencil, Palette.Teal, fontSize: MenuUi.Large);
         tutorial.Owner.AddComponent<TutorialLevelGate>();
         custom.Owner.AddComponent<CustomLevelGate>();
-        var more = MenuUi.Big("MoreButton", canvas, "更多", new Vector2(960, 110), new Vector2(360, -340), MenuArt.Tiles, MenuArt.Shade);
+        var more = MenuUi.Big("MoreButton", canvas, "更多", new Vector2(960, 110), new Vector2(360, -340), MenuArt.Tiles, Palette.Shade);
 
         var signIn = MenuUi.Round("SignInButton", canvas, EconomyArt.Gift, 120, new Vector2(180, -30), new Vector2(0, 1));
         signIn.Owner.Transform.Children.First(c => c.Owner.Name == "Icon").Owner.GetComponent<UiImage>()!.Color = Color.White;
-        var badge = UiBuild.Image("Badge", signIn.Owner, new Vector2(34, 34), new Vector2(42, 42), MenuArt.Red, UiArt.Disc);
+        var badge = UiBuild.Image("Badge", signIn.Owner, new Vector2(34, 34), new Vector2(42, 42), Palette.Red, UiArt.Disc);
         badge.RaycastTarget = false;
         var signInWindow = SignInWindowUi.Build();
         // The hub pops the window's "plane" when it opens; the paper window is that part, not the dim layer before it.
@@ -53,10 +53,10 @@ public static class ModeSelectScene
         var moreClose = MenuUi.CloseButton(moreCard);
         moreClose.OnClick.AddListener(MenuUi.Click);
         moreClose.OnClick.AddListener(() => moreRoot.SetActive(false));
-        var tutorialList = MenuUi.Big("TutorialListButton", moreCard.Owner, "教程列表", new Vector2(520, 120), new Vector2(0, 20), MenuArt.Book, MenuArt.Blue);
+        var tutorialList = MenuUi.Big("TutorialListButton", moreCard.Owner, "教程列表", new Vector2(520, 120), new Vector2(0, 20), MenuArt.Book, Palette.Blue);
         tutorialList.Owner.AddComponent<SceneLoaderButton>(s => s.action = SceneLoaderButton.Action.StartTutorial);
         tutorialList.OnClick.AddListener(MenuUi.Click);
-        var skins = MenuUi.Big("PersonalizationButton", moreCard.Owner, "皮肤", new Vector2(520, 120), new Vector2(0, -130), MenuArt.Shirt, MenuArt.Violet);
+        var skins = MenuUi.Big("PersonalizationButton", moreCard.Owner, "皮肤", new Vector2(520, 120), new Vector2(0, -130), MenuArt.Shirt, Palette.Violet);
         skins.OnClick.AddListener(MenuUi.Click);
         moreRoot.SetActive(false);
 
@@ -86,9 +86,9 @@ public static class ModeSelectScene
         cap.OffsetMin = new Vector2(0, 20);
         cap.OffsetMax = new Vector2(0, -190);
         var stroke = UiBuild.Box("Stroke", b.Owner, new Vector2(480, 88), new Vector2(0, 60));
-        stroke.Owner.AddComponent<UiImage>(i => { i.Sprite = MenuArt.TitleStroke; i.Color = MenuArt.Ink; i.RaycastTarget = false; });
+        stroke.Owner.AddComponent<UiImage>(i => { i.Sprite = MenuArt.TitleStroke; i.Color = Palette.Ink; i.RaycastTarget = false; });
         var car = UiBuild.Box("Car", b.Owner, new Vector2(110, 62), new Vector2(-100, 62));
-        car.Owner.AddComponent<UiImage>(i => { i.Sprite = PlayWorldArt.CarBodySprite; i.Color = MenuArt.Go; i.RaycastTarget = false; i.PreserveAspect = true; });
+        car.Owner.AddComponent<UiImage>(i => { i.Sprite = PlayWorldArt.CarBodySprite; i.Color = Palette.Go; i.RaycastTarget = false; i.PreserveAspect = true; });
         foreach (float x in new[] { -136f, -64f })
         {
             var w = UiBuild.Box("Wheel", b.Owner, new Vector2(32, 32), new Vector2(x, 38));

@@ -23,7 +23,7 @@ public static class EconomyUi
     /// <summary>A full-screen dim layer that swallows touches, then a paper window on it.</summary>
     public static UiImage Window(SceneObject parent, Vector2 size, Vector2 position = default)
     {
-        UiBuild.Stretched("Dim", parent).Owner.AddComponent<UiImage>(i => i.Color = new Color(0.08f, 0.07f, 0.06f, 0.5f));
+        UiBuild.Stretched("Dim", parent).Owner.AddComponent<UiImage>(i => i.Color = Palette.WindowDim);
         return Sliced("Window", parent, EconomyArt.Panel, size, position, Color.White);
     }
 
@@ -32,7 +32,7 @@ public static class EconomyUi
     {
         var image = Sliced(name, parent, EconomyArt.Pill, size, position, fill);
         var button = image.Owner.AddComponent<Button>(b => b.TargetGraphic = image);
-        if (caption.Length > 0) KeepInLanguage(UiBuild.Label(image.Owner, EconomyTexts.Get(caption), fontSize, EconomyArt.Ink), caption);
+        if (caption.Length > 0) KeepInLanguage(UiBuild.Label(image.Owner, EconomyTexts.Get(caption), fontSize, Palette.SepiaInk), caption);
         if (onClick is not null) button.OnClick.AddListener(onClick);
         return button;
     }
@@ -40,7 +40,7 @@ public static class EconomyUi
     /// <summary>The round "×" that closes a window, on its top-right corner.</summary>
     public static Button CloseButton(SceneObject window, Vector2 windowSize)
     {
-        var b = Button("CloseButton", window, "×", new Vector2(76, 76), new Vector2(windowSize.X / 2 - 20, windowSize.Y / 2 - 20), EconomyArt.Red, Title);
+        var b = Button("CloseButton", window, "×", new Vector2(76, 76), new Vector2(windowSize.X / 2 - 20, windowSize.Y / 2 - 20), Palette.LightRed, Title);
         return b;
     }
 
@@ -55,7 +55,7 @@ public static class EconomyUi
     public static UiText Text(string name, SceneObject parent, string text, float size, Vector2 box, Vector2 position, Color? color = null,
         TextAnchor alignment = TextAnchor.MiddleCenter)
     {
-        var t = UiBuild.Text(name, parent, EconomyTexts.Get(text), size, box, position, alignment, color ?? EconomyArt.Ink);
+        var t = UiBuild.Text(name, parent, EconomyTexts.Get(text), size, box, position, alignment, color ?? Palette.SepiaInk);
         t.RaycastTarget = false;
         return KeepInLanguage(t, text);
     }

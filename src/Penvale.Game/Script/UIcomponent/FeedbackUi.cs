@@ -14,7 +14,7 @@ public static class FeedbackUi
         root.Transform.SetAsLastSibling();
         var close = MenuUi.CloseButton(card);
         var prompt = UiBuild.Box("Prompt", card.Owner, new Vector2(980, 60), new Vector2(0, 240));
-        MenuUi.Localized(prompt.Owner, "你希望我们接下来做什么？（可选1-4项）", MenuUi.Body, MenuArt.Ink);
+        MenuUi.Localized(prompt.Owner, "你希望我们接下来做什么？（可选1-4项）", MenuUi.Body, Palette.Ink);
 
         var options = UiBuild.Box("Options", card.Owner, new Vector2(880, 220), new Vector2(0, 100)).Owner;
         options.AddComponent<GridLayout>(g =>
@@ -27,19 +27,19 @@ public static class FeedbackUi
         var inImg = input.Owner.GetComponent<UiImage>()!;
         inImg.Sprite = SessionArt.RoundedFill; inImg.Type = ImageType.Sliced; inImg.Color = Color.White;
         var inEdge = UiBuild.Stretched("Edge", input.Owner, -2, -2, -2, -2);
-        inEdge.Owner.AddComponent<UiImage>(i => { i.Sprite = UiArt.Frame; i.Type = ImageType.Sliced; i.Color = MenuArt.Ink; i.RaycastTarget = false; });
-        if (input.TextComponent is { } tc) tc.Color = MenuArt.Ink;
+        inEdge.Owner.AddComponent<UiImage>(i => { i.Sprite = UiArt.Frame; i.Type = ImageType.Sliced; i.Color = Palette.Ink; i.RaycastTarget = false; });
+        if (input.TextComponent is { } tc) tc.Color = Palette.Ink;
 
-        var chip = UiBuild.Image("CounterChip", card.Owner, new Vector2(150, 46), new Vector2(365, -185), MenuArt.Ink, SessionArt.RoundedFill);
+        var chip = UiBuild.Image("CounterChip", card.Owner, new Vector2(150, 46), new Vector2(365, -185), Palette.Ink, SessionArt.RoundedFill);
         chip.Type = ImageType.Sliced; chip.RaycastTarget = false;
         var counter = EconomyUi.Text("CharCount", chip.Owner, "0/200", MenuUi.Small, new Vector2(150, 46), Vector2.Zero, Color.White);
 
         var reward = UiBuild.Box("Reward", card.Owner, new Vector2(520, 50), new Vector2(-180, -185));
-        MenuUi.Localized(reward.Owner, "完成后奖励 888 金币", MenuUi.Body, EconomyArt.GoldText, TextAnchor.MiddleLeft);
+        MenuUi.Localized(reward.Owner, "完成后奖励 888 金币", MenuUi.Body, Palette.CoinGoldText, TextAnchor.MiddleLeft);
         var coin = EconomyUi.Icon("Coin", card.Owner, EconomyArt.Coin, 46, new Vector2(-470, -185));
         _ = coin;
 
-        var submit = MenuUi.Big("SubmitButton", card.Owner, "提交", new Vector2(360, 110), new Vector2(0, -300), UiArt.PlayTriangle, MenuArt.Go);
+        var submit = MenuUi.Big("SubmitButton", card.Owner, "提交", new Vector2(360, 110), new Vector2(0, -300), UiArt.PlayTriangle, Palette.Go);
 
         var survey = new SceneObject("FeedbackCollection", canvas).AddComponent<FeedbackCollection>(f =>
         {
@@ -59,10 +59,10 @@ public static class FeedbackUi
     /// <summary>One wish: an ink pill with a white label that turns yellow, and a gold tick while selected.</summary>
     public static SceneObject OptionButton(SceneObject? parent)
     {
-        var img = UiBuild.Image("Option", parent!, OptionSize, Vector2.Zero, MenuArt.Ink, SessionArt.RoundedFill);
+        var img = UiBuild.Image("Option", parent!, OptionSize, Vector2.Zero, Palette.Ink, SessionArt.RoundedFill);
         img.Type = ImageType.Sliced;
         var tick = UiBuild.Box("Tick", img.Owner, new Vector2(54, 54), new Vector2(40, 0), new Vector2(0, 0.5f));
-        var tickImage = tick.Owner.AddComponent<UiImage>(i => { i.Sprite = EconomyArt.Tick; i.Color = MenuArt.Gold; i.RaycastTarget = false; });
+        var tickImage = tick.Owner.AddComponent<UiImage>(i => { i.Sprite = EconomyArt.Tick; i.Color = Palette.Gold; i.RaycastTarget = false; });
         var label = UiBuild.Label(img.Owner, "", MenuUi.Body, Color.White);
         label.Box.OffsetMin = new Vector2(60, 0);
         var toggle = img.Owner.AddComponent<Toggle>(t => { t.Graphic = tickImage; t.TargetGraphic = img; });

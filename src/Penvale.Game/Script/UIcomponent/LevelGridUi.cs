@@ -36,7 +36,7 @@ public static class LevelGridUi
 
         var up = PageButton(holder, "PageUp", new Vector2(CardSize.X / 2 + 80, 110), SessionArt.Chevron);
         var down = PageButton(holder, "PageDown", new Vector2(CardSize.X / 2 + 80, -110), SessionArt.ChevronDown);
-        var pageText = EconomyUi.Text("PageText", holder, "1/1", MenuUi.Body, new Vector2(140, 50), new Vector2(CardSize.X / 2 + 80, 0), MenuArt.Ink);
+        var pageText = EconomyUi.Text("PageText", holder, "1/1", MenuUi.Body, new Vector2(140, 50), new Vector2(CardSize.X / 2 + 80, 0), Palette.Ink);
         holder.AddComponent<LevelGridPager>(p => { p.scroll = scroll; p.up = up; p.down = down; p.pageText = pageText; });
         return scroller;
     }
@@ -55,14 +55,14 @@ public static class LevelGridUi
         img.Type = ImageType.Sliced;
         var button = img.Owner.AddComponent<Button>(b => b.Colors = new ColorBlock { Highlighted = new Color(1f, 0.97f, 0.9f), Pressed = new Color(0.88f, 0.85f, 0.78f) });
         img.Owner.AddComponent<MenuButtonPress>();
-        var number = UiBuild.Text("Number", img.Owner, "1", MenuUi.Title, new Vector2(160, 90), new Vector2(0, 18), TextAnchor.MiddleCenter, MenuArt.Ink);
+        var number = UiBuild.Text("Number", img.Owner, "1", MenuUi.Title, new Vector2(160, 90), new Vector2(0, 18), TextAnchor.MiddleCenter, Palette.Ink);
         number.RaycastTarget = false;
         var lockBox = UiBuild.Box(LevelSelect.LockIconName, img.Owner, new Vector2(54, 54), new Vector2(0, -44));
         lockBox.Owner.AddComponent<UiImage>(i => { i.Sprite = MenuArt.Padlock; i.Color = new Color(0.42f, 0.40f, 0.37f); i.RaycastTarget = false; });
         lockBox.Owner.SetActive(false);
-        var record = UiBuild.Image(LevelSelect.RecordChild, img.Owner, new Vector2(140, 46), new Vector2(0, -48), MenuArt.Gold, SessionArt.RoundedFill);
+        var record = UiBuild.Image(LevelSelect.RecordChild, img.Owner, new Vector2(140, 46), new Vector2(0, -48), Palette.Gold, SessionArt.RoundedFill);
         record.Type = ImageType.Sliced; record.RaycastTarget = false;
-        var recordText = UiBuild.Label(record.Owner, "", MenuUi.Body, MenuArt.Ink);
+        var recordText = UiBuild.Label(record.Owner, "", MenuUi.Body, Palette.Ink);
         recordText.Owner.Name = "RecordText";
         record.Owner.SetActive(false);
         _ = button;

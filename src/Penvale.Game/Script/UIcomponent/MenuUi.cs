@@ -37,9 +37,9 @@ public static class MenuUi
     public static UiText Heading(SceneObject canvas, string keyZh)
     {
         var box = UiBuild.Box("Title", canvas, new Vector2(1000, 110), new Vector2(0, -40), new Vector2(0.5f, 1f), new Vector2(0.5f, 1f));
-        var t = Localized(box.Owner, keyZh, Title, MenuArt.Ink);
+        var t = Localized(box.Owner, keyZh, Title, Palette.Ink);
         var underline = UiBuild.Box("Underline", canvas, new Vector2(260, 8), new Vector2(0, -150), new Vector2(0.5f, 1f), new Vector2(0.5f, 1f));
-        underline.Owner.AddComponent<UiImage>(i => { i.Sprite = SessionArt.RoundedFill; i.Type = ImageType.Sliced; i.Color = MenuArt.Gold.WithAlpha(0.8f); i.RaycastTarget = false; });
+        underline.Owner.AddComponent<UiImage>(i => { i.Sprite = SessionArt.RoundedFill; i.Type = ImageType.Sliced; i.Color = Palette.Gold.WithAlpha(0.8f); i.RaycastTarget = false; });
         return t;
     }
 
@@ -84,7 +84,7 @@ public static class MenuUi
             captionLeft = plate + 30;
         }
         var capBox = UiBuild.Stretched("CaptionBox", b.Owner, captionLeft, 10, 14, 0);
-        Localized(capBox.Owner, keyZh, fontSize ?? (size.Y >= 120 ? Title : Large), MenuArt.Ink);
+        Localized(capBox.Owner, keyZh, fontSize ?? (size.Y >= 120 ? Title : Large), Palette.Ink);
         return b;
     }
 
@@ -119,17 +119,17 @@ public static class MenuUi
     public static (SceneObject root, UiImage card) Panel(string name, SceneObject canvas, Vector2 size, string titleKeyZh)
     {
         var root = UiBuild.Stretched(name, canvas).Owner;
-        UiBuild.Stretched("Dim", root).Owner.AddComponent<UiImage>(i => i.Color = new Color(0.08f, 0.07f, 0.06f, 0.45f));
+        UiBuild.Stretched("Dim", root).Owner.AddComponent<UiImage>(i => i.Color = Palette.PanelDim);
         var card = SessionArt.Card("Card", root, size);
         var title = UiBuild.Box("Title", card.Owner, new Vector2(size.X - 200, 90), new Vector2(0, -22), new Vector2(0.5f, 1f), new Vector2(0.5f, 1f));
-        Localized(title.Owner, titleKeyZh, Title, MenuArt.Ink);
+        Localized(title.Owner, titleKeyZh, Title, Palette.Ink);
         return (root, card);
     }
 
     /// <summary>The close button of a panel card, at its top right.</summary>
     public static Button CloseButton(UiImage card)
     {
-        var b = EconomyUi.Button("CloseButton", card.Owner, "×", new Vector2(80, 80), Vector2.Zero, EconomyArt.Red, Title);
+        var b = EconomyUi.Button("CloseButton", card.Owner, "×", new Vector2(80, 80), Vector2.Zero, Palette.LightRed, Title);
         var box = b.Box;
         box.AnchorMin = box.AnchorMax = new Vector2(1, 1);
         box.AnchoredPosition = new Vector2(-30, -30);

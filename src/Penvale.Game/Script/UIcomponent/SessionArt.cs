@@ -8,11 +8,6 @@ using Penvale.Engine.UI;
 /// </summary>
 public static class SessionArt
 {
-    public static Color Ink => PlayWorldArt.Ink;
-    public static Color Paper => PlayWorldArt.Paper;
-    public static readonly Color Wash = new(0.97f, 0.95f, 0.89f, 0.72f);
-    public static readonly Color Accent = new(0.80f, 0.27f, 0.20f);
-    public static readonly Color Go = new(0.30f, 0.60f, 0.36f);
 
     /// <summary>A filled rounded rectangle (same corners as the frame outline) for nine-slicing.</summary>
     public static Sprite RoundedFill => UiArt.Cached("Art/UI/RoundedFill", () =>
@@ -57,30 +52,30 @@ public static class SessionArt
     /// <summary>A paper card with an ink edge.</summary>
     public static UiImage Card(string name, SceneObject parent, Vector2 size, Vector2 position = default)
     {
-        var card = UiBuild.Image(name, parent, size, position, Paper, RoundedFill);
+        var card = UiBuild.Image(name, parent, size, position, Palette.Paper, RoundedFill);
         card.Type = ImageType.Sliced;
         var edge = UiBuild.Stretched("Edge", card.Owner, -2, -2, -2, -2);
-        edge.Owner.AddComponent<UiImage>(i => { i.Sprite = UiArt.Frame; i.Type = ImageType.Sliced; i.Color = Ink; i.RaycastTarget = false; });
+        edge.Owner.AddComponent<UiImage>(i => { i.Sprite = UiArt.Frame; i.Type = ImageType.Sliced; i.Color = Palette.Ink; i.RaycastTarget = false; });
         return card;
     }
 
     /// <summary>A paper button with an ink edge and a caption in the current language.</summary>
     public static Button Button(string name, SceneObject parent, string captionZh, Vector2 size, Vector2 position, Color? fill = null, float fontSize = 40)
     {
-        var b = UiBuild.Button(name, parent, "", size, position, fill ?? Paper);
+        var b = UiBuild.Button(name, parent, "", size, position, fill ?? Palette.Paper);
         var img = b.Owner.GetComponent<UiImage>()!;
         img.Sprite = RoundedFill;
         img.Type = ImageType.Sliced;
         var edge = UiBuild.Stretched("Edge", b.Owner, -2, -2, -2, -2);
-        edge.Owner.AddComponent<UiImage>(i => { i.Sprite = UiArt.Frame; i.Type = ImageType.Sliced; i.Color = Ink; i.RaycastTarget = false; });
-        if (captionZh.Length > 0) Label(b.Owner, captionZh, fontSize, fill is null ? Ink : Color.White);
+        edge.Owner.AddComponent<UiImage>(i => { i.Sprite = UiArt.Frame; i.Type = ImageType.Sliced; i.Color = Palette.Ink; i.RaycastTarget = false; });
+        if (captionZh.Length > 0) Label(b.Owner, captionZh, fontSize, fill is null ? Palette.Ink : Color.White);
         return b;
     }
 
     /// <summary>A stretched caption kept in the current language.</summary>
     public static UiText Label(SceneObject parent, string keyZh, float fontSize, Color? color = null, TextAnchor alignment = TextAnchor.MiddleCenter)
     {
-        var t = UiBuild.Label(parent, SessionTexts.Get(keyZh), fontSize, color ?? Ink, alignment);
+        var t = UiBuild.Label(parent, SessionTexts.Get(keyZh), fontSize, color ?? Palette.Ink, alignment);
         t.Owner.AddComponent<SessionLabel>(l => l.key = keyZh);
         return t;
     }
@@ -88,15 +83,15 @@ public static class SessionArt
     /// <summary>A round paper button with an ink ring and an icon, like the level's own buttons.</summary>
     public static Button RoundButton(string name, SceneObject parent, Sprite icon, float size, Vector2 position, Vector2 anchor)
     {
-        var b = UiBuild.Button(name, parent, "", new Vector2(size, size), position, Paper);
+        var b = UiBuild.Button(name, parent, "", new Vector2(size, size), position, Palette.Paper);
         var box = b.Owner.GetComponent<RectBox>()!;
         box.AnchorMin = box.AnchorMax = anchor;
         box.Pivot = anchor;
         b.Owner.GetComponent<UiImage>()!.Sprite = UiArt.Disc;
         var ring = UiBuild.Stretched("Ring", b.Owner);
-        ring.Owner.AddComponent<UiImage>(i => { i.Sprite = UiArt.Ring; i.Color = Ink; i.RaycastTarget = false; });
+        ring.Owner.AddComponent<UiImage>(i => { i.Sprite = UiArt.Ring; i.Color = Palette.Ink; i.RaycastTarget = false; });
         var ic = UiBuild.Box("Icon", b.Owner, new Vector2(size * 0.58f, size * 0.58f));
-        ic.Owner.AddComponent<UiImage>(i => { i.Sprite = icon; i.Color = Ink; i.RaycastTarget = false; });
+        ic.Owner.AddComponent<UiImage>(i => { i.Sprite = icon; i.Color = Palette.Ink; i.RaycastTarget = false; });
         return b;
     }
 }

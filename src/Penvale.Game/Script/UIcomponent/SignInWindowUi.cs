@@ -24,8 +24,8 @@ public static class SignInWindowUi
         for (int i = 0; i < SignInManager.CycleDays; i++)
             slots.Add(DaySlot(window, i));
 
-        var free = EconomyUi.Button("FreeSignButton", window, "领取", new Vector2(380, 104), new Vector2(0, -265), EconomyArt.Green, EconomyUi.Large);
-        var ad = EconomyUi.Button("AdSignButton", window, "看广告再领一次", new Vector2(420, 104), new Vector2(0, -265), EconomyArt.Gold, EconomyUi.Large);
+        var free = EconomyUi.Button("FreeSignButton", window, "领取", new Vector2(380, 104), new Vector2(0, -265), Palette.LightGreen, EconomyUi.Large);
+        var ad = EconomyUi.Button("AdSignButton", window, "看广告再领一次", new Vector2(420, 104), new Vector2(0, -265), Palette.CoinGold, EconomyUi.Large);
         ad.Owner.SetActive(false);
 
         var ui = root.AddComponent<SignInUI>(s =>
@@ -43,8 +43,8 @@ public static class SignInWindowUi
         var cardSize = new Vector2(190, 300);
         var position = new Vector2(-630 + index * 210, 20);
         var slot = UiBuild.Box("Day" + (index + 1), window, cardSize, position).Owner;
-        var highlight = EconomyUi.Sliced("ActiveHighlight", slot, EconomyArt.Pill, cardSize + new Vector2(22, 22), Vector2.Zero, EconomyArt.Gold);
-        EconomyUi.Sliced("Card", slot, EconomyArt.Pill, cardSize, Vector2.Zero, EconomyArt.Paper).RaycastTarget = false;
+        var highlight = EconomyUi.Sliced("ActiveHighlight", slot, EconomyArt.Pill, cardSize + new Vector2(22, 22), Vector2.Zero, Palette.CoinGold);
+        EconomyUi.Sliced("Card", slot, EconomyArt.Pill, cardSize, Vector2.Zero, Palette.CreamPaper).RaycastTarget = false;
         highlight.RaycastTarget = false;
         var day = EconomyUi.Text("DayText", slot, "", EconomyUi.Body, new Vector2(170, 44), new Vector2(0, 112));
         var icon = EconomyUi.Icon("RewardIcon", slot, EconomyArt.Coin, 96, new Vector2(0, 26));
@@ -54,7 +54,7 @@ public static class SignInWindowUi
         var claimed = EconomyUi.Sliced("ClaimedOverlay", slot, EconomyArt.Pill, cardSize, Vector2.Zero, new Color(0.93f, 0.91f, 0.85f, 0.94f));
         claimed.RaycastTarget = false;
         var tick = EconomyUi.Icon("Tick", claimed.Owner, EconomyArt.Tick, 110, new Vector2(0, 26));
-        tick.Color = EconomyArt.Green;
+        tick.Color = Palette.LightGreen;
         EconomyUi.Text("Label", claimed.Owner, "已领取", EconomyUi.Body, new Vector2(170, 40), new Vector2(0, -66), new Color(0.3f, 0.55f, 0.33f));
         var locked = UiBuild.Box("LockedOverlay", slot, cardSize).Owner;
         EconomyUi.Icon("Lock", locked, EconomyArt.Lock, 44, new Vector2(64, 118));

@@ -28,8 +28,8 @@ public static class PurchaseDialogUi
         EconomyUi.Text("Title", window, "购买体力", EconomyUi.Large, new Vector2(600, 64), new Vector2(0, 140));
         EconomyUi.Icon("Bolt", window, EconomyArt.Bolt, 70, new Vector2(-250, 30));
         var message = EconomyUi.Text("Message", window, "", EconomyUi.Body, new Vector2(520, 150), new Vector2(40, 30));
-        var ok = EconomyUi.Button("OkButton", window, "确定", new Vector2(250, 86), new Vector2(-150, -130), EconomyArt.Green);
-        var cancel = EconomyUi.Button("CancelButton", window, "取消", new Vector2(250, 86), new Vector2(150, -130), EconomyArt.Muted);
+        var ok = EconomyUi.Button("OkButton", window, "确定", new Vector2(250, 86), new Vector2(-150, -130), Palette.LightGreen);
+        var cancel = EconomyUi.Button("CancelButton", window, "取消", new Vector2(250, 86), new Vector2(150, -130), Palette.Muted);
         var dialog = root.AddComponent<ConfirmPurchaseDialog>(d =>
         {
             d.okButton = ok;

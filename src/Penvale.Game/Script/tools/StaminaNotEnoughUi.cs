@@ -15,7 +15,7 @@ public static class StaminaNotEnoughUi
         EconomyUi.Icon("Bolt", holder, EconomyArt.Bolt, 72, new Vector2(-90, 0));
         // Found by its place under "lconHolder" when the panel is created.
         EconomyUi.Text("Text (TMP)", holder, "剩余: 0", EconomyUi.Large, new Vector2(200, 60), new Vector2(40, 0));
-        var buy = EconomyUi.Button("BuyButton", window, "60 金币买 1 体力", new Vector2(380, 96), new Vector2(0, -120), EconomyArt.Gold, EconomyUi.Body);
+        var buy = EconomyUi.Button("BuyButton", window, "60 金币买 1 体力", new Vector2(380, 96), new Vector2(0, -120), Palette.CoinGold, EconomyUi.Body);
         EconomyUi.CloseButton(window, size);
         return root.AddComponent<StaminaNotEnoughPanel>(p => p.buyButton = buy);
     }

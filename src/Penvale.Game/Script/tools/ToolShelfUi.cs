@@ -15,8 +15,8 @@ public static class ToolShelfUi
     public const float ShelfHeight = 214f, HandleHeight = 46f;
     public static readonly Vector2 Reference = new(1920, 1080);
 
-    private static readonly Color Ink = PlayWorldArt.Ink;
-    private static readonly Color Paper = EconomyArt.Paper;
+    private static readonly Color Ink = Palette.Ink;
+    private static readonly Color Paper = Palette.CreamPaper;
 
     private sealed record ShelfTool(string Name, ToolBuyAndUseButton.ToolKind Kind, string TextKey, string HintKey, string CardName, Func<Sprite> Icon);
 
@@ -40,7 +40,7 @@ public static class ToolShelfUi
         foreach (var t in Tools) cards[t.CardName] = Card(root, t.CardName, t.Icon(), ToolTexts.Get(t.HintKey));
 
         var bar = ConfirmBar(root);
-        var exit = EconomyUi.Button("ExitToolButton", root, ToolTexts.Get("tools.exit"), new Vector2(220, 76), new Vector2(-40, -140), EconomyArt.Muted, 32);
+        var exit = EconomyUi.Button("ExitToolButton", root, ToolTexts.Get("tools.exit"), new Vector2(220, 76), new Vector2(-40, -140), Palette.Muted, 32);
         Anchor(exit.Box, new Vector2(1, 1), new Vector2(1, 1));
         exit.Owner.AddComponent<ExitToolButtonBinder>();
 
@@ -146,7 +146,7 @@ public static class ToolShelfUi
         EconomyUi.Text("Name", face.Owner, ToolTexts.Get(t.TextKey), 26, new Vector2(160, 34), new Vector2(0, -18), Ink);
         var cost = UiBuild.Box("Cost", face.Owner, new Vector2(120, 34), new Vector2(0, -50)).Owner;
         EconomyUi.Icon("Coin", cost, EconomyArt.Coin, 28, new Vector2(-34, 0));
-        EconomyUi.Text("Price", cost, "150", 26, new Vector2(80, 32), new Vector2(14, 0), EconomyArt.GoldText);
+        EconomyUi.Text("Price", cost, "150", 26, new Vector2(80, 32), new Vector2(14, 0), Palette.CoinGoldText);
         var lockIcon = UiBuild.Image("Lock", face.Owner, new Vector2(44, 44), new Vector2(62, 46), Ink, ToolArt.Lock);
         lockIcon.RaycastTarget = false;
         return b;
@@ -159,9 +159,9 @@ public static class ToolShelfUi
         Anchor(win.Box, new Vector2(0.5f, 0), new Vector2(0.5f, 0));
         var o = win.Owner;
         EconomyUi.Icon("Coin", o, EconomyArt.Coin, 44, new Vector2(-280, 0));
-        var price = EconomyUi.Text("Price", o, "", 34, new Vector2(110, 50), new Vector2(-200, 0), EconomyArt.GoldText, TextAnchor.MiddleLeft);
-        var confirm = EconomyUi.Button("ConfirmButton", o, ToolTexts.Get("tools.confirm"), new Vector2(210, 84), new Vector2(20, 0), EconomyArt.Green, 36);
-        var cancel = EconomyUi.Button("CancelButton", o, ToolTexts.Get("tools.cancel"), new Vector2(210, 84), new Vector2(250, 0), EconomyArt.Muted, 36);
+        var price = EconomyUi.Text("Price", o, "", 34, new Vector2(110, 50), new Vector2(-200, 0), Palette.CoinGoldText, TextAnchor.MiddleLeft);
+        var confirm = EconomyUi.Button("ConfirmButton", o, ToolTexts.Get("tools.confirm"), new Vector2(210, 84), new Vector2(20, 0), Palette.LightGreen, 36);
+        var cancel = EconomyUi.Button("CancelButton", o, ToolTexts.Get("tools.cancel"), new Vector2(210, 84), new Vector2(250, 0), Palette.Muted, 36);
         return o.AddComponent<ToolConfirmBar>(b => { b.confirmBtn = confirm; b.cancelBtn = cancel; b.priceText = price; });
     }
 
@@ -175,7 +175,7 @@ public static class ToolShelfUi
         var img = UiBuild.Image("Icon", o, new Vector2(78, 78), new Vector2(-360, 0), Ink, icon);
         img.RaycastTarget = false;
         var label = EconomyUi.Text("HintText", o, text, 30, new Vector2(620, 110), new Vector2(30, 0), Ink, TextAnchor.MiddleLeft);
-        var close = EconomyUi.Button("Close", o, "×", new Vector2(60, 60), new Vector2(390, 30), EconomyArt.Red, 40);
+        var close = EconomyUi.Button("Close", o, "×", new Vector2(60, 60), new Vector2(390, 30), Palette.LightRed, 40);
         close.Owner.AddComponent<HintCloseButton>();
         var card = o.AddComponent<TutorialHintUI>(c => { c.iconImage = img; c.hintText = label; });
         o.SetActive(false);
@@ -191,7 +191,7 @@ public static class ToolShelfUi
         {
             c.TargetTexture = target;
             c.OrthographicSize = 1.6f;
-            c.BackgroundColor = PlayWorldArt.Paper;
+            c.BackgroundColor = Palette.Paper;
         });
         rtCam.Enabled = false;
         var box = UiBuild.Box("MagnifierBox", root, new Vector2(260, 260), Vector2.Zero, Vector2.Zero, new Vector2(0.5f, 0.5f));
