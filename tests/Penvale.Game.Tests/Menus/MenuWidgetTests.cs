@@ -24,7 +24,7 @@ public sealed class MenuWidgetTests : IDisposable
     [Fact]
     public void The_tiles_move_at_their_speed_and_jump_back_by_a_tile_so_no_gap_shows()
     {
-        var canvas = UiBuild.Canvas("Paper", 0, MenuUi.Reference).Owner;
+        var canvas = UiBuild.Canvas("Paper", 0, UiKit.Reference).Owner;
         var bg = BGMove.Build(canvas, MenuArt.DoodleTile, new Vector2(100, 100));
         bg.Enabled = false;
         var tiles = bg.tiles.Select(t => t!.Box).ToArray();
@@ -46,7 +46,7 @@ public sealed class MenuWidgetTests : IDisposable
     [Fact]
     public void Three_tiles_switch_the_background_off_with_an_error_and_leave_them_in_place()
     {
-        var canvas = UiBuild.Canvas("Paper", 0, MenuUi.Reference).Owner;
+        var canvas = UiBuild.Canvas("Paper", 0, UiKit.Reference).Owner;
         var root = UiBuild.Stretched("Broken", canvas).Owner;
         var tiles = Enumerable.Range(0, 3).Select(i => UiBuild.Image("T" + i, root, new Vector2(50, 50), new Vector2(50 * i, 0))).ToArray();
         var bg = root.AddComponent<BGMove>(b => b.tiles = new UiImage?[] { tiles[0], tiles[1], tiles[2], null });
@@ -78,7 +78,7 @@ public sealed class MenuWidgetTests : IDisposable
     [Fact]
     public void The_return_scroller_centres_a_place_clamped_to_the_ends_of_the_content()
     {
-        var canvas = UiBuild.Canvas("Grid", 0, MenuUi.Reference).Owner;
+        var canvas = UiBuild.Canvas("Grid", 0, UiKit.Reference).Owner;
         var scroller = LevelGridUi.Build(canvas);
         var content = scroller.levelsParent!.Owner;
         for (int i = 0; i < 60; i++) LevelGridUi.LevelButton(content);

@@ -39,7 +39,7 @@ public sealed class PopupManager : Component
             if (canvas is not null)
             {
                 canvas.OverrideSorting = true;
-                canvas.SortingOrder = 1000;
+                canvas.SortingOrder = SortingOrders.Popup;
             }
         }
     }

@@ -77,10 +77,10 @@ public static class PlayWorldTemplates
             b.EdgeRadius = 0.04f;
             b.Material = new PhysicsMaterial(BodyFriction, 0f);
         });
-        body.AddComponent<SpriteRenderer>(s => { s.Sprite = PlayWorldArt.CarBodySprite; s.SortingOrder = 12; });
+        body.AddComponent<SpriteRenderer>(s => { s.Sprite = PlayWorldArt.CarBodySprite; s.SortingOrder = SortingOrders.CarBody; });
         var back = new SceneObject("BackedSprite", body);
         back.Transform.LocalPosition = new Vector2(0.03f, 0.03f);
-        back.AddComponent<SpriteRenderer>(s => { s.Sprite = PlayWorldArt.CarBackSprite; s.SortingOrder = 11; s.Color = new Color(1, 1, 1, 0.35f); });
+        back.AddComponent<SpriteRenderer>(s => { s.Sprite = PlayWorldArt.CarBackSprite; s.SortingOrder = SortingOrders.CarBack; s.Color = new Color(1, 1, 1, 0.35f); });
         var probe = new SceneObject("GroundCheck", body);
         probe.Transform.LocalPosition = new Vector2(-0.95f, WheelSpots[0].Y - WheelRadius - 0.04f);
 
@@ -90,7 +90,7 @@ public static class PlayWorldTemplates
             w.Transform.LocalPosition = WheelSpots[i];
             var wrb = w.AddComponent<RigidBody>(rb => { rb.Mass = WheelMass; rb.AngularDamping = 0.05f; });
             w.AddComponent<CircleCollider>(c => { c.Radius = WheelRadius; c.Material = new PhysicsMaterial(WheelFriction, 0f); });
-            w.AddComponent<SpriteRenderer>(s => { s.Sprite = PlayWorldArt.WheelSprite; s.SortingOrder = 13; });
+            w.AddComponent<SpriteRenderer>(s => { s.Sprite = PlayWorldArt.WheelSprite; s.SortingOrder = SortingOrders.Wheel; });
             var spot = WheelSpots[i];
             body.AddComponent<WheelJoint>(j =>
             {
@@ -127,7 +127,7 @@ public static class PlayWorldTemplates
         var o = new SceneObject(name, parent) { LayerName = GameLayers.StaticBlock };
         o.AddComponent<RigidBody>(rb => { rb.Kind = kind; if (kind == BodyKind.Dynamic) rb.Mass = mass; });
         var col = o.AddComponent<BoxCollider>(b => { b.Size = Vector2.One; b.Material = StrokeMaterial; });
-        o.AddComponent<ShapeLook>(s => { s.Shape = col; s.fill = fill; s.SortingOrder = 2; });
+        o.AddComponent<ShapeLook>(s => { s.Shape = col; s.fill = fill; s.SortingOrder = SortingOrders.LevelShape; });
         return o;
     }
 
@@ -156,7 +156,7 @@ public static class PlayWorldTemplates
             lr.SetPositions(points);
             lr.Width = 0.2f;
             lr.Color = new Color(0.2f, 0.45f, 0.95f, 0.45f);
-            lr.SortingOrder = 4;
+            lr.SortingOrder = SortingOrders.AuthoredLine;
         });
         var ec = o.AddComponent<EdgeCollider>(e => e.SetPoints(points));
         ec.Enabled = false;
@@ -165,7 +165,6 @@ public static class PlayWorldTemplates
 
     // ---- level canvas, ink bar, buttons -----------------------------------------------
 
-    public static readonly Vector2 ReferenceResolution = new(1920, 1080);
 
     /// <summary>
     /// The level's canvas: tagged "InkReceiver" with the ink receiver, the ink bar at the top and the restart
@@ -178,10 +177,10 @@ public static class PlayWorldTemplates
         o.AddComponent<CanvasScaler>(s =>
         {
             s.ScaleMode = CanvasScaleMode.ScaleWithScreenSize;
-            s.ReferenceResolution = ReferenceResolution;
+            s.ReferenceResolution = UiKit.Reference;
             s.MatchWidthOrHeight = 0.5f;
         });
-        o.AddComponent<Canvas>(c => c.SortingOrder = 10);
+        o.AddComponent<Canvas>(c => c.SortingOrder = SortingOrders.PlayWorld);
         o.AddComponent<InkReceiverAdapter>();
         InkBarTemplate(o);
         RestartButtonTemplate(o);

@@ -8,9 +8,9 @@ public static class LevelSelectScene
 
     public static void Build(Scene scene)
     {
-        var canvas = MenuUi.Screen("LevelSelect");
-        var title = MenuUi.Heading(canvas, "主线关卡");
-        var back = MenuUi.Back(canvas);
+        var canvas = UiKit.MenuScreen("LevelSelect");
+        var title = UiKit.Heading(canvas, "主线关卡");
+        var back = UiKit.BackButton(canvas);
         var scroller = LevelGridUi.Build(canvas);
         new SceneObject("LevelSelect").AddComponent<LevelSelect>(l =>
         {

@@ -15,33 +15,33 @@ public static class MainMenuScene
 
     public static void Build(Scene scene)
     {
-        var canvas = MenuUi.Screen("MainMenuCanvas");
+        var canvas = UiKit.MenuScreen("MainMenuCanvas");
         new SceneObject("CoinBootstrapper").AddComponent<CoinBootstrapper>();
 
-        EconomyUi.Text("Title", canvas, "Penvale", MenuUi.Display, new Vector2(1000, 150), new Vector2(0, 300), Palette.Ink);
+        UiKit.EconomyText("Title", canvas, "Penvale", UiKit.Display, new Vector2(1000, 150), new Vector2(0, 300), Palette.Ink);
         var zh = UiBuild.Box("TitleZh", canvas, new Vector2(800, 80), new Vector2(0, 200));
-        MenuUi.Localized(zh.Owner, "画线小车", MenuUi.Title, Palette.Red);
+        UiKit.MenuLabel(zh.Owner, "画线小车", UiKit.Title, Palette.Red);
         var sub = UiBuild.Box("Subtitle", canvas, new Vector2(1000, 50), new Vector2(0, 135));
-        MenuUi.Localized(sub.Owner, "画一条线，送小车回家", MenuUi.Body, new Color(0.35f, 0.33f, 0.30f));
+        UiKit.MenuLabel(sub.Owner, "画一条线，送小车回家", UiKit.Body, new Color(0.35f, 0.33f, 0.30f));
         Illustration(canvas);
 
-        var start = MenuUi.Big("StartButton", canvas, "开始游戏", new Vector2(600, 140), new Vector2(0, -170), UiArt.PlayTriangle, Palette.Go);
+        var start = UiKit.BigButton("StartButton", canvas, "开始游戏", new Vector2(600, 140), new Vector2(0, -170), UiArt.PlayTriangle, Palette.Go);
         var mainMenu = new SceneObject("MainMenu").AddComponent<MainMenu>(m => m.startButton = start);
 
-        var settings = MenuUi.Big("SettingsButton", canvas, "设置", new Vector2(340, 110), new Vector2(-380, -360), MenuArt.Gear, Palette.Blue);
-        var skins = MenuUi.Big("PersonalizationButton", canvas, "皮肤", new Vector2(340, 110), new Vector2(0, -360), MenuArt.Shirt, Palette.Violet);
-        var feedbackButton = MenuUi.Big("FeedbackButton", canvas, "意见反馈", new Vector2(340, 110), new Vector2(380, -360), MenuArt.Note, Palette.Teal);
+        var settings = UiKit.BigButton("SettingsButton", canvas, "设置", new Vector2(340, 110), new Vector2(-380, -360), MenuArt.Gear, Palette.Blue);
+        var skins = UiKit.BigButton("PersonalizationButton", canvas, "皮肤", new Vector2(340, 110), new Vector2(0, -360), MenuArt.Shirt, Palette.Violet);
+        var feedbackButton = UiKit.BigButton("FeedbackButton", canvas, "意见反馈", new Vector2(340, 110), new Vector2(380, -360), MenuArt.Note, Palette.Teal);
 
         var signInWindow = SignInWindowUi.Build();
         signInWindow.Owner.SetActive(false);
-        var signIn = EconomyUi.Button("SignInButton", canvas, "", new Vector2(200, 200), new Vector2(150, -170), Palette.CreamPaper);
+        var signIn = UiKit.PillButton("SignInButton", canvas, "", new Vector2(200, 200), new Vector2(150, -170), Palette.CreamPaper);
         var box = signIn.Owner.GetComponent<RectBox>()!;
         box.AnchorMin = box.AnchorMax = new Vector2(0, 1);
         signIn.Owner.AddComponent<MenuButtonPress>();
-        EconomyUi.Icon("Icon", signIn.Owner, EconomyArt.Gift, 110, new Vector2(0, 22));
+        UiKit.Icon("Icon", signIn.Owner, EconomyArt.Gift, 110, new Vector2(0, 22));
         var cap = UiBuild.Box("CaptionBox", signIn.Owner, new Vector2(190, 44), new Vector2(0, -64));
-        MenuUi.Localized(cap.Owner, "每日签到", MenuUi.Small, Palette.Ink);
-        signIn.OnClick.AddListener(MenuUi.Click);
+        UiKit.MenuLabel(cap.Owner, "每日签到", UiKit.Small, Palette.Ink);
+        signIn.OnClick.AddListener(UiKit.Click);
         signIn.OnClick.AddListener(signInWindow.Open);
 
         var music = MusicSettingUi.Build(canvas);
@@ -75,6 +75,6 @@ public static class MainMenuScene
         var pole = UiBuild.Box("FlagPole", root, new Vector2(8, 110), new Vector2(352, 72));
         pole.Owner.AddComponent<UiImage>(i => { i.Color = Palette.Ink; i.RaycastTarget = false; });
         var flag = UiBuild.Box("Flag", root, new Vector2(70, 46), new Vector2(390, 104));
-        flag.Owner.AddComponent<UiImage>(i => { i.Sprite = SessionArt.RoundedFill; i.Type = ImageType.Sliced; i.Color = Palette.Gold; i.RaycastTarget = false; });
+        flag.Owner.AddComponent<UiImage>(i => { i.Sprite = UiArt.RoundedFill; i.Type = ImageType.Sliced; i.Color = Palette.Gold; i.RaycastTarget = false; });
     }
 }

@@ -15,31 +15,31 @@ public static class ModeSelectScene
 
     public static void Build(Scene scene)
     {
-        var canvas = MenuUi.Screen("ModeSelectCanvas");
-        MenuUi.Heading(canvas, "模式选择");
-        var back = MenuUi.Back(canvas);
+        var canvas = UiKit.MenuScreen("ModeSelectCanvas");
+        UiKit.Heading(canvas, "模式选择");
+        var back = UiKit.BackButton(canvas);
         back.Owner.AddComponent<BackToMainMenuButton>();
-        back.OnClick.AddListener(MenuUi.Click);
+        back.OnClick.AddListener(UiKit.Click);
 
-        var mainline = MenuUi.Big("MainlineButton", canvas, "主线关卡", new Vector2(620, 330), new Vector2(-500, 90), null, Palette.Go);
+        var mainline = UiKit.BigButton("MainlineButton", canvas, "主线关卡", new Vector2(620, 330), new Vector2(-500, 90), null, Palette.Go);
         CampaignArt(mainline);
         var mainText = Progress(mainline);
-        var list = MenuUi.Big("LevelListButton", canvas, "关卡列表", new Vector2(620, 130), new Vector2(-500, -230), MenuArt.Tiles, Palette.Gold);
+        var list = UiKit.BigButton("LevelListButton", canvas, "关卡列表", new Vector2(620, 130), new Vector2(-500, -230), MenuArt.Tiles, Palette.Gold);
         list.Owner.AddComponent<SceneLoaderButton>(s => s.action = SceneLoaderButton.Action.LevelSelect);
-        list.OnClick.AddListener(MenuUi.Click);
+        list.OnClick.AddListener(UiKit.Click);
 
         float x1 = 110, x2 = 610, y1 = 170, y2 = 0, y3 = -170;
-        var latest = MenuUi.Big("LatestLevelsButton", canvas, "最新关卡", Side, new Vector2(x1, y1), MenuArt.Clock, Palette.Red, fontSize: MenuUi.Large);
-        var tutorial = MenuUi.Big("TutorialButton", canvas, "教程", Side, new Vector2(x2, y1), MenuArt.Book, Palette.Blue, fontSize: MenuUi.Large);
-        var portal = MenuUi.Big("TransportButton", canvas, "传送门", Side, new Vector2(x1, y2), ElementArt.Portal, Palette.Violet, fontSize: MenuUi.Large);
-        var bomb = MenuUi.Big("BombButton", canvas, "炸弹关卡", Side, new Vector2(x2, y2), ElementArt.Bomb, Palette.Red, fontSize: MenuUi.Large);
-        var dazzle = MenuUi.Big("DazzleButton", canvas, "眼花缭乱", Side, new Vector2(x1, y3), MenuArt.Star, Palette.Gold, fontSize: MenuUi.Large);
-        var custom = MenuUi.Big("CustomLevelButton", canvas, "自制关卡", Side, new Vector2(x2, y3), MenuArt.Pencil, Palette.Teal, fontSize: MenuUi.Large);
+        var latest = UiKit.BigButton("LatestLevelsButton", canvas, "最新关卡", Side, new Vector2(x1, y1), MenuArt.Clock, Palette.Red, fontSize: UiKit.Large);
+        var tutorial = UiKit.BigButton("TutorialButton", canvas, "教程", Side, new Vector2(x2, y1), MenuArt.Book, Palette.Blue, fontSize: UiKit.Large);
+        var portal = UiKit.BigButton("TransportButton", canvas, "传送门", Side, new Vector2(x1, y2), ElementArt.Portal, Palette.Violet, fontSize: UiKit.Large);
+        var bomb = UiKit.BigButton("BombButton", canvas, "炸弹关卡", Side, new Vector2(x2, y2), ElementArt.Bomb, Palette.Red, fontSize: UiKit.Large);
+        var dazzle = UiKit.BigButton("DazzleButton", canvas, "眼花缭乱", Side, new Vector2(x1, y3), MenuArt.Star, Palette.Gold, fontSize: UiKit.Large);
+        var custom = UiKit.BigButton("CustomLevelButton", canvas, "自制关卡", Side, new Vector2(x2, y3), MenuArt.Pencil, Palette.Teal, fontSize: UiKit.Large);
         tutorial.Owner.AddComponent<TutorialLevelGate>();
         custom.Owner.AddComponent<CustomLevelGate>();
-        var more = MenuUi.Big("MoreButton", canvas, "更多", new Vector2(960, 110), new Vector2(360, -340), MenuArt.Tiles, Palette.Shade);
+        var more = UiKit.BigButton("MoreButton", canvas, "更多", new Vector2(960, 110), new Vector2(360, -340), MenuArt.Tiles, Palette.Shade);
 
-        var signIn = MenuUi.Round("SignInButton", canvas, EconomyArt.Gift, 120, new Vector2(180, -30), new Vector2(0, 1));
+        var signIn = UiKit.CornerButton("SignInButton", canvas, EconomyArt.Gift, 120, new Vector2(180, -30), new Vector2(0, 1));
         signIn.Owner.Transform.Children.First(c => c.Owner.Name == "Icon").Owner.GetComponent<UiImage>()!.Color = Color.White;
         var badge = UiBuild.Image("Badge", signIn.Owner, new Vector2(34, 34), new Vector2(42, 42), Palette.Red, UiArt.Disc);
         badge.RaycastTarget = false;
@@ -49,15 +49,15 @@ public static class ModeSelectScene
             if (child.Owner.Name == "Window") child.Owner.Name = "WindowPlane";
         signInWindow.Owner.SetActive(false);
 
-        var (moreRoot, moreCard) = MenuUi.Panel("MorePanel", canvas, new Vector2(760, 480), "更多");
-        var moreClose = MenuUi.CloseButton(moreCard);
-        moreClose.OnClick.AddListener(MenuUi.Click);
+        var (moreRoot, moreCard) = UiKit.Panel("MorePanel", canvas, new Vector2(760, 480), "更多");
+        var moreClose = UiKit.CardCloseButton(moreCard);
+        moreClose.OnClick.AddListener(UiKit.Click);
         moreClose.OnClick.AddListener(() => moreRoot.SetActive(false));
-        var tutorialList = MenuUi.Big("TutorialListButton", moreCard.Owner, "教程列表", new Vector2(520, 120), new Vector2(0, 20), MenuArt.Book, Palette.Blue);
+        var tutorialList = UiKit.BigButton("TutorialListButton", moreCard.Owner, "教程列表", new Vector2(520, 120), new Vector2(0, 20), MenuArt.Book, Palette.Blue);
         tutorialList.Owner.AddComponent<SceneLoaderButton>(s => s.action = SceneLoaderButton.Action.StartTutorial);
-        tutorialList.OnClick.AddListener(MenuUi.Click);
-        var skins = MenuUi.Big("PersonalizationButton", moreCard.Owner, "皮肤", new Vector2(520, 120), new Vector2(0, -130), MenuArt.Shirt, Palette.Violet);
-        skins.OnClick.AddListener(MenuUi.Click);
+        tutorialList.OnClick.AddListener(UiKit.Click);
+        var skins = UiKit.BigButton("PersonalizationButton", moreCard.Owner, "皮肤", new Vector2(520, 120), new Vector2(0, -130), MenuArt.Shirt, Palette.Violet);
+        skins.OnClick.AddListener(UiKit.Click);
         moreRoot.SetActive(false);
 
         new SceneObject("ModeSelect").AddComponent<ModeSelect>(m =>
@@ -77,7 +77,7 @@ public static class ModeSelectScene
     }
 
     /// <summary>The progress line in a button's lower right corner.</summary>
-    private static UiText Progress(Button b) => MenuUi.SubText(b, "Progress");
+    private static UiText Progress(Button b) => UiKit.SubText(b, "Progress");
 
     /// <summary>The campaign card's picture: a car on a drawn ramp above the caption.</summary>
     private static void CampaignArt(Button b)

@@ -10,14 +10,14 @@ public static class TutorialSelectScene
 
     public static void Build(Scene scene)
     {
-        var canvas = MenuUi.Screen("TutorialSelect");
-        MenuUi.Heading(canvas, "选择教程关卡");
-        var back = MenuUi.Back(canvas);
+        var canvas = UiKit.MenuScreen("TutorialSelect");
+        UiKit.Heading(canvas, "选择教程关卡");
+        var back = UiKit.BackButton(canvas);
         var loader = SceneLoader.Instance;
         int listed = LevelLoader.ReadList(Engine.Current.Resources, LevelKinds.TutorialList).Count;
         int count = listed > 0 ? Math.Min(listed, loader.tutorialLevelsSize) : loader.tutorialLevelsSize;
 
-        var card = SessionArt.Card("Card", canvas, new Vector2(1480, 420), new Vector2(0, -40));
+        var card = UiKit.Card("Card", canvas, new Vector2(1480, 420), new Vector2(0, -40));
         var row = UiBuild.Stretched("Levels", card.Owner, 30, 30, 30, 30).Owner;
         row.AddComponent<GridLayout>(g =>
         {
@@ -25,7 +25,7 @@ public static class TutorialSelectScene
             g.Constraint = GridConstraint.FixedRowCount; g.ConstraintCount = 1; g.ChildAlignment = TextAnchor.MiddleCenter;
         });
         var hint = UiBuild.Box("Hint", canvas, new Vector2(1200, 60), new Vector2(0, -330));
-        MenuUi.Localized(hint.Owner, "画一条线，送小车回家", MenuUi.Body, new Color(0.35f, 0.33f, 0.30f));
+        UiKit.MenuLabel(hint.Owner, "画一条线，送小车回家", UiKit.Body, new Color(0.35f, 0.33f, 0.30f));
         new SceneObject("TutorialSelectUI").AddComponent<TutorialSelectUI>(t =>
         {
             t.levelsParent = row;

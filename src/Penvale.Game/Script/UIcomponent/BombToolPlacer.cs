@@ -50,7 +50,7 @@ public sealed class BombToolPlacer : Component, IToolPlacer, IStockedTool
     public float explosionScale = 1f;
     public Vector2 explosionOffset;
     public string explosionSortingLayer = "Default";
-    public int explosionSortingOrder = 50;
+    public int explosionSortingOrder = SortingOrders.Effect;
     public bool explosionInheritSortingFromBomb = true;
 
     private bool _active;

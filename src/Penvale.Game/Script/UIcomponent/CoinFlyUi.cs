@@ -4,7 +4,7 @@ using Penvale.Engine.UI;
 /// <summary>The coin flights' object: a pixel-unit canvas above the HUD and the coin picture.</summary>
 public static class CoinFlyUi
 {
-    public const int SortingOrder = 960;
+    public const int SortingOrder = SortingOrders.CoinFlight;
 
     public static CoinFlySystem Build()
     {

@@ -49,7 +49,7 @@ public sealed class MusicSetting : Component
         panel?.SetActive(true);
         Wire();
         LevelManager.Instance?.PauseGame();
-        MenuUi.Click();
+        UiKit.Click();
     }
 
     private void Wire()
@@ -70,7 +70,7 @@ public sealed class MusicSetting : Component
         mute?.OnClick.AddListener(OnMute);
         BGM?.OnValueChanged.AddListener(v => audio.SetBGMVolume(v));
         Sfx?.OnValueChanged.AddListener(v => audio.SetSfxVolume(v));
-        Sfx?.OnPointerRelease.AddListener(MenuUi.Click);
+        Sfx?.OnPointerRelease.AddListener(UiKit.Click);
 
         if (languageDropdown is not null)
         {

@@ -9,7 +9,7 @@ using Penvale.Engine.UI;
 public sealed class TipPopup : Component
 {
     public const string DefaultText = "请先完成道具教学";
-    public const int OverlaySortingOrder = 32755;
+    public const int OverlaySortingOrder = SortingOrders.TipOverlay;
 
     private static TipPopup? _inst;
     private static Canvas? _overlay;
