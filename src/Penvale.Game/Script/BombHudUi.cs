@@ -6,7 +6,7 @@ using Penvale.Game.Levels;
 /// <summary>The bomb level's slot: a paper card with the bomb, the count and a "+" button for one more bomb.</summary>
 public static class BombHudUi
 {
-    public static SceneObject Build(SceneObject parent)
+    public static BombSlotUI Build(SceneObject parent)
     {
         var box = UiBuild.Box("BombSlot", parent, new Vector2(330, 120), new Vector2(0, -40), new Vector2(0.5f, 1f), new Vector2(0.5f, 1f));
         var card = UiKit.Card("Card", box.Owner, new Vector2(330, 120));
@@ -16,7 +16,6 @@ public static class BombHudUi
         count.RaycastTarget = false;
         var add = UiKit.PaperButton("AddBomb", card.Owner, "", new Vector2(84, 84), new Vector2(110, 0), Palette.Go);
         UiBuild.Label(add.Owner, "+", 60, Color.White).RaycastTarget = false;
-        box.Owner.AddComponent<BombSlotUI>(s => { s.countText = count; s.addBombButton = add; });
-        return box.Owner;
+        return box.Owner.AddComponent<BombSlotUI>(s => { s.countText = count; s.addBombButton = add; });
     }
 }

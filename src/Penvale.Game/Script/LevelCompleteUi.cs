@@ -2,10 +2,13 @@ using System.Numerics;
 using Penvale.Engine;
 using Penvale.Engine.UI;
 
-/// <summary>The level-complete panel: a paper card over a wash of paper with the banner, the two record lines, the new-record badge and back / restart / next.</summary>
+/// <summary>
+/// The level-complete panel: a paper card over a wash of paper with the banner, the two record lines, the new-record
+/// badge and back / restart / next; returns its controller (the session instantiates it as a template).
+/// </summary>
 public static class LevelCompleteUi
 {
-    public static SceneObject Build(SceneObject? parent)
+    public static NextLevelUI Build(SceneObject? parent)
     {
         var canvas = UiKit.Canvas("NextLevelUI", SortingOrders.ResultPanel);
         var root = canvas.Owner;
@@ -33,7 +36,7 @@ public static class LevelCompleteUi
         var restart = UiKit.PaperButton("Restart", row, "重玩", new Vector2(220, 100), new Vector2(0, 0));
         var next = UiKit.PaperButton("NEXT", row, "下一关", new Vector2(220, 100), new Vector2(260, 0), Palette.Go);
 
-        root.AddComponent<NextLevelUI>(p =>
+        return root.AddComponent<NextLevelUI>(p =>
         {
             p.remainText = remain;
             p.bestText = best;
@@ -46,6 +49,5 @@ public static class LevelCompleteUi
             p.newRecordImg = badge.Owner;
             p.banner = banner.Owner;
         });
-        return root;
     }
 }

@@ -5,7 +5,7 @@ using Penvale.Engine.UI;
 /// <summary>The fail panel: a paper card over a wash of paper saying that every car left the screen, with restart and back.</summary>
 public static class LevelFailUi
 {
-    public static SceneObject Build(SceneObject? parent)
+    public static FailPanelUI Build(SceneObject? parent)
     {
         var canvas = UiKit.Canvas("FailPanelUI", SortingOrders.ResultPanel);
         var root = canvas.Owner;
@@ -20,7 +20,6 @@ public static class LevelFailUi
         var row = UiBuild.Box("Button", card.Owner, new Vector2(640, 120), new Vector2(0, -140)).Owner;
         var back = UiKit.PaperButton("Back", row, "返回", new Vector2(240, 100), new Vector2(-150, 0));
         var restart = UiKit.PaperButton("Restart", row, "重玩", new Vector2(240, 100), new Vector2(150, 0), Palette.Go);
-        root.AddComponent<FailPanelUI>(p => { p.restartButton = restart; p.backButton = back; });
-        return root;
+        return root.AddComponent<FailPanelUI>(p => { p.restartButton = restart; p.backButton = back; });
     }
 }

@@ -10,12 +10,13 @@ public static class SignInWindowUi
 {
     public const int SortingOrder = SortingOrders.SignInWindow;
 
-    public static SignInUI Build()
+    /// <summary>The window on its own canvas; <paramref name="windowName"/> names the paper window (the part a screen may animate).</summary>
+    public static SignInUI Build(string windowName = "Window")
     {
         var canvas = UiKit.Canvas("SignInWindow", SortingOrder);
         var root = canvas.Owner;
         var size = new Vector2(1560, 700);
-        var window = UiKit.Window(root, size).Owner;
+        var window = UiKit.Window(root, size, default, windowName).Owner;
         UiKit.EconomyText("Title", window, "每日签到", UiKit.Title, new Vector2(600, 80), new Vector2(0, 280));
         UiKit.EconomyText("Hint", window, "每天可领取两次：免费一次，看广告再领一次", UiKit.Small, new Vector2(1000, 40), new Vector2(0, 222), new Color(0.4f, 0.37f, 0.33f));
         var close = UiKit.WindowCloseButton(window, size);

@@ -17,8 +17,8 @@ public static partial class UiKit
         return b;
     }
 
-    /// <summary>A round paper button with an ink ring and an icon, like the level's own buttons.</summary>
-    public static Button RoundButton(string name, SceneObject parent, Sprite icon, float size, Vector2 position, Vector2 anchor)
+    /// <summary>A round paper button with an ink ring and an icon (in ink unless told), like the level's own buttons.</summary>
+    public static Button RoundButton(string name, SceneObject parent, Sprite icon, float size, Vector2 position, Vector2 anchor, Color? iconColor = null)
     {
         var b = UiBuild.Button(name, parent, "", new Vector2(size, size), position, Palette.Paper);
         var box = b.Owner.GetComponent<RectBox>()!;
@@ -28,7 +28,7 @@ public static partial class UiKit
         var ring = UiBuild.Stretched("Ring", b.Owner);
         ring.Owner.AddComponent<UiImage>(i => { i.Sprite = UiArt.Ring; i.Color = Palette.Ink; i.RaycastTarget = false; });
         var ic = UiBuild.Box("Icon", b.Owner, new Vector2(size * 0.58f, size * 0.58f));
-        ic.Owner.AddComponent<UiImage>(i => { i.Sprite = icon; i.Color = Palette.Ink; i.RaycastTarget = false; });
+        ic.Owner.AddComponent<UiImage>(i => { i.Sprite = icon; i.Color = iconColor ?? Palette.Ink; i.RaycastTarget = false; });
         return b;
     }
 
@@ -44,9 +44,11 @@ public static partial class UiKit
 
     /// <summary>
     /// A large menu button: paper with an ink edge, a coloured icon plate on its left and a caption; it sinks while
-    /// pressed. <paramref name="icon"/> may be null (caption centred).
+    /// pressed. <paramref name="icon"/> may be null (caption centred). <paramref name="captionInsets"/> (left, bottom,
+    /// right, top) moves the caption, for a button that carries a picture of its own.
     /// </summary>
-    public static Button BigButton(string name, SceneObject parent, string keyZh, Vector2 size, Vector2 position, Sprite? icon, Color accent, Vector2? anchor = null, float? fontSize = null)
+    public static Button BigButton(string name, SceneObject parent, string keyZh, Vector2 size, Vector2 position, Sprite? icon, Color accent, Vector2? anchor = null, float? fontSize = null,
+        Vector4? captionInsets = null)
     {
         var b = PaperButton(name, parent, "", size, position);
         var box = b.Box;
@@ -66,7 +68,8 @@ public static partial class UiKit
             ic.Owner.AddComponent<UiImage>(i => { i.Sprite = icon; i.Color = Color.White; i.RaycastTarget = false; i.PreserveAspect = true; });
             captionLeft = plate + 30;
         }
-        var capBox = UiBuild.Stretched("CaptionBox", b.Owner, captionLeft, 10, 14, 0);
+        var insets = captionInsets ?? new Vector4(captionLeft, 10, 14, 0);
+        var capBox = UiBuild.Stretched("CaptionBox", b.Owner, insets.X, insets.Y, insets.Z, insets.W);
         MenuLabel(capBox.Owner, keyZh, fontSize ?? (size.Y >= 120 ? Title : Large), Palette.Ink);
         return b;
     }
@@ -91,9 +94,9 @@ public static partial class UiKit
     }
 
     /// <summary>A round icon button of the menus anchored to a corner; it sinks while pressed.</summary>
-    public static Button CornerButton(string name, SceneObject canvas, Sprite icon, float size, Vector2 position, Vector2 anchor)
+    public static Button CornerButton(string name, SceneObject canvas, Sprite icon, float size, Vector2 position, Vector2 anchor, Color? iconColor = null)
     {
-        var b = RoundButton(name, canvas, icon, size, position, anchor);
+        var b = RoundButton(name, canvas, icon, size, position, anchor, iconColor);
         b.Owner.AddComponent<MenuButtonPress>();
         return b;
     }

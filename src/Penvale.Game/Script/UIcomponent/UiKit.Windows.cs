@@ -52,10 +52,10 @@ public static partial class UiKit
     }
 
     /// <summary>An economy window: a full-screen dim layer that swallows touches, then a paper window on it.</summary>
-    public static UiImage Window(SceneObject parent, Vector2 size, Vector2 position = default)
+    public static UiImage Window(SceneObject parent, Vector2 size, Vector2 position = default, string name = "Window")
     {
         UiBuild.Stretched("Dim", parent).Owner.AddComponent<UiImage>(i => i.Color = Palette.WindowDim);
-        return Sliced("Window", parent, EconomyArt.Panel, size, position, Color.White);
+        return Sliced(name, parent, EconomyArt.Panel, size, position, Color.White);
     }
 
     /// <summary>The round "×" that closes an economy window, on its top-right corner.</summary>
