@@ -9,7 +9,6 @@ using Penvale.Engine.UI;
 /// </summary>
 public static class LevelHudUi
 {
-
     public static SceneObject Build(SceneObject? parent)
     {
         var canvas = UiKit.Canvas("LevelHud", SortingOrders.LevelHud);

@@ -25,7 +25,7 @@ public sealed class MenuWidgetTests : IDisposable
     public void The_tiles_move_at_their_speed_and_jump_back_by_a_tile_so_no_gap_shows()
     {
         var canvas = UiBuild.Canvas("Paper", 0, UiKit.Reference).Owner;
-        var bg = BGMove.Build(canvas, MenuArt.DoodleTile, new Vector2(100, 100));
+        var bg = UiKit.ScrollingBackground(canvas, MenuArt.DoodleTile, new Vector2(100, 100));
         bg.Enabled = false;
         var tiles = bg.tiles.Select(t => t!.Box).ToArray();
         Assert.Equal(new Vector2(101, 101), tiles[0].SizeDelta);

@@ -5,8 +5,6 @@ using Penvale.Engine.UI;
 /// <summary>The look of the popup, the loading overlay and the toast: built in code and placed in a scene.</summary>
 public static class PopupUi
 {
-    private static readonly Color Ink = new(0.16f, 0.14f, 0.12f);
-    private static readonly Color Paper = new(0.99f, 0.97f, 0.92f);
 
     /// <summary>The popup service's object: its canvas, the hidden popup and loading panels, and the toast template.</summary>
     public static PopupManager Build()
@@ -16,9 +14,9 @@ public static class PopupUi
 
         var panel = UiBuild.Stretched("PopupPanel", root).Owner;
         panel.AddComponent<UiImage>(i => i.Color = new Color(0f, 0f, 0f, 0.45f)); // blocks what lies under it
-        var window = UiBuild.Image("Window", panel, new Vector2(820, 470), Vector2.Zero, Paper);
-        var title = UiBuild.Text("Title", window.Owner, "", 46, new Vector2(700, 70), new Vector2(0, 170), TextAnchor.MiddleCenter, Ink);
-        var message = UiBuild.Text("Message", window.Owner, "", 34, new Vector2(700, 190), new Vector2(0, 30), TextAnchor.MiddleCenter, Ink);
+        var window = UiBuild.Image("Window", panel, new Vector2(820, 470), Vector2.Zero, Palette.CreamPaper);
+        var title = UiBuild.Text("Title", window.Owner, "", 46, new Vector2(700, 70), new Vector2(0, 170), TextAnchor.MiddleCenter, Palette.SepiaInk);
+        var message = UiBuild.Text("Message", window.Owner, "", 34, new Vector2(700, 190), new Vector2(0, 30), TextAnchor.MiddleCenter, Palette.SepiaInk);
         // The row centres whichever of the two buttons are shown.
         var row = UiBuild.Box("Buttons", window.Owner, new Vector2(700, 86), new Vector2(0, -160)).Owner;
         row.AddComponent<HorizontalLayout>(l => { l.Spacing = 40; l.ChildAlignment = TextAnchor.MiddleCenter; });

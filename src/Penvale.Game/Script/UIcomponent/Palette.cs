@@ -11,6 +11,10 @@ public static class Palette
     public static readonly Color Ink = new(0.13f, 0.14f, 0.22f);
     public static readonly Color InkSoft = new(0.13f, 0.14f, 0.22f, 0.55f);
     public static readonly Color Paper = new(0.97f, 0.95f, 0.89f);
+    /// <summary>The camera's paper behind every scene, a shade darker, and its squared ruling.</summary>
+    public static readonly Color CameraPaper = new(0.96f, 0.93f, 0.86f);
+    public static readonly Color PaperMinorLine = new(0.91f, 0.895f, 0.85f);
+    public static readonly Color PaperMajorLine = new(0.86f, 0.86f, 0.84f);
     /// <summary>The paper, see-through: the wash laid over the level behind a result card.</summary>
     public static readonly Color PaperWash = new(0.97f, 0.95f, 0.89f, 0.72f);
 

@@ -17,8 +17,21 @@ public static partial class UiKit
         PaperBackground.PlaceCamera(5f);
         UiEvents.Ensure();
         var back = Canvas(name + "Background", SortingOrders.MenuBackground);
-        BGMove.Build(back.Owner, MenuArt.DoodleTile, Reference);
+        ScrollingBackground(back.Owner, MenuArt.DoodleTile, Reference);
         return Canvas(name, SortingOrders.Screen).Owner;
+    }
+
+    /// <summary>Four tiles of <paramref name="sprite"/> at <paramref name="tileSize"/> under a new object on the canvas, with their scroller.</summary>
+    public static BGMove ScrollingBackground(SceneObject canvas, Sprite sprite, Vector2 tileSize)
+    {
+        var root = UiBuild.Stretched("BGMove", canvas).Owner;
+        var list = new UiImage?[4];
+        for (int i = 0; i < 4; i++)
+        {
+            var box = UiBuild.Box("Tile" + i, root, tileSize, new Vector2(tileSize.X * (i % 2), tileSize.Y * (i / 2)), Vector2.Zero, Vector2.Zero);
+            list[i] = box.Owner.AddComponent<UiImage>(img => { img.Sprite = sprite; img.RaycastTarget = false; });
+        }
+        return root.AddComponent<BGMove>(b => b.tiles = list);
     }
 
     /// <summary>A menu screen's title in ink at the top centre, kept in the current language.</summary>

@@ -14,9 +14,6 @@ public static class ToolShelfUi
     public const string CanvasName = "ToolCanvas";
     public const float ShelfHeight = 214f, HandleHeight = 46f;
 
-    private static readonly Color Ink = Palette.Ink;
-    private static readonly Color Paper = Palette.CreamPaper;
-
     private sealed record ShelfTool(string Name, ToolBuyAndUseButton.ToolKind Kind, string TextKey, string HintKey, string CardName, Func<Sprite> Icon);
 
     private static readonly ShelfTool[] Tools =
@@ -122,13 +119,13 @@ public static class ToolShelfUi
         var bg = UiKit.Sliced("Background", shelf, EconomyArt.Panel, new Vector2(1040, ShelfHeight - HandleHeight + 30), new Vector2(0, -(HandleHeight - 30) / 2), Color.White);
         bg.RaycastTarget = true; // the shelf swallows touches so drawing does not start under it
 
-        var h = UiKit.Sliced("ShelfHandle", shelf, EconomyArt.Pill, new Vector2(240, HandleHeight), Vector2.Zero, Paper);
+        var h = UiKit.Sliced("ShelfHandle", shelf, EconomyArt.Pill, new Vector2(240, HandleHeight), Vector2.Zero, Palette.CreamPaper);
         Anchor(h.Box, new Vector2(0.5f, 1), new Vector2(0.5f, 1));
         handle = h.Owner.AddComponent<Button>(b => b.TargetGraphic = h);
-        var arrow = UiBuild.Image("Arrow", h.Owner, new Vector2(34, 34), new Vector2(-64, 0), Ink, ToolArt.ChevronDown);
+        var arrow = UiBuild.Image("Arrow", h.Owner, new Vector2(34, 34), new Vector2(-64, 0), Palette.Ink, ToolArt.ChevronDown);
         arrow.RaycastTarget = false;
         arrow.Owner.AddComponent<TurnedArrowImage>(a => { a.pointingAtZero = ToolArt.ChevronDown; a.pointingAtHalfTurn = ToolArt.ChevronUp; });
-        UiKit.EconomyText("Label", h.Owner, ToolTexts.Get("tools.shelf"), 28, new Vector2(120, 40), new Vector2(18, 0), Ink);
+        UiKit.EconomyText("Label", h.Owner, ToolTexts.Get("tools.shelf"), 28, new Vector2(120, 40), new Vector2(18, 0), Palette.Ink);
 
         var r = UiBuild.Box("Buttons", shelf, new Vector2(1000, 150), new Vector2(0, -(HandleHeight + 8)), new Vector2(0.5f, 1), new Vector2(0.5f, 1));
         r.Owner.AddComponent<HorizontalLayout>(l => { l.Spacing = 24; l.ChildAlignment = TextAnchor.MiddleCenter; });
@@ -139,14 +136,14 @@ public static class ToolShelfUi
     /// <summary>A tool button: its icon and name, a price bar ("Cost" with a coin and the price) and a lock.</summary>
     private static Button ToolButton(SceneObject row, ShelfTool t)
     {
-        var face = UiKit.Sliced(t.Name, row, EconomyArt.Pill, new Vector2(176, 144), Vector2.Zero, Paper);
+        var face = UiKit.Sliced(t.Name, row, EconomyArt.Pill, new Vector2(176, 144), Vector2.Zero, Palette.CreamPaper);
         var b = face.Owner.AddComponent<Button>(x => x.TargetGraphic = face);
-        UiBuild.Image("Icon", face.Owner, new Vector2(64, 64), new Vector2(0, 30), Ink, t.Icon()).RaycastTarget = false;
-        UiKit.EconomyText("Name", face.Owner, ToolTexts.Get(t.TextKey), 26, new Vector2(160, 34), new Vector2(0, -18), Ink);
+        UiBuild.Image("Icon", face.Owner, new Vector2(64, 64), new Vector2(0, 30), Palette.Ink, t.Icon()).RaycastTarget = false;
+        UiKit.EconomyText("Name", face.Owner, ToolTexts.Get(t.TextKey), 26, new Vector2(160, 34), new Vector2(0, -18), Palette.Ink);
         var cost = UiBuild.Box("Cost", face.Owner, new Vector2(120, 34), new Vector2(0, -50)).Owner;
         UiKit.Icon("Coin", cost, EconomyArt.Coin, 28, new Vector2(-34, 0));
         UiKit.EconomyText("Price", cost, "150", 26, new Vector2(80, 32), new Vector2(14, 0), Palette.CoinGoldText);
-        var lockIcon = UiBuild.Image("Lock", face.Owner, new Vector2(44, 44), new Vector2(62, 46), Ink, ToolArt.Lock);
+        var lockIcon = UiBuild.Image("Lock", face.Owner, new Vector2(44, 44), new Vector2(62, 46), Palette.Ink, ToolArt.Lock);
         lockIcon.RaycastTarget = false;
         return b;
     }
@@ -171,9 +168,9 @@ public static class ToolShelfUi
         Anchor(win.Box, new Vector2(0.5f, 1), new Vector2(0.5f, 1));
         var o = win.Owner;
         o.AddComponent<CanvasGroup>();
-        var img = UiBuild.Image("Icon", o, new Vector2(78, 78), new Vector2(-360, 0), Ink, icon);
+        var img = UiBuild.Image("Icon", o, new Vector2(78, 78), new Vector2(-360, 0), Palette.Ink, icon);
         img.RaycastTarget = false;
-        var label = UiKit.EconomyText("HintText", o, text, 30, new Vector2(620, 110), new Vector2(30, 0), Ink, TextAnchor.MiddleLeft);
+        var label = UiKit.EconomyText("HintText", o, text, 30, new Vector2(620, 110), new Vector2(30, 0), Palette.Ink, TextAnchor.MiddleLeft);
         var close = UiKit.PillButton("Close", o, "×", new Vector2(60, 60), new Vector2(390, 30), Palette.LightRed, 40);
         close.Owner.AddComponent<HintCloseButton>();
         var card = o.AddComponent<TutorialHintUI>(c => { c.iconImage = img; c.hintText = label; });
@@ -196,7 +193,7 @@ public static class ToolShelfUi
         var box = UiBuild.Box("MagnifierBox", root, new Vector2(260, 260), Vector2.Zero, Vector2.Zero, new Vector2(0.5f, 0.5f));
         box.Owner.AddComponent<RawImage>(r => { r.Texture = target.Texture; r.RaycastTarget = false; });
         var frame = UiBuild.Stretched("Frame", box.Owner, -8, -8, -8, -8);
-        frame.Owner.AddComponent<UiImage>(i => { i.Sprite = UiArt.Frame; i.Type = ImageType.Sliced; i.Color = Ink; i.RaycastTarget = false; });
+        frame.Owner.AddComponent<UiImage>(i => { i.Sprite = UiArt.Frame; i.Type = ImageType.Sliced; i.Color = Palette.Ink; i.RaycastTarget = false; });
         box.Owner.SetActive(false);
         root.AddComponent<Magnifier>(m => { m.magnifierBox = box; m.rtCamera = rtCam; m.margin = 170f; });
     }
