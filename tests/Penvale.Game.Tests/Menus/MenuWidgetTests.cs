@@ -72,7 +72,7 @@ public sealed class MenuWidgetTests : IDisposable
         Assert.Equal("先画线", first.msg.Text);
         var parent = first.Transform.Parent!;
         Assert.Same(first.Transform, parent.GetChild(parent.ChildCount - 1));
-        Assert.Equal(TipPopup.OverlaySortingOrder, Canvas.TopOverlay.SortingOrder);
+        Assert.Equal(SortingOrders.TipOverlay, Canvas.TopOverlay.SortingOrder);
     }
 
     [Fact]

@@ -8,11 +8,9 @@ using Penvale.Engine.UI;
 /// </summary>
 public static class GlobalHudUi
 {
-    public const int SortingOrder = SortingOrders.GlobalHud;
-
     public static GlobalHUD Build(ConfirmPurchaseDialog? dialog, StaminaPanel? panel)
     {
-        var canvas = UiKit.Canvas("GlobalHUD", SortingOrder);
+        var canvas = UiKit.Canvas("GlobalHUD", SortingOrders.GlobalHud);
         var root = canvas.Owner;
         var topRight = new Vector2(1, 1);
 

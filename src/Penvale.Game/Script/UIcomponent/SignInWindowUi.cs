@@ -8,12 +8,10 @@ using Penvale.Engine.UI;
 /// </summary>
 public static class SignInWindowUi
 {
-    public const int SortingOrder = SortingOrders.SignInWindow;
-
     /// <summary>The window on its own canvas; <paramref name="windowName"/> names the paper window (the part a screen may animate).</summary>
     public static SignInUI Build(string windowName = "Window")
     {
-        var canvas = UiKit.Canvas("SignInWindow", SortingOrder);
+        var canvas = UiKit.Canvas("SignInWindow", SortingOrders.SignInWindow);
         var root = canvas.Owner;
         var size = new Vector2(1560, 700);
         var window = UiKit.Window(root, size, default, windowName).Owner;

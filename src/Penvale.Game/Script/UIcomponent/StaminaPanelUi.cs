@@ -8,11 +8,9 @@ using Penvale.Engine.UI;
 /// </summary>
 public static class StaminaPanelUi
 {
-    public const int SortingOrder = SortingOrders.StaminaPanel;
-
     public static StaminaPanel Build(ConfirmPurchaseDialog? dialog)
     {
-        var canvas = UiKit.Canvas("StaminaPanel", SortingOrder);
+        var canvas = UiKit.Canvas("StaminaPanel", SortingOrders.StaminaPanel);
         var root = canvas.Owner;
         var size = new Vector2(1040, 680);
         var window = UiKit.Window(root, size).Owner;

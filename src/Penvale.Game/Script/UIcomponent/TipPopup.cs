@@ -8,7 +8,6 @@ using Penvale.Engine.UI;
 public sealed class TipPopup : Component
 {
     public const string DefaultText = "请先完成道具教学";
-    public const int OverlaySortingOrder = SortingOrders.TipOverlay;
 
     private static TipPopup? _inst;
     private static Canvas? _overlay;
@@ -42,7 +41,7 @@ public sealed class TipPopup : Component
         var canvas = Canvas.TopOverlay;
         canvas.RenderMode = CanvasRenderMode.ScreenOverlay;
         canvas.OverrideSorting = true;
-        canvas.SortingOrder = OverlaySortingOrder;
+        canvas.SortingOrder = SortingOrders.TipOverlay;
         _overlay = canvas;
         return canvas;
     }

@@ -31,35 +31,24 @@ public static class UiArt
     }));
 
     /// <summary>A rounded frame outline with a 16-pixel border for nine-slicing.</summary>
-    public static Sprite Frame => Cached("Art/UI/Frame", () =>
-    {
-        var tex = new Texture(48, 48) { Name = "Frame" };
-        for (int y = 0; y < 48; y++)
-            for (int x = 0; x < 48; x++)
-            {
-                float dx = MathF.Max(MathF.Abs(x - 23.5f) - 8f, 0), dy = MathF.Max(MathF.Abs(y - 23.5f) - 8f, 0);
-                float d = MathF.Sqrt(dx * dx + dy * dy);
-                float a = Mathx.Clamp01(3f - MathF.Abs(d - 13f));
-                tex.SetPixel(x, y, Color.White.WithAlpha(a));
-            }
-        tex.MarkChanged();
-        return new Sprite(tex) { Name = "Frame", Border = new Vector4(16, 16, 16, 16) };
-    });
+    public static Sprite Frame => Cached("Art/UI/Frame", () => RoundedSlice("Frame", d => Mathx.Clamp01(3f - MathF.Abs(d - 13f))));
 
     /// <summary>A filled rounded rectangle (same corners as the frame outline) for nine-slicing.</summary>
-    public static Sprite RoundedFill => Cached("Art/UI/RoundedFill", () =>
+    public static Sprite RoundedFill => Cached("Art/UI/RoundedFill", () => RoundedSlice("RoundedFill", d => Mathx.Clamp01(14f - d)));
+
+    /// <summary>A white 48-pixel nine-slice whose alpha comes from the distance outside a rounded 16 x 16 core.</summary>
+    private static Sprite RoundedSlice(string name, Func<float, float> alpha)
     {
-        var tex = new Texture(48, 48) { Name = "RoundedFill" };
+        var tex = new Texture(48, 48) { Name = name };
         for (int y = 0; y < 48; y++)
             for (int x = 0; x < 48; x++)
             {
                 float dx = MathF.Max(MathF.Abs(x - 23.5f) - 8f, 0), dy = MathF.Max(MathF.Abs(y - 23.5f) - 8f, 0);
-                float d = MathF.Sqrt(dx * dx + dy * dy);
-                tex.SetPixel(x, y, Color.White.WithAlpha(Mathx.Clamp01(14f - d)));
+                tex.SetPixel(x, y, Color.White.WithAlpha(alpha(MathF.Sqrt(dx * dx + dy * dy))));
             }
         tex.MarkChanged();
-        return new Sprite(tex) { Name = "RoundedFill", Border = new Vector4(16, 16, 16, 16) };
-    });
+        return new Sprite(tex) { Name = name, Border = new Vector4(16, 16, 16, 16) };
+    }
 
     /// <summary>A light bulb outline: the hint icon.</summary>
     public static Sprite Bulb => Cached("Art/UI/Bulb", () => Make(128, (x, y) =>

@@ -10,7 +10,6 @@ using Pen = PlayWorld.Penvale;
 /// </summary>
 public static class ToolShelfUi
 {
-    public const int SortingOrder = SortingOrders.ToolShelf;
     public const string CanvasName = "ToolCanvas";
     public const float ShelfHeight = 214f, HandleHeight = 46f;
 
@@ -28,7 +27,7 @@ public static class ToolShelfUi
     /// <summary>Places the tools in the play scene for the given pen; returns the session controller.</summary>
     public static ToolSessionController Build(Pen pen)
     {
-        var canvas = UiKit.Canvas(CanvasName, SortingOrder);
+        var canvas = UiKit.Canvas(CanvasName, SortingOrders.ToolShelf);
         var root = canvas.Owner;
 
         // Cards first: the tools look them up by name when they are created.
