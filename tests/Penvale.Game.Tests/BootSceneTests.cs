@@ -18,7 +18,7 @@ public class BootSceneTests
 
         var cam = Camera.Main;
         Assert.NotNull(cam);
-        Assert.Contains($"Clear {BootScene.PaperColor.ToHex()}", r.Calls);
+        Assert.Contains($"Clear {Palette.CameraPaper.ToHex()}", r.Calls);
         var paper = SceneObject.FindObjectOfType<PaperBackground>()!;
         var view = cam!.ViewRect();
         var b = paper.WorldBounds;

@@ -12,10 +12,10 @@ public static class EngineOffUi
     {
         var holder = parent ?? new SceneObject("EngineOffHolder");
         var box = UiBuild.Box("EngineOff", holder, new Vector2(330, 84), new Vector2(-30, -160), new Vector2(1, 1), new Vector2(1, 1));
-        var card = SessionArt.Card("Card", box.Owner, new Vector2(330, 84));
+        var card = UiKit.Card("Card", box.Owner, new Vector2(330, 84));
         card.RaycastTarget = false;
         var label = UiBuild.Box("Label", card.Owner, new Vector2(140, 70), new Vector2(-85, 0));
-        SessionArt.Label(label.Owner, "无动力", 30).RaycastTarget = false;
+        UiKit.Label(label.Owner, "无动力", 30).RaycastTarget = false;
         var icons = UiBuild.Box("Icons", card.Owner, new Vector2(170, 70), new Vector2(70, 0)).Owner;
         for (int i = 0; i < 3; i++)
         {

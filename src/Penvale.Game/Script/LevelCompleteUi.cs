@@ -2,38 +2,41 @@ using System.Numerics;
 using Penvale.Engine;
 using Penvale.Engine.UI;
 
-/// <summary>The level-complete panel: a paper card over a wash of paper with the banner, the two record lines, the new-record badge and back / restart / next.</summary>
+/// <summary>
+/// The level-complete panel: a paper card over a wash of paper with the banner, the two record lines, the new-record
+/// badge and back / restart / next; returns its controller (the session instantiates it as a template).
+/// </summary>
 public static class LevelCompleteUi
 {
-    public static SceneObject Build(SceneObject? parent)
+    public static NextLevelUI Build(SceneObject? parent)
     {
-        var canvas = UiBuild.Canvas("NextLevelUI", 50, LevelHudUi.Reference);
+        var canvas = UiKit.Canvas("NextLevelUI", SortingOrders.ResultPanel);
         var root = canvas.Owner;
         if (parent is not null) root.Transform.SetParent(parent.Transform, false);
         var wash = UiBuild.Stretched("Backdrop", root);
-        wash.Owner.AddComponent<UiImage>(i => i.Color = SessionArt.Wash);
+        wash.Owner.AddComponent<UiImage>(i => i.Color = Palette.PaperWash);
 
-        var card = SessionArt.Card("Card", root, new Vector2(860, 620), new Vector2(0, -10));
+        var card = UiKit.Card("Card", root, new Vector2(860, 620), new Vector2(0, -10));
         var banner = UiBuild.Box("Banner", card.Owner, new Vector2(520, 120), new Vector2(0, 230));
         // Large CJK sizes miss glyphs in the text atlas: 48 px is the largest exact size.
-        SessionArt.Label(banner.Owner, "过关！", 48, SessionArt.Accent);
+        UiKit.Label(banner.Owner, "过关！", 48, Palette.Accent);
 
         var remainGroup = UiBuild.Box("Remain", card.Owner, new Vector2(760, 80), new Vector2(0, 90)).Owner.AddComponent<CanvasGroup>();
-        var remain = UiBuild.Label(remainGroup.Owner, "", 46, SessionArt.Ink);
+        var remain = UiBuild.Label(remainGroup.Owner, "", 46, Palette.Ink);
         var bestGroup = UiBuild.Box("Best", card.Owner, new Vector2(760, 70), new Vector2(0, 10)).Owner.AddComponent<CanvasGroup>();
-        var best = UiBuild.Label(bestGroup.Owner, "", 38, PlayWorldArt.InkSoft);
+        var best = UiBuild.Label(bestGroup.Owner, "", 38, Palette.InkSoft);
 
-        var badge = UiBuild.Image("NewRecord", card.Owner, new Vector2(200, 64), new Vector2(300, 160), SessionArt.Accent, SessionArt.RoundedFill);
+        var badge = UiBuild.Image("NewRecord", card.Owner, new Vector2(200, 64), new Vector2(300, 160), Palette.Accent, UiArt.RoundedFill);
         badge.Type = ImageType.Sliced;
         badge.RaycastTarget = false;
-        SessionArt.Label(badge.Owner, "新纪录", 34, Color.White).RaycastTarget = false;
+        UiKit.Label(badge.Owner, "新纪录", 34, Color.White).RaycastTarget = false;
 
         var row = UiBuild.Box("Button", card.Owner, new Vector2(780, 120), new Vector2(0, -200)).Owner;
-        var back = SessionArt.Button("Back", row, "返回", new Vector2(220, 100), new Vector2(-260, 0));
-        var restart = SessionArt.Button("Restart", row, "重玩", new Vector2(220, 100), new Vector2(0, 0));
-        var next = SessionArt.Button("NEXT", row, "下一关", new Vector2(220, 100), new Vector2(260, 0), SessionArt.Go);
+        var back = UiKit.PaperButton("Back", row, "返回", new Vector2(220, 100), new Vector2(-260, 0));
+        var restart = UiKit.PaperButton("Restart", row, "重玩", new Vector2(220, 100), new Vector2(0, 0));
+        var next = UiKit.PaperButton("NEXT", row, "下一关", new Vector2(220, 100), new Vector2(260, 0), Palette.Go);
 
-        root.AddComponent<NextLevelUI>(p =>
+        return root.AddComponent<NextLevelUI>(p =>
         {
             p.remainText = remain;
             p.bestText = best;
@@ -46,6 +49,5 @@ public static class LevelCompleteUi
             p.newRecordImg = badge.Owner;
             p.banner = banner.Owner;
         });
-        return root;
     }
 }

@@ -9,22 +9,20 @@ using Penvale.Engine.UI;
 /// </summary>
 public static class LevelHudUi
 {
-    public static readonly Vector2 Reference = new(1920, 1080);
-
     public static SceneObject Build(SceneObject? parent)
     {
-        var canvas = UiBuild.Canvas("LevelHud", 20, Reference);
+        var canvas = UiKit.Canvas("LevelHud", SortingOrders.LevelHud);
         var root = canvas.Owner;
         if (parent is not null) root.Transform.SetParent(parent.Transform, false);
 
         // The attempts label must stay the first text of the copy: the UI manager takes the first one.
-        var label = UiBuild.Text("Attempts", root, "", 34, new Vector2(420, 50), new Vector2(36, -152), TextAnchor.MiddleLeft, SessionArt.Ink);
+        var label = UiBuild.Text("Attempts", root, "", 34, new Vector2(420, 50), new Vector2(36, -152), TextAnchor.MiddleLeft, Palette.Ink);
         var lbox = label.Owner.GetComponent<RectBox>()!;
         lbox.AnchorMin = lbox.AnchorMax = new Vector2(0, 1);
         lbox.Pivot = new Vector2(0, 1);
         label.RaycastTarget = false;
 
-        var back = SessionArt.RoundButton("BackButton", root, SessionArt.BackArrow, 110, new Vector2(160, -30), new Vector2(0, 1));
+        var back = UiKit.RoundButton("BackButton", root, UiArt.BackArrow, 110, new Vector2(160, -30), new Vector2(0, 1));
         back.OnClick.AddListener(() =>
         {
             var a = AudioManager.Instance;
@@ -34,7 +32,7 @@ public static class LevelHudUi
         });
 
         // Beside the back button: the top right belongs to the coin box while the tool shelf is out.
-        var hint = SessionArt.RoundButton("HintButton", root, SessionArt.Bulb, 110, new Vector2(290, -30), new Vector2(0, 1));
+        var hint = UiKit.RoundButton("HintButton", root, UiArt.Bulb, 110, new Vector2(290, -30), new Vector2(0, 1));
         hint.Owner.AddComponent<HintButton>(h => h.button = hint);
 
         BuildHintPanel(root);
@@ -52,21 +50,21 @@ public static class LevelHudUi
     {
         var panelBox = UiBuild.Box("HintPanel", root, new Vector2(560, 230), new Vector2(36, 24), new Vector2(0, 0), new Vector2(0, 0));
         var panel = panelBox.Owner;
-        var content = SessionArt.Card("Content", panel, new Vector2(560, 190), new Vector2(0, -20));
+        var content = UiKit.Card("Content", panel, new Vector2(560, 190), new Vector2(0, -20));
         var title = UiBuild.Box("Title", content.Owner, new Vector2(500, 50), new Vector2(0, 56));
-        SessionArt.Label(title.Owner, "玩法", 34);
+        UiKit.Label(title.Owner, "玩法", 34);
         var body = UiBuild.Box("Body", content.Owner, new Vector2(500, 110), new Vector2(0, -22));
-        SessionArt.Label(body.Owner, "画一条线，让小车开到同色的旗子。\n墨水有限，按开始键出发。", 28);
+        UiKit.Label(body.Owner, "画一条线，让小车开到同色的旗子。\n墨水有限，按开始键出发。", 28);
 
-        var handle = UiBuild.Button("Handle", panel, "", new Vector2(120, 44), new Vector2(0, 93), SessionArt.Paper);
+        var handle = UiBuild.Button("Handle", panel, "", new Vector2(120, 44), new Vector2(0, 93), Palette.Paper);
         var himg = handle.Owner.GetComponent<UiImage>()!;
-        himg.Sprite = SessionArt.RoundedFill;
+        himg.Sprite = UiArt.RoundedFill;
         himg.Type = ImageType.Sliced;
         var edge = UiBuild.Stretched("Edge", handle.Owner, -2, -2, -2, -2);
-        edge.Owner.AddComponent<UiImage>(i => { i.Sprite = UiArt.Frame; i.Type = ImageType.Sliced; i.Color = SessionArt.Ink; i.RaycastTarget = false; });
+        edge.Owner.AddComponent<UiImage>(i => { i.Sprite = UiArt.Frame; i.Type = ImageType.Sliced; i.Color = Palette.Ink; i.RaycastTarget = false; });
         var arrow = UiBuild.Box("Arrow", handle.Owner, new Vector2(36, 36));
-        arrow.Owner.AddComponent<UiImage>(i => { i.Sprite = SessionArt.Chevron; i.Color = SessionArt.Ink; i.RaycastTarget = false; });
-        arrow.Owner.AddComponent<ArrowSprite>(a => { a.up = SessionArt.Chevron; a.down = SessionArt.ChevronDown; });
+        arrow.Owner.AddComponent<UiImage>(i => { i.Sprite = UiArt.Chevron; i.Color = Palette.Ink; i.RaycastTarget = false; });
+        arrow.Owner.AddComponent<ArrowSprite>(a => { a.up = UiArt.Chevron; a.down = UiArt.ChevronDown; });
 
         panel.AddComponent<HintPanelSlider>(s =>
         {

@@ -201,7 +201,7 @@ public sealed class Penvale : Component
             r.EndWidth = lineEndWidth;
             r.RoundCaps = true;
             r.RoundJoins = true;
-            r.SortingOrder = 5;
+            r.SortingOrder = SortingOrders.DrawnLine;
         });
         o.AddComponent<EdgeCollider>(e =>
         {

@@ -167,8 +167,8 @@ public sealed class HudAndCoinFlightTests : IDisposable
     public void A_curved_coin_flies_at_least_a_quarter_second_on_real_time()
     {
         host = new EconomyHost(Noon);
-        var canvas = EconomyUi.Canvas("Fly", 10);
-        var coin = EconomyUi.Icon("Coin", canvas.Owner, EconomyArt.Coin, 48, Vector2.Zero).Owner.AddComponent<UICoinFly>();
+        var canvas = UiKit.Canvas("Fly", 10);
+        var coin = UiKit.Icon("Coin", canvas.Owner, EconomyArt.Coin, 48, Vector2.Zero).Owner.AddComponent<UICoinFly>();
         host.Frames(1);
         int arrived = 0;
         Time.TimeScale = 0; // real time: a pause does not hold it

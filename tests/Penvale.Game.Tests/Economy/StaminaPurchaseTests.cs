@@ -270,8 +270,8 @@ public sealed class StaminaPurchaseTests : IDisposable
 
     private StaminaRefillBuyButton RefillButton(Action<StaminaRefillBuyButton> init)
     {
-        var canvas = EconomyUi.Canvas("Shop", 950);
-        var button = EconomyUi.Button("Refill", canvas.Owner, "补充", new System.Numerics.Vector2(300, 100), default, EconomyArt.Gold);
+        var canvas = UiKit.Canvas("Shop", 950);
+        var button = UiKit.PillButton("Refill", canvas.Owner, "补充", new System.Numerics.Vector2(300, 100), default, Palette.CoinGold);
         return button.Owner.AddComponent<StaminaRefillBuyButton>(init);
     }
 
@@ -329,7 +329,7 @@ public sealed class StaminaPurchaseTests : IDisposable
     public void The_not_enough_panel_shows_stamina_live_and_sells_one_point()
     {
         Start(0, 130);
-        var canvas = EconomyUi.Canvas("Level", 10);
+        var canvas = UiKit.Canvas("Level", 10);
         var panel = StaminaNotEnoughUi.Build(canvas.Owner);
         host!.Frames(1);
         Assert.Contains("[StaminaNotEnoughPanel] 已绑定关闭按钮: CloseButton", host.Logs.Lines);

@@ -24,8 +24,8 @@ public sealed class MenuWidgetTests : IDisposable
     [Fact]
     public void The_tiles_move_at_their_speed_and_jump_back_by_a_tile_so_no_gap_shows()
     {
-        var canvas = UiBuild.Canvas("Paper", 0, MenuUi.Reference).Owner;
-        var bg = BGMove.Build(canvas, MenuArt.DoodleTile, new Vector2(100, 100));
+        var canvas = UiBuild.Canvas("Paper", 0, UiKit.Reference).Owner;
+        var bg = UiKit.ScrollingBackground(canvas, MenuArt.DoodleTile, new Vector2(100, 100));
         bg.Enabled = false;
         var tiles = bg.tiles.Select(t => t!.Box).ToArray();
         Assert.Equal(new Vector2(101, 101), tiles[0].SizeDelta);
@@ -46,7 +46,7 @@ public sealed class MenuWidgetTests : IDisposable
     [Fact]
     public void Three_tiles_switch_the_background_off_with_an_error_and_leave_them_in_place()
     {
-        var canvas = UiBuild.Canvas("Paper", 0, MenuUi.Reference).Owner;
+        var canvas = UiBuild.Canvas("Paper", 0, UiKit.Reference).Owner;
         var root = UiBuild.Stretched("Broken", canvas).Owner;
         var tiles = Enumerable.Range(0, 3).Select(i => UiBuild.Image("T" + i, root, new Vector2(50, 50), new Vector2(50 * i, 0))).ToArray();
         var bg = root.AddComponent<BGMove>(b => b.tiles = new UiImage?[] { tiles[0], tiles[1], tiles[2], null });
@@ -72,13 +72,13 @@ public sealed class MenuWidgetTests : IDisposable
         Assert.Equal("先画线", first.msg.Text);
         var parent = first.Transform.Parent!;
         Assert.Same(first.Transform, parent.GetChild(parent.ChildCount - 1));
-        Assert.Equal(TipPopup.OverlaySortingOrder, Canvas.TopOverlay.SortingOrder);
+        Assert.Equal(SortingOrders.TipOverlay, Canvas.TopOverlay.SortingOrder);
     }
 
     [Fact]
     public void The_return_scroller_centres_a_place_clamped_to_the_ends_of_the_content()
     {
-        var canvas = UiBuild.Canvas("Grid", 0, MenuUi.Reference).Owner;
+        var canvas = UiBuild.Canvas("Grid", 0, UiKit.Reference).Owner;
         var scroller = LevelGridUi.Build(canvas);
         var content = scroller.levelsParent!.Owner;
         for (int i = 0; i < 60; i++) LevelGridUi.LevelButton(content);

@@ -102,7 +102,7 @@ public sealed class SettingsAndSurveyTests : IDisposable
     public void The_panel_pauses_a_level_while_open_and_resumes_it_when_closed()
     {
         w.Route(l => l.LoadGameLevel(0));
-        var canvas = UiBuild.Canvas("Test", 10, MenuUi.Reference).Owner;
+        var canvas = UiBuild.Canvas("Test", 10, UiKit.Reference).Owner;
         var s = MusicSettingUi.Build(canvas);
         s.Show();
         Assert.Equal(0f, Time.TimeScale);
@@ -201,8 +201,8 @@ public sealed class SettingsAndSurveyTests : IDisposable
         w.Store.SetInt(FeedbackCollection.SubmittedKeyPrefix + survey.currentVersion, 1);
         w.Route(l => l.ReturnToMainMenu());
         Assert.False(Survey.openButton!.Owner.ActiveSelf);
-        var canvas = UiBuild.Canvas("Next", 10, MenuUi.Reference).Owner;
-        var open = MenuUi.Big("Open", canvas, "意见反馈", new System.Numerics.Vector2(300, 100), default, null, MenuArt.Teal);
+        var canvas = UiBuild.Canvas("Next", 10, UiKit.Reference).Owner;
+        var open = UiKit.BigButton("Open", canvas, "意见反馈", new System.Numerics.Vector2(300, 100), default, null, Palette.Teal);
         var next = FeedbackUi.Build(canvas, open);
         next.currentVersion = survey.currentVersion + ".1";
         w.Frames(2);

@@ -37,7 +37,7 @@ public sealed class PopupManager : Component, IModal
             if (canvas is not null)
             {
                 canvas.OverrideSorting = true;
-                canvas.SortingOrder = 1000;
+                canvas.SortingOrder = SortingOrders.Popup;
             }
         }
     }

@@ -5,21 +5,18 @@ using Penvale.Engine.UI;
 /// <summary>The look of the popup, the loading overlay and the toast: built in code and placed in a scene.</summary>
 public static class PopupUi
 {
-    public static readonly Vector2 Reference = new(1920, 1080);
-    private static readonly Color Ink = new(0.16f, 0.14f, 0.12f);
-    private static readonly Color Paper = new(0.99f, 0.97f, 0.92f);
 
     /// <summary>The popup service's object: its canvas, the hidden popup and loading panels, and the toast template.</summary>
     public static PopupManager Build()
     {
-        var canvas = UiBuild.Canvas("PopupManager", 1000, Reference);
+        var canvas = UiKit.Canvas("PopupManager", SortingOrders.Popup);
         var root = canvas.Owner;
 
         var panel = UiBuild.Stretched("PopupPanel", root).Owner;
         panel.AddComponent<UiImage>(i => i.Color = new Color(0f, 0f, 0f, 0.45f)); // blocks what lies under it
-        var window = UiBuild.Image("Window", panel, new Vector2(820, 470), Vector2.Zero, Paper);
-        var title = UiBuild.Text("Title", window.Owner, "", 46, new Vector2(700, 70), new Vector2(0, 170), TextAnchor.MiddleCenter, Ink);
-        var message = UiBuild.Text("Message", window.Owner, "", 34, new Vector2(700, 190), new Vector2(0, 30), TextAnchor.MiddleCenter, Ink);
+        var window = UiBuild.Image("Window", panel, new Vector2(820, 470), Vector2.Zero, Palette.CreamPaper);
+        var title = UiBuild.Text("Title", window.Owner, "", 46, new Vector2(700, 70), new Vector2(0, 170), TextAnchor.MiddleCenter, Palette.SepiaInk);
+        var message = UiBuild.Text("Message", window.Owner, "", 34, new Vector2(700, 190), new Vector2(0, 30), TextAnchor.MiddleCenter, Palette.SepiaInk);
         // The row centres whichever of the two buttons are shown.
         var row = UiBuild.Box("Buttons", window.Owner, new Vector2(700, 86), new Vector2(0, -160)).Owner;
         row.AddComponent<HorizontalLayout>(l => { l.Spacing = 40; l.ChildAlignment = TextAnchor.MiddleCenter; });
@@ -50,7 +47,7 @@ public static class PopupUi
     /// <summary>One toast: its own canvas above the popup, a dark strip with white text low on the screen.</summary>
     public static SceneObject BuildToast(SceneObject? parent)
     {
-        var canvas = UiBuild.Canvas("Toast", 1100, Reference);
+        var canvas = UiKit.Canvas("Toast", SortingOrders.Toast);
         if (parent is not null) canvas.Owner.Transform.SetParent(parent.Transform, false);
         var strip = UiBuild.Box("Strip", canvas.Owner, new Vector2(900, 96), new Vector2(0, 160), new Vector2(0.5f, 0f));
         strip.Owner.AddComponent<UiImage>(i => { i.Color = new Color(0.1f, 0.1f, 0.1f, 0.82f); i.RaycastTarget = false; });

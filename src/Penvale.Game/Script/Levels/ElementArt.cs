@@ -10,8 +10,6 @@ namespace Penvale.Game.Levels;
 /// </summary>
 public static class ElementArt
 {
-    public static readonly Color Ink = new(0.13f, 0.14f, 0.22f);
-    public static readonly Color Paper = new(0.97f, 0.95f, 0.89f);
     public const float PixelsPerUnit = 64f;
 
     private static readonly Dictionary<string, Sprite> cache = new();
@@ -155,12 +153,12 @@ public static class ElementArt
     {
         var cv = new Canvas(1.0f, 0.6f);
         float b = -0.3f;
-        cv.Fill(p => Box(p, new Vector2(0, b + 0.05f), new Vector2(0.45f, 0.05f), 0.02f), Ink);
+        cv.Fill(p => Box(p, new Vector2(0, b + 0.05f), new Vector2(0.45f, 0.05f), 0.02f), Palette.Ink);
         var coil = new List<Vector2>();
         for (int i = 0; i <= 8; i++) coil.Add(new Vector2(i % 2 == 0 ? -0.25f : 0.25f, b + 0.1f + i * 0.045f));
         cv.Fill(p => Polyline(p, coil, 0.025f), new Color(0.45f, 0.47f, 0.55f));
         cv.Fill(p => Box(p, new Vector2(0, b + 0.53f), new Vector2(0.45f, 0.06f), 0.03f), new Color(0.85f, 0.25f, 0.2f));
-        cv.Stroke(p => Box(p, new Vector2(0, b + 0.53f), new Vector2(0.45f, 0.06f), 0.03f), 0.025f, Ink);
+        cv.Stroke(p => Box(p, new Vector2(0, b + 0.53f), new Vector2(0.45f, 0.06f), 0.03f), 0.025f, Palette.Ink);
         return cv.Sprite("Spring", new Vector2(0.5f, 0f));
     });
 
@@ -169,12 +167,12 @@ public static class ElementArt
     {
         var cv = new Canvas(0.6f, 1.0f);
         float l = -0.3f;
-        cv.Fill(p => Box(p, new Vector2(l + 0.05f, 0), new Vector2(0.05f, 0.45f), 0.02f), Ink);
+        cv.Fill(p => Box(p, new Vector2(l + 0.05f, 0), new Vector2(0.05f, 0.45f), 0.02f), Palette.Ink);
         var coil = new List<Vector2>();
         for (int i = 0; i <= 8; i++) coil.Add(new Vector2(l + 0.1f + i * 0.045f, i % 2 == 0 ? -0.25f : 0.25f));
         cv.Fill(p => Polyline(p, coil, 0.025f), new Color(0.45f, 0.47f, 0.55f));
         cv.Fill(p => Box(p, new Vector2(l + 0.53f, 0), new Vector2(0.06f, 0.45f), 0.03f), new Color(0.2f, 0.55f, 0.85f));
-        cv.Stroke(p => Box(p, new Vector2(l + 0.53f, 0), new Vector2(0.06f, 0.45f), 0.03f), 0.025f, Ink);
+        cv.Stroke(p => Box(p, new Vector2(l + 0.53f, 0), new Vector2(0.06f, 0.45f), 0.03f), 0.025f, Palette.Ink);
         return cv.Sprite("SideSpring", new Vector2(0f, 0.5f));
     });
 
@@ -184,7 +182,7 @@ public static class ElementArt
     {
         var cv = new Canvas(2.0f, 0.5f);
         cv.Fill(p => Box(p, Vector2.Zero, new Vector2(0.97f, 0.22f), 0.08f), new Color(0.98f, 0.85f, 0.35f, 0.85f));
-        cv.Stroke(p => Box(p, Vector2.Zero, new Vector2(0.97f, 0.22f), 0.08f), 0.035f, Ink);
+        cv.Stroke(p => Box(p, Vector2.Zero, new Vector2(0.97f, 0.22f), 0.08f), 0.035f, Palette.Ink);
         for (int i = 0; i < 3; i++)
         {
             float x = -0.5f + i * 0.45f;
@@ -221,8 +219,8 @@ public static class ElementArt
         float capH = pressed ? 0.05f : 0.13f;
         var cap = pressed ? new Color(0.3f, 0.7f, 0.35f) : new Color(0.9f, 0.3f, 0.25f);
         cv.Fill(p => Box(p, new Vector2(0, b + 0.1f + capH), new Vector2(0.38f, capH), 0.05f), cap);
-        cv.Stroke(p => Box(p, new Vector2(0, b + 0.1f + capH), new Vector2(0.38f, capH), 0.05f), 0.03f, Ink);
-        cv.Fill(p => Box(p, new Vector2(0, b + 0.06f), new Vector2(0.58f, 0.06f), 0.02f), Ink);
+        cv.Stroke(p => Box(p, new Vector2(0, b + 0.1f + capH), new Vector2(0.38f, capH), 0.05f), 0.03f, Palette.Ink);
+        cv.Fill(p => Box(p, new Vector2(0, b + 0.06f), new Vector2(0.58f, 0.06f), 0.02f), Palette.Ink);
         return cv.Sprite(pressed ? "ButtonDown" : "ButtonUp", new Vector2(0.5f, 0f));
     }
 
@@ -230,11 +228,11 @@ public static class ElementArt
     public static Sprite TimerPad => Cached("TimerPad", () =>
     {
         var cv = new Canvas(1.0f, 0.5f);
-        cv.Fill(p => Box(p, new Vector2(0, -0.19f), new Vector2(0.48f, 0.05f), 0.02f), Ink);
-        cv.Fill(p => Circle(p, new Vector2(0, 0.05f), 0.18f), Paper);
-        cv.Stroke(p => Circle(p, new Vector2(0, 0.05f), 0.18f), 0.035f, Ink);
-        cv.Fill(p => Segment(p, new Vector2(0, 0.05f), new Vector2(0, 0.17f), 0.02f), Ink);
-        cv.Fill(p => Segment(p, new Vector2(0, 0.05f), new Vector2(0.09f, 0.05f), 0.02f), Ink);
+        cv.Fill(p => Box(p, new Vector2(0, -0.19f), new Vector2(0.48f, 0.05f), 0.02f), Palette.Ink);
+        cv.Fill(p => Circle(p, new Vector2(0, 0.05f), 0.18f), Palette.Paper);
+        cv.Stroke(p => Circle(p, new Vector2(0, 0.05f), 0.18f), 0.035f, Palette.Ink);
+        cv.Fill(p => Segment(p, new Vector2(0, 0.05f), new Vector2(0, 0.17f), 0.02f), Palette.Ink);
+        cv.Fill(p => Segment(p, new Vector2(0, 0.05f), new Vector2(0.09f, 0.05f), 0.02f), Palette.Ink);
         return cv.Sprite("TimerPad");
     });
 
@@ -292,8 +290,8 @@ public static class ElementArt
             };
             cv.Fill(burst, new Color(1f, 0.55f, 0.15f, 0.9f * fade));
             cv.Fill(p => burst(p * 1.5f) / 1.5f, new Color(1f, 0.9f, 0.4f, fade));
-            cv.Stroke(burst, 0.05f, Ink with { A = fade });
-            if (t > 0.4f) cv.Fill(p => burst(p * 2.6f) / 2.6f, Paper with { A = fade });
+            cv.Stroke(burst, 0.05f, Palette.Ink with { A = fade });
+            if (t > 0.4f) cv.Fill(p => burst(p * 2.6f) / 2.6f, Palette.Paper with { A = fade });
             frames.Add(cv.Sprite("Explosion" + f));
         }
         return frames;
@@ -310,14 +308,14 @@ public static class ElementArt
         var wood = new Color(0.86f, 0.66f, 0.4f);
         var dark = new Color(0.45f, 0.3f, 0.16f);
         cv.Fill(p => Box(p, Vector2.Zero, new Vector2(0.48f, 0.48f), 0.04f), wood);
-        cv.Stroke(p => Box(p, Vector2.Zero, new Vector2(0.48f, 0.48f), 0.04f), 0.05f, Ink);
+        cv.Stroke(p => Box(p, Vector2.Zero, new Vector2(0.48f, 0.48f), 0.04f), 0.05f, Palette.Ink);
         cv.Stroke(p => Box(p, Vector2.Zero, new Vector2(0.36f, 0.36f), 0.02f), 0.04f, dark);
         cv.Fill(p => Segment(p, new Vector2(-0.34f, -0.34f), new Vector2(0.34f, 0.34f), 0.035f), dark);
         cv.Fill(p => Segment(p, new Vector2(-0.34f, 0.34f), new Vector2(0.34f, -0.34f), 0.035f), dark);
         if (cracked)
         {
             var crack = new[] { new Vector2(-0.1f, 0.48f), new Vector2(0.02f, 0.2f), new Vector2(-0.08f, 0.0f), new Vector2(0.1f, -0.25f), new Vector2(0.02f, -0.48f) };
-            cv.Fill(p => Polyline(p, crack, 0.03f), Ink);
+            cv.Fill(p => Polyline(p, crack, 0.03f), Palette.Ink);
         }
         return cv.Sprite(cracked ? "CrateCracked" : "Crate");
     }
@@ -340,7 +338,7 @@ public static class ElementArt
             var s = shapes[i];
             var cv = new Canvas(0.7f, 0.5f);
             cv.Fill(p => Triangle(p, s[0], s[1], s[2]), wood);
-            cv.Stroke(p => Triangle(p, s[0], s[1], s[2]), 0.04f, Ink);
+            cv.Stroke(p => Triangle(p, s[0], s[1], s[2]), 0.04f, Palette.Ink);
             list.Add(cv.Sprite("Debris" + i));
         }
         return list;

@@ -19,9 +19,9 @@ public static class ElementTemplates
     public static readonly IReadOnlyList<ElementTemplate> All = new ElementTemplate[]
     {
         new(Car, PlayWorldTemplates.Car, ElementGroup.Core, true),
-        new(Folder + "Blocks/StaticBlock", p => PlayWorldTemplates.Block(p, "StaticBlock", BodyKind.Static, PlayWorldArt.BlockFill, 1f), ElementGroup.Core, true),
-        new(Folder + "Blocks/LightBlock", p => PlayWorldTemplates.Block(p, "LightBlock", BodyKind.Dynamic, PlayWorldArt.LightBlockFill, 0.5f), ElementGroup.Core, true),
-        new(Folder + "Blocks/HeavyBlock", p => PlayWorldTemplates.Block(p, "HeavyBlock", BodyKind.Dynamic, PlayWorldArt.HeavyBlockFill, 4f), ElementGroup.Core, true),
+        new(Folder + "Blocks/StaticBlock", p => PlayWorldTemplates.Block(p, "StaticBlock", BodyKind.Static, global::Palette.BlockFill, 1f), ElementGroup.Core, true),
+        new(Folder + "Blocks/LightBlock", p => PlayWorldTemplates.Block(p, "LightBlock", BodyKind.Dynamic, global::Palette.LightBlockFill, 0.5f), ElementGroup.Core, true),
+        new(Folder + "Blocks/HeavyBlock", p => PlayWorldTemplates.Block(p, "HeavyBlock", BodyKind.Dynamic, global::Palette.HeavyBlockFill, 4f), ElementGroup.Core, true),
         new(Folder + "AuthoredLine", p => PlayWorldTemplates.AuthoredLine(p, null), ElementGroup.Core, true),
         new(Folder + "EngineModule", PlayWorldTemplates.EngineModule, ElementGroup.Core, false),
         new(Folder + "LevelCanvas", PlayWorldTemplates.LevelCanvas, ElementGroup.Core, false),

@@ -25,7 +25,7 @@ public static class LevelElementTemplates
     private static BoxCollider Trigger(SceneObject o, Vector2 size, Vector2 offset = default) =>
         o.AddComponent<BoxCollider>(b => { b.Size = size; b.Offset = offset; b.IsTrigger = true; });
 
-    private static SpriteRenderer Look(SceneObject o, Sprite sprite, int order = 5, Color? color = null) =>
+    private static SpriteRenderer Look(SceneObject o, Sprite sprite, int order, Color? color = null) =>
         o.AddComponent<SpriteRenderer>(s => { s.Sprite = sprite; s.SortingOrder = order; s.Color = color ?? Color.White; });
 
     // ---- goals ----------------------------------------------------------------------------------
@@ -34,7 +34,7 @@ public static class LevelElementTemplates
     public static SceneObject Goal(SceneObject? parent, bool gated)
     {
         var o = Root("FinalLine", parent);
-        Look(o, ElementArt.GoalLine, order: 3);
+        Look(o, ElementArt.GoalLine, order: SortingOrders.GoalLine);
         Trigger(o, new Vector2(0.4f, ElementArt.GoalHeight - 0.2f));
         o.AddComponent<FinalLine>(f => f.targetCarID = "Red");
         o.AddComponent<GoalLook>();
@@ -52,7 +52,7 @@ public static class LevelElementTemplates
     public static SceneObject AccelerateBlock(SceneObject? parent)
     {
         var o = Root("AccelerateBlock", parent);
-        Look(o, ElementArt.Accelerator, order: 2);
+        Look(o, ElementArt.Accelerator, order: SortingOrders.FloorZone);
         Trigger(o, new Vector2(2f, 0.8f), new Vector2(0f, 0.15f));
         o.AddComponent<Accelerate>(a => a.baseForce = 6f);
         return o;
@@ -61,7 +61,7 @@ public static class LevelElementTemplates
     public static SceneObject ReverseGravityBlock(SceneObject? parent)
     {
         var o = Root("ReverseGravityBlock", parent);
-        Look(o, ElementArt.GravityZone, order: 2);
+        Look(o, ElementArt.GravityZone, order: SortingOrders.FloorZone);
         Trigger(o, new Vector2(1.4f, 1.4f));
         o.AddComponent<ReverseGravity>();
         return o;
@@ -80,7 +80,7 @@ public static class LevelElementTemplates
     public static SceneObject Portal(SceneObject? parent)
     {
         var o = Root("Portal", parent, GameLayers.Portal);
-        Look(o, ElementArt.Portal, order: 6, color: new Color(1f, 0.55f, 0.15f));
+        Look(o, ElementArt.Portal, order: SortingOrders.Portal, color: new Color(1f, 0.55f, 0.15f));
         Trigger(o, new Vector2(0.5f, 1.9f));
         o.AddComponent<Portal>();
         return o;
@@ -92,7 +92,7 @@ public static class LevelElementTemplates
     public static SceneObject Spring(SceneObject? parent)
     {
         var o = Root("Spring", parent);
-        Look(o, ElementArt.Spring, order: 4);
+        Look(o, ElementArt.Spring, order: SortingOrders.LevelElement);
         Trigger(o, new Vector2(1f, 0.35f), new Vector2(0f, 0.45f));
         o.AddComponent<Spring>();
         return o;
@@ -102,7 +102,7 @@ public static class LevelElementTemplates
     public static SceneObject SideSpring(SceneObject? parent)
     {
         var o = Root("SideSpring", parent);
-        Look(o, ElementArt.SideSpring, order: 4);
+        Look(o, ElementArt.SideSpring, order: SortingOrders.LevelElement);
         Trigger(o, new Vector2(0.4f, 1f), new Vector2(0.45f, 0f));
         o.AddComponent<SideSpring>(s => s.hitLayers = GameLayers.MovingMask);
         var anim = o.AddComponent<NamedAnimator>();
@@ -116,7 +116,7 @@ public static class LevelElementTemplates
     public static SceneObject Button(SceneObject? parent)
     {
         var o = Root("Button", parent);
-        Look(o, ElementArt.ButtonUp, order: 4);
+        Look(o, ElementArt.ButtonUp, order: SortingOrders.LevelElement);
         Trigger(o, new Vector2(0.9f, 0.3f), new Vector2(0f, 0.2f));
         o.AddComponent<ButtonController>(b =>
         {
@@ -134,11 +134,11 @@ public static class LevelElementTemplates
     public static SceneObject TimedGate(SceneObject? parent)
     {
         var o = Root("TimedGate", parent);
-        Look(o, ElementArt.TimerPad, order: 4);
+        Look(o, ElementArt.TimerPad, order: SortingOrders.LevelElement);
         Trigger(o, new Vector2(1f, 0.5f));
         var gate = new SceneObject("Gate", o) { LayerName = GameLayers.Ground };
         var col = gate.AddComponent<BoxCollider>(b => { b.Size = GateLayout.PlankSize; b.Material = new PhysicsMaterial(0.8f, 0f); });
-        var sr = Look(gate, ElementArt.Plank, order: 3, color: new Color(0.95f, 0.8f, 0.55f));
+        var sr = Look(gate, ElementArt.Plank, order: SortingOrders.GoalLine, color: new Color(0.95f, 0.8f, 0.55f));
         o.AddComponent<GateLayout>();
         o.AddComponent<TimedGateActivator>(t =>
         {
@@ -157,7 +157,7 @@ public static class LevelElementTemplates
     public static SceneObject Bomb(SceneObject? parent)
     {
         var o = Root("Bomb", parent, GameLayers.Bomb);
-        Look(o, ElementArt.Bomb, order: 8);
+        Look(o, ElementArt.Bomb, order: SortingOrders.LevelBomb);
         o.AddComponent<CircleCollider>(c => { c.Radius = 0.4f; c.IsTrigger = true; });
         o.AddComponent<Bomb>(b =>
         {
@@ -172,7 +172,7 @@ public static class LevelElementTemplates
     public static SceneObject BombTrigger(SceneObject? parent)
     {
         var o = Root("BombTrigger", parent);
-        Look(o, ElementArt.ButtonUp, order: 4, color: new Color(1f, 0.75f, 0.3f));
+        Look(o, ElementArt.ButtonUp, order: SortingOrders.LevelElement, color: new Color(1f, 0.75f, 0.3f));
         Trigger(o, new Vector2(0.9f, 0.3f), new Vector2(0f, 0.2f));
         o.AddComponent<BombTrigger>(t => t.triggerLayers = GameLayers.MovingMask);
         return o;
@@ -182,7 +182,7 @@ public static class LevelElementTemplates
     public static SceneObject Crate(SceneObject? parent)
     {
         var o = Root("Crate", parent, GameLayers.Crate);
-        Look(o, ElementArt.Crate, order: 4);
+        Look(o, ElementArt.Crate, order: SortingOrders.LevelElement);
         o.AddComponent<BoxCollider>(b => b.Size = new Vector2(1f, 1f));
         o.AddComponent<BreakableCrate>(c =>
         {

@@ -216,7 +216,7 @@ public static class LevelLoader
         {
             if (n.Trigger) col.IsTrigger = true;
             if (n.Friction is float f) col.Material = new PhysicsMaterial(f, 0f);
-            if (n.Color is Color cl || !n.Trigger) PlayWorldArt.AddShapeLook(obj, col, n.Color ?? PlayWorldArt.Ink);
+            if (n.Color is Color cl || !n.Trigger) PlayWorldArt.AddShapeLook(obj, col, n.Color ?? Palette.Ink);
         }
 
         foreach (var c in n.Children) BuildNode(c, obj, store, file, hint);

@@ -7,12 +7,6 @@ using Penvale.Engine;
 /// </summary>
 public static class PlayWorldArt
 {
-    public static readonly Color Ink = new(0.13f, 0.14f, 0.22f);
-    public static readonly Color InkSoft = new(0.13f, 0.14f, 0.22f, 0.55f);
-    public static readonly Color Paper = new(0.97f, 0.95f, 0.89f);
-    public static readonly Color BlockFill = new(0.90f, 0.86f, 0.76f);
-    public static readonly Color LightBlockFill = new(0.93f, 0.83f, 0.62f);
-    public static readonly Color HeavyBlockFill = new(0.62f, 0.62f, 0.66f);
     public const int PixelsPerUnit = 128;
 
     public static Sprite CarBodySprite => Cached("Art/CarBody", () => MakeCarBody(false));
@@ -41,7 +35,7 @@ public static class PlayWorldArt
                 float d = CarShapeDistance(x, fy, w, h);
                 if (d > 0.5f) continue;
                 Color c;
-                if (d > -outline) c = Ink;
+                if (d > -outline) c = Palette.Ink;
                 else
                 {
                     float shade = 0.9f + 0.1f * (fy / h);
@@ -49,7 +43,7 @@ public static class PlayWorldArt
                     // Window on the cab.
                     if (!back && x > w * 0.22f && x < w * 0.52f && fy > h * 0.55f && fy < h * 0.86f) c = new Color(0.55f, 0.78f, 0.92f);
                     // A pen-drawn stripe.
-                    if (!back && MathF.Abs(fy - h * 0.38f) < 3f) c = Color.Lerp(c, Ink, 0.5f);
+                    if (!back && MathF.Abs(fy - h * 0.38f) < 3f) c = Color.Lerp(c, Palette.Ink, 0.5f);
                 }
                 float a = Mathx.Clamp01(0.5f - d);
                 tex.SetPixel(x, y, c.WithAlpha(a));
@@ -86,18 +80,18 @@ public static class PlayWorldArt
                 if (d > r + 0.5f) continue;
                 Color col;
                 if (d > r * 0.62f) col = new Color(0.18f, 0.18f, 0.2f);
-                else if (d > r * 0.52f) col = Ink;
+                else if (d > r * 0.52f) col = Palette.Ink;
                 else
                 {
-                    col = Paper;
+                    col = Palette.Paper;
                     float ang = MathF.Atan2(dy, dx);
                     for (int k = 0; k < 3; k++)
                     {
                         float sa = ang - k * MathF.Tau / 3f;
                         float across = MathF.Abs(d * MathF.Sin(sa));
-                        if (MathF.Cos(sa) > 0 && across < r * 0.1f) col = Ink;
+                        if (MathF.Cos(sa) > 0 && across < r * 0.1f) col = Palette.Ink;
                     }
-                    if (d < r * 0.14f) col = Ink;
+                    if (d < r * 0.14f) col = Palette.Ink;
                 }
                 tex.SetPixel(x, y, col.WithAlpha(Mathx.Clamp01(r + 0.5f - d)));
             }

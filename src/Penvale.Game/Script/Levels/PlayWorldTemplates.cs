@@ -27,7 +27,7 @@ public static class PlayWorldTemplates
     public static PhysicsMaterial StrokeMaterial => strokeMaterial ??= new PhysicsMaterial(StrokeFriction, 0f);
 
     /// <summary>Line material of strokes when no line skin is equipped.</summary>
-    public static Material MakeLineMaterial() => new() { Name = "InkLine", Color = PlayWorldArt.Ink, ShaderName = "Sprites/Default" };
+    public static Material MakeLineMaterial() => new() { Name = "InkLine", Color = Palette.Ink, ShaderName = "Sprites/Default" };
 
     public static void RegisterCore(ResourceStore store)
     {
@@ -66,10 +66,10 @@ public static class PlayWorldTemplates
             b.EdgeRadius = 0.04f;
             b.Material = new PhysicsMaterial(BodyFriction, 0f);
         });
-        body.AddComponent<SpriteRenderer>(s => { s.Sprite = PlayWorldArt.CarBodySprite; s.SortingOrder = 12; });
+        body.AddComponent<SpriteRenderer>(s => { s.Sprite = PlayWorldArt.CarBodySprite; s.SortingOrder = SortingOrders.CarBody; });
         var back = new SceneObject("BackedSprite", body);
         back.Transform.LocalPosition = new Vector2(0.03f, 0.03f);
-        back.AddComponent<SpriteRenderer>(s => { s.Sprite = PlayWorldArt.CarBackSprite; s.SortingOrder = 11; s.Color = new Color(1, 1, 1, 0.35f); });
+        back.AddComponent<SpriteRenderer>(s => { s.Sprite = PlayWorldArt.CarBackSprite; s.SortingOrder = SortingOrders.CarBack; s.Color = new Color(1, 1, 1, 0.35f); });
         var probe = new SceneObject("GroundCheck", body);
         probe.Transform.LocalPosition = new Vector2(-0.95f, WheelSpots[0].Y - WheelRadius - 0.04f);
 
@@ -79,7 +79,7 @@ public static class PlayWorldTemplates
             w.Transform.LocalPosition = WheelSpots[i];
             var wrb = w.AddComponent<RigidBody>(rb => { rb.Mass = WheelMass; rb.AngularDamping = 0.05f; });
             w.AddComponent<CircleCollider>(c => { c.Radius = WheelRadius; c.Material = new PhysicsMaterial(WheelFriction, 0f); });
-            w.AddComponent<SpriteRenderer>(s => { s.Sprite = PlayWorldArt.WheelSprite; s.SortingOrder = 13; });
+            w.AddComponent<SpriteRenderer>(s => { s.Sprite = PlayWorldArt.WheelSprite; s.SortingOrder = SortingOrders.Wheel; });
             var spot = WheelSpots[i];
             body.AddComponent<WheelJoint>(j =>
             {
@@ -116,7 +116,7 @@ public static class PlayWorldTemplates
         var o = new SceneObject(name, parent) { LayerName = GameLayers.StaticBlock };
         o.AddComponent<RigidBody>(rb => { rb.Kind = kind; if (kind == BodyKind.Dynamic) rb.Mass = mass; });
         var col = o.AddComponent<BoxCollider>(b => { b.Size = Vector2.One; b.Material = StrokeMaterial; });
-        o.AddComponent<ShapeLook>(s => { s.Shape = col; s.fill = fill; s.SortingOrder = 2; });
+        o.AddComponent<ShapeLook>(s => { s.Shape = col; s.fill = fill; s.SortingOrder = SortingOrders.LevelShape; });
         return o;
     }
 
@@ -145,7 +145,7 @@ public static class PlayWorldTemplates
             lr.SetPositions(points);
             lr.Width = 0.2f;
             lr.Color = new Color(0.2f, 0.45f, 0.95f, 0.45f);
-            lr.SortingOrder = 4;
+            lr.SortingOrder = SortingOrders.AuthoredLine;
         });
         var ec = o.AddComponent<EdgeCollider>(e => e.SetPoints(points));
         ec.Enabled = false;
@@ -154,7 +154,6 @@ public static class PlayWorldTemplates
 
     // ---- level canvas, ink bar, buttons -----------------------------------------------
 
-    public static readonly Vector2 ReferenceResolution = new(1920, 1080);
 
     /// <summary>
     /// The level's canvas: tagged "InkReceiver" with the ink receiver, the ink bar at the top and the restart
@@ -167,10 +166,10 @@ public static class PlayWorldTemplates
         o.AddComponent<CanvasScaler>(s =>
         {
             s.ScaleMode = CanvasScaleMode.ScaleWithScreenSize;
-            s.ReferenceResolution = ReferenceResolution;
+            s.ReferenceResolution = UiKit.Reference;
             s.MatchWidthOrHeight = 0.5f;
         });
-        o.AddComponent<Canvas>(c => c.SortingOrder = 10);
+        o.AddComponent<Canvas>(c => c.SortingOrder = SortingOrders.PlayWorld);
         o.AddComponent<InkReceiverAdapter>();
         InkBarTemplate(o);
         RestartButtonTemplate(o);
@@ -188,11 +187,11 @@ public static class PlayWorldTemplates
         var o = slider.Owner;
         // Restyle: paper groove, ink fill, no handle.
         o.Find("Background")!.GetComponent<UiImage>()!.Color = new Color(0.86f, 0.82f, 0.72f);
-        o.Find("Fill Area/Fill")!.GetComponent<UiImage>()!.Color = PlayWorldArt.Ink;
+        o.Find("Fill Area/Fill")!.GetComponent<UiImage>()!.Color = Palette.Ink;
         o.Find("Handle Slide Area")!.SetActive(false);
         var frame = UiBuild.Stretched("Frame", o, -6, 10, -6, 10);
-        frame.Owner.AddComponent<UiImage>(i => { i.Sprite = UiArt.Frame; i.Type = ImageType.Sliced; i.Color = PlayWorldArt.Ink; i.RaycastTarget = false; });
-        var label = UiBuild.Text("Label", o, "墨水", 30, new Vector2(100, 56), new Vector2(-392, 0), TextAnchor.MiddleRight, PlayWorldArt.Ink);
+        frame.Owner.AddComponent<UiImage>(i => { i.Sprite = UiArt.Frame; i.Type = ImageType.Sliced; i.Color = Palette.Ink; i.RaycastTarget = false; });
+        var label = UiBuild.Text("Label", o, "墨水", 30, new Vector2(100, 56), new Vector2(-392, 0), TextAnchor.MiddleRight, Palette.Ink);
         label.RaycastTarget = false;
         o.AddComponent<InkBar>();
         return o;
@@ -202,14 +201,14 @@ public static class PlayWorldTemplates
     public static SceneObject StartButtonTemplate(SceneObject? parent, string targetCarID = "Red")
     {
         var holder = parent ?? new SceneObject("StartButtonHolder");
-        var b = UiBuild.Button("StartButton", holder, "", new Vector2(150, 150), new Vector2(-20, 20), PlayWorldArt.Paper);
+        var b = UiBuild.Button("StartButton", holder, "", new Vector2(150, 150), new Vector2(-20, 20), Palette.Paper);
         var box = b.Owner.GetComponent<RectBox>()!;
         box.AnchorMin = box.AnchorMax = new Vector2(1, 0);
         box.Pivot = new Vector2(1, 0);
         var img = b.Owner.GetComponent<UiImage>()!;
         img.Sprite = UiArt.Disc;
         var ring = UiBuild.Stretched("Ring", b.Owner);
-        ring.Owner.AddComponent<UiImage>(i => { i.Sprite = UiArt.Ring; i.Color = PlayWorldArt.Ink; i.RaycastTarget = false; });
+        ring.Owner.AddComponent<UiImage>(i => { i.Sprite = UiArt.Ring; i.Color = Palette.Ink; i.RaycastTarget = false; });
         var sign = UiBuild.Box("sign", b.Owner, new Vector2(70, 70), new Vector2(6, 0));
         sign.Owner.AddComponent<UiImage>(i => { i.Sprite = UiArt.PlayTriangle; i.Color = Color.Red; i.RaycastTarget = false; });
         b.Owner.AddComponent<StartButton>(s => { s.button = b; s.targetCarID = targetCarID; });
@@ -220,15 +219,15 @@ public static class PlayWorldTemplates
     public static SceneObject RestartButtonTemplate(SceneObject? parent)
     {
         var holder = parent ?? new SceneObject("RestartButtonHolder");
-        var b = UiBuild.Button("RestartButton", holder, "", new Vector2(110, 110), new Vector2(30, -30), PlayWorldArt.Paper);
+        var b = UiBuild.Button("RestartButton", holder, "", new Vector2(110, 110), new Vector2(30, -30), Palette.Paper);
         var box = b.Owner.GetComponent<RectBox>()!;
         box.AnchorMin = box.AnchorMax = new Vector2(0, 1);
         box.Pivot = new Vector2(0, 1);
         b.Owner.GetComponent<UiImage>()!.Sprite = UiArt.Disc;
         var ring = UiBuild.Stretched("Ring", b.Owner);
-        ring.Owner.AddComponent<UiImage>(i => { i.Sprite = UiArt.Ring; i.Color = PlayWorldArt.Ink; i.RaycastTarget = false; });
+        ring.Owner.AddComponent<UiImage>(i => { i.Sprite = UiArt.Ring; i.Color = Palette.Ink; i.RaycastTarget = false; });
         var icon = UiBuild.Box("Icon", b.Owner, new Vector2(64, 64));
-        icon.Owner.AddComponent<UiImage>(i => { i.Sprite = UiArt.RestartArrow; i.Color = PlayWorldArt.Ink; i.RaycastTarget = false; });
+        icon.Owner.AddComponent<UiImage>(i => { i.Sprite = UiArt.RestartArrow; i.Color = Palette.Ink; i.RaycastTarget = false; });
         b.Owner.AddComponent<RestartButton>(r => r.button = b);
         return b.Owner;
     }

@@ -8,8 +8,8 @@ using Penvale.Engine;
 public sealed class ShapeLook : Drawable
 {
     public Collider? Shape;
-    public Color fill = PlayWorldArt.BlockFill;
-    public Color outline = PlayWorldArt.Ink;
+    public Color fill = Palette.BlockFill;
+    public Color outline = Palette.Ink;
     public float outlineWidth = 0.08f;
     public bool hatch = true;
 

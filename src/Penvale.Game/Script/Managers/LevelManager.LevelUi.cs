@@ -193,7 +193,7 @@ public sealed partial class LevelManager
         _framedFor = (sw, sh);
         var size = Vector2.Max(new Vector2(box.Width, box.Height), MinFrameSize);
         // Canvas units → pixels, as the level canvases scale (width and height matched halfway).
-        float ui = MathF.Sqrt(sw / 1920f * (sh / 1080f));
+        float ui = MathF.Sqrt(sw / UiKit.Reference.X * (sh / UiKit.Reference.Y));
         float top = TopUiBand * ui, bottom = BottomUiBand * ui, side = SideUiBand * ui;
         float freeW = MathF.Max(1f, sw - 2 * side), freeH = MathF.Max(1f, sh - top - bottom);
         float aspect = freeW / freeH;

@@ -5,7 +5,5 @@ namespace Penvale.Game.Scenes;
 /// <summary>The first scene: the camera over the game's paper background.</summary>
 public static class BootScene
 {
-    public static Color PaperColor => PaperBackground.PaperColor;
-
     public static void Build(Scene scene) => PaperBackground.PlaceCamera(5f);
 }

@@ -7,7 +7,7 @@ public static class CustomLevelScene
 
     public static void Build(Scene scene)
     {
-        var canvas = MenuSceneUi.Screen("CustomLevel", "关卡编辑器");
-        MenuSceneUi.Back(canvas, () => SceneLoader.Instance.LoadCustomLevelSelect());
+        var canvas = UiKit.PlainScreen("CustomLevel", "关卡编辑器");
+        UiKit.PlainBackButton(canvas, () => SceneLoader.Instance.LoadCustomLevelSelect());
     }
 }

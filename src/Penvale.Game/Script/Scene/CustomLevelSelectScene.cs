@@ -7,8 +7,8 @@ public static class CustomLevelSelectScene
 
     public static void Build(Scene scene)
     {
-        var canvas = MenuSceneUi.Screen("CustomLevelSelect", "自制关卡");
-        MenuSceneUi.Column(canvas, ("关卡编辑器", () => Engine.Current.Scenes.LoadAsync(SceneLoader.CustomLevelScene)));
-        MenuSceneUi.Back(canvas, () => SceneLoader.Instance.LoadModeSelect());
+        var canvas = UiKit.PlainScreen("CustomLevelSelect", "自制关卡");
+        UiKit.ButtonColumn(canvas, ("关卡编辑器", () => Engine.Current.Scenes.LoadAsync(SceneLoader.CustomLevelScene)));
+        UiKit.PlainBackButton(canvas, () => SceneLoader.Instance.LoadModeSelect());
     }
 }

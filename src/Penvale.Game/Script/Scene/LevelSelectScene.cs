@@ -1,27 +1,13 @@
 using Penvale.Engine;
-using Penvale.Engine.UI;
 
-/// <summary>The level grid: the title of the grid shown, the grid with its page buttons, and the back button to the mode hub.</summary>
+/// <summary>The level grid's scene: the grid screen (<see cref="LevelSelectUi"/>) and the back key.</summary>
 public static class LevelSelectScene
 {
     public const string Name = SceneLoader.LevelSelectScene;
 
     public static void Build(Scene scene)
     {
-        var canvas = MenuUi.Screen("LevelSelect");
-        var title = MenuUi.Heading(canvas, "主线关卡");
-        var back = MenuUi.Back(canvas);
-        var scroller = LevelGridUi.Build(canvas);
-        new SceneObject("LevelSelect").AddComponent<LevelSelect>(l =>
-        {
-            l.levelsParent = scroller.Owner.GetComponentInChildren<ScrollView>(includeInactive: true)?.Content?.Owner;
-            l.backButton = back;
-            l.levelButton = LevelGridUi.LevelButton;
-            l.unlockedButton = MenuArt.LevelOpen;
-            l.lockedButton = MenuArt.LevelLocked;
-            l.adUnlockIcon = MenuArt.AdBadge;
-            l.levelTypeText = title;
-        });
-        new SceneObject("MenuEscape").AddComponent<MenuEscape>(e => e.back = back);
+        var grid = LevelSelectUi.Build();
+        new SceneObject("MenuEscape").AddComponent<MenuEscape>(e => e.back = grid.backButton);
     }
 }

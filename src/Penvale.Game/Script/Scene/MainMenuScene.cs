@@ -1,13 +1,8 @@
-using System.Numerics;
 using Penvale.Engine;
-using Penvale.Engine.UI;
-using Penvale.Game.Scenes;
 
 /// <summary>
-/// The title screen: the game's name over the scrolling doodled paper, a car on a drawn line, the start button
-/// (the first press ever goes straight into the first level, later ones open the mode hub), the settings, skins
-/// and feedback buttons, and the daily gift. The services kept across scenes, the HUD among them, live in the
-/// boot scene (<see cref="BootServices"/>).
+/// The title screen's scene: the first-run coin grant, the screen (<see cref="TitleScreenUi"/>) and the back key.
+/// The services kept across scenes, the HUD among them, live in the boot scene (<see cref="BootServices"/>).
 /// </summary>
 public static class MainMenuScene
 {
@@ -15,64 +10,8 @@ public static class MainMenuScene
 
     public static void Build(Scene scene)
     {
-        var canvas = MenuUi.Screen("MainMenuCanvas");
         new SceneObject("CoinBootstrapper").AddComponent<CoinBootstrapper>();
-
-        EconomyUi.Text("Title", canvas, "Penvale", MenuUi.Display, new Vector2(1000, 150), new Vector2(0, 300), MenuArt.Ink);
-        var zh = UiBuild.Box("TitleZh", canvas, new Vector2(800, 80), new Vector2(0, 200));
-        MenuUi.Localized(zh.Owner, "画线小车", MenuUi.Title, MenuArt.Red);
-        var sub = UiBuild.Box("Subtitle", canvas, new Vector2(1000, 50), new Vector2(0, 135));
-        MenuUi.Localized(sub.Owner, "画一条线，送小车回家", MenuUi.Body, new Color(0.35f, 0.33f, 0.30f));
-        Illustration(canvas);
-
-        var start = MenuUi.Big("StartButton", canvas, "开始游戏", new Vector2(600, 140), new Vector2(0, -170), UiArt.PlayTriangle, MenuArt.Go);
-        var mainMenu = new SceneObject("MainMenu").AddComponent<MainMenu>(m => m.startButton = start);
-
-        var settings = MenuUi.Big("SettingsButton", canvas, "设置", new Vector2(340, 110), new Vector2(-380, -360), MenuArt.Gear, MenuArt.Blue);
-        var skins = MenuUi.Big("PersonalizationButton", canvas, "皮肤", new Vector2(340, 110), new Vector2(0, -360), MenuArt.Shirt, MenuArt.Violet);
-        var feedbackButton = MenuUi.Big("FeedbackButton", canvas, "意见反馈", new Vector2(340, 110), new Vector2(380, -360), MenuArt.Note, MenuArt.Teal);
-
-        var signInWindow = SignInWindowUi.Build();
-        signInWindow.Owner.SetActive(false);
-        var signIn = EconomyUi.Button("SignInButton", canvas, "", new Vector2(200, 200), new Vector2(150, -170), EconomyArt.Paper);
-        var box = signIn.Owner.GetComponent<RectBox>()!;
-        box.AnchorMin = box.AnchorMax = new Vector2(0, 1);
-        signIn.Owner.AddComponent<MenuButtonPress>();
-        EconomyUi.Icon("Icon", signIn.Owner, EconomyArt.Gift, 110, new Vector2(0, 22));
-        var cap = UiBuild.Box("CaptionBox", signIn.Owner, new Vector2(190, 44), new Vector2(0, -64));
-        MenuUi.Localized(cap.Owner, "每日签到", MenuUi.Small, MenuArt.Ink);
-        signIn.OnClick.AddListener(MenuUi.Click);
-        signIn.OnClick.AddListener(signInWindow.Open);
-
-        var music = MusicSettingUi.Build(canvas);
-        FeedbackUi.Build(canvas, feedbackButton);
+        TitleScreenUi.Build(out _, out _);
         new SceneObject("MenuEscape").AddComponent<MenuEscape>();
-
-        new SceneObject("MainMenuUI").AddComponent<MainMenuUI>(m =>
-        {
-            m.SettingsButton = settings;
-            m.PersonalizationButton = skins;
-            m.musicSetting = music;
-        });
-        _ = mainMenu;
-    }
-
-    /// <summary>A car resting on a pen-drawn line that curves up towards a flag.</summary>
-    private static void Illustration(SceneObject canvas)
-    {
-        var root = UiBuild.Box("Illustration", canvas, new Vector2(760, 140), new Vector2(0, 20)).Owner;
-        var line = UiBuild.Box("Stroke", root, new Vector2(760, 140), Vector2.Zero);
-        line.Owner.AddComponent<UiImage>(i => { i.Sprite = MenuArt.TitleStroke; i.Color = MenuArt.Ink; i.RaycastTarget = false; });
-        var car = UiBuild.Box("Car", root, new Vector2(150, 84), new Vector2(-120, 12));
-        car.Owner.AddComponent<UiImage>(i => { i.Sprite = PlayWorldArt.CarBodySprite; i.Color = MenuArt.Red; i.RaycastTarget = false; i.PreserveAspect = true; });
-        foreach (float x in new[] { -170f, -72f })
-        {
-            var w = UiBuild.Box("Wheel", root, new Vector2(44, 44), new Vector2(x, -16));
-            w.Owner.AddComponent<UiImage>(i => { i.Sprite = PlayWorldArt.WheelSprite; i.RaycastTarget = false; });
-        }
-        var pole = UiBuild.Box("FlagPole", root, new Vector2(8, 110), new Vector2(352, 72));
-        pole.Owner.AddComponent<UiImage>(i => { i.Color = MenuArt.Ink; i.RaycastTarget = false; });
-        var flag = UiBuild.Box("Flag", root, new Vector2(70, 46), new Vector2(390, 104));
-        flag.Owner.AddComponent<UiImage>(i => { i.Sprite = SessionArt.RoundedFill; i.Type = ImageType.Sliced; i.Color = MenuArt.Gold; i.RaycastTarget = false; });
     }
 }

@@ -1,98 +1,15 @@
-using System.Numerics;
-using Penvale.Engine;
 using Penvale.Engine.UI;
-using Penvale.Game.Levels;
+using Penvale.Engine;
 
-/// <summary>
-/// The mode hub: the campaign as the big card on the left with the level list under it, the other ways of
-/// playing on the right (each with its progress), the daily gift and its badge, and a "more" panel with the
-/// tutorial list. The sign-in window opens by itself when a free claim waits.
-/// </summary>
+/// <summary>The mode hub's scene: the hub (<see cref="ModeSelectUi"/>) and the back key, which also closes the "more" panel.</summary>
 public static class ModeSelectScene
 {
     public const string Name = SceneLoader.ModeSelectScene;
-    private static readonly Vector2 Side = new(460, 150);
 
     public static void Build(Scene scene)
     {
-        var canvas = MenuUi.Screen("ModeSelectCanvas");
-        MenuUi.Heading(canvas, "模式选择");
-        var back = MenuUi.Back(canvas);
-        back.Owner.AddComponent<BackToMainMenuButton>();
-        back.OnClick.AddListener(MenuUi.Click);
-
-        var mainline = MenuUi.Big("MainlineButton", canvas, "主线关卡", new Vector2(620, 330), new Vector2(-500, 90), null, MenuArt.Go);
-        CampaignArt(mainline);
-        var mainText = Progress(mainline);
-        var list = MenuUi.Big("LevelListButton", canvas, "关卡列表", new Vector2(620, 130), new Vector2(-500, -230), MenuArt.Tiles, MenuArt.Gold);
-        list.Owner.AddComponent<SceneLoaderButton>(s => s.action = SceneLoaderButton.Action.LevelSelect);
-        list.OnClick.AddListener(MenuUi.Click);
-
-        float x1 = 110, x2 = 610, y1 = 170, y2 = 0, y3 = -170;
-        var latest = MenuUi.Big("LatestLevelsButton", canvas, "最新关卡", Side, new Vector2(x1, y1), MenuArt.Clock, MenuArt.Red, fontSize: MenuUi.Large);
-        var tutorial = MenuUi.Big("TutorialButton", canvas, "教程", Side, new Vector2(x2, y1), MenuArt.Book, MenuArt.Blue, fontSize: MenuUi.Large);
-        var portal = MenuUi.Big("TransportButton", canvas, "传送门", Side, new Vector2(x1, y2), ElementArt.Portal, MenuArt.Violet, fontSize: MenuUi.Large);
-        var bomb = MenuUi.Big("BombButton", canvas, "炸弹关卡", Side, new Vector2(x2, y2), ElementArt.Bomb, MenuArt.Red, fontSize: MenuUi.Large);
-        var dazzle = MenuUi.Big("DazzleButton", canvas, "眼花缭乱", Side, new Vector2(x1, y3), MenuArt.Star, MenuArt.Gold, fontSize: MenuUi.Large);
-        var custom = MenuUi.Big("CustomLevelButton", canvas, "自制关卡", Side, new Vector2(x2, y3), MenuArt.Pencil, MenuArt.Teal, fontSize: MenuUi.Large);
-        tutorial.Owner.AddComponent<TutorialLevelGate>();
-        custom.Owner.AddComponent<CustomLevelGate>();
-        var more = MenuUi.Big("MoreButton", canvas, "更多", new Vector2(960, 110), new Vector2(360, -340), MenuArt.Tiles, MenuArt.Shade);
-
-        var signIn = MenuUi.Round("SignInButton", canvas, EconomyArt.Gift, 120, new Vector2(180, -30), new Vector2(0, 1));
-        signIn.Owner.Transform.Children.First(c => c.Owner.Name == "Icon").Owner.GetComponent<UiImage>()!.Color = Color.White;
-        var badge = UiBuild.Image("Badge", signIn.Owner, new Vector2(34, 34), new Vector2(42, 42), MenuArt.Red, UiArt.Disc);
-        badge.RaycastTarget = false;
-        var signInWindow = SignInWindowUi.Build();
-        // The hub pops the window's "plane" when it opens; the paper window is that part, not the dim layer before it.
-        foreach (var child in signInWindow.Owner.Transform.Children)
-            if (child.Owner.Name == "Window") child.Owner.Name = "WindowPlane";
-        signInWindow.Owner.SetActive(false);
-
-        var (moreRoot, moreCard) = MenuUi.Panel("MorePanel", canvas, new Vector2(760, 480), "更多");
-        var moreClose = MenuUi.CloseButton(moreCard);
-        moreClose.OnClick.AddListener(MenuUi.Click);
-        moreClose.OnClick.AddListener(() => moreRoot.SetActive(false));
-        var tutorialList = MenuUi.Big("TutorialListButton", moreCard.Owner, "教程列表", new Vector2(520, 120), new Vector2(0, 20), MenuArt.Book, MenuArt.Blue);
-        tutorialList.Owner.AddComponent<SceneLoaderButton>(s => s.action = SceneLoaderButton.Action.StartTutorial);
-        tutorialList.OnClick.AddListener(MenuUi.Click);
-        var skins = MenuUi.Big("PersonalizationButton", moreCard.Owner, "皮肤", new Vector2(520, 120), new Vector2(0, -130), MenuArt.Shirt, MenuArt.Violet);
-        skins.OnClick.AddListener(MenuUi.Click);
-        moreRoot.SetActive(false);
-
-        new SceneObject("ModeSelect").AddComponent<ModeSelect>(m =>
-        {
-            m.mainlineBtn = mainline; m.latestLevelsBtn = latest; m.tutorialBtn = tutorial;
-            m.transportBtn = portal; m.bombBtn = bomb; m.dazzleBtn = dazzle; m.customLevelBtn = custom;
-            m.signInBtn = signIn; m.moreBtn = more;
-            m.signInUI = signInWindow.Owner; m.signInBadge = badge.Owner; m.moreUI = moreRoot;
-            m.mainlineProgressText = mainText;
-            m.latestLevelsProgressText = Progress(latest);
-            m.transportLevelsProgressText = Progress(portal);
-            m.bombLevelsProgressText = Progress(bomb);
-            m.dazzleLevelsProgressText = Progress(dazzle);
-        });
-        moreRoot.AddComponent<ModalPanel>();
+        var hub = ModeSelectUi.Build(out var back);
+        hub.moreUI!.AddComponent<ModalPanel>();
         new SceneObject("MenuEscape").AddComponent<MenuEscape>(e => e.back = back);
-    }
-
-    /// <summary>The progress line in a button's lower right corner.</summary>
-    private static UiText Progress(Button b) => MenuUi.SubText(b, "Progress");
-
-    /// <summary>The campaign card's picture: a car on a drawn ramp above the caption.</summary>
-    private static void CampaignArt(Button b)
-    {
-        var cap = b.Owner.Transform.Children.First(c => c.Owner.Name == "CaptionBox").Owner.GetComponent<RectBox>()!;
-        cap.OffsetMin = new Vector2(0, 20);
-        cap.OffsetMax = new Vector2(0, -190);
-        var stroke = UiBuild.Box("Stroke", b.Owner, new Vector2(480, 88), new Vector2(0, 60));
-        stroke.Owner.AddComponent<UiImage>(i => { i.Sprite = MenuArt.TitleStroke; i.Color = MenuArt.Ink; i.RaycastTarget = false; });
-        var car = UiBuild.Box("Car", b.Owner, new Vector2(110, 62), new Vector2(-100, 62));
-        car.Owner.AddComponent<UiImage>(i => { i.Sprite = PlayWorldArt.CarBodySprite; i.Color = MenuArt.Go; i.RaycastTarget = false; i.PreserveAspect = true; });
-        foreach (float x in new[] { -136f, -64f })
-        {
-            var w = UiBuild.Box("Wheel", b.Owner, new Vector2(32, 32), new Vector2(x, 38));
-            w.Owner.AddComponent<UiImage>(i => { i.Sprite = PlayWorldArt.WheelSprite; i.RaycastTarget = false; });
-        }
     }
 }

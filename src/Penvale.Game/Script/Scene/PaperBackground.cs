@@ -10,9 +10,6 @@ namespace Penvale.Game.Scenes;
 /// </summary>
 public sealed class PaperBackground : Drawable
 {
-    public static readonly Color PaperColor = new(0.96f, 0.93f, 0.86f);
-    public static readonly Color MinorLine = new(0.91f, 0.895f, 0.85f);
-    public static readonly Color MajorLine = new(0.86f, 0.86f, 0.84f);
     public const float Cell = 0.5f;
     public const int MajorEvery = 4;
 
@@ -20,7 +17,7 @@ public sealed class PaperBackground : Drawable
     public static Camera PlaceCamera(float orthographicSize)
     {
         var cam = new SceneObject("Main Camera") { Tag = Camera.MainTag };
-        var camera = cam.AddComponent<Camera>(c => { c.OrthographicSize = orthographicSize; c.BackgroundColor = PaperColor; });
+        var camera = cam.AddComponent<Camera>(c => { c.OrthographicSize = orthographicSize; c.BackgroundColor = Palette.CameraPaper; });
         new SceneObject("Background").AddComponent<PaperBackground>(p => p.SortingLayer = "Background");
         return camera;
     }
@@ -37,13 +34,13 @@ public sealed class PaperBackground : Drawable
         for (int i = first; i <= last; i++)
         {
             float x = i * Cell;
-            renderer.DrawLine(new Vector2(x, view.Y), new Vector2(x, view.YMax), px, i % MajorEvery == 0 ? MajorLine : MinorLine);
+            renderer.DrawLine(new Vector2(x, view.Y), new Vector2(x, view.YMax), px, i % MajorEvery == 0 ? Palette.PaperMajorLine : Palette.PaperMinorLine);
         }
         first = (int)MathF.Floor(view.Y / Cell); last = (int)MathF.Ceiling(view.YMax / Cell);
         for (int i = first; i <= last; i++)
         {
             float y = i * Cell;
-            renderer.DrawLine(new Vector2(view.X, y), new Vector2(view.XMax, y), px, i % MajorEvery == 0 ? MajorLine : MinorLine);
+            renderer.DrawLine(new Vector2(view.X, y), new Vector2(view.XMax, y), px, i % MajorEvery == 0 ? Palette.PaperMajorLine : Palette.PaperMinorLine);
         }
     }
 }

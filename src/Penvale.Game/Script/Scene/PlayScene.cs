@@ -35,8 +35,8 @@ public static class PlayScene
         {
             lm.levels = LevelLoader.ReadList(store, LevelKind.Campaign.List);
             lm.tutorialLevels = LevelLoader.ReadList(store, LevelKind.Tutorial.List);
-            lm.nextLevelPrefab = LevelCompleteUi.Build;
-            lm.failPanelPrefab = LevelFailUi.Build;
+            lm.nextLevelPrefab = parent => LevelCompleteUi.Build(parent).Owner;
+            lm.failPanelPrefab = parent => LevelFailUi.Build(parent).Owner;
         });
     }
 }

@@ -1,38 +1,13 @@
-using System.Numerics;
 using Penvale.Engine;
-using Penvale.Engine.UI;
-using Penvale.Game.Levels;
 
-/// <summary>The tutorial grid: a row of tutorial level buttons on a paper card, and the back button to the mode hub.</summary>
+/// <summary>The tutorial grid's scene: the grid screen (<see cref="TutorialGridUi"/>) and the back key.</summary>
 public static class TutorialSelectScene
 {
     public const string Name = SceneLoader.TutorialSelectScene;
 
     public static void Build(Scene scene)
     {
-        var canvas = MenuUi.Screen("TutorialSelect");
-        MenuUi.Heading(canvas, "选择教程关卡");
-        var back = MenuUi.Back(canvas);
-        var loader = SceneLoader.Instance;
-        int listed = LevelLoader.ReadList(Engine.Current.Resources, LevelKind.Tutorial.List).Count;
-        int count = listed > 0 ? Math.Min(listed, loader.tutorialLevelsSize) : loader.tutorialLevelsSize;
-
-        var card = SessionArt.Card("Card", canvas, new Vector2(1480, 420), new Vector2(0, -40));
-        var row = UiBuild.Stretched("Levels", card.Owner, 30, 30, 30, 30).Owner;
-        row.AddComponent<GridLayout>(g =>
-        {
-            g.CellSize = LevelGridUi.Cell; g.Spacing = new Vector2(70, 40);
-            g.Constraint = GridConstraint.FixedRowCount; g.ConstraintCount = 1; g.ChildAlignment = TextAnchor.MiddleCenter;
-        });
-        var hint = UiBuild.Box("Hint", canvas, new Vector2(1200, 60), new Vector2(0, -330));
-        MenuUi.Localized(hint.Owner, "画一条线，送小车回家", MenuUi.Body, new Color(0.35f, 0.33f, 0.30f));
-        new SceneObject("TutorialSelectUI").AddComponent<TutorialSelectUI>(t =>
-        {
-            t.levelsParent = row;
-            t.levelButton = LevelGridUi.LevelButton;
-            t.backButton = back;
-            t.tutorialCount = count;
-        });
-        new SceneObject("MenuEscape").AddComponent<MenuEscape>(e => e.back = back);
+        var grid = TutorialGridUi.Build();
+        new SceneObject("MenuEscape").AddComponent<MenuEscape>(e => e.back = grid.backButton);
     }
 }

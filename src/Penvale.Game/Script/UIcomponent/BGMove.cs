@@ -23,19 +23,6 @@ public sealed class BGMove : Component
 
     public Vector2 Scroll => _scroll;
 
-    /// <summary>Four tiles of <paramref name="sprite"/> at <paramref name="tileSize"/> under a new object on the canvas, with the scroller.</summary>
-    public static BGMove Build(SceneObject canvas, Sprite sprite, Vector2 tileSize)
-    {
-        var root = UiBuild.Stretched("BGMove", canvas).Owner;
-        var list = new UiImage?[4];
-        for (int i = 0; i < 4; i++)
-        {
-            var box = UiBuild.Box("Tile" + i, root, tileSize, new Vector2(tileSize.X * (i % 2), tileSize.Y * (i / 2)), Vector2.Zero, Vector2.Zero);
-            list[i] = box.Owner.AddComponent<UiImage>(img => { img.Sprite = sprite; img.RaycastTarget = false; });
-        }
-        return root.AddComponent<BGMove>(b => b.tiles = list);
-    }
-
     /// <summary>v wrapped into (−size, 0].</summary>
     public static float WrapNeg(float v, float size)
     {

@@ -40,7 +40,7 @@ public sealed class BombToolPlacer : CardTool, IToolPlacer, IStockedTool
     public float explosionScale = 1f;
     public Vector2 explosionOffset;
     public string explosionSortingLayer = "Default";
-    public int explosionSortingOrder = 50;
+    public int explosionSortingOrder = SortingOrders.Effect;
     public bool explosionInheritSortingFromBomb = true;
 
     private bool _active;

@@ -83,7 +83,7 @@ public sealed class CoinFlySystem : Component
         var coin = new SceneObject("Coin", Owner);
         coin.Transform.Position = start;
         coin.Transform.LocalScale = coinSize / 100f;
-        coin.AddComponent<SpriteRenderer>(r => { r.Sprite = coinSprite; r.SortingOrder = 1000; });
+        coin.AddComponent<SpriteRenderer>(r => { r.Sprite = coinSprite; r.SortingOrder = SortingOrders.FlyingCoin; });
         float elapsed = 0;
         while (elapsed < duration)
         {

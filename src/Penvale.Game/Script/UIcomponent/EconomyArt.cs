@@ -7,23 +7,15 @@ using Penvale.Engine;
 /// </summary>
 public static class EconomyArt
 {
-    public static readonly Color Ink = new(0.16f, 0.14f, 0.12f);
-    public static readonly Color Paper = new(0.99f, 0.97f, 0.92f);
-    public static readonly Color PaperShade = new(0.94f, 0.90f, 0.81f);
-    public static readonly Color Gold = new(0.96f, 0.76f, 0.26f);
-    public static readonly Color GoldText = new(0.55f, 0.36f, 0.05f);
-    public static readonly Color Green = new(0.36f, 0.72f, 0.42f);
-    public static readonly Color Red = new(0.86f, 0.36f, 0.30f);
-    public static readonly Color Muted = new(0.78f, 0.76f, 0.72f);
 
     public static Sprite Coin => UiArt.Cached("Art/Economy/Coin", () => Make(96, (x, y) =>
     {
         float r = Len(x, y);
         float a = Mathx.Clamp01(46f - r);
         if (a <= 0) return Color.Clear;
-        var c = r > 40f ? Ink : MathF.Abs(r - 30f) < 2.2f ? Color.Lerp(Gold, Ink, 0.55f) : Shade(Gold, y / 96f);
+        var c = r > 40f ? Palette.SepiaInk : MathF.Abs(r - 30f) < 2.2f ? Color.Lerp(Palette.CoinGold, Palette.SepiaInk, 0.55f) : Shade(Palette.CoinGold, y / 96f);
         // A square hole in the middle, as on old coins.
-        if (MathF.Abs(x) < 8f && MathF.Abs(y) < 8f) c = MathF.Abs(x) > 5f || MathF.Abs(y) > 5f ? Ink : Color.Clear;
+        if (MathF.Abs(x) < 8f && MathF.Abs(y) < 8f) c = MathF.Abs(x) > 5f || MathF.Abs(y) > 5f ? Palette.SepiaInk : Color.Clear;
         return c.WithAlpha(c.A * a);
     }));
 
@@ -32,12 +24,12 @@ public static class EconomyArt
         // Two slanted halves of a lightning bolt; negative distance inside.
         float d = MathF.Min(Polygon(x, y, new(-6, 44), new(24, 44), new(6, 6), new(22, 6), new(-20, -46), new(-6, -6), new(-24, -6)), 99f);
         if (d > 0.5f) return Color.Clear;
-        var c = d > -5f ? Ink : Shade(new Color(0.98f, 0.62f, 0.20f), y / 96f);
+        var c = d > -5f ? Palette.SepiaInk : Shade(new Color(0.98f, 0.62f, 0.20f), y / 96f);
         return c.WithAlpha(Mathx.Clamp01(0.5f - d));
     }));
 
     /// <summary>A paper panel with a rounded ink border, nine-sliced.</summary>
-    public static Sprite Panel => UiArt.Cached("Art/Economy/Panel", () => Rounded(72, 22f, 3.5f, Paper, 28));
+    public static Sprite Panel => UiArt.Cached("Art/Economy/Panel", () => Rounded(72, 22f, 3.5f, Palette.CreamPaper, 28));
 
     /// <summary>A white rounded pill with an ink border (tinted by the image colour), nine-sliced.</summary>
     public static Sprite Pill => UiArt.Cached("Art/Economy/Pill", () => Rounded(72, 30f, 3f, Color.White, 34));
@@ -50,7 +42,7 @@ public static class EconomyArt
         bool bow = y >= 30 && (Len(x + 12, y - 38) < 11 || Len(x - 12, y - 38) < 11);
         if (!box && !lid && !bow) return Color.Clear;
         bool edge = box && (MathF.Abs(x) > 32 || y < -36) || lid && (MathF.Abs(x) > 38 || y > 26 || y < 19);
-        if (edge) return Ink;
+        if (edge) return Palette.SepiaInk;
         if (MathF.Abs(x) < 6 || bow) return new Color(0.86f, 0.30f, 0.22f);
         return new Color(0.99f, 0.86f, 0.52f);
     }));
@@ -59,14 +51,14 @@ public static class EconomyArt
     public static Sprite Plus => UiArt.Cached("Art/Economy/Plus", () => Make(64, (x, y) =>
     {
         float d = MathF.Min(Segment(x, y, new(-18, 0), new(18, 0)), Segment(x, y, new(0, -18), new(0, 18)));
-        return Ink.WithAlpha(Mathx.Clamp01(5.5f - d));
+        return Palette.SepiaInk.WithAlpha(Mathx.Clamp01(5.5f - d));
     }));
 
     /// <summary>A tick, for claimed days.</summary>
     public static Sprite Tick => UiArt.Cached("Art/Economy/Tick", () => Make(96, (x, y) =>
     {
         float d = MathF.Min(Segment(x, y, new(-30, 2), new(-8, -22)), Segment(x, y, new(-8, -22), new(32, 28)));
-        return Ink.WithAlpha(Mathx.Clamp01(7f - d));
+        return Palette.SepiaInk.WithAlpha(Mathx.Clamp01(7f - d));
     }));
 
     /// <summary>A small padlock, for days still to come.</summary>
@@ -76,8 +68,8 @@ public static class EconomyArt
         float shackle = MathF.Abs(Len(x, y - 8) - 17f);
         bool arc = y > 4 && shackle < 5f;
         if (!body && !arc) return Color.Clear;
-        if (body && Len(x, y + 14) < 5f) return Paper;
-        return Ink.WithAlpha(0.75f);
+        if (body && Len(x, y + 14) < 5f) return Palette.CreamPaper;
+        return Palette.SepiaInk.WithAlpha(0.75f);
     }));
 
     private static Color Shade(Color c, float t) => Color.Lerp(c, Color.White, 0.25f * Mathx.Clamp01(t + 0.5f));
@@ -92,7 +84,7 @@ public static class EconomyArt
                 float qx = MathF.Abs(x - c) - (half - radius), qy = MathF.Abs(y - c) - (half - radius);
                 float d = Len(MathF.Max(qx, 0), MathF.Max(qy, 0)) + MathF.Min(MathF.Max(qx, qy), 0) - radius;
                 float a = Mathx.Clamp01(0.5f - d);
-                var col = d > -border ? Ink : fill;
+                var col = d > -border ? Palette.SepiaInk : fill;
                 tex.SetPixel(x, y, col.WithAlpha(col.A * a));
             }
         tex.MarkChanged();

@@ -18,7 +18,7 @@ public sealed class EngineButtonUI : CardTool, IToolPlacer
     public Vector2 flameLocalOffset = new(-0.6f, 0f);
     public float flameScale = 1f;
     public string flameSortingLayer = "Default";
-    public int flameSortingOrder = 50;
+    public int flameSortingOrder = SortingOrders.Effect;
     public bool flameFlipX;
     public string flameSocketName = "FlameSocket";
     public Sprite? engineIcon;

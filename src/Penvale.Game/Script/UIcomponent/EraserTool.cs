@@ -443,7 +443,7 @@ public sealed class EraserTool : CardTool, IEraseMode
             if (k > key) { key = k; layer = lr.SortingLayer; order = lr.SortingOrder; }
         }
         sr.SortingLayer = layer;
-        sr.SortingOrder = Math.Min(order + 50, 32760);
+        sr.SortingOrder = Math.Min(order + 50, SortingOrders.WorldTop);
     }
 
     // ---- refund preview on the ink bar -------------------------------------------------------------------

@@ -88,7 +88,7 @@ public sealed class FeedbackCollection : Component, IModal
             ShowError("您已填写过当前版本的意见反馈。");
             return;
         }
-        MenuUi.Click();
+        UiKit.Click();
         StartRoutine(BuildOptions());
         if (feedbackPanel is null) return;
         feedbackPanel.SetActive(true);
@@ -142,7 +142,7 @@ public sealed class FeedbackCollection : Component, IModal
         int selected = generated.Count(g => g.button.IsOn);
         if (selected < MAX_OPTIONS || b.IsOn)
         {
-            MenuUi.Click();
+            UiKit.Click();
             b.IsOn = !b.IsOn;
         }
         else ShowError(string.Format(CultureInfo.InvariantCulture, "最多只能选择{0}个选项。", MAX_OPTIONS));
@@ -150,7 +150,7 @@ public sealed class FeedbackCollection : Component, IModal
 
     public void HideFeedbackPanel()
     {
-        MenuUi.Click();
+        UiKit.Click();
         if (feedbackPanel is not null && feedbackPanel.ActiveSelf)
         {
             var g = Group();
@@ -182,7 +182,7 @@ public sealed class FeedbackCollection : Component, IModal
     /// <summary>Validates and sends the answers; a valid submission pays the coins once for this version.</summary>
     public void Submit()
     {
-        MenuUi.Click();
+        UiKit.Click();
         var data = new FeedbackData { AdditionalFeedback = feedbackInput?.Text ?? "" };
         data.SelectedOptions.AddRange(generated.Where(g => g.button.IsOn).Select(g => g.option.optionKey));
         string? error =

@@ -25,7 +25,7 @@ public static class FlameArt
                 var outer = new Color(0.95f, 0.45f, 0.1f);
                 var inner = new Color(1f, 0.9f, 0.45f);
                 var c = Color.Lerp(inner, outer, d);
-                if (d > 0.85f) c = Color.Lerp(c, PlayWorldArt.Ink, 0.6f);
+                if (d > 0.85f) c = Color.Lerp(c, Palette.Ink, 0.6f);
                 tex.SetPixel(x, y, c.WithAlpha(Mathx.Clamp01((1 - d) * 6f)));
             }
         tex.MarkChanged();

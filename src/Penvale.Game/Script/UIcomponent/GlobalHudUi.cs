@@ -8,31 +8,29 @@ using Penvale.Engine.UI;
 /// </summary>
 public static class GlobalHudUi
 {
-    public const int SortingOrder = 950;
-
     public static GlobalHUD Build(ConfirmPurchaseDialog? dialog, StaminaPanel? panel)
     {
-        var canvas = EconomyUi.Canvas("GlobalHUD", SortingOrder);
+        var canvas = UiKit.Canvas("GlobalHUD", SortingOrders.GlobalHud);
         var root = canvas.Owner;
         var topRight = new Vector2(1, 1);
 
         var coinBox = UiBuild.Box("Coin", root, new Vector2(270, 84), new Vector2(-40, -36), topRight, topRight);
-        EconomyUi.Sliced("Plate", coinBox.Owner, EconomyArt.Pill, new Vector2(270, 84), Vector2.Zero, EconomyArt.Paper).RaycastTarget = false;
-        EconomyUi.Icon("Icon", coinBox.Owner, EconomyArt.Coin, 62, new Vector2(-92, 0));
-        var coinText = EconomyUi.Text("CoinText", coinBox.Owner, "0", EconomyUi.Large, new Vector2(170, 70), new Vector2(28, 0), EconomyArt.GoldText, TextAnchor.MiddleLeft);
+        UiKit.Sliced("Plate", coinBox.Owner, EconomyArt.Pill, new Vector2(270, 84), Vector2.Zero, Palette.CreamPaper).RaycastTarget = false;
+        UiKit.Icon("Icon", coinBox.Owner, EconomyArt.Coin, 62, new Vector2(-92, 0));
+        var coinText = UiKit.EconomyText("CoinText", coinBox.Owner, "0", UiKit.Large, new Vector2(170, 70), new Vector2(28, 0), Palette.CoinGoldText, TextAnchor.MiddleLeft);
         coinText.Box.AnchoredPosition = new Vector2(38, 0);
 
         var staminaBox = UiBuild.Box("Stamina", root, new Vector2(330, 84), new Vector2(-340, -36), topRight, topRight);
-        var staminaBg = EconomyUi.Sliced("Plate", staminaBox.Owner, EconomyArt.Pill, new Vector2(330, 84), Vector2.Zero, EconomyArt.Paper);
+        var staminaBg = UiKit.Sliced("Plate", staminaBox.Owner, EconomyArt.Pill, new Vector2(330, 84), Vector2.Zero, Palette.CreamPaper);
         var open = staminaBox.Owner.AddComponent<Button>(b => b.TargetGraphic = staminaBg);
         // Opened from the HUD, the panel serves no refused entry: a purchase there enters nothing.
         open.OnClick.AddListener(() => { PurchaseConfirmOK.ClearPostAction(); StaminaPanel.Instance?.Open(); });
-        EconomyUi.Icon("Icon", staminaBox.Owner, EconomyArt.Bolt, 62, new Vector2(-124, 0));
-        var staminaText = EconomyUi.Text("StaminaText", staminaBox.Owner, "10/10", EconomyUi.Large, new Vector2(150, 60), new Vector2(-20, 0));
+        UiKit.Icon("Icon", staminaBox.Owner, EconomyArt.Bolt, 62, new Vector2(-124, 0));
+        var staminaText = UiKit.EconomyText("StaminaText", staminaBox.Owner, "10/10", UiKit.Large, new Vector2(150, 60), new Vector2(-20, 0));
         // The countdown hangs under the box, so the numbers stay centred whether it shows or not.
-        var recovery = EconomyUi.Text("RecoveryText", staminaBox.Owner, "", EconomyUi.Small, new Vector2(150, 34), new Vector2(-20, -62), new Color(0.35f, 0.33f, 0.30f));
-        var plus = EconomyUi.Button("PlusButton", staminaBox.Owner, "", new Vector2(64, 64), new Vector2(120, 0), EconomyArt.Green);
-        EconomyUi.Icon("Plus", plus.Owner, EconomyArt.Plus, 44, Vector2.Zero);
+        var recovery = UiKit.EconomyText("RecoveryText", staminaBox.Owner, "", UiKit.Small, new Vector2(150, 34), new Vector2(-20, -62), new Color(0.35f, 0.33f, 0.30f));
+        var plus = UiKit.PillButton("PlusButton", staminaBox.Owner, "", new Vector2(64, 64), new Vector2(120, 0), Palette.LightGreen);
+        UiKit.Icon("Plus", plus.Owner, EconomyArt.Plus, 44, Vector2.Zero);
 
         root.AddComponent<StaminaPurchaseWithCoins>(p =>
         {

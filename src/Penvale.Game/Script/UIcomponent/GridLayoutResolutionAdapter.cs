@@ -15,7 +15,7 @@ public sealed class GridLayoutResolutionAdapter : Component, IUiRectChanged
     public LayoutMode layoutMode = LayoutMode.Responsive;
     public int columns = 3;
     public float aspectRatio = 1f;
-    public Vector2 referenceResolution = new(1920, 1080);
+    public Vector2 referenceResolution = UiKit.Reference;
     public ScaleMode scaleMode = ScaleMode.Min;
     public bool scaleSpacing = true;
     public bool showDebugLog;

@@ -45,7 +45,7 @@ public sealed class LevelGridPager : Component
     public void Page(int delta)
     {
         if (scroll?.Content is null) return;
-        MenuUi.Click();
+        UiKit.Click();
         int pages = PageCount;
         if (pages <= 1) return;
         int target = Math.Clamp(CurrentPage + delta, 0, pages - 1);

@@ -19,7 +19,7 @@ public static class LevelGridUi
     public static LevelSelectReturnScroller Build(SceneObject canvas)
     {
         var holder = UiBuild.Box("LevelGrid", canvas, CardSize, new Vector2(0, -70)).Owner;
-        SessionArt.Card("Card", holder, CardSize);
+        UiKit.Card("Card", holder, CardSize);
         var scroll = UiBuild.ScrollView("ScrollView", holder, CardSize - new Vector2(40, 40), Vector2.Zero, vertical: true, horizontal: false, background: Color.Clear);
         scroll.ScrollSensitivity = 90f;
         var content = scroll.Content!;
@@ -34,16 +34,16 @@ public static class LevelGridUi
         content.Owner.AddComponent<SizeFitter>(f => f.VerticalFit = FitMode.PreferredSize);
         var scroller = holder.AddComponent<LevelSelectReturnScroller>();
 
-        var up = PageButton(holder, "PageUp", new Vector2(CardSize.X / 2 + 80, 110), SessionArt.Chevron);
-        var down = PageButton(holder, "PageDown", new Vector2(CardSize.X / 2 + 80, -110), SessionArt.ChevronDown);
-        var pageText = EconomyUi.Text("PageText", holder, "1/1", MenuUi.Body, new Vector2(140, 50), new Vector2(CardSize.X / 2 + 80, 0), MenuArt.Ink);
+        var up = PageButton(holder, "PageUp", new Vector2(CardSize.X / 2 + 80, 110), UiArt.Chevron);
+        var down = PageButton(holder, "PageDown", new Vector2(CardSize.X / 2 + 80, -110), UiArt.ChevronDown);
+        var pageText = UiKit.EconomyText("PageText", holder, "1/1", UiKit.Body, new Vector2(140, 50), new Vector2(CardSize.X / 2 + 80, 0), Palette.Ink);
         holder.AddComponent<LevelGridPager>(p => { p.scroll = scroll; p.up = up; p.down = down; p.pageText = pageText; });
         return scroller;
     }
 
     private static Button PageButton(SceneObject parent, string name, Vector2 position, Sprite chevron)
     {
-        var b = SessionArt.RoundButton(name, parent, chevron, 110, position, new Vector2(0.5f, 0.5f));
+        var b = UiKit.RoundButton(name, parent, chevron, 110, position, new Vector2(0.5f, 0.5f));
         b.Owner.AddComponent<MenuButtonPress>();
         return b;
     }
@@ -55,14 +55,14 @@ public static class LevelGridUi
         img.Type = ImageType.Sliced;
         var button = img.Owner.AddComponent<Button>(b => b.Colors = new ColorBlock { Highlighted = new Color(1f, 0.97f, 0.9f), Pressed = new Color(0.88f, 0.85f, 0.78f) });
         img.Owner.AddComponent<MenuButtonPress>();
-        var number = UiBuild.Text("Number", img.Owner, "1", MenuUi.Title, new Vector2(160, 90), new Vector2(0, 18), TextAnchor.MiddleCenter, MenuArt.Ink);
+        var number = UiBuild.Text("Number", img.Owner, "1", UiKit.Title, new Vector2(160, 90), new Vector2(0, 18), TextAnchor.MiddleCenter, Palette.Ink);
         number.RaycastTarget = false;
         var lockBox = UiBuild.Box(LevelSelect.LockIconName, img.Owner, new Vector2(54, 54), new Vector2(0, -44));
         lockBox.Owner.AddComponent<UiImage>(i => { i.Sprite = MenuArt.Padlock; i.Color = new Color(0.42f, 0.40f, 0.37f); i.RaycastTarget = false; });
         lockBox.Owner.SetActive(false);
-        var record = UiBuild.Image(LevelSelect.RecordChild, img.Owner, new Vector2(140, 46), new Vector2(0, -48), MenuArt.Gold, SessionArt.RoundedFill);
+        var record = UiBuild.Image(LevelSelect.RecordChild, img.Owner, new Vector2(140, 46), new Vector2(0, -48), Palette.Gold, UiArt.RoundedFill);
         record.Type = ImageType.Sliced; record.RaycastTarget = false;
-        var recordText = UiBuild.Label(record.Owner, "", MenuUi.Body, MenuArt.Ink);
+        var recordText = UiBuild.Label(record.Owner, "", UiKit.Body, Palette.Ink);
         recordText.Owner.Name = "RecordText";
         record.Owner.SetActive(false);
         _ = button;

@@ -144,7 +144,7 @@ public sealed partial class LevelSelect : Component
         var lockIcon = Child(b, LockIconName);
         lockIcon?.SetActive(!open);
         var number = b.GetComponentInChildren<UiText>(includeInactive: true);
-        if (number is not null) number.Color = open ? PlayWorldArt.Ink : new Color(0.45f, 0.43f, 0.40f);
+        if (number is not null) number.Color = open ? Palette.Ink : new Color(0.45f, 0.43f, 0.40f);
     }
 
     private static SceneObject? Child(SceneObject b, string name)

@@ -18,12 +18,12 @@ public sealed class MainMenuUI : Component
         if (PersonalizationButton is not null)
         {
             PersonalizationButton.OnClick.AddListener(() => personalizationUI?.SetActive(true));
-            PersonalizationButton.OnClick.AddListener(MenuUi.Click);
+            PersonalizationButton.OnClick.AddListener(UiKit.Click);
         }
         if (SettingsButton is not null)
         {
             SettingsButton.OnClick.AddListener(() => musicSetting?.Show());
-            SettingsButton.OnClick.AddListener(MenuUi.Click);
+            SettingsButton.OnClick.AddListener(UiKit.Click);
         }
     }
 }

@@ -7,16 +7,6 @@ using Penvale.Engine;
 /// </summary>
 public static class MenuArt
 {
-    public static Color Ink => PlayWorldArt.Ink;
-    public static Color Paper => PlayWorldArt.Paper;
-    public static readonly Color Shade = new(0.90f, 0.86f, 0.77f);
-    public static readonly Color Locked = new(0.80f, 0.78f, 0.73f);
-    public static readonly Color Go = new(0.30f, 0.60f, 0.36f);
-    public static readonly Color Blue = new(0.27f, 0.47f, 0.72f);
-    public static readonly Color Gold = new(0.93f, 0.70f, 0.20f);
-    public static readonly Color Red = new(0.80f, 0.30f, 0.24f);
-    public static readonly Color Violet = new(0.55f, 0.38f, 0.70f);
-    public static readonly Color Teal = new(0.22f, 0.58f, 0.60f);
 
     /// <summary>A cog with six teeth and a hole.</summary>
     public static Sprite Gear => Icon("Gear", (x, y) =>
@@ -121,7 +111,7 @@ public static class MenuArt
                 float disc = Mathx.Clamp01(46f - r);
                 if (disc <= 0) { tex.SetPixel(px, py, Color.Clear); continue; }
                 bool tri = x > -12 && x < 20 && MathF.Abs(y) < (20 - x) * 0.62f;
-                var col = r > 40f ? Ink : tri ? Color.White : Gold;
+                var col = r > 40f ? Palette.Ink : tri ? Color.White : Palette.Gold;
                 tex.SetPixel(px, py, col.WithAlpha(disc));
             }
         tex.MarkChanged();
@@ -138,7 +128,7 @@ public static class MenuArt
         const float k = 1.6f;
         const int w = 1024, h = 576;
         var tex = new Texture(w, h) { Name = "DoodleTile" };
-        var ink = Ink.WithAlpha(0.09f);
+        var ink = Palette.Ink.WithAlpha(0.09f);
         var strokes = new List<(Vector2 a, Vector2 b)>();
         void Poly(params Vector2[] p) { for (int i = 1; i < p.Length; i++) strokes.Add((p[i - 1] * k, p[i] * k)); }
         void Wave(float x0, float y0, float len, float amp, float phase)
@@ -193,10 +183,10 @@ public static class MenuArt
     });
 
     /// <summary>The face of an open level button: paper with an ink edge (nine-sliced).</summary>
-    public static Sprite LevelOpen => UiArt.Cached("Art/Menu/LevelOpen", () => Tile(Paper, Ink, "LevelOpen"));
+    public static Sprite LevelOpen => UiArt.Cached("Art/Menu/LevelOpen", () => Tile(Palette.Paper, Palette.Ink, "LevelOpen"));
 
     /// <summary>The face of a locked level button: greyed paper with a soft edge.</summary>
-    public static Sprite LevelLocked => UiArt.Cached("Art/Menu/LevelLocked", () => Tile(Locked, new Color(0.55f, 0.53f, 0.50f), "LevelLocked"));
+    public static Sprite LevelLocked => UiArt.Cached("Art/Menu/LevelLocked", () => Tile(Palette.Locked, new Color(0.55f, 0.53f, 0.50f), "LevelLocked"));
 
     private static Sprite Tile(Color fill, Color edge, string name)
     {

@@ -52,7 +52,7 @@ public sealed class MusicSetting : Component, IModal
         ModalStack.Current.Push(this);
         Wire();
         LevelManager.Instance?.PauseGame();
-        MenuUi.Click();
+        UiKit.Click();
     }
 
     private void Wire()
@@ -73,7 +73,7 @@ public sealed class MusicSetting : Component, IModal
         mute?.OnClick.AddListener(OnMute);
         BGM?.OnValueChanged.AddListener(v => audio.SetBGMVolume(v));
         Sfx?.OnValueChanged.AddListener(v => audio.SetSfxVolume(v));
-        Sfx?.OnPointerRelease.AddListener(MenuUi.Click);
+        Sfx?.OnPointerRelease.AddListener(UiKit.Click);
 
         if (languageDropdown is not null)
         {

@@ -9,30 +9,30 @@ public static class MusicSettingUi
 
     public static MusicSetting Build(SceneObject canvas)
     {
-        var (root, card) = MenuUi.Panel("MusicSetting", canvas, CardSize, "设置");
+        var (root, card) = UiKit.Panel("MusicSetting", canvas, CardSize, "设置");
         root.Transform.SetAsLastSibling();
-        var close = MenuUi.CloseButton(card);
+        var close = UiKit.CardCloseButton(card);
         var bgm = Row(card.Owner, "BGM", "音乐", 110);
         var sfx = Row(card.Owner, "Sfx", "音效", -10);
 
-        var mute = SessionArt.Button("MuteButton", card.Owner, "", new Vector2(360, 96), new Vector2(-200, -160));
+        var mute = UiKit.PaperButton("MuteButton", card.Owner, "", new Vector2(360, 96), new Vector2(-200, -160));
         mute.Owner.AddComponent<MenuButtonPress>();
         var muteIcon = UiBuild.Box("Icon", mute.Owner, new Vector2(72, 72), new Vector2(-110, 0));
-        var muteImage = muteIcon.Owner.AddComponent<UiImage>(i => { i.Sprite = MenuArt.Speaker; i.Color = MenuArt.Ink; i.RaycastTarget = false; });
+        var muteImage = muteIcon.Owner.AddComponent<UiImage>(i => { i.Sprite = MenuArt.Speaker; i.Color = Palette.Ink; i.RaycastTarget = false; });
         var muteCaption = UiBuild.Stretched("CaptionBox", mute.Owner, 90, 0, 10, 0);
-        MenuUi.Localized(muteCaption.Owner, "静音", MenuUi.Large, MenuArt.Ink);
+        UiKit.MenuLabel(muteCaption.Owner, "静音", UiKit.Large, Palette.Ink);
 
         var langLabel = UiBuild.Box("LanguageLabel", card.Owner, new Vector2(160, 80), new Vector2(60, -160));
-        MenuUi.Localized(langLabel.Owner, "语言", MenuUi.Large, MenuArt.Ink, TextAnchor.MiddleRight);
-        var dropdown = UiBuild.Dropdown("LanguageDropdown", card.Owner, new Vector2(240, 80), new Vector2(280, -160), Array.Empty<string>(), MenuUi.Body);
+        UiKit.MenuLabel(langLabel.Owner, "语言", UiKit.Large, Palette.Ink, TextAnchor.MiddleRight);
+        var dropdown = UiBuild.Dropdown("LanguageDropdown", card.Owner, new Vector2(240, 80), new Vector2(280, -160), Array.Empty<string>(), UiKit.Body);
         var dImg = dropdown.Owner.GetComponent<UiImage>()!;
-        dImg.Sprite = SessionArt.RoundedFill; dImg.Type = ImageType.Sliced; dImg.Color = MenuArt.Paper;
+        dImg.Sprite = UiArt.RoundedFill; dImg.Type = ImageType.Sliced; dImg.Color = Palette.Paper;
         var edge = UiBuild.Stretched("Edge", dropdown.Owner, -2, -2, -2, -2);
-        edge.Owner.AddComponent<UiImage>(i => { i.Sprite = UiArt.Frame; i.Type = ImageType.Sliced; i.Color = MenuArt.Ink; i.RaycastTarget = false; });
-        if (dropdown.CaptionText is { } cap) { cap.Color = MenuArt.Ink; cap.FontSize = MenuUi.Body; }
-        dropdown.ItemHeight = 64; dropdown.ItemFontSize = MenuUi.Body; dropdown.ListColor = MenuArt.Paper; dropdown.ItemTextColor = MenuArt.Ink;
+        edge.Owner.AddComponent<UiImage>(i => { i.Sprite = UiArt.Frame; i.Type = ImageType.Sliced; i.Color = Palette.Ink; i.RaycastTarget = false; });
+        if (dropdown.CaptionText is { } cap) { cap.Color = Palette.Ink; cap.FontSize = UiKit.Body; }
+        dropdown.ItemHeight = 64; dropdown.ItemFontSize = UiKit.Body; dropdown.ListColor = Palette.Paper; dropdown.ItemTextColor = Palette.Ink;
         var chevron = UiBuild.Box("Arrow", dropdown.Owner, new Vector2(36, 36), new Vector2(-30, 0), new Vector2(1, 0.5f));
-        chevron.Owner.AddComponent<UiImage>(i => { i.Sprite = SessionArt.Chevron; i.Color = MenuArt.Ink; i.RaycastTarget = false; });
+        chevron.Owner.AddComponent<UiImage>(i => { i.Sprite = UiArt.Chevron; i.Color = Palette.Ink; i.RaycastTarget = false; });
         chevron.Transform.LocalScale = new Vector2(1, -1);
 
         var setting = root.AddComponent<MusicSetting>(m =>
@@ -55,21 +55,21 @@ public static class MusicSettingUi
     private static Slider Row(SceneObject card, string name, string keyZh, float y)
     {
         var label = UiBuild.Box(name + "Label", card, new Vector2(200, 80), new Vector2(-330, y));
-        MenuUi.Localized(label.Owner, keyZh, MenuUi.Large, MenuArt.Ink, TextAnchor.MiddleRight);
+        UiKit.MenuLabel(label.Owner, keyZh, UiKit.Large, Palette.Ink, TextAnchor.MiddleRight);
         var s = UiBuild.Slider(name, card, new Vector2(560, 64), new Vector2(110, y), 0f, 1f, 0f);
         foreach (var img in s.Owner.GetComponentsInChildren<UiImage>(includeInactive: true))
         {
             switch (img.Owner.Name)
             {
-                case "Background": img.Sprite = SessionArt.RoundedFill; img.Type = ImageType.Sliced; img.Color = MenuArt.Shade; break;
-                case "Fill": img.Sprite = SessionArt.RoundedFill; img.Type = ImageType.Sliced; img.Color = MenuArt.Gold; break;
-                case "Handle": img.Sprite = UiArt.Disc; img.Color = MenuArt.Paper; break;
+                case "Background": img.Sprite = UiArt.RoundedFill; img.Type = ImageType.Sliced; img.Color = Palette.Shade; break;
+                case "Fill": img.Sprite = UiArt.RoundedFill; img.Type = ImageType.Sliced; img.Color = Palette.Gold; break;
+                case "Handle": img.Sprite = UiArt.Disc; img.Color = Palette.Paper; break;
             }
         }
         if (s.HandleRect is { } h)
         {
             var ring = UiBuild.Stretched("Ring", h.Owner);
-            ring.Owner.AddComponent<UiImage>(i => { i.Sprite = UiArt.Ring; i.Color = MenuArt.Ink; i.RaycastTarget = false; });
+            ring.Owner.AddComponent<UiImage>(i => { i.Sprite = UiArt.Ring; i.Color = Palette.Ink; i.RaycastTarget = false; });
         }
         return s;
     }

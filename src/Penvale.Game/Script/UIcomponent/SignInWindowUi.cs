@@ -8,24 +8,23 @@ using Penvale.Engine.UI;
 /// </summary>
 public static class SignInWindowUi
 {
-    public const int SortingOrder = 900;
-
-    public static SignInUI Build()
+    /// <summary>The window on its own canvas; <paramref name="windowName"/> names the paper window (the part a screen may animate).</summary>
+    public static SignInUI Build(string windowName = "Window")
     {
-        var canvas = EconomyUi.Canvas("SignInWindow", SortingOrder);
+        var canvas = UiKit.Canvas("SignInWindow", SortingOrders.SignInWindow);
         var root = canvas.Owner;
         var size = new Vector2(1560, 700);
-        var window = EconomyUi.Window(root, size).Owner;
-        EconomyUi.Text("Title", window, "每日签到", EconomyUi.Title, new Vector2(600, 80), new Vector2(0, 280));
-        EconomyUi.Text("Hint", window, "每天可领取两次：免费一次，看广告再领一次", EconomyUi.Small, new Vector2(1000, 40), new Vector2(0, 222), new Color(0.4f, 0.37f, 0.33f));
-        var close = EconomyUi.CloseButton(window, size);
+        var window = UiKit.Window(root, size, default, windowName).Owner;
+        UiKit.EconomyText("Title", window, "每日签到", UiKit.Title, new Vector2(600, 80), new Vector2(0, 280));
+        UiKit.EconomyText("Hint", window, "每天可领取两次：免费一次，看广告再领一次", UiKit.Small, new Vector2(1000, 40), new Vector2(0, 222), new Color(0.4f, 0.37f, 0.33f));
+        var close = UiKit.WindowCloseButton(window, size);
 
         var slots = new List<SignInDaySlotUI>();
         for (int i = 0; i < SignInManager.CycleDays; i++)
             slots.Add(DaySlot(window, i));
 
-        var free = EconomyUi.Button("FreeSignButton", window, "领取", new Vector2(380, 104), new Vector2(0, -265), EconomyArt.Green, EconomyUi.Large);
-        var ad = EconomyUi.Button("AdSignButton", window, "看广告再领一次", new Vector2(420, 104), new Vector2(0, -265), EconomyArt.Gold, EconomyUi.Large);
+        var free = UiKit.PillButton("FreeSignButton", window, "领取", new Vector2(380, 104), new Vector2(0, -265), Palette.LightGreen, UiKit.Large);
+        var ad = UiKit.PillButton("AdSignButton", window, "看广告再领一次", new Vector2(420, 104), new Vector2(0, -265), Palette.CoinGold, UiKit.Large);
         ad.Owner.SetActive(false);
 
         var ui = root.AddComponent<SignInUI>(s =>
@@ -43,21 +42,21 @@ public static class SignInWindowUi
         var cardSize = new Vector2(190, 300);
         var position = new Vector2(-630 + index * 210, 20);
         var slot = UiBuild.Box("Day" + (index + 1), window, cardSize, position).Owner;
-        var highlight = EconomyUi.Sliced("ActiveHighlight", slot, EconomyArt.Pill, cardSize + new Vector2(22, 22), Vector2.Zero, EconomyArt.Gold);
-        EconomyUi.Sliced("Card", slot, EconomyArt.Pill, cardSize, Vector2.Zero, EconomyArt.Paper).RaycastTarget = false;
+        var highlight = UiKit.Sliced("ActiveHighlight", slot, EconomyArt.Pill, cardSize + new Vector2(22, 22), Vector2.Zero, Palette.CoinGold);
+        UiKit.Sliced("Card", slot, EconomyArt.Pill, cardSize, Vector2.Zero, Palette.CreamPaper).RaycastTarget = false;
         highlight.RaycastTarget = false;
-        var day = EconomyUi.Text("DayText", slot, "", EconomyUi.Body, new Vector2(170, 44), new Vector2(0, 112));
-        var icon = EconomyUi.Icon("RewardIcon", slot, EconomyArt.Coin, 96, new Vector2(0, 26));
-        var amount = EconomyUi.Text("AmountText", slot, "", EconomyUi.Body, new Vector2(170, 40), new Vector2(0, -54));
-        var name = EconomyUi.Text("NameText", slot, "", EconomyUi.Small, new Vector2(180, 40), new Vector2(0, -100));
+        var day = UiKit.EconomyText("DayText", slot, "", UiKit.Body, new Vector2(170, 44), new Vector2(0, 112));
+        var icon = UiKit.Icon("RewardIcon", slot, EconomyArt.Coin, 96, new Vector2(0, 26));
+        var amount = UiKit.EconomyText("AmountText", slot, "", UiKit.Body, new Vector2(170, 40), new Vector2(0, -54));
+        var name = UiKit.EconomyText("NameText", slot, "", UiKit.Small, new Vector2(180, 40), new Vector2(0, -100));
 
-        var claimed = EconomyUi.Sliced("ClaimedOverlay", slot, EconomyArt.Pill, cardSize, Vector2.Zero, new Color(0.93f, 0.91f, 0.85f, 0.94f));
+        var claimed = UiKit.Sliced("ClaimedOverlay", slot, EconomyArt.Pill, cardSize, Vector2.Zero, new Color(0.93f, 0.91f, 0.85f, 0.94f));
         claimed.RaycastTarget = false;
-        var tick = EconomyUi.Icon("Tick", claimed.Owner, EconomyArt.Tick, 110, new Vector2(0, 26));
-        tick.Color = EconomyArt.Green;
-        EconomyUi.Text("Label", claimed.Owner, "已领取", EconomyUi.Body, new Vector2(170, 40), new Vector2(0, -66), new Color(0.3f, 0.55f, 0.33f));
+        var tick = UiKit.Icon("Tick", claimed.Owner, EconomyArt.Tick, 110, new Vector2(0, 26));
+        tick.Color = Palette.LightGreen;
+        UiKit.EconomyText("Label", claimed.Owner, "已领取", UiKit.Body, new Vector2(170, 40), new Vector2(0, -66), new Color(0.3f, 0.55f, 0.33f));
         var locked = UiBuild.Box("LockedOverlay", slot, cardSize).Owner;
-        EconomyUi.Icon("Lock", locked, EconomyArt.Lock, 44, new Vector2(64, 118));
+        UiKit.Icon("Lock", locked, EconomyArt.Lock, 44, new Vector2(64, 118));
 
         return slot.AddComponent<SignInDaySlotUI>(s =>
         {

@@ -1,15 +1,13 @@
-using System.Numerics;
 using Penvale.Engine;
 using Penvale.Engine.UI;
 
 /// <summary>
-/// A modal tip window that builds itself on the shared top overlay the first time it is shown and is reused
-/// after that: a dark backdrop and a white window with the message and an OK button; either hides it.
+/// A modal tip window, built (<see cref="TipPopupUi"/>) on the shared top overlay the first time it is shown and
+/// reused after that: a dark backdrop and a white window with the message and an OK button; either hides it.
 /// </summary>
 public sealed class TipPopup : Component, IModal
 {
     public const string DefaultText = "请先完成道具教学";
-    public const int OverlaySortingOrder = 32755;
 
     // The one popup and its overlay belong to the running engine.
     private sealed class Shared
@@ -53,7 +51,7 @@ public sealed class TipPopup : Component, IModal
         var canvas = Canvas.TopOverlay;
         canvas.RenderMode = CanvasRenderMode.ScreenOverlay;
         canvas.OverrideSorting = true;
-        canvas.SortingOrder = OverlaySortingOrder;
+        canvas.SortingOrder = SortingOrders.TipOverlay;
         S.overlay = canvas;
         return canvas;
     }
@@ -61,21 +59,7 @@ public sealed class TipPopup : Component, IModal
     private static TipPopup Ensure()
     {
         if (Current is { } live) return live;
-        var overlay = Overlay();
-        var root = UiBuild.Stretched("TipPopup", overlay.Owner).Owner;
-        var group = root.AddComponent<CanvasGroup>(g => { g.Alpha = 0f; g.Interactable = false; g.BlocksRaycasts = false; });
-        var popup = root.AddComponent<TipPopup>(p => p.cg = group);
-        var backdrop = UiBuild.Stretched("Backdrop", root);
-        backdrop.Owner.AddComponent<UiImage>(i => i.Color = new Color(0f, 0f, 0f, 0.35f));
-        backdrop.Owner.AddComponent<Button>(b => b.Transition = Transition.None).OnClick.AddListener(popup.Hide);
-        var window = UiBuild.Image("Window", root, new Vector2(520, 260), Vector2.Zero, new Color(1f, 1f, 1f, 0.98f));
-        var textBox = new SceneObject("Text", window.Owner).AddComponent<RectBox>(b => { b.AnchorMin = new Vector2(0.08f, 0.4f); b.AnchorMax = new Vector2(0.92f, 0.9f); });
-        popup.msg = textBox.Owner.AddComponent<UiText>(t => { t.Text = DefaultText; t.FontSize = 34; t.Alignment = TextAnchor.MiddleCenter; t.Color = PlayWorldArt.Ink; });
-        var okBox = new SceneObject("OK", window.Owner).AddComponent<RectBox>(b => { b.AnchorMin = new Vector2(0.35f, 0.1f); b.AnchorMax = new Vector2(0.65f, 0.3f); });
-        okBox.Owner.AddComponent<UiImage>(i => i.Color = new Color(0.2f, 0.7f, 1f, 1f));
-        okBox.Owner.AddComponent<Button>().OnClick.AddListener(popup.Hide);
-        var label = UiBuild.Label(okBox.Owner, "确定", 30, Color.White);
-        label.Owner.Name = "Label";
+        var popup = TipPopupUi.Build(Overlay().Owner);
         S.popup = popup;
         popup.Hide();
         return popup;

@@ -109,7 +109,7 @@ public static class ToolArt
                 bool dash = MathF.Sin(a * 12f) > -0.3f;
                 float alpha = dash ? Mathx.Clamp01(0.5f - ring) : 0f;
                 float fill = Mathx.Clamp01(0.5f - (p.Length() - 56f)) * 0.18f;
-                var ink = PlayWorldArt.Ink;
+                var ink = Palette.Ink;
                 tex.SetPixel(x, y, ink.WithAlpha(MathF.Max(alpha, fill)));
             }
         tex.MarkChanged();
@@ -131,7 +131,7 @@ public static class ToolArt
                 float inside = Mathx.Clamp01(0.5f - d);
                 float edge = Mathx.Clamp01(2.5f - MathF.Abs(d + 2f));
                 bool hatch = ((x + y) % 14) < 2;
-                var c = Color.Lerp(fill, PlayWorldArt.Ink, MathF.Max(edge, hatch ? 0.35f : 0f));
+                var c = Color.Lerp(fill, Palette.Ink, MathF.Max(edge, hatch ? 0.35f : 0f));
                 tex.SetPixel(x, y, c.WithAlpha(inside));
             }
         tex.MarkChanged();

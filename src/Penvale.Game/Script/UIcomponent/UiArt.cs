@@ -31,20 +31,49 @@ public static class UiArt
     }));
 
     /// <summary>A rounded frame outline with a 16-pixel border for nine-slicing.</summary>
-    public static Sprite Frame => Cached("Art/UI/Frame", () =>
+    public static Sprite Frame => Cached("Art/UI/Frame", () => RoundedSlice("Frame", d => Mathx.Clamp01(3f - MathF.Abs(d - 13f))));
+
+    /// <summary>A filled rounded rectangle (same corners as the frame outline) for nine-slicing.</summary>
+    public static Sprite RoundedFill => Cached("Art/UI/RoundedFill", () => RoundedSlice("RoundedFill", d => Mathx.Clamp01(14f - d)));
+
+    /// <summary>A white 48-pixel nine-slice whose alpha comes from the distance outside a rounded 16 x 16 core.</summary>
+    private static Sprite RoundedSlice(string name, Func<float, float> alpha)
     {
-        var tex = new Texture(48, 48) { Name = "Frame" };
+        var tex = new Texture(48, 48) { Name = name };
         for (int y = 0; y < 48; y++)
             for (int x = 0; x < 48; x++)
             {
                 float dx = MathF.Max(MathF.Abs(x - 23.5f) - 8f, 0), dy = MathF.Max(MathF.Abs(y - 23.5f) - 8f, 0);
-                float d = MathF.Sqrt(dx * dx + dy * dy);
-                float a = Mathx.Clamp01(3f - MathF.Abs(d - 13f));
-                tex.SetPixel(x, y, Color.White.WithAlpha(a));
+                tex.SetPixel(x, y, Color.White.WithAlpha(alpha(MathF.Sqrt(dx * dx + dy * dy))));
             }
         tex.MarkChanged();
-        return new Sprite(tex) { Name = "Frame", Border = new Vector4(16, 16, 16, 16) };
-    });
+        return new Sprite(tex) { Name = name, Border = new Vector4(16, 16, 16, 16) };
+    }
+
+    /// <summary>A light bulb outline: the hint icon.</summary>
+    public static Sprite Bulb => Cached("Art/UI/Bulb", () => Make(128, (x, y) =>
+    {
+        float glass = Mathx.Clamp01(6f - MathF.Abs(MathF.Sqrt(x * x + (y - 14) * (y - 14)) - 34f));
+        if (y < -6 && MathF.Abs(x) < 16) glass = 0;
+        float neck = (y < -10 && y > -40 && MathF.Abs(x) < 18 && (MathF.Abs(y + 26) < 3 || MathF.Abs(y + 36) < 3 || MathF.Abs(MathF.Abs(x) - 16) < 3)) ? 1f : 0f;
+        return MathF.Max(glass, neck);
+    }));
+
+    /// <summary>An arrow pointing left: the back icon.</summary>
+    public static Sprite BackArrow => Cached("Art/UI/BackArrow", () => Make(128, (x, y) =>
+    {
+        float shaft = (x > -30 && x < 40 && MathF.Abs(y) < 6) ? 1f : 0f;
+        float head = MathF.Abs(MathF.Abs(y) - (x + 40)) < 7 && x > -44 && x < -6 ? 1f : 0f;
+        return MathF.Max(shaft, head);
+    }));
+
+    /// <summary>An upward chevron: the arrow of a sliding panel's handle.</summary>
+    public static Sprite Chevron => Cached("Art/UI/Chevron", () => Make(64, (x, y) =>
+        MathF.Abs(y - (12 - MathF.Abs(x))) < 4.5f && MathF.Abs(x) < 22 ? 1f : 0f));
+
+    /// <summary>A downward chevron.</summary>
+    public static Sprite ChevronDown => Cached("Art/UI/ChevronDown", () => Make(64, (x, y) =>
+        MathF.Abs(-y - (12 - MathF.Abs(x))) < 4.5f && MathF.Abs(x) < 22 ? 1f : 0f));
 
     private static float Len(float x, float y) => MathF.Sqrt(x * x + y * y);
 

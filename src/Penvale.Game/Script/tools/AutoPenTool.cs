@@ -154,7 +154,7 @@ public sealed class AutoPenTool : CardTool
             ApplyCommon(fx, pen);
             float w = MathF.Max(g.StartWidth, 0.01f);
             fx.StartWidth = fx.EndWidth = w;
-            fx.SortingOrder = 999;
+            fx.SortingOrder = SortingOrders.AutoPenEffect;
             // A hint stroke, or one under a hidden object, is drawn anew; a visible faded stroke is made solid itself.
             var ec = g.Owner.GetComponent<EdgeCollider>();
             bool copy = ec is null || !g.Owner.ActiveInHierarchy || (!string.IsNullOrEmpty(ghostTag) && g.Owner.CompareTag(ghostTag));
@@ -272,7 +272,7 @@ public sealed class AutoPenTool : CardTool
         if (Layers.Find(lineLayerName) >= 0) o.LayerName = lineLayerName;
         if (parent is not null && parent.Owner.IsAlive) o.Transform.SetParent(parent, keepWorld: true);
         o.Transform.Position = Vector2.Zero;
-        var lr = o.AddComponent<LineRenderer>(r => { r.UseWorldSpace = true; r.SetPositions(worldPts); r.SortingOrder = 5; });
+        var lr = o.AddComponent<LineRenderer>(r => { r.UseWorldSpace = true; r.SetPositions(worldPts); r.SortingOrder = SortingOrders.DrawnLine; });
         ApplySolid(lr, pen, width);
         var t = o.Transform;
         o.AddComponent<EdgeCollider>(e =>

@@ -35,7 +35,7 @@ public sealed class Bomb : Component
     public float explosionScale = 1f;
     public Vector2 explosionOffset;
     public string explosionSortingLayer = "Default";
-    public int explosionSortingOrder = 50;
+    public int explosionSortingOrder = SortingOrders.Effect;
     public bool explosionInheritSortingFromBomb = true;
     public List<(WheelJoint joint, bool on)> motorsToRestore = new();
 

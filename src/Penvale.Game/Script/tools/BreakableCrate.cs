@@ -38,7 +38,7 @@ public sealed class BreakableCrate : Component
     public bool inheritSortingFromCrate = true;
     public int debrisOrderOffset = 1;
     public string debrisSortingLayer = "Default";
-    public int debrisSortingOrder = 50;
+    public int debrisSortingOrder = SortingOrders.Effect;
     public bool dropCrateBody;
     public float crateBodyImpulse = 0.8f;
     public float crateBodyTorque = 40f;

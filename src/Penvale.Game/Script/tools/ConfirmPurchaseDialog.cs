@@ -12,7 +12,7 @@ public sealed class ConfirmPurchaseDialog : Component, IModal
     public Button? cancelButton;
     public UiText? messageText;
     public bool forceOverlayTopMost = true;
-    public int overlaySortingOrder = 32761;
+    public int overlaySortingOrder = SortingOrders.ConfirmPurchaseOverlay;
     public Color backdropColor = new(0f, 0f, 0f, 0.6f);
     public bool closeOnBackdrop;
 

@@ -31,7 +31,7 @@ public sealed class PrefabLine : Component
         _lr.Material = lineMat;
         _lr.StartWidth = startWidth;
         _lr.EndWidth = endWidth;
-        _lr.SortingOrder = 5;
+        _lr.SortingOrder = SortingOrders.DrawnLine;
         _lr.SetPositions(pts);
         _edge.SetPoints(pts);
         _edge.Enabled = true;

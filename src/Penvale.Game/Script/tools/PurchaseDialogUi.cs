@@ -15,7 +15,7 @@ public static class PurchaseDialogUi
     /// </summary>
     public static ConfirmPurchaseDialog Build(bool purchaseOk = false)
     {
-        var canvas = EconomyUi.Canvas("PurchaseDialogCanvas", 5000);
+        var canvas = UiKit.Canvas("PurchaseDialogCanvas", SortingOrders.PurchaseDialog);
         SceneObject.KeepAcrossLoads(canvas.Owner);
         return Build(canvas.Owner, purchaseOk);
     }
@@ -24,12 +24,12 @@ public static class PurchaseDialogUi
     {
         var root = UiBuild.Stretched("ConfirmPurchaseDialog", parent).Owner;
         var size = new Vector2(760, 420);
-        var window = EconomyUi.Sliced("Window", root, EconomyArt.Panel, size, Vector2.Zero, Color.White).Owner;
-        EconomyUi.Text("Title", window, "购买体力", EconomyUi.Large, new Vector2(600, 64), new Vector2(0, 140));
-        EconomyUi.Icon("Bolt", window, EconomyArt.Bolt, 70, new Vector2(-250, 30));
-        var message = EconomyUi.Text("Message", window, "", EconomyUi.Body, new Vector2(520, 150), new Vector2(40, 30));
-        var ok = EconomyUi.Button("OkButton", window, "确定", new Vector2(250, 86), new Vector2(-150, -130), EconomyArt.Green);
-        var cancel = EconomyUi.Button("CancelButton", window, "取消", new Vector2(250, 86), new Vector2(150, -130), EconomyArt.Muted);
+        var window = UiKit.Sliced("Window", root, EconomyArt.Panel, size, Vector2.Zero, Color.White).Owner;
+        UiKit.EconomyText("Title", window, "购买体力", UiKit.Large, new Vector2(600, 64), new Vector2(0, 140));
+        UiKit.Icon("Bolt", window, EconomyArt.Bolt, 70, new Vector2(-250, 30));
+        var message = UiKit.EconomyText("Message", window, "", UiKit.Body, new Vector2(520, 150), new Vector2(40, 30));
+        var ok = UiKit.PillButton("OkButton", window, "确定", new Vector2(250, 86), new Vector2(-150, -130), Palette.LightGreen);
+        var cancel = UiKit.PillButton("CancelButton", window, "取消", new Vector2(250, 86), new Vector2(150, -130), Palette.Muted);
         var dialog = root.AddComponent<ConfirmPurchaseDialog>(d =>
         {
             d.okButton = ok;

@@ -13,7 +13,7 @@ public sealed class StaminaNotEnoughPanel : Component, IModal
     public CanvasGroup? cg;
     public SceneObject? panelRoot;
     public bool forceOverlayTopMost = true;
-    public int overlaySortingOrder = 32760;
+    public int overlaySortingOrder = SortingOrders.StaminaShortOverlay;
     public UiImage? backdrop;
     public Color backdropColor = new(0f, 0f, 0f, 0.6f);
     public bool closeOnBackdrop;

@@ -9,14 +9,14 @@ public static class StaminaNotEnoughUi
     {
         var root = UiBuild.Stretched("StaminaNotEnoughPanel", parent).Owner;
         var size = new Vector2(720, 420);
-        var window = EconomyUi.Sliced("Window", root, EconomyArt.Panel, size, Vector2.Zero, Color.White).Owner;
-        EconomyUi.Text("Title", window, "体力不足", EconomyUi.Title, new Vector2(600, 70), new Vector2(0, 140));
+        var window = UiKit.Sliced("Window", root, EconomyArt.Panel, size, Vector2.Zero, Color.White).Owner;
+        UiKit.EconomyText("Title", window, "体力不足", UiKit.Title, new Vector2(600, 70), new Vector2(0, 140));
         var holder = UiBuild.Box("lconHolder", root, new Vector2(300, 90), new Vector2(0, 30)).Owner;
-        EconomyUi.Icon("Bolt", holder, EconomyArt.Bolt, 72, new Vector2(-90, 0));
+        UiKit.Icon("Bolt", holder, EconomyArt.Bolt, 72, new Vector2(-90, 0));
         // Found by its place under "lconHolder" when the panel is created.
-        EconomyUi.Text("Text (TMP)", holder, "剩余: 0", EconomyUi.Large, new Vector2(200, 60), new Vector2(40, 0));
-        var buy = EconomyUi.Button("BuyButton", window, "60 金币买 1 体力", new Vector2(380, 96), new Vector2(0, -120), EconomyArt.Gold, EconomyUi.Body);
-        EconomyUi.CloseButton(window, size);
+        UiKit.EconomyText("Text (TMP)", holder, "剩余: 0", UiKit.Large, new Vector2(200, 60), new Vector2(40, 0));
+        var buy = UiKit.PillButton("BuyButton", window, "60 金币买 1 体力", new Vector2(380, 96), new Vector2(0, -120), Palette.CoinGold, UiKit.Body);
+        UiKit.WindowCloseButton(window, size);
         return root.AddComponent<StaminaNotEnoughPanel>(p => p.buyButton = buy);
     }
 }

@@ -110,7 +110,7 @@ public sealed class StaminaPurchaseWithCoins : Component
         if (_dlgCanvas is not null && !ReferenceEquals(_dlgCanvas, Canvas.TopOverlay))
         {
             _dlgCanvas.OverrideSorting = true;
-            _dlgCanvas.SortingOrder = Math.Max(_dlgCanvas.SortingOrder, 5000);
+            _dlgCanvas.SortingOrder = Math.Max(_dlgCanvas.SortingOrder, SortingOrders.PurchaseDialog);
         }
     }
 

@@ -10,13 +10,8 @@ using Pen = PlayWorld.Penvale;
 /// </summary>
 public static class ToolShelfUi
 {
-    public const int SortingOrder = 20;
     public const string CanvasName = "ToolCanvas";
     public const float ShelfHeight = 214f, HandleHeight = 46f;
-    public static readonly Vector2 Reference = new(1920, 1080);
-
-    private static readonly Color Ink = PlayWorldArt.Ink;
-    private static readonly Color Paper = EconomyArt.Paper;
 
     private sealed record ShelfTool(string Name, ToolBuyAndUseButton.ToolKind Kind, string TextKey, string HintKey, string CardName, Func<Sprite> Icon);
 
@@ -32,7 +27,7 @@ public static class ToolShelfUi
     /// <summary>Places the tools in the play scene for the given pen; returns the session controller.</summary>
     public static ToolSessionController Build(Pen pen)
     {
-        var canvas = UiBuild.Canvas(CanvasName, SortingOrder, Reference);
+        var canvas = UiKit.Canvas(CanvasName, SortingOrders.ToolShelf);
         var root = canvas.Owner;
 
         // Cards first: the tools look them up by name when they are created.
@@ -40,7 +35,7 @@ public static class ToolShelfUi
         foreach (var t in Tools) cards[t.CardName] = Card(root, t.CardName, t.Icon(), ToolTexts.Get(t.HintKey));
 
         var bar = ConfirmBar(root);
-        var exit = EconomyUi.Button("ExitToolButton", root, ToolTexts.Get("tools.exit"), new Vector2(220, 76), new Vector2(-40, -140), EconomyArt.Muted, 32);
+        var exit = UiKit.PillButton("ExitToolButton", root, ToolTexts.Get("tools.exit"), new Vector2(220, 76), new Vector2(-40, -140), Palette.Muted, 32);
         Anchor(exit.Box, new Vector2(1, 1), new Vector2(1, 1));
         exit.Owner.AddComponent<ExitToolButtonBinder>();
 
@@ -48,7 +43,7 @@ public static class ToolShelfUi
         var toolsObj = new SceneObject("Tools");
         var store = Engine.Current.Resources;
         var cursor = new SceneObject("EraserCursor");
-        cursor.AddComponent<SpriteRenderer>(s => { s.Sprite = ToolArt.EraserCursor; s.SortingOrder = 60; });
+        cursor.AddComponent<SpriteRenderer>(s => { s.Sprite = ToolArt.EraserCursor; s.SortingOrder = SortingOrders.EraserCursor; });
         var eraser = toolsObj.AddComponent<EraserTool>(e =>
         {
             e.drawer = pen;
@@ -99,7 +94,7 @@ public static class ToolShelfUi
         eraser.shelf = slider;
 
         // Its own canvas above the cards, so the enlarged view is never covered by a card.
-        Magnifier(UiBuild.Canvas("MagnifierCanvas", SortingOrder + 1, Reference).Owner);
+        Magnifier(UiKit.Canvas("MagnifierCanvas", SortingOrders.Magnifier).Owner);
 
         return new SceneObject("ToolSessionController").AddComponent<ToolSessionController>(c =>
         {
@@ -120,16 +115,16 @@ public static class ToolShelfUi
     {
         var panel = UiBuild.Box("ToolShelf", root, new Vector2(1040, ShelfHeight), Vector2.Zero, new Vector2(0.5f, 0), new Vector2(0.5f, 0));
         var shelf = panel.Owner;
-        var bg = EconomyUi.Sliced("Background", shelf, EconomyArt.Panel, new Vector2(1040, ShelfHeight - HandleHeight + 30), new Vector2(0, -(HandleHeight - 30) / 2), Color.White);
+        var bg = UiKit.Sliced("Background", shelf, EconomyArt.Panel, new Vector2(1040, ShelfHeight - HandleHeight + 30), new Vector2(0, -(HandleHeight - 30) / 2), Color.White);
         bg.RaycastTarget = true; // the shelf swallows touches so drawing does not start under it
 
-        var h = EconomyUi.Sliced("ShelfHandle", shelf, EconomyArt.Pill, new Vector2(240, HandleHeight), Vector2.Zero, Paper);
+        var h = UiKit.Sliced("ShelfHandle", shelf, EconomyArt.Pill, new Vector2(240, HandleHeight), Vector2.Zero, Palette.CreamPaper);
         Anchor(h.Box, new Vector2(0.5f, 1), new Vector2(0.5f, 1));
         handle = h.Owner.AddComponent<Button>(b => b.TargetGraphic = h);
-        var arrow = UiBuild.Image("Arrow", h.Owner, new Vector2(34, 34), new Vector2(-64, 0), Ink, ToolArt.ChevronDown);
+        var arrow = UiBuild.Image("Arrow", h.Owner, new Vector2(34, 34), new Vector2(-64, 0), Palette.Ink, ToolArt.ChevronDown);
         arrow.RaycastTarget = false;
         arrow.Owner.AddComponent<TurnedArrowImage>(a => { a.pointingAtZero = ToolArt.ChevronDown; a.pointingAtHalfTurn = ToolArt.ChevronUp; });
-        EconomyUi.Text("Label", h.Owner, ToolTexts.Get("tools.shelf"), 28, new Vector2(120, 40), new Vector2(18, 0), Ink);
+        UiKit.EconomyText("Label", h.Owner, ToolTexts.Get("tools.shelf"), 28, new Vector2(120, 40), new Vector2(18, 0), Palette.Ink);
 
         var r = UiBuild.Box("Buttons", shelf, new Vector2(1000, 150), new Vector2(0, -(HandleHeight + 8)), new Vector2(0.5f, 1), new Vector2(0.5f, 1));
         r.Owner.AddComponent<HorizontalLayout>(l => { l.Spacing = 24; l.ChildAlignment = TextAnchor.MiddleCenter; });
@@ -140,14 +135,14 @@ public static class ToolShelfUi
     /// <summary>A tool button: its icon and name, a price bar ("Cost" with a coin and the price) and a lock.</summary>
     private static Button ToolButton(SceneObject row, ShelfTool t)
     {
-        var face = EconomyUi.Sliced(t.Name, row, EconomyArt.Pill, new Vector2(176, 144), Vector2.Zero, Paper);
+        var face = UiKit.Sliced(t.Name, row, EconomyArt.Pill, new Vector2(176, 144), Vector2.Zero, Palette.CreamPaper);
         var b = face.Owner.AddComponent<Button>(x => x.TargetGraphic = face);
-        UiBuild.Image("Icon", face.Owner, new Vector2(64, 64), new Vector2(0, 30), Ink, t.Icon()).RaycastTarget = false;
-        EconomyUi.Text("Name", face.Owner, ToolTexts.Get(t.TextKey), 26, new Vector2(160, 34), new Vector2(0, -18), Ink);
+        UiBuild.Image("Icon", face.Owner, new Vector2(64, 64), new Vector2(0, 30), Palette.Ink, t.Icon()).RaycastTarget = false;
+        UiKit.EconomyText("Name", face.Owner, ToolTexts.Get(t.TextKey), 26, new Vector2(160, 34), new Vector2(0, -18), Palette.Ink);
         var cost = UiBuild.Box("Cost", face.Owner, new Vector2(120, 34), new Vector2(0, -50)).Owner;
-        EconomyUi.Icon("Coin", cost, EconomyArt.Coin, 28, new Vector2(-34, 0));
-        EconomyUi.Text("Price", cost, "150", 26, new Vector2(80, 32), new Vector2(14, 0), EconomyArt.GoldText);
-        var lockIcon = UiBuild.Image("Lock", face.Owner, new Vector2(44, 44), new Vector2(62, 46), Ink, ToolArt.Lock);
+        UiKit.Icon("Coin", cost, EconomyArt.Coin, 28, new Vector2(-34, 0));
+        UiKit.EconomyText("Price", cost, "150", 26, new Vector2(80, 32), new Vector2(14, 0), Palette.CoinGoldText);
+        var lockIcon = UiBuild.Image("Lock", face.Owner, new Vector2(44, 44), new Vector2(62, 46), Palette.Ink, ToolArt.Lock);
         lockIcon.RaycastTarget = false;
         return b;
     }
@@ -155,27 +150,27 @@ public static class ToolShelfUi
     /// <summary>The bar shown while a tool waits: the price it will cost, confirm and cancel.</summary>
     private static ToolConfirmBar ConfirmBar(SceneObject root)
     {
-        var win = EconomyUi.Sliced("ToolConfirmBar", root, EconomyArt.Panel, new Vector2(720, 130), new Vector2(0, 30), Color.White);
+        var win = UiKit.Sliced("ToolConfirmBar", root, EconomyArt.Panel, new Vector2(720, 130), new Vector2(0, 30), Color.White);
         Anchor(win.Box, new Vector2(0.5f, 0), new Vector2(0.5f, 0));
         var o = win.Owner;
-        EconomyUi.Icon("Coin", o, EconomyArt.Coin, 44, new Vector2(-280, 0));
-        var price = EconomyUi.Text("Price", o, "", 34, new Vector2(110, 50), new Vector2(-200, 0), EconomyArt.GoldText, TextAnchor.MiddleLeft);
-        var confirm = EconomyUi.Button("ConfirmButton", o, ToolTexts.Get("tools.confirm"), new Vector2(210, 84), new Vector2(20, 0), EconomyArt.Green, 36);
-        var cancel = EconomyUi.Button("CancelButton", o, ToolTexts.Get("tools.cancel"), new Vector2(210, 84), new Vector2(250, 0), EconomyArt.Muted, 36);
+        UiKit.Icon("Coin", o, EconomyArt.Coin, 44, new Vector2(-280, 0));
+        var price = UiKit.EconomyText("Price", o, "", 34, new Vector2(110, 50), new Vector2(-200, 0), Palette.CoinGoldText, TextAnchor.MiddleLeft);
+        var confirm = UiKit.PillButton("ConfirmButton", o, ToolTexts.Get("tools.confirm"), new Vector2(210, 84), new Vector2(20, 0), Palette.LightGreen, 36);
+        var cancel = UiKit.PillButton("CancelButton", o, ToolTexts.Get("tools.cancel"), new Vector2(210, 84), new Vector2(250, 0), Palette.Muted, 36);
         return o.AddComponent<ToolConfirmBar>(b => { b.confirmBtn = confirm; b.cancelBtn = cancel; b.priceText = price; });
     }
 
     /// <summary>A tool card under the ink bar: icon, text and a close button; hidden until its tool shows it.</summary>
     private static TutorialHintUI Card(SceneObject root, string name, Sprite icon, string text)
     {
-        var win = EconomyUi.Sliced(name, root, EconomyArt.Panel, new Vector2(860, 130), new Vector2(0, -120), Color.White);
+        var win = UiKit.Sliced(name, root, EconomyArt.Panel, new Vector2(860, 130), new Vector2(0, -120), Color.White);
         Anchor(win.Box, new Vector2(0.5f, 1), new Vector2(0.5f, 1));
         var o = win.Owner;
         o.AddComponent<CanvasGroup>();
-        var img = UiBuild.Image("Icon", o, new Vector2(78, 78), new Vector2(-360, 0), Ink, icon);
+        var img = UiBuild.Image("Icon", o, new Vector2(78, 78), new Vector2(-360, 0), Palette.Ink, icon);
         img.RaycastTarget = false;
-        var label = EconomyUi.Text("HintText", o, text, 30, new Vector2(620, 110), new Vector2(30, 0), Ink, TextAnchor.MiddleLeft);
-        var close = EconomyUi.Button("Close", o, "×", new Vector2(60, 60), new Vector2(390, 30), EconomyArt.Red, 40);
+        var label = UiKit.EconomyText("HintText", o, text, 30, new Vector2(620, 110), new Vector2(30, 0), Palette.Ink, TextAnchor.MiddleLeft);
+        var close = UiKit.PillButton("Close", o, "×", new Vector2(60, 60), new Vector2(390, 30), Palette.LightRed, 40);
         close.Owner.AddComponent<HintCloseButton>();
         var card = o.AddComponent<TutorialHintUI>(c => { c.iconImage = img; c.hintText = label; });
         o.SetActive(false);
@@ -191,13 +186,13 @@ public static class ToolShelfUi
         {
             c.TargetTexture = target;
             c.OrthographicSize = 1.6f;
-            c.BackgroundColor = PlayWorldArt.Paper;
+            c.BackgroundColor = Palette.Paper;
         });
         rtCam.Enabled = false;
         var box = UiBuild.Box("MagnifierBox", root, new Vector2(260, 260), Vector2.Zero, Vector2.Zero, new Vector2(0.5f, 0.5f));
         box.Owner.AddComponent<RawImage>(r => { r.Texture = target.Texture; r.RaycastTarget = false; });
         var frame = UiBuild.Stretched("Frame", box.Owner, -8, -8, -8, -8);
-        frame.Owner.AddComponent<UiImage>(i => { i.Sprite = UiArt.Frame; i.Type = ImageType.Sliced; i.Color = Ink; i.RaycastTarget = false; });
+        frame.Owner.AddComponent<UiImage>(i => { i.Sprite = UiArt.Frame; i.Type = ImageType.Sliced; i.Color = Palette.Ink; i.RaycastTarget = false; });
         box.Owner.SetActive(false);
         root.AddComponent<Magnifier>(m => { m.magnifierBox = box; m.rtCamera = rtCam; m.margin = 170f; });
     }

@@ -19,9 +19,9 @@ public static class ToolTemplates
         if (Layers.Find(GameLayers.Element) >= 0) o.LayerName = GameLayers.Element;
         o.AddComponent<BoxCollider>(b => { b.Size = new Vector2(1.6f, 0.5f); b.IsTrigger = true; });
         var plank = new SceneObject("Square", o);
-        plank.AddComponent<SpriteRenderer>(s => { s.Sprite = ToolArt.RocketPad; s.SortingOrder = 3; });
+        plank.AddComponent<SpriteRenderer>(s => { s.Sprite = ToolArt.RocketPad; s.SortingOrder = SortingOrders.RocketPad; });
         var arrow = new SceneObject("Square (1)", o);
-        arrow.AddComponent<SpriteRenderer>(s => { s.Sprite = ToolArt.PadArrow; s.SortingOrder = 4; });
+        arrow.AddComponent<SpriteRenderer>(s => { s.Sprite = ToolArt.PadArrow; s.SortingOrder = SortingOrders.PadArrow; });
         o.AddComponent<RocketPad>(r =>
         {
             r.impulse = 7f;
