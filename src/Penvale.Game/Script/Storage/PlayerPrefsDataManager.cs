@@ -8,13 +8,16 @@ namespace TessorGames.Storage;
 /// A <see cref="Save"/> during a frame is carried out at the end of that frame, so every change of
 /// one frame goes to disk in one write, made on a worker thread (in order, atomically); outside a
 /// frame, and when the program quits, it writes at once. When the data folder cannot be written the
-/// player is told once, by a toast, that progress cannot be saved.
+/// player is told once, by a toast, that progress cannot be saved; when saved data could not be read and
+/// was kept aside, the player is told what and where, once.
 /// </summary>
 [RunOrder(-1000)]
 public sealed class PlayerPrefsDataManager : KeyValueDataManagerBase
 {
     /// <summary>Seconds the can't-save toast stays.</summary>
     public const float NoticeSeconds = 5f;
+    /// <summary>Seconds a set-aside notice stays: it names a file the player may want to find.</summary>
+    public const float SetAsideSeconds = 10f;
 
     private static Preferences P => Engine.Current.Prefs;
 
@@ -23,6 +26,8 @@ public sealed class PlayerPrefsDataManager : KeyValueDataManagerBase
     private bool saveRequested;
     private bool noticeDue;
     private bool noticeShown;
+    private readonly List<Func<string>> setAside = new();
+    private readonly HashSet<string> toldSetAside = new(StringComparer.Ordinal);
 
     /// <summary>
     /// The start-up hook: makes sure a store exists before the first scene's components are created.
@@ -49,6 +54,10 @@ public sealed class PlayerPrefsDataManager : KeyValueDataManagerBase
         Engine.Current.AddSystem(hook);
         watched = P;
         watched.SaveFailed += OnSaveFailed;
+        // The file is read now, so what could not be read is told with the first frame that can show it.
+        _ = watched.Count;
+        if (watched.CorruptFileKeptAt is { } file) TellSetAside(() => StorageTexts.FileSetAside(file));
+        if (watched.BadEntriesKeptAt is { } entries) TellSetAside(() => StorageTexts.EntriesSetAside(entries));
     }
 
     protected override void OnDestroy()
@@ -128,8 +137,24 @@ public sealed class PlayerPrefsDataManager : KeyValueDataManagerBase
         ShowNoticeIfDue();
     }
 
+    public override void TellSetAside(Func<string> notice)
+    {
+        setAside.Add(notice);
+        ShowNoticeIfDue();
+    }
+
     private void ShowNoticeIfDue()
     {
+        if (setAside.Count > 0 && PopupManager.Instance is { } shown)
+        {
+            var lines = setAside.Select(n => n()).Where(toldSetAside.Add).ToList();
+            setAside.Clear();
+            if (lines.Count > 0)
+            {
+                shown.ShowToast(string.Join("\n", lines), SetAsideSeconds);
+                foreach (var line in lines) Log.Warning("[Storage] The player was told: " + line);
+            }
+        }
         if (!noticeDue || noticeShown) return;
         // Popups live in the boot scene's services; until they exist the notice waits.
         var popups = PopupManager.Instance;
