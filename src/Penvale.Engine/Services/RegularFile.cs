@@ -28,14 +28,12 @@ public static class RegularFile
         return buffer.ToArray();
     }
 
-    /// <summary>The file's text (UTF-8, a byte-order mark dropped); throws as <see cref="ReadAllBytes"/>, and on bytes that are not UTF-8.</summary>
+    /// <summary>The file's text as UTF-8 (a byte-order mark dropped, bytes that are not UTF-8 replaced, as <see cref="File.ReadAllText(string)"/> does); throws as <see cref="ReadAllBytes"/>.</summary>
     public static string ReadAllText(string path, long maxBytes)
     {
-        var bytes = ReadAllBytes(path, maxBytes);
-        ReadOnlySpan<byte> span = bytes;
+        ReadOnlySpan<byte> span = ReadAllBytes(path, maxBytes);
         if (span.StartsWith("\uFEFF"u8)) span = span[3..];
-        try { return new UTF8Encoding(false, throwOnInvalidBytes: true).GetString(span); }
-        catch (DecoderFallbackException) { throw new IOException($"{path} is not UTF-8 text"); }
+        return Encoding.UTF8.GetString(span);
     }
 
     /// <summary>
