@@ -59,11 +59,7 @@ public static class RegularFile
         var handle = new SafeFileHandle(fd, ownsHandle: true);
         try
         {
-            var stat = new byte[256];
-            if (Native.statx(fd, "", Native.AT_EMPTY_PATH, Native.STATX_TYPE, stat) != 0)
-                throw new IOException($"{path} could not be examined ({Marshal.GetPInvokeErrorMessage(Marshal.GetLastPInvokeError())})");
-            int mode = BitConverter.ToUInt16(stat, 28);
-            if ((mode & Native.S_IFMT) != Native.S_IFREG) throw new IOException($"{path} is not a regular file ({KindOf(mode)})");
+            CheckRegular(fd, path);
             return new FileStream(handle, FileAccess.Read, 1);
         }
         catch
@@ -71,6 +67,46 @@ public static class RegularFile
             handle.Dispose();
             throw;
         }
+    }
+
+    /// <summary>
+    /// Opens a file for appending (created with mode 0644 when missing) and for reading back its bytes with
+    /// <see cref="RandomAccess"/>. A symbolic link at the name is not followed, and anything but a regular
+    /// file is refused, so a link placed there cannot send the writes elsewhere.
+    /// </summary>
+    public static FileStream OpenAppend(string path)
+    {
+        if (!OperatingSystem.IsLinux()) return new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+        int fd = Native.open(path, Native.O_RDWR | Native.O_APPEND | Native.O_CREAT | Native.NoFollow | Native.O_NONBLOCK | Native.O_CLOEXEC, 0x1A4);
+        if (fd < 0)
+        {
+            int errno = Marshal.GetLastPInvokeError();
+            if (errno == Native.ELOOP) throw new IOException($"{path} is a symbolic link; it is not followed");
+            if (errno == Native.EACCES || errno == Native.EPERM) throw new UnauthorizedAccessException($"Access to the path '{path}' is denied");
+            throw new IOException($"{path} could not be opened ({Marshal.GetPInvokeErrorMessage(errno)})");
+        }
+        var handle = new SafeFileHandle(fd, ownsHandle: true);
+        try
+        {
+            CheckRegular(fd, path);
+            var fs = new FileStream(handle, FileAccess.ReadWrite, 1);
+            fs.Seek(0, SeekOrigin.End);
+            return fs;
+        }
+        catch
+        {
+            handle.Dispose();
+            throw;
+        }
+    }
+
+    private static void CheckRegular(int fd, string path)
+    {
+        var stat = new byte[256];
+        if (Native.statx(fd, "", Native.AT_EMPTY_PATH, Native.STATX_TYPE, stat) != 0)
+            throw new IOException($"{path} could not be examined ({Marshal.GetPInvokeErrorMessage(Marshal.GetLastPInvokeError())})");
+        int mode = BitConverter.ToUInt16(stat, 28);
+        if ((mode & Native.S_IFMT) != Native.S_IFREG) throw new IOException($"{path} is not a regular file ({KindOf(mode)})");
     }
 
     private static string KindOf(int mode) => (mode & Native.S_IFMT) switch
@@ -85,13 +121,18 @@ public static class RegularFile
 
     private static class Native
     {
-        public const int O_RDONLY = 0, O_NONBLOCK = 0x800, O_CLOEXEC = 0x80000;
+        public const int O_RDONLY = 0, O_RDWR = 2, O_CREAT = 0x40, O_APPEND = 0x400, O_NONBLOCK = 0x800, O_CLOEXEC = 0x80000;
+        // The one flag used here whose value differs between Linux architectures.
+        public static readonly int NoFollow = RuntimeInformation.ProcessArchitecture is Architecture.Arm64 or Architecture.Arm ? 0x8000 : 0x20000;
         public const int AT_EMPTY_PATH = 0x1000, STATX_TYPE = 1;
         public const int S_IFMT = 0xF000, S_IFREG = 0x8000;
-        public const int EPERM = 1, ENOENT = 2, EACCES = 13, ENOTDIR = 20;
+        public const int EPERM = 1, ENOENT = 2, EACCES = 13, ENOTDIR = 20, ELOOP = 40;
 
         [DllImport("libc", SetLastError = true)]
         public static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
+
+        [DllImport("libc", SetLastError = true)]
+        public static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, int mode);
 
         // statx has one layout on every Linux architecture, unlike stat.
         [DllImport("libc", SetLastError = true)]
