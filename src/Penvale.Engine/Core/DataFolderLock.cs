@@ -37,17 +37,24 @@ public sealed class DataFolderLock : IDisposable
         try
         {
             Directory.CreateDirectory(folder);
-            // FileShare.None takes the system's exclusive advisory lock (flock on Unix) and fails at once when it is taken.
-            fs = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            fs = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.ReadWrite);
         }
         catch (IOException ex) when (IsSharingViolation(ex))
         {
+            // The runtime's own shared lock on opening already meets the holder's.
             holder = ReadHolder(path);
             return null;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             problem = ex.Message;
+            return null;
+        }
+        if (!TryLock(fs, out int errno))
+        {
+            fs.Dispose();
+            if (errno == EWOULDBLOCK) { holder = ReadHolder(path); return null; }
+            problem = System.Runtime.InteropServices.Marshal.GetPInvokeErrorMessage(errno);
             return null;
         }
         try
@@ -61,8 +68,23 @@ public sealed class DataFolderLock : IDisposable
         return new DataFolderLock(folder, fs);
     }
 
-    private static bool IsSharingViolation(IOException ex) =>
-        (ex.HResult & 0xFFFF) is 32 or 33 || ex.HResult == 11 /* EWOULDBLOCK */;
+    // The runtime reports the lock it could not take as EWOULDBLOCK (11) on Unix, a sharing violation on Windows.
+    private static bool IsSharingViolation(IOException ex) => ex.HResult == EWOULDBLOCK || (ex.HResult & 0xFFFF) is 32 or 33;
+
+    private const int LOCK_EX = 2, LOCK_NB = 4, EWOULDBLOCK = 11;
+
+    /// <summary>The exclusive flock of the open file, not waiting; it belongs to this open file, so a second open conflicts even in one process.</summary>
+    private static bool TryLock(FileStream fs, out int errno)
+    {
+        errno = 0;
+        if (OperatingSystem.IsWindows()) return true; // the file was opened without sharing there
+        if (flock((int)fs.SafeFileHandle.DangerousGetHandle(), LOCK_EX | LOCK_NB) == 0) return true;
+        errno = System.Runtime.InteropServices.Marshal.GetLastPInvokeError();
+        return false;
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+    private static extern int flock(int fd, int operation);
 
     private static string ReadHolder(string path)
     {
