@@ -11,7 +11,9 @@ public sealed class SetAsideNoticeTests : IDisposable
     private string PrefsPath => Path.Combine(dir, Preferences.DefaultFileName);
     public void Dispose() { try { Directory.Delete(dir, true); } catch { } }
 
-    private static List<string> Toasts() => SceneObject.FindObjectsOfType<TextSetter>().Select(t => t.Text).ToList();
+    /// <summary>The notice on show: the popup's title and message, or null when no popup is up.</summary>
+    private static (string title, string message)? Notice() =>
+        PopupManager.Instance is { popupPanel.ActiveSelf: true } p ? (p.titleText!.Text, p.messageText!.Text) : null;
 
     /// <summary>A prefs file with the player's language, coins and the given save document bytes (already JSON-escaped).</summary>
     private static byte[] PrefsWithDocument(byte[] document) =>
@@ -61,7 +63,10 @@ public sealed class SetAsideNoticeTests : IDisposable
             .Replace("{prefs-aside}", prefs.CorruptFileKeptAt ?? "?")
             .Replace("{entries-aside}", prefs.BadEntriesKeptAt ?? "?")
             .Replace("{document-aside}", Directory.GetFiles(dir, "SaveManager_Data.unreadable-*.txt").SingleOrDefault() ?? "?");
-        Assert.Equal(new[] { expected }, Toasts());
+        var shown = Notice();
+        Assert.NotNull(shown);
+        Assert.Equal(expected, shown.Value.message);
+        Assert.Equal(variant is "not json" or "device" ? "存档无法读取" : "Saved data could not be read", shown.Value.title);
 
         // What the notice names holds the player's data as it was.
         if (variant == "device") Assert.Equal("/dev/zero", new FileInfo(prefs.CorruptFileKeptAt!).LinkTarget);
@@ -70,12 +75,15 @@ public sealed class SetAsideNoticeTests : IDisposable
         else Assert.Contains(variant == "document not json" ? "this is not json" : "\"profile\": {\"coins\": 5}",
             File.ReadAllText(Directory.GetFiles(dir, "SaveManager_Data.unreadable-*.txt").Single()));
 
-        // Once: playing on, saving and a later run on the repaired folder tell nothing more.
+        // It stays until the player closes it, and then nothing is told again while they play on.
+        host.RunFrames(600);
+        Assert.NotNull(Notice());
+        PopupManager.Instance!.confirmButton!.OnClick.Invoke();
+        Assert.Null(Notice());
         SaveManager.Instance.SaveInt("SIGN_IN_PROGRESS", 1);
+        SaveManager.Instance.Initialize();
         host.RunFrames(30);
-        Assert.Single(Toasts());
-        host.RunFrames(700);
-        Assert.Empty(Toasts());
+        Assert.Null(Notice());
     }
 
     [Fact]
@@ -86,6 +94,6 @@ public sealed class SetAsideNoticeTests : IDisposable
         host.Engine.Scenes.LoadNow(GameSetup.BootSceneName);
         SaveManager.Instance.SaveInt("COINS_X", 1);
         host.RunFrames(5);
-        Assert.Empty(Toasts());
+        Assert.Null(Notice());
     }
 }

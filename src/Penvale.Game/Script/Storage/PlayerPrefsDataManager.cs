@@ -16,8 +16,6 @@ public sealed class PlayerPrefsDataManager : KeyValueDataManagerBase
 {
     /// <summary>Seconds the can't-save toast stays.</summary>
     public const float NoticeSeconds = 5f;
-    /// <summary>Seconds a set-aside notice stays: it names a file the player may want to find.</summary>
-    public const float SetAsideSeconds = 10f;
 
     private static Preferences P => Engine.Current.Prefs;
 
@@ -151,7 +149,9 @@ public sealed class PlayerPrefsDataManager : KeyValueDataManagerBase
             setAside.Clear();
             if (lines.Count > 0)
             {
-                shown.ShowToast(string.Join("\n", lines), SetAsideSeconds);
+                // A popup rather than a toast: the player learns that progress was reset and where the old save
+                // lies, a full path that a toast's strip cannot hold, and it stays until they close it.
+                shown.ShowPopup(StorageTexts.SetAsideTitle(), string.Join("\n", lines), StorageTexts.Understood(), "", onConfirm: () => { });
                 foreach (var line in lines) Log.Warning("[Storage] The player was told: " + line);
             }
         }

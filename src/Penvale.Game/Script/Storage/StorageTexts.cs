@@ -12,10 +12,18 @@ public static class StorageTexts
     public const string ProgressSetAsideKey = "storage.progressSetAside";
     public const string ProgressPartlySetAsideKey = "storage.progressPartlySetAside";
     public const string FolderInUseKey = "storage.folderInUse";
+    public const string SetAsideTitleKey = "storage.setAsideTitle";
+    public const string UnderstoodKey = "storage.understood";
 
     /// <summary>The notice that progress cannot be saved, in the selected language.</summary>
     public static string CannotSave() =>
         Text(CannotSaveKey, "无法保存进度：存档文件夹无法写入", "Progress cannot be saved: the data folder cannot be written");
+
+    /// <summary>The title of the notice that saved data was kept aside.</summary>
+    public static string SetAsideTitle() => Text(SetAsideTitleKey, "存档无法读取", "Saved data could not be read");
+
+    /// <summary>The button that closes the set-aside notice.</summary>
+    public static string Understood() => Text(UnderstoodKey, "知道了", "OK");
 
     /// <summary>The whole save file could not be read; it was kept at <paramref name="where"/> and the game starts afresh.</summary>
     public static string FileSetAside(string where) =>
