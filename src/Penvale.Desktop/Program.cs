@@ -5,10 +5,14 @@ using Penvale.Game;
 
 namespace Penvale.Desktop
 {
-    /// <summary>Exit codes: 0 normal, 1 failure while running, 2 bad options or no display, 3 level failed or not completed (--exit-on-complete).</summary>
+    /// <summary>
+    /// Exit codes: 0 normal, 1 failure while running, 2 bad options or no display, 3 level failed or not
+    /// completed (--exit-on-complete), 4 another copy of the game is using the data folder.
+    /// </summary>
     public static class PenvaleProgram
     {
         public const int ExitUsage = 2;
+        public const int ExitFolderInUse = 4;
 
         public static int Main(string[] args) => Run(args);
 
@@ -26,6 +30,19 @@ namespace Penvale.Desktop
             var problem = DesktopHost.DisplayProblem();
             if (problem is not null) { Console.Error.WriteLine(problem); return ExitUsage; }
 
+            // Held for the whole run: a second game on the folder would write its own snapshot over this one's.
+            string folder = DataFolder.Resolve(options.DataDir);
+            using var folderLock = DataFolderLock.TryAcquire(folder, out var holder, out var lockProblem);
+            if (folderLock is null && holder is not null)
+            {
+                string who = holder.Length > 0 ? $" (process {holder})" : "";
+                Console.Error.WriteLine($"Penvale is already running with the data folder {folder}{who}. This copy exits without touching it.");
+                try { FolderInUseWindow.Show(options, folder); }
+                catch (Exception ex) { Console.Error.WriteLine($"The notice window could not be shown: {ex.Message}"); }
+                return ExitFolderInUse;
+            }
+            if (lockProblem is not null) Log.Warning($"The data folder {folder} could not be locked ({lockProblem}); another copy of the game would not be stopped.");
+
             bool completed = false, failed = false, openFailed = false;
             try
             {
@@ -38,7 +55,7 @@ namespace Penvale.Desktop
                 });
                 var engine = new Engine.Engine(new EngineOptions
                 {
-                    DataFolder = options.DataDir,
+                    DataFolder = folder,
                     Input = host.Input,
                     ScreenWidth = host.Width,
                     ScreenHeight = host.Height,

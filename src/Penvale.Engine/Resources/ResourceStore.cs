@@ -91,10 +91,14 @@ public sealed class ResourceStore
         return null;
     }
 
+    /// <summary>The largest text resource read.</summary>
+    public const long MaxTextBytes = 16L * 1024 * 1024;
+
     public string? ReadText(string path, string extension = ".json")
     {
         var f = FindFile(path, extension);
-        return f is null ? null : File.ReadAllText(f);
+        // A shipped text resource is small; a device or a FIFO put in its place must not stall the game.
+        return f is null ? null : RegularFile.ReadAllText(f, MaxTextBytes);
     }
 
     private static string Normalize(string path) => path.Replace('\\', '/').Trim('/');

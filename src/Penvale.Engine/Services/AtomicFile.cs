@@ -79,13 +79,21 @@ public static class AtomicFile
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { /* tidy-up only */ }
     }
 
+    private static readonly System.Text.RegularExpressions.Regex TemporaryPart = new(@"\.[0-9a-f]{12}\.tmp\b", System.Text.RegularExpressions.RegexOptions.CultureInvariant);
+
+    /// <summary>
+    /// The reason a write failed, without the temporary file's random part, so the same failure gives the
+    /// same text every time (callers say a lasting failure once, not once per save).
+    /// </summary>
+    public static string DescribeFailure(Exception ex) => TemporaryPart.Replace(ex.Message, ".tmp").TrimEnd('.');
+
     /// <summary>Like <see cref="WriteAllText"/> but logs instead of throwing; returns whether it worked.</summary>
     public static bool TryWriteAllText(string path, string text, string what)
     {
         try { WriteAllText(path, text); return true; }
         catch (Exception ex)
         {
-            Log.Error($"[Files] Could not write {what} to {path}: {ex.Message}");
+            Log.Error($"[Files] Could not write {what} to {path}: {DescribeFailure(ex)}");
             return false;
         }
     }

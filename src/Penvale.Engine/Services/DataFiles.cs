@@ -65,12 +65,15 @@ public sealed class DataFiles
         return p is not null && AtomicFile.TryWriteAllText(p, text, fileName);
     }
 
-    /// <summary>The file's text, or null (logged unless it simply does not exist).</summary>
+    /// <summary>The largest player file read; a level document is far smaller.</summary>
+    public const long MaxReadBytes = 16L * 1024 * 1024;
+
+    /// <summary>The file's text, or null (logged unless it simply does not exist). Only a regular file of at most <see cref="MaxReadBytes"/> is read.</summary>
     public string? ReadText(string folder, string fileName)
     {
         var p = FilePath(folder, fileName);
         if (p is null || !File.Exists(p)) return null;
-        try { return File.ReadAllText(p); }
+        try { return RegularFile.ReadAllText(p, MaxReadBytes); }
         catch (Exception ex) { Log.Error($"[Files] Could not read {p}: {ex.Message}"); return null; }
     }
 

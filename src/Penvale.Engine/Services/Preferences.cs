@@ -2,6 +2,7 @@ using System.Buffers;
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
+using System.Runtime.InteropServices;
 
 namespace Penvale.Engine;
 
@@ -18,6 +19,8 @@ namespace Penvale.Engine;
 public sealed class Preferences
 {
     public const string DefaultFileName = "prefs.json";
+    /// <summary>The largest file read; the save document with many player levels stays far below it.</summary>
+    public const long MaxFileBytes = 64L * 1024 * 1024;
     private const int FormatVersion = 1;
     private static readonly JsonWriterOptions WriterOptions = new() { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
@@ -242,7 +245,7 @@ public sealed class Preferences
             }
             catch (Exception ex)
             {
-                return $"[Prefs] Could not save preferences to {FilePath}: {ex.Message.TrimEnd('.')}. The previous file is unchanged; values are kept in memory.";
+                return $"[Prefs] Could not save preferences to {FilePath}: {AtomicFile.DescribeFailure(ex)}. The previous file is unchanged; values are kept in memory.";
             }
         }
     }
@@ -292,29 +295,29 @@ public sealed class Preferences
             Log.Error($"[Prefs] {FilePath} is a folder, not a file; preferences are kept in memory only.");
             return;
         }
-        if (!File.Exists(FilePath)) return;
-        byte[] bytes;
-        try { bytes = File.ReadAllBytes(FilePath); }
-        catch (Exception ex)
-        {
-            writeBlocked = true;
-            Log.Error($"[Prefs] Could not read {FilePath}: {ex.Message}. Preferences are kept in memory only and the file is left as it is.");
-            return;
-        }
-        List<(string key, string raw, string problem)> bad;
+        if (!File.Exists(FilePath) && !IsLink(FilePath)) return;
+        List<BadEntry> bad;
         try
         {
-            bad = Parse(bytes);
+            // Only a regular file, and only up to the cap: a link to a device or a FIFO here would read forever.
+            bad = Parse(RegularFile.ReadAllBytes(FilePath, MaxFileBytes));
         }
-        catch (Exception ex) when (ex is JsonException or FormatException)
+        catch (Exception ex)
         {
+            // Whatever stops the read, the file is kept as it is and nothing half-read stays in use.
             values.Clear();
             carried.Clear();
             carriedMembers.Clear();
-            KeepCorruptFileAside(ex.Message);
+            KeepCorruptFileAside(ex.Message.TrimEnd('.'));
             return;
         }
         if (bad.Count > 0) KeepBadEntriesAside(bad);
+    }
+
+    private static bool IsLink(string path)
+    {
+        try { return new FileInfo(path).LinkTarget is not null; }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return false; }
     }
 
     private string AsideName(string what)
@@ -341,27 +344,24 @@ public sealed class Preferences
         }
     }
 
-    private void KeepBadEntriesAside(List<(string key, string raw, string problem)> bad)
+    private void KeepBadEntriesAside(List<BadEntry> bad)
     {
         // The log names each entry and what is wrong with it, never its value (string values may be private).
-        string list = string.Join("; ", bad.Select(b => $"\"{b.key}\": {b.problem}"));
+        string list = string.Join("; ", bad.Select(b => $"\"{b.Key}\": {b.Problem}"));
         string aside = AsideName("bad-entries");
         try
         {
+            // The entries byte for byte as they were, even where they are not valid text, so nothing is lost by the copy.
             using var ms = new MemoryStream();
-            using (var w = new Utf8JsonWriter(ms, new JsonWriterOptions { Indented = true, Encoder = WriterOptions.Encoder }))
+            ms.Write(Encoding.ASCII.GetBytes("{\n  \"version\": " + FormatVersion.ToString(CultureInfo.InvariantCulture) + ",\n  \"values\": {"));
+            for (int i = 0; i < bad.Count; i++)
             {
-                w.WriteStartObject();
-                w.WriteNumber("version", FormatVersion);
-                w.WriteStartObject("values");
-                foreach (var (key, raw, _) in bad)
-                {
-                    w.WritePropertyName(key);
-                    w.WriteRawValue(raw, skipInputValidation: true);
-                }
-                w.WriteEndObject();
-                w.WriteEndObject();
+                ms.Write(i == 0 ? "\n    \""u8 : ",\n    \""u8);
+                ms.Write(bad[i].RawName);
+                ms.Write("\": "u8);
+                ms.Write(bad[i].RawValue);
             }
+            ms.Write("\n  }\n}\n"u8);
             AtomicFile.WriteAllBytes(aside, ms.ToArray());
             BadEntriesKeptAt = aside;
             Log.Error($"[Prefs] {FilePath}: {bad.Count} entries could not be read and were kept in {aside}; the others are in use. {list}");
@@ -374,25 +374,42 @@ public sealed class Preferences
         }
     }
 
+    /// <summary>An entry that could not be used: its name for the log (undecodable bytes replaced), and its raw bytes.</summary>
+    private readonly record struct BadEntry(string Key, byte[] RawName, byte[] RawValue, string Problem);
+
+    private static BadEntry Bad(JsonProperty p, string problem) =>
+        new(Encoding.UTF8.GetString(JsonMarshal.GetRawUtf8PropertyName(p)), JsonMarshal.GetRawUtf8PropertyName(p).ToArray(),
+            JsonMarshal.GetRawUtf8Value(p.Value).ToArray(), problem);
+
     /// <summary>Reads the good entries; returns the bad ones. Throws when the text is not a preferences document.</summary>
-    private List<(string key, string raw, string problem)> Parse(byte[] bytes)
+    private List<BadEntry> Parse(byte[] bytes)
     {
         ReadOnlySpan<byte> span = bytes;
         if (span.StartsWith("\uFEFF"u8)) span = span[3..];
-        var bad = new List<(string, string, string)>();
+        var bad = new List<BadEntry>();
         using var doc = JsonDocument.Parse(span.ToArray(), new JsonDocumentOptions { AllowTrailingCommas = true });
         var root = doc.RootElement;
         if (root.ValueKind != JsonValueKind.Object) throw new FormatException("the file is not a JSON object");
         if (!root.TryGetProperty("values", out var vals) || vals.ValueKind != JsonValueKind.Object)
             throw new FormatException("no \"values\" object");
         foreach (var m in root.EnumerateObject())
-            if (m.Name != "values" && m.Name != "version") carriedMembers.Add((m.Name, m.Value.GetRawText()));
+        {
+            if (m.NameEquals("values"u8) || m.NameEquals("version"u8)) continue;
+            try { carriedMembers.Add((m.Name, m.Value.GetRawText())); }
+            catch (InvalidOperationException) { bad.Add(Bad(m, "a member that is not valid text")); }
+        }
         foreach (var p in vals.EnumerateObject())
         {
-            values.Remove(p.Name);
-            carried.Remove(p.Name);
-            string? problem = ReadEntry(p.Name, p.Value);
-            if (problem is not null) bad.Add((p.Name, p.Value.GetRawText(), problem));
+            string key;
+            // A name or a text with bytes that are not UTF-8 (or an escaped lone surrogate) cannot be read as text.
+            try { key = p.Name; }
+            catch (InvalidOperationException) { bad.Add(Bad(p, "a name that is not valid text")); continue; }
+            values.Remove(key);
+            carried.Remove(key);
+            string? problem;
+            try { problem = ReadEntry(key, p.Value); }
+            catch (InvalidOperationException) { problem = "a value that is not valid text"; }
+            if (problem is not null) bad.Add(Bad(p, problem));
         }
         return bad;
     }

@@ -45,4 +45,15 @@ public sealed class DataFilesTests : IDisposable
         Assert.Contains(log.Entries, l => l.Level == LogLevel.Error && l.Message.Contains("Refused"));
         Assert.False(Directory.Exists(Path.Combine(Path.GetDirectoryName(dir)!, "outside")));
     }
+
+    [Fact]
+    public void A_player_file_that_is_a_device_link_reads_as_missing_with_a_log_line_not_forever()
+    {
+        var f = new DataFiles(dir);
+        Directory.CreateDirectory(Path.Combine(dir, "CustomLevels"));
+        File.CreateSymbolicLink(Path.Combine(dir, "CustomLevels", "loop.json"), "/dev/zero");
+        using var log = new Log.Capture();
+        Assert.Null(f.ReadText("CustomLevels", "loop.json"));
+        Assert.Contains(log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("not a regular file"));
+    }
 }

@@ -235,4 +235,108 @@ public sealed class PreferencesTests : IDisposable
         again.Save();
         Assert.Equal("now text", new Preferences(dir).GetString("Flag"));
     }
+
+    /// <summary>A file whose entries are all good except where the case puts bytes that are not text.</summary>
+    private static (byte[] file, byte[] entry) FileWithUnreadableText(string where)
+    {
+        byte[] Utf8(string t) => System.Text.Encoding.UTF8.GetBytes(t);
+        var bad = where switch
+        {
+            "key" => [.. Utf8("\"LevelRecord_"), 0xFF, .. Utf8("\": {\"int\": 5}")],
+            "value" => [.. Utf8("\"PlayerName\": {\"string\": \"ab"), 0xC3, .. Utf8("\"}")],
+            "document" => [.. Utf8("\"SaveManager_Data\": {\"string\": \"{\\\"intData\\\": {\\\"keys\\\": [\\\"x"), 0xE2, 0x82, .. Utf8("\\\"]}}\"}")],
+            "surrogate value" => Utf8("\"PlayerName\": {\"string\": \"a\\ud800b\"}"),
+            "surrogate key" => Utf8("\"\\udc00\": {\"int\": 1}"),
+            "unknown kind" => [.. Utf8("\"Flag\": {\"bool\": true, \"note\": \""), 0xFE, .. Utf8("\"}")],
+            _ => throw new ArgumentException(where),
+        };
+        byte[] bytes = [.. Utf8("{\"version\": 1, \"values\": {\"COINS\": {\"int\": 120}, "), .. bad, .. Utf8(", \"GameLanguage\": {\"string\": \"en\"}}}")];
+        return (bytes, bad);
+    }
+
+    [Theory]
+    [InlineData("key")]
+    [InlineData("value")]
+    [InlineData("document")]
+    [InlineData("surrogate value")]
+    [InlineData("surrogate key")]
+    [InlineData("unknown kind")]
+    public void An_entry_that_is_not_valid_text_is_kept_aside_byte_for_byte_and_the_rest_stays_in_use(string where)
+    {
+        string path = Path.Combine(dir, Preferences.DefaultFileName);
+        var (bytes, entry) = FileWithUnreadableText(where);
+        File.WriteAllBytes(path, bytes);
+        var p = new Preferences(dir);
+        using var log = new Log.Capture();
+        Assert.Equal(120, p.GetInt("COINS"));
+        Assert.Equal("en", p.GetString("GameLanguage"));
+        Assert.Equal(2, p.Count);
+        var aside = p.BadEntriesKeptAt;
+        Assert.NotNull(aside);
+        Assert.Contains(log.Entries, l => l.Level == LogLevel.Error && l.Message.Contains(aside!));
+
+        // The copy holds the entry exactly as it was, so saving over the file loses nothing.
+        var kept = File.ReadAllBytes(aside!);
+        Assert.True(kept.AsSpan().IndexOf(entry) >= 0, "the bad entry is not in the copy as it was");
+        p.SetInt("COINS", 121);
+        Assert.True(p.Save());
+        var again = new Preferences(dir);
+        Assert.Equal(121, again.GetInt("COINS"));
+        Assert.Equal("en", again.GetString("GameLanguage"));
+        Assert.Null(again.BadEntriesKeptAt);
+    }
+
+    [Fact]
+    public void Text_that_breaks_the_file_itself_sets_the_whole_file_aside_and_nothing_half_read_stays()
+    {
+        string path = Path.Combine(dir, Preferences.DefaultFileName);
+        byte[] bytes = [.. "{\"version\": 1, \"values\": {\"COINS\": {\"int\": 120}}, "u8, 0xFF, .. "}"u8];
+        File.WriteAllBytes(path, bytes);
+        var p = new Preferences(dir);
+        Assert.False(p.HasKey("COINS"));
+        Assert.Equal(bytes, File.ReadAllBytes(p.CorruptFileKeptAt!));
+    }
+
+    [Theory]
+    [InlineData("/dev/zero")]
+    [InlineData("/dev/urandom")]
+    [InlineData("fifo")]
+    public async Task Something_other_than_a_file_at_the_file_s_name_is_set_aside_at_once(string target)
+    {
+        string path = Path.Combine(dir, Preferences.DefaultFileName);
+        if (target == "fifo")
+        {
+            using var mk = System.Diagnostics.Process.Start("mkfifo", path)!;
+            mk.WaitForExit();
+            Assert.Equal(0, mk.ExitCode);
+        }
+        else File.CreateSymbolicLink(path, target);
+        var p = new Preferences(dir);
+        using var log = new Log.Capture();
+        // A read that never ends fails the test by its time limit instead of hanging the run.
+        Assert.False(await Task.Run(() => p.HasKey("COINS")).WaitAsync(TimeSpan.FromSeconds(20)));
+        var aside = p.CorruptFileKeptAt;
+        Assert.NotNull(aside);
+        Assert.Contains(log.Entries, l => l.Level == LogLevel.Error && l.Message.Contains("not a regular file") && l.Message.Contains(aside!));
+        // The link itself (or the FIFO) was moved; what it points at is untouched, and the game saves normally.
+        if (target != "fifo") Assert.Equal(target, new FileInfo(aside!).LinkTarget);
+        p.SetInt("COINS", 4);
+        Assert.True(p.Save());
+        Assert.Equal(4, new Preferences(dir).GetInt("COINS"));
+    }
+
+    [Fact]
+    public void A_write_that_keeps_failing_is_logged_once_though_each_try_uses_a_new_temporary_name()
+    {
+        // A file name so long that no temporary name beside it can be made: every save fails, for root too.
+        var p = new Preferences(dir, new string('p', 240) + ".json");
+        using var log = new Log.Capture();
+        for (int i = 0; i < 9; i++)
+        {
+            p.SetInt("COINS", i);
+            Assert.False(p.Save());
+        }
+        var error = Assert.Single(log.Entries, l => l.Level == LogLevel.Error);
+        Assert.DoesNotMatch(@"[0-9a-f]{12}\.tmp", error.Message);
+    }
 }

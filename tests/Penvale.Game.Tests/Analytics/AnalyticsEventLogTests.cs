@@ -102,4 +102,43 @@ public sealed class AnalyticsEventLogTests : IDisposable
         Assert.Null(ex);
         Assert.Single(capture.Entries, e => e.Level == LogLevel.Error && e.Message.StartsWith("[PlatformAnalytics] Event log could not be written", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void Day_after_day_the_folder_keeps_only_the_newest_days_up_to_its_cap()
+    {
+        var today = Day;
+        // Small days, far from the size cap: the files are many, not large. A file of the folder's own stays.
+        Directory.CreateDirectory(Folder);
+        File.WriteAllText(Path.Combine(Folder, "events-notes.jsonl"), "kept");
+        for (int d = 0; d < 25; d++)
+        {
+            // Each day is a new run, as a player who plays once a day.
+            var log = new AnalyticsEventLog(Folder, clock: () => today);
+            log.LogEvent("day" + d, "{}");
+            log.LogEvent("again" + d, "{}");
+            today = today.AddDays(1);
+        }
+        var days = Directory.GetFiles(Folder, "events-2*.jsonl").Select(Path.GetFileName).Order(StringComparer.Ordinal).ToList();
+        Assert.Equal(AnalyticsEventLog.DefaultMaxFiles, days.Count);
+        Assert.Equal(AnalyticsEventLog.FileNameFor(Day.AddDays(24)), days[^1]);
+        Assert.Equal(AnalyticsEventLog.FileNameFor(Day.AddDays(25 - AnalyticsEventLog.DefaultMaxFiles)), days[0]);
+        Assert.True(File.Exists(Path.Combine(Folder, "events-notes.jsonl")));
+    }
+
+    [Fact]
+    public void A_link_at_the_days_file_name_is_not_followed()
+    {
+        Directory.CreateDirectory(Folder);
+        string victim = Path.Combine(game.DataFolder, "victim.txt");
+        File.WriteAllText(victim, "keep me");
+        var log = new AnalyticsEventLog(Folder, clock: () => Day);
+        File.CreateSymbolicLink(log.CurrentFilePath, victim);
+        using var capture = new Log.Capture();
+        log.LogEvent("a", "{}");
+        log.LogEvent("b", "{}");
+        Assert.Equal("keep me", File.ReadAllText(victim));
+        Assert.Null(new FileInfo(log.CurrentFilePath).LinkTarget);
+        Assert.Equal(new[] { "a", "b" }, AnalyticsEventLog.ReadEntries(log.CurrentFilePath).Select(e => e.GetProperty("name").GetString()));
+        Assert.Contains(capture.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("not followed"));
+    }
 }

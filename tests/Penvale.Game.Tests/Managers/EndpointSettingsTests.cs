@@ -55,6 +55,20 @@ public sealed class EndpointSettingsTests : IDisposable
         if (file is not null) Assert.Equal(file, File.ReadAllText(SettingsPath)); // only ever read
     }
 
+    [Theory]
+    [InlineData("/dev/zero")]
+    [InlineData("/dev/urandom")]
+    [InlineData("fifo")]
+    public async Task Something_other_than_a_file_at_the_settings_name_gives_the_defaults_at_once(string target)
+    {
+        if (target == "fifo") { using var mk = System.Diagnostics.Process.Start("mkfifo", SettingsPath)!; await mk.WaitForExitAsync(); }
+        else File.CreateSymbolicLink(SettingsPath, target);
+        // A read that never ends fails by the time limit instead of hanging the run.
+        var probes = await Task.Run(() => Probes(null, null)).WaitAsync(TimeSpan.FromSeconds(20));
+        Assert.Equal(EndpointSettings.DefaultTimeProbes, probes);
+        Assert.Contains(log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("not a regular file"));
+    }
+
     [Fact]
     public void The_defaults_are_eight_https_sites()
     {

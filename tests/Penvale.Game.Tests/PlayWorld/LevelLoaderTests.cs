@@ -196,6 +196,27 @@ public sealed class LevelLoaderTests : IDisposable
     }
 
     [Theory]
+    [InlineData("/dev/zero")]
+    [InlineData("/dev/urandom")]
+    [InlineData("fifo")]
+    public void A_level_file_that_is_a_device_or_a_fifo_is_refused_at_once(string target)
+    {
+        using var folder = new LevelFolder(w.Engine.Resources);
+        string path = Path.Combine(folder.Root, "Prefabs/Levels/Transport/Endless.json");
+        if (target == "fifo") { using var mk = System.Diagnostics.Process.Start("mkfifo", path)!; mk.WaitForExit(); }
+        else File.CreateSymbolicLink(path, target);
+        var store = w.Engine.Resources;
+        // Read on a thread of its own, so a read that never ends fails the test by its time limit instead of hanging the run.
+        Exception? thrown = null;
+        var reader = new Thread(() => thrown = Record.Exception(() => LevelLoader.Parse(path, store))) { IsBackground = true };
+        reader.Start();
+        Assert.True(reader.Join(TimeSpan.FromSeconds(20)), "reading the level did not finish");
+        var error = Assert.IsType<LevelLoadException>(thrown);
+        Assert.Contains("Endless.json", error.Message);
+        Assert.Contains("not a regular file", error.Message);
+    }
+
+    [Theory]
     [InlineData("../Outside")]
     [InlineData("Transport/../../../Outside")]
     [InlineData("Prefabs/Levels/../../../Outside")]

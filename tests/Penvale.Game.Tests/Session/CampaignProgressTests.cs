@@ -62,10 +62,27 @@ public sealed class CampaignProgressTests : IDisposable
     [InlineData(-1, 10)]   // every level up to the unlocked one is cleared: the unlocked one
     public void The_campaign_pick_searches_down_from_the_unlocked_level(int uncleared, int pick)
     {
-        var l = Loader(100, 10, s => { for (int i = 0; i <= 10; i++) if (i != uncleared) s.SetFloat("LevelRecord_" + i, 50f); });
+        var l = Loader(60, 10, s => { for (int i = 0; i <= 10; i++) if (i != uncleared) s.SetFloat("LevelRecord_" + i, 50f); });
         Assert.Equal(pick, l.GetLastUnlockedNotClearedCampaignLevel());
         // The 20 latest levels are open whatever the unlock index.
-        Assert.Equal(80, l.GetLastUnlockedNotClearedInLatestLevels(20));
+        Assert.Equal(40, l.GetLastUnlockedNotClearedInLatestLevels(20));
+    }
+
+    [Theory]
+    [InlineData(60, int.MaxValue, 60, 59)]
+    [InlineData(20_000_000, 5, 60, 5)]
+    [InlineData(int.MaxValue, int.MaxValue, 60, 59)]
+    [InlineData(60, int.MinValue, 60, 0)]
+    [InlineData(int.MinValue, -7, 1, 0)]
+    public void Stored_counts_beyond_the_campaign_list_are_held_to_it(int cachedSize, int unlocked, int levels, int index)
+    {
+        using var log = new Penvale.Engine.Log.Capture();
+        var l = Loader(cachedSize, unlocked);
+        Assert.Equal(levels, l.GetLevelsSize());
+        Assert.Equal(index, l.GetLevelIndex());
+        Assert.Equal(levels, l.levelRecords.Count);
+        Assert.Equal(levels, l.numberOfAttempts.Count);
+        Assert.Contains(log.Entries, x => x.Level == Penvale.Engine.LogLevel.Warning && x.Message.Contains("超出范围"));
     }
 
     [Fact]

@@ -11,7 +11,8 @@ namespace Penvale.Platform;
 /// exactly what the game reported. Each line goes out in one append of its bytes with the newline, so a
 /// killed game leaves whole lines and at most one torn last line, which readers skip and the next run
 /// closes off before appending. A day file that reaches the size cap is rotated to .1, .2, ...; the
-/// folder keeps a bounded number of files, oldest deleted first.
+/// folder keeps a bounded number of files, oldest day deleted first, checked whenever a file is started.
+/// Only a regular file is appended to: a link placed at the day's name is removed, never followed.
 /// </summary>
 public sealed class AnalyticsEventLog : IPlatformEventService
 {
@@ -23,6 +24,7 @@ public sealed class AnalyticsEventLog : IPlatformEventService
     private readonly Func<DateTimeOffset> clock;
     private readonly HashSet<string> checkedTails = new(StringComparer.Ordinal);
     private bool failing;
+    private string? prunedFor;
 
     public AnalyticsEventLog(string folder, long maxFileBytes = DefaultMaxFileBytes, int maxFiles = DefaultMaxFiles, Func<DateTimeOffset>? clock = null)
     {
@@ -103,7 +105,11 @@ public sealed class AnalyticsEventLog : IPlatformEventService
         {
             Directory.CreateDirectory(Folder);
             RotateIfFull(path, line.Length);
-            using (var fs = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite))
+            RemoveLinkAt(path);
+            // A new day's file (or this run's first) is the time to drop the oldest days.
+            if (prunedFor != path && !File.Exists(path)) Prune();
+            prunedFor = path;
+            using (var fs = RegularFile.OpenAppend(path))
             {
                 if (NeedsNewlineFirst(path, fs)) fs.Write("\n"u8);
                 fs.Write(line);
@@ -122,10 +128,19 @@ public sealed class AnalyticsEventLog : IPlatformEventService
     private bool NeedsNewlineFirst(string path, FileStream fs)
     {
         if (!checkedTails.Add(path)) return false;
-        if (fs.Length == 0) return false;
-        using var read = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
-        read.Seek(-1, SeekOrigin.End);
-        return read.ReadByte() != '\n';
+        long length = RandomAccess.GetLength(fs.SafeFileHandle);
+        if (length == 0) return false;
+        Span<byte> last = stackalloc byte[1];
+        return RandomAccess.Read(fs.SafeFileHandle, last, length - 1) == 1 && last[0] != '\n';
+    }
+
+    /// <summary>A symbolic link at the day's name would carry the lines wherever it points: it goes, its target stays as it was.</summary>
+    private static void RemoveLinkAt(string path)
+    {
+        var info = new FileInfo(path);
+        if (info.LinkTarget is null) return;
+        info.Delete();
+        Log.Warning("[PlatformAnalytics] Removed a link at the event log's name (not followed): " + path);
     }
 
     private void RotateIfFull(string path, int incoming)
@@ -144,13 +159,27 @@ public sealed class AnalyticsEventLog : IPlatformEventService
         Prune();
     }
 
+    /// <summary>The day and part of an event file's name ("events-20260105.2.jsonl": 20260105, 2), or null for other files.</summary>
+    private static (string day, int part)? AgeKey(string name)
+    {
+        if (!name.StartsWith(FilePrefix, StringComparison.Ordinal) || !name.EndsWith(FileExtension, StringComparison.Ordinal)) return null;
+        var middle = name[FilePrefix.Length..^FileExtension.Length].Split('.');
+        if (middle[0].Length != 8 || !middle[0].All(char.IsAsciiDigit)) return null;
+        if (middle.Length == 1) return (middle[0], 0);
+        if (middle.Length == 2 && int.TryParse(middle[1], NumberStyles.None, CultureInfo.InvariantCulture, out int part)) return (middle[0], part);
+        return null;
+    }
+
     private static string PartPath(string stem, int part) => stem + "." + part.ToString(CultureInfo.InvariantCulture) + FileExtension;
 
     /// <summary>Deletes the oldest event files so that, with the fresh file about to start, the folder holds at most its cap.</summary>
     private void Prune()
     {
+        // Newest first: by the day in the name, then today's file before its older parts .1, .2, ...
         var files = new DirectoryInfo(Folder).GetFiles(FilePrefix + "*" + FileExtension)
-            .OrderByDescending(f => f.LastWriteTimeUtc).ThenBy(f => f.Name, StringComparer.Ordinal).ToList();
+            .Select(f => (file: f, key: AgeKey(f.Name))).Where(x => x.key is not null)
+            .OrderByDescending(x => x.key!.Value.day, StringComparer.Ordinal).ThenBy(x => x.key!.Value.part)
+            .Select(x => x.file).ToList();
         foreach (var f in files.Skip(MaxFiles - 1))
         {
             try { f.Delete(); } catch (IOException) { } catch (UnauthorizedAccessException) { }

@@ -17,6 +17,11 @@ public static class LevelLoader
     /// <summary>Caps for level files, since levels also come from other players: objects, line points, bytes.</summary>
     public const int MaxElements = 50_000;
     public const int MaxPoints = 200_000;
+    /// <summary>
+    /// The largest coordinate, size or scale a level may give (shipped levels stay within a few hundred):
+    /// far beyond it, floats lose the precision the physics, the paper grid and the hatching count on.
+    /// </summary>
+    public const float MaxCoordinate = 10_000f;
     public const int MaxFileBytes = 8 * 1024 * 1024;
     /// <summary>How many levels deep a level may use other levels as templates.</summary>
     public const int MaxTemplateDepth = 8;
@@ -103,7 +108,8 @@ public static class LevelLoader
         try
         {
             if (new FileInfo(file).Length > MaxFileBytes) throw new LevelLoadException(ShortName(file), $"is larger than {MaxFileBytes / (1024 * 1024)} MB");
-            text = System.IO.File.ReadAllText(file);
+            // The size the folder reports says nothing for a device (0 for /dev/zero): read a regular file only, and no more than the cap.
+            text = RegularFile.ReadAllText(file, MaxFileBytes);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { throw new LevelLoadException(ShortName(file), "cannot be read: " + ex.Message); }
         return ParseText(text, ShortName(file), store);
@@ -422,9 +428,11 @@ public static class LevelLoader
 
         private Vector2 Vec(JsonElement e, string w)
         {
-            if (e.ValueKind == JsonValueKind.Array && e.GetArrayLength() == 2)
-                return new Vector2(Num(e[0], w), Num(e[1], w));
-            throw Bad(w, "expects [x, y]");
+            if (e.ValueKind != JsonValueKind.Array || e.GetArrayLength() != 2) throw Bad(w, "expects [x, y]");
+            var v = new Vector2(Num(e[0], w), Num(e[1], w));
+            if (MathF.Abs(v.X) > MaxCoordinate || MathF.Abs(v.Y) > MaxCoordinate)
+                throw Bad(w, $"is beyond the level's extent (coordinates and sizes within {MaxCoordinate:0} m)");
+            return v;
         }
 
         private List<Vector2> Points(JsonElement e, string w)

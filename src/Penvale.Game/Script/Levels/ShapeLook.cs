@@ -57,18 +57,48 @@ public sealed class ShapeLook : Drawable
         }
     }
 
-    // Diagonal hatching inside the quad: lines across the box at a fixed world spacing.
+    /// <summary>Hatch lines closer together than this on screen are not drawn (they would be a smear of ink).</summary>
+    public const float MinHatchPixels = 2f;
+    /// <summary>The most hatch lines one shape draws in a frame, whatever its size.</summary>
+    public const int MaxHatchLines = 4096;
+    private const float HatchSpacing = 0.35f;
+
+    // Diagonal hatching inside the quad: lines across the box at a fixed world spacing, only those on screen.
     private void Hatch(IRenderer r, Vector2 bl, Vector2 br, Vector2 tr, Vector2 tl)
     {
         var u = br - bl; var v = tl - bl;
         float lu = u.Length(), lv = v.Length();
         if (lu < 0.05f || lv < 0.05f) return;
-        const float spacing = 0.35f;
         var color = Color.Lerp(fill, outline, 0.25f);
-        // Lines of constant (a + b) in box coordinates, a along u and b along v, measured in world units.
-        float total = lu + lv;
-        for (float k = spacing; k < total; k += spacing)
+        // Lines of constant k = a + b in box coordinates, a along u and b along v, measured in world units.
+        double from = 0, to = (double)lu + lv;
+        if (Camera.Main is { } cam)
         {
+            if (!(HatchSpacing / cam.UnitsPerPixel >= MinHatchPixels)) return;
+            // A right-angled box: only the lines that cross the view, found from the view's corners in box coordinates.
+            if (MathF.Abs(Vector2.Dot(u, v)) <= 1e-3f * lu * lv)
+            {
+                var view = cam.ViewRect();
+                double lo = double.MaxValue, hi = double.MinValue;
+                foreach (var c in (ReadOnlySpan<Vector2>)[new(view.X, view.Y), new(view.XMax, view.Y), new(view.X, view.YMax), new(view.XMax, view.YMax)])
+                {
+                    var d = c - bl;
+                    double k = (double)Vector2.Dot(d, u) / lu + (double)Vector2.Dot(d, v) / lv;
+                    lo = Math.Min(lo, k); hi = Math.Max(hi, k);
+                }
+                from = Math.Max(from, lo);
+                to = Math.Min(to, hi);
+            }
+        }
+        // An integer count: a float that steps by the spacing stops growing on a large enough box.
+        long first = Math.Max(1, (long)Math.Floor(from / HatchSpacing)), last = (long)Math.Ceiling(to / HatchSpacing);
+        last = Math.Min(last, first + MaxHatchLines);
+        double total = (double)lu + lv;
+        for (long i = first; i <= last; i++)
+        {
+            double kd = i * (double)HatchSpacing;
+            if (kd >= total) break;
+            float k = (float)kd;
             float a0 = MathF.Min(k, lu), b0 = k - a0;
             float b1 = MathF.Min(k, lv), a1 = k - b1;
             var p0 = bl + u * (a0 / lu) + v * (b0 / lv);

@@ -54,12 +54,16 @@ public sealed class EndpointSettings
         return new EndpointSettings(probes);
     }
 
+    /// <summary>The largest settings file read.</summary>
+    public const long MaxFileBytes = 64 * 1024;
+
     private static JsonElement? ReadFile(string path)
     {
         if (!File.Exists(path)) return null;
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllText(path),
+            // Only a regular file, and a small one: a link to a device or a FIFO here must not stall the start.
+            using var doc = JsonDocument.Parse(RegularFile.ReadAllText(path, MaxFileBytes),
                 new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
             if (doc.RootElement.ValueKind == JsonValueKind.Object) return doc.RootElement.Clone();
             Log.Warning("[EndpointSettings] " + path + " 不是 JSON 对象，使用默认地址。");

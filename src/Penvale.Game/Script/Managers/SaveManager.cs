@@ -382,7 +382,7 @@ public sealed class SaveManager : Component
                     if (parsed is null)
                     {
                         Log.Warning("[SaveManager] 反序列化失败，创建新的保存数据");
-                        KeepUnreadableText(store, text);
+                        KeepUnreadableText(store, text, partly: false);
                         saveData = new GameSaveData();
                     }
                     else
@@ -392,7 +392,7 @@ public sealed class SaveManager : Component
                         {
                             // Valid JSON of another shape: what was not understood would be lost by the next save.
                             Log.Warning("[SaveManager] 保存数据的格式与预期不同，部分内容未能读取: " + unread);
-                            KeepUnreadableText(store, text);
+                            KeepUnreadableText(store, text, partly: true);
                         }
                     }
                 }
@@ -401,7 +401,7 @@ public sealed class SaveManager : Component
         catch (Exception ex)
         {
             Log.Error("[SaveManager] 加载保存数据失败: " + ex.Message + "\n堆栈跟踪: " + ex.StackTrace);
-            if (store is not null && text.Length > 2) KeepUnreadableText(store, text);
+            if (store is not null && text.Length > 2) KeepUnreadableText(store, text, partly: false);
             saveData = new GameSaveData();
             count = 0;
         }
@@ -435,9 +435,16 @@ public sealed class SaveManager : Component
 
     /// <summary>
     /// Copies a stored document that could not be read to a file in the data folder (or, failing that,
-    /// to a store key) before the next change overwrites it, so the player's data can still be recovered.
+    /// to a store key) before the next change overwrites it, so the player's data can still be recovered,
+    /// and tells the player where it went (<paramref name="partly"/>: the rest of the document is in use).
     /// </summary>
-    private static void KeepUnreadableText(KeyValueDataManagerBase store, string text)
+    private static void KeepUnreadableText(KeyValueDataManagerBase store, string text, bool partly)
+    {
+        string where = CopyUnreadableText(store, text);
+        store.TellSetAside(partly ? () => StorageTexts.ProgressPartlySetAside(where) : () => StorageTexts.ProgressSetAside(where));
+    }
+
+    private static string CopyUnreadableText(KeyValueDataManagerBase store, string text)
     {
         string stamp = "SaveManager_Data.unreadable-" + DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         var files = Engine.Current.Files;
@@ -447,10 +454,11 @@ public sealed class SaveManager : Component
         if (files.WriteText("", name, text))
         {
             Log.Warning("[SaveManager] 无法读取的保存数据已备份到文件: " + Path.Combine(files.Root, name));
-            return;
+            return Path.Combine(files.Root, name);
         }
         store.SetString(UnreadableBackupKey, text);
         store.Save();
         Log.Warning("[SaveManager] 无法读取的保存数据已备份到键: " + UnreadableBackupKey);
+        return Path.Combine(files.Root, Preferences.DefaultFileName) + " (" + UnreadableBackupKey + ")";
     }
 }

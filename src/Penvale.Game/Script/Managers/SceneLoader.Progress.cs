@@ -30,10 +30,31 @@ public sealed partial class SceneLoader
 
     public int unlockLevelIndex { get => _unlockLevelIndex; set => _unlockLevelIndex = value; }
 
+    /// <summary>The most campaign levels stored numbers may speak of when the level list cannot be read.</summary>
+    public const int MaxCampaignLevels = 10_000;
+
+    /// <summary>
+    /// How many campaign levels there can be: the shipped list's length. The stored count and index are only
+    /// numbers in a file; each one is a store look-up per level at start, so they are held to this.
+    /// </summary>
+    private static int CampaignCapacity()
+    {
+        int listed = LevelLoader.ReadList(Engine.Current.Resources, LevelKind.Campaign.List).Count;
+        return listed > 0 ? Math.Min(listed, MaxCampaignLevels) : MaxCampaignLevels;
+    }
+
+    private static int Clamped(string key, int value, int min, int max)
+    {
+        if (value >= min && value <= max) return value;
+        int kept = Math.Clamp(value, min, max);
+        Log.Warning($"[SceneLoader] 存档中的 {key} = {value} 超出范围，按 {kept} 处理");
+        return kept;
+    }
+
     private void LoadProgress()
     {
         var store = Store;
-        int cached = store?.GetInt(CACHED_LEVELS_SIZE_KEY, 0) ?? 0;
+        int cached = Clamped(CACHED_LEVELS_SIZE_KEY, store?.GetInt(CACHED_LEVELS_SIZE_KEY, 0) ?? 0, 0, CampaignCapacity());
         if (cached > 0)
         {
             levelsSize = cached;
@@ -71,7 +92,7 @@ public sealed partial class SceneLoader
 
     public void LoadUnlockedLevel()
     {
-        _unlockLevelIndex = Store?.GetInt(UNLOCKED_LEVEL_KEY, 0) ?? 0;
+        _unlockLevelIndex = Clamped(UNLOCKED_LEVEL_KEY, Store?.GetInt(UNLOCKED_LEVEL_KEY, 0) ?? 0, 0, CampaignCapacity() - 1);
         if (_unlockLevelIndex >= levelsSize)
         {
             int newSize = _unlockLevelIndex + 1;

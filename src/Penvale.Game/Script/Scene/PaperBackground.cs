@@ -24,23 +24,34 @@ public sealed class PaperBackground : Drawable
 
     public override Rect WorldBounds => Camera.Main?.ViewRect() ?? new Rect(-1e4f, -1e4f, 2e4f, 2e4f);
 
+    /// <summary>Grid lines closer together than this on screen give way to the next coarser grid.</summary>
+    public const float MinPixelsBetweenLines = 3f;
+
     public override void Draw(IRenderer renderer)
     {
         var cam = Camera.Main;
         if (cam is null) return;
         var view = cam.ViewRect();
         float px = cam.UnitsPerPixel;
-        int first = (int)MathF.Floor(view.X / Cell), last = (int)MathF.Ceiling(view.XMax / Cell);
-        for (int i = first; i <= last; i++)
+        if (!(px > 0) || !float.IsFinite(px) || !float.IsFinite(view.Width) || !float.IsFinite(view.Height)) return;
+        // Zoomed far out, the cells would be thinner than a pixel: step up to every major line, then coarser,
+        // so the lines drawn never outnumber what the screen can show.
+        double step = Cell;
+        bool minorShown = true;
+        while (step / px < MinPixelsBetweenLines) { step *= MajorEvery; minorShown = false; }
+        DrawLines(renderer, view.X, view.XMax, view.Y, view.YMax, step, minorShown, px, vertical: true);
+        DrawLines(renderer, view.Y, view.YMax, view.X, view.XMax, step, minorShown, px, vertical: false);
+    }
+
+    private static void DrawLines(IRenderer renderer, float from, float to, float acrossFrom, float acrossTo, double step, bool minorShown, float px, bool vertical)
+    {
+        long first = (long)Math.Floor(from / step), last = (long)Math.Ceiling(to / step);
+        for (long i = first; i <= last; i++)
         {
-            float x = i * Cell;
-            renderer.DrawLine(new Vector2(x, view.Y), new Vector2(x, view.YMax), px, i % MajorEvery == 0 ? Palette.PaperMajorLine : Palette.PaperMinorLine);
-        }
-        first = (int)MathF.Floor(view.Y / Cell); last = (int)MathF.Ceiling(view.YMax / Cell);
-        for (int i = first; i <= last; i++)
-        {
-            float y = i * Cell;
-            renderer.DrawLine(new Vector2(view.X, y), new Vector2(view.XMax, y), px, i % MajorEvery == 0 ? Palette.PaperMajorLine : Palette.PaperMinorLine);
+            float at = (float)(i * step);
+            var color = !minorShown || i % MajorEvery == 0 ? Palette.PaperMajorLine : Palette.PaperMinorLine;
+            if (vertical) renderer.DrawLine(new Vector2(at, acrossFrom), new Vector2(at, acrossTo), px, color);
+            else renderer.DrawLine(new Vector2(acrossFrom, at), new Vector2(acrossTo, at), px, color);
         }
     }
 }

@@ -22,6 +22,12 @@ public abstract class KeyValueDataManagerBase : Component
 
     protected void RaiseSaving() => Saving?.Invoke();
 
+    /// <summary>
+    /// Tells the player, once, that some of their data could not be read and where it was kept. The text is
+    /// made when it is shown, so it comes in the language chosen by then.
+    /// </summary>
+    public virtual void TellSetAside(Func<string> notice) => Log.Warning("[Storage] " + notice());
+
     public abstract void SetInt(string key, int value);
     public abstract int GetInt(string key, int defaultValue = 0);
     public abstract void SetFloat(string key, float value);

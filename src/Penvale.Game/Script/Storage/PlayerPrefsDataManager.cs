@@ -8,7 +8,8 @@ namespace TessorGames.Storage;
 /// A <see cref="Save"/> during a frame is carried out at the end of that frame, so every change of
 /// one frame goes to disk in one write, made on a worker thread (in order, atomically); outside a
 /// frame, and when the program quits, it writes at once. When the data folder cannot be written the
-/// player is told once, by a toast, that progress cannot be saved.
+/// player is told once, by a toast, that progress cannot be saved; when saved data could not be read and
+/// was kept aside, the player is told what and where, once.
 /// </summary>
 [RunOrder(-1000)]
 public sealed class PlayerPrefsDataManager : KeyValueDataManagerBase
@@ -23,6 +24,8 @@ public sealed class PlayerPrefsDataManager : KeyValueDataManagerBase
     private bool saveRequested;
     private bool noticeDue;
     private bool noticeShown;
+    private readonly List<Func<string>> setAside = new();
+    private readonly HashSet<string> toldSetAside = new(StringComparer.Ordinal);
 
     /// <summary>
     /// The start-up hook: makes sure a store exists before the first scene's components are created.
@@ -48,6 +51,10 @@ public sealed class PlayerPrefsDataManager : KeyValueDataManagerBase
         Engine.Current.AddSystem(hook);
         watched = P;
         watched.SaveFailed += OnSaveFailed;
+        // The file is read now, so what could not be read is told with the first frame that can show it.
+        _ = watched.Count;
+        if (watched.CorruptFileKeptAt is { } file) TellSetAside(() => StorageTexts.FileSetAside(file));
+        if (watched.BadEntriesKeptAt is { } entries) TellSetAside(() => StorageTexts.EntriesSetAside(entries));
     }
 
     protected override void OnDestroy()
@@ -127,8 +134,26 @@ public sealed class PlayerPrefsDataManager : KeyValueDataManagerBase
         ShowNoticeIfDue();
     }
 
+    public override void TellSetAside(Func<string> notice)
+    {
+        setAside.Add(notice);
+        ShowNoticeIfDue();
+    }
+
     private void ShowNoticeIfDue()
     {
+        if (setAside.Count > 0 && PopupManager.Instance is { } shown)
+        {
+            var lines = setAside.Select(n => n()).Where(toldSetAside.Add).ToList();
+            setAside.Clear();
+            if (lines.Count > 0)
+            {
+                // A popup rather than a toast: the player learns that progress was reset and where the old save
+                // lies, a full path that a toast's strip cannot hold, and it stays until they close it.
+                shown.ShowPopup(StorageTexts.SetAsideTitle(), string.Join("\n", lines), StorageTexts.Understood(), "", onConfirm: () => { });
+                foreach (var line in lines) Log.Warning("[Storage] The player was told: " + line);
+            }
+        }
         if (!noticeDue || noticeShown) return;
         // Popups live in the boot scene's services; until they exist the notice waits.
         var popups = PopupManager.Instance;
