@@ -119,8 +119,9 @@ public sealed class Penvale : Component
     {
         if (Input.PointerDown)
         {
-            // A press on a button or another control belongs to the UI, not to the drawing.
-            if (UiEvents.Exists && UiEvents.Current.IsOverControl(Input.PointerPosition)) return;
+            // A press on a button or another control belongs to the UI, not to the drawing; so does the second
+            // click of a double click whose first closed a window.
+            if (UiEvents.Exists && (UiEvents.Current.PressConsumed || UiEvents.Current.IsOverControl(Input.PointerPosition))) return;
             var start = PointerWorld();
             if (start is null) return;
             handled = false;

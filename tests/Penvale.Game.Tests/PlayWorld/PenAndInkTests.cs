@@ -56,6 +56,33 @@ public sealed class PenAndInkTests : IDisposable
         Assert.Equal(w.Pen.points.Count, w.Pen.lr!.PositionCount);
     }
 
+    [Fact]
+    public void The_second_click_of_a_double_click_that_closed_a_window_draws_nothing()
+    {
+        // A dialog over the level whose button closes it; the second click lands on the paper it uncovered.
+        var dialog = UiBuild.Canvas("Dialog", 500);
+        var ok = UiBuild.Button("Ok", dialog.Owner, "", new Vector2(200, 80));
+        ok.OnClick.AddListener(() => dialog.Owner.SetActive(false));
+        w.Frames(1);
+        var at = ok.Box.ScreenRect.Center;
+        for (int i = 0; i < 2; i++)
+        {
+            w.Input.Press(at); w.Frames(1);
+            w.Input.MoveTo(at + new Vector2(12, 0)); w.Frames(1);
+            w.Input.Release(); w.Frames(1);
+        }
+        Assert.False(dialog.Owner.ActiveSelf);
+        Assert.Empty(w.Pen.lines);
+        Assert.Equal(0f, w.Pen.totalLength);
+
+        // The press after that is the player's again.
+        var start = w.ToScreen(new Vector2(1, 1));
+        w.Input.Press(start); w.Frames(1);
+        w.Input.MoveTo(w.ToScreen(new Vector2(3, 1))); w.Frames(1);
+        w.Input.Release(); w.Frames(1);
+        Assert.Single(w.Pen.lines);
+    }
+
     private static Vector2 Round(Vector2 v) => new(MathF.Round(v.X, 3), MathF.Round(v.Y, 3));
 
     [Fact]

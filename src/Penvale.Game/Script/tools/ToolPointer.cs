@@ -35,7 +35,8 @@ public sealed class ToolPointer
         Moved = t.Phase == TouchPhase.Moved;
         Held = t.Phase is TouchPhase.Began or TouchPhase.Moved or TouchPhase.Stationary;
         Ended = t.Phase is TouchPhase.Ended or TouchPhase.Canceled;
-        OverUi = IsOverControl(Position);
+        // The second click of a double click whose first closed a window is the UI's too.
+        OverUi = IsOverControl(Position) || (UiEvents.Exists && UiEvents.Current.PressConsumed);
         if (Began) GestureOnUi = OverUi;
         if (Ended) _releasedLastFrame = true;
     }
