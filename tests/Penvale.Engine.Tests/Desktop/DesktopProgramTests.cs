@@ -25,7 +25,8 @@ internal static class ProgramRunner
 
     public static string ProgramPath => BuiltProgram.Path;
 
-    public static (int code, string stdout, string stderr) Run(IEnumerable<string> args, bool withDisplay, int timeoutMs = 120_000)
+    public static (int code, string stdout, string stderr) Run(IEnumerable<string> args, bool withDisplay, int timeoutMs = 120_000,
+        Dictionary<string, string>? environment = null)
     {
         var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
         if (string.IsNullOrEmpty(dotnet) || !File.Exists(dotnet)) dotnet = "dotnet";
@@ -39,6 +40,7 @@ internal static class ProgramRunner
         psi.ArgumentList.Add(ProgramPath);
         foreach (var a in args) psi.ArgumentList.Add(a);
         if (!withDisplay) { psi.Environment.Remove("DISPLAY"); psi.Environment.Remove("WAYLAND_DISPLAY"); }
+        foreach (var (k, v) in environment ?? new()) psi.Environment[k] = v;
         using var p = Process.Start(psi)!;
         var so = p.StandardOutput.ReadToEndAsync();
         var se = p.StandardError.ReadToEndAsync();
@@ -100,6 +102,17 @@ public class DesktopProgramTests
         var (code, _, err) = ProgramRunner.Run(["--frames", "1"], withDisplay: false);
         Assert.Equal(2, code);
         Assert.Contains("No display", err);
+    }
+
+    [Fact]
+    public void ADisplayThatDoesNotOpenIsSaidOnStderrWithCode2()
+    {
+        // A display number no server has: the window library cannot reach it, which once crashed the process.
+        int n = Enumerable.Range(0, 100).Select(i => 5999 - i)
+            .First(i => !File.Exists($"/tmp/.X11-unix/X{i}") && !File.Exists($"/tmp/.X{i}-lock"));
+        var (code, _, err) = ProgramRunner.Run(["--frames", "1"], withDisplay: false, environment: new() { ["DISPLAY"] = $":{n}" });
+        Assert.True(code == 2, $"exit {code}: {err}");
+        Assert.Contains($"The display ':{n}' could not be opened", err);
     }
 
     [Theory]

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Penvale.Engine.RaylibBackend;
 using Penvale.Engine.UI;
+using Penvale.Tests.Shared;
 using Raylib_cs;
 
 namespace Penvale.Engine.Tests.UI;
@@ -13,10 +14,11 @@ namespace Penvale.Engine.Tests.UI;
 public class FontAtlasWindowTests
 {
     [Fact]
-    public void New_characters_extend_only_the_atlas_of_the_size_that_draws_them()
+    public void New_characters_extend_only_the_atlas_of_the_size_that_draws_them() =>
+        WindowProcess.Run(GetType(), nameof(GrowAtlases));
+
+    private static void GrowAtlases()
     {
-        using var display = VirtualDisplay.Ensure();
-        if (!display.Available) { Log.Warning("No display and no Xvfb: the font atlas test did not run."); return; }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow(640, 200, "Penvale font atlas test");
         try

@@ -1,7 +1,7 @@
-using System.Diagnostics;
 using System.Numerics;
 using Penvale.Engine.RaylibBackend;
 using Penvale.Engine.UI;
+using Penvale.Tests.Shared;
 using Raylib_cs;
 using PColor = Penvale.Engine.Color;
 
@@ -16,15 +16,10 @@ public class UiWindowTests
     private const int W = 800, H = 600;
 
     [Fact]
-    public void Panel_with_chinese_text_renders_with_the_cjk_font()
-    {
-        using var display = VirtualDisplay.Ensure();
-        if (!display.Available)
-        {
-            Log.Warning("No display and no Xvfb: the UI window test did not run.");
-            return;
-        }
+    public void Panel_with_chinese_text_renders_with_the_cjk_font() => WindowProcess.Run(GetType(), nameof(DrawPanel));
 
+    private static void DrawPanel()
+    {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow(W, H, "Penvale UI test");
         var renderer = new RaylibRenderer();
@@ -171,62 +166,5 @@ public class UiWindowTests
             for (int x = (int)r.X; x < (int)(r.X + r.Width); x++)
                 if (IsInk(img, x, y)) { x0 = Math.Min(x0, x); y0 = Math.Min(y0, y); x1 = Math.Max(x1, x); y1 = Math.Max(y1, y); }
         return x1 < 0 ? default : new Rectangle(x0, y0, x1 - x0 + 1, y1 - y0 + 1);
-    }
-}
-
-/// <summary>
-/// A display for the window test: the existing one, or an Xvfb server started (and stopped) by the test.
-/// The server also ends by itself when its last client disconnects, so a crashed test leaves none behind.
-/// </summary>
-internal sealed class VirtualDisplay : IDisposable
-{
-    private Process? server;
-    private string? previous;
-    public bool Available { get; private set; }
-
-    public static VirtualDisplay Ensure()
-    {
-        var d = new VirtualDisplay();
-        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) { d.Available = true; return d; }
-        if (!File.Exists("/usr/bin/Xvfb")) return d;
-        for (int n = 91; n < 140; n++)
-        {
-            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
-            var p = Process.Start(new ProcessStartInfo("/usr/bin/Xvfb", $":{n} -screen 0 1280x720x24 -nolisten tcp -terminate")
-            {
-                RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false,
-            });
-            if (p is null) return d;
-            var sw = Stopwatch.StartNew();
-            while (sw.ElapsedMilliseconds < 5000 && !File.Exists($"/tmp/.X11-unix/X{n}") && !p.HasExited) Thread.Sleep(20);
-            if (p.HasExited || !File.Exists($"/tmp/.X11-unix/X{n}")) { if (!p.HasExited) p.Kill(); p.Dispose(); continue; }
-            d.server = p;
-            d.previous = Environment.GetEnvironmentVariable("DISPLAY");
-            SetDisplay($":{n}");
-            d.Available = true;
-            return d;
-        }
-        return d;
-    }
-
-    // .NET keeps its own copy of the environment on Unix; the window library reads the native one.
-    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "setenv")]
-    private static extern int NativeSetEnv(string name, string value, int overwrite);
-    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "unsetenv")]
-    private static extern int NativeUnsetEnv(string name);
-
-    private static void SetDisplay(string? value)
-    {
-        Environment.SetEnvironmentVariable("DISPLAY", value);
-        if (value is null) NativeUnsetEnv("DISPLAY"); else NativeSetEnv("DISPLAY", value, 1);
-    }
-
-    public void Dispose()
-    {
-        if (server is null) return;
-        SetDisplay(previous);
-        try { if (!server.HasExited) { server.Kill(); server.WaitForExit(2000); } } catch (InvalidOperationException) { }
-        server.Dispose();
-        server = null;
     }
 }

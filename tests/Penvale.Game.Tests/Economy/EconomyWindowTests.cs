@@ -6,6 +6,7 @@ using Penvale.Engine.RaylibBackend;
 using Penvale.Engine.Tests.Services;
 using Penvale.Engine.UI;
 using Penvale.Game.Tests.PlayWorld;
+using Penvale.Tests.Shared;
 
 namespace Penvale.Game.Tests.Economy;
 
@@ -54,57 +55,79 @@ public sealed class EconomyWindowTests : IDisposable
         return shot;
     }
 
-    [Fact]
-    public void The_main_menu_shows_the_hud_and_opens_the_stamina_panel_and_the_sign_in_window()
-    {
-        if (DesktopHost.DisplayProblem() is { } problem) { Log.Warning("Economy window test did not run: " + problem); return; }
-        GameClock.Device = () => new DateTime(2026, 5, 4, 12, 0, 0);
+    public static TheoryData<string> Screens() =>
+        new() { "main-menu", "stamina-panel", "purchase-dialog", "sign-in", "stamina-panel-en", "sign-in-en" };
 
-        Shoot("economy-main-menu.png", Path.Combine(dir, "menu"), () =>
+    [Theory]
+    [MemberData(nameof(Screens))]
+    public void The_main_menu_shows_the_hud_and_opens_the_stamina_panel_and_the_sign_in_window(string screen) =>
+        WindowProcess.Run(GetType(), nameof(ShootScreen), screen);
+
+    private void ShootScreen(string screen)
+    {
+        GameClock.Device = () => new DateTime(2026, 5, 4, 12, 0, 0);
+        string shot = $"economy-{screen}.png", data = Path.Combine(dir, screen);
+        switch (screen)
         {
-            CoinManager.Instance!.AddCoins(1280);
-            StaminaManager.Instance!.TryConsume(3);
-            GlobalHUD.Instance!.DisplayCoinNum = 1280;
-            GlobalHUD.Instance.DisplayStamina = 7;
-        });
-        Shoot("economy-stamina-panel.png", Path.Combine(dir, "panel"), () =>
-        {
-            CoinManager.Instance!.AddCoins(260);
-            StaminaManager.Instance!.TryConsume(10);
-            GlobalHUD.Instance!.DisplayCoinNum = 260;
-            GlobalHUD.Instance.DisplayStamina = 0;
-            var store = TessorGames.Storage.KeyValueDataManagerBase.Instance!;
-            store.SetInt(StaminaPanel.DAILY_AD_COUNT_KEY, 1);
-            store.SetInt(StaminaPanel.LAST_AD_DATE_KEY, StaminaPanel.GetToday());
-            StaminaPanel.Instance!.Open();
-        });
-        Shoot("economy-purchase-dialog.png", Path.Combine(dir, "dialog"), () =>
-        {
-            CoinManager.Instance!.AddCoins(90);
-            StaminaManager.Instance!.TryConsume(8);
-            GlobalHUD.Instance!.DisplayCoinNum = 90;
-            GlobalHUD.Instance.DisplayStamina = 2;
-            StaminaPanel.Instance!.Open();
-            GlobalHUD.Instance.GetComponent<StaminaPurchaseWithCoins>()!.BuyFromHud();
-        });
-        Shoot("economy-sign-in.png", Path.Combine(dir, "signin"), () =>
-        {
-            SaveManager.Instance.SaveInt(SignInManager.KEY_PROGRESS, 2);
-            SaveManager.Instance.SaveString(SignInManager.KEY_LAST_DATE, "2026-05-03");
-            SceneObject.FindObjectOfType<SignInUI>(includeInactive: true)!.Open();
-        });
-        // The same screens in English, which runs longer than the Chinese captions.
-        Shoot("economy-stamina-panel-en.png", Path.Combine(dir, "panel-en"), () =>
-        {
-            Assert.True(LocalizationManager.Instance!.SetLocale("en"));
-            StaminaPanel.Instance!.Open();
-            GlobalHUD.Instance!.GetComponent<StaminaPurchaseWithCoins>()!.BuyFromHud();
-        });
-        Shoot("economy-sign-in-en.png", Path.Combine(dir, "signin-en"), () =>
-        {
-            Assert.True(LocalizationManager.Instance!.SetLocale("en"));
-            SceneObject.FindObjectOfType<SignInUI>(includeInactive: true)!.Open();
-        });
+            case "main-menu":
+                Shoot(shot, data, () =>
+                {
+                    CoinManager.Instance!.AddCoins(1280);
+                    StaminaManager.Instance!.TryConsume(3);
+                    GlobalHUD.Instance!.DisplayCoinNum = 1280;
+                    GlobalHUD.Instance.DisplayStamina = 7;
+                });
+                break;
+            case "stamina-panel":
+                Shoot(shot, data, () =>
+                {
+                    CoinManager.Instance!.AddCoins(260);
+                    StaminaManager.Instance!.TryConsume(10);
+                    GlobalHUD.Instance!.DisplayCoinNum = 260;
+                    GlobalHUD.Instance.DisplayStamina = 0;
+                    var store = TessorGames.Storage.KeyValueDataManagerBase.Instance!;
+                    store.SetInt(StaminaPanel.DAILY_AD_COUNT_KEY, 1);
+                    store.SetInt(StaminaPanel.LAST_AD_DATE_KEY, StaminaPanel.GetToday());
+                    StaminaPanel.Instance!.Open();
+                });
+                break;
+            case "purchase-dialog":
+                Shoot(shot, data, () =>
+                {
+                    CoinManager.Instance!.AddCoins(90);
+                    StaminaManager.Instance!.TryConsume(8);
+                    GlobalHUD.Instance!.DisplayCoinNum = 90;
+                    GlobalHUD.Instance.DisplayStamina = 2;
+                    StaminaPanel.Instance!.Open();
+                    GlobalHUD.Instance.GetComponent<StaminaPurchaseWithCoins>()!.BuyFromHud();
+                });
+                break;
+            case "sign-in":
+                Shoot(shot, data, () =>
+                {
+                    SaveManager.Instance.SaveInt(SignInManager.KEY_PROGRESS, 2);
+                    SaveManager.Instance.SaveString(SignInManager.KEY_LAST_DATE, "2026-05-03");
+                    SceneObject.FindObjectOfType<SignInUI>(includeInactive: true)!.Open();
+                });
+                break;
+            // The same screens in English, which runs longer than the Chinese captions.
+            case "stamina-panel-en":
+                Shoot(shot, data, () =>
+                {
+                    Assert.True(LocalizationManager.Instance!.SetLocale("en"));
+                    StaminaPanel.Instance!.Open();
+                    GlobalHUD.Instance!.GetComponent<StaminaPurchaseWithCoins>()!.BuyFromHud();
+                });
+                break;
+            case "sign-in-en":
+                Shoot(shot, data, () =>
+                {
+                    Assert.True(LocalizationManager.Instance!.SetLocale("en"));
+                    SceneObject.FindObjectOfType<SignInUI>(includeInactive: true)!.Open();
+                });
+                break;
+            default: throw new ArgumentException("no such screen: " + screen);
+        }
     }
 
     private static string Px(float v) => ((int)MathF.Round(v)).ToString(CultureInfo.InvariantCulture);
@@ -112,9 +135,11 @@ public sealed class EconomyWindowTests : IDisposable
     private static Vector2 Centre(SceneObject o) => o.GetComponent<RectBox>()!.ScreenRect.Center;
 
     [WindowFact]
-    public void A_click_on_the_claim_button_raises_the_coin_number_in_the_hud()
+    public void A_click_on_the_claim_button_raises_the_coin_number_in_the_hud() =>
+        WindowProcess.Run(GetType(), nameof(ClaimWithTheMouse));
+
+    private void ClaimWithTheMouse()
     {
-        if (DesktopHost.DisplayProblem() is { } problem) { Log.Warning("Economy window test did not run: " + problem); return; }
         using var host = new DesktopHost(new DesktopHostOptions { Width = Width, Height = Height, Frames = 1200, Audio = false });
         var engine = Boot(host, Path.Combine(dir, "click"));
         try

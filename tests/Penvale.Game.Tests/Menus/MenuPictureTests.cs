@@ -1,6 +1,7 @@
 using Penvale.Engine;
 using Penvale.Engine.RaylibBackend;
 using Penvale.Engine.Tests.Services;
+using Penvale.Tests.Shared;
 using TessorGames.Storage;
 
 namespace Penvale.Game.Tests.Menus;
@@ -27,9 +28,11 @@ public sealed class MenuPictureTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Screens))]
-    public void Each_menu_screen_draws_in_the_window(string screen, int width, int height)
+    public void Each_menu_screen_draws_in_the_window(string screen, int width, int height) =>
+        WindowProcess.Run(GetType(), nameof(DrawScreen), screen, width, height);
+
+    private void DrawScreen(string screen, int width, int height)
     {
-        if (DesktopHost.DisplayProblem() is { } problem) { Log.Warning("Menu picture test did not run: " + problem); return; }
         string shot = Path.Combine(AppContext.BaseDirectory, $"menu-{screen}-{width}x{height}.png");
         File.Delete(shot);
         using var host = new DesktopHost(new DesktopHostOptions { Width = width, Height = height, Frames = 90, ScreenshotPath = shot, Audio = false });
