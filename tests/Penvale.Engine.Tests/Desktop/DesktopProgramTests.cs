@@ -1,6 +1,5 @@
 using Penvale.Tests.Shared;
 using System.Diagnostics;
-using Penvale.Engine.Tests.Rendering;
 
 namespace Penvale.Engine.Tests.Desktop;
 

@@ -36,8 +36,11 @@ public sealed class EconomyWindowTests : IDisposable
         return engine;
     }
 
-    /// <summary>Boots the game in a window, lets the test set a screen up, runs some frames and saves the picture.</summary>
-    private static string Shoot(string name, string dataDir, Action setUp)
+    /// <summary>
+    /// Boots the game in a window, lets the test set a screen up, runs some frames, saves the picture and checks
+    /// that it shows, each inside its framed panel, the texts <paramref name="expected"/> names.
+    /// </summary>
+    private static void Shoot(string name, string dataDir, Action setUp, Func<IEnumerable<UiText>> expected)
     {
         string shot = Path.Combine(AppContext.BaseDirectory, name);
         File.Delete(shot);
@@ -48,12 +51,20 @@ public sealed class EconomyWindowTests : IDisposable
             Assert.Equal("MainMenu", engine.Scenes.ActiveScene.Name);
             setUp();
             Assert.Equal(0, host.Run(engine));
+            Assert.True(RaylibText.LastUsedLoadedFont, "the CJK font was not used");
+            var picture = ScreenPicture.Load(shot);
+            foreach (var text in expected())
+            {
+                // The HUD's numbers sit on their own strip, drawn apart from their box.
+                if (text.Owner.Transform.IsChildOf(GlobalHUD.Instance!.Owner.Transform)) picture.AssertTextShows(text);
+                else picture.AssertShowsInFrame(text);
+            }
         }
         finally { engine.Shutdown(); }
-        Assert.True(File.Exists(shot));
-        Assert.True(RaylibText.LastUsedLoadedFont, "the CJK font was not used");
-        return shot;
     }
+
+    private static IEnumerable<UiText> Texts(params (string text, string? under)[] texts) =>
+        texts.Select(t => ScreenPicture.VisibleText(t.text, t.under is null ? null : SceneObject.FindByName(t.under)));
 
     public static TheoryData<string> Screens() =>
         new() { "main-menu", "stamina-panel", "purchase-dialog", "sign-in", "stamina-panel-en", "sign-in-en" };
@@ -76,7 +87,7 @@ public sealed class EconomyWindowTests : IDisposable
                     StaminaManager.Instance!.TryConsume(3);
                     GlobalHUD.Instance!.DisplayCoinNum = 1280;
                     GlobalHUD.Instance.DisplayStamina = 7;
-                });
+                }, () => Texts(("1280", "GlobalHUD"), ("7/10", "GlobalHUD")));
                 break;
             case "stamina-panel":
                 Shoot(shot, data, () =>
@@ -89,7 +100,7 @@ public sealed class EconomyWindowTests : IDisposable
                     store.SetInt(StaminaPanel.DAILY_AD_COUNT_KEY, 1);
                     store.SetInt(StaminaPanel.LAST_AD_DATE_KEY, StaminaPanel.GetToday());
                     StaminaPanel.Instance!.Open();
-                });
+                }, () => Texts(("获取体力", null)));
                 break;
             case "purchase-dialog":
                 Shoot(shot, data, () =>
@@ -100,7 +111,7 @@ public sealed class EconomyWindowTests : IDisposable
                     GlobalHUD.Instance.DisplayStamina = 2;
                     StaminaPanel.Instance!.Open();
                     GlobalHUD.Instance.GetComponent<StaminaPurchaseWithCoins>()!.BuyFromHud();
-                });
+                }, () => Texts(("购买体力", null)));
                 break;
             case "sign-in":
                 Shoot(shot, data, () =>
@@ -108,7 +119,7 @@ public sealed class EconomyWindowTests : IDisposable
                     SaveManager.Instance.SaveInt(SignInManager.KEY_PROGRESS, 2);
                     SaveManager.Instance.SaveString(SignInManager.KEY_LAST_DATE, "2026-05-03");
                     SceneObject.FindObjectOfType<SignInUI>(includeInactive: true)!.Open();
-                });
+                }, () => Texts(("每日签到", "SignInWindow")));
                 break;
             // The same screens in English, which runs longer than the Chinese captions.
             case "stamina-panel-en":
@@ -117,14 +128,14 @@ public sealed class EconomyWindowTests : IDisposable
                     Assert.True(LocalizationManager.Instance!.SetLocale("en"));
                     StaminaPanel.Instance!.Open();
                     GlobalHUD.Instance!.GetComponent<StaminaPurchaseWithCoins>()!.BuyFromHud();
-                });
+                }, () => Texts(("Buy stamina", null)));
                 break;
             case "sign-in-en":
                 Shoot(shot, data, () =>
                 {
                     Assert.True(LocalizationManager.Instance!.SetLocale("en"));
                     SceneObject.FindObjectOfType<SignInUI>(includeInactive: true)!.Open();
-                });
+                }, () => Texts(("Daily gift", "SignInWindow")));
                 break;
             default: throw new ArgumentException("no such screen: " + screen);
         }

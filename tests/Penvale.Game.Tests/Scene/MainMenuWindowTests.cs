@@ -1,5 +1,6 @@
 using Penvale.Engine;
 using Penvale.Engine.RaylibBackend;
+using Penvale.Engine.UI;
 using Penvale.Game;
 using Penvale.Tests.Shared;
 
@@ -32,8 +33,11 @@ public sealed class MainMenuWindowTests : IDisposable
             PopupManager.Instance!.ShowToast("已保存", 5f);
 
             Assert.Equal(0, host.Run(engine));
-            Assert.True(File.Exists(shot));
             Assert.True(RaylibText.LastUsedLoadedFont, "the CJK font was not used");
+            var picture = ScreenPicture.Load(shot);
+            picture.AssertShowsInFrame(ScreenPicture.VisibleText("体力不足，是否观看广告获得体力？"));
+            picture.AssertShowsInFrame(ScreenPicture.VisibleText("观看"));
+            picture.AssertTextShows(ScreenPicture.VisibleText("已保存"));
         }
         finally { engine.Shutdown(); }
     }
