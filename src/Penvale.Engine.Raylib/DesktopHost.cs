@@ -42,9 +42,13 @@ public sealed class DesktopHost : IDisposable
         if (DisplayProblem() is { } missing) throw new DisplayUnavailableException(missing);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // raylib cannot be trusted to stop when the display fails it (see DisplayCheck): ask first.
-        if (DisplayCheck.Problem() is { } problem) throw new DisplayUnavailableException(problem);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
-        Raylib.InitWindow(Math.Max(1, options.Width), Math.Max(1, options.Height), options.Title);
+        if (DisplayCheck.Problem(out var held) is { } problem) throw new DisplayUnavailableException(problem);
+        try
+        {
+            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+            Raylib.InitWindow(Math.Max(1, options.Width), Math.Max(1, options.Height), options.Title);
+        }
+        finally { DisplayCheck.Release(held); }
         if (!Raylib.IsWindowReady()) throw new DisplayUnavailableException("The game window could not be opened.");
         open = true;
         Raylib.SetWindowMinSize(320, 180);

@@ -20,75 +20,65 @@ public class UiWindowTests
 
     private static void DrawPanel()
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(W, H, "Penvale UI test");
-        var renderer = new RaylibRenderer();
-        try
-        {
-            var input = new ScriptedInput();
-            var engine = new Engine(new EngineOptions { Input = input, ScreenWidth = W, ScreenHeight = H, DataFolder = Path.Combine(Path.GetTempPath(), "penvale-ui-window") });
-            engine.Renderer = renderer;
-            var (title, sample) = BuildPanel();
-            var confirm = SceneObject.FindByName("Canvas/Panel/Confirm")!.GetComponent<Button>()!;
-            var volume = SceneObject.FindByName("Canvas/Panel/Volume")!.GetComponent<Slider>()!;
-            string png = Path.Combine(AppContext.BaseDirectory, "ui-panel.png");
+        // The host's window, for its display check; this test draws the frames itself.
+        using var host = new DesktopHost(new DesktopHostOptions { Width = W, Height = H, Title = "Penvale UI test", Audio = false });
+        var renderer = host.Renderer;
+        var input = new ScriptedInput();
+        var engine = new Engine(new EngineOptions { Input = input, ScreenWidth = W, ScreenHeight = H, DataFolder = Path.Combine(Path.GetTempPath(), "penvale-ui-window") });
+        engine.Renderer = renderer;
+        var (title, sample) = BuildPanel();
+        var confirm = SceneObject.FindByName("Canvas/Panel/Confirm")!.GetComponent<Button>()!;
+        var volume = SceneObject.FindByName("Canvas/Panel/Volume")!.GetComponent<Slider>()!;
+        string png = Path.Combine(AppContext.BaseDirectory, "ui-panel.png");
 
-            Image shot = default;
-            for (int frame = 0; frame < 4; frame++)
+        Image shot = default;
+        for (int frame = 0; frame < 4; frame++)
+        {
+            Raylib.BeginDrawing();
+            renderer.Clear(new PColor(0.85f, 0.9f, 0.95f));
+            engine.RunFrame(1 / 60f, () =>
             {
-                Raylib.BeginDrawing();
-                renderer.Clear(new PColor(0.85f, 0.9f, 0.95f));
-                engine.RunFrame(1 / 60f, () =>
-                {
-                    foreach (var o in engine.Overlays.InDrawOrder()) o.DrawScreen(renderer);
-                });
-                if (frame == 3)
-                {
-                    // Reading the screen sees only what was sent to the GPU: flush the batch first.
-                    Rlgl.DrawRenderBatchActive();
-                    shot = Raylib.LoadImageFromScreen();
-                }
-                Raylib.EndDrawing();
+                foreach (var o in engine.Overlays.InDrawOrder()) o.DrawScreen(renderer);
+            });
+            if (frame == 3)
+            {
+                // Reading the screen sees only what was sent to the GPU: flush the batch first.
+                Rlgl.DrawRenderBatchActive();
+                shot = Raylib.LoadImageFromScreen();
             }
-            Raylib.ExportImage(shot, png);
-
-            Assert.True(RaylibText.LastUsedLoadedFont);
-            Assert.EndsWith("wqy-microhei.ttf", RaylibText.LastFontFile);
-            foreach (var ch in "设置面板中文测试确定静音第关")
-                Assert.True(RaylibText.HasGlyph(null, ch, 32), $"no glyph for {ch}");
-
-            // The sample "中文测试" (32 px, top-left at 10, 8): four CJK glyphs of about 26 px each make
-            // ink about 104 px wide; the built-in font's "?" stand-ins would be about 75 px.
-            var ink = InkBounds(shot, new Rectangle(0, 0, 300, 50));
-            Assert.True(ink.Width is >= 95 and <= 135, $"ink width {ink.Width}");
-            Assert.True(ink.Height is >= 22 and <= 36, $"ink height {ink.Height}");
-            Assert.True(CountInk(shot, new Rectangle(0, 0, 300, 50)) > 500);
-
-            // The title and the button caption left ink where the layout put them.
-            Assert.True(CountInk(shot, ToRayRect(title.Box.ScreenRect)) > 300);
-            Assert.True(sample.IsAlive);
-
-            // The same widgets answer the pointer with the real font's measurements in place.
-            int clicks = 0;
-            confirm.OnClick.AddListener(() => clicks++);
-            void Step() { engine.RunFrame(1 / 60f); }
-            var at = confirm.Box.ScreenRect.Center;
-            input.MoveTo(at); Step(); input.Press(at); Step(); input.Release(); Step();
-            Assert.Equal(1, clicks);
-            var track = volume.Box.ScreenRect;
-            var p = new Vector2(track.X + track.Width * 0.25f, track.Center.Y);
-            input.MoveTo(p); Step(); input.Press(p); Step(); input.Release(); Step();
-            Assert.Equal(0.25f, volume.Value, 1);
-            Raylib.UnloadImage(shot);
-            engine.Shutdown();
+            Raylib.EndDrawing();
         }
-        finally
-        {
-            // GPU objects go before the window does.
-            renderer.Dispose();
-            RaylibText.UnloadAll();
-            Raylib.CloseWindow();
-        }
+        Raylib.ExportImage(shot, png);
+
+        Assert.True(RaylibText.LastUsedLoadedFont);
+        Assert.EndsWith("wqy-microhei.ttf", RaylibText.LastFontFile);
+        foreach (var ch in "设置面板中文测试确定静音第关")
+            Assert.True(RaylibText.HasGlyph(null, ch, 32), $"no glyph for {ch}");
+
+        // The sample "中文测试" (32 px, top-left at 10, 8): four CJK glyphs of about 26 px each make
+        // ink about 104 px wide; the built-in font's "?" stand-ins would be about 75 px.
+        var ink = InkBounds(shot, new Rectangle(0, 0, 300, 50));
+        Assert.True(ink.Width is >= 95 and <= 135, $"ink width {ink.Width}");
+        Assert.True(ink.Height is >= 22 and <= 36, $"ink height {ink.Height}");
+        Assert.True(CountInk(shot, new Rectangle(0, 0, 300, 50)) > 500);
+
+        // The title and the button caption left ink where the layout put them.
+        Assert.True(CountInk(shot, ToRayRect(title.Box.ScreenRect)) > 300);
+        Assert.True(sample.IsAlive);
+
+        // The same widgets answer the pointer with the real font's measurements in place.
+        int clicks = 0;
+        confirm.OnClick.AddListener(() => clicks++);
+        void Step() { engine.RunFrame(1 / 60f); }
+        var at = confirm.Box.ScreenRect.Center;
+        input.MoveTo(at); Step(); input.Press(at); Step(); input.Release(); Step();
+        Assert.Equal(1, clicks);
+        var track = volume.Box.ScreenRect;
+        var p = new Vector2(track.X + track.Width * 0.25f, track.Center.Y);
+        input.MoveTo(p); Step(); input.Press(p); Step(); input.Release(); Step();
+        Assert.Equal(0.25f, volume.Value, 1);
+        Raylib.UnloadImage(shot);
+        engine.Shutdown();
     }
 
     private static Rectangle ToRayRect(Penvale.Engine.Rect r) => new(r.X, r.Y, r.Width, r.Height);
