@@ -117,6 +117,12 @@ namespace Penvale.Desktop
                 }
                 return code;
             }
+            catch (DisplayUnavailableException ex)
+            {
+                // The display was named but does not open: the same answer as no display at all.
+                Console.Error.WriteLine(ex.Message);
+                return ExitUsage;
+            }
             catch (Exception ex)
             {
                 Console.Error.WriteLine($"Penvale stopped: {ex.Message}");

@@ -12,7 +12,10 @@ public sealed class DesktopHost : IDisposable
     private bool open;
     private int appliedFrameRate = -1;
 
-    /// <summary>Null when a display is available, else why not. Opening a window without one crashes raylib.</summary>
+    /// <summary>
+    /// Null when a display is named in the environment, else why not. Opening a window without one crashes
+    /// raylib. Cheap: whether the display named really opens is checked when a host is made.
+    /// </summary>
     public static string? DisplayProblem()
     {
         if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return null;
@@ -24,12 +27,17 @@ public sealed class DesktopHost : IDisposable
     public DesktopHost(DesktopHostOptions options)
     {
         this.options = options;
-        var problem = DisplayProblem();
-        if (problem is not null) throw new InvalidOperationException(problem);
+        if (DisplayProblem() is { } missing) throw new DisplayUnavailableException(missing);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
-        Raylib.InitWindow(Math.Max(1, options.Width), Math.Max(1, options.Height), options.Title);
-        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The game window could not be opened.");
+        // raylib cannot be trusted to stop when the display fails it (see DisplayCheck): ask first.
+        if (DisplayCheck.Problem(out var held) is { } problem) throw new DisplayUnavailableException(problem);
+        try
+        {
+            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+            Raylib.InitWindow(Math.Max(1, options.Width), Math.Max(1, options.Height), options.Title);
+        }
+        finally { DisplayCheck.Release(held); }
+        if (!Raylib.IsWindowReady()) throw new DisplayUnavailableException("The game window could not be opened.");
         open = true;
         Raylib.SetWindowMinSize(320, 180);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
@@ -131,6 +139,7 @@ public sealed class DesktopHost : IDisposable
         Renderer.Dispose();
         // Font atlases are GPU textures: they go before the window's context does.
         RaylibText.UnloadAll();
+        PointerEventHook.WindowClosed();
         Raylib.CloseWindow();
     }
 }

@@ -1,6 +1,5 @@
 using Penvale.Tests.Shared;
 using System.Diagnostics;
-using Penvale.Engine.Tests.Rendering;
 
 namespace Penvale.Engine.Tests.Desktop;
 
@@ -25,9 +24,10 @@ internal static class ProgramRunner
 
     public static string ProgramPath => BuiltProgram.Path;
 
-    public static (int code, string stdout, string stderr) Run(IEnumerable<string> args, bool withDisplay, int timeoutMs = 120_000)
+    public static (int code, string stdout, string stderr) Run(IEnumerable<string> args, bool withDisplay, int timeoutMs = 120_000,
+        Dictionary<string, string>? environment = null)
     {
-        using var p = Start(args, withDisplay);
+        using var p = Start(args, withDisplay, environment);
         var so = p.StandardOutput.ReadToEndAsync();
         var se = p.StandardError.ReadToEndAsync();
         if (!p.WaitForExit(timeoutMs)) { p.Kill(true); throw new TimeoutException("The program did not exit in time."); }
@@ -35,7 +35,7 @@ internal static class ProgramRunner
     }
 
     /// <summary>Starts the program with its output redirected; the caller reads it and waits.</summary>
-    public static Process Start(IEnumerable<string> args, bool withDisplay)
+    public static Process Start(IEnumerable<string> args, bool withDisplay, Dictionary<string, string>? environment = null)
     {
         var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
         if (string.IsNullOrEmpty(dotnet) || !File.Exists(dotnet)) dotnet = "dotnet";
@@ -49,6 +49,7 @@ internal static class ProgramRunner
         psi.ArgumentList.Add(ProgramPath);
         foreach (var a in args) psi.ArgumentList.Add(a);
         if (!withDisplay) { psi.Environment.Remove("DISPLAY"); psi.Environment.Remove("WAYLAND_DISPLAY"); }
+        foreach (var (k, v) in environment ?? new()) psi.Environment[k] = v;
         return Process.Start(psi)!;
     }
 }
@@ -106,6 +107,17 @@ public class DesktopProgramTests
         var (code, _, err) = ProgramRunner.Run(["--frames", "1"], withDisplay: false);
         Assert.Equal(2, code);
         Assert.Contains("No display", err);
+    }
+
+    [Fact]
+    public void ADisplayThatDoesNotOpenIsSaidOnStderrWithCode2()
+    {
+        // A display number no server has: the window library cannot reach it, which once crashed the process.
+        int n = Enumerable.Range(0, 100).Select(i => 5999 - i)
+            .First(i => !File.Exists($"/tmp/.X11-unix/X{i}") && !File.Exists($"/tmp/.X{i}-lock"));
+        var (code, _, err) = ProgramRunner.Run(["--frames", "1"], withDisplay: false, environment: new() { ["DISPLAY"] = $":{n}" });
+        Assert.True(code == 2, $"exit {code}: {err}");
+        Assert.Contains($"The display ':{n}' could not be opened", err);
     }
 
     [Theory]

@@ -1,3 +1,4 @@
+using Penvale.Tests.Shared;
 using Penvale.Engine.Tests.Rendering;
 
 namespace Penvale.Engine.Tests.Desktop;

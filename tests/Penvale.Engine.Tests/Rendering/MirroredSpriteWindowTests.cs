@@ -1,5 +1,6 @@
 using System.Numerics;
 using Penvale.Engine.RaylibBackend;
+using Penvale.Tests.Shared;
 
 namespace Penvale.Engine.Tests.Rendering;
 
@@ -11,13 +12,11 @@ public sealed class MirroredSpriteWindowTests
     [InlineData(1f, -1f)]
     [InlineData(-1f, 1f)]
     [InlineData(-1f, -1f)]
-    public void A_sprite_draws_whatever_the_sign_of_its_scale(float sx, float sy)
+    public void A_sprite_draws_whatever_the_sign_of_its_scale(float sx, float sy) =>
+        WindowProcess.Run(GetType(), nameof(DrawMirrored), sx, sy);
+
+    private static void DrawMirrored(float sx, float sy)
     {
-        if (DesktopHost.DisplayProblem() is { } problem)
-        {
-            Log.Warning("Mirrored sprite window test did not run: " + problem);
-            return;
-        }
         string shot = Path.Combine(AppContext.BaseDirectory, $"mirrored-{sx}-{sy}.png");
         File.Delete(shot);
         using var host = new DesktopHost(new DesktopHostOptions { Width = 320, Height = 240, Frames = 3, ScreenshotPath = shot, Audio = false });

@@ -1,3 +1,4 @@
+using Penvale.Tests.Shared;
 using System.Numerics;
 using Penvale.Engine;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Penvale.Engine.RaylibBackend;
 using Penvale.Engine.UI;
+using Penvale.Tests.Shared;
 using Raylib_cs;
 
 namespace Penvale.Engine.Tests.UI;
@@ -13,56 +14,48 @@ namespace Penvale.Engine.Tests.UI;
 public class FontAtlasWindowTests
 {
     [Fact]
-    public void New_characters_extend_only_the_atlas_of_the_size_that_draws_them()
+    public void New_characters_extend_only_the_atlas_of_the_size_that_draws_them() =>
+        WindowProcess.Run(GetType(), nameof(GrowAtlases));
+
+    private static void GrowAtlases()
     {
-        using var display = VirtualDisplay.Ensure();
-        if (!display.Available) { Log.Warning("No display and no Xvfb: the font atlas test did not run."); return; }
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(640, 200, "Penvale font atlas test");
-        try
-        {
-            RaylibText.FontFor(null, "准备", 23);
-            int atlases = RaylibText.AtlasBuilds, glyphs = RaylibText.GlyphsRasterised;
+        using var host = new DesktopHost(new DesktopHostOptions { Width = 640, Height = 200, Title = "Penvale font atlas test", Audio = false });
+        RaylibText.FontFor(null, "准备", 23);
+        int atlases = RaylibText.AtlasBuilds, glyphs = RaylibText.GlyphsRasterised;
 
-            // Characters no other text has used: the first draw at 23 px rasterises exactly these three.
-            const string fresh = "龘齉鑫";
-            Assert.All(fresh, c => Assert.False(Glyphs.Contains(c), "pick characters no test shows"));
-            var font23 = RaylibText.FontFor(null, fresh, 23);
-            Assert.Equal(glyphs + fresh.Length, RaylibText.GlyphsRasterised);
-            Assert.Equal(atlases, RaylibText.AtlasBuilds);
-            Assert.All(fresh, c => Assert.True(RaylibText.HasGlyph(null, c, 23)));
-            // Drawing the same text again rasterises nothing.
-            RaylibText.FontFor(null, fresh, 23);
-            Assert.Equal(glyphs + fresh.Length, RaylibText.GlyphsRasterised);
+        // Characters no other text has used: the first draw at 23 px rasterises exactly these three.
+        const string fresh = "龘齉鑫";
+        Assert.All(fresh, c => Assert.False(Glyphs.Contains(c), "pick characters no test shows"));
+        var font23 = RaylibText.FontFor(null, fresh, 23);
+        Assert.Equal(glyphs + fresh.Length, RaylibText.GlyphsRasterised);
+        Assert.Equal(atlases, RaylibText.AtlasBuilds);
+        Assert.All(fresh, c => Assert.True(RaylibText.HasGlyph(null, c, 23)));
+        // Drawing the same text again rasterises nothing.
+        RaylibText.FontFor(null, fresh, 23);
+        Assert.Equal(glyphs + fresh.Length, RaylibText.GlyphsRasterised);
 
-            // A size never drawn before gets its own atlas, with every character known so far.
-            int before = RaylibText.GlyphsRasterised;
-            RaylibText.FontFor(null, fresh, 57);
-            Assert.Equal(atlases + 1, RaylibText.AtlasBuilds);
-            Assert.True(RaylibText.GlyphsRasterised - before >= Glyphs.Count - 1);
-            Assert.All(fresh, c => Assert.True(RaylibText.HasGlyph(null, c, 57)));
+        // A size never drawn before gets its own atlas, with every character known so far.
+        int before = RaylibText.GlyphsRasterised;
+        RaylibText.FontFor(null, fresh, 57);
+        Assert.Equal(atlases + 1, RaylibText.AtlasBuilds);
+        Assert.True(RaylibText.GlyphsRasterised - before >= Glyphs.Count - 1);
+        Assert.All(fresh, c => Assert.True(RaylibText.HasGlyph(null, c, 57)));
 
-            // The glyphs draw: three wide characters at 57 px leave ink about three ems wide.
-            Raylib.BeginDrawing();
-            Raylib.ClearBackground(Raylib_cs.Color.White);
-            RaylibText.Draw(null, fresh, new Vector2(10, 10), 57, Raylib_cs.Color.Black);
-            Rlgl.DrawRenderBatchActive();
-            var shot = Raylib.LoadImageFromScreen();
-            Raylib.EndDrawing();
-            int x0 = int.MaxValue, x1 = -1, ink = 0;
-            for (int y = 0; y < 100; y++)
-                for (int x = 0; x < 400; x++)
-                    if (Raylib.GetImageColor(shot, x, y).R < 128) { ink++; x0 = Math.Min(x0, x); x1 = Math.Max(x1, x); }
-            Raylib.ExportImage(shot, Path.Combine(AppContext.BaseDirectory, "font-atlas.png"));
-            Raylib.UnloadImage(shot);
-            Assert.True(x1 - x0 is > 120 and < 185, $"ink {x0}..{x1}");
-            Assert.True(ink > 1500, $"only {ink} pixels of ink");
-            _ = font23;
-        }
-        finally
-        {
-            RaylibText.UnloadAll();
-            Raylib.CloseWindow();
-        }
+        // The glyphs draw: three wide characters at 57 px leave ink about three ems wide.
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Raylib_cs.Color.White);
+        RaylibText.Draw(null, fresh, new Vector2(10, 10), 57, Raylib_cs.Color.Black);
+        Rlgl.DrawRenderBatchActive();
+        var shot = Raylib.LoadImageFromScreen();
+        Raylib.EndDrawing();
+        int x0 = int.MaxValue, x1 = -1, ink = 0;
+        for (int y = 0; y < 100; y++)
+            for (int x = 0; x < 400; x++)
+                if (Raylib.GetImageColor(shot, x, y).R < 128) { ink++; x0 = Math.Min(x0, x); x1 = Math.Max(x1, x); }
+        Raylib.ExportImage(shot, Path.Combine(AppContext.BaseDirectory, "font-atlas.png"));
+        Raylib.UnloadImage(shot);
+        Assert.True(x1 - x0 is > 120 and < 185, $"ink {x0}..{x1}");
+        Assert.True(ink > 1500, $"only {ink} pixels of ink");
+        _ = font23;
     }
 }

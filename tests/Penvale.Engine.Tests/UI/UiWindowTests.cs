@@ -1,7 +1,7 @@
-using System.Diagnostics;
 using System.Numerics;
 using Penvale.Engine.RaylibBackend;
 using Penvale.Engine.UI;
+using Penvale.Tests.Shared;
 using Raylib_cs;
 using PColor = Penvale.Engine.Color;
 
@@ -16,84 +16,69 @@ public class UiWindowTests
     private const int W = 800, H = 600;
 
     [Fact]
-    public void Panel_with_chinese_text_renders_with_the_cjk_font()
+    public void Panel_with_chinese_text_renders_with_the_cjk_font() => WindowProcess.Run(GetType(), nameof(DrawPanel));
+
+    private static void DrawPanel()
     {
-        using var display = VirtualDisplay.Ensure();
-        if (!display.Available)
-        {
-            Log.Warning("No display and no Xvfb: the UI window test did not run.");
-            return;
-        }
+        // The host's window, for its display check; this test draws the frames itself.
+        using var host = new DesktopHost(new DesktopHostOptions { Width = W, Height = H, Title = "Penvale UI test", Audio = false });
+        var renderer = host.Renderer;
+        var input = new ScriptedInput();
+        var engine = new Engine(new EngineOptions { Input = input, ScreenWidth = W, ScreenHeight = H, DataFolder = Path.Combine(Path.GetTempPath(), "penvale-ui-window") });
+        engine.Renderer = renderer;
+        var (title, sample) = BuildPanel();
+        var confirm = SceneObject.FindByName("Canvas/Panel/Confirm")!.GetComponent<Button>()!;
+        var volume = SceneObject.FindByName("Canvas/Panel/Volume")!.GetComponent<Slider>()!;
+        string png = Path.Combine(AppContext.BaseDirectory, "ui-panel.png");
 
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(W, H, "Penvale UI test");
-        var renderer = new RaylibRenderer();
-        try
+        Image shot = default;
+        for (int frame = 0; frame < 4; frame++)
         {
-            var input = new ScriptedInput();
-            var engine = new Engine(new EngineOptions { Input = input, ScreenWidth = W, ScreenHeight = H, DataFolder = Path.Combine(Path.GetTempPath(), "penvale-ui-window") });
-            engine.Renderer = renderer;
-            var (title, sample) = BuildPanel();
-            var confirm = SceneObject.FindByName("Canvas/Panel/Confirm")!.GetComponent<Button>()!;
-            var volume = SceneObject.FindByName("Canvas/Panel/Volume")!.GetComponent<Slider>()!;
-            string png = Path.Combine(AppContext.BaseDirectory, "ui-panel.png");
-
-            Image shot = default;
-            for (int frame = 0; frame < 4; frame++)
+            Raylib.BeginDrawing();
+            renderer.Clear(new PColor(0.85f, 0.9f, 0.95f));
+            engine.RunFrame(1 / 60f, () =>
             {
-                Raylib.BeginDrawing();
-                renderer.Clear(new PColor(0.85f, 0.9f, 0.95f));
-                engine.RunFrame(1 / 60f, () =>
-                {
-                    foreach (var o in engine.Overlays.InDrawOrder()) o.DrawScreen(renderer);
-                });
-                if (frame == 3)
-                {
-                    // Reading the screen sees only what was sent to the GPU: flush the batch first.
-                    Rlgl.DrawRenderBatchActive();
-                    shot = Raylib.LoadImageFromScreen();
-                }
-                Raylib.EndDrawing();
+                foreach (var o in engine.Overlays.InDrawOrder()) o.DrawScreen(renderer);
+            });
+            if (frame == 3)
+            {
+                // Reading the screen sees only what was sent to the GPU: flush the batch first.
+                Rlgl.DrawRenderBatchActive();
+                shot = Raylib.LoadImageFromScreen();
             }
-            Raylib.ExportImage(shot, png);
-
-            Assert.True(RaylibText.LastUsedLoadedFont);
-            Assert.EndsWith("wqy-microhei.ttf", RaylibText.LastFontFile);
-            foreach (var ch in "设置面板中文测试确定静音第关")
-                Assert.True(RaylibText.HasGlyph(null, ch, 32), $"no glyph for {ch}");
-
-            // The sample "中文测试" (32 px, top-left at 10, 8): four CJK glyphs of about 26 px each make
-            // ink about 104 px wide; the built-in font's "?" stand-ins would be about 75 px.
-            var ink = InkBounds(shot, new Rectangle(0, 0, 300, 50));
-            Assert.True(ink.Width is >= 95 and <= 135, $"ink width {ink.Width}");
-            Assert.True(ink.Height is >= 22 and <= 36, $"ink height {ink.Height}");
-            Assert.True(CountInk(shot, new Rectangle(0, 0, 300, 50)) > 500);
-
-            // The title and the button caption left ink where the layout put them.
-            Assert.True(CountInk(shot, ToRayRect(title.Box.ScreenRect)) > 300);
-            Assert.True(sample.IsAlive);
-
-            // The same widgets answer the pointer with the real font's measurements in place.
-            int clicks = 0;
-            confirm.OnClick.AddListener(() => clicks++);
-            void Step() { engine.RunFrame(1 / 60f); }
-            var at = confirm.Box.ScreenRect.Center;
-            input.MoveTo(at); Step(); input.Press(at); Step(); input.Release(); Step();
-            Assert.Equal(1, clicks);
-            var track = volume.Box.ScreenRect;
-            var p = new Vector2(track.X + track.Width * 0.25f, track.Center.Y);
-            input.MoveTo(p); Step(); input.Press(p); Step(); input.Release(); Step();
-            Assert.Equal(0.25f, volume.Value, 1);
-            Raylib.UnloadImage(shot);
-            engine.Shutdown();
+            Raylib.EndDrawing();
         }
-        finally
-        {
-            // GPU objects go before the window does.
-            renderer.Dispose();
-            RaylibText.UnloadAll();
-            Raylib.CloseWindow();
-        }
+        Raylib.ExportImage(shot, png);
+
+        Assert.True(RaylibText.LastUsedLoadedFont);
+        Assert.EndsWith("wqy-microhei.ttf", RaylibText.LastFontFile);
+        foreach (var ch in "设置面板中文测试确定静音第关")
+            Assert.True(RaylibText.HasGlyph(null, ch, 32), $"no glyph for {ch}");
+
+        // The sample "中文测试" (32 px, top-left at 10, 8): four CJK glyphs of about 26 px each make
+        // ink about 104 px wide; the built-in font's "?" stand-ins would be about 75 px.
+        var ink = InkBounds(shot, new Rectangle(0, 0, 300, 50));
+        Assert.True(ink.Width is >= 95 and <= 135, $"ink width {ink.Width}");
+        Assert.True(ink.Height is >= 22 and <= 36, $"ink height {ink.Height}");
+        Assert.True(CountInk(shot, new Rectangle(0, 0, 300, 50)) > 500);
+
+        // The title and the button caption left ink where the layout put them.
+        Assert.True(CountInk(shot, ToRayRect(title.Box.ScreenRect)) > 300);
+        Assert.True(sample.IsAlive);
+
+        // The same widgets answer the pointer with the real font's measurements in place.
+        int clicks = 0;
+        confirm.OnClick.AddListener(() => clicks++);
+        void Step() { engine.RunFrame(1 / 60f); }
+        var at = confirm.Box.ScreenRect.Center;
+        input.MoveTo(at); Step(); input.Press(at); Step(); input.Release(); Step();
+        Assert.Equal(1, clicks);
+        var track = volume.Box.ScreenRect;
+        var p = new Vector2(track.X + track.Width * 0.25f, track.Center.Y);
+        input.MoveTo(p); Step(); input.Press(p); Step(); input.Release(); Step();
+        Assert.Equal(0.25f, volume.Value, 1);
+        Raylib.UnloadImage(shot);
+        engine.Shutdown();
     }
 
     private static Rectangle ToRayRect(Penvale.Engine.Rect r) => new(r.X, r.Y, r.Width, r.Height);
@@ -171,62 +156,5 @@ public class UiWindowTests
             for (int x = (int)r.X; x < (int)(r.X + r.Width); x++)
                 if (IsInk(img, x, y)) { x0 = Math.Min(x0, x); y0 = Math.Min(y0, y); x1 = Math.Max(x1, x); y1 = Math.Max(y1, y); }
         return x1 < 0 ? default : new Rectangle(x0, y0, x1 - x0 + 1, y1 - y0 + 1);
-    }
-}
-
-/// <summary>
-/// A display for the window test: the existing one, or an Xvfb server started (and stopped) by the test.
-/// The server also ends by itself when its last client disconnects, so a crashed test leaves none behind.
-/// </summary>
-internal sealed class VirtualDisplay : IDisposable
-{
-    private Process? server;
-    private string? previous;
-    public bool Available { get; private set; }
-
-    public static VirtualDisplay Ensure()
-    {
-        var d = new VirtualDisplay();
-        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) { d.Available = true; return d; }
-        if (!File.Exists("/usr/bin/Xvfb")) return d;
-        for (int n = 91; n < 140; n++)
-        {
-            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
-            var p = Process.Start(new ProcessStartInfo("/usr/bin/Xvfb", $":{n} -screen 0 1280x720x24 -nolisten tcp -terminate")
-            {
-                RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false,
-            });
-            if (p is null) return d;
-            var sw = Stopwatch.StartNew();
-            while (sw.ElapsedMilliseconds < 5000 && !File.Exists($"/tmp/.X11-unix/X{n}") && !p.HasExited) Thread.Sleep(20);
-            if (p.HasExited || !File.Exists($"/tmp/.X11-unix/X{n}")) { if (!p.HasExited) p.Kill(); p.Dispose(); continue; }
-            d.server = p;
-            d.previous = Environment.GetEnvironmentVariable("DISPLAY");
-            SetDisplay($":{n}");
-            d.Available = true;
-            return d;
-        }
-        return d;
-    }
-
-    // .NET keeps its own copy of the environment on Unix; the window library reads the native one.
-    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "setenv")]
-    private static extern int NativeSetEnv(string name, string value, int overwrite);
-    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "unsetenv")]
-    private static extern int NativeUnsetEnv(string name);
-
-    private static void SetDisplay(string? value)
-    {
-        Environment.SetEnvironmentVariable("DISPLAY", value);
-        if (value is null) NativeUnsetEnv("DISPLAY"); else NativeSetEnv("DISPLAY", value, 1);
-    }
-
-    public void Dispose()
-    {
-        if (server is null) return;
-        SetDisplay(previous);
-        try { if (!server.HasExited) { server.Kill(); server.WaitForExit(2000); } } catch (InvalidOperationException) { }
-        server.Dispose();
-        server = null;
     }
 }

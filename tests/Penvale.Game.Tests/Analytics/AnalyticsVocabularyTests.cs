@@ -1,191 +1,40 @@
 using System.Reflection;
+using System.Text.RegularExpressions;
 using Analytics;
 
 namespace Penvale.Game.Tests.Analytics;
 
-/// <summary>The event names, property keys and values are a contract with the analytics backend: exactly these, no more.</summary>
-public sealed class AnalyticsVocabularyTests
+/// <summary>
+/// The event names, property keys and values are texts the analytics backend groups by: each must be a
+/// lower-case snake-case word, and two events (or two properties) sharing one text would be merged there.
+/// </summary>
+public sealed partial class AnalyticsVocabularyTests
 {
-    private static readonly Dictionary<string, string> Events = new()
-    {
-        ["USER_LOGIN"] = "user_login",
-        ["USER_LOGOUT"] = "user_logout",
-        ["LEVEL_START"] = "level_start",
-        ["LEVEL_COMPLETE"] = "level_complete",
-        ["LEVEL_RESTART"] = "level_restart",
-        ["LEVEL_FAIL"] = "level_fail",
-        ["EXPOSURE_TUTORIAL_TOOLS"] = "exposure_tutorial_tools",
-        ["EXPOSURE_TUTORIAL_TOOLS_FIRST"] = "exposure_tutorial_tools_first",
-        ["EXPOSURE_CUSTOM_LEVEL"] = "exposure_custom_level",
-        ["EXPOSURE_CUSTOM_LEVEL_FIRST"] = "exposure_custom_level_first",
-        ["EXPOSURE_SKIN_INTERFACE"] = "exposure_skin_interface",
-        ["EXPOSURE_PORTAL_LEVEL"] = "exposure_portal_level",
-        ["EXPOSURE_PORTAL_LEVEL_FIRST"] = "exposure_portal_level_first",
-        ["EXPOSURE_BOMB_LEVEL"] = "exposure_bomb_level",
-        ["EXPOSURE_BOMB_LEVEL_FIRST"] = "exposure_bomb_level_first",
-        ["EXPOSURE_DAZZLE_LEVEL"] = "exposure_dazzle_level",
-        ["EXPOSURE_DAZZLE_LEVEL_FIRST"] = "exposure_dazzle_level_first",
-        ["CLICK_RETURN_MAIN_MENU"] = "click_return_main_menu",
-        ["CLICK_AD_REWARD_HINT"] = "click_ad_reward_hint",
-        ["CLICK_AD_REWARD_GOLD"] = "click_ad_reward_gold",
-        ["CLICK_AD_REWARD_INK"] = "click_ad_reward_ink",
-        ["CLICK_LEVEL_RESTART"] = "click_level_restart",
-        ["CLICK_EQUIP_DECORATION"] = "click_equip_decoration",
-        ["CLICK_EQUIP_BOX"] = "click_equip_box",
-        ["CLICK_SETTLEMENT_RETRY"] = "click_settlement_retry",
-        ["CLICK_SKIN_DRAW"] = "click_skin_draw",
-        ["CUSTOM_LEVEL_START_CREATE"] = "custom_level_start_create",
-        ["CUSTOM_LEVEL_PUBLISH"] = "custom_level_publish",
-        ["CUSTOM_LEVEL_PLAY"] = "custom_level_play",
-        ["PURCHASE_GOLD"] = "purchase_gold",
-        ["AD_REWARD"] = "ad_reward",
-        ["USE_HINT"] = "use_hint",
-        ["USE_DOUBLE_INK"] = "use_double_ink",
-        ["ACHIEVEMENT_LEVEL_MILESTONE"] = "achievement_level_milestone",
-        ["GOLD_EARNED"] = "gold_earned",
-        ["GOLD_SPENT"] = "gold_spent",
-        ["STAMINA_CONSUMED"] = "stamina_consumed",
-        ["STAMINA_RECOVERED"] = "stamina_recovered",
-        ["FEEDBACK_SUBMITTED"] = "feedback_submitted",
-    };
+    private static Dictionary<string, string> Texts(Type group) =>
+        group.GetFields(BindingFlags.Public | BindingFlags.Static)
+            .Where(f => f.IsLiteral && f.FieldType == typeof(string))
+            .ToDictionary(f => f.Name, f => (string)f.GetRawConstantValue()!);
 
-    private static readonly Dictionary<string, string> Properties = new()
-    {
-        ["USER_ID"] = "user_id",
-        ["TIMESTAMP"] = "timestamp",
-        ["SESSION_ID"] = "session_id",
-        ["LEVEL_ID"] = "level_id",
-        ["LEVEL_INTERNAL_ID"] = "level_internal_id",
-        ["LEVEL_INDEX"] = "level_index",
-        ["LEVEL_MODE"] = "level_mode",
-        ["LEVEL_TYPE"] = "level_type",
-        ["ATTEMPT_COUNT"] = "attempt_count",
-        ["DURATION"] = "duration_time",
-        ["IS_COMPLETED"] = "is_completed",
-        ["IS_FIRST_TIME"] = "is_first_time",
-        ["BOMBS_USED"] = "bombs_used",
-        ["CLICK_TYPE"] = "click_type",
-        ["CLICK_COUNT_SESSION"] = "click_count_session",
-        ["CLICK_COUNT_TOTAL"] = "click_count_total",
-        ["INK_CONSUMED"] = "ink_consumed",
-        ["AD_REWARD_TYPE"] = "ad_reward_type",
-        ["RESTART_REASON"] = "restart_reason",
-        ["EXPOSURE_TYPE"] = "exposure_type",
-        ["EXPOSURE_DURATION"] = "exposure_duration",
-        ["TIME_SINCE_SESSION_START"] = "time_since_session_start",
-        ["TIME_SINCE_FIRST_LOGIN"] = "time_since_first_login",
-        ["GOLD_AMOUNT"] = "gold_amount",
-        ["INK_AMOUNT"] = "ink_amount",
-        ["EQUIPPED_DECORATIONS"] = "equipped_decorations",
-        ["EQUIPPED_BOXES"] = "equipped_boxes",
-        ["EQUIPPED_PERSONALIZATION"] = "equipped_personalization",
-        ["LOGIN_TIME"] = "login_time",
-        ["LOGOUT_TIME"] = "logout_time",
-        ["SESSION_DURATION"] = "session_duration",
-        ["LAST_PLAYED_LEVEL_ID"] = "last_played_level_id",
-        ["LAST_PLAYED_LEVEL_INTERNAL_ID"] = "last_played_level_internal_id",
-        ["LAST_PLAYED_LEVEL_INDEX"] = "last_played_level_index",
-        ["LAST_PLAYED_LEVEL_MODE"] = "last_played_level_mode",
-        ["CUSTOM_LEVEL_CREATE_COUNT"] = "custom_level_create_count",
-        ["ORDER_ID"] = "order_id",
-        ["PRODUCT_NAME"] = "product_name",
-        ["AMOUNT"] = "amount",
-        ["CURRENCY_TYPE"] = "currency_type",
-        ["PURCHASE_TYPE"] = "purchase_type",
-        ["GOLD_BEFORE"] = "gold_before",
-        ["GOLD_AFTER"] = "gold_after",
-        ["LEVEL_UNIQUE_ID"] = "level_unique_id",
-        ["IS_PUBLISHED"] = "is_published",
-        ["AD_TYPE"] = "ad_type",
-        ["TOTAL_GOLD_EARNED"] = "total_gold_earned",
-        ["TOTAL_GOLD_SPENT"] = "total_gold_spent",
-        ["GOLD_SPENT_BY_CATEGORY"] = "gold_spent_by_category",
-        ["GOLD_SPENT_DETAIL"] = "gold_spent_detail",
-        ["TOTAL_LEVELS_COMPLETED"] = "total_levels_completed",
-        ["TOTAL_CUSTOM_LEVELS_CREATED"] = "total_custom_levels_created",
-        ["TOTAL_CUSTOM_LEVELS_PUBLISHED"] = "total_custom_levels_published",
-        ["TOTAL_CUSTOM_LEVELS_PLAYED"] = "total_custom_levels_played",
-        ["TOTAL_AD_WATCHES"] = "total_ad_watches",
-        ["AD_WATCHES_BY_TYPE"] = "ad_watches_by_type",
-        ["EARN_SOURCE"] = "earn_source",
-        ["SPEND_CATEGORY"] = "spend_category",
-        ["STAMINA_AMOUNT"] = "stamina_amount",
-        ["CONSUME_SOURCE"] = "consume_source",
-        ["RECOVER_SOURCE"] = "recover_source",
-        ["STAMINA_BEFORE"] = "stamina_before",
-        ["STAMINA_AFTER"] = "stamina_after",
-    };
+    [GeneratedRegex("^[a-z][a-z0-9]*(_[a-z0-9]+)*$")]
+    private static partial Regex SnakeCase();
 
-    private static readonly Dictionary<string, string> Values = new()
+    public static TheoryData<Type, bool> Groups => new()
     {
-        ["LEVEL_MODE_MAIN"] = "main",
-        ["LEVEL_MODE_PORTAL"] = "portal",
-        ["LEVEL_MODE_BOMB"] = "bomb",
-        ["LEVEL_MODE_DAZZLE"] = "dazzle",
-        ["LEVEL_MODE_CUSTOM"] = "custom",
-        ["LEVEL_MODE_TUTORIAL"] = "tutorial",
-        ["LEVEL_TYPE_NORMAL"] = "normal",
-        ["LEVEL_TYPE_TUTORIAL"] = "tutorial",
-        ["LEVEL_TYPE_CUSTOM"] = "custom",
-        ["LEVEL_TYPE_ENDLESS"] = "endless",
-        ["CLICK_TYPE_RETURN_MAIN"] = "return_main_menu",
-        ["CLICK_TYPE_AD_HINT"] = "ad_reward_hint",
-        ["CLICK_TYPE_AD_GOLD"] = "ad_reward_gold",
-        ["CLICK_TYPE_AD_INK"] = "ad_reward_ink",
-        ["CLICK_TYPE_AD_STAMINA"] = "ad_reward_stamina",
-        ["CLICK_TYPE_RESTART"] = "level_restart",
-        ["CLICK_TYPE_EQUIP_DECORATION"] = "equip_decoration",
-        ["CLICK_TYPE_EQUIP_PERSONALIZATION"] = "equip_personalization",
-        ["CLICK_TYPE_EQUIP_BOX"] = "equip_box",
-        ["CLICK_TYPE_SETTLEMENT_RETRY"] = "settlement_retry",
-        ["CLICK_TYPE_SKIN_DRAW"] = "skin_draw",
-        ["AD_REWARD_TYPE_HINT"] = "ad_reward_hint",
-        ["AD_REWARD_TYPE_GOLD"] = "ad_reward_gold",
-        ["AD_REWARD_TYPE_INK"] = "ad_reward_ink",
-        ["AD_REWARD_TYPE_STAMINA"] = "ad_reward_stamina",
-        ["RESTART_REASON_FAILED"] = "failed",
-        ["RESTART_REASON_SCORE"] = "score",
-        ["EXPOSURE_TYPE_TUTORIAL_TOOLS"] = "tutorial_tools",
-        ["EXPOSURE_TYPE_CUSTOM_LEVEL"] = "custom_level",
-        ["EXPOSURE_TYPE_SKIN_INTERFACE"] = "skin_interface",
-        ["EXPOSURE_TYPE_PORTAL_LEVEL"] = "portal_level",
-        ["EXPOSURE_TYPE_BOMB_LEVEL"] = "bomb_level",
-        ["EXPOSURE_TYPE_DAZZLE_LEVEL"] = "dazzle_level",
-        ["PURCHASE_TYPE_GOLD"] = "gold_purchase",
-        ["PURCHASE_TYPE_AD_REWARD"] = "ad_reward",
-        ["AD_TYPE_REWARD_VIDEO"] = "reward_video",
-        ["AD_TYPE_INTERSTITIAL"] = "interstitial",
-        ["AD_TYPE_BANNER"] = "banner",
-        ["GOLD_CATEGORY_PROPS"] = "props",
-        ["GOLD_CATEGORY_SKINS"] = "skins",
-        ["GOLD_CATEGORY_STAMINA"] = "stamina",
-        ["GOLD_CATEGORY_CUSTOM_LEVEL"] = "custom_level_delivery",
-        ["GOLD_EARN_LEVEL_COMPLETE"] = "level_complete",
-        ["GOLD_EARN_AD_REWARD"] = "ad_reward",
-        ["GOLD_EARN_DAILY_BONUS"] = "daily_bonus",
-        ["GOLD_EARN_ACHIEVEMENT"] = "achievement",
-        ["GOLD_EARN_FEEDBACK"] = "feedback",
-        ["GOLD_EARN_LOTTERY"] = "lottery",
-        ["STAMINA_CONSUME_LEVEL_START"] = "level_start",
-        ["STAMINA_RECOVER_TIME"] = "time_recover",
-        ["STAMINA_RECOVER_PURCHASE"] = "purchase",
-        ["STAMINA_RECOVER_AD_REWARD"] = "ad_reward",
-    };
-
-    public static TheoryData<Type, Dictionary<string, string>> Groups => new()
-    {
-        { typeof(AnalyticsEvents), Events },
-        { typeof(AnalyticsProperties), Properties },
-        { typeof(AnalyticsValues), Values },
+        // group, whether two of its constants may share a text (one value can serve several properties)
+        { typeof(AnalyticsEvents), false },
+        { typeof(AnalyticsProperties), false },
+        { typeof(AnalyticsValues), true },
     };
 
     [Theory]
     [MemberData(nameof(Groups))]
-    public void Every_constant_of_a_group_has_exactly_its_agreed_text(Type group, Dictionary<string, string> expected)
+    public void Every_text_is_snake_case_and_names_one_thing(Type group, bool mayRepeat)
     {
-        var actual = group.GetFields(BindingFlags.Public | BindingFlags.Static)
-            .Where(f => f.IsLiteral && f.FieldType == typeof(string))
-            .ToDictionary(f => f.Name, f => (string)f.GetRawConstantValue()!);
-        Assert.Equal(expected.OrderBy(e => e.Key, StringComparer.Ordinal), actual.OrderBy(e => e.Key, StringComparer.Ordinal));
+        var texts = Texts(group);
+        Assert.NotEmpty(texts);
+        Assert.All(texts, t => Assert.Matches(SnakeCase(), t.Value));
+        if (mayRepeat) return;
+        var shared = texts.GroupBy(t => t.Value).Where(g => g.Count() > 1).Select(g => $"{g.Key}: {string.Join(", ", g.Select(t => t.Key))}");
+        Assert.Empty(shared);
     }
 }

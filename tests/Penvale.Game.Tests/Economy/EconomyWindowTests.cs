@@ -6,6 +6,7 @@ using Penvale.Engine.RaylibBackend;
 using Penvale.Engine.Tests.Services;
 using Penvale.Engine.UI;
 using Penvale.Game.Tests.PlayWorld;
+using Penvale.Tests.Shared;
 
 namespace Penvale.Game.Tests.Economy;
 
@@ -38,8 +39,11 @@ public sealed class EconomyWindowTests : IDisposable
         return engine;
     }
 
-    /// <summary>Boots the game in a window, lets the test set a screen up, runs some frames and saves the picture.</summary>
-    private static string Shoot(string name, string dataDir, Action setUp)
+    /// <summary>
+    /// Boots the game in a window, lets the test set a screen up, runs some frames, saves the picture and checks
+    /// that it shows, each inside its framed panel, the texts <paramref name="expected"/> names.
+    /// </summary>
+    private static void Shoot(string name, string dataDir, Action setUp, Func<IEnumerable<UiText>> expected)
     {
         string shot = Path.Combine(AppContext.BaseDirectory, name);
         File.Delete(shot);
@@ -50,62 +54,93 @@ public sealed class EconomyWindowTests : IDisposable
             Assert.Equal("MainMenu", engine.Scenes.ActiveScene.Name);
             setUp();
             Assert.Equal(0, host.Run(engine));
+            Assert.True(RaylibText.LastUsedLoadedFont, "the CJK font was not used");
+            var picture = ScreenPicture.Load(shot);
+            foreach (var text in expected())
+            {
+                // The HUD's numbers sit on their own strip, drawn apart from their box.
+                if (text.Owner.Transform.IsChildOf(GlobalHUD.Instance!.Owner.Transform)) picture.AssertTextShows(text);
+                else picture.AssertShowsInFrame(text);
+            }
         }
         finally { engine.Shutdown(); }
-        Assert.True(File.Exists(shot));
-        Assert.True(RaylibText.LastUsedLoadedFont, "the CJK font was not used");
-        return shot;
     }
 
-    [Fact]
-    public void The_main_menu_shows_the_hud_and_opens_the_stamina_panel_and_the_sign_in_window()
+    private static IEnumerable<UiText> Texts(params (string text, string? under)[] texts) =>
+        texts.Select(t => ScreenPicture.VisibleText(t.text, t.under is null ? null : SceneObject.FindByName(t.under)));
+
+    public static TheoryData<string> Screens() =>
+        new() { "main-menu", "stamina-panel", "purchase-dialog", "sign-in", "stamina-panel-en", "sign-in-en" };
+
+    [Theory]
+    [MemberData(nameof(Screens))]
+    public void The_main_menu_shows_the_hud_and_opens_the_stamina_panel_and_the_sign_in_window(string screen) =>
+        WindowProcess.Run(GetType(), nameof(ShootScreen), screen);
+
+    private void ShootScreen(string screen)
     {
-        if (DesktopHost.DisplayProblem() is { } problem) { Log.Warning("Economy window test did not run: " + problem); return; }
-        Shoot("economy-main-menu.png", Path.Combine(dir, "menu"), () =>
+        string shot = $"economy-{screen}.png", data = Path.Combine(dir, screen);
+        switch (screen)
         {
-            CoinManager.Instance!.AddCoins(1280);
-            StaminaManager.Instance!.TryConsume(3);
-            GlobalHUD.Instance!.DisplayCoinNum = 1280;
-            GlobalHUD.Instance.DisplayStamina = 7;
-        });
-        Shoot("economy-stamina-panel.png", Path.Combine(dir, "panel"), () =>
-        {
-            CoinManager.Instance!.AddCoins(260);
-            StaminaManager.Instance!.TryConsume(10);
-            GlobalHUD.Instance!.DisplayCoinNum = 260;
-            GlobalHUD.Instance.DisplayStamina = 0;
-            var store = TessorGames.Storage.KeyValueDataManagerBase.Instance!;
-            store.SetInt(StaminaPanel.DAILY_AD_COUNT_KEY, 1);
-            store.SetInt(StaminaPanel.LAST_AD_DATE_KEY, StaminaPanel.GetToday());
-            StaminaPanel.Instance!.Open();
-        });
-        Shoot("economy-purchase-dialog.png", Path.Combine(dir, "dialog"), () =>
-        {
-            CoinManager.Instance!.AddCoins(90);
-            StaminaManager.Instance!.TryConsume(8);
-            GlobalHUD.Instance!.DisplayCoinNum = 90;
-            GlobalHUD.Instance.DisplayStamina = 2;
-            StaminaPanel.Instance!.Open();
-            GlobalHUD.Instance.GetComponent<StaminaPurchaseWithCoins>()!.BuyFromHud();
-        });
-        Shoot("economy-sign-in.png", Path.Combine(dir, "signin"), () =>
-        {
-            SaveManager.Instance.SaveInt(SignInManager.KEY_PROGRESS, 2);
-            SaveManager.Instance.SaveString(SignInManager.KEY_LAST_DATE, "2026-05-03");
-            SceneObject.FindObjectOfType<SignInUI>(includeInactive: true)!.Open();
-        });
-        // The same screens in English, which runs longer than the Chinese captions.
-        Shoot("economy-stamina-panel-en.png", Path.Combine(dir, "panel-en"), () =>
-        {
-            Assert.True(LocalizationManager.Instance!.SetLocale("en"));
-            StaminaPanel.Instance!.Open();
-            GlobalHUD.Instance!.GetComponent<StaminaPurchaseWithCoins>()!.BuyFromHud();
-        });
-        Shoot("economy-sign-in-en.png", Path.Combine(dir, "signin-en"), () =>
-        {
-            Assert.True(LocalizationManager.Instance!.SetLocale("en"));
-            SceneObject.FindObjectOfType<SignInUI>(includeInactive: true)!.Open();
-        });
+            case "main-menu":
+                Shoot(shot, data, () =>
+                {
+                    CoinManager.Instance!.AddCoins(1280);
+                    StaminaManager.Instance!.TryConsume(3);
+                    GlobalHUD.Instance!.DisplayCoinNum = 1280;
+                    GlobalHUD.Instance.DisplayStamina = 7;
+                }, () => Texts(("1280", "GlobalHUD"), ("7/10", "GlobalHUD")));
+                break;
+            case "stamina-panel":
+                Shoot(shot, data, () =>
+                {
+                    CoinManager.Instance!.AddCoins(260);
+                    StaminaManager.Instance!.TryConsume(10);
+                    GlobalHUD.Instance!.DisplayCoinNum = 260;
+                    GlobalHUD.Instance.DisplayStamina = 0;
+                    var store = TessorGames.Storage.KeyValueDataManagerBase.Instance!;
+                    store.SetInt(StaminaPanel.DAILY_AD_COUNT_KEY, 1);
+                    store.SetInt(StaminaPanel.LAST_AD_DATE_KEY, StaminaPanel.GetToday());
+                    StaminaPanel.Instance!.Open();
+                }, () => Texts(("获取体力", null)));
+                break;
+            case "purchase-dialog":
+                Shoot(shot, data, () =>
+                {
+                    CoinManager.Instance!.AddCoins(90);
+                    StaminaManager.Instance!.TryConsume(8);
+                    GlobalHUD.Instance!.DisplayCoinNum = 90;
+                    GlobalHUD.Instance.DisplayStamina = 2;
+                    StaminaPanel.Instance!.Open();
+                    GlobalHUD.Instance.GetComponent<StaminaPurchaseWithCoins>()!.BuyFromHud();
+                }, () => Texts(("购买体力", null)));
+                break;
+            case "sign-in":
+                Shoot(shot, data, () =>
+                {
+                    SaveManager.Instance.SaveInt(SignInManager.KEY_PROGRESS, 2);
+                    SaveManager.Instance.SaveString(SignInManager.KEY_LAST_DATE, "2026-05-03");
+                    SceneObject.FindObjectOfType<SignInUI>(includeInactive: true)!.Open();
+                }, () => Texts(("每日签到", "SignInWindow")));
+                break;
+            // The same screens in English, which runs longer than the Chinese captions.
+            case "stamina-panel-en":
+                Shoot(shot, data, () =>
+                {
+                    Assert.True(LocalizationManager.Instance!.SetLocale("en"));
+                    StaminaPanel.Instance!.Open();
+                    GlobalHUD.Instance!.GetComponent<StaminaPurchaseWithCoins>()!.BuyFromHud();
+                }, () => Texts(("Buy stamina", null)));
+                break;
+            case "sign-in-en":
+                Shoot(shot, data, () =>
+                {
+                    Assert.True(LocalizationManager.Instance!.SetLocale("en"));
+                    SceneObject.FindObjectOfType<SignInUI>(includeInactive: true)!.Open();
+                }, () => Texts(("Daily gift", "SignInWindow")));
+                break;
+            default: throw new ArgumentException("no such screen: " + screen);
+        }
     }
 
     private static string Px(float v) => ((int)MathF.Round(v)).ToString(CultureInfo.InvariantCulture);
@@ -113,9 +148,11 @@ public sealed class EconomyWindowTests : IDisposable
     private static Vector2 Centre(SceneObject o) => o.GetComponent<RectBox>()!.ScreenRect.Center;
 
     [WindowFact]
-    public void A_click_on_the_claim_button_raises_the_coin_number_in_the_hud()
+    public void A_click_on_the_claim_button_raises_the_coin_number_in_the_hud() =>
+        WindowProcess.Run(GetType(), nameof(ClaimWithTheMouse));
+
+    private void ClaimWithTheMouse()
     {
-        if (DesktopHost.DisplayProblem() is { } problem) { Log.Warning("Economy window test did not run: " + problem); return; }
         using var host = new DesktopHost(new DesktopHostOptions { Width = Width, Height = Height, Frames = 1200, Audio = false });
         var engine = Boot(host, Path.Combine(dir, "click"));
         try

@@ -28,18 +28,33 @@ public sealed class BombTests : ElementTestBase
     }
 
     [Fact]
-    public void Default_boxes_and_falloff_follow_the_cell_grid()
+    public void A_bomb_on_the_grid_breaks_the_cell_blocks_around_it_and_none_two_cells_away()
     {
-        var bomb = MakeBomb(Vector2.Zero);
-        Assert.Equal(2.34f, bomb.GetBoxSize().X, 4);
-        Assert.Equal(2.34f, bomb.GetBoxSize().Y, 4);
-        Assert.Equal(4.172f, bomb.ForceRadius, 3);
-        Assert.Equal(1f, bomb.distanceFalloff.Evaluate(0f), 5);
-        Assert.Equal(0.5f, bomb.distanceFalloff.Evaluate(0.5f), 5);
-        Assert.Equal(0f, bomb.distanceFalloff.Evaluate(1f), 5);
-        float t = 2f / 4.172f;
-        Assert.Equal(1 - (3 * t * t - 2 * t * t * t), bomb.distanceFalloff.Evaluate(t), 5);
-        Assert.Equal(0.3f, bomb.tintEaseCurve.Evaluate(0.3f), 5);
+        var bomb = MakeBomb(Vector2.Zero, b => b.forceLayerMask = 0);
+        float cell = bomb.cellSize;
+        var near = new List<SceneObject>();
+        var far = new List<SceneObject>();
+        for (int y = -2; y <= 2; y++)
+            for (int x = -2; x <= 2; x++)
+            {
+                if (x == 0 && y == 0) continue;
+                var block = CellBlock(new Vector2(x, y) * cell, cell, $"Block{x},{y}");
+                (Math.Max(Math.Abs(x), Math.Abs(y)) == 1 ? near : far).Add(block);
+            }
+        Steps(1);
+        bomb.Detonate();
+        Steps(1);
+        Assert.All(near, b => Assert.False(b.IsAlive, b.Name + " survived next to the bomb"));
+        Assert.All(far, b => Assert.True(b.IsAlive, b.Name + " broke two cells away"));
+    }
+
+    /// <summary>A static block filling one grid cell, as the bomb levels lay them.</summary>
+    private static SceneObject CellBlock(Vector2 pos, float cell, string name)
+    {
+        var o = new SceneObject(name) { LayerName = "StaticBlock" };
+        o.Transform.Position = pos;
+        o.AddComponent<BoxCollider>(b => b.Size = new Vector2(cell, cell));
+        return o;
     }
 
     [Theory]

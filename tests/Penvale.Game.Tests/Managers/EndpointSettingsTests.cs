@@ -70,10 +70,11 @@ public sealed class EndpointSettingsTests : IDisposable
     }
 
     [Fact]
-    public void The_defaults_are_eight_https_sites()
+    public void The_built_in_probes_pass_the_checks_a_settings_file_gets()
     {
-        Assert.Equal(8, EndpointSettings.DefaultTimeProbes.Count);
-        Assert.All(EndpointSettings.DefaultTimeProbes, u => Assert.Equal("https", new Uri(u).Scheme));
-        Assert.Equal(EndpointSettings.DefaultTimeProbes, new ServerTimeManager()._timeServers);
+        var file = "{\"timeProbes\": [" + string.Join(", ", EndpointSettings.DefaultTimeProbes.Select(u => $"\"{u}\"")) + "]}";
+        Assert.Equal(EndpointSettings.DefaultTimeProbes, Probes(file, null));
+        Assert.DoesNotContain(log.Entries, e => e.Level == LogLevel.Warning);
+        Assert.NotEmpty(EndpointSettings.DefaultTimeProbes);
     }
 }

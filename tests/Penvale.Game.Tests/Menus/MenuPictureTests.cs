@@ -1,13 +1,16 @@
 using Penvale.Engine;
 using Penvale.Engine.RaylibBackend;
 using Penvale.Engine.Tests.Services;
+using Penvale.Engine.UI;
+using Penvale.Tests.Shared;
 using TessorGames.Storage;
 
 namespace Penvale.Game.Tests.Menus;
 
 /// <summary>
 /// Pictures of every menu screen in the real window at the smallest and the largest supported window size,
-/// drawn with the CJK font (scripts/test.sh runs them under Xvfb). The pictures are looked at by hand.
+/// drawn with the CJK font (scripts/test.sh runs them under Xvfb). Each picture must show what its screen is
+/// for where the layout put it; the pictures are also worth a look by hand.
 /// </summary>
 public sealed class MenuPictureTests : IDisposable
 {
@@ -27,9 +30,11 @@ public sealed class MenuPictureTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Screens))]
-    public void Each_menu_screen_draws_in_the_window(string screen, int width, int height)
+    public void Each_menu_screen_draws_in_the_window(string screen, int width, int height) =>
+        WindowProcess.Run(GetType(), nameof(DrawScreen), screen, width, height);
+
+    private void DrawScreen(string screen, int width, int height)
     {
-        if (DesktopHost.DisplayProblem() is { } problem) { Log.Warning("Menu picture test did not run: " + problem); return; }
         string shot = Path.Combine(AppContext.BaseDirectory, $"menu-{screen}-{width}x{height}.png");
         File.Delete(shot);
         using var host = new DesktopHost(new DesktopHostOptions { Width = width, Height = height, Frames = 90, ScreenshotPath = shot, Audio = false });
@@ -43,10 +48,48 @@ public sealed class MenuPictureTests : IDisposable
             engine.Run(3);
             SetUp(engine, screen);
             Assert.Equal(0, host.Run(engine));
+            Assert.True(RaylibText.LastUsedLoadedFont, "the CJK font was not used");
+            var picture = ScreenPicture.Load(shot);
+            Assert.Equal((width, height), (picture.Width, picture.Height));
+            // What each screen is for, found where its layout put it: a caption of the screen inside its framed panel or button.
+            foreach (var text in Expected(screen))
+                picture.AssertShowsInFrame(text);
         }
         finally { engine.Shutdown(); }
-        Assert.True(File.Exists(shot));
-        Assert.True(RaylibText.LastUsedLoadedFont, "the CJK font was not used");
+    }
+
+    private static IEnumerable<UiText> Expected(string screen)
+    {
+        switch (screen)
+        {
+            case "title":
+                yield return ScreenPicture.VisibleText("开始游戏");
+                break;
+            case "hub":
+                yield return ScreenPicture.VisibleText("主线关卡");
+                yield return ScreenPicture.VisibleText("教程");
+                break;
+            case "hub-english":
+                yield return ScreenPicture.VisibleText("Campaign");
+                yield return ScreenPicture.VisibleText("Tutorial");
+                break;
+            case "grid":
+                yield return ScreenPicture.VisibleText("3");
+                break;
+            case "portal-grid":
+                yield return ScreenPicture.VisibleText("1");
+                break;
+            case "tutorial":
+                yield return ScreenPicture.VisibleText("64.2%");
+                break;
+            case "settings":
+                yield return ScreenPicture.VisibleText("设置", SceneObject.FindObjectOfType<MusicSetting>()!.Owner);
+                break;
+            case "survey":
+                yield return ScreenPicture.VisibleText("意见反馈", SceneObject.FindByName("MainMenuCanvas/FeedbackPanel"));
+                break;
+            default: throw new ArgumentException("no such screen: " + screen);
+        }
     }
 
     private static void SetUp(Engine.Engine engine, string screen)

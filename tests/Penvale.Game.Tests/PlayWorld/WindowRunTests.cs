@@ -25,7 +25,7 @@ public sealed class WindowFactAttribute : FactAttribute
 internal sealed class WindowRun : IDisposable
 {
     public const int Width = 1280, Height = 720;
-    private Process? xvfb;
+    private PrivateXServer? xvfb;
     private Process? program;
     private readonly StringBuilder log = new();
     private readonly string dataDir = Path.Combine(Path.GetTempPath(), "penvale-window-" + Guid.NewGuid().ToString("N"));
@@ -46,35 +46,9 @@ internal sealed class WindowRun : IDisposable
     // at the same time: a private X server keeps this run's window and pointer to itself.
     public WindowRun()
     {
-        if (FindOnPath("Xvfb") is not null) StartXvfb();
+        if (PrivateXServer.Available) { xvfb = new PrivateXServer(Width, Height); Display = xvfb.Display; }
         else if (HasDisplay) Display = Environment.GetEnvironmentVariable("DISPLAY")!;
         else throw new InvalidOperationException("Neither Xvfb nor a display is available.");
-    }
-
-    // A private X server on the first free display number, as xvfb-run would pick it.
-    private void StartXvfb()
-    {
-        for (int n = 90; n < 200; n++)
-        {
-            if (StaleDisplay(n)) { TryDelete($"/tmp/.X{n}-lock"); TryDelete($"/tmp/.X11-unix/X{n}"); }
-            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
-            var psi = new ProcessStartInfo("Xvfb") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-            foreach (var a in new[] { $":{n}", "-screen", "0", $"{Width}x{Height}x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
-            var p = Process.Start(psi)!;
-            p.BeginErrorReadLine(); p.BeginOutputReadLine();
-            var until = DateTime.UtcNow.AddSeconds(20);
-            while (DateTime.UtcNow < until && !p.HasExited && !File.Exists($"/tmp/.X11-unix/X{n}")) Thread.Sleep(50);
-            if (!p.HasExited && File.Exists($"/tmp/.X11-unix/X{n}"))
-            {
-                xvfb = p;
-                Display = $":{n}";
-                Thread.Sleep(200);
-                return;
-            }
-            if (!p.HasExited) p.Kill();
-            p.Dispose();
-        }
-        throw new InvalidOperationException("Could not start Xvfb on any display from :90 to :199.");
     }
 
     public void Start(params string[] args)
@@ -134,25 +108,6 @@ internal sealed class WindowRun : IDisposable
         return so.Result;
     }
 
-    /// <summary>A display whose lock names a server that is gone: a killed server leaves its lock and socket behind.</summary>
-    private static bool StaleDisplay(int n)
-    {
-        try
-        {
-            var text = File.Exists($"/tmp/.X{n}-lock") ? File.ReadAllText($"/tmp/.X{n}-lock").Trim() : "";
-            if (!int.TryParse(text, out int pid)) return false;
-            try { using var p = Process.GetProcessById(pid); return p.HasExited; }
-            catch (ArgumentException) { return true; }
-        }
-        catch (IOException) { return false; }
-        catch (UnauthorizedAccessException) { return false; }
-    }
-
-    private static void TryDelete(string path)
-    {
-        try { File.Delete(path); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-    }
-
     public void Dispose()
     {
         if (program is not null)
@@ -160,15 +115,7 @@ internal sealed class WindowRun : IDisposable
             if (!program.HasExited) { try { program.Kill(true); } catch (InvalidOperationException) { } program.WaitForExit(10_000); }
             program.Dispose();
         }
-        if (xvfb is not null)
-        {
-            if (!xvfb.HasExited) { try { xvfb.Kill(); } catch (InvalidOperationException) { } xvfb.WaitForExit(10_000); }
-            xvfb.Dispose();
-            // A killed server cannot remove its lock and socket: without this every run used up a display number.
-            var n = Display.TrimStart(':');
-            TryDelete($"/tmp/.X{n}-lock");
-            TryDelete($"/tmp/.X11-unix/X{n}");
-        }
+        xvfb?.Dispose();
         try { Directory.Delete(dataDir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 }

@@ -1,6 +1,8 @@
 using Penvale.Engine;
 using Penvale.Engine.RaylibBackend;
+using Penvale.Engine.UI;
 using Penvale.Game;
+using Penvale.Tests.Shared;
 
 namespace Penvale.Game.Tests.Scene;
 
@@ -11,13 +13,11 @@ public sealed class MainMenuWindowTests : IDisposable
     public void Dispose() { try { Directory.Delete(dir, true); } catch { } }
 
     [Fact]
-    public void Main_menu_shows_a_chinese_popup_and_toast_in_the_window()
+    public void Main_menu_shows_a_chinese_popup_and_toast_in_the_window() =>
+        WindowProcess.Run(GetType(), nameof(PopupAndToast));
+
+    private void PopupAndToast()
     {
-        if (DesktopHost.DisplayProblem() is { } problem)
-        {
-            Log.Warning("Main menu window test did not run: " + problem);
-            return;
-        }
         string shot = Path.Combine(AppContext.BaseDirectory, "main-menu-popup.png");
         File.Delete(shot);
         using var host = new DesktopHost(new DesktopHostOptions { Width = 960, Height = 540, Frames = 40, ScreenshotPath = shot, Audio = false });
@@ -33,8 +33,11 @@ public sealed class MainMenuWindowTests : IDisposable
             PopupManager.Instance!.ShowToast("已保存", 5f);
 
             Assert.Equal(0, host.Run(engine));
-            Assert.True(File.Exists(shot));
             Assert.True(RaylibText.LastUsedLoadedFont, "the CJK font was not used");
+            var picture = ScreenPicture.Load(shot);
+            picture.AssertShowsInFrame(ScreenPicture.VisibleText("体力不足，是否观看广告获得体力？"));
+            picture.AssertShowsInFrame(ScreenPicture.VisibleText("观看"));
+            picture.AssertTextShows(ScreenPicture.VisibleText("已保存"));
         }
         finally { engine.Shutdown(); }
     }

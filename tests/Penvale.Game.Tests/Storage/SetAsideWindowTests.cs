@@ -1,5 +1,6 @@
 using Penvale.Engine;
 using Penvale.Engine.RaylibBackend;
+using Penvale.Tests.Shared;
 using Raylib_cs;
 
 namespace Penvale.Game.Tests.Storage;
@@ -11,13 +12,11 @@ public sealed class SetAsideWindowTests : IDisposable
     public void Dispose() { try { Directory.Delete(dir, true); } catch { } }
 
     [Fact]
-    public void A_save_file_that_cannot_be_read_is_told_in_a_window_over_the_menu_in_chinese()
+    public void A_save_file_that_cannot_be_read_is_told_in_a_window_over_the_menu_in_chinese() =>
+        WindowProcess.Run(GetType(), nameof(NoticeInWindow));
+
+    private void NoticeInWindow()
     {
-        if (DesktopHost.DisplayProblem() is { } problem)
-        {
-            Log.Warning("Set-aside window test did not run: " + problem);
-            return;
-        }
         Directory.CreateDirectory(dir);
         File.WriteAllText(Path.Combine(dir, Preferences.DefaultFileName), "{\"version\": 1, \"values\": {\"COINS\": ");
         string shot = Path.Combine(AppContext.BaseDirectory, "set-aside-toast.png");

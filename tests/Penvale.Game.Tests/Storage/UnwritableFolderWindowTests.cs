@@ -1,5 +1,6 @@
 using Penvale.Engine;
 using Penvale.Engine.RaylibBackend;
+using Penvale.Tests.Shared;
 using Raylib_cs;
 
 namespace Penvale.Game.Tests.Storage;
@@ -11,13 +12,11 @@ public sealed class UnwritableFolderWindowTests : IDisposable
     public void Dispose() { try { Directory.Delete(dir, true); } catch { } }
 
     [Fact]
-    public void The_toast_shows_low_in_the_window_in_chinese_when_the_data_folder_cannot_be_written()
+    public void The_toast_shows_low_in_the_window_in_chinese_when_the_data_folder_cannot_be_written() =>
+        WindowProcess.Run(GetType(), nameof(ToastInWindow));
+
+    private void ToastInWindow()
     {
-        if (DesktopHost.DisplayProblem() is { } problem)
-        {
-            Log.Warning("Unwritable-folder window test did not run: " + problem);
-            return;
-        }
         Directory.CreateDirectory(dir);
         File.WriteAllText(Path.Combine(dir, "file"), "x");
         string folder = Path.Combine(dir, "file", "data"); // below a regular file: no one can write there

@@ -1,7 +1,7 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
 
-namespace Penvale.Engine.Tests.Rendering;
+namespace Penvale.Tests.Shared;
 
 /// <summary>Reads 8-bit RGB/RGBA non-interlaced PNGs (what raylib and our encoder write) into RGBA bytes.</summary>
 internal static class PngReader

@@ -1,0 +1,112 @@
+using System.Buffers.Binary;
+using System.Runtime.InteropServices;
+
+namespace Penvale.Engine.RaylibBackend;
+
+/// <summary>
+/// The window library compiled into libraylib. Its functions are not exported, so their addresses come from
+/// the library's full symbol table, relative to an exported raylib function. Everything here is null where
+/// the library or its symbol table cannot be read (another system, a stripped build).
+/// </summary>
+internal static unsafe class WindowLibrary
+{
+    private static readonly Lazy<Dictionary<string, IntPtr>?> functions = new(Resolve);
+
+    private static readonly string[] Names =
+        { "glfwInit", "glfwGetError", "glfwGetCurrentContext", "glfwSetMouseButtonCallback" };
+
+    /// <summary>Why the functions could not be found, or null when they were.</summary>
+    public static string? Missing { get; private set; }
+
+    /// <summary>The address of one of the functions above, or null.</summary>
+    public static IntPtr? Function(string name) =>
+        functions.Value is { } f && f.TryGetValue(name, out var p) ? p : null;
+
+    /// <summary>
+    /// Starts the window library (raylib's own start-up then finds it started). Null when it started, else
+    /// the library's own reason; also null when the library's functions cannot be reached.
+    /// </summary>
+    public static string? StartProblem()
+    {
+        if (Function("glfwInit") is not { } init) return null;
+        if (((delegate* unmanaged[Cdecl]<int>)init)() != 0) return null;
+        if (Function("glfwGetError") is not { } getError) return "the window library did not start";
+        byte* description = null;
+        ((delegate* unmanaged[Cdecl]<byte**, int>)getError)(&description);
+        return description == null ? "the window library did not start" : Marshal.PtrToStringUTF8((IntPtr)description);
+    }
+
+    private static Dictionary<string, IntPtr>? Resolve()
+    {
+        if (!OperatingSystem.IsLinux()) { Missing = "not on this system"; return null; }
+        try
+        {
+            // Any call loads the library the bindings use; this one is harmless with or without a window.
+            Raylib_cs.Raylib.IsWindowReady();
+            string? path = LoadedLibraryPath("libraylib.so");
+            if (path is null) { Missing = "libraylib not found among the loaded libraries"; return null; }
+            var symbols = ElfSymbols(path, [.. Names, "InitWindow"]);
+            if (!symbols.ContainsKey("InitWindow")) { Missing = "libraylib's symbol table is not readable"; return null; }
+            var handle = NativeLibrary.Load(path);
+            long baseAddress = (long)NativeLibrary.GetExport(handle, "InitWindow") - (long)symbols["InitWindow"];
+            var found = new Dictionary<string, IntPtr>(StringComparer.Ordinal);
+            foreach (var name in Names)
+                if (symbols.TryGetValue(name, out var value)) found[name] = (IntPtr)(baseAddress + (long)value);
+            if (found.Count < Names.Length) Missing = "the window library's functions are not listed in libraylib";
+            return found;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
+        {
+            Missing = ex.Message;
+            return null;
+        }
+    }
+
+    private static string? LoadedLibraryPath(string fileName)
+    {
+        foreach (var line in File.ReadLines("/proc/self/maps"))
+        {
+            int slash = line.IndexOf('/');
+            if (slash < 0) continue;
+            var p = line[slash..].Trim();
+            if (Path.GetFileName(p).StartsWith(fileName, StringComparison.Ordinal)) return p;
+        }
+        return null;
+    }
+
+    /// <summary>Values of the named symbols from an ELF64 file's symbol table (the full table, not the exported one).</summary>
+    internal static Dictionary<string, ulong> ElfSymbols(string path, params string[] names)
+    {
+        var want = new HashSet<string>(names, StringComparer.Ordinal);
+        var found = new Dictionary<string, ulong>(StringComparer.Ordinal);
+        var b = File.ReadAllBytes(path);
+        if (b.Length < 64 || b[0] != 0x7F || b[1] != (byte)'E' || b[2] != (byte)'L' || b[3] != (byte)'F' || b[4] != 2 || b[5] != 1) return found;
+        ulong shoff = BinaryPrimitives.ReadUInt64LittleEndian(b.AsSpan(0x28));
+        int shentsize = BinaryPrimitives.ReadUInt16LittleEndian(b.AsSpan(0x3A));
+        int shnum = BinaryPrimitives.ReadUInt16LittleEndian(b.AsSpan(0x3C));
+        for (int i = 0; i < shnum; i++)
+        {
+            var sh = b.AsSpan((int)shoff + i * shentsize, shentsize);
+            if (BinaryPrimitives.ReadUInt32LittleEndian(sh[4..]) != 2) continue; // SHT_SYMTAB
+            long off = (long)BinaryPrimitives.ReadUInt64LittleEndian(sh[0x18..]);
+            long size = (long)BinaryPrimitives.ReadUInt64LittleEndian(sh[0x20..]);
+            int link = (int)BinaryPrimitives.ReadUInt32LittleEndian(sh[0x28..]);
+            long entsize = (long)BinaryPrimitives.ReadUInt64LittleEndian(sh[0x38..]);
+            var strSh = b.AsSpan((int)shoff + link * shentsize, shentsize);
+            long strOff = (long)BinaryPrimitives.ReadUInt64LittleEndian(strSh[0x18..]);
+            if (entsize < 24) return found;
+            for (long s = off; s + entsize <= off + size; s += entsize)
+            {
+                var sym = b.AsSpan((int)s, 24);
+                ulong value = BinaryPrimitives.ReadUInt64LittleEndian(sym[8..]);
+                if (value == 0 || (sym[4] & 0xF) != 2) continue; // functions only
+                int nameAt = (int)(strOff + BinaryPrimitives.ReadUInt32LittleEndian(sym));
+                int end = Array.IndexOf(b, (byte)0, nameAt);
+                if (end < 0) continue;
+                var name = System.Text.Encoding.ASCII.GetString(b, nameAt, end - nameAt);
+                if (want.Contains(name)) found[name] = value;
+            }
+        }
+        return found;
+    }
+}
