@@ -2,7 +2,7 @@ using System.Numerics;
 using Penvale.Engine;
 using Penvale.Engine.RaylibBackend;
 using Penvale.Engine.UI;
-using Penvale.Game.Scenes;
+using Scenes;
 using TessorGames.Storage;
 
 namespace Penvale.Desktop;

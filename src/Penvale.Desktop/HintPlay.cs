@@ -1,7 +1,9 @@
 using System.Numerics;
+using Levels;
 using Penvale.Engine;
 using Penvale.Engine.UI;
-using Penvale.Game.Levels;
+using PlayWorld;
+using Session;
 
 namespace Penvale.Desktop;
 

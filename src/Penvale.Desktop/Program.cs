@@ -1,7 +1,10 @@
+using Levels;
 using Penvale.Desktop;
 using Penvale.Engine;
 using Penvale.Engine.RaylibBackend;
 using Penvale.Game;
+using Services;
+using Session;
 
 namespace Penvale.Desktop
 {

@@ -1,7 +1,9 @@
+using Levels;
 using Penvale.Engine;
-using Penvale.Game.Levels;
-using Penvale.Game.Scenes;
+using Scenes;
+using Session;
 using TessorGames.Storage;
+using Tools;
 
 namespace Penvale.Game;
 

@@ -1,8 +1,8 @@
 using System.Diagnostics;
+using Penvale.Engine;
 using nkast.Aether.Physics2D.Common;
 using nkast.Aether.Physics2D.Dynamics;
 using nkast.Aether.Physics2D.Dynamics.Joints;
-using Penvale.Engine;
 using AVec = nkast.Aether.Physics2D.Common.Vector2;
 using AWorld = nkast.Aether.Physics2D.Dynamics.World;
 using NVec = System.Numerics.Vector2;

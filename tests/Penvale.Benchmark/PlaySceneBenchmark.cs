@@ -1,14 +1,17 @@
 using System.Diagnostics;
 using System.Numerics;
-using nkast.Aether.Physics2D.Dynamics;
 using Penvale.Engine;
 using Penvale.Engine.RaylibBackend;
 using Penvale.Game;
-using Penvale.Game.Levels;
+using PlayWorld;
 using Raylib_cs;
+using Scenes;
+using Session;
+using TessorGames.Storage;
+using nkast.Aether.Physics2D.Dynamics;
 using AVec = nkast.Aether.Physics2D.Common.Vector2;
-using AWorld = nkast.Aether.Physics2D.Dynamics.World;
 using AWheelJoint = nkast.Aether.Physics2D.Dynamics.Joints.WheelJoint;
+using AWorld = nkast.Aether.Physics2D.Dynamics.World;
 
 namespace Penvale.Benchmark;
 
@@ -55,7 +58,7 @@ public static class PlaySceneBenchmark
             ScreenWidth = width, ScreenHeight = height,
             DataFolder = Path.Combine(Path.GetTempPath(), "penvale-bench-play"),
         });
-        TessorGames.Storage.PlayerPrefsDataManager.Initialize();
+        PlayerPrefsDataManager.Initialize();
         GameSetup.Register(engine);
         engine.Scenes.LoadNow(PlayScene.Name);
         LevelManager.Instance?.Open(LevelRequest.ByPath(Level));

@@ -1,8 +1,10 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Text;
+using Levels;
 using Penvale.Engine;
 using Penvale.Game;
+using TessorGames.Storage;
 
 namespace Penvale.Benchmark;
 
@@ -107,7 +109,7 @@ public static class StorageBenchmark
         string dir = Path.Combine(Path.GetTempPath(), "penvale-bench-level");
         Layers.Reset();
         var engine = new Engine.Engine(new EngineOptions { DataFolder = dir });
-        TessorGames.Storage.PlayerPrefsDataManager.Initialize();
+        PlayerPrefsDataManager.Initialize();
         GameSetup.Register(engine);
         double BuildOnce(string text)
         {

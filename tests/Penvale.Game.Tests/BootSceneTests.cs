@@ -1,6 +1,7 @@
 using Penvale.Engine;
 using Penvale.Game;
-using Penvale.Game.Scenes;
+using Scenes;
+using Ui;
 
 namespace Penvale.Game.Tests;
 

@@ -1,7 +1,11 @@
 using System.Numerics;
+using Levels;
 using Penvale.Engine;
 using Penvale.Engine.UI;
-using Penvale.Game.Levels;
+using PlayWorld;
+using Ui;
+
+namespace Session;
 
 /// <summary>The bomb level's slot: a paper card with the bomb, the count and a "+" button for one more bomb.</summary>
 public static class BombHudUi

@@ -1,6 +1,9 @@
 using System.Collections;
 using Penvale.Engine;
+using Session;
 using TessorGames.Storage;
+
+namespace Economy;
 
 /// <summary>
 /// Once per installation, pays the coins that the campaign levels cleared before coins existed are worth:

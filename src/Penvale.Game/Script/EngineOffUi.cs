@@ -1,6 +1,10 @@
 using System.Numerics;
+using Levels;
 using Penvale.Engine;
 using Penvale.Engine.UI;
+using Ui;
+
+namespace Tools;
 
 /// <summary>
 /// The engine-off indicator that the level session puts on a level's canvas when a car has no motor: a small

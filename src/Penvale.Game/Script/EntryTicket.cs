@@ -1,5 +1,7 @@
 using Penvale.Engine;
 
+namespace Session;
+
 /// <summary>
 /// One-shot flag carried from the screen that charged stamina for a level entry to the load of that entry,
 /// so the load does not charge a second time. Lives as long as the running engine; a new one starts unpaid.

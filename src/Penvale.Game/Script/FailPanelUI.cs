@@ -1,6 +1,10 @@
 using System.Collections;
 using Penvale.Engine;
 using Penvale.Engine.UI;
+using Services;
+using Session;
+
+namespace Menus;
 
 /// <summary>The panel shown when every car has left the view: it fades in and offers restart and back.</summary>
 public sealed class FailPanelUI : Component, IModal

@@ -1,5 +1,7 @@
 using Penvale.Engine;
 
+namespace Ads;
+
 /// <summary>
 /// What adverts have already given during the current level entry: the hint video, the ink bought, and when
 /// the entry began. An entry survives restarts of the same level; the level session starts a new one, and a

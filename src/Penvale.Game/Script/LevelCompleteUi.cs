@@ -1,6 +1,9 @@
 using System.Numerics;
 using Penvale.Engine;
 using Penvale.Engine.UI;
+using Ui;
+
+namespace Menus;
 
 /// <summary>
 /// The level-complete panel: a paper card over a wash of paper with the banner, the two record lines, the new-record

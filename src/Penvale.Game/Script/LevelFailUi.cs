@@ -1,6 +1,9 @@
 using System.Numerics;
 using Penvale.Engine;
 using Penvale.Engine.UI;
+using Ui;
+
+namespace Menus;
 
 /// <summary>The fail panel: a paper card over a wash of paper saying that every car left the screen, with restart and back.</summary>
 public static class LevelFailUi

@@ -1,6 +1,10 @@
 using System.Numerics;
 using Penvale.Engine;
 using Penvale.Engine.UI;
+using Services;
+using Ui;
+
+namespace Session;
 
 /// <summary>
 /// The in-level UI that the UI manager builds afresh at every load and restart: the attempts label, the back

@@ -1,6 +1,11 @@
 using System.Collections;
+using Economy;
 using Penvale.Engine;
 using Penvale.Engine.UI;
+using Services;
+using Session;
+
+namespace Menus;
 
 /// <summary>
 /// The level-complete panel: it reveals the ink left and the best record one after the other, runs the

@@ -1,6 +1,11 @@
 using System.Numerics;
+using Levels;
 using Penvale.Engine;
 using Penvale.Engine.UI;
+using Personalization;
+using Services;
+using Session;
+using Ui;
 
 namespace PlayWorld;
 

@@ -1,4 +1,7 @@
 using Penvale.Engine;
+using Services;
+
+namespace Session;
 
 /// <summary>
 /// The level session's player texts: Chinese is the key and the default; the other locale's texts are added

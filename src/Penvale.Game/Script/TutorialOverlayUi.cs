@@ -1,6 +1,9 @@
 using System.Numerics;
 using Penvale.Engine;
 using Penvale.Engine.UI;
+using Ui;
+
+namespace Session;
 
 /// <summary>The first-steps overlay of the first level: a note to draw, gone at the first press anywhere.</summary>
 public static class TutorialOverlayUi

@@ -1,5 +1,7 @@
 using Penvale.Engine;
 
+namespace Session;
+
 /// <summary>An overlay that shows a level's first steps and hides itself at the player's first press anywhere.</summary>
 public sealed class Tutrorial : Component
 {

@@ -1,5 +1,5 @@
-using Penvale.Tests.Shared;
 using System.Diagnostics;
+using Penvale.Tests.Shared;
 
 namespace Penvale.Engine.Tests.Desktop;
 

@@ -1,7 +1,9 @@
 using System.Numerics;
+using Levels;
 using Penvale.Desktop;
 using Penvale.Game;
-using Penvale.Game.Levels;
+using PlayWorld;
+using Session;
 
 namespace Penvale.Engine.Tests.Desktop;
 

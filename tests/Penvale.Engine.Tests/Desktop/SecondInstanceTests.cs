@@ -1,5 +1,5 @@
-using Penvale.Tests.Shared;
 using Penvale.Engine.Tests.Rendering;
+using Penvale.Tests.Shared;
 
 namespace Penvale.Engine.Tests.Desktop;
 

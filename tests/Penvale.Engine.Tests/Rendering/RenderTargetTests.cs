@@ -1,6 +1,6 @@
-using Penvale.Tests.Shared;
 using System.Numerics;
 using Penvale.Engine;
+using Penvale.Tests.Shared;
 
 namespace Penvale.Engine.Tests.Rendering;
 

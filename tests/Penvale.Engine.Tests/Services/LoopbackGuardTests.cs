@@ -1,4 +1,5 @@
 using Penvale.Tests.Shared;
+using Services;
 
 namespace Penvale.Engine.Tests.Services;
 

@@ -1,6 +1,8 @@
 using Analytics;
 using Penvale.Engine;
-using Penvale.Platform;
+using Penvale.Game;
+using Platform;
+using Services;
 
 namespace Penvale.Game.Tests.Analytics;
 

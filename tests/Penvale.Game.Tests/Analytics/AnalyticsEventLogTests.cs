@@ -2,7 +2,7 @@ using System.Text;
 using System.Text.Json;
 using Analytics;
 using Penvale.Engine;
-using Penvale.Platform;
+using Platform;
 
 namespace Penvale.Game.Tests.Analytics;
 

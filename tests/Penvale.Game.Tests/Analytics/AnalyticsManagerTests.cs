@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Analytics;
 using Penvale.Engine;
+using Penvale.Game;
 
 namespace Penvale.Game.Tests.Analytics;
 

@@ -1,5 +1,7 @@
 using System.Numerics;
 using System.Text.Json;
+using CustomLevel;
+using Services;
 
 namespace Penvale.Game.Tests.CustomLevel;
 

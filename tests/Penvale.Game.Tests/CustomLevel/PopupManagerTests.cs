@@ -1,5 +1,6 @@
 using Penvale.Engine;
 using Penvale.Engine.UI;
+using Services;
 
 namespace Penvale.Game.Tests.CustomLevel;
 

@@ -1,5 +1,10 @@
+using Economy;
 using Penvale.Engine;
 using Penvale.Engine.Tests.Services;
+using Penvale.Game;
+using Scenes;
+using Services;
+using Session;
 
 namespace Penvale.Game.Tests.Economy;
 

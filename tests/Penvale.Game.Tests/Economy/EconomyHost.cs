@@ -1,6 +1,11 @@
+using Ads;
+using Economy;
+using Menus;
 using Penvale.Engine;
 using Penvale.Engine.Tests.Services;
 using Penvale.Engine.UI;
+using Penvale.Game;
+using Services;
 using TessorGames.Storage;
 
 namespace Penvale.Game.Tests.Economy;

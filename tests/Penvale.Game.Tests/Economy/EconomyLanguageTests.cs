@@ -1,5 +1,8 @@
+using Economy;
+using Menus;
 using Penvale.Engine;
 using Penvale.Engine.UI;
+using Services;
 
 namespace Penvale.Game.Tests.Economy;
 

@@ -1,12 +1,17 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
+using Economy;
+using Menus;
 using Penvale.Engine;
 using Penvale.Engine.RaylibBackend;
 using Penvale.Engine.Tests.Services;
 using Penvale.Engine.UI;
+using Penvale.Game;
 using Penvale.Game.Tests.PlayWorld;
 using Penvale.Tests.Shared;
+using Services;
+using TessorGames.Storage;
 
 namespace Penvale.Game.Tests.Economy;
 
@@ -98,7 +103,7 @@ public sealed class EconomyWindowTests : IDisposable
                     StaminaManager.Instance!.TryConsume(10);
                     GlobalHUD.Instance!.DisplayCoinNum = 260;
                     GlobalHUD.Instance.DisplayStamina = 0;
-                    var store = TessorGames.Storage.KeyValueDataManagerBase.Instance!;
+                    var store = KeyValueDataManagerBase.Instance!;
                     store.SetInt(StaminaPanel.DAILY_AD_COUNT_KEY, 1);
                     store.SetInt(StaminaPanel.LAST_AD_DATE_KEY, StaminaPanel.GetToday());
                     StaminaPanel.Instance!.Open();

@@ -1,6 +1,9 @@
 using System.Numerics;
+using Economy;
+using Menus;
 using Penvale.Engine;
 using Penvale.Engine.UI;
+using Ui;
 
 namespace Penvale.Game.Tests.Economy;
 

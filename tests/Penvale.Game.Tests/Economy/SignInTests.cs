@@ -1,5 +1,7 @@
+using Economy;
 using Penvale.Engine;
-using TessorGames.Storage;
+using Personalization;
+using Services;
 
 namespace Penvale.Game.Tests.Economy;
 

@@ -1,4 +1,6 @@
+using Economy;
 using Penvale.Engine;
+using Services;
 
 namespace Penvale.Game.Tests.Economy;
 

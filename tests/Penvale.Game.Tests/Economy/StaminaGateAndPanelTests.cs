@@ -1,6 +1,8 @@
 using Analytics;
+using Economy;
 using Penvale.Engine;
 using Penvale.Game.Tests.Analytics;
+using Session;
 
 namespace Penvale.Game.Tests.Economy;
 

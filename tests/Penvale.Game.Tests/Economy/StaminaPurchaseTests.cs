@@ -1,5 +1,10 @@
+using Economy;
+using Menus;
 using Penvale.Engine;
 using Penvale.Engine.UI;
+using PlayWorld;
+using Session;
+using Ui;
 
 namespace Penvale.Game.Tests.Economy;
 

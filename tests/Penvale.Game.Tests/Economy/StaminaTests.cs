@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using Penvale.Engine;
 using Penvale.Engine.Tests.Services;
+using Services;
 
 namespace Penvale.Game.Tests.Economy;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Penvale.Engine;
+using PlayWorld;
 
 namespace Penvale.Game.Tests.Elements;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Levels;
 using Penvale.Engine;
-using Penvale.Game.Levels;
+using PlayWorld;
 
 namespace Penvale.Game.Tests.Elements;
 

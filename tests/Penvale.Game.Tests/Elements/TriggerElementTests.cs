@@ -1,5 +1,8 @@
 using System.Numerics;
+using Levels;
 using Penvale.Engine;
+using PlayWorld;
+using Session;
 
 namespace Penvale.Game.Tests.Elements;
 

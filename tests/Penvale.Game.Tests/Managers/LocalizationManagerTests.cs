@@ -1,4 +1,5 @@
 using Penvale.Engine;
+using Services;
 
 namespace Penvale.Game.Tests.Managers;
 

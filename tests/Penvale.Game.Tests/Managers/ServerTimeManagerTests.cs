@@ -1,7 +1,8 @@
-using Penvale.Engine.Tests.Services;
 using System.Diagnostics;
 using System.Globalization;
 using Penvale.Engine;
+using Penvale.Engine.Tests.Services;
+using Services;
 
 namespace Penvale.Game.Tests.Managers;
 

@@ -1,6 +1,10 @@
+using Economy;
+using Menus;
 using Penvale.Engine;
 using Penvale.Engine.UI;
 using Penvale.Game.Tests.Session;
+using Services;
+using Session;
 using static Penvale.Game.Tests.Menus.MenuTestKit;
 
 namespace Penvale.Game.Tests.Menus;

@@ -1,8 +1,14 @@
+using Economy;
+using Menus;
 using Penvale.Engine;
 using Penvale.Engine.RaylibBackend;
 using Penvale.Engine.Tests.Services;
 using Penvale.Engine.UI;
+using Penvale.Game;
 using Penvale.Tests.Shared;
+using Scenes;
+using Services;
+using Session;
 using TessorGames.Storage;
 
 namespace Penvale.Game.Tests.Menus;

@@ -1,6 +1,9 @@
+using Economy;
+using Menus;
 using Penvale.Engine;
 using Penvale.Engine.UI;
 using Penvale.Game.Tests.Session;
+using Services;
 
 namespace Penvale.Game.Tests.Menus;
 

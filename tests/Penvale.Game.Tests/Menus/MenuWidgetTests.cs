@@ -1,7 +1,11 @@
 using System.Numerics;
+using Economy;
+using Menus;
 using Penvale.Engine;
 using Penvale.Engine.UI;
 using Penvale.Game.Tests.Session;
+using Session;
+using Ui;
 
 namespace Penvale.Game.Tests.Menus;
 

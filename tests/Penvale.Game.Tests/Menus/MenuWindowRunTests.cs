@@ -1,9 +1,12 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
+using Economy;
+using Menus;
 using Penvale.Engine;
 using Penvale.Game.Tests.PlayWorld;
 using Penvale.Game.Tests.Session;
+using Session;
 
 namespace Penvale.Game.Tests.Menus;
 

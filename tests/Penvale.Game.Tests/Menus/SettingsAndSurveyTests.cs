@@ -1,8 +1,13 @@
 using Analytics;
+using Menus;
 using Penvale.Engine;
 using Penvale.Engine.UI;
 using Penvale.Game.Tests.Analytics;
 using Penvale.Game.Tests.Session;
+using Platform;
+using Services;
+using Session;
+using Ui;
 using static Penvale.Game.Tests.Menus.MenuTestKit;
 
 namespace Penvale.Game.Tests.Menus;
@@ -154,7 +159,7 @@ public sealed class SettingsAndSurveyTests : IDisposable
         var sent = provider.Calls.Last(c => c.Operation == "TrackEvent" && (c.Properties ?? "").Contains("more_skins"));
         Assert.Equal("feedback_submitted", sent.Name);
         Assert.Contains("optimize_custom_levels", sent.Properties);
-        Assert.Contains("\"user_id\":\"" + w.Store.GetString(Penvale.Platform.PlatformAnalyticsBootstrap.LocalUserIdKey) + "\"", sent.Properties);
+        Assert.Contains("\"user_id\":\"" + w.Store.GetString(PlatformAnalyticsBootstrap.LocalUserIdKey) + "\"", sent.Properties);
         PopupManager.Instance.HidePopup();
 
         survey.ShowFeedbackPanel();

@@ -1,7 +1,12 @@
 using System.Globalization;
+using Economy;
+using Menus;
 using Penvale.Engine;
 using Penvale.Engine.UI;
 using Penvale.Game.Tests.Session;
+using PlayWorld;
+using Services;
+using Session;
 using static Penvale.Game.Tests.Menus.MenuTestKit;
 
 namespace Penvale.Game.Tests.Menus;

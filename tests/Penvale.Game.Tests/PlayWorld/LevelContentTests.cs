@@ -1,8 +1,10 @@
 using System.Numerics;
 using System.Text.RegularExpressions;
+using Levels;
 using Penvale.Engine;
 using Penvale.Engine.UI;
-using Penvale.Game.Levels;
+using PlayWorld;
+using Session;
 
 namespace Penvale.Game.Tests.PlayWorld;
 

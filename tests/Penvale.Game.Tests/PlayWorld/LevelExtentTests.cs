@@ -1,6 +1,7 @@
 using System.Numerics;
+using Levels;
 using Penvale.Engine;
-using Penvale.Game.Scenes;
+using Ui;
 
 namespace Penvale.Game.Tests.PlayWorld;
 

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Levels;
 using Penvale.Engine;
-using Penvale.Game.Levels;
+using PlayWorld;
+using Session;
 
 namespace Penvale.Game.Tests.PlayWorld;
 

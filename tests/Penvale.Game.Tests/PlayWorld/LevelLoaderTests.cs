@@ -1,5 +1,7 @@
 using System.Numerics;
+using Levels;
 using Penvale.Engine;
+using PlayWorld;
 
 namespace Penvale.Game.Tests.PlayWorld;
 

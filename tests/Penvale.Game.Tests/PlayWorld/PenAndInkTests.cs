@@ -1,7 +1,8 @@
 using System.Numerics;
+using Levels;
 using Penvale.Engine;
 using Penvale.Engine.UI;
-using Penvale.Game.Levels;
+using PlayWorld;
 
 namespace Penvale.Game.Tests.PlayWorld;
 

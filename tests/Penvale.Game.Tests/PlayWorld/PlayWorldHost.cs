@@ -1,7 +1,11 @@
 using System.Numerics;
+using Levels;
 using Penvale.Engine;
 using Penvale.Engine.UI;
-using Penvale.Game.Levels;
+using Penvale.Game;
+using PlayWorld;
+using Scenes;
+using Session;
 using TessorGames.Storage;
 using Pen = PlayWorld.Penvale;
 

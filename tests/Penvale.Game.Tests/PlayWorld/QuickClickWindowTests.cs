@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Penvale.Engine.UI;
+using Session;
 
 namespace Penvale.Game.Tests.PlayWorld;
 

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Penvale.Engine;
+using PlayWorld;
+using Session;
 
 namespace Penvale.Game.Tests.PlayWorld;
 

@@ -1,9 +1,12 @@
 using System.Numerics;
+using Levels;
 using Penvale.Engine;
 using Penvale.Engine.UI;
-using Penvale.Game.Levels;
 using Penvale.Game.Tests.Tools;
-using Kind = ToolBuyAndUseButton.ToolKind;
+using PlayWorld;
+using Session;
+using Tools;
+using Kind = Tools.ToolBuyAndUseButton.ToolKind;
 
 namespace Penvale.Game.Tests.PlayWorld;
 

@@ -1,9 +1,10 @@
-using Penvale.Tests.Shared;
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using System.Text;
 using Penvale.Engine.UI;
+using Penvale.Tests.Shared;
+using Session;
 
 namespace Penvale.Game.Tests.PlayWorld;
 

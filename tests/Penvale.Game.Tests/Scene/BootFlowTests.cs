@@ -3,6 +3,7 @@ using System.Globalization;
 using Penvale.Engine;
 using Penvale.Engine.Tests.Services;
 using Penvale.Game;
+using Services;
 using TessorGames.Storage;
 
 namespace Penvale.Game.Tests.Scene;

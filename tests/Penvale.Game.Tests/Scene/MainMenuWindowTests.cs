@@ -3,6 +3,7 @@ using Penvale.Engine.RaylibBackend;
 using Penvale.Engine.UI;
 using Penvale.Game;
 using Penvale.Tests.Shared;
+using Services;
 
 namespace Penvale.Game.Tests.Scene;
 

@@ -1,7 +1,13 @@
 using System.Reflection;
+using Ads;
+using Economy;
 using Penvale.Engine;
 using Penvale.Game.Tests.Economy;
-using TessorGames.Storage;
+using PlayWorld;
+using Scenes;
+using Services;
+using Session;
+using Tools;
 
 namespace Penvale.Game.Tests.Scene;
 

@@ -1,6 +1,10 @@
 using System.Numerics;
+using Levels;
 using Penvale.Engine;
 using Penvale.Engine.UI;
+using PlayWorld;
+using Session;
+using Tools;
 
 namespace Penvale.Game.Tests.Session;
 

@@ -1,3 +1,4 @@
+using Session;
 using TessorGames.Storage;
 
 namespace Penvale.Game.Tests.Session;

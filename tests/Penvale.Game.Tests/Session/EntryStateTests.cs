@@ -1,3 +1,6 @@
+using Ads;
+using Session;
+
 namespace Penvale.Game.Tests.Session;
 
 /// <summary>The per-entry advert state and the highest cleared campaign level.</summary>

@@ -1,5 +1,9 @@
 using System.Numerics;
+using Ads;
+using Menus;
 using Penvale.Engine;
+using PlayWorld;
+using Session;
 
 namespace Penvale.Game.Tests.Session;
 

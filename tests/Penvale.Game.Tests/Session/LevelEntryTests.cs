@@ -1,4 +1,7 @@
+using Economy;
 using Penvale.Engine;
+using PlayWorld;
+using Session;
 
 namespace Penvale.Game.Tests.Session;
 

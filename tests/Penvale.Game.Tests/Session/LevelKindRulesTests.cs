@@ -1,4 +1,7 @@
 using Penvale.Engine;
+using PlayWorld;
+using Session;
+using Tools;
 
 namespace Penvale.Game.Tests.Session;
 

@@ -1,6 +1,10 @@
+using Economy;
 using Penvale.Engine;
 using Penvale.Engine.Tests.Services;
-using Penvale.Game.Levels;
+using Penvale.Game;
+using Scenes;
+using Services;
+using Session;
 using TessorGames.Storage;
 
 namespace Penvale.Game.Tests.Session;

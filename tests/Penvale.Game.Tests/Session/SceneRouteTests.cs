@@ -1,7 +1,7 @@
+using Economy;
 using Penvale.Engine;
 using Penvale.Engine.Tests.Services;
-using Penvale.Game.Levels;
-using TessorGames.Storage;
+using Session;
 
 namespace Penvale.Game.Tests.Session;
 

@@ -1,9 +1,14 @@
 using System.Numerics;
+using Economy;
+using Levels;
 using Penvale.Engine;
 using Penvale.Engine.Tests.Services;
 using Penvale.Engine.UI;
-using Penvale.Game.Levels;
+using Penvale.Game;
 using Penvale.Game.Tests.PlayWorld;
+using PlayWorld;
+using Services;
+using Session;
 using TessorGames.Storage;
 using Pen = PlayWorld.Penvale;
 

@@ -1,7 +1,8 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
-using Penvale.Game.Levels;
+using Levels;
+using Menus;
 using Penvale.Game.Tests.PlayWorld;
 
 namespace Penvale.Game.Tests.Session;

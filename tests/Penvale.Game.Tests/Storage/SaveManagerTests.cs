@@ -1,6 +1,7 @@
 using System.Text.Json;
+using CustomLevel;
 using Penvale.Engine;
-using TessorGames.Storage;
+using Services;
 
 namespace Penvale.Game.Tests.Storage;
 

@@ -1,5 +1,5 @@
 using Penvale.Engine;
-using TessorGames.Storage;
+using Services;
 
 namespace Penvale.Game.Tests.Storage;
 

@@ -1,6 +1,7 @@
 using System.Text;
 using Penvale.Engine;
-using TessorGames.Storage;
+using Penvale.Game;
+using Services;
 
 namespace Penvale.Game.Tests.Storage;
 

@@ -1,5 +1,6 @@
 using Penvale.Engine;
 using Penvale.Engine.RaylibBackend;
+using Penvale.Game;
 using Penvale.Tests.Shared;
 using Raylib_cs;
 

@@ -1,4 +1,6 @@
 using Penvale.Engine;
+using Penvale.Game;
+using Services;
 using TessorGames.Storage;
 
 namespace Penvale.Game.Tests.Storage;

@@ -1,7 +1,9 @@
 using Penvale.Engine;
 using Penvale.Engine.RaylibBackend;
+using Penvale.Game;
 using Penvale.Tests.Shared;
 using Raylib_cs;
+using Services;
 
 namespace Penvale.Game.Tests.Storage;
 

@@ -1,6 +1,9 @@
 using System.Numerics;
 using Penvale.Engine;
 using Penvale.Engine.UI;
+using PlayWorld;
+using Services;
+using Tools;
 
 namespace Penvale.Game.Tests.Tools;
 

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Penvale.Engine;
 using Penvale.Engine.UI;
+using PlayWorld;
+using Tools;
 
 namespace Penvale.Game.Tests.Tools;
 

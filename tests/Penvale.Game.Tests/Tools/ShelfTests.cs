@@ -1,6 +1,8 @@
 using System.Numerics;
+using Menus;
 using Penvale.Engine;
 using Penvale.Engine.UI;
+using Tools;
 
 namespace Penvale.Game.Tests.Tools;
 

@@ -1,11 +1,13 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
+using Economy;
 using Penvale.Engine;
 using Penvale.Engine.UI;
 using Penvale.Game.Tests.PlayWorld;
 using Penvale.Game.Tests.Session;
 using TessorGames.Storage;
+using Tools;
 
 namespace Penvale.Game.Tests.Tools;
 

@@ -1,9 +1,13 @@
 using System.Numerics;
 using Analytics;
+using Economy;
 using Penvale.Engine;
 using Penvale.Engine.UI;
 using Penvale.Game.Tests.Analytics;
 using Penvale.Game.Tests.Session;
+using Session;
+using TessorGames.Storage;
+using Tools;
 
 namespace Penvale.Game.Tests.Tools;
 
@@ -70,7 +74,7 @@ public sealed class ToolWorld : IDisposable
     /// <summary>Unlocks every tool as a player who finished the tutorial and the first bomb level.</summary>
     public void UnlockAll()
     {
-        var store = TessorGames.Storage.KeyValueDataManagerBase.Instance!;
+        var store = KeyValueDataManagerBase.Instance!;
         for (int i = 0; i < 5; i++) store.SetFloat("TutorialRecord_" + i, 50f);
         store.SetInt(ToolUnlockManager.BombToolUnlockedKey, 1);
         store.Save();

@@ -1,7 +1,10 @@
 using Penvale.Engine;
 using Penvale.Engine.UI;
+using PlayWorld;
+using Session;
 using TessorGames.Storage;
-using Kind = ToolBuyAndUseButton.ToolKind;
+using Tools;
+using Kind = Tools.ToolBuyAndUseButton.ToolKind;
 
 namespace Penvale.Game.Tests.Tools;
 

@@ -1,9 +1,10 @@
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
+using Analytics;
 using Penvale.Engine;
 
-namespace Penvale.Platform;
+namespace Platform;
 
 /// <summary>
 /// The desktop's event service: every call becomes one JSON line ("kind", "name", "properties" as sent,

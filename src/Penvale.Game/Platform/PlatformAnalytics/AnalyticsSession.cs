@@ -1,7 +1,8 @@
 using Analytics;
 using Penvale.Engine;
+using Scenes;
 
-namespace Penvale.Platform;
+namespace Platform;
 
 /// <summary>Closes the analytics session when the game is sent to the background (resuming does nothing) or quits.</summary>
 public sealed class AnalyticsSession : Component

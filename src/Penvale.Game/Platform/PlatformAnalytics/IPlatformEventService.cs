@@ -1,4 +1,4 @@
-namespace Penvale.Platform;
+namespace Platform;
 
 /// <summary>The platform's event service as the analytics provider sees it. Property texts are JSON objects.</summary>
 public interface IPlatformEventService

@@ -1,7 +1,8 @@
 using Analytics;
 using Penvale.Engine;
+using TessorGames.Storage;
 
-namespace Penvale.Platform;
+namespace Platform;
 
 /// <summary>
 /// Puts the platform analytics provider in place at boot: over the event log in the data folder's
@@ -21,7 +22,7 @@ public static class PlatformAnalyticsBootstrap
     /// </summary>
     public static string LocalUserId()
     {
-        var store = TessorGames.Storage.KeyValueDataManagerBase.Instance;
+        var store = KeyValueDataManagerBase.Instance;
         string id = store?.GetString(LocalUserIdKey, "") ?? "";
         if (id.Length == 32 && id.All(Uri.IsHexDigit)) return id;
         id = Guid.NewGuid().ToString("N");
@@ -43,7 +44,7 @@ public static class PlatformAnalyticsBootstrap
             {
                 if (p is PlatformAnalyticsProvider existing) return existing;
             }
-            var folder = Path.Combine(Penvale.Engine.Engine.Current.DataFolder, FolderName);
+            var folder = Path.Combine(Engine.Current.DataFolder, FolderName);
             var provider = new PlatformAnalyticsProvider(new AnalyticsEventLog(folder));
             manager.RegisterProvider(provider);
             provider.Initialize();

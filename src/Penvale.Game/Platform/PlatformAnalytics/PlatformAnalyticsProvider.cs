@@ -4,7 +4,7 @@ using System.Text.Json;
 using Analytics;
 using Penvale.Engine;
 
-namespace Penvale.Platform;
+namespace Platform;
 
 /// <summary>
 /// Sends analytics to the platform's event service. Level, click, exposure, custom-level, login and

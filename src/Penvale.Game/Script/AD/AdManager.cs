@@ -1,4 +1,7 @@
 using Penvale.Engine;
+using Scenes;
+
+namespace Ads;
 
 /// <summary>
 /// The rewarded-video service as the game's screens see it. A platform service derives from it; until one

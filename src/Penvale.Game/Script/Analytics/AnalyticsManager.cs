@@ -1,5 +1,7 @@
 using System.Globalization;
+using Economy;
 using Penvale.Engine;
+using Scenes;
 
 namespace Analytics;
 

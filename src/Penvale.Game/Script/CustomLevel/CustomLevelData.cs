@@ -2,6 +2,9 @@ using System.Globalization;
 using System.Numerics;
 using System.Text.Json.Serialization;
 using Penvale.Engine;
+using Services;
+
+namespace CustomLevel;
 
 /// <summary>
 /// The document of one player-made level. Its JSON form is shared with other installations through the

@@ -1,3 +1,5 @@
+namespace CustomLevel;
+
 /// <summary>Publication state of a player-made level (an integer in JSON).</summary>
 public enum LevelStatus
 {

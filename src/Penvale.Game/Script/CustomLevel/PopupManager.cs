@@ -1,6 +1,10 @@
 using System.Collections;
 using Penvale.Engine;
 using Penvale.Engine.UI;
+using Scenes;
+using Ui;
+
+namespace Services;
 
 /// <summary>
 /// Modal popups (up to three buttons), short toasts and the loading overlay with animated dots. Placed in a

@@ -1,6 +1,9 @@
 using System.Numerics;
 using Penvale.Engine;
 using Penvale.Engine.UI;
+using Ui;
+
+namespace Services;
 
 /// <summary>The look of the popup, the loading overlay and the toast: built in code and placed in a scene.</summary>
 public static class PopupUi

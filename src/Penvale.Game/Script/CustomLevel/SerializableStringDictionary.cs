@@ -1,3 +1,5 @@
+namespace Services;
+
 /// <summary>A string map stored as two parallel lists, "keys" and "values".</summary>
 public sealed class SerializableStringDictionary
 {

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Penvale.Engine;
 
-namespace Penvale.Game.Levels;
+namespace Levels;
 
 /// <summary>
 /// Reads a bomb level's hint: the children named "Bomb" of the level's "Hint..." nodes, each standing where the

@@ -1,5 +1,7 @@
 using Penvale.Engine;
 
+namespace Levels;
+
 /// <summary>
 /// A bomb level's stock of bombs, set by the level file's "bombs" key on the level root. The bomb-level
 /// controller starts every attempt with it; a level without one gets <see cref="DefaultBombs"/>.

@@ -1,4 +1,7 @@
 using Penvale.Engine;
+using PlayWorld;
+
+namespace Levels;
 
 /// <summary>Tints the car's body in its colour (the sprites are white paint with ink outlines).</summary>
 public sealed class CarPaint : Component

@@ -1,6 +1,8 @@
 using System.Reflection;
 using Penvale.Engine;
 
+namespace Levels;
+
 /// <summary>Component types by simple name, for level files (game types win over engine types of the same name).</summary>
 public static class ComponentTypes
 {

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Penvale.Engine;
+using PlayWorld;
+using Ui;
 
-namespace Penvale.Game.Levels;
+namespace Levels;
 
 /// <summary>
 /// Pictures of the level elements, painted in code as ink on paper: shapes are described by distance

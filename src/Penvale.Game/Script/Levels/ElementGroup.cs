@@ -1,3 +1,5 @@
+namespace Levels;
+
 /// <summary>Which part of the game an element template belongs to (and which registration brings it).</summary>
 public enum ElementGroup
 {

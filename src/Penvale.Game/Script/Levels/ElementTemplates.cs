@@ -1,5 +1,9 @@
 using Penvale.Engine;
-using Penvale.Game.Levels;
+using PlayWorld;
+using Tools;
+using Ui;
+
+namespace Levels;
 
 /// <summary>
 /// The one table of element templates: every template a level file, the level builder, the tools and the
@@ -19,9 +23,9 @@ public static class ElementTemplates
     public static readonly IReadOnlyList<ElementTemplate> All = new ElementTemplate[]
     {
         new(Car, PlayWorldTemplates.Car, ElementGroup.Core, true),
-        new(Folder + "Blocks/StaticBlock", p => PlayWorldTemplates.Block(p, "StaticBlock", BodyKind.Static, global::Palette.BlockFill, 1f), ElementGroup.Core, true),
-        new(Folder + "Blocks/LightBlock", p => PlayWorldTemplates.Block(p, "LightBlock", BodyKind.Dynamic, global::Palette.LightBlockFill, 0.5f), ElementGroup.Core, true),
-        new(Folder + "Blocks/HeavyBlock", p => PlayWorldTemplates.Block(p, "HeavyBlock", BodyKind.Dynamic, global::Palette.HeavyBlockFill, 4f), ElementGroup.Core, true),
+        new(Folder + "Blocks/StaticBlock", p => PlayWorldTemplates.Block(p, "StaticBlock", BodyKind.Static, Ui.Palette.BlockFill, 1f), ElementGroup.Core, true),
+        new(Folder + "Blocks/LightBlock", p => PlayWorldTemplates.Block(p, "LightBlock", BodyKind.Dynamic, Ui.Palette.LightBlockFill, 0.5f), ElementGroup.Core, true),
+        new(Folder + "Blocks/HeavyBlock", p => PlayWorldTemplates.Block(p, "HeavyBlock", BodyKind.Dynamic, Ui.Palette.HeavyBlockFill, 4f), ElementGroup.Core, true),
         new(Folder + "AuthoredLine", p => PlayWorldTemplates.AuthoredLine(p, null), ElementGroup.Core, true),
         new(Folder + "EngineModule", PlayWorldTemplates.EngineModule, ElementGroup.Core, false),
         new(Folder + "LevelCanvas", PlayWorldTemplates.LevelCanvas, ElementGroup.Core, false),

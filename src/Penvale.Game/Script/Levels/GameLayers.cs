@@ -1,4 +1,7 @@
 using Penvale.Engine;
+using PlayWorld;
+
+namespace Levels;
 
 /// <summary>
 /// The physics layers of the play world, the one table of their names: level files, templates, tools and

@@ -1,3 +1,5 @@
+namespace Levels;
+
 /// <summary>Components that take the level's "baseMaxInk" (the ink bar).</summary>
 public interface IHasBaseInk
 {

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Penvale.Engine;
+using PlayWorld;
+using Ui;
 
-namespace Penvale.Game.Levels;
+namespace Levels;
 
 /// <summary>
 /// Element templates of the level elements: goal lines (plain and gated by buttons), accelerator, gravity

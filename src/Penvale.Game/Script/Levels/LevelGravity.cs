@@ -1,6 +1,8 @@
 using System.Numerics;
 using Penvale.Engine;
 
+namespace Levels;
+
 /// <summary>The level's own gravity while the level root lives; the previous gravity comes back after.</summary>
 public sealed class LevelGravity : Component
 {

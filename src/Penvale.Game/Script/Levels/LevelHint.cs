@@ -1,7 +1,7 @@
 using System.Numerics;
 using Penvale.Engine;
 
-namespace Penvale.Game.Levels;
+namespace Levels;
 
 /// <summary>Reads a level's hint: direct children named "Hint..." holding strokes (line renderers paired by index with edge colliders).</summary>
 public static class LevelHint

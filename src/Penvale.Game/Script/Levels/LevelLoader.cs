@@ -3,6 +3,10 @@ using System.Numerics;
 using System.Reflection;
 using System.Text.Json;
 using Penvale.Engine;
+using Session;
+using Ui;
+
+namespace Levels;
 
 /// <summary>
 /// Builds level templates from the JSON files under Resources/Prefabs/Levels/&lt;Folder&gt;/&lt;NAME&gt;.json

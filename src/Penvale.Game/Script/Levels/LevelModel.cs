@@ -1,5 +1,7 @@
 using System.Numerics;
 
+namespace Levels;
+
 /// <summary>A checked level file: its name, ink, gravity, bomb stock and object tree, ready to build.</summary>
 public sealed class LevelModel
 {

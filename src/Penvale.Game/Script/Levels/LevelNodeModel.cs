@@ -1,6 +1,8 @@
 using System.Numerics;
 using Penvale.Engine;
 
+namespace Levels;
+
 /// <summary>One checked object node of a level file.</summary>
 public sealed class LevelNodeModel
 {

@@ -1,6 +1,8 @@
 using System.Reflection;
 using Penvale.Engine;
 
+namespace Levels;
+
 /// <summary>One checked "[Child/]Component.member" value of a node, set before creation callbacks run.</summary>
 public sealed class LevelPropModel
 {

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Penvale.Engine;
+using PlayWorld;
 
-namespace Penvale.Game.Levels;
+namespace Levels;
 
 /// <summary>
 /// What of a level the player must see when it opens: every car, goal and portal as a whole box (a route that

@@ -1,4 +1,7 @@
 using Penvale.Engine;
+using Ui;
+
+namespace Levels;
 
 /// <summary>
 /// The play world's look, made in code: ink on paper. Strokes and outlines are a blue-black ink, blocks are

@@ -1,6 +1,10 @@
 using System.Numerics;
 using Penvale.Engine;
 using Penvale.Engine.UI;
+using PlayWorld;
+using Ui;
+
+namespace Levels;
 
 /// <summary>
 /// Element templates of the play world's core: the car, the three blocks, authored lines, the level canvas

@@ -1,5 +1,8 @@
 using System.Numerics;
 using Penvale.Engine;
+using Ui;
+
+namespace Levels;
 
 /// <summary>
 /// Draws its object's collider as ink on paper: boxes and circles filled with a paper colour, hatched and

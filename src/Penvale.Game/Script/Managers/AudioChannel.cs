@@ -1,5 +1,7 @@
 using Penvale.Engine;
 
+namespace Services;
+
 /// <summary>
 /// One playing voice at a time over the engine's sound device: a clip, a volume (0..1), looping and a
 /// start position. Without a sound device it keeps time by itself, so "is playing" still means what it

@@ -1,5 +1,8 @@
 using Penvale.Engine;
+using Scenes;
 using TessorGames.Storage;
+
+namespace Services;
 
 /// <summary>
 /// The game's music and sound effects: one music source and one effect source that plays one effect at a

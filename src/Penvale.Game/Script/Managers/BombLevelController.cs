@@ -1,6 +1,12 @@
 using System.Numerics;
+using Levels;
 using Penvale.Engine;
 using Penvale.Engine.UI;
+using PlayWorld;
+using Scenes;
+using Tools;
+
+namespace Session;
 
 /// <summary>
 /// The bomb level's play: no drawing; the player presses, drags and releases to place bombs from a limited

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Penvale.Engine;
 
+namespace Session;
+
 /// <summary>
 /// Two-finger pinch zoom and pan for a camera, within bounds. Nothing in the game drives it: the play camera
 /// is placed by the level session's framing alone.

@@ -1,6 +1,9 @@
 using System.Collections;
 using System.Numerics;
 using Penvale.Engine;
+using Personalization;
+
+namespace PlayWorld;
 
 /// <summary>
 /// The root of a car: holds the car still until a start button releases it, keeps the body from turning

@@ -1,5 +1,8 @@
 using Penvale.Engine;
+using Scenes;
 using TessorGames.Storage;
+
+namespace Economy;
 
 /// <summary>
 /// The coin wallet: the player's one currency, kept in the store under "COINS". Every income goes through

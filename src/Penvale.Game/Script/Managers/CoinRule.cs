@@ -1,3 +1,5 @@
+namespace Session;
+
 /// <summary>What a clear of a level pays.</summary>
 public enum CoinRule
 {

@@ -1,6 +1,8 @@
 using System.Text.Json;
 using Penvale.Engine;
 
+namespace Services;
+
 /// <summary>
 /// Every address outside the game that it talks to. Each one has a built-in default; the file
 /// "settings.json" in the data folder may replace it, and an environment variable replaces both, so a

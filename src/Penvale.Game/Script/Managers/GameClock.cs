@@ -1,5 +1,7 @@
 using Penvale.Engine;
 
+namespace Services;
+
 /// <summary>
 /// The clocks of the economy. Stamina and the sign-in day follow the network clock once it has
 /// synchronised, else the device clock; the daily advert budgets always follow the device clock.
@@ -53,7 +55,7 @@ public static class GameClock
     private static double anchorMono;
 
     private static double DefaultMonotonic() =>
-        Penvale.Engine.Engine.HasCurrent ? Penvale.Engine.Engine.Current.Clock.RealSeconds : sinceLoad.Elapsed.TotalSeconds;
+        Engine.HasCurrent ? Engine.Current.Clock.RealSeconds : sinceLoad.Elapsed.TotalSeconds;
 
     /// <summary>
     /// Unix seconds of the clock the economy trusts: the network clock once synchronised; before that the
@@ -64,7 +66,7 @@ public static class GameClock
     public static long TrustedUnixNow()
     {
         if (Synchronised is { } s) return s.GetServerTimestamp();
-        object run = Penvale.Engine.Engine.HasCurrent ? Penvale.Engine.Engine.Current : sinceLoad;
+        object run = Engine.HasCurrent ? Engine.Current : sinceLoad;
         double mono = Monotonic();
         if (!ReferenceEquals(run, anchorRun) || mono < anchorMono)
         {

@@ -1,3 +1,7 @@
+using CustomLevel;
+
+namespace Services;
+
 /// <summary>A map stored as two parallel lists "keys" and "values"; on reading, a later duplicate key wins.</summary>
 public sealed class SerializableDictionary<TKey, TValue> where TKey : notnull
 {

@@ -1,5 +1,7 @@
 using Penvale.Engine;
 
+namespace Services;
+
 /// <summary>The game's sounds, synthesised in code (short, mono, 22.05 kHz) and made once per run.</summary>
 public static class GameSounds
 {

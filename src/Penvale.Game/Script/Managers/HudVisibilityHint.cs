@@ -1,5 +1,7 @@
 using Penvale.Engine;
 
+namespace Menus;
+
 /// <summary>Placed in a scene that wants a fixed state of the persistent HUD's two boxes.</summary>
 public sealed class HudVisibilityHint : Component
 {

@@ -1,3 +1,5 @@
+namespace Session;
+
 /// <summary>
 /// The key-value store keys of one kind of level. The per-level keys are prefixes: the level's list index or
 /// its template name follows. Null where the kind keeps nothing of that sort.

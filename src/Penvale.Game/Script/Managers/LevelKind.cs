@@ -1,4 +1,9 @@
+using Menus;
 using Penvale.Engine;
+using PlayWorld;
+using Tools;
+
+namespace Session;
 
 /// <summary>
 /// One kind of level and every rule that tells it from the others: the code it is reported by, the name its

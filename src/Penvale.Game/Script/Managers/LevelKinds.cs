@@ -1,3 +1,7 @@
+using PlayWorld;
+
+namespace Session;
+
 /// <summary>
 /// The values of <c>LevelManager.levelIdx</c> that are not a list index (0 or more: a campaign, tutorial or
 /// endless level), and where levels given by bare name are looked for. Every other rule of a kind of level is

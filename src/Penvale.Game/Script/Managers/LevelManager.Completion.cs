@@ -1,5 +1,12 @@
 using System.Numerics;
+using Ads;
+using Menus;
 using Penvale.Engine;
+using PlayWorld;
+using Services;
+using Tools;
+
+namespace Session;
 
 /// <summary>
 /// The end of a level: the record, the reports, the first clear and what it unlocks, the coins and the

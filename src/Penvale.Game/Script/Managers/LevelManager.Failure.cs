@@ -1,5 +1,9 @@
+using Ads;
 using Penvale.Engine;
 using Penvale.Engine.UI;
+using PlayWorld;
+
+namespace Session;
 
 /// <summary>
 /// Failure when every car has left the view, the restart that keeps the last attempt's strokes as faded

@@ -1,8 +1,12 @@
 using System.Collections;
 using System.Numerics;
+using Levels;
 using Penvale.Engine;
 using Penvale.Engine.UI;
-using Penvale.Game.Levels;
+using PlayWorld;
+using Ui;
+
+namespace Session;
 
 /// <summary>
 /// The dressing of a freshly loaded level: the engine-off indicator, the tutorial tool buttons, the level's

@@ -1,6 +1,10 @@
 using System.Collections;
+using Ads;
+using Levels;
 using Penvale.Engine;
-using Penvale.Game.Levels;
+using PlayWorld;
+
+namespace Session;
 
 /// <summary>Every way a level is loaded into the play scene and unloaded again.</summary>
 public sealed partial class LevelManager

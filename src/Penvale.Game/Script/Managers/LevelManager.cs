@@ -1,8 +1,11 @@
 using System.Numerics;
+using Levels;
 using Penvale.Engine;
-using Penvale.Game.Levels;
+using PlayWorld;
+using Scenes;
 using TessorGames.Storage;
-using Pen = PlayWorld.Penvale;
+
+namespace Session;
 
 /// <summary>
 /// The level session of the play scene: it runs the one level being played, whatever its kind (campaign,
@@ -38,7 +41,7 @@ public sealed partial class LevelManager : Component
     private int _currentAttemptCount;
     private int _levelIdx;
     private int _endlessLevelIdx = -1;
-    public Pen? drawer;
+    public PlayWorld.Penvale? drawer;
     private bool _endlessMode;
     private bool _serverLevelMode;
     public bool IsServerLevelMode => _serverLevelMode;
@@ -92,7 +95,7 @@ public sealed partial class LevelManager : Component
 
     public List<string> ActiveLevels => SceneLoader.Instance.IsTutorialMode ? tutorialLevels : levels;
 
-    private Pen? Pen => drawer.IsAlive ? drawer : drawer = SceneObject.FindObjectOfType<Pen>();
+    private PlayWorld.Penvale? Pen => drawer.IsAlive ? drawer : drawer = SceneObject.FindObjectOfType<PlayWorld.Penvale>();
 
     private static KeyValueDataManagerBase? Store => KeyValueDataManagerBase.Instance;
 
@@ -116,7 +119,7 @@ public sealed partial class LevelManager : Component
         var button = completeUI?.GetComponentInChildren<Penvale.Engine.UI.Button>(includeInactive: true);
         button?.OnClick.AddListener(() => SceneLoader.Instance.ReturnToMainMenu());
         foreach (var p in new[] { nextLevelUI, completeUI, customNextLevelUI, levelReviewUI, failPanelUI }) p?.SetActive(false);
-        drawer = SceneObject.FindObjectOfType<Pen>();
+        drawer = SceneObject.FindObjectOfType<PlayWorld.Penvale>();
         var store = Store;
         if (store is not null && store.GetInt(PendingEndlessKey, 0) == 1)
         {

@@ -1,3 +1,5 @@
+namespace Session;
+
 /// <summary>
 /// What the play scene is to open once it is up: the one hand-over of a level from the routes (menus, the
 /// result panel, the program's --level) to the level session.

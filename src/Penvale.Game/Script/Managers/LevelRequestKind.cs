@@ -1,3 +1,5 @@
+namespace Session;
+
 public enum LevelRequestKind
 {
     Indexed,

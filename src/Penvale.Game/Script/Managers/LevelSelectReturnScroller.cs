@@ -3,6 +3,8 @@ using Penvale.Engine;
 using Penvale.Engine.UI;
 using TessorGames.Storage;
 
+namespace Menus;
+
 /// <summary>
 /// Brings a level grid back to the level the player chose last: the choice is kept in the store, and on request
 /// the grid's scroll view moves so that the button at a given place stands in the middle of the visible area,

@@ -1,6 +1,9 @@
 using System.Collections;
 using Penvale.Engine;
+using Scenes;
 using TessorGames.Storage;
+
+namespace Services;
 
 /// <summary>
 /// Chooses the language of localized texts ("zh" or "en"), restores the saved choice ("GameLanguage")

@@ -1,5 +1,7 @@
 using Penvale.Engine;
 
+namespace Personalization;
+
 /// <summary>An equipped skin: its icon, the car's back icon and a line material.</summary>
 public sealed class PersonalizationItem
 {

@@ -1,4 +1,8 @@
 using Penvale.Engine;
+using Scenes;
+using Services;
+
+namespace Personalization;
 
 /// <summary>
 /// The skin service as the play world needs it until the skin catalogue is built: the equipped items and the

@@ -1,6 +1,8 @@
 using Penvale.Engine;
 using TessorGames.Storage;
 
+namespace Session;
+
 /// <summary>The highest campaign level number the player has cleared ("Main_Cleared_Max"); it only grows.</summary>
 public static class ProgressManager
 {

@@ -1,3 +1,5 @@
+namespace Session;
+
 /// <summary>Which of two records of a level is the better one.</summary>
 public enum RecordDirection
 {

@@ -1,3 +1,5 @@
+namespace Session;
+
 /// <summary>What the record of a level counts.</summary>
 public enum RecordSource
 {

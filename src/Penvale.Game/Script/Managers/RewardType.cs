@@ -1,3 +1,5 @@
+namespace Economy;
+
 /// <summary>What a sign-in day pays.</summary>
 public enum RewardType
 {

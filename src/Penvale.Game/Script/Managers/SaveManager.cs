@@ -1,6 +1,10 @@
 using System.Globalization;
+using CustomLevel;
 using Penvale.Engine;
+using Scenes;
 using TessorGames.Storage;
+
+namespace Services;
 
 /// <summary>
 /// Typed save data (string, int, float and bool maps plus the player's own levels), kept in memory and

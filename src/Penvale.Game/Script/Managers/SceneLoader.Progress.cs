@@ -1,6 +1,9 @@
 using System.Collections;
+using Levels;
 using Penvale.Engine;
-using TessorGames.Storage;
+using PlayWorld;
+
+namespace Session;
 
 /// <summary>
 /// The campaign's stored progress: the level count, the unlocked index, the records of campaign and tutorial

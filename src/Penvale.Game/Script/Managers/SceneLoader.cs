@@ -1,6 +1,10 @@
 using System.Collections;
 using Penvale.Engine;
+using PlayWorld;
+using Scenes;
 using TessorGames.Storage;
+
+namespace Session;
 
 /// <summary>
 /// The game's one router between scenes. It knows the scene names, remembers whether the player is on the

@@ -1,6 +1,9 @@
 using System.Collections;
 using System.Globalization;
 using Penvale.Engine;
+using Scenes;
+
+namespace Services;
 
 /// <summary>
 /// A clock the player cannot move by changing the device clock: the "DATE" header of ordinary web

@@ -1,5 +1,7 @@
 using Analytics;
 
+namespace Session;
+
 /// <summary>The level session's reports to analytics, in one place.</summary>
 public static class SessionAnalytics
 {

@@ -1,5 +1,9 @@
 using System.Numerics;
+using Economy;
+using Menus;
 using Penvale.Engine;
+
+namespace Session;
 
 /// <summary>
 /// The level session's one door to the wallet, stamina, the entry ticket and the HUD: every charge, ticket,

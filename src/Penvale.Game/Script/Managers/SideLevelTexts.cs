@@ -1,3 +1,5 @@
+namespace Session;
+
 /// <summary>
 /// The log lines of one side mode's loads, restarts and "next" ({0} the template name, {1} the list
 /// position where a line has one); null where the mode logs nothing at that step.

@@ -1,4 +1,7 @@
+using PlayWorld;
 using TessorGames.Storage;
+
+namespace Session;
 
 /// <summary>
 /// The three side lists (portal, bomb and dazzle levels) as the menus read them: the templates of each folder

@@ -1,6 +1,11 @@
 using System.Globalization;
 using Penvale.Engine;
+using Personalization;
+using Scenes;
+using Services;
 using TessorGames.Storage;
+
+namespace Economy;
 
 /// <summary>
 /// The seven-day sign-in: each day a free claim advances the cycle and pays that day's reward, and a second

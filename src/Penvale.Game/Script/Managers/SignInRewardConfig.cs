@@ -1,3 +1,7 @@
+using Personalization;
+
+namespace Economy;
+
 /// <summary>One row of the sign-in reward table.</summary>
 public sealed class SignInRewardConfig
 {

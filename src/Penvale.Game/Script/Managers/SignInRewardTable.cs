@@ -1,5 +1,8 @@
 using System.Text.Json;
 using Penvale.Engine;
+using Personalization;
+
+namespace Economy;
 
 /// <summary>
 /// The sign-in reward table shipped as data ("SignIn/rewards"): seven days of coins, stamina or a skin by id

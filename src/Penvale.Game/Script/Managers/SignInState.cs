@@ -1,3 +1,5 @@
+namespace Economy;
+
 /// <summary>Which sign-in claim is open today.</summary>
 public enum SignInState
 {

@@ -1,5 +1,10 @@
+using Menus;
 using Penvale.Engine;
 using Penvale.Engine.UI;
+using Scenes;
+using Session;
+
+namespace Economy;
 
 /// <summary>
 /// The gate before a paid level entry: charges the stamina, marks the entry ticket and lets the entry go on,

@@ -1,8 +1,12 @@
 using System.Collections;
 using System.Globalization;
-using Penvale.Engine;
 using Analytics;
+using Penvale.Engine;
+using Scenes;
+using Services;
 using TessorGames.Storage;
+
+namespace Economy;
 
 /// <summary>
 /// The player's stamina: entering a level costs it, it regenerates one point per interval of wall-clock time

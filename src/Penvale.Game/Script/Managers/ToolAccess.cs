@@ -1,3 +1,5 @@
+namespace Session;
+
 /// <summary>Which in-level tools a kind of level offers and whether they cost coins.</summary>
 public enum ToolAccess
 {

@@ -1,3 +1,7 @@
+using PlayWorld;
+
+namespace Tools;
+
 /// <summary>The five in-level tools; the value is also the index of the tutorial level that teaches the tool.</summary>
 public enum ToolId
 {

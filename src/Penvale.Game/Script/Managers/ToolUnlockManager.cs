@@ -1,5 +1,8 @@
 using Penvale.Engine;
+using PlayWorld;
 using TessorGames.Storage;
+
+namespace Tools;
 
 /// <summary>
 /// Whether a tool may be used outside the tutorial: the rocket, engine, eraser and automatic pen once the tutorial

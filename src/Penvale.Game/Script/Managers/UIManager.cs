@@ -1,6 +1,10 @@
 using System.Numerics;
 using Penvale.Engine;
 using Penvale.Engine.UI;
+using PlayWorld;
+using Scenes;
+
+namespace Session;
 
 /// <summary>
 /// The in-level UI: at every load and restart the level session has it throw the previous copy away and

@@ -1,6 +1,6 @@
 using Penvale.Engine;
 
-namespace Penvale.Game.Scenes;
+namespace Scenes;
 
 /// <summary>The first scene: the camera over the game's paper background.</summary>
 public static class BootScene

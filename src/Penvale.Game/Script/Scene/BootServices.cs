@@ -1,4 +1,11 @@
+using Economy;
+using Menus;
 using Penvale.Engine;
+using Platform;
+using Services;
+using Session;
+
+namespace Scenes;
 
 /// <summary>
 /// The long-lived services the boot scene places, in their creation order; each one's lifetime (keep the
@@ -43,6 +50,6 @@ public static class BootServices
         // (skins, login, ads, uploads).
         new SceneObject(nameof(InitializeEvents)).AddComponent<InitializeEvents>(i => i.openAtStart = openAtStart);
         // Until the platform login registers it, the boot installs the analytics provider itself.
-        Penvale.Platform.PlatformAnalyticsBootstrap.Install();
+        PlatformAnalyticsBootstrap.Install();
     }
 }

@@ -1,4 +1,8 @@
 using Penvale.Engine;
+using Session;
+using Ui;
+
+namespace Scenes;
 
 /// <summary>The level editor's scene: for now its title and the way back.</summary>
 public static class CustomLevelScene

@@ -1,4 +1,8 @@
 using Penvale.Engine;
+using Session;
+using Ui;
+
+namespace Scenes;
 
 /// <summary>The list of the player's own levels: for now its title and the way back.</summary>
 public static class CustomLevelSelectScene

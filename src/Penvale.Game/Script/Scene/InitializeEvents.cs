@@ -1,4 +1,7 @@
 using Penvale.Engine;
+using Session;
+
+namespace Scenes;
 
 /// <summary>
 /// The boot scene's component: once the boot services are up it opens the main menu, or the level the

@@ -1,4 +1,8 @@
+using Menus;
 using Penvale.Engine;
+using Session;
+
+namespace Scenes;
 
 /// <summary>The level grid's scene: the grid screen (<see cref="LevelSelectUi"/>) and the back key.</summary>
 public static class LevelSelectScene

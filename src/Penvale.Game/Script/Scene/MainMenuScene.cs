@@ -1,4 +1,9 @@
+using Economy;
+using Menus;
 using Penvale.Engine;
+using Session;
+
+namespace Scenes;
 
 /// <summary>
 /// The title screen's scene: the first-run coin grant, the screen (<see cref="TitleScreenUi"/>) and the back key.

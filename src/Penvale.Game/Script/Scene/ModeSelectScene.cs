@@ -1,5 +1,9 @@
-using Penvale.Engine.UI;
+using Menus;
 using Penvale.Engine;
+using Penvale.Engine.UI;
+using Session;
+
+namespace Scenes;
 
 /// <summary>The mode hub's scene: the hub (<see cref="ModeSelectUi"/>) and the back key, which also closes the "more" panel.</summary>
 public static class ModeSelectScene

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Penvale.Engine;
+using Ui;
 
-namespace Penvale.Game.Scenes;
+namespace Scenes;
 
 /// <summary>
 /// The game's paper: the camera clears to a warm paper colour and this draws its faint grid over the

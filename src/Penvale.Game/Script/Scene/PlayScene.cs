@@ -1,9 +1,12 @@
+using Levels;
+using Menus;
 using Penvale.Engine;
 using Penvale.Engine.UI;
-using Penvale.Game.Scenes;
-using Pen = PlayWorld.Penvale;
+using PlayWorld;
+using Session;
+using Tools;
 
-namespace Penvale.Game.Levels;
+namespace Scenes;
 
 /// <summary>
 /// The play scene: the main camera over paper, the pen, the in-level UI manager, the bomb-level controller
@@ -18,10 +21,10 @@ public static class PlayScene
     public static void Build(Scene scene)
     {
         PaperBackground.PlaceCamera(8.4f);
-        var store = Engine.Engine.Current.Resources;
+        var store = Engine.Current.Resources;
 
         var penObj = new SceneObject("Penvale") { LayerName = GameLayers.Ground };
-        var pen = penObj.AddComponent<Pen>(p =>
+        var pen = penObj.AddComponent<PlayWorld.Penvale>(p =>
         {
             p.groundMat = PlayWorldTemplates.StrokeMaterial;
             p.lineMat = PlayWorldTemplates.MakeLineMaterial();

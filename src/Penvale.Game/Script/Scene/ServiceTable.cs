@@ -1,7 +1,16 @@
+using Ads;
 using Analytics;
+using Economy;
+using Menus;
 using Penvale.Engine;
-using Penvale.Platform;
+using Personalization;
+using Platform;
+using Services;
+using Session;
 using TessorGames.Storage;
+using Tools;
+
+namespace Scenes;
 
 /// <summary>
 /// Every service's lifetime, in one place. A service reads its <c>Instance</c> through

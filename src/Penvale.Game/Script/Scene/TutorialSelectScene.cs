@@ -1,4 +1,8 @@
+using Menus;
 using Penvale.Engine;
+using Session;
+
+namespace Scenes;
 
 /// <summary>The tutorial grid's scene: the grid screen (<see cref="TutorialGridUi"/>) and the back key.</summary>
 public static class TutorialSelectScene

@@ -1,4 +1,5 @@
 using Penvale.Engine;
+using Scenes;
 
 namespace TessorGames.Storage;
 

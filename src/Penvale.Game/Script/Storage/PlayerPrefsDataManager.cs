@@ -1,4 +1,6 @@
 using Penvale.Engine;
+using Scenes;
+using Services;
 
 namespace TessorGames.Storage;
 

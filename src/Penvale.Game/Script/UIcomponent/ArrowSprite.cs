@@ -1,6 +1,8 @@
 using Penvale.Engine;
 using Penvale.Engine.UI;
 
+namespace Ui;
+
 /// <summary>
 /// Shows an arrow's turn with two pictures: the UI draws no rotation, so an arrow turned past a quarter turn
 /// shows the opposite picture.

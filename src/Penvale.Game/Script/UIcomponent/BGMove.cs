@@ -2,6 +2,8 @@ using System.Numerics;
 using Penvale.Engine;
 using Penvale.Engine.UI;
 
+namespace Menus;
+
 /// <summary>
 /// An endlessly scrolling background of four equal tiles laid out as a 2 x 2 block: the block moves at a
 /// constant speed and jumps back by one tile whenever a full tile has passed, so no gap ever shows. Tile

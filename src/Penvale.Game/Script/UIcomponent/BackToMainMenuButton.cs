@@ -1,6 +1,9 @@
+using Analytics;
 using Penvale.Engine;
 using Penvale.Engine.UI;
-using Analytics;
+using Session;
+
+namespace Menus;
 
 /// <summary>Back to the title screen; from inside a level it first reports which level the player left.</summary>
 public sealed class BackToMainMenuButton : Component

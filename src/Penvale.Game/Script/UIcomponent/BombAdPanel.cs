@@ -1,4 +1,7 @@
 using Penvale.Engine;
+using Scenes;
+
+namespace Session;
 
 /// <summary>The long-lived panel that offers an advert for an extra bomb; the newest copy replaces the older.</summary>
 public sealed class BombAdPanel : Component

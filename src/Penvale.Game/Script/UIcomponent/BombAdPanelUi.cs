@@ -1,6 +1,9 @@
 using System.Numerics;
 using Penvale.Engine;
 using Penvale.Engine.UI;
+using Ui;
+
+namespace Session;
 
 /// <summary>The bomb advert panel: a paper card offering one more bomb for an advert, with a close button.</summary>
 public static class BombAdPanelUi

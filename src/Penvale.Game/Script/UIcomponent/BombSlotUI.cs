@@ -1,5 +1,9 @@
+using Ads;
 using Penvale.Engine;
 using Penvale.Engine.UI;
+using Services;
+
+namespace Session;
 
 /// <summary>The bomb level's counter and its "add" button: an advert for one more bomb.</summary>
 public sealed class BombSlotUI : Component

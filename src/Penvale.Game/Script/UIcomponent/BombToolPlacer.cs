@@ -2,6 +2,10 @@ using System.Collections;
 using System.Numerics;
 using Penvale.Engine;
 using Penvale.Engine.UI;
+using PlayWorld;
+using Ui;
+
+namespace Tools;
 
 /// <summary>
 /// The bomb placer: within one tool session the player drops one bomb on the nearest grid point, may drag it to

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Penvale.Engine;
 
+namespace PlayWorld;
+
 /// <summary>The engine's flame on a car: a front over <see cref="EngineFlameFlipbook"/> on the same object.</summary>
 public sealed class CarEngineFlame : Component
 {

@@ -1,5 +1,7 @@
 using Penvale.Engine;
 
+namespace Services;
+
 /// <summary>
 /// Player texts keyed by their Chinese wording, which is also the default; the English beside each is entered in
 /// the engine's localization tables the first time a text is asked for (once per engine).

@@ -2,6 +2,11 @@ using System.Collections;
 using System.Numerics;
 using Penvale.Engine;
 using Penvale.Engine.UI;
+using PlayWorld;
+using Scenes;
+using Ui;
+
+namespace Economy;
 
 /// <summary>
 /// Coins that fly to the HUD's coin box when the player earns coins: images started one after another, each

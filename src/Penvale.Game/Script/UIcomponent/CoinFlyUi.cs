@@ -1,5 +1,8 @@
 using Penvale.Engine;
 using Penvale.Engine.UI;
+using Ui;
+
+namespace Economy;
 
 /// <summary>The coin flights' object: a pixel-unit canvas above the HUD and the coin picture.</summary>
 public static class CoinFlyUi

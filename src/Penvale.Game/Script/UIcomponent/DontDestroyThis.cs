@@ -1,5 +1,7 @@
 using Penvale.Engine;
 
+namespace Services;
+
 /// <summary>Keeps its object across scene loads.</summary>
 public sealed class DontDestroyThis : Component
 {

@@ -1,5 +1,8 @@
 using System.Numerics;
 using Penvale.Engine;
+using Ui;
+
+namespace Economy;
 
 /// <summary>
 /// The economy's pictures, drawn in code in the game's ink-on-paper look: the coin, the stamina bolt, paper

@@ -1,4 +1,8 @@
 using Penvale.Engine;
+using Services;
+using Session;
+
+namespace Economy;
 
 /// <summary>
 /// The player texts of the stamina panel, the purchase dialogs and the sign-in window. Chinese is the key and the

@@ -2,6 +2,10 @@ using System.Collections;
 using System.Numerics;
 using Penvale.Engine;
 using Penvale.Engine.UI;
+using PlayWorld;
+using Ui;
+
+namespace Tools;
 
 /// <summary>
 /// The engine booster: installs an engine and its flame on the level's car in a disarmed preview inside a tool

@@ -2,6 +2,8 @@ using System.Collections;
 using System.Numerics;
 using Penvale.Engine;
 
+namespace PlayWorld;
+
 /// <summary>A flame object "EngineFlame_Flipbook" hung from a socket, animated frame by frame while shown.</summary>
 public sealed class EngineFlameFlipbook : Component
 {

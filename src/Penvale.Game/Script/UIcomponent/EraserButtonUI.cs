@@ -1,6 +1,8 @@
 using Penvale.Engine;
 using Penvale.Engine.UI;
 
+namespace Tools;
+
 /// <summary>
 /// A stand-alone eraser button: in toggle mode a click enters erase mode and the next leaves it; in hold mode erase
 /// mode lasts from press to release. It fills and shows a card first and tints an image while the eraser is on.

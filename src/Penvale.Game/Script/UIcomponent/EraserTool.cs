@@ -2,7 +2,10 @@ using System.Collections;
 using System.Numerics;
 using Penvale.Engine;
 using Penvale.Engine.UI;
-using Pen = PlayWorld.Penvale;
+using PlayWorld;
+using Ui;
+
+namespace Tools;
 
 /// <summary>
 /// The eraser: during one tool session every drag over the play field cuts the strokes under a circle that
@@ -42,7 +45,7 @@ public sealed class EraserTool : CardTool, IEraseMode
     public sealed class Runner : Component { }
 
     public Camera? cam;
-    public Pen? drawer;
+    public PlayWorld.Penvale? drawer;
     public float radius = 0.35f;
     public int hitMask = Layers.All;
     public bool onlyEdgeCollider = true;
@@ -388,7 +391,7 @@ public sealed class EraserTool : CardTool, IEraseMode
         return slot.runner = o.AddComponent<Runner>();
     }
 
-    private static IEnumerator DelayedReenable(Pen? pen, float delay)
+    private static IEnumerator DelayedReenable(PlayWorld.Penvale? pen, float delay)
     {
         yield return WaitEndOfFrame.Instance;
         while (Input.TouchCount > 0) yield return null;

@@ -1,9 +1,14 @@
 using System.Collections;
 using System.Globalization;
+using Analytics;
+using Economy;
 using Penvale.Engine;
 using Penvale.Engine.UI;
-using Analytics;
+using Services;
 using TessorGames.Storage;
+using Ui;
+
+namespace Menus;
 
 /// <summary>
 /// The one-time survey of an app version: the player picks one to four wishes, may add up to 200 characters,

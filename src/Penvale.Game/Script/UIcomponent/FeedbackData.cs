@@ -1,3 +1,5 @@
+namespace Menus;
+
 /// <summary>What one submission of the survey carries.</summary>
 public sealed class FeedbackData
 {

@@ -1,3 +1,5 @@
+namespace Menus;
+
 /// <summary>One wish the survey offers: the key reported to analytics and the label shown.</summary>
 public sealed class FeedbackOption
 {

@@ -1,6 +1,10 @@
 using System.Numerics;
+using Economy;
 using Penvale.Engine;
 using Penvale.Engine.UI;
+using Ui;
+
+namespace Menus;
 
 /// <summary>Builds the feedback survey on a screen's canvas: a paper card with the wishes to pick, a text field, its counter and the submit button.</summary>
 public static class FeedbackUi

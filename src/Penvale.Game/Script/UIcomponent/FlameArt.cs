@@ -1,5 +1,8 @@
 using System.Numerics;
 using Penvale.Engine;
+using Ui;
+
+namespace PlayWorld;
 
 /// <summary>Flame frames made in code.</summary>
 public static class FlameArt

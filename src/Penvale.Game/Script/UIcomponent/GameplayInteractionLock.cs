@@ -1,6 +1,8 @@
 using Penvale.Engine;
 using Penvale.Engine.UI;
-using Pen = PlayWorld.Penvale;
+using PlayWorld;
+
+namespace Tools;
 
 /// <summary>
 /// A counted lock that blocks drawing and every UI input: n locks need n unlocks; the first lock switches the pen
@@ -8,7 +10,7 @@ using Pen = PlayWorld.Penvale;
 /// </summary>
 public sealed class GameplayInteractionLock : Component
 {
-    public Pen? drawer;
+    public PlayWorld.Penvale? drawer;
     public List<UiRaycaster> excludeRaycasters = new();
 
     private readonly List<UiRaycaster> _disabled = new();
@@ -33,7 +35,7 @@ public sealed class GameplayInteractionLock : Component
         _lockDepth++;
         if (_lockDepth != 1) return;
         held.Add(this);
-        if (!drawer.IsAlive) drawer = SceneObject.FindObjectOfType<Pen>(includeInactive: true);
+        if (!drawer.IsAlive) drawer = SceneObject.FindObjectOfType<PlayWorld.Penvale>(includeInactive: true);
         if (drawer is not null) drawer.canDraw = false;
         foreach (var r in SceneObject.FindObjectsOfType<UiRaycaster>(includeInactive: true))
         {

@@ -1,6 +1,10 @@
 using System.Numerics;
+using Economy;
 using Penvale.Engine;
 using Penvale.Engine.UI;
+using Scenes;
+
+namespace Menus;
 
 /// <summary>
 /// The coin and stamina display that stays on screen across scene loads. The shown numbers never jump: each

@@ -1,6 +1,10 @@
 using System.Numerics;
+using Economy;
 using Penvale.Engine;
 using Penvale.Engine.UI;
+using Ui;
+
+namespace Menus;
 
 /// <summary>
 /// The persistent HUD's look: at the top right a stamina box (bolt, "current/max", the countdown and a plus

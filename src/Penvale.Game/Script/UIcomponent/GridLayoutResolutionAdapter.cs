@@ -2,6 +2,9 @@ using System.Globalization;
 using System.Numerics;
 using Penvale.Engine;
 using Penvale.Engine.UI;
+using Ui;
+
+namespace Services;
 
 /// <summary>
 /// Fits the cells of a grid layout on the same object: to the container's width with a fixed column

@@ -1,3 +1,5 @@
+namespace Tools;
+
 /// <summary>How far a hint panel moves when it hides.</summary>
 public enum HideDistanceMode
 {

@@ -1,6 +1,8 @@
 using Penvale.Engine;
 using Penvale.Engine.UI;
 
+namespace Session;
+
 /// <summary>The level's hint button: it asks the level session to show the level's hint.</summary>
 public sealed class HintButton : Component
 {

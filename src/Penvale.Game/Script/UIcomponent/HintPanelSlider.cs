@@ -1,6 +1,11 @@
 using System.Numerics;
 using Penvale.Engine;
 using Penvale.Engine.UI;
+using PlayWorld;
+using Tools;
+using Ui;
+
+namespace Session;
 
 /// <summary>
 /// A panel that slides down out of view, leaving a strip with its handle showing, and slides back up when

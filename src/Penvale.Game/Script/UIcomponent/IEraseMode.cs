@@ -1,3 +1,5 @@
+namespace Tools;
+
 /// <summary>What the eraser button needs of an eraser: its state and entering and leaving erase mode.</summary>
 public interface IEraseMode
 {

@@ -1,3 +1,5 @@
+namespace Tools;
+
 /// <summary>A tool that a stand-alone tool button can enter with a price.</summary>
 public interface IToolPlacer
 {

@@ -1,6 +1,9 @@
+using Ads;
+using Levels;
 using Penvale.Engine;
 using Penvale.Engine.UI;
-using Pen = PlayWorld.Penvale;
+
+namespace PlayWorld;
 
 /// <summary>
 /// The level's ink supply and its bar: capacity = base ink × multiplier; shows the ink left on the slider of
@@ -10,17 +13,17 @@ public sealed class InkBar : Component, IHasBaseInk
 {
     public float baseMaxInk = 100f;
     private float _multiplier = 1f;
-    private Pen? _drawer;
+    private Penvale? _drawer;
     private Slider? _slider;
 
     public float BaseMaxInk { get => baseMaxInk; set => baseMaxInk = value; }
     public float CurrentMaxInk => baseMaxInk * _multiplier;
     public float Multiplier => _multiplier;
-    public Pen? Drawer => _drawer;
+    public Penvale? Drawer => _drawer;
 
     protected override void OnEnable()
     {
-        _drawer = SceneObject.FindObjectOfType<Pen>();
+        _drawer = SceneObject.FindObjectOfType<Penvale>();
         _slider = GetComponent<Slider>();
         ApplyCapacity();
         if (_drawer is not null)

@@ -1,6 +1,8 @@
 using System.Reflection;
 using Penvale.Engine;
-using Pen = PlayWorld.Penvale;
+using Session;
+
+namespace PlayWorld;
 
 /// <summary>
 /// On the level's object tagged "InkReceiver": tools that give ink back call "AddInk" on it by name, and it
@@ -10,7 +12,7 @@ public sealed class InkReceiverAdapter : Component
 {
     public bool findDrawerIfNull = true;
     public string drawerObjectName = "";
-    public Pen? drawer;
+    public Penvale? drawer;
 
     protected override void OnCreate() => ResolveDrawer();
     protected override void OnEnable() { if (!drawer.IsAlive) ResolveDrawer(); }
@@ -24,13 +26,13 @@ public sealed class InkReceiverAdapter : Component
             if (!string.IsNullOrEmpty(drawerObjectName))
             {
                 var named = root.Transform.SelfAndDescendants().FirstOrDefault(t => t.Owner.Name == drawerObjectName)?.Owner;
-                var pen = named?.GetComponent<Pen>();
+                var pen = named?.GetComponent<Penvale>();
                 if (pen is not null) { drawer = pen; return; }
             }
-            var any = root.GetComponentInChildren<Pen>(includeInactive: true);
+            var any = root.GetComponentInChildren<Penvale>(includeInactive: true);
             if (any is not null) { drawer = any; return; }
         }
-        var all = SceneObject.FindObjectsOfType<Pen>(includeInactive: true);
+        var all = SceneObject.FindObjectsOfType<Penvale>(includeInactive: true);
         drawer = all.FirstOrDefault(p => p.Owner.ActiveInHierarchy) ?? all.FirstOrDefault();
         if (drawer is null) Log.Warning("[InkReceiverAdapter] 未能在场景中找到 Penvale。请确认关卡实例化后场景里有 Penvale 组件。");
     }

@@ -1,6 +1,9 @@
 using System.Globalization;
 using Penvale.Engine;
 using Penvale.Engine.UI;
+using Ui;
+
+namespace Menus;
 
 /// <summary>Page buttons beside a level grid: each press scrolls one viewport up or down; the text shows the page in view.</summary>
 public sealed class LevelGridPager : Component

@@ -1,6 +1,9 @@
 using System.Numerics;
 using Penvale.Engine;
 using Penvale.Engine.UI;
+using Ui;
+
+namespace Menus;
 
 /// <summary>
 /// The pieces of the level grids: a paper card holding a scroll view whose content is a grid of level buttons,

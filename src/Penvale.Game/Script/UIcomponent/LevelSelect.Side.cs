@@ -1,7 +1,14 @@
 using System.Globalization;
+using Ads;
+using Analytics;
+using Economy;
 using Penvale.Engine;
 using Penvale.Engine.UI;
-using Analytics;
+using PlayWorld;
+using Services;
+using Session;
+
+namespace Menus;
 
 /// <summary>
 /// The side-list grids of the level grid: portal, dazzle and bomb levels, each a folder of templates sorted by

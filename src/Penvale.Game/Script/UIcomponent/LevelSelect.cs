@@ -1,8 +1,16 @@
 using System.Globalization;
 using System.Numerics;
+using Ads;
+using Economy;
 using Penvale.Engine;
 using Penvale.Engine.UI;
+using PlayWorld;
+using Services;
+using Session;
 using TessorGames.Storage;
+using Ui;
+
+namespace Menus;
 
 /// <summary>
 /// The level grid of the "LevelSelect" scene. "LevelSelectMode" chooses the grid: the campaign's main line,

@@ -1,5 +1,8 @@
 using Penvale.Engine;
 using Penvale.Engine.UI;
+using Ui;
+
+namespace Menus;
 
 /// <summary>The level grid screen: the title of the grid shown, the grid with its page buttons, and the back button to the mode hub.</summary>
 public static class LevelSelectUi

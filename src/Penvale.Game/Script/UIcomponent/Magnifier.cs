@@ -1,6 +1,9 @@
 using System.Numerics;
 using Penvale.Engine;
 using Penvale.Engine.UI;
+using Services;
+
+namespace Tools;
 
 /// <summary>
 /// While a finger is on the screen, a box just above it (below it near the top edge) shows an enlarged view of

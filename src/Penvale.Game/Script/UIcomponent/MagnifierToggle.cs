@@ -1,5 +1,8 @@
 using Penvale.Engine;
 using Penvale.Engine.UI;
+using Services;
+
+namespace Tools;
 
 /// <summary>The toggle that switches the drawing magnifier on and off; the choice is kept in the save document.</summary>
 public sealed class MagnifierToggle : Component

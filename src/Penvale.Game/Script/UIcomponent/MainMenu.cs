@@ -1,5 +1,9 @@
 using Penvale.Engine;
 using Penvale.Engine.UI;
+using Services;
+using Session;
+
+namespace Menus;
 
 /// <summary>
 /// The title screen's start button: the scene flow decides where it leads (the very first press ever enters

@@ -1,5 +1,8 @@
 using Penvale.Engine;
 using Penvale.Engine.UI;
+using Ui;
+
+namespace Menus;
 
 /// <summary>
 /// The title screen's two extra buttons: the skins screen and the settings panel. Each opens its target over

@@ -1,5 +1,8 @@
 using System.Numerics;
 using Penvale.Engine;
+using Ui;
+
+namespace Menus;
 
 /// <summary>
 /// The menus' own drawings in the game's ink-on-paper look: icons for the modes and settings drawn as ink

@@ -2,6 +2,8 @@ using System.Numerics;
 using Penvale.Engine;
 using Penvale.Engine.UI;
 
+namespace Menus;
+
 /// <summary>Sinks a menu button a little while it is held down, so a press is felt before the screen changes.</summary>
 public sealed class MenuButtonPress : Component
 {

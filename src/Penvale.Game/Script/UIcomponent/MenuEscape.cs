@@ -1,6 +1,8 @@
 using Penvale.Engine;
 using Penvale.Engine.UI;
 
+namespace Menus;
+
 /// <summary>
 /// Escape on a menu screen does what its back or close button does (the desktop's back key): the topmost open
 /// window on the modal stack closes (the popup lies above every other window; among the rest the one opened

@@ -1,4 +1,8 @@
 using Penvale.Engine;
+using Services;
+using Session;
+
+namespace Menus;
 
 /// <summary>
 /// The menus' player texts. Chinese is the key and the default; the English texts join the engine's tables

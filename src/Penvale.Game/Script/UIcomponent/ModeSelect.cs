@@ -1,9 +1,15 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
+using Economy;
 using Penvale.Engine;
 using Penvale.Engine.UI;
+using PlayWorld;
+using Services;
+using Session;
 using TessorGames.Storage;
+
+namespace Menus;
 
 /// <summary>
 /// The mode hub: one button per way of playing, each entering a level directly (the campaign at its last

@@ -1,7 +1,12 @@
 using System.Numerics;
+using Economy;
+using Levels;
 using Penvale.Engine;
 using Penvale.Engine.UI;
-using Penvale.Game.Levels;
+using PlayWorld;
+using Ui;
+
+namespace Menus;
 
 /// <summary>
 /// The mode hub: the campaign as the big card on the left with the level list under it, the other ways of

@@ -1,6 +1,11 @@
 using Penvale.Engine;
 using Penvale.Engine.UI;
+using Services;
+using Session;
 using TessorGames.Storage;
+using Ui;
+
+namespace Menus;
 
 /// <summary>
 /// The settings panel: music and effect sliders, a mute button and the language list. The volumes are kept

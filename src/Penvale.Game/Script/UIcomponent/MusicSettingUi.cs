@@ -1,6 +1,9 @@
 using System.Numerics;
 using Penvale.Engine;
 using Penvale.Engine.UI;
+using Ui;
+
+namespace Menus;
 
 /// <summary>Builds the settings panel on a screen's canvas: a paper card with two sliders, the mute button and the language list.</summary>
 public static class MusicSettingUi

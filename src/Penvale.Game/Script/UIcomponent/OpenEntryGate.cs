@@ -1,5 +1,8 @@
 using Penvale.Engine;
 using Penvale.Engine.UI;
+using Session;
+
+namespace Menus;
 
 /// <summary>
 /// A mode-hub entry that has no threshold: every progress change leaves its button pressable and its lock mask

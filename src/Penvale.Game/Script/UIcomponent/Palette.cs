@@ -1,5 +1,7 @@
 using Penvale.Engine;
 
+namespace Ui;
+
 /// <summary>
 /// Every colour of the game's ink-on-paper look. The play world, the menus and the level's own screens share a
 /// blue-black ink on warm paper; the coin, stamina and sign-in screens were painted in a browner ink on a

@@ -2,6 +2,9 @@ using System.Collections;
 using System.Numerics;
 using Penvale.Engine;
 using Penvale.Engine.UI;
+using PlayWorld;
+
+namespace Ui;
 
 /// <summary>
 /// The motion of a panel that slides out of view and back and of the arrow on its handle, shared by the hint

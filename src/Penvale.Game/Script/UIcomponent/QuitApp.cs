@@ -1,6 +1,8 @@
 using Penvale.Engine;
 using TessorGames.Storage;
 
+namespace Services;
+
 /// <summary>Handler of a quit button: flushes the store (unless told not to) and closes the program.</summary>
 public sealed class QuitApp : Component
 {

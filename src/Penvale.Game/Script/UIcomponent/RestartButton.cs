@@ -1,5 +1,9 @@
 using Penvale.Engine;
 using Penvale.Engine.UI;
+using Services;
+using Session;
+
+namespace PlayWorld;
 
 /// <summary>The in-level restart: the button sound, then the level session's restart.</summary>
 public sealed class RestartButton : Component

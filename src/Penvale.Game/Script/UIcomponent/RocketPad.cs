@@ -1,6 +1,8 @@
 using System.Numerics;
 using Penvale.Engine;
 
+namespace Tools;
+
 /// <summary>
 /// A rocket pad laid by the rocket tool: a trigger that kicks a car's body along the pad's direction once it
 /// rolls over it and limits the speed; a one-shot pad is spent by its first kick and vanishes.

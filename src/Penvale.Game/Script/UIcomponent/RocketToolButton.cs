@@ -1,6 +1,9 @@
 using System.Collections;
+using Economy;
 using Penvale.Engine;
 using Penvale.Engine.UI;
+
+namespace Tools;
 
 /// <summary>
 /// A stand-alone button for the rocket tool (or any placer with a stock): shown only in the kinds of level its

@@ -2,6 +2,8 @@ using System.Numerics;
 using Penvale.Engine;
 using Penvale.Engine.UI;
 
+namespace Tools;
+
 /// <summary>
 /// The rocket tool: within one tool session the player presses where the pad shall lie and drags to aim it (a
 /// translucent preview follows the aim); confirm lays the real pad under the level root, cancel removes the preview.

@@ -1,5 +1,8 @@
 using Penvale.Engine;
 using Penvale.Engine.UI;
+using Session;
+
+namespace Menus;
 
 /// <summary>A button whose target scene is a setting; the move goes through the scene flow. The button's other listeners stay.</summary>
 public sealed class SceneLoaderButton : Component

@@ -1,6 +1,8 @@
 using Penvale.Engine;
 using Penvale.Engine.UI;
 
+namespace Session;
+
 /// <summary>Keeps a label in the current language: its Chinese key is looked up now and on every change of locale.</summary>
 public sealed class SessionLabel : Component
 {

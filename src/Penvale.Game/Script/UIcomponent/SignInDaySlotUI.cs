@@ -1,6 +1,8 @@
 using Penvale.Engine;
 using Penvale.Engine.UI;
 
+namespace Economy;
+
 /// <summary>One day of the sign-in window: its label, reward picture, amount and name, and its state marks.</summary>
 public sealed class SignInDaySlotUI : Component
 {

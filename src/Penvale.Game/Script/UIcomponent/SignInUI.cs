@@ -1,5 +1,10 @@
+using Ads;
+using Menus;
 using Penvale.Engine;
 using Penvale.Engine.UI;
+using Services;
+
+namespace Economy;
 
 /// <summary>
 /// The sign-in window: the seven days of the cycle with their rewards, and the button of the claim open today

@@ -1,6 +1,9 @@
 using System.Numerics;
 using Penvale.Engine;
 using Penvale.Engine.UI;
+using Ui;
+
+namespace Economy;
 
 /// <summary>
 /// The sign-in window's look: seven day cards in a row (claimed days ticked, today's day framed in gold, days

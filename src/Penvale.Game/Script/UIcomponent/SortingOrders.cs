@@ -1,3 +1,10 @@
+using Economy;
+using PlayWorld;
+using Session;
+using Tools;
+
+namespace Ui;
+
 /// <summary>
 /// Every sorting order the game draws at, by name, from back to front. Canvases sort by these among each other;
 /// world sprites and lines sort by theirs within their sorting layer. A new screen or sprite takes a place here

@@ -1,7 +1,12 @@
+using Ads;
+using Analytics;
 using Penvale.Engine;
 using Penvale.Engine.UI;
-using Analytics;
+using Scenes;
+using Services;
 using TessorGames.Storage;
+
+namespace Economy;
 
 /// <summary>
 /// The stamina panel, opened whenever stamina is short: rewarded adverts pay stamina and coins in four tiers

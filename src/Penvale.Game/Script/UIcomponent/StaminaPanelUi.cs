@@ -1,6 +1,9 @@
 using System.Numerics;
 using Penvale.Engine;
 using Penvale.Engine.UI;
+using Ui;
+
+namespace Economy;
 
 /// <summary>
 /// The stamina panel's look: the day's four advert tiers as cards with a tick for each advert watched, the

@@ -1,5 +1,9 @@
 using Penvale.Engine;
 using Penvale.Engine.UI;
+using Services;
+using Session;
+
+namespace PlayWorld;
 
 /// <summary>
 /// Releases the cars whose <c>carID</c> equals <see cref="targetCarID"/>: they are held still (kinematic) from

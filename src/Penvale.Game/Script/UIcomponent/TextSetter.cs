@@ -1,6 +1,8 @@
 using Penvale.Engine;
 using Penvale.Engine.UI;
 
+namespace Services;
+
 /// <summary>Exposes a text label as a plain text property.</summary>
 public sealed class TextSetter : Component
 {

@@ -1,5 +1,8 @@
 using Penvale.Engine;
 using Penvale.Engine.UI;
+using Ui;
+
+namespace Menus;
 
 /// <summary>
 /// A modal tip window, built (<see cref="TipPopupUi"/>) on the shared top overlay the first time it is shown and

@@ -1,6 +1,9 @@
 using System.Numerics;
 using Penvale.Engine;
 using Penvale.Engine.UI;
+using Ui;
+
+namespace Menus;
 
 /// <summary>The tip window's look: a dark backdrop and a white window with the message and an OK button, either of which hides it.</summary>
 public static class TipPopupUi

@@ -1,6 +1,11 @@
 using System.Numerics;
+using Economy;
+using Levels;
 using Penvale.Engine;
 using Penvale.Engine.UI;
+using Ui;
+
+namespace Menus;
 
 /// <summary>
 /// The title screen: the game's name over the scrolling doodled paper, a car on a drawn line, the start button

@@ -1,6 +1,8 @@
 using Penvale.Engine;
 using Penvale.Engine.UI;
 
+namespace Menus;
+
 /// <summary>
 /// A small selectable button with a label that turns yellow while selected. A click only raises
 /// <see cref="OnClick"/>: whoever listens decides whether the state changes.

@@ -1,5 +1,9 @@
 using System.Numerics;
 using Penvale.Engine;
+using PlayWorld;
+using Ui;
+
+namespace Tools;
 
 /// <summary>
 /// Pictures of the tools, painted in code as soft-edged white masks (tinted in ink by the UI) and, for the rocket

@@ -1,6 +1,10 @@
 using System.Collections;
 using Penvale.Engine;
 using Penvale.Engine.UI;
+using PlayWorld;
+using Session;
+
+namespace Tools;
 
 /// <summary>
 /// Locks and unlocks the tool bar's buttons: outside the tutorial by the unlock state, on the tutorial route only

@@ -1,7 +1,11 @@
 using System.Numerics;
+using Levels;
 using Penvale.Engine;
 using Penvale.Engine.UI;
-using Penvale.Game.Levels;
+using Session;
+using Ui;
+
+namespace Menus;
 
 /// <summary>The tutorial grid screen: a row of tutorial level buttons on a paper card, and the back button to the mode hub.</summary>
 public static class TutorialGridUi

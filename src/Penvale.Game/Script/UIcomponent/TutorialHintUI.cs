@@ -1,6 +1,8 @@
 using Penvale.Engine;
 using Penvale.Engine.UI;
 
+namespace Tools;
+
 /// <summary>The tool card: an icon and a line of text explaining the tool that waits for confirmation.</summary>
 public sealed class TutorialHintUI : Component
 {

@@ -1,6 +1,11 @@
 using System.Globalization;
+using Economy;
 using Penvale.Engine;
 using Penvale.Engine.UI;
+using Services;
+using Session;
+
+namespace Menus;
 
 /// <summary>
 /// The tutorial grid: one button per tutorial level with its best record. Tutorial levels have no lock; one not

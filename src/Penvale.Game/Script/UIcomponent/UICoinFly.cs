@@ -1,6 +1,9 @@
 using System.Numerics;
 using Penvale.Engine;
 using Penvale.Engine.UI;
+using PlayWorld;
+
+namespace Economy;
 
 /// <summary>A self-contained coin image that flies along a curved path with a random bend, on real time.</summary>
 public sealed class UICoinFly : Component

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Penvale.Engine;
 
+namespace Ui;
+
 /// <summary>Small UI sprites of the play screen, drawn in code with soft edges: disc, ring, frame and icons.</summary>
 public static class UiArt
 {

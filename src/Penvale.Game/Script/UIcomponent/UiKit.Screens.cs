@@ -1,8 +1,12 @@
 using System.Numerics;
+using Levels;
+using Menus;
 using Penvale.Engine;
 using Penvale.Engine.UI;
-using Penvale.Game.Levels;
-using Penvale.Game.Scenes;
+using Scenes;
+using Session;
+
+namespace Ui;
 
 public static partial class UiKit
 {

@@ -1,6 +1,10 @@
 using System.Numerics;
+using Economy;
+using Menus;
 using Penvale.Engine;
 using Penvale.Engine.UI;
+
+namespace Ui;
 
 public static partial class UiKit
 {

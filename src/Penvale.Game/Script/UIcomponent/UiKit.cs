@@ -1,6 +1,12 @@
 using System.Numerics;
+using Economy;
+using Menus;
 using Penvale.Engine;
 using Penvale.Engine.UI;
+using Services;
+using Session;
+
+namespace Ui;
 
 /// <summary>
 /// The game's one widget kit over <see cref="UiBuild"/>, in its ink-on-paper look: canvases at the one reference

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Penvale.Engine;
 
+namespace PlayWorld;
+
 /// <summary>Gives every entering body one impulse along the element's direction.</summary>
 public sealed class Accelerate : TriggerEffect
 {

@@ -1,8 +1,12 @@
 using System.Collections;
 using System.Numerics;
+using Levels;
 using Penvale.Engine;
 using Penvale.Engine.UI;
-using Pen = PlayWorld.Penvale;
+using PlayWorld;
+using Ui;
+
+namespace Tools;
 
 /// <summary>
 /// The automatic pen: shows every ghost stroke of the level (hint strokes, the faded strokes of the previous
@@ -24,7 +28,7 @@ public sealed class AutoPenTool : CardTool
         public float width;
     }
 
-    public Pen? drawer;
+    public PlayWorld.Penvale? drawer;
     public Transform? levelRoot;
     public string ghostTag = "HintLine";
     public float alphaThreshold = 0.5f;
@@ -162,7 +166,7 @@ public sealed class AutoPenTool : CardTool
         }
     }
 
-    private static void ApplyCommon(LineRenderer r, Pen? pen)
+    private static void ApplyCommon(LineRenderer r, PlayWorld.Penvale? pen)
     {
         var mat = pen.IsAlive ? pen.GetLineMaterial() : new Material { ShaderName = "Sprites/Default" };
         mat.Color = new Color(0, 0, 0, 1);
@@ -172,7 +176,7 @@ public sealed class AutoPenTool : CardTool
         r.RoundJoins = true;
     }
 
-    private void ApplySolid(LineRenderer r, Pen? pen, float width)
+    private void ApplySolid(LineRenderer r, PlayWorld.Penvale? pen, float width)
     {
         ApplyCommon(r, pen);
         float w = MathF.Max(width > 0 ? width : PlayerLineWidth(), 0.01f);
@@ -266,7 +270,7 @@ public sealed class AutoPenTool : CardTool
     }
 
     /// <summary>A solid stroke like a pen stroke: "Line" on the stroke layer with an enabled edge collider.</summary>
-    public SceneObject MakeStroke(IReadOnlyList<Vector2> worldPts, Transform? parent, float width, Pen? pen)
+    public SceneObject MakeStroke(IReadOnlyList<Vector2> worldPts, Transform? parent, float width, PlayWorld.Penvale? pen)
     {
         var o = new SceneObject("Line");
         if (Layers.Find(lineLayerName) >= 0) o.LayerName = lineLayerName;
@@ -291,7 +295,7 @@ public sealed class AutoPenTool : CardTool
         return len;
     }
 
-    private void SpendInk(float len, Pen? pen)
+    private void SpendInk(float len, PlayWorld.Penvale? pen)
     {
         if (len <= 0 || !pen.IsAlive) return;
         pen.totalLength += len;
@@ -299,11 +303,11 @@ public sealed class AutoPenTool : CardTool
         catch (Exception ex) { Log.Warning("[AutoPen] " + ex.Message); }
     }
 
-    private Pen? FindPen()
+    private PlayWorld.Penvale? FindPen()
     {
         if (drawer.IsAlive) return drawer;
-        drawer = ToolContext.CurrentLevel?.GetComponentInChildren<Pen>(includeInactive: true)
-            ?? SceneObject.FindObjectOfType<Pen>(includeInactive: true);
+        drawer = ToolContext.CurrentLevel?.GetComponentInChildren<PlayWorld.Penvale>(includeInactive: true)
+            ?? SceneObject.FindObjectOfType<PlayWorld.Penvale>(includeInactive: true);
         return drawer;
     }
 

@@ -1,6 +1,10 @@
 using System.Collections;
 using System.Numerics;
+using Levels;
 using Penvale.Engine;
+using Ui;
+
+namespace PlayWorld;
 
 /// <summary>
 /// The explosive element. Its sequence: shake and redden, then break the crates in the blast box, throw the

@@ -1,5 +1,7 @@
 using Penvale.Engine;
 
+namespace Session;
+
 /// <summary>The tools' seam to the bomb level's controller, which keeps the bombs remembered per level.</summary>
 public static class BombLevels
 {

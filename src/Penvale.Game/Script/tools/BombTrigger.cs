@@ -1,5 +1,7 @@
 using Penvale.Engine;
 
+namespace PlayWorld;
+
 /// <summary>
 /// A pressure plate that lights the bombs of its level: the first body of its layers that enters starts
 /// every bomb's explosion sequence (the bomb named <see cref="bombName"/> among its siblings, or all bombs

@@ -1,6 +1,9 @@
 using System.Collections;
 using System.Numerics;
 using Penvale.Engine;
+using Ui;
+
+namespace PlayWorld;
 
 /// <summary>
 /// A crate that a bomb's blast breaks: it hides its picture, sheds small pieces that fly off or drop and

@@ -1,5 +1,7 @@
 using Penvale.Engine;
 
+namespace PlayWorld;
+
 /// <summary>
 /// A pressure button: pressed while at least one collider of its pressing layers is inside its trigger.
 /// It registers with every gate of the scene when created (gates of other groups ignore it).

@@ -1,5 +1,7 @@
 using Penvale.Engine;
 
+namespace PlayWorld;
+
 /// <summary>
 /// Sits on a goal line and keeps its trigger off, and its sprite faded, until every button of its group is
 /// held down. Releasing a button locks it again.

@@ -1,6 +1,9 @@
 using System.Collections;
 using System.Numerics;
+using Levels;
 using Penvale.Engine;
+
+namespace PlayWorld;
 
 /// <summary>
 /// A rocket engine on a car's root: while armed and the car runs, pushes one of the car's bodies forward with

@@ -1,6 +1,8 @@
 using Penvale.Engine;
 using Penvale.Engine.UI;
 
+namespace Tools;
+
 /// <summary>
 /// What the in-level tools share around their card: its settings, filling it with the tool's icon and text and
 /// hiding it again; and, while the tool runs, hiding every other button (the card and the confirm bar stay) and

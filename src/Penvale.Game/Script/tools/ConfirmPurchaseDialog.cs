@@ -1,5 +1,10 @@
 using Penvale.Engine;
 using Penvale.Engine.UI;
+using Scenes;
+using Services;
+using Ui;
+
+namespace Economy;
 
 /// <summary>
 /// The confirmation dialog of a purchase: a message, OK and Cancel, raised above every other screen on the

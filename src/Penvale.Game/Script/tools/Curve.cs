@@ -1,3 +1,5 @@
+namespace PlayWorld;
+
 /// <summary>
 /// A piecewise curve of keys (time, value, in-tangent, out-tangent) evaluated with cubic Hermite segments;
 /// before the first key and after the last the end values hold.

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Penvale.Engine;
 
+namespace PlayWorld;
+
 /// <summary>
 /// Makes a stroke (line renderer + edge collider) cuttable: <see cref="CutCircle"/> removes the points inside
 /// a circle and splits what is left into separate strokes.

@@ -1,6 +1,8 @@
 using Penvale.Engine;
 using Penvale.Engine.UI;
 
+namespace Tools;
+
 /// <summary>
 /// The exit-tool button: starts hidden and, pressed, cancels the running tool through the session controller, so
 /// the tool undoes its preview and the session ends through its cancel callback like every other session. A bomb

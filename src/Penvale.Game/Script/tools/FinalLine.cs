@@ -1,4 +1,9 @@
+using Levels;
 using Penvale.Engine;
+using Services;
+using Session;
+
+namespace PlayWorld;
 
 /// <summary>
 /// A goal line. It is reached once, by the body (layer "CarBody") of the car whose colour name equals

@@ -1,5 +1,7 @@
 using Penvale.Engine;
 
+namespace PlayWorld;
+
 /// <summary>
 /// A rocket engine fitted by the level (not by the booster tool): arms the car's engine module when the level
 /// starts, pushing along the car's root, and shows the flame behind the body while the car runs.

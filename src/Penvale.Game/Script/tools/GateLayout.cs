@@ -1,6 +1,8 @@
 using System.Numerics;
 using Penvale.Engine;
 
+namespace PlayWorld;
+
 /// <summary>Places and sizes the "Gate" child of a timed gate (a plank 1 × 0.3 units at scale 1), so level files can lay it out.</summary>
 public sealed class GateLayout : Component
 {

@@ -1,5 +1,7 @@
 using Penvale.Engine;
 
+namespace PlayWorld;
+
 /// <summary>
 /// Dresses a goal line in the colour of the car it accepts when its picture is still untinted (white):
 /// the named colours directly, otherwise the colour of the scene's car with that id.

@@ -1,5 +1,8 @@
 using Penvale.Engine;
 using Penvale.Engine.UI;
+using Tools;
+
+namespace Session;
 
 /// <summary>The close button of a tool card: hides the card (or, without one, its own parent).</summary>
 public sealed class HintCloseButton : Component

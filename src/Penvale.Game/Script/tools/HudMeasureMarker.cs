@@ -1,6 +1,8 @@
 using Penvale.Engine;
 using Penvale.Engine.UI;
 
+namespace Tools;
+
 /// <summary>Marks a HUD element whose box the layout measures.</summary>
 public sealed class HudMeasureMarker : Component
 {

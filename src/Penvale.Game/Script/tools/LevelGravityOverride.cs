@@ -1,5 +1,7 @@
 using Penvale.Engine;
 
+namespace PlayWorld;
+
 /// <summary>Sets the gravity scale of a car's rigid bodies once, when enabled.</summary>
 public sealed class LevelGravityOverride : Component
 {

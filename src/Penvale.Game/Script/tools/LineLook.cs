@@ -1,5 +1,7 @@
 using Penvale.Engine;
 
+namespace PlayWorld;
+
 /// <summary>
 /// How a drawn line looks, apart from its points and material: widths, colours, caps, joins and its place in the
 /// drawing order. A line that stands in for another (the eraser's preview, a piece cut from a stroke) takes it

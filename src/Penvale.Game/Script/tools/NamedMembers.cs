@@ -1,6 +1,8 @@
 using System.Reflection;
 using Penvale.Engine;
 
+namespace Tools;
+
 /// <summary>
 /// The one place where a tool reaches a collaborator's member by name, where the scene decides which component
 /// answers (the ink receiver's refund operation). A miss is logged once per object name and method name, so a

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Penvale.Engine;
 
+namespace PlayWorld;
+
 /// <summary>
 /// One of a pair of portals. A car's body or a free body that enters is moved, in the portal's next frame,
 /// to the same offset at the paired portal; its velocity turns by the difference of the two portals'

@@ -1,3 +1,5 @@
+namespace PlayWorld;
+
 /// <summary>What a stamina purchase goes on with once it is paid.</summary>
 public enum PostType
 {

@@ -1,5 +1,9 @@
 using System.Numerics;
+using Levels;
 using Penvale.Engine;
+using Ui;
+
+namespace PlayWorld;
 
 /// <summary>
 /// A designer-placed solid line of a level: points from the children's local positions or from

@@ -1,6 +1,8 @@
 using Penvale.Engine;
 using Penvale.Engine.UI;
 
+namespace Economy;
+
 /// <summary>On a Cancel button: cancels the purchase dialog it belongs to.</summary>
 public sealed class PurchaseConfirmCancel : Component
 {

@@ -1,7 +1,11 @@
+using Analytics;
 using Penvale.Engine;
 using Penvale.Engine.UI;
-using Analytics;
+using PlayWorld;
+using Session;
 using TessorGames.Storage;
+
+namespace Economy;
 
 /// <summary>
 /// On the OK button of a purchase dialog: buys stamina for coins, then goes on with the entry that failed for

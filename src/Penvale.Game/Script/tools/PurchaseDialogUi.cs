@@ -1,6 +1,9 @@
 using System.Numerics;
 using Penvale.Engine;
 using Penvale.Engine.UI;
+using Ui;
+
+namespace Economy;
 
 /// <summary>
 /// The purchase confirmation dialog's look: a small paper window with the question, OK and Cancel. It is

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Penvale.Engine;
 
+namespace PlayWorld;
+
 /// <summary>
 /// Reverses gravity for every body that enters (once per body) and flips a car upside down: each part of
 /// a car that passes flips it once more.

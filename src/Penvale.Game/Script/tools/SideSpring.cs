@@ -1,6 +1,8 @@
 using System.Numerics;
 using Penvale.Engine;
 
+namespace PlayWorld;
+
 /// <summary>Pushes bodies sideways, by setting a horizontal speed or by an impulse, once per body per refire delay.</summary>
 public sealed class SideSpring : Component
 {

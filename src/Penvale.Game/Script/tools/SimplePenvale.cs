@@ -1,5 +1,8 @@
 using System.Numerics;
+using Levels;
 using Penvale.Engine;
+
+namespace PlayWorld;
 
 /// <summary>A bare drawing component: no ink, sound, gates or smoothing; strokes on layer "Ground" at the scene root.</summary>
 public sealed class SimplePenvale : Component

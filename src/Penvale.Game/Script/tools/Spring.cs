@@ -2,6 +2,8 @@ using System.Collections;
 using System.Numerics;
 using Penvale.Engine;
 
+namespace PlayWorld;
+
 /// <summary>
 /// Launches every body that touches it: one velocity component becomes the spring's strength along its
 /// direction (snapped to up, left, down or right), the other is kept. Each launch plays a squash-and-stretch.

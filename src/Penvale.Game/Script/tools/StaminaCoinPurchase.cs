@@ -1,5 +1,7 @@
 using Penvale.Engine;
 
+namespace Economy;
+
 /// <summary>The outcome of buying stamina with coins.</summary>
 public enum StaminaPurchaseResult { Bought, ServicesMissing, StaminaFull, CoinsShort, Refused }
 

@@ -1,6 +1,10 @@
 using Analytics;
 using Penvale.Engine;
 using Penvale.Engine.UI;
+using Services;
+using Ui;
+
+namespace Economy;
 
 /// <summary>
 /// The "stamina is short" panel: raised onto the top overlay canvas, it shows the stamina left live and offers

@@ -1,6 +1,9 @@
 using System.Numerics;
 using Penvale.Engine;
 using Penvale.Engine.UI;
+using Ui;
+
+namespace Economy;
 
 /// <summary>The "stamina is short" panel's look: the stamina left beside a bolt, a buy button and a close button.</summary>
 public static class StaminaNotEnoughUi

@@ -1,6 +1,9 @@
 using System.Collections;
 using Penvale.Engine;
 using Penvale.Engine.UI;
+using Ui;
+
+namespace Economy;
 
 /// <summary>
 /// Buys one point of stamina for coins from the HUD's plus button or the stamina panel's buy button, behind

@@ -1,6 +1,8 @@
 using Penvale.Engine;
 using Penvale.Engine.UI;
 
+namespace Economy;
+
 /// <summary>
 /// A stand-alone button that buys stamina for coins behind the confirmation dialog, normally on the stamina
 /// panel: pressing it closes the panel; a dialog it made itself brings the panel back on Cancel.

@@ -1,6 +1,8 @@
 using System.Collections;
 using Penvale.Engine;
 
+namespace PlayWorld;
+
 /// <summary>
 /// A sensor that opens a gate (a collider and a sprite) for a time window when something of its activator
 /// layers touches it. A touch during a window extends it.

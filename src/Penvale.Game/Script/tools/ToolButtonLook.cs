@@ -1,6 +1,8 @@
 using Penvale.Engine;
 using Penvale.Engine.UI;
 
+namespace Tools;
+
 /// <summary>The parts of a tool button that its state shows through: graphics' alpha, the lock icon, the price bar and label.</summary>
 public static class ToolButtonLook
 {

@@ -1,5 +1,9 @@
+using Economy;
 using Penvale.Engine;
 using Penvale.Engine.UI;
+using PlayWorld;
+
+namespace Tools;
 
 /// <summary>
 /// A tool button of the shelf: every frame it shows whether its tool may be used here (unlock state, or the

@@ -1,6 +1,8 @@
 using Penvale.Engine;
 using Penvale.Engine.UI;
 
+namespace Tools;
+
 /// <summary>
 /// The one rule by which every tool fills and shows its card: icon and text from the tool's card data, its own
 /// icon, an override text or the card's current text; the card's icon and text ignore touches.

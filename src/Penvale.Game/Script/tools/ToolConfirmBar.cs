@@ -1,6 +1,8 @@
 using Penvale.Engine;
 using Penvale.Engine.UI;
 
+namespace Tools;
+
 /// <summary>The bar shown while a tool waits for confirmation: confirm and cancel, and the price that confirm will charge.</summary>
 public sealed class ToolConfirmBar : Component
 {

@@ -1,4 +1,8 @@
 using Penvale.Engine;
+using Scenes;
+using Session;
+
+namespace Tools;
 
 /// <summary>
 /// What the tools ask of the level session and the scene loader: the route, the level index and root, the

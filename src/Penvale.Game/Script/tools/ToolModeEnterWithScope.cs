@@ -1,5 +1,7 @@
 using Penvale.Engine;
 
+namespace Tools;
+
 /// <summary>Lets a scene's button announce a tool mode over its scope.</summary>
 public sealed class ToolModeEnterWithScope : Component
 {

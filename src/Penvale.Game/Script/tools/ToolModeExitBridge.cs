@@ -1,5 +1,7 @@
 using Penvale.Engine;
 
+namespace Tools;
+
 /// <summary>Lets a scene's button announce that the tool mode is off.</summary>
 public sealed class ToolModeExitBridge : Component
 {

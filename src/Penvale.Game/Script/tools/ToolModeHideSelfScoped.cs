@@ -1,5 +1,7 @@
 using Penvale.Engine;
 
+namespace Tools;
+
 /// <summary>Hides its object while a tool mode concerns it and brings it back when that mode is over.</summary>
 public sealed class ToolModeHideSelfScoped : Component
 {

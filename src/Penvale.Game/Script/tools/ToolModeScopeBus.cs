@@ -1,5 +1,7 @@
 using Penvale.Engine;
 
+namespace Tools;
+
 /// <summary>
 /// Announces that a tool mode is on and which part of the screen it concerns, and that it is off again.
 /// Its state and listeners belong to the running engine, so a new one starts with the mode off.

@@ -2,6 +2,8 @@ using System.Numerics;
 using Penvale.Engine;
 using Penvale.Engine.UI;
 
+namespace Tools;
+
 /// <summary>
 /// The first touch as a tool reads it (the mouse is touch 0): its position and phase, whether it is over a UI
 /// control, and whether the whole gesture belongs to the UI because it began over a control.

@@ -1,6 +1,8 @@
 using Penvale.Engine;
 using Penvale.Engine.UI;
 
+namespace Tools;
+
 /// <summary>
 /// Screen helpers the tools share: hiding every other button while a tool runs (sparing the session's confirm
 /// bar and the tool's card with everything under them) and bringing exactly those buttons back.

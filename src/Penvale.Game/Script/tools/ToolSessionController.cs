@@ -1,6 +1,11 @@
+using Analytics;
+using Economy;
 using Penvale.Engine;
 using Penvale.Engine.UI;
-using Pen = PlayWorld.Penvale;
+using PlayWorld;
+using Scenes;
+
+namespace Tools;
 
 /// <summary>
 /// The one entry of every in-level tool. A session shows the confirm bar, mutes every other button, fades the
@@ -31,7 +36,7 @@ public sealed class ToolSessionController : Component
     public ToolConfirmBar? confirmBar;
     public List<SceneObject> uiRootsToHide = new();
     public bool autoHideAllButtons = true;
-    public Pen? drawer;
+    public PlayWorld.Penvale? drawer;
     public SceneObject? shelfRoot;
     public List<Button> keepButtonsAlways = new();
     public string[] keepButtonNames = { "Close" };

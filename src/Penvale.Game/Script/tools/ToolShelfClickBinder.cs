@@ -1,5 +1,8 @@
+using Menus;
 using Penvale.Engine;
 using Penvale.Engine.UI;
+
+namespace Tools;
 
 /// <summary>
 /// Ties the tool shelf to the screen: a tool button slides the shelf away, the exit-tool button brings it back,

@@ -1,6 +1,10 @@
 using System.Numerics;
 using Penvale.Engine;
 using Penvale.Engine.UI;
+using PlayWorld;
+using Ui;
+
+namespace Tools;
 
 /// <summary>
 /// The shelf of tool buttons at the bottom of the play screen: slides down until only its handle shows, and back

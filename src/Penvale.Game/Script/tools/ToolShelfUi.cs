@@ -1,7 +1,13 @@
 using System.Numerics;
+using Economy;
+using Levels;
 using Penvale.Engine;
 using Penvale.Engine.UI;
-using Pen = PlayWorld.Penvale;
+using PlayWorld;
+using Session;
+using Ui;
+
+namespace Tools;
 
 /// <summary>
 /// The play scene's tools, built in code: the shelf of the five tool buttons at the bottom (it slides in with the
@@ -25,7 +31,7 @@ public static class ToolShelfUi
     };
 
     /// <summary>Places the tools in the play scene for the given pen; returns the session controller.</summary>
-    public static ToolSessionController Build(Pen pen)
+    public static ToolSessionController Build(PlayWorld.Penvale pen)
     {
         var canvas = UiKit.Canvas(CanvasName, SortingOrders.ToolShelf);
         var root = canvas.Owner;

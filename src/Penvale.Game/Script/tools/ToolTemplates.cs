@@ -1,5 +1,9 @@
 using System.Numerics;
+using Levels;
 using Penvale.Engine;
+using Ui;
+
+namespace Tools;
 
 /// <summary>Element templates of the tools: the rocket pad the rocket tool lays, and the tutorial tag a tutorial level carries.</summary>
 public static class ToolTemplates

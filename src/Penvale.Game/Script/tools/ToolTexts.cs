@@ -1,5 +1,7 @@
 using Penvale.Engine;
 
+namespace Tools;
+
 /// <summary>The tools' player texts in the two languages, entered in the engine's localization tables.</summary>
 public static class ToolTexts
 {

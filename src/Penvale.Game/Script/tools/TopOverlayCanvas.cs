@@ -1,6 +1,8 @@
 using Penvale.Engine;
 using Penvale.Engine.UI;
 
+namespace Services;
+
 /// <summary>
 /// The shared "__TopOverlayCanvas" as the purchase screens use it: found or created, a screen overlay with its
 /// own sorting and a raycaster, scaled like the screen that moved something onto it.

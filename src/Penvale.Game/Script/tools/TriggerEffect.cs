@@ -1,5 +1,7 @@
 using Penvale.Engine;
 
+namespace PlayWorld;
+
 /// <summary>
 /// Base of the level elements that act on what enters their trigger area. Every rigid body is handed to
 /// the element at most once in the element's life, told whether it belongs to a car.

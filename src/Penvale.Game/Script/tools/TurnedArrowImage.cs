@@ -1,6 +1,8 @@
 using Penvale.Engine;
 using Penvale.Engine.UI;
 
+namespace Ui;
+
 /// <summary>
 /// Shows an arrow's turn on a UI image: our canvases draw boxes unrotated, so the picture is chosen by the
 /// arrow's angle instead (the picture for 0° within a quarter turn of it, the other one otherwise).

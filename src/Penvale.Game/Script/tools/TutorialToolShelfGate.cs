@@ -1,5 +1,8 @@
 using Penvale.Engine;
 using Penvale.Engine.UI;
+using PlayWorld;
+
+namespace Tools;
 
 /// <summary>The tutorial shelf's gate: on the tutorial route only the button of the current tutorial level stays usable.</summary>
 public sealed class TutorialToolShelfGate : Component

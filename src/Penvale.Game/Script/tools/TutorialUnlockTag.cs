@@ -1,5 +1,7 @@
 using Penvale.Engine;
 
+namespace Tools;
+
 /// <summary>Marker on a tutorial level's root (or a node under it) naming the tool that the level teaches.</summary>
 public sealed class TutorialUnlockTag : Component
 {
