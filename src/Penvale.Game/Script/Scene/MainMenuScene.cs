@@ -16,7 +16,7 @@ public static class MainMenuScene
     public static void Build(Scene scene)
     {
         new SceneObject("CoinBootstrapper").AddComponent<CoinBootstrapper>();
-        TitleScreenUi.Build(out _, out _);
+        TitleScreenUi.Build();
         new SceneObject("MenuEscape").AddComponent<MenuEscape>();
     }
 }

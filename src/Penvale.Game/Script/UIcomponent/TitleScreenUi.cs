@@ -11,11 +11,11 @@ namespace Menus;
 /// The title screen: the game's name over the scrolling doodled paper, a car on a drawn line, the start button
 /// (its own component), the settings, skins and feedback buttons with the panels they open, and the daily gift
 /// with the sign-in window. Returns the controller of the two extra buttons; the settings panel and the survey
-/// come out for the scene's back key.
+/// put themselves on the modal stack when they open, so the scene's back key finds them there.
 /// </summary>
 public static class TitleScreenUi
 {
-    public static MainMenuUI Build(out MusicSetting music, out FeedbackCollection feedback)
+    public static MainMenuUI Build()
     {
         var canvas = UiKit.MenuScreen("MainMenuCanvas");
 
@@ -45,10 +45,9 @@ public static class TitleScreenUi
         signIn.OnClick.AddListener(UiKit.Click);
         signIn.OnClick.AddListener(signInWindow.Open);
 
-        music = MusicSettingUi.Build(canvas);
-        feedback = FeedbackUi.Build(canvas, feedbackButton);
+        var settingsPanel = MusicSettingUi.Build(canvas);
+        FeedbackUi.Build(canvas, feedbackButton);
 
-        var settingsPanel = music;
         return new SceneObject("MainMenuUI").AddComponent<MainMenuUI>(m =>
         {
             m.SettingsButton = settings;
