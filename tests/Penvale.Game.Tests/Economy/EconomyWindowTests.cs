@@ -158,7 +158,8 @@ public sealed class EconomyWindowTests : IDisposable
 
     private void ClaimWithTheMouse()
     {
-        using var host = new DesktopHost(new DesktopHostOptions { Width = Width, Height = Height, Frames = 1200, Audio = false });
+        // The frame count only bounds a run that goes wrong: the run ends once the clicks are in and the HUD has settled.
+        using var host = new DesktopHost(new DesktopHostOptions { Width = Width, Height = Height, Frames = 3600, Audio = false });
         var engine = Boot(host, Path.Combine(dir, "click"));
         try
         {
@@ -172,6 +173,7 @@ public sealed class EconomyWindowTests : IDisposable
             Assert.Equal(0, GlobalHUD.Instance!.DisplayCoinNum);
 
             string? clickFailure = null;
+            int clicksDone = 0;
             var clicker = new Thread(() =>
             {
                 try
@@ -185,7 +187,19 @@ public sealed class EconomyWindowTests : IDisposable
                     XDo(chain.ToArray());
                 }
                 catch (Exception ex) { clickFailure = ex.Message; }
+                finally { Volatile.Write(ref clicksDone, 1); }
             });
+            // Once the clicks are in, the HUD must show the wallet's number for half a second running.
+            int steady = 0;
+            void Watch(object? _)
+            {
+                bool shown = GlobalHUD.Instance!.DisplayCoinNum == CoinManager.Instance!.Coins &&
+                             GlobalHUD.Instance.coinText!.Text == CoinManager.Instance.Coins.ToString(CultureInfo.InvariantCulture);
+                steady = Volatile.Read(ref clicksDone) == 1 && shown ? steady + 1 : 0;
+                if (steady >= 30) engine.Quit();
+                else engine.MainThread.Post(Watch, null);
+            }
+            engine.MainThread.Post(Watch, null);
             clicker.Start();
             Assert.Equal(0, host.Run(engine));
             clicker.Join();
