@@ -34,9 +34,11 @@ public class ArchitectureTests
     [InlineData("Penvale.Engine", "Penvale.Engine.Raylib")]
     [InlineData("Penvale.Game", "Raylib-cs")]
     [InlineData("Penvale.Game", "Penvale.Engine.Raylib")]
+    [InlineData("Penvale.Protocol", "Penvale.Engine")]
+    [InlineData("Penvale.Protocol", "Penvale.Game")]
     public void A_project_uses_only_what_the_map_allows(string assembly, string forbidden)
     {
-        var asm = assembly == "Penvale.Engine" ? typeof(Engine.Engine).Assembly : typeof(GameSetup).Assembly;
+        var asm = Assembly.Load(new AssemblyName(assembly));
         Assert.Equal(assembly, asm.GetName().Name);
         Assert.DoesNotContain(asm.GetReferencedAssemblies(), r => r.Name == forbidden);
     }
