@@ -6,7 +6,8 @@ namespace Penvale.Tests.Shared;
 
 /// <summary>
 /// xunit's own framework with <see cref="LoopbackGuard"/> installed before the first test, and a test
-/// that passed although it tried to reach a host outside loopback reported as failed.
+/// that passed although it tried to reach a host outside loopback reported as failed. Runs only this
+/// process's share of the tests when scripts/test.sh splits the project (<see cref="TestShard"/>).
 /// </summary>
 public sealed class LoopbackOnlyTestFramework : XunitTestFramework
 {
@@ -20,19 +21,24 @@ public sealed class LoopbackOnlyTestFramework : XunitTestFramework
     {
         protected override async void RunTestCases(IEnumerable<IXunitTestCase> testCases, IMessageSink executionMessageSink, ITestFrameworkExecutionOptions executionOptions)
         {
-            using var runner = new AssemblyRunner(TestAssembly, testCases, DiagnosticMessageSink, executionMessageSink, executionOptions);
+            if (TestShard.FromEnvironment() is var (index, count))
+                testCases = TestShard.Select(testCases, t => t.TestMethod.TestClass.Class.Name, t => t.UniqueID, index, count,
+                    TestShard.ReadCosts(Environment.GetEnvironmentVariable("PENVALE_TEST_COSTS")));
+            var timer = new TestShard.Timer();
+            using var runner = new AssemblyRunner(TestAssembly, testCases, DiagnosticMessageSink, executionMessageSink, executionOptions, timer);
             await runner.RunAsync();
+            timer.Write();
         }
     }
 
     private sealed class AssemblyRunner(ITestAssembly assembly, IEnumerable<IXunitTestCase> testCases, IMessageSink diagnostics,
-        IMessageSink execution, ITestFrameworkExecutionOptions options)
+        IMessageSink execution, ITestFrameworkExecutionOptions options, TestShard.Timer timer)
         : XunitTestAssemblyRunner(assembly, testCases, diagnostics, execution, options)
     {
         protected override async Task<RunSummary> RunTestCollectionAsync(IMessageBus messageBus, ITestCollection testCollection,
             IEnumerable<IXunitTestCase> testCases, CancellationTokenSource cancellationTokenSource)
         {
-            var guarded = new GuardedBus(messageBus);
+            var guarded = new GuardedBus(messageBus, timer);
             var summary = await base.RunTestCollectionAsync(guarded, testCollection, testCases, cancellationTokenSource);
             summary.Failed += guarded.Failed;
             return summary;
@@ -40,13 +46,15 @@ public sealed class LoopbackOnlyTestFramework : XunitTestFramework
     }
 
     /// <summary>Sees each test's messages as the test runs, before they are reported.</summary>
-    private sealed class GuardedBus(IMessageBus inner) : IMessageBus
+    private sealed class GuardedBus(IMessageBus inner, TestShard.Timer timer) : IMessageBus
     {
         public int Failed { get; private set; }
 
         public bool QueueMessage(IMessageSinkMessage message)
         {
-            if (message is ITestStarting) LoopbackGuard.TakeRefused();
+            if (message is ITestClassStarting starting) timer.Started(starting.TestClass.Class.Name);
+            else if (message is ITestClassFinished finished) timer.Finished(finished.TestClass.Class.Name);
+            else if (message is ITestStarting) LoopbackGuard.TakeRefused();
             else if (message is ITestPassed passed && LoopbackGuard.TakeRefused() is { Count: > 0 } refused)
             {
                 Failed++;

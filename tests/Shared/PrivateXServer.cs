@@ -18,27 +18,54 @@ internal sealed class PrivateXServer : IDisposable
     public PrivateXServer(int width, int height)
     {
         var (first, last) = Range();
+        var said = new System.Text.StringBuilder();
         for (int n = first; n <= last; n++)
         {
-            if (Stale(n)) { TryDelete($"/tmp/.X{n}-lock"); TryDelete($"/tmp/.X11-unix/X{n}"); }
-            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
-            var psi = new ProcessStartInfo("Xvfb") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-            foreach (var a in new[] { $":{n}", "-screen", "0", $"{width}x{height}x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
-            var p = Process.Start(psi)!;
-            p.BeginErrorReadLine(); p.BeginOutputReadLine();
-            var until = DateTime.UtcNow.AddSeconds(20);
-            while (DateTime.UtcNow < until && !p.HasExited && !File.Exists($"/tmp/.X11-unix/X{n}")) Thread.Sleep(50);
-            if (!p.HasExited && File.Exists($"/tmp/.X11-unix/X{n}"))
+            // A server of this range that was just stopped can hold its listening socket a moment longer (a
+            // helper it started still has it open): the same number is tried again for a few seconds.
+            var retryUntil = DateTime.UtcNow.AddSeconds(10);
+            while (true)
             {
-                server = p;
-                Display = $":{n}";
-                Thread.Sleep(200);
-                return;
+                if (Stale(n)) { TryDelete($"/tmp/.X{n}-lock"); TryDelete($"/tmp/.X11-unix/X{n}"); }
+                if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) break;
+                var (started, socketBusy) = TryStart(n, width, height, said);
+                if (started is not null)
+                {
+                    server = started;
+                    Display = $":{n}";
+                    Thread.Sleep(200);
+                    return;
+                }
+                if (!socketBusy || DateTime.UtcNow > retryUntil) break;
+                Thread.Sleep(250);
             }
-            if (!p.HasExited) p.Kill();
-            p.Dispose();
         }
-        throw new InvalidOperationException($"Could not start Xvfb on any display from :{first} to :{last}.");
+        string why;
+        lock (said) why = said.ToString();
+        throw new InvalidOperationException($"Could not start Xvfb on any display from :{first} to :{last}. It said:\n{why}");
+    }
+
+    /// <summary>An Xvfb on display <paramref name="n"/>, or null and whether its socket was still taken.</summary>
+    private static (Process? server, bool socketBusy) TryStart(int n, int width, int height, System.Text.StringBuilder said)
+    {
+        var psi = new ProcessStartInfo("Xvfb") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+        foreach (var a in new[] { $":{n}", "-screen", "0", $"{width}x{height}x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
+        var p = new Process { StartInfo = psi };
+        var own = new System.Text.StringBuilder();
+        p.ErrorDataReceived += (_, e) =>
+        {
+            if (e.Data is null) return;
+            lock (said) { said.AppendLine($":{n}: {e.Data}"); own.AppendLine(e.Data); }
+        };
+        p.Start();
+        p.BeginErrorReadLine(); p.BeginOutputReadLine();
+        var until = DateTime.UtcNow.AddSeconds(20);
+        while (DateTime.UtcNow < until && !p.HasExited && !File.Exists($"/tmp/.X11-unix/X{n}")) Thread.Sleep(50);
+        if (!p.HasExited && File.Exists($"/tmp/.X11-unix/X{n}")) return (p, false);
+        if (!p.HasExited) p.Kill();
+        p.WaitForExit(10_000);
+        p.Dispose();
+        lock (said) return (null, own.ToString().Contains("server already running", StringComparison.Ordinal));
     }
 
     private static (int first, int last) Range()
@@ -70,10 +97,18 @@ internal sealed class PrivateXServer : IDisposable
         try { File.Delete(path); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "kill")]
+    private static extern int Stop(int pid, int signal);
+
     public void Dispose()
     {
         if (server is null) return;
-        if (!server.HasExited) { try { server.Kill(); } catch (InvalidOperationException) { } server.WaitForExit(10_000); }
+        // Asked to stop, the server closes its sockets before it goes, so the next test can have the number at once.
+        if (!server.HasExited && !(Stop(server.Id, 15) == 0 && server.WaitForExit(5_000)))
+        {
+            try { server.Kill(); } catch (InvalidOperationException) { }
+            server.WaitForExit(10_000);
+        }
         server.Dispose();
         server = null;
         // A killed server cannot remove its lock and socket: without this every run used up a display number.

@@ -18,22 +18,24 @@ public static class WindowProcess
 
     /// <summary>
     /// Runs <paramref name="method"/> of <paramref name="type"/> (a new instance, disposed afterwards, unless
-    /// the method is static) in a child process on this run's display, or on a private Xvfb when there is none.
-    /// False, with a warning, when there is neither: the test did not run.
+    /// the method is static) in a child process on a private Xvfb, or on this run's display when there is no
+    /// Xvfb. False, with a warning, when there is neither: the test did not run.
     /// </summary>
     public static bool Run(Type type, string method, params object[] args)
     {
+        // Test processes run side by side, and every window of a display shares its pointer, its focus and its
+        // screen: a private X server keeps this test's window, clicks and pictures to itself.
         PrivateXServer? own = null;
         string? display = Environment.GetEnvironmentVariable("DISPLAY");
-        if (string.IsNullOrEmpty(display))
+        if (PrivateXServer.Available)
         {
-            if (!PrivateXServer.Available)
-            {
-                Console.Error.WriteLine($"{type.Name}.{method} did not run: no display and no Xvfb.");
-                return false;
-            }
             own = new PrivateXServer(1920, 1080);
             display = own.Display;
+        }
+        else if (string.IsNullOrEmpty(display))
+        {
+            Console.Error.WriteLine($"{type.Name}.{method} did not run: no display and no Xvfb.");
+            return false;
         }
         try
         {
