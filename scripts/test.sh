@@ -1,25 +1,21 @@
 #!/usr/bin/env bash
 # Builds the solution, then runs every test project in it side by side. A project on the shared test framework
 # (tests/Shared/LoopbackOnlyTestFramework.cs) is split over several processes, each running its share of the
-# test classes one at a time (tests/Shared/TestShard.cs); the others run as one process each. Window tests need
-# a display: without one, Xvfb provides it. Arguments go to every `dotnet test`.
+# test classes one at a time (tests/Shared/TestShard.cs); the others run as one process each. Each process has
+# an Xvfb screen of its own as its display, so windows of processes running together never meet; without Xvfb
+# they share this session's display, and without either the window tests are skipped.
+# Arguments go to every `dotnet test`.
 #
 #   PENVALE_TEST_JOBS      processes at once (default: the number of cores, at most 8)
-#   PENVALE_TEST_DISPLAYS  FIRST-LAST display numbers for the tests' private X servers, split between the processes
+#   PENVALE_TEST_DISPLAYS  FIRST-LAST display numbers for the X servers of the tests (default 90-199), split
+#                          between the processes
 #   PENVALE_TEST_RECORD=1  afterwards, write each class's measured seconds to tests/<project>/test-costs.txt,
 #                          the weights the split deals by
 set -euo pipefail
 cd "$(dirname "$0")/.."
 root=$PWD
-
-if [[ -z "${DISPLAY:-}" && -z "${WAYLAND_DISPLAY:-}" ]]; then
-  if command -v xvfb-run >/dev/null; then
-    exec xvfb-run -a -s "-screen 0 1280x720x24" bash "$0" "$@"
-  fi
-  echo "No display and no xvfb-run: window tests will be skipped (install xvfb xauth)." >&2
-fi
-
 started=$SECONDS
+
 echo "Building..."
 if ! build_log=$(dotnet build Penvale.sln 2>&1); then
   echo "$build_log" | grep -E " error |rror\(s\)" >&2 || echo "$build_log" >&2
@@ -34,11 +30,22 @@ while IFS= read -r p; do
 done < <(dotnet sln Penvale.sln list)
 if (( ${#projects[@]} == 0 )); then echo "No test projects in Penvale.sln." >&2; exit 1; fi
 
+own_screens=0
+if command -v Xvfb >/dev/null; then own_screens=1
+elif [[ -z "${DISPLAY:-}" && -z "${WAYLAND_DISPLAY:-}" ]]; then
+  echo "No display and no Xvfb: window tests will be skipped (install xvfb)." >&2
+fi
+
+range=${PENVALE_TEST_DISPLAYS:-90-199}
+first=${range%-*}; last=${range#*-}
+numbers=$(( last - first + 1 ))
 cores=$(nproc 2>/dev/null || echo 2)
 jobs=${PENVALE_TEST_JOBS:-$(( cores < 8 ? cores : 8 ))}
+# A process needs two display numbers: its own screen, and one for the private X server of a window test.
+(( own_screens == 0 || jobs <= numbers / 2 )) || jobs=$(( numbers / 2 ))
 (( jobs >= 1 )) || jobs=1
 
-# Seconds a project's classes took when last measured; nothing known: one process.
+# Seconds a project's classes took when last measured; 0 when not known.
 cost_of() {
   local f=$1
   [[ -f $f ]] || { echo 0; return; }
@@ -52,6 +59,7 @@ splittable() { grep -rqs --include='*.cs' 'LoopbackOnlyTestFramework' "$(dirname
 declare -A shards=()
 total_cost=0
 for p in "${projects[@]}"; do total_cost=$(( total_cost + $(cost_of "$(dirname "$p")/test-costs.txt") )); done
+procs=0
 for p in "${projects[@]}"; do
   n=1
   if splittable "$p" && (( total_cost > 0 )); then
@@ -60,21 +68,59 @@ for p in "${projects[@]}"; do
     (( n >= 1 )) || n=1
   fi
   shards[$p]=$n
+  procs=$(( procs + n ))
 done
-procs=0
-for p in "${projects[@]}"; do procs=$(( procs + shards[$p] )); done
 
-# Each process gets displays of its own, so private X servers of processes running together never collide.
-range=${PENVALE_TEST_DISPLAYS:-90-199}
-first=${range%-*}; last=${range#*-}
-per=$(( (last - first + 1) / procs ))
-if (( per < 1 )); then
-  echo "PENVALE_TEST_DISPLAYS=$range has fewer display numbers than the $procs test processes." >&2
+per=$(( numbers / procs ))
+if (( per < 1 + own_screens )); then
+  echo "PENVALE_TEST_DISPLAYS=$range has too few display numbers for $procs test processes." >&2
   exit 1
 fi
 
 out=$(mktemp -d "${TMPDIR:-/tmp}/penvale-tests-XXXXXX")
-trap 'rm -rf "$out"' EXIT
+screens=()
+cleanup() {
+  local s
+  for s in "${screens[@]}"; do kill "$s" 2>/dev/null || true; done
+  for s in "${screens[@]}"; do wait "$s" 2>/dev/null || true; done
+  rm -rf "$out"
+}
+trap cleanup EXIT
+
+# An Xvfb on the first free number from $1 to $2; sets screen_pid and screen_number.
+start_screen() {
+  local n pid
+  for (( n = $1; n <= $2; n++ )); do
+    [[ -e /tmp/.X$n-lock || -e /tmp/.X11-unix/X$n ]] && continue
+    Xvfb ":$n" -screen 0 1280x720x24 -nolisten tcp >"$out/screen-$n.log" 2>&1 &
+    pid=$!
+    for (( t = 0; t < 400; t++ )); do
+      [[ -e /tmp/.X11-unix/X$n ]] && break
+      kill -0 "$pid" 2>/dev/null || break
+      sleep 0.05
+    done
+    if kill -0 "$pid" 2>/dev/null && [[ -e /tmp/.X11-unix/X$n ]]; then
+      screen_pid=$pid; screen_number=$n; return 0
+    fi
+    kill "$pid" 2>/dev/null || true
+  done
+  return 1
+}
+
+# The screens first, so that a failure to start one leaves no test process behind.
+displays=()
+for (( k = 0; k < procs; k++ )); do
+  display=${DISPLAY:-}
+  if (( own_screens )); then
+    lo=$(( first + k * per ))
+    if ! start_screen "$lo" $(( lo + per - 1 )); then
+      echo "Could not start Xvfb on a display from :$lo to :$(( lo + per - 1 ))." >&2; exit 1
+    fi
+    screens+=("$screen_pid"); display=":$screen_number"
+  fi
+  displays+=("$display")
+done
+
 names=(); pids=(); logs=()
 slot=0
 for p in "${projects[@]}"; do
@@ -83,9 +129,11 @@ for p in "${projects[@]}"; do
   for (( i = 0; i < n; i++ )); do
     label=$name; (( n > 1 )) && label="$name [$((i + 1))/$n]"
     log="$out/$name.$i.log"
-    lo=$(( first + slot * per )); hi=$(( lo + per - 1 )); slot=$(( slot + 1 ))
+    lo=$(( first + slot * per )); display=${displays[$slot]}; slot=$(( slot + 1 ))
     (
-      export PENVALE_TEST_DISPLAYS="$lo-$hi" PENVALE_TEST_TIMES="$out/$name.$i.times"
+      # The private X servers of window tests take the other numbers: they pass over the one in use.
+      export PENVALE_TEST_DISPLAYS="$lo-$(( lo + per - 1 ))" PENVALE_TEST_TIMES="$out/$name.$i.times"
+      if [[ -n $display ]]; then export DISPLAY=$display; unset WAYLAND_DISPLAY; fi
       if (( n > 1 )); then
         export PENVALE_TEST_SHARD="$i/$n" PENVALE_TEST_COSTS="$root/$(dirname "$p")/test-costs.txt"
       fi
@@ -114,7 +162,7 @@ for k in "${!pids[@]}"; do
   fi
   if [[ -z $summary ]]; then
     # A process whose share is empty reports nothing; one that died reports nothing either, but fails.
-    (( rc == 0 )) && summary="no tests in this share" || summary="FAILED: the test run did not finish (exit $rc)"
+    if (( rc == 0 )); then summary="no tests in this share"; else summary="FAILED: the test run did not finish (exit $rc)"; fi
   fi
   summary=${summary%, Duration:*}
   results+=("${names[$k]} (${secs} s): ${summary/!  - /! }")
