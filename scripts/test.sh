@@ -162,7 +162,7 @@ for k in "${!pids[@]}"; do
   fi
   if [[ -z $summary ]]; then
     # A process whose share is empty reports nothing; one that died reports nothing either, but fails.
-    if (( rc == 0 )); then summary="no tests in this share"; else summary="FAILED: the test run did not finish (exit $rc)"; fi
+    if (( rc == 0 )); then summary="no tests ran here"; else summary="FAILED: the test run did not finish (exit $rc)"; fi
   fi
   summary=${summary%, Duration:*}
   results+=("${names[$k]} (${secs} s): ${summary/!  - /! }")

@@ -83,7 +83,8 @@ public sealed class DesktopHost : IDisposable
 
             frame++;
             bool last = options.Frames > 0 && frame >= options.Frames;
-            float dt = frame == 1 ? 1f / Math.Max(1, Time.TargetFrameRate) : Raylib.GetFrameTime();
+            float dt = options.FrameTime > 0 ? options.FrameTime
+                : frame == 1 ? 1f / Math.Max(1, Time.TargetFrameRate) : Raylib.GetFrameTime();
             engine.RunFrame(dt, () =>
             {
                 Raylib.BeginDrawing();
@@ -100,7 +101,7 @@ public sealed class DesktopHost : IDisposable
 
     private void ApplyFrameRate()
     {
-        int fps = Time.TargetFrameRate;
+        int fps = options.FrameTime > 0 ? 0 : Time.TargetFrameRate;
         if (fps == appliedFrameRate) return;
         appliedFrameRate = fps;
         Raylib.SetTargetFPS(Math.Max(0, fps));

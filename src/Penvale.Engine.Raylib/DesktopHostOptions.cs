@@ -10,4 +10,10 @@ public sealed class DesktopHostOptions
     /// <summary>Saves the window's picture here after the last of <see cref="Frames"/>.</summary>
     public string? ScreenshotPath { get; init; }
     public bool Audio { get; init; } = true;
+    /// <summary>
+    /// Seconds of game time each frame counts, its frames drawn one after another without waiting: a test that
+    /// steps the game through a set number of frames sees the same game as at the frame rate, sooner.
+    /// 0 (the default): frames take the real time, paced to the game's frame rate.
+    /// </summary>
+    public float FrameTime { get; init; }
 }

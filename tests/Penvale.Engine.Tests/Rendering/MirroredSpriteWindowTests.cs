@@ -19,7 +19,7 @@ public sealed class MirroredSpriteWindowTests
     {
         string shot = Path.Combine(AppContext.BaseDirectory, $"mirrored-{sx}-{sy}.png");
         File.Delete(shot);
-        using var host = new DesktopHost(new DesktopHostOptions { Width = 320, Height = 240, Frames = 3, ScreenshotPath = shot, Audio = false });
+        using var host = new DesktopHost(new DesktopHostOptions { Width = 320, Height = 240, Frames = 3, ScreenshotPath = shot, Audio = false, FrameTime = 1f / 60 });
         var engine = new Engine(new EngineOptions { Input = host.Input, ScreenWidth = 320, ScreenHeight = 240, DataFolder = Path.Combine(Path.GetTempPath(), "penvale-mirror-" + Guid.NewGuid().ToString("N")) });
         try
         {

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using Economy;
@@ -52,7 +51,7 @@ public sealed class EconomyWindowTests : IDisposable
     {
         string shot = Path.Combine(AppContext.BaseDirectory, name);
         File.Delete(shot);
-        using var host = new DesktopHost(new DesktopHostOptions { Width = Width, Height = Height, Frames = 150, ScreenshotPath = shot, Audio = false });
+        using var host = new DesktopHost(new DesktopHostOptions { Width = Width, Height = Height, Frames = 150, ScreenshotPath = shot, Audio = false, FrameTime = 1f / 60 });
         var engine = Boot(host, dataDir, PictureDay);
         try
         {
@@ -213,15 +212,5 @@ public sealed class EconomyWindowTests : IDisposable
         finally { engine.Shutdown(); }
     }
 
-    private static string XDo(params string[] args)
-    {
-        var psi = new ProcessStartInfo("xdotool") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        var so = p.StandardOutput.ReadToEndAsync();
-        if (!p.WaitForExit(30_000)) { p.Kill(true); throw new TimeoutException("xdotool " + string.Join(' ', args)); }
-        p.WaitForExit();
-        if (p.ExitCode != 0) throw new InvalidOperationException($"xdotool {string.Join(' ', args)} failed: {p.StandardError.ReadToEnd()}");
-        return so.Result;
-    }
+    private static string XDo(params string[] args) => XDoTool.Run(null, TimeSpan.FromSeconds(30), args);
 }

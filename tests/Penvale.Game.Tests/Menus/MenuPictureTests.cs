@@ -43,7 +43,7 @@ public sealed class MenuPictureTests : IDisposable
     {
         string shot = Path.Combine(AppContext.BaseDirectory, $"menu-{screen}-{width}x{height}.png");
         File.Delete(shot);
-        using var host = new DesktopHost(new DesktopHostOptions { Width = width, Height = height, Frames = 90, ScreenshotPath = shot, Audio = false });
+        using var host = new DesktopHost(new DesktopHostOptions { Width = width, Height = height, Frames = 90, ScreenshotPath = shot, Audio = false, FrameTime = 1f / 60 });
         var engine = new Engine.Engine(new EngineOptions { DataFolder = Path.Combine(dir, screen + width), Input = host.Input, ScreenWidth = width, ScreenHeight = height });
         try
         {

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using Economy;
@@ -251,16 +250,6 @@ public sealed class MenuWindowRunTests
             run.XDo(TimeSpan.FromSeconds(30), "key", "--delay", "0", key);
         }
 
-        public void Shot(string name) => Screenshot(run.Display, Path.Combine(shots, name + ".png"));
-    }
-
-    private static void Screenshot(string display, string file)
-    {
-        if (WindowRun.FindOnPath("import") is null) return;
-        var psi = new ProcessStartInfo("import") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-        foreach (var a in new[] { "-window", "root", file }) psi.ArgumentList.Add(a);
-        psi.Environment["DISPLAY"] = display;
-        using var p = Process.Start(psi)!;
-        p.WaitForExit(15_000);
+        public void Shot(string name) => run.Screenshot(Path.Combine(shots, name + ".png"));
     }
 }

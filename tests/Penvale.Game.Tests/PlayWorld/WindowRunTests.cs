@@ -91,23 +91,10 @@ internal sealed class WindowRun : IDisposable
     }
 
     /// <summary>Runs xdotool with the arguments; returns its standard output. Fails on a non-zero exit or a timeout.</summary>
-    public string XDo(TimeSpan timeout, params string[] args)
-    {
-        var psi = new ProcessStartInfo("xdotool") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        psi.Environment["DISPLAY"] = Display;
-        using var p = Process.Start(psi)!;
-        var so = p.StandardOutput.ReadToEndAsync();
-        var se = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit((int)timeout.TotalMilliseconds))
-        {
-            p.Kill(true);
-            throw new TimeoutException($"xdotool {string.Join(' ', args)} did not finish in {timeout.TotalSeconds:0} s. Program log:\n{Log}");
-        }
-        p.WaitForExit();
-        if (p.ExitCode != 0) throw new InvalidOperationException($"xdotool {string.Join(' ', args)} failed ({p.ExitCode}): {se.Result}");
-        return so.Result;
-    }
+    public string XDo(TimeSpan timeout, params string[] args) => XDoTool.Run(Display, timeout, args, () => "Program log:\n" + Log);
+
+    /// <summary>Saves a picture of the window's screen (where ImageMagick is installed); whether it did.</summary>
+    public bool Screenshot(string file) => XDoTool.Screenshot(Display, file);
 
     public void Dispose()
     {

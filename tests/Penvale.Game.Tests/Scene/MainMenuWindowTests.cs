@@ -21,7 +21,7 @@ public sealed class MainMenuWindowTests : IDisposable
     {
         string shot = Path.Combine(AppContext.BaseDirectory, "main-menu-popup.png");
         File.Delete(shot);
-        using var host = new DesktopHost(new DesktopHostOptions { Width = 960, Height = 540, Frames = 40, ScreenshotPath = shot, Audio = false });
+        using var host = new DesktopHost(new DesktopHostOptions { Width = 960, Height = 540, Frames = 40, ScreenshotPath = shot, Audio = false, FrameTime = 1f / 60 });
         var engine = new Engine.Engine(new EngineOptions { DataFolder = dir, Input = host.Input, ScreenWidth = 960, ScreenHeight = 540 });
         try
         {

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using Levels;
@@ -42,7 +41,7 @@ public sealed class SessionWindowTests
         run.Start("--frames", "12000");
         var shots = Path.Combine(AppContext.BaseDirectory, "session-window");
         Directory.CreateDirectory(shots);
-        void Shot(string name) => Screenshot(run.Display, Path.Combine(shots, name + ".png"));
+        void Shot(string name) => run.Screenshot(Path.Combine(shots, name + ".png"));
         var wait = TimeSpan.FromSeconds(90);
 
         Assert.True(run.WaitForLog("[SceneLoader] 场景已加载: MainMenu", wait), "the main menu did not open:\n" + run.Log);
@@ -85,15 +84,5 @@ public sealed class SessionWindowTests
         Assert.True(run.WaitForLog("[LevelManager] 触发失败，显示失败界面", wait), "driving off the edge did not fail the level:\n" + run.Log);
         Thread.Sleep(600);
         Shot("7-fail-panel");
-    }
-
-    private static void Screenshot(string display, string file)
-    {
-        if (WindowRun.FindOnPath("import") is null) return;
-        var psi = new ProcessStartInfo("import") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-        foreach (var a in new[] { "-window", "root", file }) psi.ArgumentList.Add(a);
-        psi.Environment["DISPLAY"] = display;
-        using var p = Process.Start(psi)!;
-        p.WaitForExit(15_000);
     }
 }

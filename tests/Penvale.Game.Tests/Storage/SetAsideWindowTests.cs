@@ -22,7 +22,7 @@ public sealed class SetAsideWindowTests : IDisposable
         File.WriteAllText(Path.Combine(dir, Preferences.DefaultFileName), "{\"version\": 1, \"values\": {\"COINS\": ");
         string shot = Path.Combine(AppContext.BaseDirectory, "set-aside-toast.png");
         File.Delete(shot);
-        using var host = new DesktopHost(new DesktopHostOptions { Width = 1280, Height = 720, Frames = 30, ScreenshotPath = shot, Audio = false });
+        using var host = new DesktopHost(new DesktopHostOptions { Width = 1280, Height = 720, Frames = 30, ScreenshotPath = shot, Audio = false, FrameTime = 1f / 60 });
         var engine = new Engine.Engine(new EngineOptions { DataFolder = dir, Input = host.Input, ScreenWidth = 1280, ScreenHeight = 720 });
         try
         {

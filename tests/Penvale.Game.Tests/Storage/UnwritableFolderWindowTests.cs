@@ -24,7 +24,7 @@ public sealed class UnwritableFolderWindowTests : IDisposable
         string folder = Path.Combine(dir, "file", "data"); // below a regular file: no one can write there
         string shot = Path.Combine(AppContext.BaseDirectory, "cannot-save-toast.png");
         File.Delete(shot);
-        using var host = new DesktopHost(new DesktopHostOptions { Width = 1280, Height = 720, Frames = 30, ScreenshotPath = shot, Audio = false });
+        using var host = new DesktopHost(new DesktopHostOptions { Width = 1280, Height = 720, Frames = 30, ScreenshotPath = shot, Audio = false, FrameTime = 1f / 60 });
         var engine = new Engine.Engine(new EngineOptions { DataFolder = folder, Input = host.Input, ScreenWidth = 1280, ScreenHeight = 720 });
         try
         {

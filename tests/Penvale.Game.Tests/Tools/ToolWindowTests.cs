@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using Economy;
@@ -60,16 +59,6 @@ public sealed class ToolWindowTests
 
     private static string Px(float v) => ((int)MathF.Round(v)).ToString(CultureInfo.InvariantCulture);
 
-    private static bool Shot(WindowRun run, string path)
-    {
-        if (WindowRun.FindOnPath("import") is null) return false;
-        var psi = new ProcessStartInfo("import") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-        foreach (var a in new[] { "-display", run.Display, "-window", "root", path }) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        p.WaitForExit(20_000);
-        return p.ExitCode == 0 && File.Exists(path);
-    }
-
     [WindowFact]
     public void The_eraser_and_the_automatic_pen_are_used_by_hand_and_the_coins_drop_in_the_hud()
     {
@@ -102,18 +91,18 @@ public sealed class ToolWindowTests
         Do(c => { Click(c, t.MenuStart); c.AddRange(["sleep", "2.5"]); });
         Assert.True(run.WaitForLog("Level start tracked", TimeSpan.FromSeconds(5)), "no level:\n" + run.Log);
         Do(c => { Drag(c, t.Stroke); Click(c, t.Handle); c.AddRange(["sleep", "0.6"]); });
-        Shot(run, Path.Combine(dir, "tools-1-shelf-out.png"));
+        run.Screenshot(Path.Combine(dir, "tools-1-shelf-out.png"));
 
         // Rub half way and look while the finger is down (the eraser's cursor and the magnifier show), then finish.
         int half = t.Rub.Count / 2;
         Do(c => { Click(c, t.Eraser); Move(c, t.Rub[0]); c.AddRange(["mousedown", "1", "sleep", "0.06"]); foreach (var p in t.Rub.Take(half).Skip(1)) Move(c, p); });
-        Shot(run, Path.Combine(dir, "tools-2a-rubbing.png"));
+        run.Screenshot(Path.Combine(dir, "tools-2a-rubbing.png"));
         Do(c => { foreach (var p in t.Rub.Skip(half)) Move(c, p); c.AddRange(["sleep", "0.2", "mouseup", "1", "sleep", "0.3"]); });
-        Shot(run, Path.Combine(dir, "tools-2-erasing.png"));
+        run.Screenshot(Path.Combine(dir, "tools-2-erasing.png"));
         Do(c => { Click(c, t.Confirm); c.AddRange(["sleep", "0.5"]); Click(c, t.Handle); c.AddRange(["sleep", "0.6"]); Click(c, t.AutoPen); c.AddRange(["sleep", "0.5"]); });
-        Shot(run, Path.Combine(dir, "tools-3-auto-pen.png"));
+        run.Screenshot(Path.Combine(dir, "tools-3-auto-pen.png"));
         Do(c => { Click(c, t.Confirm); c.AddRange(["sleep", "0.5"]); Click(c, t.Handle); c.AddRange(["sleep", "2.5"]); });
-        Shot(run, Path.Combine(dir, "tools-4-coins-dropped.png"));
+        run.Screenshot(Path.Combine(dir, "tools-4-coins-dropped.png"));
 
         Assert.True(run.WaitForLog("Gold spent: 150 on props, Total spent: 300", TimeSpan.FromSeconds(10)), "both tools were not charged:\n" + run.Log);
         Assert.Contains("Gold spent: 150 on props, Total spent: 150", run.Log);
