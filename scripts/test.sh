@@ -22,11 +22,14 @@ if ! build_log=$(dotnet build Penvale.sln 2>&1); then
   exit 1
 fi
 
-# Every project of the solution that says it is a test project, so a new one is picked up without a change here.
+# Every test project of the solution (it says so, or it uses the test SDK), so a new one is picked up without a
+# change here.
 projects=()
 while IFS= read -r p; do
   p=${p//\\//}
-  [[ $p == *.csproj && -f $p ]] && grep -q '<IsTestProject>true</IsTestProject>' "$p" && projects+=("$p")
+  [[ $p == *.csproj && -f $p ]] || continue
+  grep -q '<IsTestProject>false</IsTestProject>' "$p" && continue
+  grep -qE '<IsTestProject>true</IsTestProject>|Include="Microsoft\.NET\.Test\.Sdk"' "$p" && projects+=("$p")
 done < <(dotnet sln Penvale.sln list)
 if (( ${#projects[@]} == 0 )); then echo "No test projects in Penvale.sln." >&2; exit 1; fi
 
@@ -160,11 +163,13 @@ for k in "${!pids[@]}"; do
     cat "${logs[$k]}"
     echo "----"
   fi
-  if [[ -z $summary ]]; then
-    # A process whose share is empty reports nothing; one that died reports nothing either, but fails.
-    if (( rc == 0 )); then summary="no tests ran here"; else summary="FAILED: the test run did not finish (exit $rc)"; fi
-  fi
   summary=${summary%, Duration:*}
+  if (( rc != 0 )); then
+    # A test host that dies may still have reported the tests it finished: the run is a failure all the same.
+    if [[ -n $summary ]]; then summary="FAILED (exit $rc), aborted after ${summary/!  - /! }"
+    else summary="FAILED (exit $rc): the test run did not finish"; fi
+  elif [[ -z $summary ]]; then summary="no tests ran here"
+  fi
   results+=("${names[$k]} (${secs} s): ${summary/!  - /! }")
 done
 echo
