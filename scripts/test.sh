@@ -74,6 +74,16 @@ for p in "${projects[@]}"; do
   procs=$(( procs + n ))
 done
 
+# Rounding may deal one process too many: the biggest split gives one back, down to one process a project.
+while (( procs > jobs )); do
+  big=""
+  for p in "${projects[@]}"; do
+    (( shards[$p] > 1 )) && { [[ -z $big ]] || (( shards[$p] > shards[$big] )); } && big=$p
+  done
+  [[ -n $big ]] || break
+  shards[$big]=$(( shards[$big] - 1 )); procs=$(( procs - 1 ))
+done
+
 per=$(( numbers / procs ))
 if (( per < 1 + own_screens )); then
   echo "PENVALE_TEST_DISPLAYS=$range has too few display numbers for $procs test processes." >&2
