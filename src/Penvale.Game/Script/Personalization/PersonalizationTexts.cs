@@ -36,6 +36,12 @@ public static class PersonalizationTexts
         ("广告观看未完成", "The advert was not finished"),
         ("已解锁", "Unlocked"),
         ("当前装备", "Equipped now"),
+        ("{0}小车:{1}%", "{0} body: {1}%"),
+        ("{0}轮胎:{1}%", "{0} wheel: {1}%"),
+        ("{0}画线:{1}%", "{0} line: {1}%"),
+        ("{0}背景:{1}%", "{0} background: {1}%"),
+        ("金币:{0}%", "Coins: {0}%"),
+        (LotteryHelpUI.GuaranteeNote, "Note: after every 10 new wheels, lines or backgrounds (15 new bodies), the next draw of that kind is an S skin; a skin you own is never drawn again."),
     };
 
     private static readonly ChineseKeyedTexts Texts = new(English);
