@@ -165,7 +165,7 @@ public static class SkinsScreenUi
         chest.RaycastTarget = false;
         var (single, singleCost) = DrawButton(root, "SingleDrawButton", "单抽", new Vector2(-300, -300));
         var (ten, tenCost) = DrawButton(root, "TenDrawButton", "十连抽", new Vector2(300, -300));
-        var helpButton = UiKit.PaperButton("HelpButton", root, "", new Vector2(200, 90), new Vector2(780, 430));
+        var helpButton = UiKit.PaperButton("HelpButton", root, "", new Vector2(200, 90), new Vector2(780, 320));
         helpButton.Owner.AddComponent<MenuButtonPress>();
         Caption(helpButton.Owner, "规则", UiKit.Large, Palette.Ink);
         var ui = root.AddComponent<LotteryUI>(l =>
