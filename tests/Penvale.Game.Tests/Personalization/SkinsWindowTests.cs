@@ -45,6 +45,9 @@ public sealed class SkinsWindowTests : IDisposable
     {
         string resultShot = Path.Combine(AppContext.BaseDirectory, "skins-lottery-result.png");
         string levelShot = Path.Combine(AppContext.BaseDirectory, "skins-in-level.png");
+        string screenShot = Path.Combine(AppContext.BaseDirectory, "skins-screen.png");
+        File.Delete(screenShot);
+        bool screenShotTaken = false;
         File.Delete(resultShot);
         File.Delete(levelShot);
         using var host = new DesktopHost(new DesktopHostOptions { Width = Width, Height = Height, Audio = false });
@@ -121,6 +124,12 @@ public sealed class SkinsWindowTests : IDisposable
                 switch (stage)
                 {
                     case 0: // the clicks equip the four skins and pay one draw; the panel reveals it
+                        if (!screenShotTaken && screen.Owner.ActiveInHierarchy && skins.currentBackground?.id == "bg_blueprint" && !chest.Owner.ActiveInHierarchy)
+                        {
+                            shoot = screenShotTaken = true;
+                            shot = screenShot;
+                            break;
+                        }
                         if (Volatile.Read(ref clicked) == 1 && result.Owner.ActiveInHierarchy && !result.isAnimating && ++wait > 20) { shoot = true; shot = resultShot; }
                         break;
                     case 1: // the panel's picture is checked while it is on screen, then into a level in what was equipped
@@ -173,6 +182,16 @@ public sealed class SkinsWindowTests : IDisposable
                     if (shoot && shot is not null) Assert.True(DesktopHost.SaveScreenshot(shot));
                     Raylib.EndDrawing();
                 });
+                if (shoot && shot == screenShot)
+                {
+                    // The skins screen with the background just equipped behind its tiles and its preview card.
+                    var look = ScreenPicture.Load(screenShot);
+                    look.AssertFramed(SceneObject.FindByName("Preview")!.GetComponent<RectBox>()!, "the preview card");
+                    look.AssertShowsInFrame(ScreenPicture.VisibleText(PersonalizationTexts.Get("当前装备")));
+                    var corner = look.At(Width - 8, Height - 8);
+                    Assert.True(Math.Abs(corner.r - 219) + Math.Abs(corner.g - 232) + Math.Abs(corner.b - 247) < 40, $"screen background {corner}");
+                    continue;
+                }
                 if (shoot) { stage = stage == 0 ? 1 : 4; wait = 0; }
             }
             menuClicks.Join();
