@@ -24,6 +24,8 @@ public sealed class LotteryResultUI : Component, IModal
     public bool isAnimating, animationSkipped;
     /// <summary>Told once when the panel closes (the chest takes presses again).</summary>
     public Action? onClosed;
+    // One tile sits a little low in the card, under the title; two rows of five fill it.
+    public const float SingleRowY = -51.5f, TwoRowsY = 48.5f;
     private int _lastDrawCount;
     private Routine? _reveal;
     private bool wired;
@@ -72,7 +74,7 @@ public sealed class LotteryResultUI : Component, IModal
         ClearResults();
         _lastDrawCount = results.Count;
         if (resultContainer?.GetComponent<RectBox>() is { } box)
-            box.AnchoredPosition = new Vector2(box.AnchoredPosition.X, results.Count == 1 ? -151.5f + 100f : -51.5f + 100f);
+            box.AnchoredPosition = new Vector2(box.AnchoredPosition.X, results.Count == 1 ? SingleRowY : TwoRowsY);
         repeatButton?.Owner.SetActive(false);
         _reveal = StartRoutine(AnimateLottery(results));
     }

@@ -19,21 +19,17 @@ public sealed class PersonalizationItemSO
     public SkinUnlockType unlockType;
     public int goldPrice;
     public SkinArtSpec art = new();
-    private Sprite? previewOverride;
 
     /// <summary>For a body, the body sprite; for a wheel, every wheel's sprite; for a background, the picture. None for a line.</summary>
     public Sprite? icon => SkinArt.Icon(this);
     /// <summary>For a body, the sprite of the body's second layer.</summary>
     public Sprite? carIconB => SkinArt.BackIcon(this);
     /// <summary>The picture on tiles and in the preview.</summary>
-    public Sprite? previewImage { get => previewOverride ?? SkinArt.Preview(this); set => previewOverride = value; }
+    public Sprite? previewImage => SkinArt.Preview(this);
     /// <summary>For a line, the material of new strokes.</summary>
     public Material? lineMaterial => SkinArt.LineMaterial(this);
     /// <summary>For a line, the width of new strokes (0: the pen's own).</summary>
     public float lineWidth => category == PersonalizationCategory.Line ? art.width : 0f;
-
-    /// <summary>The id an asset without one takes: its name in lower case with blanks as "_".</summary>
-    public static string IdFromName(string name) => (name ?? "").ToLowerInvariant().Replace(" ", "_");
 
     public PersonalizationItem ToRuntimeItem() => new(this) { isUnlocked = false };
 
