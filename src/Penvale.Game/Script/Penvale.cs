@@ -203,8 +203,9 @@ public sealed class Penvale : Component
         {
             r.Material = CurrentLineMaterial();
             r.UseWorldSpace = false;
-            r.StartWidth = lineStartWidth;
-            r.EndWidth = lineEndWidth;
+            float skinWidth = PersonalizationManager.Instance?.currentLine?.lineWidth ?? 0f;
+            r.StartWidth = skinWidth > 0 ? skinWidth : lineStartWidth;
+            r.EndWidth = skinWidth > 0 ? skinWidth : lineEndWidth;
             r.RoundCaps = true;
             r.RoundJoins = true;
             r.SortingOrder = SortingOrders.DrawnLine;

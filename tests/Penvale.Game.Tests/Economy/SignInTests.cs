@@ -16,9 +16,12 @@ public sealed class SignInTests : IDisposable
 
     private void NextDay(int days = 1) => host!.Wait(TimeSpan.FromDays(days));
 
-    // What each claim of the shipped table pays (coins, stamina); days 4 and 7 are skins, which without a
-    // skin catalogue pay their fallback coins.
+    // What each claim of the shipped table pays (coins, stamina). Days 4 and 7 of the first cycle are skins: the
+    // free claim unlocks the skin, the advert claim finds it owned and pays the fallback coins.
     private static readonly (int coins, int stamina)[] FirstCycle = { (200, 0), (0, 5), (0, 10), (300, 0), (400, 0), (0, 20), (500, 0) };
+
+    private static (int coins, int stamina) Pay(int cycle, int day, bool advertClaim) =>
+        cycle == 0 && day is 4 or 7 && !advertClaim ? (0, 0) : FirstCycle[day - 1];
 
     [Fact]
     public void Seven_days_pay_the_table_twice_a_day_and_the_second_cycle_pays_coins_on_days_four_and_seven()
@@ -36,19 +39,25 @@ public sealed class SignInTests : IDisposable
                 s.SignIn();
                 Assert.Equal(day, s.GetProgress());
                 Assert.Equal(SignInState.CanSignAd, s.GetSignInState());
-                var pay = FirstCycle[day - 1];
-                Assert.Equal((coins + pay.coins, stamina + pay.stamina), Balances());
+                var free = Pay(cycle, day, false);
+                var ad = Pay(cycle, day, true);
+                Assert.Equal((coins + free.coins, stamina + free.stamina), Balances());
                 s.SignInAd();
-                Assert.Equal((coins + 2 * pay.coins, stamina + 2 * pay.stamina), Balances());
+                var both = (coins + free.coins + ad.coins, stamina + free.stamina + ad.stamina);
+                Assert.Equal(both, Balances());
                 Assert.Equal(day == 7 ? SignInState.CompletedAll : SignInState.CompletedToday, s.GetSignInState());
                 s.SignIn();
                 s.SignInAd();
-                Assert.Equal((coins + 2 * pay.coins, stamina + 2 * pay.stamina), Balances());
+                Assert.Equal(both, Balances());
             }
         Assert.True(s.IsFirstCycleDone());
-        // Only the first cycle's skin claims looked for a skin: day 7's advert claim already counts as coins.
-        Assert.Equal(2, host.Logs.Lines.Count(l => l == "[SignIn] Item body_paper_plane not found in Manager. Gave Fallback Gold."));
-        Assert.Equal(1, host.Logs.Lines.Count(l => l == "[SignIn] Item line_gold_ink not found in Manager. Gave Fallback Gold."));
+        // The table's skins are catalogue skins: day 4 gives the plane, its advert claim finds it owned; day 7 gives
+        // the gold ink, and its advert claim already counts as coins.
+        Assert.Equal(1, host.Logs.Lines.Count(l => l == "[SignIn] Unlocked Item 纸飞机车身"));
+        Assert.Equal(1, host.Logs.Lines.Count(l => l == "[SignIn] Item 纸飞机车身 owned. Converted to 300 Gold"));
+        Assert.Equal(1, host.Logs.Lines.Count(l => l == "[SignIn] Unlocked Item 金墨笔迹"));
+        Assert.DoesNotContain(host.Logs.Lines, l => l.Contains("not found in Manager"));
+        Assert.True(PersonalizationManager.Instance!.FindItem("body_paper_plane")!.isUnlocked);
         NextDay();
         Assert.Equal(SignInState.CanSignFree, s.GetSignInState());
         Assert.Equal(0, s.GetProgress());
@@ -127,12 +136,22 @@ public sealed class SignInTests : IDisposable
         Assert.Equal(statuses, Enumerable.Range(1, 7).Select(host.SignIn.GetDayStatus));
     }
 
-    private PersonalizationItem Skin(string id, bool owned)
+    private static PersonalizationItem Skin(string id, bool owned)
     {
-        var skins = SceneObject.FindObjectOfType<PersonalizationManager>() ?? new SceneObject("PersonalizationManager").AddComponent<PersonalizationManager>();
-        var item = new PersonalizationItem { id = id, name = id + " skin", isUnlocked = owned };
-        skins.allItems.Add(item);
+        var item = PersonalizationManager.Instance!.FindItem(id)!;
+        if (owned) PersonalizationManager.Instance.UnlockItem(item);
         return item;
+    }
+
+    [Fact]
+    public void Every_skin_the_reward_table_names_is_in_the_catalogue()
+    {
+        host = new EconomyHost(Monday);
+        var ids = host.SignIn.rewards.Where(r => r.type == RewardType.Item).Select(r => r.itemSO?.id).ToList();
+        Assert.Equal(2, ids.Count);
+        foreach (var id in ids) Assert.NotNull(PersonalizationManager.Instance!.FindItem(id));
+        // The sign-in window shows the skin's own picture, not a gift box.
+        Assert.All(host.SignIn.rewards.Where(r => r.itemSO is not null), r => Assert.NotSame(EconomyArt.Gift, r.itemSO!.previewImage));
     }
 
     [Fact]
@@ -147,14 +166,14 @@ public sealed class SignInTests : IDisposable
         host.SignIn.SignIn(); // day 4: already owned
         host.SignIn.SignInAd();
         Assert.Equal(600, host.Wallet.Coins);
-        Assert.Contains("[SignIn] Item body_paper_plane skin owned. Converted to 300 Gold", host.Logs.Lines);
+        Assert.Contains("[SignIn] Item 纸飞机车身 owned. Converted to 300 Gold", host.Logs.Lines);
 
         SaveManager.Instance.SaveInt(SignInManager.KEY_PROGRESS, 6);
         NextDay();
         host.SignIn.SignIn(); // day 7: the skin
         Assert.True(gold.isUnlocked);
         Assert.True(SaveManager.Instance.LoadBool("Unlocked_line_gold_ink"));
-        Assert.Contains("[SignIn] Unlocked Item line_gold_ink skin", host.Logs.Lines);
+        Assert.Contains("[SignIn] Unlocked Item 金墨笔迹", host.Logs.Lines);
         Assert.Equal(600, host.Wallet.Coins);
         Assert.True(host.SignIn.IsFirstCycleDone());
         host.SignIn.SignInAd(); // day 7 now counts as 500 coins

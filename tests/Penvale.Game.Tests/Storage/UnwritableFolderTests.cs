@@ -47,6 +47,8 @@ public sealed class UnwritableFolderTests : IDisposable
 
         using var log = new Log.Capture();
         var sm = SaveManager.Instance;
+        // The boot has written the document already (the skins owned by default): give it a change to write.
+        sm.WithoutFlush(() => sm.SaveInt("SIGN_IN_PROGRESS", 1));
         Assert.False(sm.SaveAllData());
         sm.SaveInt("SIGN_IN_PROGRESS", 2);
         Assert.False(KeyValueDataManagerBase.Instance!.Save());

@@ -195,6 +195,10 @@ public sealed class SaveManager : Component
         return has;
     }
 
+    /// <summary>The bool keys that start with the prefix (ordinal), in no particular order.</summary>
+    public List<string> BoolKeysStartingWith(string prefix) =>
+        isInitialized ? boolDataDict.Keys.Where(k => k.StartsWith(prefix, StringComparison.Ordinal)).ToList() : new List<string>();
+
     /// <summary>Empties the four maps; the player's custom levels stay.</summary>
     public void ClearAll()
     {

@@ -6,7 +6,7 @@ namespace Economy;
 
 /// <summary>
 /// The sign-in reward table shipped as data ("SignIn/rewards"): seven days of coins, stamina or a skin by id
-/// (the skin catalogue resolves the ids; until then a skin shows a gift box). A missing or unreadable file gives an empty table, so the manager
+/// (catalogue ids: the skin's picture is the catalogue's, a gift box for an id the catalogue lacks). A missing or unreadable file gives an empty table, so the manager
 /// falls back to its built-in one.
 /// </summary>
 public static class SignInRewardTable
@@ -56,7 +56,7 @@ public static class SignInRewardTable
                 Log.Warning($"[SignIn] 签到奖励表中忽略无效的一行 (day {r?.day}, type {r?.type})");
                 continue;
             }
-            var item = string.IsNullOrEmpty(r.skin) ? null : new PersonalizationItemSO { id = r.skin, Name = r.name ?? "", previewImage = EconomyArt.Gift };
+            var item = string.IsNullOrEmpty(r.skin) ? null : new PersonalizationItemSO { id = r.skin, Name = r.name ?? "" };
             list.Add(new SignInRewardConfig(r.day, type, r.amount, r.fallbackGold, item));
         }
         return list;

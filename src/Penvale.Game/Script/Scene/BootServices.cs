@@ -1,6 +1,7 @@
 using Economy;
 using Menus;
 using Penvale.Engine;
+using Personalization;
 using Platform;
 using Services;
 using Session;
@@ -48,6 +49,7 @@ public static class BootServices
         GlobalHudUi.Build(purchaseDialog, staminaPanel);
         // The services of later subsystems join here, before the boot component, in the same order
         // (skins, login, ads, uploads).
+        new SceneObject(nameof(PersonalizationManager)).AddComponent<PersonalizationManager>();
         new SceneObject(nameof(InitializeEvents)).AddComponent<InitializeEvents>(i => i.openAtStart = openAtStart);
         // Until the platform login registers it, the boot installs the analytics provider itself.
         PlatformAnalyticsBootstrap.Install();

@@ -18,5 +18,7 @@ public static class MainMenuScene
         new SceneObject("CoinBootstrapper").AddComponent<CoinBootstrapper>();
         TitleScreenUi.Build();
         new SceneObject("MenuEscape").AddComponent<MenuEscape>();
+        if (Personalization.DeveloperKeys.Enabled)
+            new SceneObject("CoinTestController").AddComponent<Personalization.CoinTestController>(c => c.allowed = true);
     }
 }

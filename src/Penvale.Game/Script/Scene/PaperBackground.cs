@@ -35,6 +35,7 @@ public sealed class PaperBackground : Drawable
         var view = cam.ViewRect();
         float px = cam.UnitsPerPixel;
         if (!(px > 0) || !float.IsFinite(px) || !float.IsFinite(view.Width) || !float.IsFinite(view.Height)) return;
+        if (Personalization.PersonalizationManager.Instance?.currentBackground?.icon is { } paper && DrawPaper(renderer, paper, view)) return;
         // Zoomed far out, the cells would be thinner than a pixel: step up to every major line, then coarser,
         // so the lines drawn never outnumber what the screen can show.
         double step = Cell;
@@ -42,6 +43,24 @@ public sealed class PaperBackground : Drawable
         while (step / px < MinPixelsBetweenLines) { step *= MajorEvery; minorShown = false; }
         DrawLines(renderer, view.X, view.XMax, view.Y, view.YMax, step, minorShown, px, vertical: true);
         DrawLines(renderer, view.Y, view.YMax, view.X, view.XMax, step, minorShown, px, vertical: false);
+    }
+
+    /// <summary>World size of one tile of a background skin's paper.</summary>
+    public static readonly Vector2 PaperTile = new(16f, 9f);
+
+    // The equipped background's paper, tiled over the view; false (nothing drawn) when the view is too large to tile.
+    private static bool DrawPaper(IRenderer renderer, Sprite paper, Rect view)
+    {
+        long x0 = (long)Math.Floor(view.X / PaperTile.X), x1 = (long)Math.Floor(view.XMax / PaperTile.X);
+        long y0 = (long)Math.Floor(view.Y / PaperTile.Y), y1 = (long)Math.Floor(view.YMax / PaperTile.Y);
+        if ((x1 - x0 + 1) * (y1 - y0 + 1) > 400) return false;
+        for (long j = y0; j <= y1; j++)
+            for (long i = x0; i <= x1; i++)
+            {
+                var bl = new Vector2(i * PaperTile.X, j * PaperTile.Y);
+                renderer.DrawTextureQuad(paper.Texture, paper.Region, bl, bl + new Vector2(PaperTile.X, 0), bl + PaperTile, bl + new Vector2(0, PaperTile.Y), Color.White);
+            }
+        return true;
     }
 
     private static void DrawLines(IRenderer renderer, float from, float to, float acrossFrom, float acrossTo, double step, bool minorShown, float px, bool vertical)

@@ -37,6 +37,7 @@ public static class ServiceTable
     public static readonly ServiceRule<CoinFlySystem> CoinFlights = new(ServiceLifetime.ReplaceOlder);
     public static readonly ServiceRule<GlobalHUD> Hud = new(ServiceLifetime.ReplaceOlder);
     public static readonly ServiceRule<BombAdPanel> BombAdPanel = new(ServiceLifetime.ReplaceOlder);
+    public static readonly ServiceRule<PersonalizationManager> Personalization = new(ServiceLifetime.KeepFirst);
     public static readonly ServiceRule<AnalyticsSession> AnalyticsSession = new(ServiceLifetime.KeepFirst);
 
     // Created on first use by their getter (a placed copy keeps the first); the UI manager lives with its scene.
@@ -51,7 +52,6 @@ public static class ServiceTable
     public static readonly ServiceRule<StaminaGuard> StaminaGuard = new(ServiceLifetime.KeepFirst, keptAcrossLoads: false);
     public static readonly ServiceRule<ToolSessionController> ToolSession = new(ServiceLifetime.KeepFirst, keptAcrossLoads: false);
     public static readonly ServiceRule<BombLevelController> BombLevel = new(ServiceLifetime.TakeOver, keptAcrossLoads: false);
-    public static readonly ServiceRule<PersonalizationManager> Personalization = new(ServiceLifetime.TakeOver, keptAcrossLoads: false);
     // Platform ad services re-create theirs: the newest takes over without destroying the older one.
     public static readonly ServiceRule<AdManager> Ads = new(ServiceLifetime.TakeOver, keptAcrossLoads: false);
 }

@@ -1,5 +1,6 @@
 using Penvale.Engine;
 using Penvale.Engine.UI;
+using Personalization;
 using Ui;
 
 namespace Menus;
@@ -12,15 +13,15 @@ public sealed class MainMenuUI : Component
 {
     public Button? PersonalizationButton;
     public Button? SettingsButton;
-    /// <summary>The skins screen; absent until that screen exists.</summary>
-    public SceneObject? personalizationUI;
+    /// <summary>The skins screen.</summary>
+    public PersonalizationUI? personalizationUI;
     public MusicSetting? musicSetting;
 
     protected override void OnStart()
     {
         if (PersonalizationButton is not null)
         {
-            PersonalizationButton.OnClick.AddListener(() => personalizationUI?.SetActive(true));
+            PersonalizationButton.OnClick.AddListener(() => personalizationUI?.Show());
             PersonalizationButton.OnClick.AddListener(UiKit.Click);
         }
         if (SettingsButton is not null)

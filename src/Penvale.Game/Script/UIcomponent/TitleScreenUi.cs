@@ -3,6 +3,7 @@ using Economy;
 using Levels;
 using Penvale.Engine;
 using Penvale.Engine.UI;
+using Personalization;
 using Ui;
 
 namespace Menus;
@@ -47,11 +48,14 @@ public static class TitleScreenUi
 
         var settingsPanel = MusicSettingUi.Build(canvas);
         FeedbackUi.Build(canvas, feedbackButton);
+        var skinsScreen = SkinsScreenUi.Build(canvas);
+        skinsScreen.hideWhenOpen.AddRange(new[] { start.Owner, settings.Owner, skins.Owner, feedbackButton.Owner, signIn.Owner });
 
         return new SceneObject("MainMenuUI").AddComponent<MainMenuUI>(m =>
         {
             m.SettingsButton = settings;
             m.PersonalizationButton = skins;
+            m.personalizationUI = skinsScreen;
             m.musicSetting = settingsPanel;
         });
     }

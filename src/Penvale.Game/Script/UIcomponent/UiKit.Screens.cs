@@ -21,7 +21,8 @@ public static partial class UiKit
         PaperBackground.PlaceCamera(5f);
         UiEvents.Ensure();
         var back = Canvas(name + "Background", SortingOrders.MenuBackground);
-        ScrollingBackground(back.Owner, MenuArt.DoodleTile, Reference);
+        var scroller = ScrollingBackground(back.Owner, MenuArt.DoodleTile, Reference);
+        foreach (var tile in scroller.tiles) tile?.Owner.AddComponent<Personalization.BackgroundSet>();
         return Canvas(name, SortingOrders.Screen).Owner;
     }
 
