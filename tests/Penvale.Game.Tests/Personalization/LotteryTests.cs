@@ -158,16 +158,14 @@ public sealed class LotteryTests : IDisposable
     }
 
     [Fact]
-    public void Developer_keys_act_only_in_a_debug_build_or_with_the_developer_option()
+    public void Developer_keys_act_only_with_the_developer_option()
     {
-        Assert.False(DeveloperKeys.Decide(debugBuild: false, option: null));
-        Assert.False(DeveloperKeys.Decide(debugBuild: false, option: "yes"));
-        Assert.True(DeveloperKeys.Decide(debugBuild: false, option: "1"));
-        Assert.True(DeveloperKeys.Decide(debugBuild: true, option: null));
+        Assert.False(DeveloperKeys.Decide(option: null));
+        Assert.False(DeveloperKeys.Decide(option: "yes"));
+        Assert.True(DeveloperKeys.Decide(option: "1"));
 
-        // A release run places the keys switched off: M wipes nothing, 1 pays nothing.
-        // This test assembly is a debug build, so the title screen carries switched-on keys: take them away.
-        foreach (var placed in SceneObject.FindObjectsOfType<CoinTestController>(includeInactive: true)) SceneObject.Destroy(placed.Owner);
+        // Without the option (a player's run, debug build or not) the title screen places no keys at all.
+        Assert.Empty(SceneObject.FindObjectsOfType<CoinTestController>(includeInactive: true));
         host.Frames(1);
         SaveManager.Instance.SaveString("Test_Key", "kept");
         var keys = new SceneObject("CoinTestController").AddComponent<CoinTestController>(c => c.allowed = false);
