@@ -5,7 +5,8 @@ namespace Ads;
 
 /// <summary>
 /// The rewarded-video service over the platform's ad network (<see cref="IRewardVideoSdk"/>; on the desktop
-/// our own stand-in). The first show request of a run finds no video and starts the first load; a load that
+/// our own stand-in). The first video loads when the service starts; a request that finds none ready answers
+/// false and starts a load (unless one is on its way). A load that
 /// fails is retried up to three times, 2 s of game time apart. While a load is on its way or a video is
 /// showing, further requests answer false without touching it. A reward counts only when the video was
 /// watched to the end and the network verified it.
@@ -52,6 +53,8 @@ public sealed class PlatformAdManager : AdManager
             sdk.Initialize(new RewardVideoSdkConfig(mediaId, mediaName, mediaKey, enableDebugLog, mediaVersion, channel, platformClientId));
             _isInitialized = true;
             Log.Info("[PlatformAdManager] Initialized successfully");
+            // The first video loads now: otherwise the first press of every run would find none and fail.
+            LoadRewardVideoAd();
         }
         catch (Exception ex)
         {
