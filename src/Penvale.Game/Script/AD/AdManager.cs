@@ -30,6 +30,9 @@ public abstract class AdManager : Component
         Singleton.Release(this, ServiceTable.Ads);
     }
 
+    /// <summary>A video is showing: a further request is answered false to its caller alone.</summary>
+    public virtual bool IsShowingVideo => false;
+
     /// <summary>Shows a video, or reports false at once when none is ready.</summary>
     public abstract void ShowRewardedVideoAd();
 

@@ -41,7 +41,7 @@ public sealed class PlatformAdManager : AdManager
 
     public bool IsInitialized => _isInitialized;
     public bool IsLoading => _loading || _retry is not null;
-    public bool IsShowing => _showing;
+    public override bool IsShowingVideo => _showing;
     public int RetryCount => _rewardVideoRetryCount;
 
     protected override void OnCreate()

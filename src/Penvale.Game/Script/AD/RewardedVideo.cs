@@ -15,6 +15,8 @@ public static class RewardedVideo
     {
         var ads = AdManager.Instance;
         if (ads is null) return false;
+        // Told to everyone, a refusal would also end the showing's own caller: this one alone hears it.
+        if (ads.IsShowingVideo) { onAnswer(false); return true; }
         int entry = LevelAdOnce.EntryNumber;
         bool answered = false;
         Action<bool>? handler = null;
