@@ -12,6 +12,8 @@ public static class LoginPanelUi
     {
         var canvas = UiKit.Canvas("LoginPanel", SortingOrders.LoginPanel);
         var root = canvas.Owner;
+        // It lives as long as the login that shows it, across every scene.
+        SceneObject.KeepAcrossLoads(root);
         var panel = UiBuild.Stretched("Panel", root).Owner;
         var size = new Vector2(820, 620);
         var window = UiKit.Window(panel, size);
