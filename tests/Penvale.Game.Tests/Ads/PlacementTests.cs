@@ -130,4 +130,39 @@ public sealed class PlacementTests
         Assert.Equal(1f, Time.TimeScale);
         Assert.Equal(30f, SceneObject.FindObjectOfType<TimeStopAd>()!.RemainingPauseTime);
     }
+
+    [Fact]
+    public void A_skin_is_unlocked_by_id_once_per_video_watched_to_the_end()
+    {
+        using var w = new SessionHost();
+        var unlocked = new List<string>();
+        SkinAdUnlock.UnlockById = id => { unlocked.Add(id); return true; };
+        Sdk.Mode = DesktopAdMode.Skip;
+        var answers = new List<bool>();
+        Assert.True(SkinAdUnlock.Watch("car_paper", answers.Add));
+        Sdk.Mode = DesktopAdMode.Complete;
+        Assert.True(SkinAdUnlock.Watch("car_paper", answers.Add));
+        Assert.Equal(new[] { false, true }, answers);
+        Assert.Equal(new[] { "car_paper" }, unlocked);
+    }
+
+    [Fact]
+    public void The_second_sign_in_claim_is_made_when_the_answer_comes_after_the_window_is_gone()
+    {
+        using var host = new EconomyHost(new DateTime(2026, 5, 4, 12, 0, 0));
+        var ads = new SceneObject("HeldAds").AddComponent<FakeAdManager>(a => a.Hold = true);
+        SceneObject.KeepAcrossLoads(ads.Owner);
+        host.Frames(1);
+        var w = host.SignInWindow;
+        w.Open();
+        host.Click(w.freeSignBtn!);
+        int stamina = host.Stamina.Current;
+        host.Click(w.adSignBtn!);
+        global::Session.SceneLoader.Instance.LoadModeSelect();
+        host.Frames(3);
+        Assert.False(w.IsAlive);
+        ads.Finish(true);
+        Assert.Equal(global::Economy.SignInState.CompletedToday, host.SignIn.GetSignInState());
+        Assert.True(host.Stamina.Current > stamina || host.Wallet.Coins > 200, "the day's reward was paid again");
+    }
 }
