@@ -58,10 +58,10 @@ public static class LevelHudUi
         return root;
     }
 
-    /// <summary>The ink advert: "+10" ink for a video, beside the hint button.</summary>
+    /// <summary>The ink advert: "+10" ink for a video, just right of the level's ink bar.</summary>
     private static void BuildInkAdButton(SceneObject root)
     {
-        var ink = UiKit.PaperButton("InkAdButton", root, "", new Vector2(170, 96), new Vector2(440, -37), Palette.Blue);
+        var ink = UiKit.PaperButton("InkAdButton", root, "", new Vector2(170, 96), new Vector2(1310, -37), Palette.Blue);
         var box = ink.Box;
         box.AnchorMin = box.AnchorMax = box.Pivot = new Vector2(0, 1);
         var text = UiBuild.Label(ink.Owner, "+10", UiKit.Large, Color.White);
@@ -70,10 +70,10 @@ public static class LevelHudUi
         ink.Owner.AddComponent<AddInkAD>(a => { a.inkAdButton = ink; a.inkRewardText = text; });
     }
 
-    /// <summary>The time stop: unlocked by one video, then a pause of the world of up to 30 s per entry.</summary>
+    /// <summary>The time stop, under the ink advert: unlocked by one video, then a pause of the world of up to 30 s per entry.</summary>
     private static void BuildTimeStopButton(SceneObject root)
     {
-        var stop = UiKit.PaperButton("TimeStopButton", root, "", new Vector2(210, 96), new Vector2(630, -37), Palette.Violet);
+        var stop = UiKit.PaperButton("TimeStopButton", root, "", new Vector2(210, 96), new Vector2(1310, -150), Palette.Violet);
         var box = stop.Box;
         box.AnchorMin = box.AnchorMax = box.Pivot = new Vector2(0, 1);
         var text = UiBuild.Label(stop.Owner, "", UiKit.Small, Color.White);

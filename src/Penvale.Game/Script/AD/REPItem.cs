@@ -22,10 +22,20 @@ public sealed class REPItem : Component
     public Texture? Image
     {
         get => image?.Texture;
-        set { if (image is not null) image.Texture = value; }
+        set
+        {
+            if (image is null) return;
+            image.Texture = value;
+            // No picture yet: the place stays empty rather than a white square.
+            image.Color = value is null ? new Color(1, 1, 1, 0) : Color.White;
+        }
     }
 
-    protected override void OnCreate() => button?.OnClick.AddListener(OnClick);
+    protected override void OnCreate()
+    {
+        button?.OnClick.AddListener(OnClick);
+        if (image is not null && image.Texture is null) Image = null;
+    }
 
     public void OnClick() => OnClicked?.Invoke(URL);
 }
