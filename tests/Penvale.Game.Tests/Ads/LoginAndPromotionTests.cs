@@ -94,6 +94,25 @@ public sealed class LoginAndPromotionTests : IDisposable
         Assert.Equal("未设置账号服务地址", login.loginPanel.messageText!.Text);
     }
 
+    private sealed class BrokenAccounts : IPlatformAccountService
+    {
+        public Task<PlatformAccount?> GetCurrentAccountAsync() => throw new IOException("disk gone");
+        public Task<PlatformAccount> LoginAsync(string name, string password, CancellationToken cancel = default) => throw new IOException("disk gone");
+    }
+
+    [Fact]
+    public void A_failed_account_check_at_start_offers_the_login_with_a_message()
+    {
+        var login = PlatformAccountLogin.Instance!;
+        login.accounts = new BrokenAccounts();
+        login.showPanelAtStart = false;
+        _ = login.CheckAccountAsync();
+        Assert.True(login.loginPanel!.IsShown);
+        Assert.Equal("无法连接账号服务，请稍后再试", login.loginPanel.messageText!.Text);
+        Assert.True(login.loginPanel.loginButton!.Interactable, "the button is on again once the check has ended");
+        Assert.Contains("获取用户信息失败 IOException", w.Logs.Lines);
+    }
+
     private sealed class FakeOpener(int code) : IPageOpener
     {
         public int Code = code;

@@ -29,7 +29,8 @@ public static class CrossPromotionUi
         var rep = root.AddComponent<PlatformREP>(r =>
         {
             r.serverUrl = endpoints.CrossPromotionManifest;
-            r.allowLoopbackHttp = true;
+            // Plain http only where the manifest itself is this machine's (a test's server), never for a list from the network.
+            r.allowLoopbackHttp = Uri.TryCreate(endpoints.CrossPromotionManifest, UriKind.Absolute, out var m) && m.IsLoopback;
             r.entryTemplate = Entry;
             r.contentParent = list;
             r.container = panel;
