@@ -15,6 +15,7 @@ public static class LevelAdOnce
         public float entryTime;
         public bool watched;
         public float inkAdded;
+        public int entry;
     }
 
     private static State S => Engine.Current.Services.State<State>();
@@ -28,14 +29,21 @@ public static class LevelAdOnce
     /// <summary>Real seconds since the entry began; keeps counting while the game is paused.</summary>
     public static float SecondsSinceEntry => Time.RealTime - S.entryTime;
 
+    /// <summary>Counts the entries of this run: an advert's answer tells by it whether its entry is still on.</summary>
+    public static int EntryNumber => S.entry;
+
     public static void ResetForNewEntry()
     {
         var s = S;
+        s.entry++;
         s.watched = false;
         s.inkAdded = 0f;
         s.innerRestart = false;
         s.entryTime = Time.RealTime;
     }
+
+    /// <summary>The entry is over without a new one (the play scene closed).</summary>
+    public static void EndEntry() => S.entry++;
 
     public static void MarkWatched() => S.watched = true;
 

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Penvale.Engine;
 using Penvale.Engine.UI;
+using Ads;
+using Menus;
 using Services;
 using Ui;
 
@@ -8,7 +10,8 @@ namespace Session;
 
 /// <summary>
 /// The in-level UI that the UI manager builds afresh at every load and restart: the attempts label, the back
-/// button, the hint button, the sliding hint panel, in bomb levels the bomb slot, and on the very first level
+/// button, the hint button (the entry's first hint for an advert), the ink advert, the time stop in campaign
+/// and tutorial levels, the sliding hint panel, in bomb levels the bomb slot, and on the very first level
 /// the first-steps overlay. It sits over the level's own canvas (ink bar, restart and start buttons).
 /// </summary>
 public static class LevelHudUi
@@ -37,7 +40,13 @@ public static class LevelHudUi
 
         // Beside the back button: the top right belongs to the coin box while the tool shelf is out.
         var hint = UiKit.RoundButton("HintButton", root, UiArt.Bulb, 110, new Vector2(290, -30), new Vector2(0, 1));
-        hint.Owner.AddComponent<HintButton>(h => h.button = hint);
+        var badge = UiKit.Icon("AdBadge", hint.Owner, MenuArt.AdBadge, 48, new Vector2(38, 38));
+        badge.Owner.AddComponent<HintAdBadgeController>();
+        hint.Owner.AddComponent<HintAD>(h => { h.hintButton = hint; h.adBadge = badge.Owner; });
+
+        var lmForAds = LevelManager.Instance;
+        if (lmForAds is null || !lmForAds.Kind.BombPlacing) BuildInkAdButton(root);
+        if (lmForAds is not null && (lmForAds.Kind == LevelKind.Campaign || lmForAds.Kind == LevelKind.Tutorial)) BuildTimeStopButton(root);
 
         BuildHintPanel(root);
 
@@ -47,6 +56,41 @@ public static class LevelHudUi
             && float.IsNaN(SceneLoader.Instance.GetLevelRecord(0)))
             TutorialOverlayUi.Build(root);
         return root;
+    }
+
+    /// <summary>The ink advert: "+10" ink for a video, just right of the level's ink bar.</summary>
+    private static void BuildInkAdButton(SceneObject root)
+    {
+        var ink = UiKit.PaperButton("InkAdButton", root, "", new Vector2(170, 96), new Vector2(1310, -37), Palette.Blue);
+        var box = ink.Box;
+        box.AnchorMin = box.AnchorMax = box.Pivot = new Vector2(0, 1);
+        var text = UiBuild.Label(ink.Owner, "+10", UiKit.Large, Color.White);
+        text.RaycastTarget = false;
+        UiKit.Icon("AdBadge", ink.Owner, MenuArt.AdBadge, 44, new Vector2(70, 34));
+        ink.Owner.AddComponent<AddInkAD>(a => { a.inkAdButton = ink; a.inkRewardText = text; });
+    }
+
+    /// <summary>The time stop, under the ink advert: unlocked by one video, then a pause of the world of up to 30 s per entry.</summary>
+    private static void BuildTimeStopButton(SceneObject root)
+    {
+        var stop = UiKit.PaperButton("TimeStopButton", root, "", new Vector2(210, 96), new Vector2(1310, -150), Palette.Violet);
+        var box = stop.Box;
+        box.AnchorMin = box.AnchorMax = box.Pivot = new Vector2(0, 1);
+        var text = UiBuild.Label(stop.Owner, "", UiKit.Small, Color.White);
+        text.RaycastTarget = false;
+        var icon = UiKit.Icon("Icon", stop.Owner, MenuArt.Clock, 40, new Vector2(-80, 0));
+        var indicator = UiBuild.Image("PauseIndicator", root, new Vector2(1920, 12), Vector2.Zero, Palette.Violet);
+        var ibox = indicator.Box;
+        ibox.AnchorMin = new Vector2(0, 1); ibox.AnchorMax = new Vector2(1, 1); ibox.Pivot = new Vector2(0.5f, 1);
+        ibox.SizeDelta = new Vector2(0, 12);
+        indicator.RaycastTarget = false;
+        stop.Owner.AddComponent<TimeStopAd>(t =>
+        {
+            t.timeStopButton = stop;
+            t.timeStopText = text;
+            t.timeStopIcon = icon.Owner;
+            t.pauseIndicator = indicator.Owner;
+        });
     }
 
     /// <summary>The how-to-play panel low on the left: hidden but for its handle strip until the handle is pressed.</summary>

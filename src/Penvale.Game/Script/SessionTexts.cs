@@ -41,7 +41,6 @@ public static class SessionTexts
         ("选择关卡", "Choose a level"),
         ("道具教程", "Tool tutorial"),
         ("主菜单", "Main menu"),
-        ("观看广告可获得 1 个鞭炮", "Watch an advert for 1 bomb"),
         ("看广告", "Watch"),
         ("关闭", "Close"),
         ("通关所有主线关卡后解锁无尽模式", "Clear every campaign level to open endless play"),

@@ -102,6 +102,12 @@ public sealed class EconomyHost : IDisposable
         Host = Start(boot: true);
     }
 
+    /// <summary>Takes the boot's advert service away at once, for the placements' fallbacks.</summary>
+    public static void RemoveAdService()
+    {
+        if (AdManager.Instance is { } ads) SceneObject.DestroyImmediate(ads.Owner);
+    }
+
     /// <summary>Clicks a button at its centre with the scripted pointer.</summary>
     public void Click(Button b)
     {

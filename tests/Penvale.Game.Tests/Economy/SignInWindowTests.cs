@@ -75,6 +75,7 @@ public sealed class SignInWindowTests : IDisposable
     public void Without_an_advert_service_the_second_claim_is_granted_directly()
     {
         host = new EconomyHost(Monday);
+        EconomyHost.RemoveAdService();
         var w = OpenWindow();
         host.Click(w.freeSignBtn!);
         Assert.Equal(200, host.Wallet.Coins);

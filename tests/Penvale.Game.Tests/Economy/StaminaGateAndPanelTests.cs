@@ -158,6 +158,7 @@ public sealed class StaminaGateAndPanelTests : IDisposable
     public void Without_an_advert_service_the_button_only_warns()
     {
         host = new EconomyHost(Noon);
+        EconomyHost.RemoveAdService();
         host.Panel.Open();
         host.Click(host.Panel.buyButton!);
         Assert.Contains("[StaminaPanel] AdManager未实例化", host.Logs.Lines);

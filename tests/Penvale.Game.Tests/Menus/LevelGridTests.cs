@@ -281,7 +281,7 @@ public sealed class LevelGridTests : IDisposable
     }
 
     [Fact]
-    public void Leaving_the_grid_while_a_video_loads_hides_the_overlay_and_ignores_the_late_answer()
+    public void Leaving_the_grid_while_a_video_plays_hides_the_overlay_and_the_late_answer_still_unlocks()
     {
         var grid = OpenGrid();
         var ads = new SceneObject("Ads").AddComponent<FakeAdManager>(a => a.Hold = true);
@@ -295,7 +295,8 @@ public sealed class LevelGridTests : IDisposable
         Assert.Equal("ModeSelect", w.SceneName);
         Assert.False(LoadingShown);
         Assert.False(w.Store.HasKey(SceneLoader.LevelSelectModeKey), "the back button forgets the grid last shown");
+        // A video watched to the end is never lost: the unlock is stored on whatever screen the player is.
         ads.Finish(true);
-        Assert.Equal(0, w.Store.GetInt(SceneLoader.LEVEL_UNLOCK_AD_KEY_PREFIX + "2"));
+        Assert.Equal(1, w.Store.GetInt(SceneLoader.LEVEL_UNLOCK_AD_KEY_PREFIX + "2"));
     }
 }

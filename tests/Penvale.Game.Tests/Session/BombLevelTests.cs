@@ -80,7 +80,10 @@ public sealed class BombLevelTests : IDisposable
     public void An_advert_bomb_stays_with_the_level_for_the_run_and_a_press_on_a_button_places_nothing()
     {
         Enter();
+        // The "+" opens the advert panel; the bomb comes with the video watched there.
         w.Click(w.ButtonNamed("AddBomb"));
+        Assert.Equal(Stock, Bombs.currentBombs);
+        w.Click(w.ButtonNamed("Watch"));
         Assert.Equal(Stock + 1, Bombs.currentBombs);
         Assert.Equal(Stock + 1, SlotCount);
         Assert.Null(Bombs.PreviewGhost);

@@ -9,8 +9,8 @@ namespace Services;
 /// scripted run or a test points them at a local server. The game only reads the file, never writes it.
 /// </summary>
 /// <remarks>
-/// The game server's base address and the cross-promotion manifest join this class when their clients
-/// arrive, each with a member of the file and a variable of its own under the same rules.
+/// The game server's base address joins this class when its client arrives, with a member of the file and a
+/// variable of its own under the same rules.
 /// </remarks>
 public sealed class EndpointSettings
 {
@@ -35,7 +35,14 @@ public sealed class EndpointSettings
         "https://www.apple.com",
     };
 
+    /// <summary>The file's member and the variable of the cross-promotion manifest's address.</summary>
+    public const string CrossPromotionMember = "crossPromotionManifest";
+    public const string CrossPromotionVariable = "PENVALE_CROSS_PROMOTION";
+
     public EndpointSettings(IReadOnlyList<string> timeProbes) => TimeProbes = timeProbes;
+
+    /// <summary>Where the cross-promotion list comes from (https, or http to this machine); empty: no list.</summary>
+    public string CrossPromotionManifest { get; init; } = "";
 
     public static EndpointSettings Defaults { get; } = new(DefaultTimeProbes);
 
@@ -53,8 +60,20 @@ public sealed class EndpointSettings
         var file = ReadFile(Path.Combine(dataFolder, FileName));
         if (file is not null && FileProbes(file.Value) is { } fromFile) probes = fromFile;
         if (VariableProbes(environment(TimeProbesVariable)) is { } fromVariable) probes = fromVariable;
-        return new EndpointSettings(probes);
+        string manifest = "";
+        if (file is { } f && f.TryGetProperty(CrossPromotionMember, out var m) && m.ValueKind == JsonValueKind.String) manifest = m.GetString()!.Trim();
+        if (environment(CrossPromotionVariable) is { Length: > 0 } mv) manifest = mv.Trim();
+        if (manifest.Length > 0 && !IsSecureOrLoopback(manifest))
+        {
+            Log.Warning("[EndpointSettings] \"" + CrossPromotionMember + "\" 应为 https 地址，已忽略: " + manifest);
+            manifest = "";
+        }
+        return new EndpointSettings(probes) { CrossPromotionManifest = manifest };
     }
+
+    /// <summary>An https address, or an http one to this machine (a test's server).</summary>
+    public static bool IsSecureOrLoopback(string url) =>
+        Uri.TryCreate(url, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttps || (uri.Scheme == Uri.UriSchemeHttp && uri.IsLoopback));
 
     /// <summary>The largest settings file read.</summary>
     public const long MaxFileBytes = 64 * 1024;

@@ -137,6 +137,7 @@ public sealed partial class LevelManager
             p.AttachFadedLinesTo(currentLevel.Transform);
             p.SetLineRoot(currentLevel.Transform);
         }
+        TimeStopAd.ResetInScene();
     }
 
     private void FadeStrokesForRestart()

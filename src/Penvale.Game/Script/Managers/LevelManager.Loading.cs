@@ -50,6 +50,8 @@ public sealed partial class LevelManager
         SessionAnalytics.LevelStart(levelIdx, levelIdx + 1, kind.Code, "");
         if (fromOutside) SceneLoader.Instance.IncNumberOfAttempts(levelIdx);
         if (root is not null) LevelSetUp();
+        // Every entry and restart of a campaign or tutorial level renews the time-stop budget.
+        TimeStopAd.ResetInScene();
     }
 
     /// <summary>The entry charge: the ticket, else one stamina when the level has neither a record nor an attempt.</summary>

@@ -131,6 +131,8 @@ public sealed partial class LevelManager : Component
 
     protected override void OnDestroy()
     {
+        // Leaving the play scene ends the entry: an advert answer for it that comes later pays nothing.
+        Ads.LevelAdOnce.EndEntry();
         Singleton.Release(this, ServiceTable.Level);
     }
 

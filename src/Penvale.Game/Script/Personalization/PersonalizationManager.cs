@@ -290,17 +290,11 @@ public sealed class PersonalizationManager : Component
     public bool WatchAdvertFor(PersonalizationItem item, Action<bool>? done = null)
     {
         if (item is null || item.isUnlocked || item.unlockType != SkinUnlockType.AdReward) return false;
-        var ads = AdManager.Instance;
-        if (ads is null) { Log.Warning("[PersonalizationItemButton] AdManager 未找到，无法观看广告"); return false; }
-        string id = item.id;
-        void Answer(bool success)
+        if (!SkinAdUnlock.Watch(item.id, done))
         {
-            ads.OnRewardVideoCompleted -= Answer;
-            bool won = success && UnlockSkinById(id);
-            done?.Invoke(won);
+            Log.Warning("[PersonalizationItemButton] AdManager 未找到，无法观看广告");
+            return false;
         }
-        ads.OnRewardVideoCompleted += Answer;
-        ads.ShowRewardedVideoAd();
         return true;
     }
 

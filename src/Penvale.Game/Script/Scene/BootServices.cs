@@ -1,3 +1,4 @@
+using Ads;
 using Economy;
 using Menus;
 using Penvale.Engine;
@@ -50,8 +51,37 @@ public static class BootServices
         // The services of later subsystems join here, before the boot component, in the same order
         // (skins, login, ads, uploads).
         new SceneObject(nameof(PersonalizationManager)).AddComponent<PersonalizationManager>();
+        PlacePlatform(PlatformSettings.Load(Engine.Current.DataFolder));
         new SceneObject(nameof(InitializeEvents)).AddComponent<InitializeEvents>(i => i.openAtStart = openAtStart);
-        // Until the platform login registers it, the boot installs the analytics provider itself.
-        PlatformAnalyticsBootstrap.Install();
+    }
+
+    /// <summary>
+    /// The platform login (which connects analytics), the rewarded-video service over the desktop's stand-in
+    /// adverts, and the coin and bomb advert panels.
+    /// </summary>
+    public static void PlacePlatform(PlatformSettings settings)
+    {
+        var panel = LoginPanelUi.Build();
+        new SceneObject(nameof(PlatformAccountLogin)).AddComponent<PlatformAccountLogin>(l =>
+        {
+            l.loginPanel = panel;
+            l.clientId = settings.LoginClientId;
+            l.clientToken = settings.LoginClientToken;
+            l.showPanelAtStart = settings.LoginPanelAtStart;
+            l.accounts = new DesktopAccountService(settings.AccountService, Engine.Current.DataFolder);
+            l.compliance = new DesktopComplianceCheck(settings.CompliancePasses);
+        });
+        var ads = new SceneObject(nameof(PlatformAdManager));
+        ads.AddComponent<PlatformAdManager>(a =>
+        {
+            a.sdk = new DesktopRewardVideoSdk(a, settings);
+            a.mediaId = settings.AdMediaId;
+            a.mediaKey = settings.AdMediaKey;
+            a.platformClientId = settings.AdPlatformClientId;
+            a.enableDebugLog = settings.AdDebugLog;
+            a.rewardVideoAdSpaceId = settings.AdSlotId;
+        });
+        CoinAdPanelUi.Build();
+        BombAdPanelUi.Build();
     }
 }

@@ -52,6 +52,11 @@ public static class ServiceTable
     public static readonly ServiceRule<StaminaGuard> StaminaGuard = new(ServiceLifetime.KeepFirst, keptAcrossLoads: false);
     public static readonly ServiceRule<ToolSessionController> ToolSession = new(ServiceLifetime.KeepFirst, keptAcrossLoads: false);
     public static readonly ServiceRule<BombLevelController> BombLevel = new(ServiceLifetime.TakeOver, keptAcrossLoads: false);
-    // Platform ad services re-create theirs: the newest takes over without destroying the older one.
-    public static readonly ServiceRule<AdManager> Ads = new(ServiceLifetime.TakeOver, keptAcrossLoads: false);
+    // The ad service, the login and the advert panels: placed by the boot and kept; a newer ad service or
+    // advert panel replaces the older (its object goes, so services never pile up), a second login goes.
+    public static readonly ServiceRule<AdManager> Ads = new(ServiceLifetime.ReplaceOlder);
+    public static readonly ServiceRule<CoinAdPanel> CoinAdPanel = new(ServiceLifetime.ReplaceOlder);
+    public static readonly ServiceRule<CoinAdReward> CoinAdReward = new(ServiceLifetime.ReplaceOlder, keptAcrossLoads: false);
+    public static readonly ServiceRule<BombAdReward> BombAdReward = new(ServiceLifetime.ReplaceOlder, keptAcrossLoads: false);
+    public static readonly ServiceRule<PlatformAccountLogin> AccountLogin = new(ServiceLifetime.KeepFirst);
 }

@@ -25,7 +25,11 @@ public sealed class BombAdPanel : Component
 
     public bool IsOpen => panel is not null && panel.ActiveSelf;
 
-    public void Open() => panel?.SetActive(true);
+    public void Open()
+    {
+        panel?.SetActive(true);
+        Ads.BombAdReward.Instance?.RefreshUI();
+    }
 
     public void Close() => panel?.SetActive(false);
 }

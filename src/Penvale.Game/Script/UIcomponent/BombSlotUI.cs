@@ -37,19 +37,17 @@ public sealed class BombSlotUI : Component
         }
         if (BombAdPanel.Instance is { } panel) { panel.Open(); return; }
         var popups = PopupManager.Instance;
-        popups?.ShowLoading("正在加载广告...");
-        void Handler(bool ok)
+        popups?.ShowLoading(AdTexts.Get("正在加载广告..."));
+        // A bomb belongs to this level's entry: an answer after the player left the level pays nothing.
+        RewardedVideo.Watch(nameof(BombSlotUI), ok =>
         {
-            ads.OnRewardVideoCompleted -= Handler;
             popups?.HideLoading();
             if (ok)
             {
                 BombLevelController.Instance?.AddBombs(AdBombRewardAmount);
-                popups?.ShowToast(string.Format(System.Globalization.CultureInfo.InvariantCulture, "获得炸弹 x{0}", AdBombRewardAmount), 2f);
+                popups?.ShowToast(AdTexts.Format("获得炸弹 x{0}", AdBombRewardAmount), 2f);
             }
-            else popups?.ShowToast("广告观看未完成", 2f);
-        }
-        ads.OnRewardVideoCompleted += Handler;
-        ads.ShowRewardedVideoAd();
+            else popups?.ShowToast(AdTexts.Get("广告观看未完成"), 2f);
+        }, entryBound: true, onDropped: () => popups?.HideLoading());
     }
 }

@@ -8,7 +8,8 @@ namespace Menus;
 
 /// <summary>
 /// The persistent HUD's look: at the top right a stamina box (bolt, "current/max", the countdown and a plus
-/// button that buys a point) and a coin box (coin and balance). A tap on the stamina box opens the stamina panel.
+/// button that buys a point) and a coin box (coin and balance). A tap on the stamina box opens the stamina panel,
+/// one on the coin box the coin advert panel.
 /// </summary>
 public static class GlobalHudUi
 {
@@ -19,7 +20,9 @@ public static class GlobalHudUi
         var topRight = new Vector2(1, 1);
 
         var coinBox = UiBuild.Box("Coin", root, new Vector2(270, 84), new Vector2(-40, -36), topRight, topRight);
-        UiKit.Sliced("Plate", coinBox.Owner, EconomyArt.Pill, new Vector2(270, 84), Vector2.Zero, Palette.CreamPaper).RaycastTarget = false;
+        var coinPlate = UiKit.Sliced("Plate", coinBox.Owner, EconomyArt.Pill, new Vector2(270, 84), Vector2.Zero, Palette.CreamPaper);
+        // A tap on the coin box offers coins for an advert.
+        coinBox.Owner.AddComponent<Button>(b => b.TargetGraphic = coinPlate).OnClick.AddListener(() => Ads.CoinAdPanel.Instance?.Open());
         UiKit.Icon("Icon", coinBox.Owner, EconomyArt.Coin, 62, new Vector2(-92, 0));
         var coinText = UiKit.EconomyText("CoinText", coinBox.Owner, "0", UiKit.Large, new Vector2(170, 70), new Vector2(28, 0), Palette.CoinGoldText, TextAnchor.MiddleLeft);
         coinText.Box.AnchoredPosition = new Vector2(38, 0);

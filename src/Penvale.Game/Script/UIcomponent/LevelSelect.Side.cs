@@ -178,6 +178,7 @@ public sealed partial class LevelSelect
             }
             var store = Store;
             if (store is not null) { store.SetInt(SideLevels.AdUnlockKey(kind, t), 1); store.Save(); }
+            if (closed) return;
             if (kind == LevelKinds.Portal)
             {
                 RefreshTransportLevelButton(t);

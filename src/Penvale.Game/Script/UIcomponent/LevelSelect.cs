@@ -238,25 +238,23 @@ public sealed partial class LevelSelect : Component
             if (!success) { Log.Info("[LevelSelect] 用户未完整观看广告"); return; }
             var store = Store;
             if (store is not null) { store.SetInt(SceneLoader.LEVEL_UNLOCK_AD_KEY_PREFIX + i, 1); store.Save(); }
-            RefreshLevelButton(i);
+            if (!closed) RefreshLevelButton(i);
             PopupManager.Instance?.ShowToast(string.Format(CultureInfo.InvariantCulture, "第 {0} 关已解锁！", i + 1), 2f);
         });
     }
 
-    /// <summary>Shows the loading overlay, plays a video and hands its answer on once, unless the screen closed meanwhile.</summary>
+    /// <summary>
+    /// Shows the loading overlay, plays a video and hands its answer on once, also when the grid closed
+    /// meanwhile: the unlock is stored whatever screen the player is on (the answer's own code skips the grid).
+    /// </summary>
     private void WatchAd(AdManager ads, Action<bool> onAnswer)
     {
         PopupManager.Instance?.ShowLoading("正在加载广告...");
-        Action<bool>? handler = null;
-        handler = success =>
+        RewardedVideo.Watch(nameof(LevelSelect), success =>
         {
-            ads.OnRewardVideoCompleted -= handler;
-            if (closed) return;
             PopupManager.Instance?.HideLoading();
             onAnswer(success);
-        };
-        ads.OnRewardVideoCompleted += handler;
-        ads.ShowRewardedVideoAd();
+        });
     }
 
     public void RefreshLevelButton(int i)

@@ -20,7 +20,6 @@ public sealed class SignInUI : Component, IModal
     public Button? closeBtn;
 
     private SignInManager? _subscribed;
-    private AdManager? _adSubscribed;
     private bool _started;
 
     public bool IsOpen => Owner.ActiveSelf;
@@ -59,8 +58,6 @@ public sealed class SignInUI : Component, IModal
     {
         if (_subscribed is not null) _subscribed.OnSignInStateChanged -= Refresh;
         _subscribed = null;
-        if (_adSubscribed is not null) _adSubscribed.OnRewardVideoCompleted -= OnAdCompleted;
-        _adSubscribed = null;
     }
 
     /// <summary>Fills the days and shows the button of the claim that is open.</summary>
@@ -100,24 +97,19 @@ public sealed class SignInUI : Component, IModal
 
     private void OnAdClicked()
     {
-        var ads = AdManager.Instance;
-        if (ads is null)
+        if (AdManager.Instance is null)
         {
             Log.Warning("AdManager not found");
             WithCoinFlight(() => SignInManager.Instance?.SignInAd());
             return;
         }
         PopupManager.Instance?.ShowLoading(EconomyTexts.Get(AdLoadingText));
-        if (_adSubscribed is not null) _adSubscribed.OnRewardVideoCompleted -= OnAdCompleted;
-        ads.OnRewardVideoCompleted += OnAdCompleted;
-        _adSubscribed = ads;
-        ads.ShowRewardedVideoAd();
+        // The claim is made through the manager whenever the answer comes, the window open or not.
+        RewardedVideo.Watch(nameof(SignInUI), OnAdCompleted);
     }
 
     private void OnAdCompleted(bool success)
     {
-        if (_adSubscribed is not null) _adSubscribed.OnRewardVideoCompleted -= OnAdCompleted;
-        _adSubscribed = null;
         PopupManager.Instance?.HideLoading();
         if (success) ClaimAfterAdvert();
         else PopupManager.Instance?.ShowToast(EconomyTexts.Get("广告观看未完成"), 2f);
@@ -129,7 +121,7 @@ public sealed class SignInUI : Component, IModal
         var manager = SignInManager.Instance;
         if (manager is null) return;
         bool open = manager.GetSignInState() == SignInState.CanSignAd;
-        WithCoinFlight(manager.SignInAd);
+        if (this.IsAlive) WithCoinFlight(manager.SignInAd); else manager.SignInAd();
         if (open) PopupManager.Instance?.ShowToast(EconomyTexts.Get("签到成功！"), 2f);
     }
 }

@@ -27,6 +27,11 @@ public static class SortingOrders
     /// <summary>The level-complete and fail panels.</summary>
     public const int ResultPanel = 50;
     public const int BombAdPanel = 60;
+    /// <summary>The in-level advert buttons' panels and the coin advert panel.</summary>
+    public const int CoinAdPanel = 910;
+    /// <summary>The cross-promotion list and the login panel, over the menus.</summary>
+    public const int CrossPromotion = 920;
+    public const int LoginPanel = 930;
     public const int StaminaPanel = 900;
     public const int SignInWindow = 900;
     public const int GlobalHud = 950;
@@ -38,6 +43,8 @@ public static class SortingOrders
     public const int PurchaseDialog = 5000;
     /// <summary>A tip over everything but the last two dialogs.</summary>
     public const int TipOverlay = 32755;
+    /// <summary>The desktop's full-window advert, over every window of the game.</summary>
+    public const int AdvertCard = 32758;
     public const int StaminaShortOverlay = 32760;
     /// <summary>The purchase confirmation: the front-most canvas.</summary>
     public const int ConfirmPurchaseOverlay = 32761;

@@ -33,7 +33,6 @@ public sealed class StaminaPanel : Component, IModal
         new(20, 88, "20体力+88金币"),
         new(999, 0, "当日无限体力"),
     };
-    private AdManager? _subscribedAds;
 
     public static StaminaPanel? Instance => Singleton.Get(ServiceTable.StaminaPanel);
 
@@ -55,7 +54,6 @@ public sealed class StaminaPanel : Component, IModal
 
     protected override void OnDestroy()
     {
-        UnsubscribeAds();
         Singleton.Release(this, ServiceTable.StaminaPanel);
     }
 
@@ -131,29 +129,19 @@ public sealed class StaminaPanel : Component, IModal
             Log.Info("[StaminaPanel] 今日广告观看次数已达上限");
             return;
         }
-        var ads = AdManager.Instance;
-        if (ads is null)
+        if (AdManager.Instance is null)
         {
             Log.Warning("[StaminaPanel] AdManager未实例化");
             return;
         }
         if (buyButton is not null) buyButton.Interactable = false;
-        UnsubscribeAds();
-        ads.OnRewardVideoCompleted += OnAdCompleted;
-        _subscribedAds = ads;
-        ads.ShowRewardedVideoAd();
-    }
-
-    private void UnsubscribeAds()
-    {
-        if (_subscribedAds is not null) _subscribedAds.OnRewardVideoCompleted -= OnAdCompleted;
-        _subscribedAds = null;
+        // The tier's stamina and coins are paid through their services whenever the answer comes.
+        RewardedVideo.Watch(nameof(StaminaPanel), OnAdCompleted);
     }
 
     private void OnAdCompleted(bool success)
     {
-        UnsubscribeAds();
-        if (buyButton is not null) buyButton.Interactable = true;
+        if (this.IsAlive && buyButton is not null) buyButton.Interactable = true;
         if (!success)
         {
             Log.Info("[StaminaPanel] 用户未完整观看广告");

@@ -46,6 +46,15 @@ public static class TitleScreenUi
         signIn.OnClick.AddListener(UiKit.Click);
         signIn.OnClick.AddListener(signInWindow.Open);
 
+        // The promoted pages, from the manifest of the settings; fetched the first time the panel opens.
+        var promotion = Ads.CrossPromotionUi.Build(Services.EndpointSettings.Load(Engine.Current.DataFolder), Ads.PlatformSettings.Load(Engine.Current.DataFolder));
+        var more = UiKit.PillButton("CrossPromotionButton", canvas, "", new Vector2(200, 90), new Vector2(-150, -170), Palette.CreamPaper);
+        var moreBox = more.Owner.GetComponent<RectBox>()!;
+        moreBox.AnchorMin = moreBox.AnchorMax = new Vector2(1, 1);
+        UiBuild.Label(more.Owner, Ads.AdTexts.Get("推荐"), UiKit.Body, Palette.Ink).RaycastTarget = false;
+        more.OnClick.AddListener(UiKit.Click);
+        more.OnClick.AddListener(promotion.Show);
+
         var settingsPanel = MusicSettingUi.Build(canvas);
         FeedbackUi.Build(canvas, feedbackButton);
         var skinsScreen = SkinsScreenUi.Build(canvas);
