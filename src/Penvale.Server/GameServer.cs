@@ -44,7 +44,10 @@ public sealed class GameServer : IAsyncDisposable
 
     internal IServiceProvider Services => app.Services;
 
-    public static async Task<GameServer> StartAsync(ServerSettings settings, CancellationToken ct = default)
+    public static Task<GameServer> StartAsync(ServerSettings settings, CancellationToken ct = default) => StartAsync(settings, null, ct);
+
+    /// <summary>Starts the server; <paramref name="logSink"/> also receives every log line (tests read what was logged).</summary>
+    public static async Task<GameServer> StartAsync(ServerSettings settings, ILoggerProvider? logSink, CancellationToken ct = default)
     {
         if (settings.Problem() is { } problem) throw new ServerSettingsException(problem);
         var keys = ServerKeys.Load(settings);
@@ -53,6 +56,7 @@ public sealed class GameServer : IAsyncDisposable
         builder.Configuration.Sources.Clear();
         builder.Logging.ClearProviders();
         builder.Logging.AddSimpleConsole(o => { o.SingleLine = true; o.TimestampFormat = "HH:mm:ss "; });
+        if (logSink is not null) builder.Logging.AddProvider(logSink);
         builder.Logging.SetMinimumLevel(LogLevel.Information);
         builder.Logging.AddFilter("Microsoft", LogLevel.Warning);
         builder.Logging.AddFilter("Microsoft.Hosting.Lifetime", LogLevel.Warning);
