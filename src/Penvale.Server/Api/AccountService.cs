@@ -20,7 +20,7 @@ public sealed class AccountService(ServerSettings settings, AccessTokens tokens,
     /// </summary>
     public async Task<Answer> TokenAsync(HttpContext ctx, GameDb db)
     {
-        var r = await RequestBody.ReadJsonAsync<AccountTokenRequest>(ctx, ServerLimits.SmallBodyBytes, "an account request");
+        var r = await RequestBody.ReadJsonAsync<AccountTokenRequest>(ctx, ServerLimits.SmallBodyBytes, "an account request", "name", "password");
         var name = CheckName(r.name);
         var password = RequestBody.RequireText(r.password, "password", ServerLimits.PasswordMin, ServerLimits.PasswordMax);
         var key = LevelSummaries.KeyOf(name);

@@ -25,12 +25,12 @@ public static class LevelQueries
                 throw RequestRefused.BadRequest(hasLimit ? "send Limit or Count, not both" : "Limit (summaries) or Count (full download) is missing");
             if (hasLimit)
             {
-                var r = RequestBody.ParseJson<LevelListRequest>(root, "a list request");
+                var r = RequestBody.ParseJson<LevelListRequest>(root, "a list request", "Sort");
                 (sort, take, skip, name) = (r.Sort, RequestBody.RequireRange(r.Limit, "Limit", 1, ServerLimits.ListLimitMax), r.Skip, r.Name);
             }
             else
             {
-                var r = RequestBody.ParseJson<LevelDownloadListRequest>(root, "a list request");
+                var r = RequestBody.ParseJson<LevelDownloadListRequest>(root, "a list request", "Sort");
                 (sort, take, skip, name) = (r.Sort, RequestBody.RequireRange(r.Count, "Count", 1, ServerLimits.DownloadCountMax), r.Skip, r.Name);
             }
         }
@@ -56,7 +56,7 @@ public static class LevelQueries
 
     public static async Task<Answer> SearchAsync(HttpContext ctx, GameDb db)
     {
-        var r = await RequestBody.ReadJsonAsync<SearchRequest>(ctx, ServerLimits.SmallBodyBytes, "a search request");
+        var r = await RequestBody.ReadJsonAsync<SearchRequest>(ctx, ServerLimits.SmallBodyBytes, "a search request", "Property", "Keyword", "StartIndex", "Limit");
         bool byAuthor = r.Property switch
         {
             ProtocolValues.SearchByName => false,
@@ -102,7 +102,7 @@ public static class LevelQueries
     /// </summary>
     public static async Task<Answer> PlayerRecordAsync(HttpContext ctx, GameDb db)
     {
-        var r = await RequestBody.ReadJsonAsync<PlayerRecordRequest>(ctx, ServerLimits.SmallBodyBytes, "a record request");
+        var r = await RequestBody.ReadJsonAsync<PlayerRecordRequest>(ctx, ServerLimits.SmallBodyBytes, "a record request", "StageID");
         var header = PlayerIdentity.HeaderValue(ctx);
         if (!string.IsNullOrEmpty(header) && !string.IsNullOrEmpty(r.PlayerID) && r.PlayerID != header)
             throw RequestRefused.Forbidden("the body's PlayerID is not the header's player");

@@ -22,7 +22,8 @@ public static class LevelUploads
     public static async Task<Answer> UploadAsync(HttpContext ctx, GameDb db, TimeProvider clock, ILogger log)
     {
         var player = await PlayerIdentity.RequireAsync(ctx, db);
-        var r = await RequestBody.ReadJsonAsync<LevelUploadRequest>(ctx, ServerLimits.UploadBodyBytes, "an upload request");
+        var r = await RequestBody.ReadJsonAsync<LevelUploadRequest>(ctx, ServerLimits.UploadBodyBytes, "an upload request",
+            "PlayerID", "levelName", "uniqueId", "isNewLevel", "existingLevelId", "levelData");
         if (r.PlayerID != PlayerIdentity.HeaderValue(ctx)) throw RequestRefused.Forbidden("the body's PlayerID is not the header's player");
         var uniqueId = RequestBody.RequireText(r.uniqueId, "uniqueId", 1, ServerLimits.UniqueIdMax);
         var version = RequestBody.RequireText(r.version, "version", 0, ServerLimits.VersionMax);

@@ -15,7 +15,7 @@ public static class PlayerActions
     public static async Task<Answer> PlayAsync(HttpContext ctx, GameDb db, ServerSettings settings, TimeProvider clock)
     {
         var player = await PlayerIdentity.RequireAsync(ctx, db);
-        var r = await RequestBody.ReadJsonAsync<PlayResultRequest>(ctx, ServerLimits.SmallBodyBytes, "a play result");
+        var r = await RequestBody.ReadJsonAsync<PlayResultRequest>(ctx, ServerLimits.SmallBodyBytes, "a play result", "StageID", "Score");
         var stageId = RequestBody.RequireLevelId(r.StageID, "StageID");
         if (!float.IsFinite(r.Score) || r.Score < 0 || r.Score > settings.MaxScore)
             throw RequestRefused.BadRequest($"Score must be a number from 0 to {settings.MaxScore}");
@@ -58,7 +58,7 @@ public static class PlayerActions
     public static async Task<Answer> VoteAsync(HttpContext ctx, GameDb db, TimeProvider clock)
     {
         var player = await PlayerIdentity.RequireAsync(ctx, db);
-        var r = await RequestBody.ReadJsonAsync<VoteRequest>(ctx, ServerLimits.SmallBodyBytes, "a vote");
+        var r = await RequestBody.ReadJsonAsync<VoteRequest>(ctx, ServerLimits.SmallBodyBytes, "a vote", "Stage", "Comment");
         var stageId = RequestBody.RequireLevelId(r.Stage, "Stage");
         bool up = r.Comment switch
         {

@@ -52,26 +52,29 @@ public static class RequestBody
     }
 
     /// <summary>One JSON object read into a record; null members, wrong types and non-objects are refused.</summary>
-    public static async Task<T> ReadJsonAsync<T>(HttpContext ctx, int maxBytes, string what) where T : class
+    /// <summary>One JSON object read into a record; the <paramref name="required"/> members must be there (a record's defaults would stand in for them).</summary>
+    public static async Task<T> ReadJsonAsync<T>(HttpContext ctx, int maxBytes, string what, params string[] required) where T : class
     {
         var text = await ReadTextAsync(ctx, maxBytes);
-        return ParseJson<T>(text, what);
+        return ParseJson<T>(text, what, required);
     }
 
-    public static T ParseJson<T>(string text, string what) where T : class
+    public static T ParseJson<T>(string text, string what, params string[] required) where T : class
     {
         if (string.IsNullOrWhiteSpace(text)) throw RequestRefused.BadRequest("the body is empty; expected " + what);
         try
         {
             using var doc = JsonDocument.Parse(text, new JsonDocumentOptions { MaxDepth = 64 });
-            return ParseJson<T>(doc.RootElement, what);
+            return ParseJson<T>(doc.RootElement, what, required);
         }
         catch (JsonException) { throw RequestRefused.BadRequest("the body is not JSON; expected " + what); }
     }
 
-    public static T ParseJson<T>(JsonElement root, string what) where T : class
+    public static T ParseJson<T>(JsonElement root, string what, params string[] required) where T : class
     {
         if (root.ValueKind != JsonValueKind.Object) throw RequestRefused.BadRequest("expected " + what + " as a JSON object");
+        foreach (var name in required)
+            if (!root.TryGetProperty(name, out _)) throw RequestRefused.BadRequest($"{what} needs the member \"{name}\"");
         T? value;
         try { value = root.Deserialize<T>(ProtocolJson.Compact); }
         catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException or FormatException)
