@@ -63,6 +63,8 @@ public sealed class Dispatcher(ILogger<Dispatcher> log)
         ctx.Response.StatusCode = answer.Status;
         ctx.Response.ContentType = answer.ContentType;
         ctx.Response.Headers.CacheControl = "no-store";
+        // The rest of an oversized body is never read: the client must not send its next request on this connection.
+        if (answer.Status == StatusCodes.Status413PayloadTooLarge) ctx.Response.Headers.Connection = "close";
         var bytes = System.Text.Encoding.UTF8.GetBytes(answer.Body);
         ctx.Response.ContentLength = bytes.Length;
         await ctx.Response.Body.WriteAsync(bytes, ctx.RequestAborted);
