@@ -60,6 +60,10 @@ public sealed class GameServer : IAsyncDisposable
         builder.Logging.SetMinimumLevel(LogLevel.Information);
         builder.Logging.AddFilter("Microsoft", LogLevel.Warning);
         builder.Logging.AddFilter("Microsoft.Hosting.Lifetime", LogLevel.Warning);
+        // A lost race on a unique index (two copies of one upload, one vote sent twice) is expected and handled;
+        // EF would log each as an error. A real database failure still reaches the dispatcher's log.
+        builder.Logging.AddFilter("Microsoft.EntityFrameworkCore.Database.Command", LogLevel.Critical);
+        builder.Logging.AddFilter("Microsoft.EntityFrameworkCore.Update", LogLevel.Critical);
 
         builder.WebHost.ConfigureKestrel(k => ConfigureKestrel(k, settings));
         var services = builder.Services;
