@@ -117,6 +117,24 @@ public class LevelQueryTests
         Assert.Equal([underscore, plain], await Find("name", tag, start: 1, limit: 2));
     }
 
+    [Theory, MemberData(nameof(Databases))]
+    public async Task Search_follows_renames_and_deletes(string db)
+    {
+        var s = await SharedServers.Get(db);
+        var tag = "ren" + Guid.NewGuid().ToString("N")[..8];
+        var author = await s.NewPlayerAsync();
+        var level = TestLevels.Playable(tag + " old");
+        var stage = (await s.UploadAsync(author, level)).Body;
+        level.levelName = tag + " new";
+        Assert.Equal(200, (await s.UploadAsync(author, level, isNew: false, existing: stage)).Status);
+
+        async Task<int> Count(string keyword) =>
+            Stages(await s.ApiAsync(ServerRoutes.SearchStages, Search("name", keyword))).Count(x => x.StageID == stage);
+        Assert.Equal((0, 1, 1), (await Count(tag + " old"), await Count(tag + " new"), await Count(tag)));
+        Assert.Equal(200, (await s.AsPlayerAsync(ServerRoutes.DeleteStage, stage, author.Id)).Status);
+        Assert.Equal(0, await Count(tag));
+    }
+
     public static IEnumerable<object[]> BadSearches() => new[]
     {
         Search("Name", "x"), Search("title", "x"), Search("", "x"), Search("name", "x", start: -1), Search("name", "x", limit: 0),

@@ -40,7 +40,7 @@ public static class LevelQueries
         RequestBody.RequireRange(skip, "Skip", 0, ServerLimits.SkipMax);
         RequestBody.RequireText(name, "Name", 0, ServerLimits.KeywordMax);
 
-        var levels = LevelSummaries.Ordered(LevelSummaries.Containing(db.Levels.AsNoTracking(), name, byAuthor: false), sort);
+        var levels = LevelSummaries.Ordered(LevelSummaries.Containing(db, name, byAuthor: false), sort);
         return Answer.Json(await LevelSummaries.Project(levels.Skip(skip).Take(take)).ToListAsync(ctx.RequestAborted));
     }
 
@@ -66,7 +66,7 @@ public static class LevelQueries
         RequestBody.RequireText(r.Keyword, "Keyword", 0, ServerLimits.KeywordMax);
         RequestBody.RequireRange(r.StartIndex, "StartIndex", 0, ServerLimits.SkipMax);
         RequestBody.RequireRange(r.Limit, "Limit", ProtocolValues.SearchLimitMin, ServerLimits.SearchLimitMax);
-        var levels = LevelSummaries.Ordered(LevelSummaries.Containing(db.Levels.AsNoTracking(), r.Keyword, byAuthor), ProtocolValues.SortTime);
+        var levels = LevelSummaries.Ordered(LevelSummaries.Containing(db, r.Keyword, byAuthor), ProtocolValues.SortTime);
         return Answer.Json(await LevelSummaries.Project(levels.Skip(r.StartIndex).Take(r.Limit)).ToListAsync(ctx.RequestAborted));
     }
 

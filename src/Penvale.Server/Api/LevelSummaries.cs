@@ -27,11 +27,23 @@ public static class LevelSummaries
         _ => levels.OrderByDescending(l => l.PublishedAtMs).ThenByDescending(l => l.Id),
     };
 
-    /// <summary>Levels whose lower-cased text contains the keyword; the keyword's own % _ and \ match only themselves.</summary>
-    public static IQueryable<PublishedLevel> Containing(IQueryable<PublishedLevel> levels, string keyword, bool byAuthor)
+    /// <summary>
+    /// Levels whose lower-cased name (or author's name) contains the keyword; the keyword's own % _ and \ match
+    /// only themselves. On SQLite a keyword of three characters or more first narrows the levels through the
+    /// trigram index; the LIKE then decides exactly. On PostgreSQL the LIKE itself uses the trigram index.
+    /// </summary>
+    public static IQueryable<PublishedLevel> Containing(GameDb db, string keyword, bool byAuthor)
     {
+        var levels = db.Levels.AsNoTracking();
         var key = KeyOf(keyword);
         if (key.Length == 0) return levels;
+        if (db is SqliteGameDb && key.Length >= 3)
+        {
+            // A quoted phrase: nothing in the keyword is read as query syntax, and it travels as a parameter.
+            var match = (byAuthor ? "AuthorNameKey" : "NameKey") + " : \"" + key.Replace("\"", "\"\"") + "\"";
+            levels = db.Levels.FromSqlRaw("SELECT * FROM levels WHERE Id IN (SELECT rowid FROM level_search WHERE level_search MATCH {0})", match)
+                .AsNoTracking();
+        }
         var pattern = "%" + EscapeLike(key) + "%";
         return byAuthor
             ? levels.Where(l => EF.Functions.Like(l.AuthorNameKey, pattern, "\\"))
