@@ -51,6 +51,7 @@ public sealed class GameServer : IAsyncDisposable
     {
         if (settings.Problem() is { } problem) throw new ServerSettingsException(problem);
         var keys = ServerKeys.Load(settings);
+        var manifest = PromotionManifest.Load(settings);
 
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { Args = [], EnvironmentName = "Production" });
         builder.Configuration.Sources.Clear();
@@ -79,6 +80,7 @@ public sealed class GameServer : IAsyncDisposable
         var app = builder.Build();
         await Database.MigrateAsync(app.Services, settings, ct);
         MapRoutes(app.Services.GetRequiredService<Dispatcher>(), settings, app.Services);
+        app.Services.GetRequiredService<Dispatcher>().Map(settings.ApiPort, "GET", PromotionManifest.Path, _ => Task.FromResult(manifest.Answer()));
 
         app.UseRateLimiter();
         var dispatcher = app.Services.GetRequiredService<Dispatcher>();
