@@ -92,6 +92,8 @@ public sealed class LevelUploadManager : Component
             return (null, "无法读取关卡数据文件", overlay);
         }
 
+        // The address as set now: a changed setting applies to the next upload.
+        uploadUrl = ServerConfig.UPLOAD_STAGE_URL;
         var http = GameServerHttp.NewPost(uploadUrl, ProtocolJson.Write(request), ProtocolHeaders.JsonContentType);
         http.Timeout = ProtocolValues.UploadTimeout;
         http.Headers[ProtocolHeaders.PlayerId] = player;
