@@ -193,7 +193,7 @@ public class UploadAndLoginTests : IDisposable
     public void A_login_through_a_token_provider_and_one_instance_across_loads()
     {
         h.Server.Handler = (port, r) => r.Path == "/account/token"
-            ? Text("{\"accessToken\":\"T-42\",\"expiresAt\":\"2027-01-01T00:00:00Z\"}")
+            ? Text("{\"accessToken\":\"T-42\",\"expiresAt\":1798761600}")
             : Text(System.Text.Encoding.UTF8.GetString(r.Body) == "T-42" ? "player-42" : "x", System.Text.Encoding.UTF8.GetString(r.Body) == "T-42" ? 200 : 401);
         bool? ok = null;
         var login = ServerLogin.Instance;

@@ -200,7 +200,9 @@ public sealed class LevelDownloadManager : Component
             if (doc.RootElement.ValueKind != JsonValueKind.Object
                 || !doc.RootElement.TryGetProperty("levelData", out var data) || data.ValueKind != JsonValueKind.Object)
                 return new StageFileRead(true, null);
-            return new StageFileRead(true, CustomLevelData.FromJson(data.GetRawText()));
+            if (CustomLevelJson.TryRead(data, out var level, out var error)) return new StageFileRead(true, level);
+            Log.Warning($"[LevelDownloadManager] 关卡数据无效: {id} ({ServerLog.Excerpt(error)})");
+            return new StageFileRead(true, null);
         }
         catch (JsonException ex)
         {

@@ -133,8 +133,11 @@ public sealed class LevelUploadManager : Component
             return null;
         }
         if (root?["levelData"] is not JsonObject data) return null;
-        var document = CustomLevelData.FromJson(data.ToJsonString());
-        if (document is null) return null;
+        if (!CustomLevelJson.TryRead(data.ToJsonString(), out var document, out var error) || document is null)
+        {
+            Log.Warning("[LevelUploadManager] 发布文件中的关卡数据无效: " + ServerLog.Excerpt(error));
+            return null;
+        }
         return new LevelUploadRequest
         {
             PlayerID = player,
