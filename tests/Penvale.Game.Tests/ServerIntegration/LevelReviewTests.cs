@@ -118,5 +118,6 @@ public class LevelReviewTests : IDisposable
         Assert.Contains("暂无排行榜数据", texts);
         Assert.Contains("暂无推荐关卡", texts);
         Assert.True(review.InputEnabled);
+        Assert.True(review.restartButton!.Interactable && review.backButton!.Interactable);
     }
 }

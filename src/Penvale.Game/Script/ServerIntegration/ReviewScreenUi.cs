@@ -48,7 +48,7 @@ public static class ReviewScreenUi
         root.SetActive(false);
         return root.AddComponent<LevelReviewUI>(r =>
         {
-            r.inkUsedText = ink; r.playerBestRecordText = best;
+            r.inkUsedText = ink; r.playerBestRecordText = best; r.buttonsGroup = buttons;
             r.likeButton = like; r.dislikeButton = dislike; r.likeCountText = likes; r.dislikeCountText = dislikes;
             r.leaderboardContainer = board; r.leaderboardRowTemplate = LeaderboardRow;
             r.recommendedContainer = rec; r.recommendedRowTemplate = p => ServerLevelItemUi.Build(p).Owner;
