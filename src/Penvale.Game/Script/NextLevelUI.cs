@@ -62,7 +62,11 @@ public sealed class NextLevelUI : Component, IModal
         SessionEconomy.ApplyHud(true, false);
         restartBtn?.Owner.SetActive(!Endless);
         if (IsPlayerMade && nextBtn?.Owner.GetComponentInChildren<UiText>(includeInactive: true) is { } label)
+        {
             label.Text = CustomLevelTexts.Get("发布");
+            // The caption follows the language by its key: the key changes with it.
+            if (label.GetComponent<SessionLabel>() is { } follow) follow.key = "发布";
+        }
         if (banner is not null) StartRoutine(PopBanner(banner));
     }
 
