@@ -1,0 +1,31 @@
+using Services;
+
+namespace CustomLevel;
+
+/// <summary>
+/// The calls the player's levels make to the online level service: publishing a level and deleting it on
+/// the server. Answers come back on the main thread through the callbacks. Until the service is built,
+/// every call says that it is not available and changes nothing.
+/// </summary>
+public static class OnlineLevelCalls
+{
+    /// <summary>The status by which the server says the level is not there (deleting it locally is then right).</summary>
+    public const int NotFoundStatus = 404;
+    /// <summary>The status a call reports when the service cannot be reached at all.</summary>
+    public const int UnavailableStatus = 503;
+
+    /// <summary>Uploads a level with its publish file; <paramref name="onSuccess"/> receives the new server level id.</summary>
+    public static void UploadCustomLevel(CustomLevelData level, string publishFilePath, Action<string> onSuccess, Action<OnlineCallFailure> onError) =>
+        Unavailable(onError);
+
+    /// <summary>Deletes a level of the player's on the server.</summary>
+    public static void DeleteLevel(string serverLevelId, Action onSuccess, Action<OnlineCallFailure> onError) =>
+        Unavailable(onError);
+
+    private static void Unavailable(Action<OnlineCallFailure> onError)
+    {
+        string text = CustomLevelTexts.Get("在线服务暂不可用");
+        PopupManager.Instance?.ShowToast(text, 2f);
+        onError(new OnlineCallFailure(UnavailableStatus, text));
+    }
+}
