@@ -339,13 +339,15 @@ public sealed class NextLevelUI : Component, IModal
         OnlineLevelCalls.UploadCustomLevel(level, path, id =>
         {
             publishing = false;
-            int cost = update ? 0 : PublishCost;
-            if (cost > 0 && !(CoinManager.Instance?.TrySpend(cost) ?? false)) Log.Warning("[NextLevelUI] 发布成功但消费金币失败");
-            else if (cost > 0) Analytics.AnalyticsManager.Instance.TrackGoldSpent(cost, "props", null);
+            // The server has the level: its id and status are kept before the coins go, so nothing that
+            // fails after this can make a retry upload (and charge) a second time.
             level.serverLevelId = id;
             if (!update) level.status = LevelStatus.Published;
             level.UpdateLastModifiedTime();
             store.SaveCustomLevel(level);
+            int cost = update ? 0 : PublishCost;
+            if (cost > 0 && !(CoinManager.Instance?.TrySpend(cost) ?? false)) Log.Warning("[NextLevelUI] 发布成功但消费金币失败");
+            else if (cost > 0) Analytics.AnalyticsManager.Instance.TrackGoldSpent(cost, "props", null);
             if (Owner.ActiveInHierarchy) ClosePanel();
             PopupManager.Instance?.ShowPopup("发布成功", "关卡已成功发布到服务器！", "确定", "", () => PlayerMadeRoutes.OpenEditor(), null);
         }, failure =>

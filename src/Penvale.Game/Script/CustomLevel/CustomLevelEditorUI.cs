@@ -363,14 +363,16 @@ public sealed class CustomLevelEditorUI : Component
         OnlineLevelCalls.UploadCustomLevel(stored, path, id =>
         {
             Log.Info("[CustomLevelEditorUI] 关卡发布成功，ID: " + id);
-            if (CoinManager.Instance?.TrySpend(PublishCost) == true) Analytics.AnalyticsManager.Instance.TrackGoldSpent(PublishCost, "custom_level_delivery", null);
-            else Log.Warning("[CustomLevelEditorUI] 发布成功但消费金币失败");
-            if (!this.IsAlive || editor is null) return;
-            var current = editor.GetCurrentLevelData();
+            // The id and status are stored before the coins go, also when the editor has closed meanwhile.
+            bool open = this.IsAlive && editor is not null;
+            var current = open ? editor!.GetCurrentLevelData() : stored;
             current.serverLevelId = id;
             current.status = LevelStatus.Published;
             current.UpdateLastModifiedTime();
-            editor.SaveLevel();
+            if (open) editor!.SaveLevel(); else CustomLevelManager.Instance.SaveCustomLevel(current);
+            if (CoinManager.Instance?.TrySpend(PublishCost) == true) Analytics.AnalyticsManager.Instance.TrackGoldSpent(PublishCost, "custom_level_delivery", null);
+            else Log.Warning("[CustomLevelEditorUI] 发布成功但消费金币失败");
+            if (!open) return;
             Log.Info("[CustomLevelEditorUI] 本地状态已更新为已发布，serverLevelId: " + id);
             PopupManager.Instance?.ShowPopup("发布成功", "您的关卡已成功发布到服务器！", "确定", "取消", null, null);
         }, failure =>

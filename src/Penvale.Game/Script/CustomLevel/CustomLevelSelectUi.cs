@@ -46,11 +46,7 @@ public static class CustomLevelSelectUi
         var server = UiBuild.Stretched("ServerLevelBrowser", root).Owner;
         select.ServerLevelBrowser = server;
         UiKit.PlainBackButton(server, backToMenus);
-        var note = UiBuild.Text("Unavailable", server, CustomLevelTexts.Get("在线服务暂不可用"), UiKit.Large, new Vector2(1200, 100), new Vector2(0, 60), TextAnchor.MiddleCenter, Palette.Ink);
-        note.RaycastTarget = false;
-        var mine = Button("MyLevelsButton", server, "自制关卡", new Vector2(0.5f, 0.5f), new Vector2(0, -80), Palette.Go);
-        mine.OnClick.AddListener(() => select.ShowPanel(PlayerMadeRoutes.CustomPanel));
-        server.SetActive(false);
+        ServerIntegration.ServerLevelBrowserUi.BuildInto(server, local, () => select.ShowPanel(PlayerMadeRoutes.CustomPanel), select.SearchCustomLevels);
         return select;
     }
 

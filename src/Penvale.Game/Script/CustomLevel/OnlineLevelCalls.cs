@@ -4,8 +4,8 @@ namespace CustomLevel;
 
 /// <summary>
 /// The calls the player's levels make to the online level service: publishing a level and deleting it on
-/// the server. Answers come back on the main thread through the callbacks. Until the service is built,
-/// every call says that it is not available and changes nothing.
+/// the server, through the online level service's clients. Answers come back on the main thread through the
+/// callbacks; without the clients a call says that the service is not available and changes nothing.
 /// </summary>
 public static class OnlineLevelCalls
 {
@@ -15,12 +15,18 @@ public static class OnlineLevelCalls
     public const int UnavailableStatus = 503;
 
     /// <summary>Uploads a level with its publish file; <paramref name="onSuccess"/> receives the new server level id.</summary>
-    public static void UploadCustomLevel(CustomLevelData level, string publishFilePath, Action<string> onSuccess, Action<OnlineCallFailure> onError) =>
-        Unavailable(onError);
+    public static void UploadCustomLevel(CustomLevelData level, string publishFilePath, Action<string> onSuccess, Action<OnlineCallFailure> onError)
+    {
+        if (ServerIntegration.LevelUploadManager.Instance is not { } uploads) { Unavailable(onError); return; }
+        _ = uploads.UploadCustomLevel(level, publishFilePath, onSuccess, message => onError(new OnlineCallFailure(0, message)));
+    }
 
     /// <summary>Deletes a level of the player's on the server.</summary>
-    public static void DeleteLevel(string serverLevelId, Action onSuccess, Action<OnlineCallFailure> onError) =>
-        Unavailable(onError);
+    public static void DeleteLevel(string serverLevelId, Action onSuccess, Action<OnlineCallFailure> onError)
+    {
+        if (ServerIntegration.LevelDownloadManager.Instance is not { } client) { Unavailable(onError); return; }
+        _ = client.DeleteLevelOnServer(serverLevelId, onSuccess, (status, message) => onError(new OnlineCallFailure((int)status, message)));
+    }
 
     private static void Unavailable(Action<OnlineCallFailure> onError)
     {

@@ -165,6 +165,17 @@ public sealed partial class LevelManager
             store.Save();
         }
         OnLevelCompleted?.Invoke();
+        if (_serverLevelMode)
+        {
+            if (levelReviewUI?.GetComponent<ServerIntegration.LevelReviewUI>() is not { } review)
+            {
+                Log.Error("[LevelManager.HandleCustomLevelCompletion] LevelReviewUI组件为空，无法播放序列");
+                return;
+            }
+            levelReviewUI.SetActive(true);
+            review.PlayServerLevelSequence(level, inkUsed, Random.Shared.Next(1, 51), coinPhase, coinWait);
+            return;
+        }
         var panelObject = customNextLevelUI ?? nextLevelUI;
         if (panelObject is null) return;
         panelObject.SetActive(true);

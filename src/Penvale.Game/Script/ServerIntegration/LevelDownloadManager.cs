@@ -227,7 +227,11 @@ public sealed class LevelDownloadManager : Component
 
     // ---- one level's statistics, records and actions -----------------------------------
 
-    public async Task DeleteLevel(string levelId, Action<bool>? onSuccess, Action<string>? onError)
+    public Task DeleteLevel(string levelId, Action<bool>? onSuccess, Action<string>? onError) =>
+        DeleteLevelOnServer(levelId, () => onSuccess?.Invoke(true), (_, message) => onError?.Invoke(message));
+
+    /// <summary>The delete with the status the server answered (403 not the author, 404 no such level, 0 no answer).</summary>
+    public async Task DeleteLevelOnServer(string levelId, Action? onSuccess, Action<long, string>? onError)
     {
         var outcome = await Run(async () =>
         {
@@ -249,7 +253,7 @@ public sealed class LevelDownloadManager : Component
             Log.Error("[LevelDownloadManager] 删除关卡失败: " + r.Error);
             return Outcome<bool>.Fail(r.Error!, r.Status);
         }, "[LevelDownloadManager] 删除关卡异常: ");
-        Report(outcome, onSuccess, onError);
+        Report(outcome, _ => onSuccess?.Invoke(), error => onError?.Invoke(outcome.Status, error));
     }
 
     public const string NotAuthor = "HTTP 403: 您没有权限删除此关卡（只有关卡作者可以删除）";

@@ -29,6 +29,8 @@ public static class PublishScreenUi
         return root.AddComponent<PublishLevelUI>(p =>
         {
             p.remainText = remain; p.bestText = best; p.remainGroup = remainGroup; p.bestGroup = bestGroup; p.buttonsGroup = row;
+            p.currentLevel = () => Session.LevelManager.CurrentRuntime?.currentLevelData;
+            p.store = LocalLevelStore.Instance;
         });
     }
 }

@@ -28,6 +28,8 @@ public sealed class ServerLevelBrowser : Component
     public UiText? emptyStateText;
     /// <summary>The local-levels panel's search, used while that panel is the one shown.</summary>
     public Action<string>? searchLocalLevels;
+    /// <summary>The scene's own switch to the local-levels panel; without one the panel toggles it.</summary>
+    public Action? openLocalPanel;
 
     public List<LevelBasicInfo> _allLevels = new();
     public List<LevelBasicInfo> _filteredLevels = new();
@@ -241,6 +243,7 @@ public sealed class ServerLevelBrowser : Component
 
     private void SwitchToLocal()
     {
+        if (openLocalPanel is not null) { openLocalPanel(); return; }
         if (CustomLevel is not null) CustomLevel.SetActive(!CustomLevel.ActiveSelf);
         Owner.SetActive(false);
     }

@@ -11,9 +11,15 @@ namespace ServerIntegration;
 /// </summary>
 public static class ServerLevelBrowserUi
 {
-    public static ServerLevelBrowser Build(SceneObject canvas, SceneObject? localPanel = null)
+    public static ServerLevelBrowser Build(SceneObject canvas, SceneObject? localPanel = null) =>
+        BuildInto(UiBuild.Stretched("ServerLevelBrowser", canvas).Owner, localPanel);
+
+    /// <summary>
+    /// Builds the browser into a panel the scene already has (switched off here; the scene shows it).
+    /// <paramref name="openLocal"/> and <paramref name="searchLocal"/> are the local panel's own switch and search.
+    /// </summary>
+    public static ServerLevelBrowser BuildInto(SceneObject root, SceneObject? localPanel, Action? openLocal = null, Action<string>? searchLocal = null)
     {
-        var root = UiBuild.Stretched("ServerLevelBrowser", canvas).Owner;
         root.SetActive(false);
         var latest = ServerUi.Button("LatestButton", root, "最新", new Vector2(220, 80), new Vector2(-700, 330));
         var hottest = ServerUi.Button("HottestButton", root, "最热", new Vector2(220, 80), new Vector2(-460, 330));
@@ -48,6 +54,8 @@ public static class ServerLevelBrowserUi
             b.searchInput = input; b.searchButton = search;
             b.CustomLevel = localPanel; b.OpenCustomLevelButton = mine;
             b.emptyStateText = empty;
+            b.openLocalPanel = openLocal;
+            b.searchLocalLevels = searchLocal;
         });
     }
 }
