@@ -17,7 +17,7 @@ internal static class GameServerHttp
     {
         var r = NewPost(url, body, contentType: null);
         // An id that could not be a header value goes out as the empty "no player" value instead.
-        r.Headers[ProtocolHeaders.PlayerId] = PlayerIds.IsValid(playerId) ? playerId : "";
+        r.Headers[ProtocolHeaders.PlayerId] = PlayerIdFormat.IsValid(playerId) ? playerId : "";
         return Send(r, logTag, "PostWithPlayerId", logAnswer: true);
     }
 

@@ -12,7 +12,7 @@ public static class PlayerIdentity
     public static string Current(string logTag)
     {
         var id = SaveManager.Instance.LoadString(SaveKey);
-        if (id.Length > 0 && !PlayerIds.IsValid(id))
+        if (id.Length > 0 && !PlayerIdFormat.IsValid(id))
         {
             Log.Warning($"[{logTag}] 保存的PlayerID格式无效，按未登录处理");
             return "";

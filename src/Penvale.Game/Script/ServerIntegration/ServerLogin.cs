@@ -53,7 +53,7 @@ public sealed class ServerLogin : Component
     private static async Task<bool> Exchange(string accessToken, string platform)
     {
         if (string.IsNullOrEmpty(accessToken)) { Log.Error("[ServerLogin] 登录失败: 访问令牌为空"); return false; }
-        if (!PlayerIds.IsValid(platform)) { Log.Error("[ServerLogin] 登录失败: 平台名无效"); return false; }
+        if (!PlayerIdFormat.IsValid(platform)) { Log.Error("[ServerLogin] 登录失败: 平台名无效"); return false; }
         var url = ServerConfig.LOGIN_URL;
         var r = GameServerHttp.NewPost(url, accessToken, contentType: null);
         r.Timeout = ProtocolValues.LoginTimeout;
@@ -68,7 +68,7 @@ public sealed class ServerLogin : Component
         }
         // Stored exactly as received: an answer that is no usable id (empty, spaces, a line break) is a failure.
         var id = answer.Text;
-        if (!PlayerIds.IsValid(id))
+        if (!PlayerIdFormat.IsValid(id))
         {
             Log.Error("[ServerLogin] 登录失败: 服务器返回的PlayerID无效");
             return false;

@@ -4,7 +4,7 @@ namespace ServerIntegration;
 /// A player id travels in a header: only visible ASCII (no space, no control character, so no line break
 /// can start a header of its own), at most 256 characters. Anything else is no id.
 /// </summary>
-public static class PlayerIds
+public static class PlayerIdFormat
 {
     public const int MaxLength = 256;
 
