@@ -4,6 +4,6 @@ namespace ServerIntegration;
 public sealed class AccountTokenAnswer
 {
     public string accessToken = "";
-    /// <summary>UTC, ISO 8601 round-trip form ("o").</summary>
-    public string expiresAt = "";
+    /// <summary>When the token ends, in Unix seconds.</summary>
+    public long expiresAt;
 }

@@ -9,8 +9,8 @@ namespace Services;
 /// scripted run or a test points them at a local server. The game only reads the file, never writes it.
 /// </summary>
 /// <remarks>
-/// The game server's base address and the cross-promotion manifest join this class when their clients
-/// arrive, each with a member of the file and a variable of its own under the same rules.
+/// The cross-promotion manifest joins this class when its client arrives, with a member of the file and a
+/// variable of its own under the same rules.
 /// </remarks>
 public sealed class EndpointSettings
 {
@@ -35,9 +35,25 @@ public sealed class EndpointSettings
         "https://www.apple.com",
     };
 
-    public EndpointSettings(IReadOnlyList<string> timeProbes) => TimeProbes = timeProbes;
+    /// <summary>The file's member for the game server's base address: "scheme://host", no port or path.</summary>
+    public const string GameServerMember = "gameServer";
+
+    /// <summary>The game server's base address, as in the file.</summary>
+    public const string GameServerVariable = "PENVALE_GAME_SERVER";
+
+    /// <summary>The server a player starts on this machine (see the README); https is required for any other host.</summary>
+    public const string DefaultGameServer = "http://127.0.0.1";
+
+    public EndpointSettings(IReadOnlyList<string> timeProbes, string gameServer = DefaultGameServer)
+    {
+        TimeProbes = timeProbes;
+        GameServer = gameServer;
+    }
 
     public static EndpointSettings Defaults { get; } = new(DefaultTimeProbes);
+
+    /// <summary>The game server's scheme and host, normalised (see <see cref="GameServerAddress"/>).</summary>
+    public string GameServer { get; }
 
     /// <summary>The network clock's probe sites in order; empty means the clock never asks the network.</summary>
     public IReadOnlyList<string> TimeProbes { get; }
@@ -53,7 +69,10 @@ public sealed class EndpointSettings
         var file = ReadFile(Path.Combine(dataFolder, FileName));
         if (file is not null && FileProbes(file.Value) is { } fromFile) probes = fromFile;
         if (VariableProbes(environment(TimeProbesVariable)) is { } fromVariable) probes = fromVariable;
-        return new EndpointSettings(probes);
+        var gameServer = DefaultGameServer;
+        if (file is not null && FileGameServer(file.Value) is { } serverFromFile) gameServer = serverFromFile;
+        if (ValidGameServer(environment(GameServerVariable), GameServerVariable) is { } serverFromVariable) gameServer = serverFromVariable;
+        return new EndpointSettings(probes, gameServer);
     }
 
     /// <summary>The largest settings file read.</summary>
@@ -89,6 +108,25 @@ public sealed class EndpointSettings
         var urls = ValidUrls(entries, FileName);
         // An explicitly empty list switches network time off; a list of nothing usable is a mistake.
         return entries.Count > 0 && urls.Count == 0 ? null : urls;
+    }
+
+    private static string? FileGameServer(JsonElement root)
+    {
+        if (!root.TryGetProperty(GameServerMember, out var value)) return null;
+        if (value.ValueKind != JsonValueKind.String)
+        {
+            Log.Warning("[EndpointSettings] " + FileName + " 的 \"" + GameServerMember + "\" 应为网址，使用默认地址。");
+            return null;
+        }
+        return ValidGameServer(value.GetString(), FileName);
+    }
+
+    private static string? ValidGameServer(string? text, string source)
+    {
+        if (string.IsNullOrWhiteSpace(text)) return null;
+        if (GameServerAddress.TryNormalize(text, out var address, out var reason)) return address;
+        Log.Warning("[EndpointSettings] " + source + " 中的游戏服务器地址无效（" + reason + "），已忽略: " + text.Trim());
+        return null;
     }
 
     private static IReadOnlyList<string>? VariableProbes(string? text)

@@ -2,6 +2,7 @@ using Economy;
 using Menus;
 using Penvale.Engine;
 using Platform;
+using ServerIntegration;
 using Services;
 using Session;
 
@@ -48,6 +49,9 @@ public static class BootServices
         GlobalHudUi.Build(purchaseDialog, staminaPanel);
         // The services of later subsystems join here, before the boot component, in the same order
         // (skins, login, ads, uploads).
+        ServerConfig.Use(endpoints.GameServer);
+        new SceneObject(nameof(LevelDownloadManager)).AddComponent<LevelDownloadManager>();
+        new SceneObject(nameof(LevelUploadManager)).AddComponent<LevelUploadManager>();
         new SceneObject(nameof(InitializeEvents)).AddComponent<InitializeEvents>(i => i.openAtStart = openAtStart);
         // Until the platform login registers it, the boot installs the analytics provider itself.
         PlatformAnalyticsBootstrap.Install();
