@@ -32,6 +32,4 @@ public static class ServerLimits
     /// <summary>The upload: the document at its largest plus the request's other members.</summary>
     public const int UploadBodyBytes = CustomLevelLimits.MaxDocumentChars + 64 * 1024;
 
-    /// <summary>The longest player id header looked up; the ids the server issues are 43 characters.</summary>
-    public const int PlayerIdMax = 128;
 }
