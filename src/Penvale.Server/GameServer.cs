@@ -76,14 +76,22 @@ public sealed class GameServer : IAsyncDisposable
         services.AddRateLimiter(o => RequestRates.Configure(o, settings));
 
         var app = builder.Build();
-        await Database.MigrateAsync(app.Services, settings, ct);
-        MapRoutes(app.Services.GetRequiredService<Dispatcher>(), settings, app.Services);
-        app.Services.GetRequiredService<Dispatcher>().Map(settings.ApiPort, "GET", PromotionManifest.Path, _ => Task.FromResult(manifest.Answer()));
-
-        app.UseRateLimiter();
-        var dispatcher = app.Services.GetRequiredService<Dispatcher>();
-        app.Run(dispatcher.HandleAsync);
-        await app.StartAsync(ct);
+        try
+        {
+            await Database.MigrateAsync(app.Services, settings, ct);
+            var dispatcher = app.Services.GetRequiredService<Dispatcher>();
+            MapRoutes(dispatcher, settings, app.Services);
+            dispatcher.Map(settings.ApiPort, "GET", PromotionManifest.Path, _ => Task.FromResult(manifest.Answer()));
+            app.UseRateLimiter();
+            app.Run(dispatcher.HandleAsync);
+            await app.StartAsync(ct);
+        }
+        catch
+        {
+            // A database that cannot be opened or a port that is taken: nothing of this attempt stays behind.
+            await app.DisposeAsync();
+            throw;
+        }
         var server = new GameServer(app, settings);
         app.Logger.LogInformation("Penvale server: API {Api}, login {Login}, stage files {Files}; database {Db}",
             server.ApiUri, server.LoginUri, server.StageFileUri, Database.Describe(settings));
