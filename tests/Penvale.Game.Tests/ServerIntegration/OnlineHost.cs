@@ -13,15 +13,19 @@ public sealed class OnlineHost : IDisposable
 {
     public readonly string DataDir = Path.Combine(Path.GetTempPath(), "penvale-online-" + Guid.NewGuid().ToString("N"));
     public readonly Log.Capture Logs = new();
-    public readonly StubGameServer Server = new();
+    private readonly bool ownsDir = true;
+    public readonly StubGameServer Server;
 
-    public OnlineHost()
+    /// <summary>A game pointed at the stub server, or (with <paramref name="serverHost"/>) at a server already running.</summary>
+    public OnlineHost(string? serverHost = null, string? dataDir = null)
     {
+        if (dataDir is not null) { DataDir = dataDir; ownsDir = false; }
+        Server = serverHost is null ? new StubGameServer() : StubGameServer.None;
         Host = new HeadlessHost(new EngineOptions { DataFolder = DataDir });
         GameSetup.Register(Host.Engine);
         Host.Engine.Scenes.LoadNow(GameSetup.BootSceneName);
         Host.RunFrames(3);
-        Assert.True(ServerConfig.Use(Server.Host));
+        Assert.True(ServerConfig.Use(serverHost ?? Server.Host));
     }
 
     public HeadlessHost Host { get; }
@@ -64,6 +68,6 @@ public sealed class OnlineHost : IDisposable
         Host.Dispose();
         Server.Dispose();
         Logs.Dispose();
-        try { Directory.Delete(DataDir, true); } catch { }
+        if (ownsDir) try { Directory.Delete(DataDir, true); } catch { }
     }
 }

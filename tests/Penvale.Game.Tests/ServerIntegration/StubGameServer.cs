@@ -25,6 +25,11 @@ public sealed class StubGameServer : IDisposable
     /// <summary>Answers a request (port, request); the default is 404 for everything.</summary>
     public Func<int, LoopbackServer.Request, LoopbackServer.Reply> Handler { get; set; } = (_, _) => new(404, "Not Found");
 
+    /// <summary>No server at all (a test that talks to the real one).</summary>
+    public static StubGameServer None => new(listen: false);
+
+    private StubGameServer(bool listen) { }
+
     public StubGameServer()
     {
         var random = new Random();

@@ -16,7 +16,8 @@ public static class ReviewScreenUi
         var canvas = UiKit.Canvas("LevelReviewUI", SortingOrders.ResultPanel);
         var root = canvas.Owner;
         if (parent is not null) root.Transform.SetParent(parent.Transform, false);
-        UiBuild.Stretched("Backdrop", root).Owner.AddComponent<UiImage>(i => i.Color = Palette.PaperWash);
+        // Opaque: the screen fills the window, and the level's own buttons must not show through beside it.
+        UiBuild.Stretched("Backdrop", root).Owner.AddComponent<UiImage>(i => i.Color = Palette.Paper);
 
         var left = UiKit.Card("Result", root, new Vector2(880, 1000), new Vector2(-470, 0)).Owner;
         var banner = UiBuild.Box("Banner", left, new Vector2(520, 90), new Vector2(0, 430)).Owner;

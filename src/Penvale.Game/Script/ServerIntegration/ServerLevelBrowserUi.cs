@@ -21,15 +21,15 @@ public static class ServerLevelBrowserUi
     public static ServerLevelBrowser BuildInto(SceneObject root, SceneObject? localPanel, Action? openLocal = null, Action<string>? searchLocal = null)
     {
         root.SetActive(false);
-        var latest = ServerUi.Button("LatestButton", root, "最新", new Vector2(220, 80), new Vector2(-700, 330));
-        var hottest = ServerUi.Button("HottestButton", root, "最热", new Vector2(220, 80), new Vector2(-460, 330));
-        var best = ServerUi.Button("BestRatedButton", root, "好评", new Vector2(220, 80), new Vector2(-220, 330));
-        var input = UiBuild.TextInput("SearchInput", root, new Vector2(520, 80), new Vector2(200, 330), ServerTexts.Get("输入关卡ID、名称或作者"), UiKit.Body, characterLimit: 40);
-        var search = ServerUi.Button("SearchButton", root, "搜索", new Vector2(160, 80), new Vector2(560, 330));
-        var mine = ServerUi.Button("OpenCustomLevelButton", root, "我的关卡", new Vector2(200, 80), new Vector2(800, 330), Palette.Blue);
+        var latest = ServerUi.Button("LatestButton", root, "最新", new Vector2(220, 80), new Vector2(-700, 290));
+        var hottest = ServerUi.Button("HottestButton", root, "最热", new Vector2(220, 80), new Vector2(-460, 290));
+        var best = ServerUi.Button("BestRatedButton", root, "好评", new Vector2(220, 80), new Vector2(-220, 290));
+        var input = UiBuild.TextInput("SearchInput", root, new Vector2(520, 80), new Vector2(200, 290), ServerTexts.Get("输入关卡ID、名称或作者"), UiKit.Body, characterLimit: 40);
+        var search = ServerUi.Button("SearchButton", root, "搜索", new Vector2(160, 80), new Vector2(560, 290));
+        var mine = ServerUi.Button("OpenCustomLevelButton", root, "我的关卡", new Vector2(200, 80), new Vector2(800, 290), Palette.Blue);
 
-        var listSize = new Vector2(1800, 700);
-        var holder = UiBuild.Box("List", root, listSize, new Vector2(0, -110)).Owner;
+        var listSize = new Vector2(1800, 680);
+        var holder = UiBuild.Box("List", root, listSize, new Vector2(0, -140)).Owner;
         UiKit.Card("Card", holder, listSize);
         var scroll = UiBuild.ScrollView("ScrollView", holder, listSize - new Vector2(40, 40), Vector2.Zero, vertical: true, horizontal: false, background: Color.Clear);
         scroll.ScrollSensitivity = 90f;

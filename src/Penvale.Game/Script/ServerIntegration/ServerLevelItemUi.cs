@@ -21,13 +21,13 @@ public static class ServerLevelItemUi
         {
             i.previewImage = preview;
             i.mainButton = button;
-            i.nameText = ServerUi.Text("Name", o, UiKit.Large, new Vector2(420, 56), new Vector2(92, 56));
+            i.nameText = ServerUi.Text("Name", o, UiKit.Large, new Vector2(400, 56), new Vector2(102, 56));
             i.friendlyIdText = ServerUi.Text("FriendlyId", o, UiKit.Small, new Vector2(120, 40), new Vector2(350, 60), TextAnchor.MiddleRight, Palette.InkSoft);
-            i.authorText = ServerUi.Text("Author", o, UiKit.Body, new Vector2(540, 44), new Vector2(152, 6), color: Palette.InkSoft);
-            i.playCountText = ServerUi.Text("PlayCount", o, UiKit.Small, new Vector2(170, 40), new Vector2(-33, -56));
+            i.authorText = ServerUi.Text("Author", o, UiKit.Body, new Vector2(520, 44), new Vector2(162, 6), color: Palette.InkSoft);
+            i.playCountText = ServerUi.Text("PlayCount", o, UiKit.Small, new Vector2(150, 40), new Vector2(-23, -56));
             i.likeCountText = ServerUi.Text("LikeCount", o, UiKit.Small, new Vector2(140, 40), new Vector2(127, -56), color: Palette.Go);
             i.dislikeCountText = ServerUi.Text("DislikeCount", o, UiKit.Small, new Vector2(120, 40), new Vector2(257, -56), color: Palette.Red);
-            i.bestScoreText = ServerUi.Text("BestScore", o, UiKit.Small, new Vector2(110, 40), new Vector2(372, -56), TextAnchor.MiddleRight, Palette.InkSoft);
+            i.bestScoreText = ServerUi.Text("BestScore", o, UiKit.Small, new Vector2(110, 40), new Vector2(355, -56), TextAnchor.MiddleRight, Palette.InkSoft);
         });
     }
 }
