@@ -1,4 +1,5 @@
 using System.Collections;
+using CustomLevel;
 using Penvale.Engine;
 using Penvale.Engine.UI;
 using Services;
@@ -83,6 +84,7 @@ public sealed class FailPanelUI : Component, IModal
         hasProceeded = true;
         ButtonSound();
         Owner.SetActive(false);
+        if (LevelManager.CurrentRuntime is not null) { PlayerMadeRoutes.BackFromLevel(LevelManager.Instance?.EntrySource ?? CustomLevelToPlay.Source); return; }
         var loader = SceneLoader.Instance;
         if (loader.IsTutorialMode) loader.EnterTutorial();
         else loader.BackToLevelSelect();

@@ -30,13 +30,7 @@ public static class LevelHudUi
         label.RaycastTarget = false;
 
         var back = UiKit.RoundButton("BackButton", root, UiArt.BackArrow, 110, new Vector2(160, -30), new Vector2(0, 1));
-        back.OnClick.AddListener(() =>
-        {
-            var a = AudioManager.Instance;
-            a.PlaySfx(a.button);
-            var loader = SceneLoader.Instance;
-            if (loader.IsTutorialMode) loader.EnterTutorial(); else loader.BackToLevelSelect();
-        });
+        back.Owner.AddComponent<Menus.BackButton>(b => b.button = back);
 
         // Beside the back button: the top right belongs to the coin box while the tool shelf is out.
         var hint = UiKit.RoundButton("HintButton", root, UiArt.Bulb, 110, new Vector2(290, -30), new Vector2(0, 1));

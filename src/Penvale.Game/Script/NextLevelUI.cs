@@ -1,4 +1,5 @@
 using System.Collections;
+using CustomLevel;
 using Economy;
 using Penvale.Engine;
 using Penvale.Engine.UI;
@@ -60,6 +61,12 @@ public sealed class NextLevelUI : Component, IModal
         ModalStack.Current.Push(this);
         SessionEconomy.ApplyHud(true, false);
         restartBtn?.Owner.SetActive(!Endless);
+        if (IsPlayerMade && nextBtn?.Owner.GetComponentInChildren<UiText>(includeInactive: true) is { } label)
+        {
+            label.Text = CustomLevelTexts.Get("发布");
+            // The caption follows the language by its key: the key changes with it.
+            if (label.GetComponent<SessionLabel>() is { } follow) follow.key = "发布";
+        }
         if (banner is not null) StartRoutine(PopBanner(banner));
     }
 
@@ -80,6 +87,25 @@ public sealed class NextLevelUI : Component, IModal
         StopRoutine(seq);
         seq = StartRoutine(Reveal(onCoinPhase, MathF.Max(coinWait, 0f)));
     }
+
+    /// <summary>The result of a player-made level: the ink used and the best, which is green when it is new.</summary>
+    public void PlayCustomLevelSequence(float inkUsed, float bestInkUsage, bool isNewBest, Action? onCoinPhase, float coinWait)
+    {
+        SetCustomLevelRecord(inkUsed, bestInkUsage, isNewBest);
+        newRecordImg?.SetActive(isNewBest);
+        StopRoutine(seq);
+        seq = StartRoutine(Reveal(onCoinPhase, MathF.Max(coinWait, 0f)));
+    }
+
+    public void SetCustomLevelRecord(float inkUsed, float bestInkUsage, bool isNewBest)
+    {
+        if (remainText is not null) remainText.Text = SessionTexts.Format("使用墨水量：{0:F1}", inkUsed);
+        if (bestText is null) return;
+        bestText.Text = SessionTexts.Format(isNewBest ? "记录刷新！{0:F1}" : "历史最佳：{0:F1}", bestInkUsage);
+        bestText.Color = isNewBest ? new Color(0f, 1f, 0f, 1f) : Color.White;
+    }
+
+    private static bool IsPlayerMade => LevelManager.CurrentRuntime is not null;
 
     public void SetRecord(float remain, float best)
     {
@@ -175,6 +201,7 @@ public sealed class NextLevelUI : Component, IModal
         if (!inputEnabled || hasProceeded) return;
         var lm = LevelManager.Instance;
         if (lm is null) Log.Warning("[NextLevelUI.OnClickNext] LevelManager.Instance 为 null，无法获取当前关卡索引");
+        if (IsPlayerMade) { PublishPlayerMadeLevel(); return; }
         var loader = SceneLoader.Instance;
         int idx = lm?.levelIdx ?? 0;
         bool free;
@@ -257,8 +284,77 @@ public sealed class NextLevelUI : Component, IModal
         hasProceeded = true;
         ButtonSound();
         ClosePanel();
+        if (IsPlayerMade) { PlayerMadeRoutes.BackFromLevel(LevelManager.Instance?.EntrySource ?? CustomLevelToPlay.Source); return; }
         var loader = SceneLoader.Instance;
         if (loader.IsTutorialMode) loader.EnterTutorial();
         else loader.BackToLevelSelect();
+    }
+
+    // ---- publishing a player-made level -----------------------------------------------------
+
+    public const int PublishCost = 200;
+    private bool publishing;
+
+    private void PublishPlayerMadeLevel()
+    {
+        ButtonSound();
+        var runtime = LevelManager.CurrentRuntime;
+        if (runtime is null) { Log.Error("[NextLevelUI] 无法找到CustomLevelRuntime"); return; }
+        var level = runtime.currentLevelData;
+        if (level is null) { Log.Error("[NextLevelUI] 无法获取当前自制关卡数据"); return; }
+        var popups = PopupManager.Instance;
+        if (popups is null || publishing) return;
+        switch (level.status)
+        {
+            case LevelStatus.Published:
+                if (level.HasBeenModifiedSinceLastTest())
+                    popups.ShowPopup("需要重新测试", "关卡在最后测试通过后已被修改。要更新已发布版本，请重新游玩并完成测试。", "确定", "取消", null, null);
+                else
+                    popups.ShowPopup("更新已发布关卡", "此关卡已发布。确定要更新已发布版本吗？（消耗：0 金币）", "更新", "取消", () => Publish(level, update: true), null);
+                break;
+            case LevelStatus.Unpublished:
+                if (SessionEconomy.Coins is not int coins || coins < PublishCost)
+                    popups.ShowPopup("金币不足", "发布关卡需要200金币，您的金币不足。", "确定", "取消", null, null);
+                else
+                    popups.ShowPopup("发布关卡", "发布关卡需要消耗200金币，确定要发布吗？", "发布", "取消", () => Publish(level, update: false), null);
+                break;
+        }
+    }
+
+    private void Publish(CustomLevelData level, bool update)
+    {
+        level.UpdateLastModifiedTime();
+        var store = CustomLevelManager.Instance;
+        store.SaveCustomLevel(level);
+        var path = store.SaveLevelForPublishing(level);
+        var popups = PopupManager.Instance;
+        if (path is null)
+        {
+            Log.Warning("[NextLevelUI] 保存发布版本失败");
+            popups?.ShowPopup("发布失败", "保存关卡文件失败，请重试。", "确定", "取消", null, null);
+            return;
+        }
+        publishing = true;
+        // Coins go only once the server has answered with the level's id.
+        OnlineLevelCalls.UploadCustomLevel(level, path, id =>
+        {
+            publishing = false;
+            // The server has the level: its id and status are kept before the coins go, so nothing that
+            // fails after this can make a retry upload (and charge) a second time.
+            level.serverLevelId = id;
+            if (!update) level.status = LevelStatus.Published;
+            level.UpdateLastModifiedTime();
+            store.SaveCustomLevel(level);
+            int cost = update ? 0 : PublishCost;
+            if (cost > 0 && !(CoinManager.Instance?.TrySpend(cost) ?? false)) Log.Warning("[NextLevelUI] 发布成功但消费金币失败");
+            else if (cost > 0) Analytics.AnalyticsManager.Instance.TrackGoldSpent(cost, "props", null);
+            if (Owner.ActiveInHierarchy) ClosePanel();
+            PopupManager.Instance?.ShowPopup("发布成功", "关卡已成功发布到服务器！", "确定", "", () => PlayerMadeRoutes.OpenEditor(), null);
+        }, failure =>
+        {
+            publishing = false;
+            Log.Error("[NextLevelUI] 关卡发布失败: " + failure.Message);
+            PopupManager.Instance?.ShowPopup("发布失败", "关卡发布失败：" + (string.IsNullOrEmpty(failure.Message) ? "未知错误" : failure.Message), "确定", "取消", null, null);
+        });
     }
 }

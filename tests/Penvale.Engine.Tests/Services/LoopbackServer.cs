@@ -16,17 +16,22 @@ public sealed class LoopbackServer : IDisposable
     private readonly CancellationTokenSource stop = new();
     public ConcurrentQueue<Request> Requests { get; } = new();
 
-    public LoopbackServer(Func<Request, Reply> handler)
+    public LoopbackServer(Func<Request, Reply> handler) : this(IPAddress.Loopback, 0, handler) { }
+
+    /// <summary>A server on a chosen loopback address and port (a fixed port needs an address of its own).</summary>
+    public LoopbackServer(IPAddress address, int port, Func<Request, Reply> handler)
     {
         this.handler = handler;
-        listener = new TcpListener(IPAddress.Loopback, 0);
+        Address = address;
+        listener = new TcpListener(address, port);
         listener.Start();
         Port = ((IPEndPoint)listener.LocalEndpoint).Port;
         _ = Task.Run(AcceptLoop);
     }
 
+    public IPAddress Address { get; }
     public int Port { get; }
-    public string Url(string path = "/") => $"http://127.0.0.1:{Port}{path}";
+    public string Url(string path = "/") => $"http://{Address}:{Port}{path}";
 
     /// <summary>A port on which nothing listens.</summary>
     public static int ClosedPort()

@@ -1,7 +1,6 @@
-using System.Numerics;
 using System.Text.Json;
 using CustomLevel;
-using Services;
+using System.Numerics;
 
 namespace Penvale.Game.Tests.CustomLevel;
 
@@ -85,9 +84,9 @@ public sealed class CustomLevelDataTests
     public void Camera_and_ink_rules(float scale, float ink, float startX, float startY, float amount, string display)
     {
         var d = new CustomLevelData { cameraScalePercent = scale, inkAmountPercent = ink, startPoint = new Vector2(0.000001f, 0) };
-        Assert.Equal(startX, d.GetActualStartPoint().X, 4);
-        Assert.Equal(startY, d.GetActualStartPoint().Y, 4);
-        Assert.Equal(-startX, d.GetActualEndPoint().X, 4);
+        Assert.Equal(startX, d.GetActualStartPoint().x, 4);
+        Assert.Equal(startY, d.GetActualStartPoint().y, 4);
+        Assert.Equal(-startX, d.GetActualEndPoint().x, 4);
         Assert.Equal(amount, d.GetActualInkAmount(), 4);
         Assert.Equal(display, d.GetInkAmountDisplayText());
         d.ValidateAndFixData();

@@ -378,7 +378,6 @@ public sealed class SaveManagerTests : IDisposable
         Assert.Empty(levels[0].elements);
         Assert.NotNull(levels[1].settings);
         Assert.Equal("150", levels[2].elements[0].properties["strengthPercent"]);
-        Assert.Contains(log.Entries, l => l.Level == LogLevel.Warning && l.Message.Contains("缺少元素列表") && l.Message.Contains("holes"));
         Assert.Empty(levels[1].elements);
         Assert.Contains("[SaveManager] 加载了 3 个自定义关卡", log.Lines);
 

@@ -8,10 +8,6 @@ namespace Services;
 /// "settings.json" in the data folder may replace it, and an environment variable replaces both, so a
 /// scripted run or a test points them at a local server. The game only reads the file, never writes it.
 /// </summary>
-/// <remarks>
-/// The game server's base address joins this class when its client arrives, with a member of the file and a
-/// variable of its own under the same rules.
-/// </remarks>
 public sealed class EndpointSettings
 {
     public const string FileName = "settings.json";
@@ -39,12 +35,28 @@ public sealed class EndpointSettings
     public const string CrossPromotionMember = "crossPromotionManifest";
     public const string CrossPromotionVariable = "PENVALE_CROSS_PROMOTION";
 
-    public EndpointSettings(IReadOnlyList<string> timeProbes) => TimeProbes = timeProbes;
+    /// <summary>The file's member for the game server's base address: "scheme://host", no port or path.</summary>
+    public const string GameServerMember = "gameServer";
+
+    /// <summary>The game server's base address, as in the file.</summary>
+    public const string GameServerVariable = "PENVALE_GAME_SERVER";
+
+    /// <summary>The server a player starts on this machine (see the README); https is required for any other host.</summary>
+    public const string DefaultGameServer = "http://127.0.0.1";
+
+    public EndpointSettings(IReadOnlyList<string> timeProbes, string gameServer = DefaultGameServer)
+    {
+        TimeProbes = timeProbes;
+        GameServer = gameServer;
+    }
 
     /// <summary>Where the cross-promotion list comes from (https, or http to this machine); empty: no list.</summary>
     public string CrossPromotionManifest { get; init; } = "";
 
     public static EndpointSettings Defaults { get; } = new(DefaultTimeProbes);
+
+    /// <summary>The game server's scheme and host, normalised (see <see cref="GameServerAddress"/>).</summary>
+    public string GameServer { get; }
 
     /// <summary>The network clock's probe sites in order; empty means the clock never asks the network.</summary>
     public IReadOnlyList<string> TimeProbes { get; }
@@ -68,7 +80,10 @@ public sealed class EndpointSettings
             Log.Warning("[EndpointSettings] \"" + CrossPromotionMember + "\" 应为 https 地址，已忽略: " + manifest);
             manifest = "";
         }
-        return new EndpointSettings(probes) { CrossPromotionManifest = manifest };
+        var gameServer = DefaultGameServer;
+        if (file is not null && FileGameServer(file.Value) is { } serverFromFile) gameServer = serverFromFile;
+        if (ValidGameServer(environment(GameServerVariable), GameServerVariable) is { } serverFromVariable) gameServer = serverFromVariable;
+        return new EndpointSettings(probes, gameServer) { CrossPromotionManifest = manifest };
     }
 
     /// <summary>An https address, or an http one to this machine (a test's server).</summary>
@@ -108,6 +123,25 @@ public sealed class EndpointSettings
         var urls = ValidUrls(entries, FileName);
         // An explicitly empty list switches network time off; a list of nothing usable is a mistake.
         return entries.Count > 0 && urls.Count == 0 ? null : urls;
+    }
+
+    private static string? FileGameServer(JsonElement root)
+    {
+        if (!root.TryGetProperty(GameServerMember, out var value)) return null;
+        if (value.ValueKind != JsonValueKind.String)
+        {
+            Log.Warning("[EndpointSettings] " + FileName + " 的 \"" + GameServerMember + "\" 应为网址，使用默认地址。");
+            return null;
+        }
+        return ValidGameServer(value.GetString(), FileName);
+    }
+
+    private static string? ValidGameServer(string? text, string source)
+    {
+        if (string.IsNullOrWhiteSpace(text)) return null;
+        if (GameServerAddress.TryNormalize(text, out var address, out var reason)) return address;
+        Log.Warning("[EndpointSettings] " + source + " 中的游戏服务器地址无效（" + reason + "），已忽略: " + text.Trim());
+        return null;
     }
 
     private static IReadOnlyList<string>? VariableProbes(string? text)

@@ -26,6 +26,12 @@ public sealed partial class LevelManager
         levelCompleted = true;
 
         if (Pen is { } pen) pen.canDraw = false;
+        if (Kind.IsPlayerMade)
+        {
+            SessionAnalytics.LevelComplete(_levelIdx, _levelIdx + 1, Now - _levelStartTime, null);
+            HandleCustomLevelCompletion(Pen?.totalLength ?? 0f);
+            return;
+        }
         var loader = SceneLoader.Instance;
         bool tutorial = loader.IsTutorialMode;
         var kind = Kind;

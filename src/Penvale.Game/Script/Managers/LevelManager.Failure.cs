@@ -125,9 +125,7 @@ public sealed partial class LevelManager
             }
             else if (kind.IsPlayerMade)
             {
-                Log.Warning("[LevelManager] 重置时没有找到CustomLevelRuntime，这可能是第一次重置后的状态");
-                Log.Info("[LevelManager] 回退到关卡选择场景");
-                SceneLoader.Instance.LoadLevelSelect();
+                RestartCustomLevel();
                 return;
             }
             else LoadLevel(_levelIdx, false);

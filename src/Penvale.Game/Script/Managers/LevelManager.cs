@@ -126,7 +126,9 @@ public sealed partial class LevelManager : Component
             store.SetInt(PendingEndlessKey, 0);
             store.Save();
             StartEndlessMode();
+            return;
         }
+        TakeCustomLevelHandOver();
     }
 
     protected override void OnDestroy()

@@ -23,4 +23,6 @@ public static class SessionAnalytics
     public static void Milestone(int levelIndex, float totalTime) => A.TrackLevelMilestone(levelIndex, totalTime);
 
     public static void GoldEarned(int amount, string source) => A.TrackGoldEarned(amount, source);
+
+    public static void CustomLevelPlay(string levelId) => A.TrackCustomLevelPlay(levelId);
 }

@@ -4,6 +4,7 @@ using Menus;
 using Penvale.Engine;
 using Personalization;
 using Platform;
+using ServerIntegration;
 using Services;
 using Session;
 
@@ -52,6 +53,9 @@ public static class BootServices
         // (skins, login, ads, uploads).
         new SceneObject(nameof(PersonalizationManager)).AddComponent<PersonalizationManager>();
         PlacePlatform(PlatformSettings.Load(Engine.Current.DataFolder));
+        ServerConfig.Use(endpoints.GameServer);
+        new SceneObject(nameof(LevelDownloadManager)).AddComponent<LevelDownloadManager>();
+        new SceneObject(nameof(LevelUploadManager)).AddComponent<LevelUploadManager>();
         new SceneObject(nameof(InitializeEvents)).AddComponent<InitializeEvents>(i => i.openAtStart = openAtStart);
     }
 

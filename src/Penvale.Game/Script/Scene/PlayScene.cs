@@ -39,6 +39,8 @@ public static class PlayScene
             lm.levels = LevelLoader.ReadList(store, LevelKind.Campaign.List);
             lm.tutorialLevels = LevelLoader.ReadList(store, LevelKind.Tutorial.List);
             lm.nextLevelPrefab = parent => LevelCompleteUi.Build(parent).Owner;
+            lm.customNextLevelUIPrefab = parent => LevelCompleteUi.Build(parent).Owner;
+            lm.levelReviewPrefab = parent => ServerIntegration.ReviewScreenUi.Build(parent).Owner;
             lm.failPanelPrefab = parent => LevelFailUi.Build(parent).Owner;
         });
     }

@@ -4,6 +4,7 @@ using Economy;
 using Menus;
 using Penvale.Engine;
 using Personalization;
+using ServerIntegration;
 using Platform;
 using Services;
 using Session;
@@ -39,12 +40,16 @@ public static class ServiceTable
     public static readonly ServiceRule<BombAdPanel> BombAdPanel = new(ServiceLifetime.ReplaceOlder);
     public static readonly ServiceRule<PersonalizationManager> Personalization = new(ServiceLifetime.KeepFirst);
     public static readonly ServiceRule<AnalyticsSession> AnalyticsSession = new(ServiceLifetime.KeepFirst);
+    // The game-server clients: placed by the boot, found in the scene by the callers that need them.
+    public static readonly ServiceRule<LevelDownloadManager> LevelDownloads = new(ServiceLifetime.KeepFirst, ServiceReach.FoundInScene);
+    public static readonly ServiceRule<LevelUploadManager> LevelUploads = new(ServiceLifetime.KeepFirst, ServiceReach.FoundInScene);
 
     // Created on first use by their getter (a placed copy keeps the first); the UI manager lives with its scene.
     public static readonly ServiceRule<SaveManager> Save = new(ServiceLifetime.KeepFirst, ServiceReach.CreatedOnFirstUse);
     public static readonly ServiceRule<SceneLoader> SceneLoader = new(ServiceLifetime.KeepFirst, ServiceReach.CreatedOnFirstUse);
     public static readonly ServiceRule<AudioManager> Audio = new(ServiceLifetime.KeepFirst, ServiceReach.CreatedOnFirstUse);
     public static readonly ServiceRule<AnalyticsManager> AnalyticsService = new(ServiceLifetime.KeepFirst, ServiceReach.CreatedOnFirstUse);
+    public static readonly ServiceRule<ServerLogin> ServerLogin = new(ServiceLifetime.KeepFirst, ServiceReach.CreatedOnFirstUse);
     public static readonly ServiceRule<UIManager> LevelUi = new(ServiceLifetime.KeepFirst, ServiceReach.CreatedOnFirstUse, keptAcrossLoads: false);
 
     // Living with the scene that placed them.

@@ -1,27 +1,26 @@
 using System.Globalization;
-using System.Numerics;
 using System.Text.Json.Serialization;
-using Penvale.Engine;
-using Services;
 
 namespace CustomLevel;
 
 /// <summary>
 /// The document of one player-made level. Its JSON form is shared with other installations through the
-/// game server, so member names, order and types are fixed: fields are written in declaration order.
+/// game server, so member names, order and types are fixed: <see cref="CustomLevelJson"/> writes and reads
+/// it, also when it sits inside another document written by System.Text.Json.
 /// </summary>
+[JsonConverter(typeof(CustomLevelDataConverter))]
 public sealed class CustomLevelData
 {
     public const float BaseCameraOrthographicSize = 8.4f;
-    public static readonly Vector2 BaseStartPoint = new(-13.2f, -9.6f);
-    public static readonly Vector2 BaseEndPoint = new(13.2f, 9.6f);
+    public static readonly LevelVector BaseStartPoint = new(-13.2f, -9.6f);
+    public static readonly LevelVector BaseEndPoint = new(13.2f, 9.6f);
     public const float BaseInkAmount = 50f;
     public const string TimeFormat = "yyyy-MM-dd HH:mm:ss";
 
     public string uniqueId = "";
     public string levelName = "我的关卡";
-    public Vector2 startPoint = Vector2.Zero;
-    public Vector2 endPoint = Vector2.Zero;
+    public LevelVector startPoint = LevelVector.Zero;
+    public LevelVector endPoint = LevelVector.Zero;
     public float cameraScalePercent = 100f;
     public List<LevelElementData> elements = new();
     public string author = "玩家";
@@ -44,7 +43,7 @@ public sealed class CustomLevelData
     public sealed class LevelElementData
     {
         public string elementType = "";
-        public Vector2 position = Vector2.Zero;
+        public LevelVector position = LevelVector.Zero;
         public float rotation;
         public string prefabName = "";
         public SerializableStringDictionary? serializedProperties;
@@ -53,6 +52,9 @@ public sealed class CustomLevelData
         public string customName = "";
 
         private Dictionary<string, string>? propertyMap;
+
+        /// <summary>True once the in-memory map exists (it may then differ from <see cref="serializedProperties"/>).</summary>
+        public bool HasPropertyMap => propertyMap is not null;
 
         /// <summary>The element's properties in memory; assigning refreshes <see cref="serializedProperties"/> at once.</summary>
         [JsonIgnore]
@@ -96,8 +98,8 @@ public sealed class CustomLevelData
         public bool allowComments = true;
         public float timeLimit;
         public int maxInkUsage;
-        public Vector2 cameraBoundsMin = new(-10f, -10f);
-        public Vector2 cameraBoundsMax = new(10f, 10f);
+        public LevelVector cameraBoundsMin = new(-10f, -10f);
+        public LevelVector cameraBoundsMax = new(10f, 10f);
     }
 
     /// <summary>Play statistics of a level.</summary>
@@ -151,19 +153,20 @@ public sealed class CustomLevelData
         statistics.elementUsageCount ??= new Dictionary<string, int>();
     }
 
-    /// <summary>The document's JSON form (pretty-printed or compact).</summary>
-    public string ToJson(bool indented = true)
-    {
-        FillMissing();
-        return Json.Serialize(this, indented);
-    }
+    /// <summary>The document's JSON form (pretty-printed or compact), properties as last prepared.</summary>
+    public string ToJson(bool indented = true) => CustomLevelJson.Write(this, indented);
 
-    /// <summary>Reads a document; null (logged) when the text is not one. Missing members keep their defaults.</summary>
-    public static CustomLevelData? FromJson(string? text)
+    /// <summary>Reads a document; null when the text is not one (see <see cref="CustomLevelJson.TryRead"/> for why).</summary>
+    public static CustomLevelData? FromJson(string? text) => CustomLevelJson.TryRead(text, out var d, out _) ? d : null;
+
+    /// <summary>
+    /// An independent copy with the same content, in-memory property maps included (the editor works on one
+    /// so that discarding leaves the stored level as it was).
+    /// </summary>
+    public CustomLevelData DeepCopy()
     {
-        var d = Json.Deserialize<CustomLevelData>(text, "CustomLevelData");
-        d?.RestoreAfterDeserialization();
-        return d;
+        var copy = CustomLevelJson.ReadTrusted(CustomLevelJson.Write(this, indented: false, prepareProperties: true));
+        return copy;
     }
 
     // ---- time stamps, test and publication state --------------------------------------
@@ -234,13 +237,13 @@ public sealed class CustomLevelData
 
     // ---- camera and ink ---------------------------------------------------------------
 
-    private static bool IsUnset(Vector2 p) => p.LengthSquared() < 1e-10f;
+    private static bool IsUnset(LevelVector p) => p.LengthSquared() < 1e-10f;
     private float ScaleFactor => Math.Clamp(cameraScalePercent / 100f, 0.5f, 2f);
 
-    public Vector2 GetActualStartPoint() => IsUnset(startPoint) ? BaseStartPoint * ScaleFactor : startPoint;
-    public Vector2 GetActualEndPoint() => IsUnset(endPoint) ? BaseEndPoint * ScaleFactor : endPoint;
-    public Vector2 GetScaledBaseStartPoint() => BaseStartPoint * ScaleFactor;
-    public Vector2 GetScaledBaseEndPoint() => BaseEndPoint * ScaleFactor;
+    public LevelVector GetActualStartPoint() => IsUnset(startPoint) ? BaseStartPoint * ScaleFactor : startPoint;
+    public LevelVector GetActualEndPoint() => IsUnset(endPoint) ? BaseEndPoint * ScaleFactor : endPoint;
+    public LevelVector GetScaledBaseStartPoint() => BaseStartPoint * ScaleFactor;
+    public LevelVector GetScaledBaseEndPoint() => BaseEndPoint * ScaleFactor;
     public bool HasCustomCameraBounds() => !IsUnset(startPoint) || !IsUnset(endPoint);
 
     public void SetCameraScalePercent(float percent)
@@ -251,8 +254,8 @@ public sealed class CustomLevelData
 
     public void ResetCameraToBaseSize()
     {
-        startPoint = Vector2.Zero;
-        endPoint = Vector2.Zero;
+        startPoint = LevelVector.Zero;
+        endPoint = LevelVector.Zero;
         cameraScalePercent = 100f;
         UpdateLastModifiedTime();
     }
@@ -276,17 +279,53 @@ public sealed class CustomLevelData
         UpdateLastModifiedTime();
     }
 
+    /// <summary>
+    /// Brings a document into the ranges the game plays: an out-of-range or unreadable camera scale or ink
+    /// amount becomes 100; strengths are limited to 10..200 and car powers to 0..200 (a power that is not a
+    /// number becomes 100); positions are limited to the level extent and an unreadable rotation becomes 0.
+    /// Stamps the document as modified only when something changed.
+    /// </summary>
     public void ValidateAndFixData()
     {
-        if (!(cameraScalePercent >= 50f && cameraScalePercent <= 200f))
-        {
-            cameraScalePercent = 100f;
-            UpdateLastModifiedTime();
-        }
-        if (!(inkAmountPercent >= 1f && inkAmountPercent <= 200f))
-        {
-            inkAmountPercent = 100f;
-            UpdateLastModifiedTime();
-        }
+        FillMissing();
+        bool changed = false;
+        if (!(cameraScalePercent >= 50f && cameraScalePercent <= 200f)) { cameraScalePercent = 100f; changed = true; }
+        if (!(inkAmountPercent >= 1f && inkAmountPercent <= 200f)) { inkAmountPercent = 100f; changed = true; }
+        foreach (var e in elements) changed |= FixElement(e);
+        if (changed) UpdateLastModifiedTime();
     }
+
+    private static bool FixElement(LevelElementData e)
+    {
+        bool changed = false;
+        float max = CustomLevelLimits.MaxCoordinate;
+        var p = e.position;
+        var fixedPosition = new LevelVector(
+            float.IsFinite(p.x) ? Math.Clamp(p.x, -max, max) : 0f,
+            float.IsFinite(p.y) ? Math.Clamp(p.y, -max, max) : 0f);
+        if (fixedPosition != p) { e.position = fixedPosition; changed = true; }
+        if (!float.IsFinite(e.rotation)) { e.rotation = 0f; changed = true; }
+        var props = e.properties;
+        if (ElementTypes.HasStrength(e.elementType) && props.TryGetValue(ElementTypes.StrengthPercentKey, out var strength))
+            changed |= Clamp(props, ElementTypes.StrengthPercentKey, strength, 10f, 200f, 100f, whole: false);
+        if (e.elementType == ElementTypes.Car && props.TryGetValue(ElementTypes.InitialPowerKey, out var power))
+            changed |= Clamp(props, ElementTypes.InitialPowerKey, power, 0f, 200f, 100f, whole: true);
+        if (changed) e.PrepareForSerialization();
+        return changed;
+    }
+
+    private static bool Clamp(Dictionary<string, string> props, string key, string text, float min, float max, float fallback, bool whole)
+    {
+        float v = ParseNumber(text) ?? fallback;
+        v = Math.Clamp(v, min, max);
+        if (whole) v = MathF.Round(v);
+        string fixedText = v.ToString("R", CultureInfo.InvariantCulture);
+        if (ParseNumber(text) is { } old && old == v) return false;
+        props[key] = fixedText;
+        return true;
+    }
+
+    /// <summary>A property's number in the invariant form; null when the text is not a finite number.</summary>
+    public static float? ParseNumber(string? text) =>
+        float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && float.IsFinite(v) ? v : null;
 }

@@ -1,6 +1,6 @@
-namespace Services;
+namespace CustomLevel;
 
-/// <summary>A string map stored as two parallel lists, "keys" and "values".</summary>
+/// <summary>A string map stored as two parallel lists, "keys" and "values" (JSON writers of the document know no maps).</summary>
 public sealed class SerializableStringDictionary
 {
     public List<string> keys = new();
@@ -15,7 +15,7 @@ public sealed class SerializableStringDictionary
     /// <summary>Pairs up to the shorter list; empty keys are skipped and a later duplicate wins.</summary>
     public Dictionary<string, string> ToDictionary()
     {
-        var map = new Dictionary<string, string>();
+        var map = new Dictionary<string, string>(StringComparer.Ordinal);
         if (keys is null || values is null) return map;
         int n = Math.Min(keys.Count, values.Count);
         for (int i = 0; i < n; i++)
@@ -30,7 +30,7 @@ public sealed class SerializableStringDictionary
     {
         var d = new SerializableStringDictionary();
         if (map is null) return d;
-        foreach (var (k, v) in map) d.Add(k, v);
+        foreach (var (k, v) in map) d.Add(k, v ?? "");
         return d;
     }
 }
