@@ -1,9 +1,9 @@
 using System.Runtime.CompilerServices;
 
-namespace Penvale.Game.Tests.Ads;
+namespace Penvale.Tests.Shared;
 
 /// <summary>
-/// The platform stand-ins for every test of this assembly and every program it starts: the login panel stays
+/// The platform stand-ins for every test assembly and every program it starts: the login panel stays
 /// hidden at start (only the login tests show it) and adverts answer at once, so no test waits on a card it
 /// does not drive. The advert tests set their own mode on the service.
 /// </summary>
