@@ -222,7 +222,7 @@ public sealed partial class CustomLevelEditor : Component
         if (obj.GetComponent<SpriteRenderer>() is { } own) own.SortingOrder = 10;
         foreach (var j in obj.GetComponentsInChildren<WheelJoint>(includeInactive: true)) SceneObject.DestroyImmediate(j);
         foreach (var c in obj.GetComponentsInChildren<Component>(includeInactive: true))
-            if (c.GetType().Assembly == typeof(CustomLevelEditor).Assembly && c is not ElementIdentifier) SceneObject.DestroyImmediate(c);
+            if (c.GetType().Assembly == typeof(CustomLevelEditor).Assembly && c is not ElementIdentifier && c is not Drawable) SceneObject.DestroyImmediate(c);
         foreach (var rb in obj.GetComponentsInChildren<RigidBody>(includeInactive: true)) SceneObject.DestroyImmediate(rb);
         foreach (var col in obj.GetComponentsInChildren<Collider>(includeInactive: true)) { col.Enabled = true; col.IsTrigger = true; }
         return obj;
