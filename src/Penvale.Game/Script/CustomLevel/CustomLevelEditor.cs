@@ -518,6 +518,7 @@ public sealed partial class CustomLevelEditor : Component
         levelNameInput?.SetTextWithoutNotify(_currentLevelData.levelName);
         UpdateLevelVisual();
         if (ok) _hasUnsavedChanges = false;
+        Log.Info("[CustomLevelEditor] " + (ok ? "关卡已保存: " : "关卡保存失败: ") + _currentLevelData.levelName + "，元素 " + _currentLevelData.elements.Count.ToString(CultureInfo.InvariantCulture));
         Screen?.ShowNotification(CustomLevelTexts.Get(ok ? "已保存" : "保存失败：关卡只保存在内存中"));
         Screen?.RefreshUI();
         Saved?.Invoke(ok);

@@ -231,6 +231,7 @@ public sealed class CustomLevelManager
     {
         _customLevels.RemoveAll(l => string.Equals(l.uniqueId, uniqueId, StringComparison.Ordinal));
         _storedContent.Remove(uniqueId ?? "");
+        Log.Info("[CustomLevelManager] 已删除关卡: " + uniqueId);
         return Persist();
     }
 
