@@ -38,6 +38,8 @@ public static class ServiceTable
     public static readonly ServiceRule<GlobalHUD> Hud = new(ServiceLifetime.ReplaceOlder);
     public static readonly ServiceRule<BombAdPanel> BombAdPanel = new(ServiceLifetime.ReplaceOlder);
     public static readonly ServiceRule<AnalyticsSession> AnalyticsSession = new(ServiceLifetime.KeepFirst);
+    // The level editor's screen lives with its scene; a newer one answers.
+    public static readonly ServiceRule<CustomLevel.CustomLevelEditorUI> EditorScreen = new(ServiceLifetime.ReplaceOlder, keptAcrossLoads: false);
 
     // Created on first use by their getter (a placed copy keeps the first); the UI manager lives with its scene.
     public static readonly ServiceRule<SaveManager> Save = new(ServiceLifetime.KeepFirst, ServiceReach.CreatedOnFirstUse);
