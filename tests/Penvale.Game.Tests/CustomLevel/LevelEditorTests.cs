@@ -95,6 +95,8 @@ public sealed class LevelEditorTests
         Assert.True(Vector2.Distance(new Vector2(10, -1), h.Of("FinalLine")[0].position) < 0.05f);
         Assert.Equal(1f, h.Screen.mainUICanvasGroup!.Alpha); // the dimming of the drag ended
 
+        Assert.True(h.Screen.undoButton!.Interactable);
+        Assert.False(h.Screen.redoButton!.Interactable);
         h.Chord(Key.LeftControl, Key.Z);
         Assert.True(Vector2.Distance(new Vector2(8, 0), h.Of("FinalLine")[0].position) < 0.05f);
         h.Chord(Key.LeftControl, Key.Z);
@@ -238,5 +240,27 @@ public sealed class LevelEditorTests
         Assert.Single(h.Of("Car"));
         h.Chord(Key.LeftControl, Key.Z);
         Assert.Single(h.Of("Spring"));
+    }
+
+    [Fact]
+    public void After_a_save_the_store_keeps_its_copy_and_the_edits_and_undo_go_on_in_the_editor()
+    {
+        using var h = new EditorHost();
+        h.Editor.SetMode(Mode.PlaceSpring);
+        h.Tap(new Vector2(0, -3));
+        h.Click(h.Screen.saveButton!);
+        Assert.False(h.Editor.HasUnsavedChanges);
+        Assert.Equal("已保存", h.Screen.notificationText!.Text);
+        var stored = CustomLevelManager.Instance.GetCustomLevelById(h.Level.uniqueId)!;
+        Assert.NotSame(stored, h.Level);
+
+        h.Tap(new Vector2(3, -3));
+        Assert.Equal(2, h.Of("Spring").Count);
+        Assert.Single(stored.elements, e => e.elementType == "Spring");
+        h.Chord(Key.LeftControl, Key.Z);
+        h.Chord(Key.LeftControl, Key.Z);
+        Assert.Empty(h.Of("Spring"));
+        Assert.Single(stored.elements, e => e.elementType == "Spring");
+        Assert.True(h.Editor.HasUnsavedChanges);
     }
 }

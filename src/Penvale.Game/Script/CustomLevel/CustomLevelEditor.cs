@@ -513,8 +513,17 @@ public sealed partial class CustomLevelEditor : Component
         d.thumbnailData = CapturePreview() ?? d.thumbnailData;
         var stored = d.DeepCopy();
         bool ok = CustomLevelManager.Instance.SaveCustomLevel(stored);
-        // The store may have renamed the level or renumbered ids: carry that back and redraw from it.
-        _currentLevelData = stored.DeepCopy();
+        // The store may have renamed the level, stamped it or renumbered ids: carry that back onto the level
+        // being edited (the undo steps keep pointing at its elements) and redraw.
+        d.levelName = stored.levelName;
+        d.uniqueId = stored.uniqueId;
+        d.createTime = stored.createTime;
+        d.lastModifiedTime = stored.lastModifiedTime;
+        for (int i = 0; i < d.elements.Count && i < stored.elements.Count; i++)
+        {
+            d.elements[i].elementId = stored.elements[i].elementId;
+            d.elements[i].customName = stored.elements[i].customName;
+        }
         levelNameInput?.SetTextWithoutNotify(_currentLevelData.levelName);
         UpdateLevelVisual();
         if (ok) _hasUnsavedChanges = false;
