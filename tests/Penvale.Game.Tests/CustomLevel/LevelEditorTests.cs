@@ -263,4 +263,33 @@ public sealed class LevelEditorTests
         Assert.Single(stored.elements, e => e.elementType == "Spring");
         Assert.True(h.Editor.HasUnsavedChanges);
     }
+
+    [Theory]
+    [InlineData(960, 540)]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    public void Every_control_of_the_screen_is_inside_the_window_and_none_covers_another(int width, int height)
+    {
+        using var h = new EditorHost(width: width, height: height);
+        h.Tap(new Vector2(-5, 0)); // the car panel shows
+        Canvas.ForceUpdateCanvases();
+        var controls = SceneObject.FindObjectsOfType<Selectable>().Where(s => s.Owner.ActiveInHierarchy && s.Owner.Transform.IsChildOf(h.Screen.Owner.Transform))
+            .Select(s => (s.Owner.Name, r: s.Owner.GetComponent<RectBox>()!.ScreenRect)).ToList();
+        Assert.True(controls.Count > 20);
+        foreach (var (name, r) in controls)
+        {
+            Assert.True(r.X >= 0 && r.Y >= 0 && r.XMax <= width && r.YMax <= height, $"{name} at {r} leaves the {width}x{height} window");
+            Assert.True(r.Width * 1080f / height >= 40f, $"{name} is too small to press");
+        }
+        for (int i = 0; i < controls.Count; i++)
+            for (int j = i + 1; j < controls.Count; j++)
+            {
+                var (a, b) = (controls[i].r, controls[j].r);
+                bool overlap = a.X < b.XMax - 1 && b.X < a.XMax - 1 && a.Y < b.YMax - 1 && b.Y < a.YMax - 1;
+                Assert.False(overlap, $"{controls[i].Name} and {controls[j].Name} overlap");
+            }
+        // And the level's middle, where the car and goal start, is free of controls.
+        foreach (var p in new[] { new Vector2(-5, 0), new Vector2(8, 0), new Vector2(0, -3) })
+            Assert.DoesNotContain(controls, c => c.r.Contains(h.ToScreen(p)));
+    }
 }

@@ -123,6 +123,15 @@ public sealed partial class CustomLevelEditor : Component
         Screen?.UpdateLevelInfo(_currentLevelData);
     }
 
+    /// <summary>Starts a new level in place of the one being edited.</summary>
+    public void CreateNewLevel() => OpenLevel(null);
+
+    /// <summary>Opens a stored level by its id (a copy, as always); nothing when there is none.</summary>
+    public void LoadLevelById(string levelUniqueId)
+    {
+        if (CustomLevelManager.Instance.GetCustomLevelById(levelUniqueId) is { } level) OpenLevel(level);
+    }
+
     private void OnLevelNameChanged(string newName)
     {
         string before = _currentLevelData.levelName;
