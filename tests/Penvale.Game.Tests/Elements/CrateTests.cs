@@ -65,7 +65,7 @@ public sealed class CrateTests : ElementTestBase
             Assert.Equal("Foreground", sr.SortingLayer);
             Assert.Equal(5, sr.SortingOrder);
             Assert.Equal(2.2f, p.GetComponent<RigidBody>()!.GravityScale);
-            Assert.Null(p.GetComponent<Collider>());
+            Assert.IsType<CircleCollider>(p.GetComponent<Collider>());
         }
         var first = pieces[0].GetComponent<SpriteRenderer>()!;
         Engine.RunUntil(() => Time.Now - t0 >= 0.98f, 200, 1 / 60f);

@@ -54,7 +54,7 @@ public sealed class Spring : Component
 
     /// <summary>
     /// True when a solid collider that is not part of the touching body lies over the pad below that body: the
-    /// first solid thing a ray meets going up from inside the spring, under the body, is not the body.
+    /// first fixed solid thing a ray meets going up from inside the spring, under the body, is not the body.
     /// </summary>
     public bool IsShielded(Collider toucher)
     {
@@ -72,6 +72,8 @@ public sealed class Spring : Component
             if (h.Collider.Owner == Owner) continue;
             bool ofToucher = (rb is not null && h.RigidBody == rb) ||
                 (car is not null && h.Collider.Owner.GetComponentInParent<CarController>(includeInactive: true) == car);
+            // Loose bodies (debris, a ball) do not shield; what lies fixed over the pad does.
+            if (!ofToucher && h.RigidBody is not null && h.RigidBody.Kind == BodyKind.Dynamic) continue;
             return !ofToucher;
         }
         return false;
