@@ -85,10 +85,12 @@ public sealed class TutorialLevelTests
         // tutorial index, hint drawn by hand, tool used, completes
         { 0, true, true, true },
         { 0, true, false, false },
+        { 0, false, true, true },    // the rocket is the lesson here: laid at the lip it clears the gap by itself
         { 1, true, true, true },
         { 1, true, false, false },
         { 2, true, true, true },
         { 2, true, false, false },
+        { 2, false, true, false },
         { 3, true, true, true },
         { 3, true, false, false },
         // The automatic pen draws the hint itself; drawn by hand it solves the level as well.
