@@ -135,6 +135,7 @@ public sealed class TutorialLevelTests
     {
         { -7.5f, 0.3f, -6.5f, 0.3f },   // far back, flat
         { -6.2f, 0.3f, -5.2f, 0.8f },   // before the ramp, aimed up
+        { -5.0f, 0.5f, -4.0f, 0.7f },   // on the ramp
         { -3.6f, 0.7f, -2.6f, 1.2f },   // just past the lip, aimed up and on
     };
 
