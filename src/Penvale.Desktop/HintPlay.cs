@@ -54,13 +54,18 @@ public static class HintPlay
     /// <summary>World distance between two pointer samples along a stroke.</summary>
     public const float Step = 0.15f;
 
-    public static IEnumerable<LayeredInput.PointerSample> Script()
+    public static IEnumerable<LayeredInput.PointerSample> Script(int startAfter = 0, bool drawHint = true)
     {
         // Let the level settle: starts run, the camera is fitted and the canvases are laid out.
         for (int i = 0; i < 3; i++) yield return default;
         var session = LevelManager.Instance;
-        var hint = session is { SideKind.BombPlacing: true, currentLevel: { } level } ? TapBombs(level) : DrawStrokes(session);
-        foreach (var sample in hint) yield return sample;
+        if (drawHint)
+        {
+            var hint = session is { SideKind.BombPlacing: true, currentLevel: { } level } ? TapBombs(level) : DrawStrokes(session);
+            foreach (var sample in hint) yield return sample;
+        }
+        // A player presses start whenever they like: a proof run may wait first.
+        for (int i = 0; i < startAfter; i++) yield return default;
 
         Canvas.ForceUpdateCanvases();
         var buttons = SceneObject.FindObjectsOfType<StartButton>()

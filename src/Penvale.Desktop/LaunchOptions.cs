@@ -15,6 +15,10 @@ public sealed class LaunchOptions
     public string? ScreenshotPath { get; private set; }
     public string? Level { get; private set; }
     public bool PlayHint { get; private set; }
+    /// <summary>With --play-hint: frames to wait after the hint before start is pressed.</summary>
+    public int StartAfter { get; private set; }
+    /// <summary>With --play-hint: press start without drawing anything.</summary>
+    public bool StartOnly { get; private set; }
     public bool ShowHint { get; private set; }
     public bool ExitOnComplete { get; private set; }
     public string? Language { get; private set; }
@@ -65,6 +69,14 @@ public sealed class LaunchOptions
             return null;
         }),
         new("--play-hint", null, "with --level: draw the level's hint strokes with the pointer, then press start", (o, _) => { o.PlayHint = true; return null; }),
+        new("--start-after", "N", "with --play-hint: wait N frames after the hint before pressing start", (o, v) =>
+        {
+            if (!int.TryParse(v, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int n) || n > 100000)
+                return $"--start-after expects a whole number of frames, got '{v}'";
+            o.StartAfter = n;
+            return null;
+        }),
+        new("--start-only", null, "with --play-hint: press start without drawing the hint", (o, _) => { o.StartOnly = true; return null; }),
         new("--show-hint", null, "with --level: show the level's hint as the hint button does", (o, _) => { o.ShowHint = true; return null; }),
         new("--exit-on-complete", null, $"with --level: exit when the level is completed; exit code {NotCompletedExitCode} when it fails or the run ends before", (o, _) => { o.ExitOnComplete = true; return null; }),
         new("--lang", "CODE", "choose the game language (zh or en); the choice is kept for later runs", (o, v) =>

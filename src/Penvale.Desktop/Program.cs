@@ -98,7 +98,7 @@ namespace Penvale.Desktop
                             session.OnLevelFailed += () => { if (!completed) { failed = true; engine.Quit(); } };
                         }
                         if (options.ShowHint) session.ShowHint();
-                        layered?.Play(HintPlay.Script());
+                        layered?.Play(HintPlay.Script(options.StartAfter, !options.StartOnly));
                     };
                 }
                 else GameSetup.Register(engine);

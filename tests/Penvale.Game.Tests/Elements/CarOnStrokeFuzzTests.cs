@@ -171,4 +171,39 @@ public sealed class CarOnStrokeFuzzTests : ElementTestBase
         // balancing on a wheel it would stand higher.
         Assert.True(height < PlayWorldTemplates.BodyWidth / 2f + 0.15f, $"the body rests {height:0.00} above the stroke: not on its roof or side");
     }
+
+    /// <summary>
+    /// A car that tumbles onto the ground (a rocket pad or a spring throws it over) rolls and settles; its
+    /// running motors and the sliding centre of mass must never pump it into the air. Seeded spins and tilts.
+    /// </summary>
+    [Fact]
+    public void A_tumbling_car_on_the_ground_never_climbs_into_the_air()
+    {
+        GameLayers.Define();
+        var rng = new Random(2718);
+        var faults = new List<string>();
+        for (int run = 0; run < 24; run++)
+        {
+            var ground = Ground(-30, 30, 0, "Ground" + run);
+            SceneObject root;
+            using (Engine.DeferCreation())
+            {
+                root = PlayWorldTemplates.Car(null);
+                root.Transform.Position = new Vector2(0f, 1.6f);
+                root.Transform.Rotation = 110f + 140f * rng.NextSingle();
+                root.GetComponent<CarController>()!.started = true;
+            }
+            Steps(1);
+            // Landing on its roof or a corner, turning over as a thrown car does.
+            float spin = (rng.Next(2) == 0 ? -1f : 1f) * (100f + 300f * rng.NextSingle());
+            var body = root.Find("CarBody")!.GetComponent<RigidBody>()!;
+            foreach (var rb in root.GetComponentsInChildren<RigidBody>()) { rb.AngularVelocity = spin; rb.Velocity = new Vector2(8f * rng.NextSingle(), -2f * rng.NextSingle()); }
+            float top = 0f;
+            for (int i = 0; i < 250; i++) { Steps(1); top = MathF.Max(top, body.Position.Y); }
+            if (top > 3f) faults.Add($"run {run}: spin {spin:0} deg/s rose to {top:0.0}");
+            SceneObject.DestroyImmediate(root);
+            SceneObject.DestroyImmediate(ground.Owner);
+        }
+        Assert.True(faults.Count == 0, string.Join("; ", faults));
+    }
 }

@@ -22,6 +22,26 @@ public sealed class CrateTests : ElementTestBase
     private static List<SceneObject> Pieces() =>
         Penvale.Engine.Engine.Current.AllObjects.Where(o => o.Name.StartsWith(BreakableCrate.DebrisPrefix)).ToList();
 
+    [Theory]
+    [InlineData(BreakableCrate.BreakMode.Drop)]
+    [InlineData(BreakableCrate.BreakMode.Explode)]
+    public void Debris_lands_on_the_ground_and_passes_through_a_car(BreakableCrate.BreakMode mode)
+    {
+        Levels.GameLayers.Define();
+        Ground(-10, 10, 0);
+        var crate = MakeCrate(new Vector2(0, 0.5f), c => c.breakMode = mode);
+        var car = MakeCar(new Vector2(-3, 0.7f), FinalLine.RedColor, started: false);
+        Steps(1);
+        crate.Break(new Vector2(0, -0.5f));
+        Steps(45);
+        var pieces = Pieces();
+        Assert.NotEmpty(pieces);
+        Assert.All(pieces, p => Assert.True(p.Transform.Position.Y > -0.05f, $"{p.Name} fell through the ground to {p.Transform.Position}"));
+        Assert.Equal(Levels.GameLayers.Debris, pieces[0].LayerName);
+        Assert.False(Layers.Collide(Layers.Find(Levels.GameLayers.Debris), Layers.Find(Levels.GameLayers.CarBody)));
+        Assert.False(Layers.Collide(Layers.Find(Levels.GameLayers.Debris), Layers.Find(Levels.GameLayers.Wheel)));
+    }
+
     [Fact]
     public void Break_sheds_eight_pieces_that_fade_and_vanish_and_the_crate_goes_after()
     {
@@ -45,7 +65,7 @@ public sealed class CrateTests : ElementTestBase
             Assert.Equal("Foreground", sr.SortingLayer);
             Assert.Equal(5, sr.SortingOrder);
             Assert.Equal(2.2f, p.GetComponent<RigidBody>()!.GravityScale);
-            Assert.Null(p.GetComponent<Collider>());
+            Assert.IsType<CircleCollider>(p.GetComponent<Collider>());
         }
         var first = pieces[0].GetComponent<SpriteRenderer>()!;
         Engine.RunUntil(() => Time.Now - t0 >= 0.98f, 200, 1 / 60f);

@@ -86,7 +86,7 @@ public sealed class PortalTests : ElementTestBase
     }
 
     [Fact]
-    public void Right_after_a_teleport_nothing_is_sent_back_until_cooldown_and_distance_allow()
+    public void A_body_parked_in_the_exit_door_is_not_sent_back_until_it_has_left_both_doors()
     {
         Physics.Gravity = Vector2.Zero;
         var (a, b) = Pair(Vector2.Zero, new Vector2(20, 0));
@@ -94,38 +94,54 @@ public sealed class PortalTests : ElementTestBase
         ball.Velocity = new Vector2(3, 0);
         Assert.True(Engine.RunUntil(() => ball.Position.X > 10, 40, Time.FixedStep));
         float sentAt = a.lastTeleportTime;
-        Assert.Equal(sentAt, b.lastTeleportTime);
 
-        // Park it inside B close to B's centre: within 1 s nothing is sent (cooldown, then distance).
+        // Parked inside B, long past any cooldown: it stays where it is.
         ball.Velocity = Vector2.Zero;
         ball.Transform.Position = new Vector2(20.1f, 0);
-        Steps(2);
-        Assert.True(b.carInPortal);
-        Engine.RunUntil(() => Time.Now - sentAt > 0.95f, 100, Time.FixedStep);
+        Steps(150);
         Assert.InRange(ball.Position.X, 19.5f, 20.5f);
+        Assert.Equal(sentAt, b.lastTeleportTime);
 
-        // A second after the teleport, still inside B with no exit reported: it goes back through A.
-        Engine.RunUntil(() => ball.Position.X < 10, 10, Time.FixedStep);
-        Assert.True(ball.Position.X < 1, $"sent back, at {ball.Position}");
+        // Out of both doors and back into B: now it is sent again.
+        ball.Transform.Position = new Vector2(23f, 0);
+        Steps(3);
+        Assert.False(b.IsHeld(ball.Owner));
+        ball.Velocity = new Vector2(-3, 0);
+        Assert.True(Engine.RunUntil(() => ball.Position.X < 10, 60, Time.FixedStep), $"sent back once it came in again, at {ball.Position}");
     }
 
-    [Fact]
-    public void Within_the_cooldown_a_body_far_from_the_centre_is_still_not_sent()
+    /// <summary>Poses and speeds in which the shipped car used to stay in a door and be sent back and forth.</summary>
+    public static TheoryData<string, float, float> LoopingPoses => new()
     {
-        Physics.Gravity = Vector2.Zero;
-        var (a, b) = Pair(Vector2.Zero, new Vector2(20, 0));
-        b.Owner.GetComponent<BoxCollider>()!.Size = new Vector2(4f, 4f);
-        var ball = Ball(new Vector2(-1, 0), 0.2f);
-        ball.Velocity = new Vector2(3, 0);
-        Assert.True(Engine.RunUntil(() => ball.Position.X > 10, 40, Time.FixedStep));
-        float sentAt = b.lastTeleportTime;
-        ball.Velocity = Vector2.Zero;
-        ball.Transform.Position = new Vector2(21.5f, 1.5f); // inside B, far from both centres
-        Steps(2);
-        Assert.True(b.carInPortal);
-        Assert.False(b.CanTeleport());
-        Engine.RunUntil(() => Time.Now - sentAt > 0.52f, 100, Time.FixedStep);
-        Steps(2);
-        Assert.True(ball.Position.X < 5, "after the cooldown, far from the centres, it goes back");
+        // pose, car rotation, entry speed
+        { "upright, crawling", 0f, 0.4f },
+        { "upright, stopped in the door", 0f, 0f },
+        { "tilted nose-up", 40f, 1.5f },
+        { "tilted nose-down", -50f, 2f },
+        { "on its roof", 180f, 2.5f },
+        { "on its side", 90f, 0.5f },
+    };
+
+    [Theory]
+    [MemberData(nameof(LoopingPoses))]
+    public void The_shipped_car_leaves_through_the_exit_once_in_any_pose(string pose, float rotation, float speed)
+    {
+        Ground(-8, 4, -1f);
+        Ground(14, 40, -1f, "FarGround");
+        var (a, b) = Pair(new Vector2(0, 0), new Vector2(20, 0));
+        // A car that stops in the door starts in it; the others roll in.
+        var car = MakeCar(new Vector2(speed == 0 ? -0.3f : -2.2f, 0.3f), FinalLine.RedColor);
+        car.Root.Transform.Rotation = rotation;
+        foreach (var rb in new[] { car.Body }.Concat(car.Wheels)) rb.Velocity = new Vector2(speed, 0);
+
+        int sends = 0;
+        float last = a.lastTeleportTime;
+        for (int i = 0; i < 400; i++)
+        {
+            Steps(1);
+            if (a.lastTeleportTime != last) { sends++; last = a.lastTeleportTime; }
+        }
+        Assert.True(sends == 1, $"{pose}: sent {sends} times, car at {car.Body.Position}");
+        Assert.True(car.Body.Position.X > 14, $"{pose}: the car stays on the exit side, at {car.Body.Position}");
     }
 }

@@ -136,4 +136,68 @@ public sealed class SpringTests : ElementTestBase
         Steps(20);
         Assert.Equal(0f, ball.Velocity.X, 3);
     }
+
+    // ---- the shipped templates: what touches the top, what a stroke shields, a coil that is solid ----------
+
+    private static SceneObject Shipped(Func<SceneObject?, SceneObject> template, Vector2 at, Action<SceneObject>? init = null)
+    {
+        Levels.GameLayers.Define();
+        using var _ = Penvale.Engine.Engine.Current.DeferCreation();
+        var o = template(null);
+        o.Transform.Position = at;
+        init?.Invoke(o);
+        return o;
+    }
+
+    private static void Stroke(params Vector2[] points)
+    {
+        var o = new SceneObject("Line") { LayerName = Levels.GameLayers.Penvale };
+        o.AddComponent<EdgeCollider>(e => { e.SetPoints(points); e.Material = Levels.PlayWorldTemplates.StrokeMaterial; });
+    }
+
+    /// <summary>Runs the car for a few seconds and returns the highest upward speed its body had.</summary>
+    private float HighestRise(TestCar car, int steps)
+    {
+        float top = float.NegativeInfinity;
+        for (int i = 0; i < steps; i++) { Steps(1); top = MathF.Max(top, car.Body.Velocity.Y); }
+        return top;
+    }
+
+    [Theory]
+    [InlineData(false, 0.7f)]   // no stroke: launched
+    [InlineData(true, 0.7f)]    // a flat stroke just over the pad
+    [InlineData(true, 0.3f)]    // a stroke through the pad itself
+    public void A_stroke_laid_over_the_spring_shields_the_car_driving_on_it(bool stroke, float strokeHeight)
+    {
+        Ground(-10, 10, 0);
+        Shipped(Levels.LevelElementTemplates.Spring, new Vector2(2f, 0f));
+        float carY = stroke ? strokeHeight + 0.7f : 0.7f;
+        if (stroke) Stroke(new Vector2(-3, strokeHeight), new Vector2(7, strokeHeight));
+        var car = MakeCar(new Vector2(-1, carY), FinalLine.RedColor);
+        float rise = HighestRise(car, 150);
+        if (stroke) Assert.True(rise < 3f, $"shielded by a stroke at {strokeHeight}: rose at {rise:0.0} m/s, car at {car.Body.Position}");
+        else Assert.True(rise > 8f, $"launched without a stroke: rose at {rise:0.0} m/s");
+    }
+
+    [Fact]
+    public void The_side_spring_coil_is_solid_from_behind_and_pushes_what_meets_its_face()
+    {
+        Ground(-10, 10, 0);
+        // A spring facing +x on a post at x = 0; a car driving at it from behind stops at the plate.
+        Shipped(Levels.LevelElementTemplates.SideSpring, new Vector2(0f, 0.5f));
+        var behind = MakeCar(new Vector2(-3f, 0.7f), FinalLine.RedColor, "Behind");
+        Steps(200);
+        Assert.True(behind.Body.Position.X < -0.5f, $"the car drove through the coil: at {behind.Body.Position}");
+        Assert.True(behind.Body.Velocity.X < 1f, "it is not pushed from behind either");
+        SceneObject.DestroyImmediate(behind.Root);
+
+        // A car rolling back into its face is thrown away from it.
+        var front = MakeCar(new Vector2(2.2f, 0.7f), FinalLine.RedColor, "Front");
+        Steps(1);
+        foreach (var rb in new[] { front.Body }.Concat(front.Wheels)) rb.Velocity = new Vector2(-6f, 0);
+        foreach (var w in front.Wheels) w.AngularVelocity = 1000f;
+        bool pushed = false;
+        for (int i = 0; i < 100 && !pushed; i++) { Steps(1); pushed = front.Body.Velocity.X > 4f; }
+        Assert.True(pushed, $"the face pushed the car: at {front.Body.Position} moving {front.Body.Velocity}");
+    }
 }

@@ -184,7 +184,7 @@ public sealed class SideAndTutorialGridTests : IDisposable
     public void The_grid_scrolls_back_to_the_level_chosen_last_or_else_to_the_highest_open_one()
     {
         for (int i = 0; i < 2; i++) w.Loader.SaveLevelRecord(i, 60f);
-        foreach (var (stored, place) in new[] { (1, 1), (-1, 2), (99, 2), (0, 0) })
+        foreach (var (stored, place) in new[] { (1, 1), (-1, 2), (999, 2), (0, 0) })
         {
             w.Store.SetInt(LevelSelectReturnScroller.LastKey, stored);
             var grid = OpenGrid(LevelSelect.ModeMain);

@@ -17,6 +17,22 @@ public sealed class CarTests
 
     private static RigidBody Body(CarController car) => car.carBody!.GetComponent<RigidBody>()!;
 
+    [Fact]
+    public void A_rocket_fitted_by_the_level_shows_on_its_car_before_start()
+    {
+        using var w = new PlayWorldHost("Prefabs/Levels/Campaign/C12");
+        w.Frames(3);
+        var car = w.Cars.Single(c => c.GetComponentInChildren<FittedEngine>() is not null);
+        var casing = car.carBody!.Find("RocketCasing");
+        Assert.NotNull(casing);
+        var look = casing!.GetComponent<SpriteRenderer>()!;
+        Assert.True(casing.ActiveInHierarchy && look.Enabled && look.Sprite is not null, "the casing is drawn before start");
+        Assert.True(w.Camera.ViewRect().Contains(casing.Transform.Position), "and inside the frame");
+        w.PressStart();
+        w.Frames(10);
+        Assert.True(casing.ActiveInHierarchy, "and stays on the running car");
+    }
+
     [Theory]
     [InlineData(0f)]
     [InlineData(15f)]

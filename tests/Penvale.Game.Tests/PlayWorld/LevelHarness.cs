@@ -35,8 +35,14 @@ public static class LevelHarness
     /// <summary>The level's hint strokes in world space.</summary>
     public static List<Vector2[]> HintStrokes(SceneObject level) => LevelHint.Strokes(level);
 
+    /// <summary>
+    /// Frames after load (after the hint is drawn, when it is) at which the proofs press start: a player presses whenever they like, and what moves
+    /// before start (clocks, gates, the fixed step's phase against the frames) must not change the outcome.
+    /// </summary>
+    public static readonly int[] StartFrames = { 2, 31, 97 };
+
     /// <summary>Opens the level in the play scene, draws its hint (when asked), presses start and runs.</summary>
-    public static Outcome Play(string levelPath, bool drawHint, float timeLimitSeconds = 25f, Action<PlayWorldHost>? midDrive = null)
+    public static Outcome Play(string levelPath, bool drawHint, float timeLimitSeconds = 25f, Action<PlayWorldHost>? midDrive = null, int startFrame = 2)
     {
         using var w = new PlayWorldHost(levelPath);
         var level = w.Level ?? throw new InvalidOperationException($"{levelPath} did not load: {string.Join(" | ", w.Logs.Lines.TakeLast(3))}");
@@ -46,19 +52,54 @@ public static class LevelHarness
             foreach (var s in HintStrokes(level)) { w.DrawStroke(s); strokes++; }
         var bar = level.GetComponentInChildren<InkBar>(includeInactive: true);
         float used = w.Pen.GetEffectiveTotalLength();
+        // The wait before start counts from the end of the drawing (from load when nothing is drawn).
+        if (startFrame > 2) w.Frames(startFrame - 2);
         w.PressStart();
         int limit = (int)(timeLimitSeconds * 60);
         int frames = 0;
         bool midDone = false;
+        var watch = new Stillness(w);
         while (frames < limit && !w.Session.levelCompleted)
         {
             w.Frames(1);
             frames++;
             if (!midDone && midDrive is not null && frames == 90) { midDone = true; midDrive(w); }
+            if (midDrive is null && watch.Hopeless()) break;
         }
-        var cars = string.Join(", ", w.Cars.Select(c => $"{c.carID}@{c.carBody?.Transform.Position}"));
+        var cars = string.Join(", ", w.Cars.Select(c => $"{c.carID}@{c.carBody?.Transform.Position} turned {c.carBody?.Transform.Rotation:0}"));
         return new Outcome(w.Session.levelCompleted, frames / 60f, used, bar?.CurrentMaxInk ?? float.NaN, strokes,
-            $"goals {w.Session.goalsReached}/{w.Session.goalCount}; cars {cars}");
+            $"start at frame {startFrame}; goals {w.Session.goalsReached}/{w.Session.goalCount}; cars {cars}");
+    }
+
+    /// <summary>
+    /// Tells when a run can no longer complete: every car has left the camera frame far behind, or none has moved
+    /// for 5 s (each frame once the cars started). Ending such runs early keeps the proofs cheap.
+    /// </summary>
+    public sealed class Stillness
+    {
+        private readonly PlayWorldHost w;
+        private readonly Rect far;
+        private List<Vector2> marks;
+        private int still;
+
+        public Stillness(PlayWorldHost host)
+        {
+            w = host;
+            var frame = w.Camera.ViewRect();
+            far = new Rect(frame.X - 8, frame.Y - 8, frame.Width + 16, frame.Height + 16);
+            marks = Positions();
+        }
+
+        private List<Vector2> Positions() => w.Cars.Where(c => c.carBody is not null).Select(c => c.carBody!.Transform.Position).ToList();
+
+        public bool Hopeless()
+        {
+            var now = Positions();
+            if (now.Count == 0 || now.Count != marks.Count) return false;
+            if (now.All(p => !far.Contains(p))) return true;
+            if (now.Zip(marks).Any(t => Vector2.Distance(t.First, t.Second) > 0.1f)) { marks = now; still = 0; return false; }
+            return ++still > 300;
+        }
     }
 }
 
@@ -66,19 +107,25 @@ public sealed class SampleLevelTests
 {
     [Theory]
     [MemberData(nameof(LevelHarness.LevelsSolvedByTheirHint), MemberType = typeof(LevelHarness))]
-    public void Drawing_the_hint_and_pressing_start_brings_every_car_to_its_goal(string level)
+    public void Drawing_the_hint_and_pressing_start_brings_every_car_to_its_goal_whenever_start_is_pressed(string level)
     {
-        var o = LevelHarness.Play(level, drawHint: true);
-        Assert.True(o.Strokes > 0, $"{level} has no hint strokes");
-        Assert.True(o.InkUsed < o.InkCapacity, $"{level}: hint needs {o.InkUsed:0.0} ink of {o.InkCapacity:0.0}");
-        Assert.True(o.Completed, $"{level} not completed in time: {o.Detail}");
+        foreach (var start in LevelHarness.StartFrames)
+        {
+            var o = LevelHarness.Play(level, drawHint: true, startFrame: start);
+            Assert.True(o.Strokes > 0, $"{level} has no hint strokes");
+            Assert.True(o.InkUsed < o.InkCapacity, $"{level}: hint needs {o.InkUsed:0.0} ink of {o.InkCapacity:0.0}");
+            Assert.True(o.Completed, $"{level} not completed in time: {o.Detail}");
+        }
     }
 
     [Theory]
     [MemberData(nameof(LevelHarness.AllLevels), MemberType = typeof(LevelHarness))]
-    public void Pressing_start_without_a_stroke_does_not_complete_the_level(string level)
+    public void Pressing_start_without_a_stroke_does_not_complete_the_level_whenever_start_is_pressed(string level)
     {
-        var o = LevelHarness.Play(level, drawHint: false, timeLimitSeconds: 15f);
-        Assert.False(o.Completed, $"{level} completes without any stroke: {o.Detail}");
+        foreach (var start in LevelHarness.StartFrames)
+        {
+            var o = LevelHarness.Play(level, drawHint: false, timeLimitSeconds: 15f, startFrame: start);
+            Assert.False(o.Completed, $"{level} completes without any stroke: {o.Detail}");
+        }
     }
 }

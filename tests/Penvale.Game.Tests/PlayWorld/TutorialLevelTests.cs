@@ -6,6 +6,7 @@ using Penvale.Game.Tests.Tools;
 using PlayWorld;
 using Session;
 using Tools;
+using RigidBody = Penvale.Engine.RigidBody;
 using Kind = Tools.ToolBuyAndUseButton.ToolKind;
 
 namespace Penvale.Game.Tests.PlayWorld;
@@ -84,10 +85,12 @@ public sealed class TutorialLevelTests
         // tutorial index, hint drawn by hand, tool used, completes
         { 0, true, true, true },
         { 0, true, false, false },
+        { 0, false, true, true },    // the rocket is the lesson here: laid at the lip it clears the gap by itself
         { 1, true, true, true },
         { 1, true, false, false },
         { 2, true, true, true },
         { 2, true, false, false },
+        { 2, false, true, false },
         { 3, true, true, true },
         { 3, true, false, false },
         // The automatic pen draws the hint itself; drawn by hand it solves the level as well.
@@ -125,6 +128,33 @@ public sealed class TutorialLevelTests
         Assert.True(done == completes, $"T0{index + 1} {(drawHint ? "hint" : "no hint")}, {(useTool ? tool.ToString() : "no tool")}: completed {done}, car at {car}");
         // A clear on the tutorial route is the record that unlocks the tool everywhere (the bomb has a rule of its own).
         if (completes && tool != ToolId.Bomb) Assert.True(ToolUnlockManager.IsUnlocked(tool));
+    }
+
+    /// <summary>Where players lay the first level's rocket pad: on the flat before the lip, at the lip, aimed flat or up.</summary>
+    public static TheoryData<float, float, float, float> RocketPlacements => new()
+    {
+        { -7.5f, 0.3f, -6.5f, 0.3f },   // far back, flat
+        { -6.2f, 0.3f, -5.2f, 0.8f },   // before the ramp, aimed up
+        { -5.0f, 0.5f, -4.0f, 0.7f },   // on the ramp
+        { -3.6f, 0.7f, -2.6f, 1.2f },   // just past the lip, aimed up and on
+    };
+
+    [Theory]
+    [MemberData(nameof(RocketPlacements))]
+    public void The_first_level_is_cleared_with_the_rocket_pad_laid_where_a_player_lays_it(float x0, float y0, float x1, float y1)
+    {
+        using var t = new ToolWorld(coins: 0, levelIndex: 0, tutorial: true);
+        t.W.DrawHint();
+        t.Click(t.Shelf.handleButton!);
+        t.W.Host.RunSeconds(0.4f);
+        t.Click(t.ShelfButton(Kind.Rocket).GetComponent<Button>()!);
+        t.DragWorld(new[] { new Vector2(x0, y0), new Vector2(x1, y1) });
+        t.Click(t.Bar.confirmBtn!);
+        t.Frames(2);
+        t.W.PressStart();
+        bool done = t.W.RunUntil(() => t.Session.levelCompleted, (int)(TimeLimitSeconds * 60));
+        var trace = string.Join(" ", t.W.Cars.Single().GetComponentsInChildren<RigidBody>().Select(b => $"{b.Owner.Name}:{b.Velocity.Length():0}"));
+        Assert.True(done, $"{trace} pad from ({x0}, {y0}) to ({x1}, {y1}): car at {t.W.Cars.Single().carBody!.Transform.Position}");
     }
 
     // Shows a gap in the level session: a tutorial clear should mark the level's tool as learned

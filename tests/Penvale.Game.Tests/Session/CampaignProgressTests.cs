@@ -70,9 +70,9 @@ public sealed class CampaignProgressTests : IDisposable
     }
 
     [Theory]
-    [InlineData(60, int.MaxValue, 60, 59)]
-    [InlineData(20_000_000, 5, 60, 5)]
-    [InlineData(int.MaxValue, int.MaxValue, 60, 59)]
+    [InlineData(100, int.MaxValue, 100, 99)]
+    [InlineData(20_000_000, 5, 100, 5)]
+    [InlineData(int.MaxValue, int.MaxValue, 100, 99)]
     [InlineData(60, int.MinValue, 60, 0)]
     [InlineData(int.MinValue, -7, 1, 0)]
     public void Stored_counts_beyond_the_campaign_list_are_held_to_it(int cachedSize, int unlocked, int levels, int index)

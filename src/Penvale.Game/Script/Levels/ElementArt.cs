@@ -178,6 +178,17 @@ public static class ElementArt
         return cv.Sprite("SideSpring", new Vector2(0f, 0.5f));
     });
 
+    /// <summary>The casing of a rocket fitted to a car, 0.8 × 0.32 units, pivot at its middle; the flame leaves its left end.</summary>
+    public static Sprite RocketCasing => Cached("RocketCasing", () =>
+    {
+        var cv = new Canvas(0.8f, 0.32f);
+        cv.Fill(p => Box(p, new Vector2(-0.04f, 0), new Vector2(0.3f, 0.1f), 0.04f), new Color(0.62f, 0.64f, 0.7f));
+        cv.Stroke(p => Box(p, new Vector2(-0.04f, 0), new Vector2(0.3f, 0.1f), 0.04f), 0.025f, Palette.Ink);
+        cv.Fill(p => Circle(p, new Vector2(0.27f, 0), 0.1f), new Color(0.85f, 0.25f, 0.2f));
+        cv.Fill(p => Box(p, new Vector2(-0.34f, 0), new Vector2(0.04f, 0.14f), 0.01f), Palette.Ink);
+        return cv.Sprite("RocketCasing", new Vector2(0.5f, 0.5f));
+    });
+
     // ---- accelerator and gravity reversal ------------------------------------------------------
 
     public static Sprite Accelerator => Cached("Accelerator", () =>

@@ -22,12 +22,15 @@ public static class GameLayers
     /// <summary>Level elements that are triggers (goals, springs, buttons, pads).</summary>
     public const string Element = "Element";
     public const string Bomb = "Bomb";
+    /// <summary>Crate debris: lands on the ground and on strokes, never pushes a car.</summary>
+    public const string Debris = "Debris";
 
-    public static readonly IReadOnlyList<string> All = new[] { Ground, CarBody, Wheel, StaticBlock, Penvale, Portal, Crate, Element, Bomb };
+    public static readonly IReadOnlyList<string> All = new[] { Ground, CarBody, Wheel, StaticBlock, Penvale, Portal, Crate, Element, Bomb, Debris };
 
     public static void Define()
     {
         foreach (var n in All) Layers.ByName(n);
+        foreach (var n in new[] { CarBody, Wheel, Debris, Portal, Element, Bomb }) Layers.SetCollision(Debris, n, false);
     }
 
     /// <summary>What the car's ground probe counts as ground: strokes, blocks, plain ground and default objects.</summary>

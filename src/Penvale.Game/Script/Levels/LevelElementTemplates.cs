@@ -100,12 +100,18 @@ public static class LevelElementTemplates
         return o;
     }
 
-    /// <summary>A sideways spring on a wall at the origin pushing toward +x ("SideSpring.pushRight" false mirrors the push).</summary>
+    /// <summary>
+    /// A sideways spring on a wall at the origin pushing toward +x ("SideSpring.pushRight" false mirrors the push).
+    /// Its plate and coil ("Coil") are solid, so nothing drives through them; only what reaches the pad at the
+    /// coil's end is pushed.
+    /// </summary>
     public static SceneObject SideSpring(SceneObject? parent)
     {
         var o = Root("SideSpring", parent);
         Look(o, ElementArt.SideSpring, order: SortingOrders.LevelElement);
-        Trigger(o, new Vector2(0.4f, 1f), new Vector2(0.45f, 0f));
+        Trigger(o, new Vector2(0.3f, 1f), new Vector2(0.55f, 0f));
+        var coil = new SceneObject("Coil", o) { LayerName = GameLayers.Ground };
+        coil.AddComponent<BoxCollider>(b => { b.Size = new Vector2(0.46f, 0.9f); b.Offset = new Vector2(0.23f, 0f); b.Material = new PhysicsMaterial(0.3f, 0f); });
         o.AddComponent<SideSpring>(s => s.hitLayers = GameLayers.MovingMask);
         var anim = o.AddComponent<NamedAnimator>();
         anim.AddClip(new AnimationClip("spring", 0.3f).Track("", TrackProperty.ScaleX, (0f, 1f), (0.1f, 1.3f), (0.3f, 1f)));

@@ -62,10 +62,17 @@ public sealed class CarController : Component
         if (cantRotate && IsGroundDectected()) ChangeCarRotateState(false);
     }
 
+    /// <summary>
+    /// Above this spin (degrees a second) the centre of mass stays where it is: moved under a tumbling body, each
+    /// slide hands the body a kick of speed, and a car rolling over on the ground would pump itself into the sky.
+    /// </summary>
+    public const float MaxSpinForCentreSlide = 240f;
+
     protected override void OnFixedStep()
     {
         if (!carBodyRb) return;
         var rb = carBodyRb!;
+        if (MathF.Abs(rb.AngularVelocity) > MaxSpinForCentreSlide) return;
         float a = rb.Transform.Rotation % 360f;
         if (a > 180f) a -= 360f;
         else if (a <= -180f) a += 360f;

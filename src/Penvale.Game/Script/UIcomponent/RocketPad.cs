@@ -20,6 +20,9 @@ public sealed class RocketPad : Component
     public Vector2 dir = new(1, 0);
     public int carLayers = Layers.All;
     public string carTag = "";
+    /// <summary>The burn the kick leaves on the car (force and time), so it keeps its speed over a gap.</summary>
+    public float burnThrust = 10f;
+    public float burnSeconds = 0.6f;
 
     private Collider? _col;
     private bool _spent;
@@ -77,6 +80,7 @@ public sealed class RocketPad : Component
         if (rb is null) return;
         rb.AddForce(KickDirection * impulse, ForceMode.Impulse);
         LimitSpeed(rb);
+        if (burnSeconds > 0) RocketBoost.Burn(rb, KickDirection, burnThrust, burnSeconds, maxSpeed);
         if (!oneShot) return;
         _spent = true;
         if (_col is not null) _col.Enabled = false;

@@ -27,6 +27,8 @@ public sealed class BreakableCrate : Component
     public float debrisLinearDrag = 0.25f;
     public float debrisAngularDrag = 0.15f;
     public float debrisLifeTime = 1f;
+    /// <summary>Radius of a piece's collider before its scale.</summary>
+    public float debrisRadius = 0.3f;
     public float debrisFadeTime = 0.45f;
     public float impulseMin = 0.8f;
     public float impulseMax = 1.6f;
@@ -122,6 +124,7 @@ public sealed class BreakableCrate : Component
                 if (delay > 0) yield return new WaitSeconds(delay);
             }
             var piece = new SceneObject(DebrisPrefix + i.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            if (Layers.Find(Levels.GameLayers.Debris) >= 0) piece.LayerName = Levels.GameLayers.Debris;
             var offset = breakMode == BreakMode.Drop
                 ? new Vector2(Range(-spawnJitterXY.X, spawnJitterXY.X), Range(-spawnJitterXY.Y, spawnJitterXY.Y))
                 : Vector2.Zero;
@@ -143,6 +146,8 @@ public sealed class BreakableCrate : Component
                 sr.SortingOrder = debrisSortingOrder;
             }
 
+            // A small round collider so the pieces land on the ground and on strokes (their layer never meets a car).
+            piece.AddComponent<CircleCollider>(c => c.Radius = debrisRadius);
             var rb = piece.AddComponent<RigidBody>(b =>
             {
                 b.GravityScale = debrisGravityScale;

@@ -6,8 +6,9 @@ namespace PlayWorld;
 /// <summary>
 /// One of a pair of portals. A car's body or a free body that enters is moved, in the portal's next frame,
 /// to the same offset at the paired portal; its velocity turns by the difference of the two portals'
-/// rotations at the same speed, and all spinning stops. A cooldown and a minimum distance keep it from
-/// being sent straight back.
+/// rotations at the same speed, and all spinning stops. A body that was sent is held by the pair until no
+/// part of it overlaps either door: a car that stays in the exit door (slow, tilted, on its roof) is not sent
+/// back and forth, it leaves the exit once.
 /// </summary>
 public sealed class Portal : Component
 {
@@ -24,6 +25,9 @@ public sealed class Portal : Component
     public bool isTeleporting;
     public float lastTeleportTime = -999f;
 
+    /// <summary>Bodies this pair has sent that still overlap one of its doors; shared by both doors.</summary>
+    private HashSet<SceneObject> held = new();
+
     /// <summary>Name of the paired portal among this portal's siblings; lets level files pair portals.</summary>
     public string otherPortalName = "";
 
@@ -39,6 +43,30 @@ public sealed class Portal : Component
             otherPortal = found?.GetComponent<Portal>();
             if (otherPortal is null) Log.Warning($"[Portal] {Owner.Name}: no portal named '{otherPortalName}' to pair with.");
         }
+        if (otherPortal is not null) held = otherPortal.held;
+    }
+
+    /// <summary>True while <paramref name="o"/> was sent by this pair and has not yet left both doors.</summary>
+    public bool IsHeld(SceneObject o) => held.Contains(o);
+
+    /// <summary>How far past a door's box a held body must be before it is let go: by then the physics has reported it out.</summary>
+    public const float RELEASE_MARGIN = 0.2f;
+
+    private bool Overlaps(SceneObject o)
+    {
+        if (!portalCollider.IsAlive || !portalCollider.Enabled) return false;
+        var b = portalCollider.Bounds;
+        var door = new Rect(b.X - RELEASE_MARGIN, b.Y - RELEASE_MARGIN, b.Width + 2 * RELEASE_MARGIN, b.Height + 2 * RELEASE_MARGIN);
+        foreach (var c in o.GetComponentsInChildren<Collider>())
+            if (!c.IsTrigger && c.Enabled && c.Bounds.Overlaps(door)) return true;
+        return false;
+    }
+
+    // A held body is let go once no part of it overlaps either door.
+    private void ReleaseWhatLeft()
+    {
+        if (held.Count == 0) return;
+        held.RemoveWhere(o => !o.IsAlive || (!Overlaps(o) && !(otherPortal.IsAlive && otherPortal.Overlaps(o))));
     }
 
     // ---- which colliders are sent --------------------------------------------------------
@@ -128,6 +156,7 @@ public sealed class Portal : Component
     public bool CanTeleport()
     {
         if (!currentObjectInPortal.IsAlive || isTeleporting) return false;
+        if (held.Contains(currentObjectInPortal)) return false;
         if (lastTeleportTime > -100f)
         {
             float since = Time.Now - lastTeleportTime;
@@ -144,10 +173,9 @@ public sealed class Portal : Component
 
     protected override void OnUpdate()
     {
-        if (stop) Log.Info("Stop");
+        ReleaseWhatLeft();
         if (CanTeleport() && !stop && carInPortal)
         {
-            Log.Info("hit");
             TeleportCar();
         }
         else stop = false;
@@ -168,6 +196,8 @@ public sealed class Portal : Component
         carInPortal = false;
         otherPortal.currentObjectInPortal = o;
         otherPortal.carInPortal = false;
+        otherPortal.held = held;
+        held.Add(o);
 
         float turn = otherPortal.Transform.Rotation - Transform.Rotation;
 

@@ -5,8 +5,9 @@ using Penvale.Engine;
 namespace PlayWorld;
 
 /// <summary>
-/// Launches every body that touches it: one velocity component becomes the spring's strength along its
+/// Launches every body that touches its top: one velocity component becomes the spring's strength along its
 /// direction (snapped to up, left, down or right), the other is kept. Each launch plays a squash-and-stretch.
+/// Something solid between the pad and the body (a stroke laid over the spring) shields the body.
 /// </summary>
 public sealed class Spring : Component
 {
@@ -48,10 +49,41 @@ public sealed class Spring : Component
         return new Vector2(f, v.Y);
     }
 
+    /// <summary>Height of the pad's top above the spring's base, and how far above it a shield is looked for.</summary>
+    public const float PadTop = 0.625f, ShieldReach = 0.6f;
+
+    /// <summary>
+    /// True when a solid collider that is not part of the touching body lies over the pad below that body: the
+    /// first fixed solid thing a ray meets going up from inside the spring, under the body, is not the body.
+    /// </summary>
+    public bool IsShielded(Collider toucher)
+    {
+        var rb = toucher.AttachedBody;
+        var car = toucher.Owner.GetComponentInParent<CarController>(includeInactive: true);
+        var local = Transform.InverseTransformPoint(toucher.Bounds.Center);
+        float x = Math.Clamp(local.X, -0.45f, 0.45f);
+        var from = Transform.TransformPoint(new Vector2(x, 0.2f));
+        var up = Transform.Up;
+        float reach = (PadTop - 0.2f + ShieldReach) * MathF.Max(0.01f, Transform.LossyScale.Y);
+        var hits = Physics.RaycastAll(from, up, reach, Layers.All, includeTriggers: false);
+        hits.Sort((a, b) => a.Distance.CompareTo(b.Distance));
+        foreach (var h in hits)
+        {
+            if (h.Collider.Owner == Owner) continue;
+            bool ofToucher = (rb is not null && h.RigidBody == rb) ||
+                (car is not null && h.Collider.Owner.GetComponentInParent<CarController>(includeInactive: true) == car);
+            // Loose bodies (debris, a ball) do not shield; what lies fixed over the pad does.
+            if (!ofToucher && h.RigidBody is not null && h.RigidBody.Kind == BodyKind.Dynamic) continue;
+            return !ofToucher;
+        }
+        return false;
+    }
+
     protected override void OnTriggerEnter(Collider other)
     {
         var rb = other.Owner.GetComponent<RigidBody>();
         if (rb is null) return;
+        if (IsShielded(other)) return;
         rb.Velocity = LaunchVelocity(rb.Velocity);
 
         if (scaleRoutine is not null) StopRoutine(scaleRoutine);
