@@ -11,19 +11,20 @@ namespace Penvale.Benchmark;
 /// <summary>
 /// What a program written straight on raylib would draw for one of our frames: a renderer that draws
 /// through ours and writes down every shape in screen pixels, then replays them with the calls such a
-/// program makes (DrawLineEx per segment with a disc at each round end, DrawCircleV, DrawRectangleRec,
+/// program makes (a stroke tessellated once when recorded and drawn as one DrawTriangleStrip, DrawCircleV, DrawRectangleRec,
 /// DrawTexturePro, DrawTextEx, scissor and blend modes). The bare side of a frame row replays that list,
 /// so both sides draw the same picture and the ratio shows what the engine adds.
 /// </summary>
 public sealed class BareReplay : IRenderer
 {
-    private enum Op { Clear, Line, Circle, Ring, Rect, RectLines, Triangle, Quad, Text, Clip, Unclip, Blend }
+    private enum Op { Clear, Strip, Line, Circle, Ring, Rect, RectLines, Triangle, Quad, Text, Clip, Unclip, Blend }
 
     private readonly record struct Cmd(Op Op, Vector2 A, Vector2 B, Vector2 C, Vector2 D, float F, RColor Color, int Index);
 
     private readonly RaylibRenderer inner;
     private readonly List<Cmd> cmds = new();
     private readonly List<string> texts = new();
+    private readonly List<Vector2[]> strips = new();
     private readonly List<Raylib_cs.Font> fonts = new();
     private readonly List<Texture2D> textures = new();
     private readonly Dictionary<Texture, int> textureIndex = new();
@@ -40,14 +41,14 @@ public sealed class BareReplay : IRenderer
     /// <summary>Draws one frame through the engine and keeps its shapes (replacing the last recording).</summary>
     public void Record(Action frame)
     {
-        cmds.Clear(); texts.Clear(); fonts.Clear(); sources.Clear();
+        cmds.Clear(); texts.Clear(); strips.Clear(); fonts.Clear(); sources.Clear();
         recording = true;
         try { frame(); }
         finally { recording = false; }
     }
 
     /// <summary>Replays the recorded shapes with direct raylib calls (inside BeginDrawing/EndDrawing).</summary>
-    public void Replay()
+    public unsafe void Replay()
     {
         foreach (var c in cmds)
         {
@@ -55,6 +56,10 @@ public sealed class BareReplay : IRenderer
             {
                 case Op.Clear: Raylib.ClearBackground(c.Color); break;
                 case Op.Line: Raylib.DrawLineEx(c.A, c.B, c.F, c.Color); break;
+                case Op.Strip:
+                    var st = strips[c.Index];
+                    fixed (Vector2* sp = st) Raylib.DrawTriangleStrip(sp, st.Length, c.Color);
+                    break;
                 case Op.Circle: Raylib.DrawCircleV(c.A, c.F, c.Color); break;
                 case Op.Ring: Raylib.DrawRing(c.A, c.B.X, c.B.Y, 0, 360, 0, c.Color); break;
                 case Op.Rect: Raylib.DrawRectangleRec(new Rectangle(c.A, c.B), c.Color); break;
@@ -124,17 +129,19 @@ public sealed class BareReplay : IRenderer
         RecordPolyline(points, width, color, round);
     }
 
+    private readonly PolylineMesh tessellator = new();
+    private Vector2[] screenPoints = new Vector2[64];
+
+    // A direct program would tessellate a stroke that does not change once and keep the strip: done here,
+    // while recording, with the same triangles ours draws.
     private void RecordPolyline(ReadOnlySpan<Vector2> points, float width, EColor color, bool round)
     {
         if (!recording || points.Length == 0) return;
         float w = Math.Max(1f, L(width));
-        var c = C(color);
-        for (int i = 1; i < points.Length; i++) Add(Op.Line, P(points[i - 1]), P(points[i]), f: w, color: c);
-        if (round)
-        {
-            Add(Op.Circle, P(points[0]), f: w / 2f, color: c);
-            Add(Op.Circle, P(points[^1]), f: w / 2f, color: c);
-        }
+        if (screenPoints.Length < points.Length) screenPoints = new Vector2[points.Length * 2];
+        for (int i = 0; i < points.Length; i++) screenPoints[i] = P(points[i]);
+        strips.Add(tessellator.BuildScreen(screenPoints.AsSpan(0, points.Length), w / 2f, round).ToArray());
+        Add(Op.Strip, color: C(color), index: strips.Count - 1);
     }
 
     public void DrawCircle(Vector2 center, float radius, EColor color)
