@@ -69,7 +69,7 @@ public static class ColdStart
 
         public Screen()
         {
-            display = XOpenDisplay(null);
+            for (int i = 0; i < 40 && (display = XOpenDisplay(null)) == IntPtr.Zero; i++) Thread.Sleep(50);
             if (display == IntPtr.Zero) throw new InvalidOperationException("cannot open the X display");
             root = XDefaultRootWindow(display);
             // raylib centres its window on the screen.

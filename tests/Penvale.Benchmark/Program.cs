@@ -20,6 +20,7 @@ Log.EchoToConsole = Environment.GetEnvironmentVariable("PENVALE_BENCH_LOG") == "
 Environment.SetEnvironmentVariable("PENVALE_TIME_PROBES", "http://127.0.0.1:9/");
 int bareAt = Array.IndexOf(args, "--bare-window");
 if (bareAt >= 0) return ColdStart.BareWindow(bareAt + 1 < args.Length ? int.Parse(args[bareAt + 1]) : 1);
+if (args.Length == 3 && args[0] == "--soak") { ScreenBenchmark.Soak(args[1], int.Parse(args[2])); return 0; }
 if (args.Length == 1 && args[0] == "--profile") { PlaySceneBenchmark.Profile(); return 0; }
 bool check = args.Contains("--check");
 int shotAt = Array.IndexOf(args, "--shot");
@@ -98,7 +99,7 @@ if (Part("d") && display)
             {
                 rows.Add(new Row("d) screen", r.Name + " (main-thread CPU)", r.Ours.Cpu, r.Bare.Cpu, "ms CPU", ScreenTarget));
                 rows.Add(new Row("d) garbage", r.Name, r.AllocKiB, GarbageTargetKiB, "KiB/frame", 1.0, Absolute: true));
-                notes.Add($"d) {r.Name}: scene {r.SceneSeen}, bare replays {r.BareShapes} shapes, wall ours {r.Ours.Wall:0.000} / bare {r.Bare.Wall:0.000} ms, {r.CompiledWhileTimed} methods compiled while timed");
+                notes.Add($"d) {r.Name}: scene {r.SceneSeen}, bare replays {r.BareShapes} shapes, wall ours {r.Ours.Wall:0.000} / bare {r.Bare.Wall:0.000} ms, {r.CompiledWhileTimed} methods compiled while timed, {r.LayoutPassesPerFrame:0.00} layout passes per frame");
                 if (r.BareShapes < 5) Fail($"d) {r.Name}: the bare side replays only {r.BareShapes} shapes: not the screen");
                 if (r.OursWorld is { } ow && r.BareWorld is { } bw)
                 {

@@ -25,7 +25,7 @@ public static class ScreenBenchmark
     private const int Width = 1280, Height = 720, Rounds = 7, FramesPerRound = 15;
     private const float Dt = 0.02f;
 
-    public sealed record Result(string Name, Measure.Side Ours, Measure.Side Bare, double AllocKiB, long CompiledWhileTimed, int BareShapes, string SceneSeen, Activity? OursWorld, Activity? BareWorld, bool LevelEnded)
+    public sealed record Result(string Name, Measure.Side Ours, Measure.Side Bare, double AllocKiB, long CompiledWhileTimed, int BareShapes, string SceneSeen, Activity? OursWorld, Activity? BareWorld, bool LevelEnded, double LayoutPassesPerFrame)
     {
         public double Ratio => Ours.Cpu / Math.Max(1e-6, Bare.Cpu);
     }
@@ -134,6 +134,19 @@ public static class ScreenBenchmark
         finally { engine.Shutdown(); try { Directory.Delete(folder, true); } catch { } }
     }
 
+    /// <summary>Plays the level's opening seconds again and again with ours only (for a profiler).</summary>
+    public static void Soak(string level, int times)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.InitWindow(Width, Height, "Penvale soak");
+        Raylib.SetTargetFPS(0);
+        var renderer = new RaylibRenderer();
+        for (int i = 0; i < times; i++) Level(renderer, level, timed: false);
+        renderer.Dispose();
+        RaylibText.UnloadAll();
+        Raylib.CloseWindow();
+    }
+
     private static Result Compare(Engine.Engine engine, RaylibRenderer renderer, string name, bool timed, PlaySceneBenchmark.BareWorld? bare, nkast.Aether.Physics2D.Dynamics.World? world)
     {
         var replay = new BareReplay(renderer);
@@ -160,14 +173,18 @@ public static class ScreenBenchmark
             replay.Replay();
             Raylib.EndDrawing();
         }
+        // Until the runtime stops compiling (short batches: the cars must still be on their way when timed).
+        if (timed) Measure.WarmUp(() => { Ours(); Bare(); }, 4, 10);
         // Garbage first, while the cars are still on their way.
         double alloc = Measure.AllocatedKiB(() => Frame(engine, renderer), 30);
+        int passes0 = UiLayout.Passes;
         var sides = timed ? Measure.Rounds([Ours, Bare], Rounds, FramesPerRound) : Measure.Rounds([Ours, Bare], 2, 15);
+        double passes = (UiLayout.Passes - passes0) / (double)(sides.sides[0].CpuMs.Count * (timed ? FramesPerRound : 15));
         if (LevelManager.Instance is { } lm && bare is not null) ended = lm.levelCompleted || lm.HasFailed;
         int shapes = replay.Count;
         replay.Unload();
         return new Result(name, sides.sides[0], sides.sides[1], alloc, sides.compiled, shapes, sceneSeen,
-            world is null ? null : oursSeen, bare is null ? null : bareSeen, ended);
+            world is null ? null : oursSeen, bare is null ? null : bareSeen, ended, passes);
     }
 
     private static (double ms, int atlases) FirstFrameWithNewCharacters(RaylibRenderer renderer)

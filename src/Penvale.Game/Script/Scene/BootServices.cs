@@ -49,7 +49,10 @@ public static class BootServices
         // The services of later subsystems join here, before the boot component, in the same order
         // (skins, login, ads, uploads).
         new SceneObject(nameof(InitializeEvents)).AddComponent<InitializeEvents>(i => i.openAtStart = openAtStart);
-        // Until the platform login registers it, the boot installs the analytics provider itself.
-        PlatformAnalyticsBootstrap.Install();
+        // Until the platform login registers it, the boot installs the analytics provider itself: once the first
+        // frame is on screen (it opens its log and writes the login record, which the first picture need not
+        // wait for). Posted twice: the first frame's opening pump runs the outer post, its closing pump the inner.
+        var main = Engine.Current.MainThread;
+        main.Post(_ => main.Post(_ => PlatformAnalyticsBootstrap.Install(), null), null);
     }
 }
