@@ -41,8 +41,9 @@ public static class RaylibText
         public Atlas(int px)
         {
             this.px = px;
+            // Starts small (most sizes only ever hold ASCII and a screen's few characters) and doubles as it fills.
             width = px <= 24 ? 512 : 1024;
-            height = width / 2;
+            height = px <= 16 ? 64 : 128;
             pixels = new byte[width * height * 2];
         }
 
@@ -83,6 +84,10 @@ public static class RaylibText
             if (fresh == null) return false;
             bool grown = false;
             Reserve(count + cps.Length);
+            // Room for the lot at once (an em square each, padded), so a screenful of new characters costs
+            // one upload, not one per doubling.
+            long need = (long)cps.Length * (px + 2 * Pad) * (px + 2 * Pad);
+            while ((long)(height - penY - rowHeight) * width < need) { Grow(); grown = true; }
             for (int i = 0; i < cps.Length; i++)
             {
                 var g = fresh[i];
