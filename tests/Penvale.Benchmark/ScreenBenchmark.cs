@@ -175,6 +175,12 @@ public static class ScreenBenchmark
         }
         // Until the runtime stops compiling (short batches: the cars must still be on their way when timed).
         if (timed) Measure.WarmUp(() => { Ours(); Bare(); }, 4, 10);
+        if (timed && Environment.GetEnvironmentVariable("PENVALE_BENCH_SPLIT") == "1")
+        {
+            // Where a frame's time goes (printed only): the frame without drawing, and the drawing alone.
+            var split = Measure.Rounds([() => engine.RunFrame(1f / 60f), () => { Raylib.BeginDrawing(); FrameRenderer.DrawFrame(engine, renderer); Raylib.EndDrawing(); }, Bare], 5, 15);
+            Console.WriteLine($"split {name}: update {split.sides[0].Cpu:0.000} ms, draw {split.sides[1].Cpu:0.000} ms, bare {split.sides[2].Cpu:0.000} ms CPU");
+        }
         // Garbage first, while the cars are still on their way.
         double alloc = Measure.AllocatedKiB(() => Frame(engine, renderer), 30);
         int passes0 = UiLayout.Passes;
