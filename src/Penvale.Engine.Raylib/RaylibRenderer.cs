@@ -102,13 +102,10 @@ public sealed class RaylibRenderer : IRenderer, IRenderTargetRenderer, IDisposab
 
     public void DrawCircle(Vector2 center, float radius, EColor color)
     {
-        var c = ToRl(color);
         float r = L(radius);
         if (r <= 0) return;
-        Rlgl.Begin((int)DrawMode.Triangles);
-        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-        Disc(P(center), r, DiscSegments(r));
-        Rlgl.End();
+        // The same fan of triangles as a disc drawn vertex by vertex, made by raylib in one call.
+        Raylib.DrawCircleSector(P(center), r, 0f, 360f, DiscSegments(r), ToRl(color));
     }
 
     /// <summary>Enough sides that the outline is within a third of a pixel of a true circle.</summary>
@@ -122,19 +119,6 @@ public sealed class RaylibRenderer : IRenderer, IRenderTargetRenderer, IDisposab
         var n = new Vector2(-d.Y, d.X) * (halfWidth / len);
         Tri(a + n, a - n, b - n);
         Tri(a + n, b - n, b + n);
-    }
-
-    private static void Disc(Vector2 c, float r, int segs)
-    {
-        float step = MathF.Tau / segs;
-        var prev = c + new Vector2(r, 0);
-        for (int i = 1; i <= segs; i++)
-        {
-            float a = i * step;
-            var p = c + new Vector2(MathF.Cos(a) * r, MathF.Sin(a) * r);
-            Tri(c, prev, p);
-            prev = p;
-        }
     }
 
     // Back faces are not culled (see Clear), so either winding draws.

@@ -11,7 +11,7 @@ namespace Penvale.Benchmark;
 /// <summary>
 /// What a program written straight on raylib would draw for one of our frames: a renderer that draws
 /// through ours and writes down every shape in screen pixels, then replays them with the calls such a
-/// program makes (a stroke tessellated once when recorded and drawn as one DrawTriangleStrip, DrawCircleV, DrawRectangleRec,
+/// program makes (a stroke tessellated once when recorded and drawn as one DrawTriangleStrip, DrawCircleSector, DrawRectangleRec,
 /// DrawTexturePro, DrawTextEx, scissor and blend modes). The bare side of a frame row replays that list,
 /// so both sides draw the same picture and the ratio shows what the engine adds.
 /// </summary>
@@ -38,6 +38,9 @@ public sealed class BareReplay : IRenderer
 
     public int Count => cmds.Count;
 
+    /// <summary>Passes nothing on to the real renderer (to time the engine's own walk over a frame).</summary>
+    public bool Mute;
+
     /// <summary>Draws one frame through the engine and keeps its shapes (replacing the last recording).</summary>
     public void Record(Action frame)
     {
@@ -60,7 +63,8 @@ public sealed class BareReplay : IRenderer
                     var st = strips[c.Index];
                     fixed (Vector2* sp = st) Raylib.DrawTriangleStrip(sp, st.Length, c.Color);
                     break;
-                case Op.Circle: Raylib.DrawCircleV(c.A, c.F, c.Color); break;
+                // As many sides as ours gives a disc of that size: the same triangles.
+                case Op.Circle: Raylib.DrawCircleSector(c.A, c.F, 0f, 360f, c.Index, c.Color); break;
                 case Op.Ring: Raylib.DrawRing(c.A, c.B.X, c.B.Y, 0, 360, 0, c.Color); break;
                 case Op.Rect: Raylib.DrawRectangleRec(new Rectangle(c.A, c.B), c.Color); break;
                 case Op.RectLines: Raylib.DrawRectangleLinesEx(new Rectangle(c.A, c.B), c.F, c.Color); break;
@@ -104,7 +108,7 @@ public sealed class BareReplay : IRenderer
 
     public void BeginWorld(Vector2 worldCenter, float halfHeight)
     {
-        inner.BeginWorld(worldCenter, halfHeight);
+        if (!Mute) inner.BeginWorld(worldCenter, halfHeight);
         inWorld = true; center = worldCenter; halfW = Width / 2f; halfH = Height / 2f;
         scale = Height / (2f * Math.Max(1e-6f, halfHeight));
     }
@@ -113,19 +117,19 @@ public sealed class BareReplay : IRenderer
 
     public void DrawLine(Vector2 a, Vector2 b, float width, EColor color)
     {
-        inner.DrawLine(a, b, width, color);
+        if (!Mute) inner.DrawLine(a, b, width, color);
         Add(Op.Line, P(a), P(b), f: Math.Max(1f, L(width)), color: C(color));
     }
 
     public void DrawPolyline(ReadOnlySpan<Vector2> points, float width, EColor color, bool round)
     {
-        inner.DrawPolyline(points, width, color, round);
+        if (!Mute) inner.DrawPolyline(points, width, color, round);
         RecordPolyline(points, width, color, round);
     }
 
     public void DrawPolyline(PolylineMesh mesh, int version, ReadOnlySpan<Vector2> points, float width, EColor color, bool round)
     {
-        inner.DrawPolyline(mesh, version, points, width, color, round);
+        if (!Mute) inner.DrawPolyline(mesh, version, points, width, color, round);
         RecordPolyline(points, width, color, round);
     }
 
@@ -146,13 +150,13 @@ public sealed class BareReplay : IRenderer
 
     public void DrawCircle(Vector2 center, float radius, EColor color)
     {
-        inner.DrawCircle(center, radius, color);
-        Add(Op.Circle, P(center), f: L(radius), color: C(color));
+        if (!Mute) inner.DrawCircle(center, radius, color);
+        Add(Op.Circle, P(center), f: L(radius), color: C(color), index: RaylibRenderer.DiscSegments(L(radius)));
     }
 
     public void DrawCircleLines(Vector2 c, float radius, float thickness, EColor color)
     {
-        inner.DrawCircleLines(c, radius, thickness, color);
+        if (!Mute) inner.DrawCircleLines(c, radius, thickness, color);
         float r = L(radius), t = Math.Max(1f, L(thickness));
         Add(Op.Ring, P(c), new Vector2(Math.Max(0, r - t / 2), r + t / 2), color: C(color));
     }
@@ -162,21 +166,21 @@ public sealed class BareReplay : IRenderer
 
     public void DrawRect(Rect rect, EColor color)
     {
-        inner.DrawRect(rect, color);
+        if (!Mute) inner.DrawRect(rect, color);
         var (p, s) = ScreenRect(rect);
         Add(Op.Rect, p, s, color: C(color));
     }
 
     public void DrawRectLines(Rect rect, float thickness, EColor color)
     {
-        inner.DrawRectLines(rect, thickness, color);
+        if (!Mute) inner.DrawRectLines(rect, thickness, color);
         var (p, s) = ScreenRect(rect);
         Add(Op.RectLines, p, s, f: Math.Max(1f, L(thickness)), color: C(color));
     }
 
     public void DrawTriangle(Vector2 a, Vector2 b, Vector2 c, EColor color)
     {
-        inner.DrawTriangle(a, b, c, color);
+        if (!Mute) inner.DrawTriangle(a, b, c, color);
         Vector2 pa = P(a), pb = P(b), pc = P(c);
         // raylib wants counter-clockwise corners on screen.
         if ((pb.X - pa.X) * (pc.Y - pa.Y) - (pb.Y - pa.Y) * (pc.X - pa.X) > 0) (pb, pc) = (pc, pb);
@@ -185,7 +189,7 @@ public sealed class BareReplay : IRenderer
 
     public unsafe void DrawTextureQuad(Texture texture, Rect source, Vector2 bl, Vector2 br, Vector2 tr, Vector2 tl, EColor tint)
     {
-        inner.DrawTextureQuad(texture, source, bl, br, tr, tl, tint);
+        if (!Mute) inner.DrawTextureQuad(texture, source, bl, br, tr, tl, tint);
         if (!recording || texture.RenderTarget is not null) return;
         if (!textureIndex.TryGetValue(texture, out int ti))
         {
@@ -217,7 +221,7 @@ public sealed class BareReplay : IRenderer
 
     public void PushClip(Rect screenRect)
     {
-        inner.PushClip(screenRect);
+        if (!Mute) inner.PushClip(screenRect);
         var r = clips.Count == 0 ? screenRect : Rect.FromMinMax(Vector2.Max(clips[^1].Min, screenRect.Min), Vector2.Min(clips[^1].Max, screenRect.Max));
         clips.Add(r);
         Scissor(r);
@@ -225,7 +229,7 @@ public sealed class BareReplay : IRenderer
 
     public void PopClip()
     {
-        inner.PopClip();
+        if (!Mute) inner.PopClip();
         if (clips.Count == 0) return;
         clips.RemoveAt(clips.Count - 1);
         if (clips.Count == 0) Add(Op.Unclip); else Scissor(clips[^1]);
@@ -238,7 +242,7 @@ public sealed class BareReplay : IRenderer
 
     public void SetBlend(BlendStyle style)
     {
-        inner.SetBlend(style);
+        if (!Mute) inner.SetBlend(style);
         if (style == blend) return;
         blend = style;
         Add(Op.Blend, index: style == BlendStyle.Alpha ? 0 : style == BlendStyle.Additive ? 1 : 2);
@@ -246,7 +250,7 @@ public sealed class BareReplay : IRenderer
 
     public void DrawText(EFont? font, string text, Vector2 position, float size, EColor color)
     {
-        inner.DrawText(font, text, position, size, color);
+        if (!Mute) inner.DrawText(font, text, position, size, color);
         if (!recording || string.IsNullOrEmpty(text)) return;
         texts.Add(text);
         fonts.Add(RaylibText.FontFor(font, text, size));

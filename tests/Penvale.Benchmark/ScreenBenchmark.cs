@@ -180,6 +180,9 @@ public static class ScreenBenchmark
             // Where a frame's time goes (printed only): the frame without drawing, and the drawing alone.
             var split = Measure.Rounds([() => engine.RunFrame(1f / 60f), () => { Raylib.BeginDrawing(); FrameRenderer.DrawFrame(engine, renderer); Raylib.EndDrawing(); }, Bare], 5, 15);
             Console.WriteLine($"split {name}: update {split.sides[0].Cpu:0.000} ms, draw {split.sides[1].Cpu:0.000} ms, bare {split.sides[2].Cpu:0.000} ms CPU");
+            var mute = new BareReplay(renderer) { Mute = true };
+            var walk = Measure.Rounds([() => FrameRenderer.DrawFrame(engine, mute)], 5, 15);
+            Console.WriteLine($"split {name}: the engine's walk over the frame alone {walk.sides[0].Cpu:0.000} ms CPU");
         }
         // Garbage first, while the cars are still on their way.
         double alloc = Measure.AllocatedKiB(() => Frame(engine, renderer), 30);
