@@ -1,9 +1,13 @@
 #!/usr/bin/env bash
-# Runs the benchmark (Release build) under Xvfb when there is no display.
+# Runs the benchmark (Release build) under Xvfb when there is no display. Not part of the test run: its
+# figures depend on the machine. --check exits 1 when a row misses its target or a row's own check fails.
 set -euo pipefail
 cd "$(dirname "$0")/.."
-cmd=(dotnet run -c Release --project tests/Penvale.Benchmark -- "$@")
+dotnet build -c Release src/Penvale.Desktop >/dev/null
+dotnet build -c Release tests/Penvale.Benchmark >/dev/null
+cmd=(dotnet tests/Penvale.Benchmark/bin/Release/net10.0/Penvale.Benchmark.dll "$@")
 if [[ -z "${DISPLAY:-}" && -z "${WAYLAND_DISPLAY:-}" ]] && command -v xvfb-run >/dev/null; then
-  exec xvfb-run -a -s "-screen 0 1280x720x24" "${cmd[@]}"
+  # A screen larger than the window: the cold-start row reads the window's pixels back from the screen.
+  exec xvfb-run -a -s "-screen 0 1920x1080x24 -nolisten tcp" "${cmd[@]}"
 fi
 exec "${cmd[@]}"

@@ -102,13 +102,10 @@ public sealed class RaylibRenderer : IRenderer, IRenderTargetRenderer, IDisposab
 
     public void DrawCircle(Vector2 center, float radius, EColor color)
     {
-        var c = ToRl(color);
         float r = L(radius);
         if (r <= 0) return;
-        Rlgl.Begin((int)DrawMode.Triangles);
-        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-        Disc(P(center), r, DiscSegments(r));
-        Rlgl.End();
+        // The same fan of triangles as a disc drawn vertex by vertex, made by raylib in one call.
+        Raylib.DrawCircleSector(P(center), r, 0f, 360f, DiscSegments(r), ToRl(color));
     }
 
     /// <summary>Enough sides that the outline is within a third of a pixel of a true circle.</summary>
@@ -122,19 +119,6 @@ public sealed class RaylibRenderer : IRenderer, IRenderTargetRenderer, IDisposab
         var n = new Vector2(-d.Y, d.X) * (halfWidth / len);
         Tri(a + n, a - n, b - n);
         Tri(a + n, b - n, b + n);
-    }
-
-    private static void Disc(Vector2 c, float r, int segs)
-    {
-        float step = MathF.Tau / segs;
-        var prev = c + new Vector2(r, 0);
-        for (int i = 1; i <= segs; i++)
-        {
-            float a = i * step;
-            var p = c + new Vector2(MathF.Cos(a) * r, MathF.Sin(a) * r);
-            Tri(c, prev, p);
-            prev = p;
-        }
     }
 
     // Back faces are not culled (see Clear), so either winding draws.
@@ -164,33 +148,47 @@ public sealed class RaylibRenderer : IRenderer, IRenderTargetRenderer, IDisposab
 
     public void DrawTriangle(Vector2 a, Vector2 b, Vector2 c, EColor color)
     {
-        var col = ToRl(color);
-        Rlgl.Begin((int)DrawMode.Triangles);
-        Rlgl.Color4ub(col.R, col.G, col.B, col.A);
-        Tri(P(a), P(b), P(c));
-        Rlgl.End();
+        // raylib's own call emits the same three vertices in one call into the library, not six.
+        Raylib.DrawTriangle(P(a), P(b), P(c), ToRl(color));
     }
 
     public void DrawTextureQuad(ETexture texture, Rect source, Vector2 bl, Vector2 br, Vector2 tr, Vector2 tl, EColor tint)
     {
         uint id;
+        Texture2D gpu;
         float tw = texture.Width, th = texture.Height;
         bool flipped = false;
         if (texture.RenderTarget is RenderTarget rt)
         {
             if (rt == activeTarget) return; // cannot sample the surface being drawn into
             if (rt.BackendHandle is not GpuTarget gt) return; // never rendered
-            id = gt.Target.Texture.Id;
+            gpu = gt.Target.Texture;
             flipped = true;
         }
-        else id = Upload(texture).Id;
+        else gpu = Upload(texture);
+        id = gpu.Id;
+
+        Vector2 pbl = P(bl), pbr = P(br), ptr = P(tr), ptl = P(tl);
+        var c = ToRl(tint);
+        // An upright rectangle (every UI image, most sprites): raylib's own call makes the same quad with the
+        // same texture coordinates in one call into the library instead of fifteen.
+        if (gpu.Width == texture.Width && gpu.Height == texture.Height
+            && MathF.Abs(ptl.X - pbl.X) < 1e-3f && MathF.Abs(ptr.X - pbr.X) < 1e-3f
+            && MathF.Abs(ptl.Y - ptr.Y) < 1e-3f && MathF.Abs(pbl.Y - pbr.Y) < 1e-3f
+            && pbr.X > pbl.X && pbl.Y > ptl.Y)
+        {
+            // Render textures are stored bottom-up: a negative height samples the rows the other way.
+            var src = flipped
+                ? new Rectangle(source.X, th - source.Y - source.Height, source.Width, -source.Height)
+                : new Rectangle(source.X, source.Y, source.Width, source.Height);
+            Raylib.DrawTexturePro(gpu, src, new Rectangle(ptl.X, ptl.Y, pbr.X - pbl.X, pbl.Y - ptl.Y), Vector2.Zero, 0f, c);
+            return;
+        }
 
         float u0 = source.X / tw, u1 = source.XMax / tw;
         float v0 = source.Y / th, v1 = source.YMax / th;
         // Render textures are stored bottom-up.
         if (flipped) { v0 = 1f - v0; v1 = 1f - v1; }
-        Vector2 pbl = P(bl), pbr = P(br), ptr = P(tr), ptl = P(tl);
-        var c = ToRl(tint);
 
         Rlgl.CheckRenderBatchLimit(4);
         Rlgl.SetTexture(id);

@@ -11,10 +11,10 @@ namespace Penvale.Engine.RaylibBackend;
 /// - one atlas per pixel size bucket (exact sizes up to 48 px, then steps of 4 and 8), built the first
 ///   time text of that size is drawn, so text is rasterised at (or just above) the size it is drawn at
 ///   and stays crisp; the least recently used atlases are unloaded beyond <see cref="MaxAtlases"/>;
-/// - an atlas holds every code point the game has shown or announced (<see cref="Glyphs"/>), plus
-///   printable ASCII and common CJK punctuation; when new code points appear, the next text drawn at a
-///   size rasterises just those glyphs into that size's atlas (the glyphs already there and the other
-///   sizes are left alone), so no text ever shows "?" for a glyph the font has.
+/// - an atlas holds the code points of the texts drawn or measured at its size, rasterised the first time a
+///   text needs them (just the missing ones, into that size's atlas; the other sizes are left alone), so no
+///   text ever shows "?" for a glyph the font has and start-up rasterises only what the first screen shows.
+///   Each text checks its characters against a bit per code point, so a text drawn again costs no look-up.
 /// A font that fails to load (missing file, or raylib falling back to its built-in font) is logged
 /// once and the built-in font is used.
 /// </summary>
@@ -34,20 +34,38 @@ public static class RaylibText
         private Rectangle* recs;
         private int count, capacity;
         private readonly HashSet<int> has = new();
+        private readonly ulong[] bmp = new ulong[1024]; // one bit per code point below U+10000
         private Texture2D texture;
-        public int GlyphVersion = -1;
         public long LastUsed;
 
         public Atlas(int px)
         {
             this.px = px;
+            // Starts small (most sizes only ever hold ASCII and a screen's few characters) and doubles as it fills.
             width = px <= 24 ? 512 : 1024;
-            height = width / 2;
+            height = px <= 16 ? 64 : 128;
             pixels = new byte[width * height * 2];
         }
 
         public int Count => count;
-        public bool Has(int codepoint) => has.Contains(codepoint);
+        public bool Has(int codepoint) => codepoint < 0x10000 ? (bmp[codepoint >> 6] & (1UL << (codepoint & 63))) != 0 : has.Contains(codepoint);
+
+        /// <summary>Whether every character of the text is here (a surrogate pair is looked up whole).</summary>
+        public bool HasAll(string text)
+        {
+            for (int i = 0; i < text.Length; i++)
+            {
+                char c = text[i];
+                if (c < 32) continue;
+                if (char.IsHighSurrogate(c) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
+                {
+                    if (!has.Contains(char.ConvertToUtf32(c, text[i + 1]))) return false;
+                    i++;
+                }
+                else if ((bmp[c >> 6] & (1UL << (c & 63))) == 0) return false;
+            }
+            return true;
+        }
 
         public Raylib_cs.Font Font => new()
         {
@@ -57,7 +75,7 @@ public static class RaylibText
         /// <summary>Rasterises the code points not yet here and uploads the texture; false when the font gave nothing.</summary>
         public bool Add(byte[] file, List<int> wanted)
         {
-            var cps = wanted.Where(c => !has.Contains(c)).ToArray();
+            var cps = wanted.Where(c => !Has(c)).ToArray();
             if (cps.Length == 0) return texture.Id != 0;
             GlyphInfo* fresh;
             fixed (byte* f = file)
@@ -66,6 +84,10 @@ public static class RaylibText
             if (fresh == null) return false;
             bool grown = false;
             Reserve(count + cps.Length);
+            // Room for the lot at once (an em square each, padded), so a screenful of new characters costs
+            // one upload, not one per doubling.
+            long need = (long)cps.Length * (px + 2 * Pad) * (px + 2 * Pad);
+            while ((long)(height - penY - rowHeight) * width < need) { Grow(); grown = true; }
             for (int i = 0; i < cps.Length; i++)
             {
                 var g = fresh[i];
@@ -86,6 +108,7 @@ public static class RaylibText
                 glyphs[count] = new GlyphInfo { Value = g.Value, OffsetX = g.OffsetX, OffsetY = g.OffsetY, AdvanceX = g.AdvanceX };
                 count++;
                 has.Add(g.Value);
+                if (g.Value is >= 0 and < 0x10000) bmp[g.Value >> 6] |= 1UL << (g.Value & 63);
                 penX += w + 2 * Pad;
                 rowHeight = Math.Max(rowHeight, h + 2 * Pad);
             }
@@ -170,7 +193,6 @@ public static class RaylibText
             retired.RemoveAt(i);
         }
     }
-    private static bool seeded;
 
     /// <summary>How many atlases were started since start (for tests and diagnostics).</summary>
     public static int AtlasBuilds { get; private set; }
@@ -216,6 +238,7 @@ public static class RaylibText
     {
         foreach (var a in atlases.Values) a.Dispose();
         atlases.Clear();
+        Array.Clear(bySize);
         foreach (var (t, _) in retired) Raylib.UnloadTexture(t);
         retired.Clear();
     }
@@ -231,22 +254,34 @@ public static class RaylibText
         return 160;
     }
 
-    private static void Seed()
+    // The last font asked for and the file it resolved to: texts mostly come in runs of one font.
+    private static Penvale.Engine.Font? lastFont;
+    private static string? lastFontPath;
+    private static string lastFile = "";
+    private static readonly Dictionary<string, string> resolved = new(StringComparer.Ordinal);
+    private static readonly List<int> wanted = new();
+    private static string? bySizeFile;
+    private static readonly Atlas?[] bySize = new Atlas?[161];
+
+    private static string FileFor(Penvale.Engine.Font? font)
     {
-        if (seeded) return;
-        seeded = true;
-        var sb = new System.Text.StringBuilder();
-        for (int c = 32; c < 127; c++) sb.Append((char)c);
-        sb.Append("，。！？、；：“”‘’（）《》【】…—～·￥");
-        Glyphs.Add(sb.ToString());
+        string? path = font?.Path;
+        if (ReferenceEquals(font, lastFont) && ReferenceEquals(path, lastFontPath) && lastFile.Length > 0) return lastFile;
+        string key = string.IsNullOrEmpty(path) ? "" : path;
+        if (!resolved.TryGetValue(key, out var file))
+        {
+            file = ResolveFile(font);
+            // A font named but not found yet is looked for again next time (it may be a resource still to come).
+            if (key.Length == 0 || !file.EndsWith(DefaultFontFile, StringComparison.Ordinal)) resolved[key] = file;
+        }
+        lastFont = font; lastFontPath = path; lastFile = file;
+        return file;
     }
 
     private static Raylib_cs.Font Get(Penvale.Engine.Font? font, string text, float size)
     {
-        Seed();
         if (retired.Count > 0) UnloadRetired();
-        Glyphs.Add(text);
-        string file = ResolveFile(font);
+        string file = FileFor(font);
         var bytes = LoadBytes(file);
         if (bytes is null)
         {
@@ -255,18 +290,33 @@ public static class RaylibText
             return Raylib.GetFontDefault();
         }
         int px = Bucket(size);
-        var key = (file, px);
-        if (!atlases.TryGetValue(key, out var atlas))
+        // The atlases of the last file by size, so a draw hashes no path.
+        if (!ReferenceEquals(file, bySizeFile)) { bySizeFile = file; Array.Clear(bySize); }
+        var atlas = bySize[px];
+        if (atlas is null)
         {
-            atlas = new Atlas(px);
-            atlases[key] = atlas;
-            AtlasBuilds++;
-            Evict(key);
+            var key = (file, px);
+            if (!atlases.TryGetValue(key, out atlas))
+            {
+                atlas = new Atlas(px);
+                atlases[key] = atlas;
+                AtlasBuilds++;
+                Evict(key);
+            }
+            bySize[px] = atlas;
         }
-        if (atlas.GlyphVersion != Glyphs.Version)
+        if (atlas.Count == 0 || !atlas.HasAll(text))
         {
-            var wanted = new List<int>();
-            foreach (int cp in Glyphs.Snapshot()) if (!atlas.Has(cp)) wanted.Add(cp);
+            wanted.Clear();
+            // A new atlas starts with printable ASCII (numbers and labels change from frame to frame).
+            if (atlas.Count == 0) for (int c = 32; c < 127; c++) wanted.Add(c);
+            foreach (var r in text.EnumerateRunes())
+            {
+                int cp = r.Value;
+                if (cp < 32 || cp == 0xFEFF || atlas.Has(cp) || wanted.Contains(cp)) continue;
+                wanted.Add(cp);
+            }
+            Glyphs.Add(text);
             int before = atlas.Count;
             if (!atlas.Add(bytes, wanted))
             {
@@ -276,7 +326,6 @@ public static class RaylibText
                 return atlas.Count > 0 ? atlas.Font : Raylib.GetFontDefault();
             }
             GlyphsRasterised += atlas.Count - before;
-            atlas.GlyphVersion = Glyphs.Version;
         }
         atlas.LastUsed = ++useCounter;
         LastUsedLoadedFont = true;
@@ -291,6 +340,7 @@ public static class RaylibText
             var oldest = atlases.Where(kv => kv.Key != keep).MinBy(kv => kv.Value.LastUsed);
             oldest.Value.Release(deferTexture: true);
             atlases.Remove(oldest.Key);
+            Array.Clear(bySize);
         }
     }
 

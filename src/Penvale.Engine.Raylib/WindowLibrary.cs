@@ -74,39 +74,67 @@ internal static unsafe class WindowLibrary
         return null;
     }
 
-    /// <summary>Values of the named symbols from an ELF64 file's symbol table (the full table, not the exported one).</summary>
+    /// <summary>
+    /// Values of the named symbols from an ELF64 file's symbol table (the full table, not the exported one).
+    /// Reads the section headers, the symbol table and its names only, and compares names as bytes.
+    /// </summary>
     internal static Dictionary<string, ulong> ElfSymbols(string path, params string[] names)
     {
-        var want = new HashSet<string>(names, StringComparer.Ordinal);
         var found = new Dictionary<string, ulong>(StringComparer.Ordinal);
-        var b = File.ReadAllBytes(path);
-        if (b.Length < 64 || b[0] != 0x7F || b[1] != (byte)'E' || b[2] != (byte)'L' || b[3] != (byte)'F' || b[4] != 2 || b[5] != 1) return found;
-        ulong shoff = BinaryPrimitives.ReadUInt64LittleEndian(b.AsSpan(0x28));
-        int shentsize = BinaryPrimitives.ReadUInt16LittleEndian(b.AsSpan(0x3A));
-        int shnum = BinaryPrimitives.ReadUInt16LittleEndian(b.AsSpan(0x3C));
+        var wanted = names.Select(n => (name: n, bytes: System.Text.Encoding.ASCII.GetBytes(n))).ToArray();
+        using var file = File.OpenHandle(path, FileMode.Open, FileAccess.Read);
+        long length = RandomAccess.GetLength(file);
+        var head = new byte[64];
+        if (length < 64 || RandomAccess.Read(file, head, 0) < 64) return found;
+        if (head[0] != 0x7F || head[1] != (byte)'E' || head[2] != (byte)'L' || head[3] != (byte)'F' || head[4] != 2 || head[5] != 1) return found;
+        long shoff = (long)BinaryPrimitives.ReadUInt64LittleEndian(head.AsSpan(0x28));
+        int shentsize = BinaryPrimitives.ReadUInt16LittleEndian(head.AsSpan(0x3A));
+        int shnum = BinaryPrimitives.ReadUInt16LittleEndian(head.AsSpan(0x3C));
+        if (shentsize < 0x40 || shoff <= 0 || shoff + (long)shnum * shentsize > length) return found;
+        var headers = Read(file, shoff, shnum * shentsize);
         for (int i = 0; i < shnum; i++)
         {
-            var sh = b.AsSpan((int)shoff + i * shentsize, shentsize);
+            var sh = headers.AsSpan(i * shentsize, shentsize);
             if (BinaryPrimitives.ReadUInt32LittleEndian(sh[4..]) != 2) continue; // SHT_SYMTAB
             long off = (long)BinaryPrimitives.ReadUInt64LittleEndian(sh[0x18..]);
             long size = (long)BinaryPrimitives.ReadUInt64LittleEndian(sh[0x20..]);
             int link = (int)BinaryPrimitives.ReadUInt32LittleEndian(sh[0x28..]);
             long entsize = (long)BinaryPrimitives.ReadUInt64LittleEndian(sh[0x38..]);
-            var strSh = b.AsSpan((int)shoff + link * shentsize, shentsize);
+            if (entsize < 24 || link >= shnum || off < 0 || size < 0 || off + size > length) return found;
+            var strSh = headers.AsSpan(link * shentsize, shentsize);
             long strOff = (long)BinaryPrimitives.ReadUInt64LittleEndian(strSh[0x18..]);
-            if (entsize < 24) return found;
-            for (long s = off; s + entsize <= off + size; s += entsize)
+            long strSize = (long)BinaryPrimitives.ReadUInt64LittleEndian(strSh[0x20..]);
+            if (strOff < 0 || strSize < 0 || strOff + strSize > length) return found;
+            var symbols = Read(file, off, (int)size);
+            var strings = Read(file, strOff, (int)strSize);
+            for (long s = 0; s + entsize <= size; s += entsize)
             {
-                var sym = b.AsSpan((int)s, 24);
+                var sym = symbols.AsSpan((int)s, 24);
                 ulong value = BinaryPrimitives.ReadUInt64LittleEndian(sym[8..]);
                 if (value == 0 || (sym[4] & 0xF) != 2) continue; // functions only
-                int nameAt = (int)(strOff + BinaryPrimitives.ReadUInt32LittleEndian(sym));
-                int end = Array.IndexOf(b, (byte)0, nameAt);
+                int nameAt = (int)BinaryPrimitives.ReadUInt32LittleEndian(sym);
+                if (nameAt < 0 || nameAt >= strings.Length) continue;
+                var rest = strings.AsSpan(nameAt);
+                int end = rest.IndexOf((byte)0);
                 if (end < 0) continue;
-                var name = System.Text.Encoding.ASCII.GetString(b, nameAt, end - nameAt);
-                if (want.Contains(name)) found[name] = value;
+                var name = rest[..end];
+                foreach (var (n, bytes) in wanted)
+                    if (name.SequenceEqual(bytes)) { found[n] = value; break; }
             }
         }
         return found;
+    }
+
+    private static byte[] Read(Microsoft.Win32.SafeHandles.SafeFileHandle file, long offset, int count)
+    {
+        var buffer = new byte[count];
+        int done = 0;
+        while (done < count)
+        {
+            int n = RandomAccess.Read(file, buffer.AsSpan(done), offset + done);
+            if (n <= 0) throw new IOException("the library file ended early");
+            done += n;
+        }
+        return buffer;
     }
 }

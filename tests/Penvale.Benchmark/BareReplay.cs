@@ -11,19 +11,20 @@ namespace Penvale.Benchmark;
 /// <summary>
 /// What a program written straight on raylib would draw for one of our frames: a renderer that draws
 /// through ours and writes down every shape in screen pixels, then replays them with the calls such a
-/// program makes (DrawLineEx per segment with a disc at each round end, DrawCircleV, DrawRectangleRec,
+/// program makes (a stroke tessellated once when recorded and drawn as one DrawTriangleStrip, DrawCircleSector, DrawRectangleRec,
 /// DrawTexturePro, DrawTextEx, scissor and blend modes). The bare side of a frame row replays that list,
 /// so both sides draw the same picture and the ratio shows what the engine adds.
 /// </summary>
 public sealed class BareReplay : IRenderer
 {
-    private enum Op { Clear, Line, Circle, Ring, Rect, RectLines, Triangle, Quad, Text, Clip, Unclip, Blend }
+    private enum Op { Clear, Strip, Line, Circle, Ring, Rect, RectLines, Triangle, Quad, Text, Clip, Unclip, Blend }
 
     private readonly record struct Cmd(Op Op, Vector2 A, Vector2 B, Vector2 C, Vector2 D, float F, RColor Color, int Index);
 
     private readonly RaylibRenderer inner;
     private readonly List<Cmd> cmds = new();
     private readonly List<string> texts = new();
+    private readonly List<Vector2[]> strips = new();
     private readonly List<Raylib_cs.Font> fonts = new();
     private readonly List<Texture2D> textures = new();
     private readonly Dictionary<Texture, int> textureIndex = new();
@@ -37,17 +38,20 @@ public sealed class BareReplay : IRenderer
 
     public int Count => cmds.Count;
 
+    /// <summary>Passes nothing on to the real renderer (to time the engine's own walk over a frame).</summary>
+    public bool Mute;
+
     /// <summary>Draws one frame through the engine and keeps its shapes (replacing the last recording).</summary>
     public void Record(Action frame)
     {
-        cmds.Clear(); texts.Clear(); fonts.Clear(); sources.Clear();
+        cmds.Clear(); texts.Clear(); strips.Clear(); fonts.Clear(); sources.Clear();
         recording = true;
         try { frame(); }
         finally { recording = false; }
     }
 
     /// <summary>Replays the recorded shapes with direct raylib calls (inside BeginDrawing/EndDrawing).</summary>
-    public void Replay()
+    public unsafe void Replay()
     {
         foreach (var c in cmds)
         {
@@ -55,7 +59,12 @@ public sealed class BareReplay : IRenderer
             {
                 case Op.Clear: Raylib.ClearBackground(c.Color); break;
                 case Op.Line: Raylib.DrawLineEx(c.A, c.B, c.F, c.Color); break;
-                case Op.Circle: Raylib.DrawCircleV(c.A, c.F, c.Color); break;
+                case Op.Strip:
+                    var st = strips[c.Index];
+                    fixed (Vector2* sp = st) Raylib.DrawTriangleStrip(sp, st.Length, c.Color);
+                    break;
+                // As many sides as ours gives a disc of that size: the same triangles.
+                case Op.Circle: Raylib.DrawCircleSector(c.A, c.F, 0f, 360f, c.Index, c.Color); break;
                 case Op.Ring: Raylib.DrawRing(c.A, c.B.X, c.B.Y, 0, 360, 0, c.Color); break;
                 case Op.Rect: Raylib.DrawRectangleRec(new Rectangle(c.A, c.B), c.Color); break;
                 case Op.RectLines: Raylib.DrawRectangleLinesEx(new Rectangle(c.A, c.B), c.F, c.Color); break;
@@ -99,7 +108,7 @@ public sealed class BareReplay : IRenderer
 
     public void BeginWorld(Vector2 worldCenter, float halfHeight)
     {
-        inner.BeginWorld(worldCenter, halfHeight);
+        if (!Mute) inner.BeginWorld(worldCenter, halfHeight);
         inWorld = true; center = worldCenter; halfW = Width / 2f; halfH = Height / 2f;
         scale = Height / (2f * Math.Max(1e-6f, halfHeight));
     }
@@ -108,44 +117,46 @@ public sealed class BareReplay : IRenderer
 
     public void DrawLine(Vector2 a, Vector2 b, float width, EColor color)
     {
-        inner.DrawLine(a, b, width, color);
+        if (!Mute) inner.DrawLine(a, b, width, color);
         Add(Op.Line, P(a), P(b), f: Math.Max(1f, L(width)), color: C(color));
     }
 
     public void DrawPolyline(ReadOnlySpan<Vector2> points, float width, EColor color, bool round)
     {
-        inner.DrawPolyline(points, width, color, round);
+        if (!Mute) inner.DrawPolyline(points, width, color, round);
         RecordPolyline(points, width, color, round);
     }
 
     public void DrawPolyline(PolylineMesh mesh, int version, ReadOnlySpan<Vector2> points, float width, EColor color, bool round)
     {
-        inner.DrawPolyline(mesh, version, points, width, color, round);
+        if (!Mute) inner.DrawPolyline(mesh, version, points, width, color, round);
         RecordPolyline(points, width, color, round);
     }
 
+    private readonly PolylineMesh tessellator = new();
+    private Vector2[] screenPoints = new Vector2[64];
+
+    // A direct program would tessellate a stroke that does not change once and keep the strip: done here,
+    // while recording, with the same triangles ours draws.
     private void RecordPolyline(ReadOnlySpan<Vector2> points, float width, EColor color, bool round)
     {
         if (!recording || points.Length == 0) return;
         float w = Math.Max(1f, L(width));
-        var c = C(color);
-        for (int i = 1; i < points.Length; i++) Add(Op.Line, P(points[i - 1]), P(points[i]), f: w, color: c);
-        if (round)
-        {
-            Add(Op.Circle, P(points[0]), f: w / 2f, color: c);
-            Add(Op.Circle, P(points[^1]), f: w / 2f, color: c);
-        }
+        if (screenPoints.Length < points.Length) screenPoints = new Vector2[points.Length * 2];
+        for (int i = 0; i < points.Length; i++) screenPoints[i] = P(points[i]);
+        strips.Add(tessellator.BuildScreen(screenPoints.AsSpan(0, points.Length), w / 2f, round).ToArray());
+        Add(Op.Strip, color: C(color), index: strips.Count - 1);
     }
 
     public void DrawCircle(Vector2 center, float radius, EColor color)
     {
-        inner.DrawCircle(center, radius, color);
-        Add(Op.Circle, P(center), f: L(radius), color: C(color));
+        if (!Mute) inner.DrawCircle(center, radius, color);
+        Add(Op.Circle, P(center), f: L(radius), color: C(color), index: RaylibRenderer.DiscSegments(L(radius)));
     }
 
     public void DrawCircleLines(Vector2 c, float radius, float thickness, EColor color)
     {
-        inner.DrawCircleLines(c, radius, thickness, color);
+        if (!Mute) inner.DrawCircleLines(c, radius, thickness, color);
         float r = L(radius), t = Math.Max(1f, L(thickness));
         Add(Op.Ring, P(c), new Vector2(Math.Max(0, r - t / 2), r + t / 2), color: C(color));
     }
@@ -155,21 +166,21 @@ public sealed class BareReplay : IRenderer
 
     public void DrawRect(Rect rect, EColor color)
     {
-        inner.DrawRect(rect, color);
+        if (!Mute) inner.DrawRect(rect, color);
         var (p, s) = ScreenRect(rect);
         Add(Op.Rect, p, s, color: C(color));
     }
 
     public void DrawRectLines(Rect rect, float thickness, EColor color)
     {
-        inner.DrawRectLines(rect, thickness, color);
+        if (!Mute) inner.DrawRectLines(rect, thickness, color);
         var (p, s) = ScreenRect(rect);
         Add(Op.RectLines, p, s, f: Math.Max(1f, L(thickness)), color: C(color));
     }
 
     public void DrawTriangle(Vector2 a, Vector2 b, Vector2 c, EColor color)
     {
-        inner.DrawTriangle(a, b, c, color);
+        if (!Mute) inner.DrawTriangle(a, b, c, color);
         Vector2 pa = P(a), pb = P(b), pc = P(c);
         // raylib wants counter-clockwise corners on screen.
         if ((pb.X - pa.X) * (pc.Y - pa.Y) - (pb.Y - pa.Y) * (pc.X - pa.X) > 0) (pb, pc) = (pc, pb);
@@ -178,7 +189,7 @@ public sealed class BareReplay : IRenderer
 
     public unsafe void DrawTextureQuad(Texture texture, Rect source, Vector2 bl, Vector2 br, Vector2 tr, Vector2 tl, EColor tint)
     {
-        inner.DrawTextureQuad(texture, source, bl, br, tr, tl, tint);
+        if (!Mute) inner.DrawTextureQuad(texture, source, bl, br, tr, tl, tint);
         if (!recording || texture.RenderTarget is not null) return;
         if (!textureIndex.TryGetValue(texture, out int ti))
         {
@@ -210,7 +221,7 @@ public sealed class BareReplay : IRenderer
 
     public void PushClip(Rect screenRect)
     {
-        inner.PushClip(screenRect);
+        if (!Mute) inner.PushClip(screenRect);
         var r = clips.Count == 0 ? screenRect : Rect.FromMinMax(Vector2.Max(clips[^1].Min, screenRect.Min), Vector2.Min(clips[^1].Max, screenRect.Max));
         clips.Add(r);
         Scissor(r);
@@ -218,7 +229,7 @@ public sealed class BareReplay : IRenderer
 
     public void PopClip()
     {
-        inner.PopClip();
+        if (!Mute) inner.PopClip();
         if (clips.Count == 0) return;
         clips.RemoveAt(clips.Count - 1);
         if (clips.Count == 0) Add(Op.Unclip); else Scissor(clips[^1]);
@@ -231,7 +242,7 @@ public sealed class BareReplay : IRenderer
 
     public void SetBlend(BlendStyle style)
     {
-        inner.SetBlend(style);
+        if (!Mute) inner.SetBlend(style);
         if (style == blend) return;
         blend = style;
         Add(Op.Blend, index: style == BlendStyle.Alpha ? 0 : style == BlendStyle.Additive ? 1 : 2);
@@ -239,7 +250,7 @@ public sealed class BareReplay : IRenderer
 
     public void DrawText(EFont? font, string text, Vector2 position, float size, EColor color)
     {
-        inner.DrawText(font, text, position, size, color);
+        if (!Mute) inner.DrawText(font, text, position, size, color);
         if (!recording || string.IsNullOrEmpty(text)) return;
         texts.Add(text);
         fonts.Add(RaylibText.FontFor(font, text, size));

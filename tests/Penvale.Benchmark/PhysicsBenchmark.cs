@@ -19,18 +19,32 @@ namespace Penvale.Benchmark;
 public static class PhysicsBenchmark
 {
     private const int SegmentsPerStroke = 49;
-    private const int WarmupSteps = 300;
-    private const int TimedSteps = 600;
+    private const int Rounds = 7;
+    private const int StepsPerRound = 120;
     private const float Dt = 0.02f;
 
-    public static IReadOnlyList<(string name, double engineMicros, double aetherMicros, float carGap)> Run()
+    /// <summary>The row's figures and what the timed steps saw (the fewest awake bodies and touching contacts in any step).</summary>
+    public sealed record Result(string Name, double EngineMicros, double AetherMicros, float CarGap, Activity Ours, Activity Bare, long CompiledWhileTimed);
+
+    public static IReadOnlyList<Result> Run()
     {
-        var results = new List<(string, double, double, float)>();
+        var results = new List<Result>();
         foreach (int segments in new[] { 2000, 10000, 30000 })
         {
-            Measure(segments);
-            var (e, a, gap) = Measure(segments);
-            results.Add(($"car + 50 boxes + {segments:N0} stroke segs", e, a, gap));
+            var layout = StrokeLayout(segments);
+            // Throw-away worlds until the runtime stops compiling: the timed worlds are fresh.
+            Measure.WarmUp(() => { var (e, a) = (BuildEngine(layout), BuildAether(layout)); for (int i = 0; i < 60; i++) { e.Physics.Step(Dt); e.Physics.DeliverCallbacks(); a.Step(Dt); } e.Shutdown(); }, 1, 12);
+            var te = new List<double>(); var ta = new List<double>();
+            var ours = Activity.None; var bare = Activity.None;
+            float gap = 0;
+            long compiled = Measure.CompiledMethods;
+            for (int round = 0; round < Rounds; round++)
+            {
+                var (t1, t2, o, b, g) = Measure1(layout, bareFirst: round % 2 == 1);
+                te.AddRange(t1); ta.AddRange(t2);
+                ours = ours.Min(o); bare = bare.Min(b); gap = Math.Max(gap, g);
+            }
+            results.Add(new Result($"car + 50 boxes + {segments:N0} stroke segs", Measure.Median(te), Measure.Median(ta), gap, ours, bare, Measure.CompiledMethods - compiled));
         }
         return results;
     }
@@ -57,43 +71,42 @@ public static class PhysicsBenchmark
     private static readonly NVec CarSpot = new(-15f, 1.2f);
     private static readonly NVec[] WheelSpots = { new(-0.7f, -0.35f), new(0.7f, -0.35f) };
 
-    private static (double engine, double aether, float carGap) Measure(int segments)
+    // A fresh pair of worlds timed from their first step: the boxes fall, land and tumble and the car drives,
+    // the part of a level that costs (a settled world is mostly asleep).
+    private static (List<double> ours, List<double> bare, Activity oursSeen, Activity bareSeen, float carGap) Measure1(List<NVec[]> layout, bool bareFirst)
     {
-        var layout = StrokeLayout(segments);
         var engine = BuildEngine(layout);
         var aether = BuildAether(layout);
         var physics = engine.Physics;
-
-        for (int i = 0; i < WarmupSteps; i++)
-        {
-            physics.Step(Dt); physics.DeliverCallbacks();
-            aether.Step(Dt);
-        }
-
-        var te = new double[TimedSteps];
-        var ta = new double[TimedSteps];
+        var car = SceneObject.FindByName("Car")!;
+        var te = new List<double>(StepsPerRound);
+        var ta = new List<double>(StepsPerRound);
+        var o = Activity.None; var b = Activity.None;
         var sw = new Stopwatch();
-        for (int i = 0; i < TimedSteps; i++)
+        // The first steps only drop the bodies onto the ground; the timed steps begin once both are on it.
+        for (int i = 0; i < 40; i++) { physics.Step(Dt); physics.DeliverCallbacks(); aether.Step(Dt); }
+        for (int i = 0; i < StepsPerRound; i++)
         {
-            // Interleaved so that both see the same machine noise.
-            sw.Restart();
-            physics.Step(Dt); physics.DeliverCallbacks();
-            sw.Stop();
-            te[i] = sw.Elapsed.TotalMicroseconds;
-            sw.Restart();
-            aether.Step(Dt);
-            sw.Stop();
-            ta[i] = sw.Elapsed.TotalMicroseconds;
+            for (int side = 0; side < 2; side++)
+            {
+                if ((side == 0) != bareFirst)
+                {
+                    sw.Restart(); physics.Step(Dt); physics.DeliverCallbacks(); sw.Stop(); te.Add(sw.Elapsed.TotalMicroseconds);
+                }
+                else { sw.Restart(); aether.Step(Dt); sw.Stop(); ta.Add(sw.Elapsed.TotalMicroseconds); }
+            }
+            o = o.Min(Activity.Of(physics.World, b => ReferenceEquals(b.Tag is Component c ? c.Owner.Parent ?? c.Owner : null, car) || (b.Tag is Component cc && cc.Owner == car)));
+            b = b.Min(Activity.Of(aether, body => body == aetherCar || aetherWheels.Contains(body)));
         }
-        var ours = SceneObject.FindByName("Car")!.Transform.Position;
-        var theirs = aetherCar!.Position;
+        float gap = Vector2Distance(car.Transform.Position, aetherCar!.Position);
         engine.Shutdown();
-        return (Median(te), Median(ta), Vector2Distance(ours, theirs));
+        return (te, ta, o, b, gap);
     }
 
     private static float Vector2Distance(NVec a, AVec b) => NVec.Distance(a, new NVec(b.X, b.Y));
 
     private static Body? aetherCar;
+    private static readonly List<Body> aetherWheels = new();
 
     private static double Median(double[] v)
     {
@@ -150,6 +163,7 @@ public static class PhysicsBenchmark
             var b = world.CreateBody(new AVec(p.X, p.Y), 0f, BodyType.Dynamic);
             b.CreateRectangle(0.5f, 0.5f, 1f, AVec.Zero).Friction = 0.4f;
         }
+        aetherWheels.Clear();
         var car = aetherCar = world.CreateBody(new AVec(CarSpot.X, CarSpot.Y), 0f, BodyType.Dynamic);
         // Continuous collision for the car and its wheels against everything, as ours keeps it.
         car.IsBullet = true;
@@ -160,6 +174,7 @@ public static class PhysicsBenchmark
             var wheel = world.CreateBody(at, 0f, BodyType.Dynamic);
             wheel.CreateCircle(0.3f, 1f).Friction = 1f;
             wheel.IsBullet = true;
+            aetherWheels.Add(wheel);
             var j = new nkast.Aether.Physics2D.Dynamics.Joints.WheelJoint(car, wheel, at, new AVec(0f, 1f), true)
             {
                 MotorEnabled = true, MotorSpeed = -720f * MathF.PI / 180f, MaxMotorTorque = 20f, Frequency = 4f, DampingRatio = 0.7f,

@@ -83,25 +83,49 @@ public static class PlaySceneBenchmark
 
     // ---- physics ------------------------------------------------------------------------
 
-    /// <summary>Our step and the bare step in µs, and how far the cars ended apart (m).</summary>
-    public static (double engineMicros, double aetherMicros, float carGap) MeasurePhysics()
+    /// <summary>One car's bodies (the chassis and the wheels) in our world.</summary>
+    public static bool IsOurCar(Body b) => b.Tag is RigidBody rb && (rb.Owner.Name == "CarBody" || rb.Owner.Tag == "Wheel");
+
+    /// <summary>
+    /// Our step and the bare step in µs, how far the cars ended apart (m), and what the timed steps saw. Each
+    /// round opens the scene afresh and times the steps from the car's start, while it drives over the banks
+    /// and the bridge (later it has crossed the goal and falls off the level).
+    /// </summary>
+    public static (double engineMicros, double aetherMicros, float carGap, Activity ours, Activity bare, long compiled) MeasurePhysics()
     {
-        var engine = BuildScene(1280, 720, 2000, out _);
-        var physics = engine.Physics;
-        var car = SceneObject.FindObjectsOfType<RigidBody>().First(rb => rb.Owner.Name == "CarBody");
-        var bare = new BareWorld(physics.World);
-        const int warm = 400, timed = 600;
-        for (int i = 0; i < warm; i++) { physics.Step(Dt); physics.DeliverCallbacks(); bare.Step(Dt); }
-        var te = new double[timed]; var ta = new double[timed];
-        var sw = new Stopwatch();
-        for (int i = 0; i < timed; i++)
+        const int rounds = 5, timed = 120;
+        var te = new List<double>(); var ta = new List<double>();
+        var oursSeen = Activity.None; var bareSeen = Activity.None;
+        float gap = 0;
+        long compiled = 0;
+        for (int round = -2; round < rounds; round++)
         {
-            sw.Restart(); physics.Step(Dt); physics.DeliverCallbacks(); sw.Stop(); te[i] = sw.Elapsed.TotalMicroseconds;
-            sw.Restart(); bare.Step(Dt); sw.Stop(); ta[i] = sw.Elapsed.TotalMicroseconds;
+            var engine = BuildScene(1280, 720, 2000, out _);
+            var physics = engine.Physics;
+            var car = SceneObject.FindObjectsOfType<RigidBody>().First(rb => rb.Owner.Name == "CarBody");
+            var bare = new BareWorld(physics.World);
+            var sw = new Stopwatch();
+            long c0 = Measure.CompiledMethods;
+            for (int i = 0; i < timed; i++)
+            {
+                bool bareFirst = round % 2 == 1;
+                for (int side = 0; side < 2; side++)
+                {
+                    if ((side == 0) != bareFirst) { sw.Restart(); physics.Step(Dt); physics.DeliverCallbacks(); sw.Stop(); if (round >= 0) te.Add(sw.Elapsed.TotalMicroseconds); }
+                    else { sw.Restart(); bare.Step(Dt); sw.Stop(); if (round >= 0) ta.Add(sw.Elapsed.TotalMicroseconds); }
+                }
+                if (round < 0) continue;
+                oursSeen = oursSeen.Min(Activity.Of(physics.World, IsOurCar));
+                bareSeen = bareSeen.Min(Activity.Of(bare.World, bare.IsCar));
+            }
+            if (round >= 0)
+            {
+                gap = Math.Max(gap, Vector2.Distance(car.Position, bare.PositionOf(car)));
+                compiled += Measure.CompiledMethods - c0;
+            }
+            engine.Shutdown();
         }
-        float gap = Vector2.Distance(car.Position, bare.PositionOf(car));
-        engine.Shutdown();
-        return (Median(te), Median(ta), gap);
+        return (Measure.Median(te), Measure.Median(ta), gap, oursSeen, bareSeen, compiled);
     }
 
     /// <summary>
@@ -113,6 +137,10 @@ public static class PlaySceneBenchmark
         public readonly AWorld World;
         private readonly Dictionary<Body, Body> map = new();
         private readonly List<(Body body, float scale)> scaled = new();
+        private readonly HashSet<Body> car = new();
+
+        /// <summary>Whether a body of this world is a clone of a car part.</summary>
+        public bool IsCar(Body b) => car.Contains(b);
 
         public BareWorld(AWorld src)
         {
@@ -134,6 +162,7 @@ public static class PlaySceneBenchmark
                 c.Awake = b.Awake;
                 if (b.IgnoreGravity && b.Tag is RigidBody rb && rb.GravityScale != 0f) scaled.Add((c, rb.GravityScale));
                 map[b] = c;
+                if (IsOurCar(b)) car.Add(c);
             }
             foreach (var j in src.JointList)
             {
@@ -182,12 +211,18 @@ public static class PlaySceneBenchmark
     public static string AllocationLine(double kib) =>
         $"{kib:0.0} KiB allocated per frame{(kib <= AllocationTargetKiB ? "" : $"  (above {AllocationTargetKiB:0} KiB)")}";
 
+    /// <summary>A frame row: per-frame figures of ours, the bare program and an empty frame (clear and swap), in ms.</summary>
+    public sealed record FrameResult(Measure.Side Ours, Measure.Side Bare, Measure.Side Empty, double AllocKiB, float CarGap, long CompiledWhileTimed, int BareShapes)
+    {
+        /// <summary>Main-thread CPU above an empty frame, ours over bare.</summary>
+        public double Ratio => (Ours.Cpu - Empty.Cpu) / Math.Max(1e-6, Bare.Cpu - Empty.Cpu);
+    }
+
     /// <summary>
     /// A play frame with this many stroke segments, ours against the bare program (the shapes our frame drew,
-    /// replayed with direct raylib calls, and the bare world stepped as often as ours), in ms; the garbage of
-    /// ours per frame in KiB; how far the cars ended apart in m.
+    /// replayed with direct raylib calls, strokes as cached strips, and the bare world stepped as often as ours).
     /// </summary>
-    public static (double engineMs, double bareMs, double allocKiB, float carGap)? MeasureFrame(int segments, string? shot)
+    public static FrameResult? MeasureFrame(int segments, string? shot)
     {
         if (DesktopHost.DisplayProblem() is not null) return null;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -202,6 +237,7 @@ public static class PlaySceneBenchmark
             var car = SceneObject.FindObjectsOfType<RigidBody>().First(rb => rb.Owner.Name == "CarBody");
             var bare = new BareWorld(engine.Physics.World);
             double bareClock = 0;
+            var bg = RaylibRenderer.ToRl(Camera.Main!.BackgroundColor);
 
             void EngineFrame() => engine.RunFrame(1f / 60f, () => { Raylib.BeginDrawing(); FrameRenderer.DrawFrame(engine, renderer); Raylib.EndDrawing(); });
             void BareFrame()
@@ -213,6 +249,7 @@ public static class PlaySceneBenchmark
                 replay.Replay();
                 Raylib.EndDrawing();
             }
+            void EmptyFrame() { Raylib.BeginDrawing(); Raylib.ClearBackground(bg); Raylib.EndDrawing(); }
             void Record() => engine.RunFrame(1f / 60f, () => { Raylib.BeginDrawing(); replay.Record(() => FrameRenderer.DrawFrame(engine, replay)); Raylib.EndDrawing(); });
 
             if (shot is not null)
@@ -221,19 +258,15 @@ public static class PlaySceneBenchmark
             Record();
             bare = new BareWorld(engine.Physics.World);
             bareClock = engine.Clock.ScaledSeconds - engine.Clock.FixedSeconds;
-            for (int i = 0; i < 120; i++) { EngineFrame(); BareFrame(); }
-            var ours = new List<double>(); var bareMs = new List<double>();
-            for (int r = 0; r < Rounds; r++)
-            {
-                ours.Add(Time(EngineFrame));
-                bareMs.Add(Time(BareFrame));
-            }
+            Measure.WarmUp(() => { EngineFrame(); BareFrame(); EmptyFrame(); }, 20, 20);
+            var sides = Measure.Rounds([EngineFrame, BareFrame, EmptyFrame], Rounds, 20);
             float gap = Vector2.Distance(car.Position, bare.PositionOf(car));
-            double alloc = AllocatedKiBPerFrame(EngineFrame);
+            double alloc = Measure.AllocatedKiB(EngineFrame, 60);
+            int shapes = replay.Count;
             replay.Unload();
             renderer.Dispose();
             engine.Shutdown();
-            return (MedianL(ours), MedianL(bareMs), alloc, gap);
+            return new FrameResult(sides.sides[0], sides.sides[1], sides.sides[2], alloc, gap, sides.compiled, shapes);
         }
         finally { Raylib.CloseWindow(); }
     }

@@ -119,6 +119,7 @@ public sealed class Transform
             }
         }
         MarkDirty();
+        UI.UiLayout.Invalidate();
         Owner.OnParentChanged();
     }
 
@@ -172,12 +173,15 @@ public sealed class Transform
         parent = null;
     }
 
-    /// <summary>Set when the object has a UI box: its moves, scale and re-parenting make the UI layout stale.</summary>
+    /// <summary>
+    /// Set when the object has a UI box: re-parenting makes the UI layout stale; moves, turns and scale change
+    /// no box's size (the layout does not read them), so they only note the move.
+    /// </summary>
     internal bool IsUi;
 
     private void MarkDirty()
     {
-        if (IsUi) UI.UiLayout.Invalidate();
+        if (IsUi) UI.UiLayout.Moved();
         Version++;
         dirty = true;
         for (int i = 0; i < children.Count; i++) children[i].MarkDirty();

@@ -12,10 +12,20 @@ public abstract class Drawable : Component
     public string SortingLayer
     {
         get => sortingLayer;
-        set => sortingLayer = string.IsNullOrEmpty(value) ? SortingLayers.Default : value;
+        set
+        {
+            var v = string.IsNullOrEmpty(value) ? SortingLayers.Default : value;
+            if (string.Equals(v, sortingLayer, StringComparison.Ordinal)) return;
+            sortingLayer = v;
+            OrderVersion++;
+        }
     }
 
-    public int SortingOrder { get; set; }
+    public int SortingOrder { get => sortingOrder; set { if (sortingOrder == value) return; sortingOrder = value; OrderVersion++; } }
+    private int sortingOrder;
+
+    /// <summary>Bumped whenever a drawable's layer or order changes: the draw list is sorted again only then.</summary>
+    internal static int OrderVersion;
 
     /// <summary>Drawn only when true (besides being enabled and active).</summary>
     public bool Visible { get; set; } = true;

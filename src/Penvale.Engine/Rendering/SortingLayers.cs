@@ -20,8 +20,11 @@ public static class SortingLayers
     /// <summary>Adds or moves a layer.</summary>
     public static void Register(string name, int order)
     {
-        lock (orders) orders[name] = order;
+        lock (orders) { orders[name] = order; Version++; }
     }
+
+    /// <summary>Bumped when a layer is added or moved.</summary>
+    public static int Version { get; private set; }
 
     public static bool Exists(string name)
     {

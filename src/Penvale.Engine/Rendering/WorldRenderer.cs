@@ -18,7 +18,12 @@ public sealed class WorldRenderer : IFrameSystem
         return wr;
     }
 
-    internal void Add(Drawable d) { if (members.Add(d)) drawables.Add(d); }
+    // The list is kept in draw order and sorted again only when a drawable joins or one's layer or order (or a
+    // layer's place) changes; removing one keeps the rest in order.
+    private bool unsorted;
+    private int sortedDrawables = -1, sortedLayers = -1;
+
+    internal void Add(Drawable d) { if (members.Add(d)) { drawables.Add(d); unsorted = true; } }
     internal void Remove(Drawable d) { if (members.Remove(d)) drawables.Remove(d); }
 
     public int Count => drawables.Count;
@@ -44,6 +49,13 @@ public sealed class WorldRenderer : IFrameSystem
 
     private void CollectInto(List<Drawable> list, Rect? view, int cullingMask)
     {
+        if (unsorted || sortedDrawables != Drawable.OrderVersion || sortedLayers != SortingLayers.Version)
+        {
+            drawables.Sort(compare);
+            unsorted = false;
+            sortedDrawables = Drawable.OrderVersion;
+            sortedLayers = SortingLayers.Version;
+        }
         foreach (var d in drawables)
         {
             if (!d.IsActiveAndEnabled || !d.Visible) continue;
@@ -51,7 +63,6 @@ public sealed class WorldRenderer : IFrameSystem
             if (view is Rect v && !v.Overlaps(d.WorldBounds)) continue;
             list.Add(d);
         }
-        list.Sort(compare);
     }
 
     /// <summary>Draws what the camera sees, inside an already begun world pass.</summary>

@@ -23,6 +23,15 @@ public sealed class ResourceStore
 
     public void RegisterAsset(string path, object asset) => assets[Normalize(path)] = asset;
 
+    /// <summary>Registers an asset made the first time it is loaded (art drawn in code that a run may never show).</summary>
+    public void RegisterLazyAsset(string path, Func<object> make) => assets[Normalize(path)] = new LazyAsset(make);
+
+    private sealed class LazyAsset(Func<object> make)
+    {
+        private object? value;
+        public object Value => value ??= make();
+    }
+
     public bool HasTemplate(string path)
     {
         path = Normalize(path);
@@ -55,7 +64,8 @@ public sealed class ResourceStore
     public T? Load<T>(string path) where T : class
     {
         path = Normalize(path);
-        return assets.TryGetValue(path, out var a) ? a as T : null;
+        if (!assets.TryGetValue(path, out var a)) return null;
+        return (a is LazyAsset lazy ? lazy.Value : a) as T;
     }
 
     /// <summary>Every asset or template of a folder (direct children), names sorted by ordinal comparison.</summary>

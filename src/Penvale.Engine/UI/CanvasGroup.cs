@@ -8,8 +8,11 @@ public sealed class CanvasGroup : Component
 {
     public float Alpha { get; set; } = 1f;
     public bool Interactable { get; set; } = true;
-    public bool BlocksRaycasts { get; set; } = true;
-    public bool IgnoreParentGroups { get; set; }
+    // What the pointer can hit changes with these two (see the event system's hit-test cache).
+    public bool BlocksRaycasts { get => blocks; set { if (blocks == value) return; blocks = value; UiLayout.Moved(); } }
+    private bool blocks = true;
+    public bool IgnoreParentGroups { get => ignoreParents; set { if (ignoreParents == value) return; ignoreParents = value; UiLayout.Moved(); } }
+    private bool ignoreParents;
 
     /// <summary>Product of the alphas of the enabled groups on the object and above it.</summary>
     public static float EffectiveAlpha(SceneObject obj)

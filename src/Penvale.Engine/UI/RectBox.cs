@@ -11,15 +11,32 @@ namespace Penvale.Engine.UI;
 /// </summary>
 public sealed class RectBox : Component
 {
-    public Vector2 AnchorMin { get => _anchorMin; set { _anchorMin = value; UiLayout.Invalidate(); } }
+    // A setter marks the layout stale only when the value changes: screens write boxes every frame (a scrolling
+    // backdrop, a pulsing button) and an unchanged write must not cost a layout pass.
+    public Vector2 AnchorMin { get => _anchorMin; set { if (_anchorMin == value) return; _anchorMin = value; UiLayout.Invalidate(); } }
     private Vector2 _anchorMin = new(0.5f, 0.5f);
-    public Vector2 AnchorMax { get => _anchorMax; set { _anchorMax = value; UiLayout.Invalidate(); } }
+    public Vector2 AnchorMax { get => _anchorMax; set { if (_anchorMax == value) return; _anchorMax = value; UiLayout.Invalidate(); } }
     private Vector2 _anchorMax = new(0.5f, 0.5f);
-    public Vector2 Pivot { get => _pivot; set { _pivot = value; UiLayout.Invalidate(); } }
+    public Vector2 Pivot { get => _pivot; set { if (_pivot == value) return; _pivot = value; UiLayout.Invalidate(); } }
     private Vector2 _pivot = new(0.5f, 0.5f);
-    public Vector2 AnchoredPosition { get => _anchoredPosition; set { _anchoredPosition = value; UiLayout.Invalidate(); } }
+
+    /// <summary>
+    /// Where the pivot sits from the anchors. Sizes never depend on it, so a move re-runs the layout only where
+    /// a layout group places this box (it would put the box back).
+    /// </summary>
+    public Vector2 AnchoredPosition
+    {
+        get => _anchoredPosition;
+        set
+        {
+            if (_anchoredPosition == value) return;
+            _anchoredPosition = value;
+            if (Owner.Parent?.GetComponent<LayoutGroup>() is not null) UiLayout.Invalidate();
+            else UiLayout.Moved();
+        }
+    }
     private Vector2 _anchoredPosition;
-    public Vector2 SizeDelta { get => _sizeDelta; set { _sizeDelta = value; UiLayout.Invalidate(); } }
+    public Vector2 SizeDelta { get => _sizeDelta; set { if (_sizeDelta == value) return; _sizeDelta = value; UiLayout.Invalidate(); } }
     private Vector2 _sizeDelta = new(100, 100);
 
     internal Vector2 lastSize = new(float.NaN, float.NaN);
@@ -109,9 +126,11 @@ public sealed class RectBox : Component
     }
 
     /// <summary>The frame of this box given its parent's frame (the layout rule).</summary>
-    public BoxFrame ComputeFrame(in BoxFrame parent)
+    public BoxFrame ComputeFrame(in BoxFrame parent) => ComputeFrame(parent, Owner.GetComponent<Canvas>());
+
+    /// <summary>The same, for a caller that already knows the object's canvas (or that it has none).</summary>
+    internal BoxFrame ComputeFrame(in BoxFrame parent, Canvas? canvas)
     {
-        var canvas = Owner.GetComponent<Canvas>();
         if (canvas is not null && canvas.IsRootCanvas) return canvas.RootFrame();
         var pr = parent.Local;
         var psize = new Vector2(pr.Width, pr.Height);

@@ -40,10 +40,18 @@ internal static class UiDraw
         {
             var child = children[i].Owner;
             if (!child.ActiveInHierarchy) continue;
-            var canvas = child.GetComponent<Canvas>();
+            // One pass over the child's components finds its canvas and its box.
+            Canvas? canvas = null;
+            RectBox? box = null;
+            var cc = child.Components;
+            for (int k = 0; k < cc.Count; k++)
+            {
+                if (cc[k].destroyed) continue;
+                if (canvas is null && cc[k] is Canvas cv) canvas = cv;
+                else if (box is null && cc[k] is RectBox rb) box = rb;
+            }
             if (canvas is not null && (!canvas.Enabled || canvas.OverrideSorting)) continue;
-            var box = child.GetComponent<RectBox>();
-            var childFrame = box is not null ? box.ComputeFrame(frame) : frame;
+            var childFrame = box is not null ? box.ComputeFrame(frame, canvas) : frame;
             Visit(child, childFrame, alpha, ref walker);
         }
         walker.Leave(obj, entered);
@@ -83,7 +91,10 @@ internal static class UiDraw
 
         public bool Enter(SceneObject obj, in BoxFrame frame)
         {
-            if (obj.GetComponent<RectClip>() is not { Enabled: true }) return false;
+            var comps = obj.Components;
+            RectClip? clip = null;
+            for (int i = 0; i < comps.Count && clip is null; i++) if (!comps[i].destroyed) clip = comps[i] as RectClip;
+            if (clip is not { Enabled: true }) return false;
             renderer.PushClip(frame.ScreenRect);
             return true;
         }

@@ -112,7 +112,7 @@ public sealed class UiEvents : IFrameSystem
         pointer.PointerId = 0;
         pointer.Delta = pos - pointer.Position;
         pointer.Position = pos;
-        var top = Raycast(pos, null, stopAtTopLayer: true).top;
+        var top = TopUnder(pos, input);
         pointer.Hovered = top;
         UpdateHover(top);
 
@@ -193,6 +193,44 @@ public sealed class UiEvents : IFrameSystem
             pressTarget = clickTarget = dragTarget = null;
             pointer.PressTarget = null;
         }
+    }
+
+    // The last hit test and what it depended on: the pointer's place, every change to the boxes and what they
+    // let through, the objects, the screen layers and their order. A pointer at rest over screens that do not
+    // change is not hit-tested again each frame; a press, a hold or a release always is.
+    private Vector2 lastHitAt = new(float.NaN);
+    private int lastHitChanges = -1, lastHitObjects = -1, lastHitLayers = -1, lastHitWidth = -1, lastHitHeight = -1;
+    private SceneObject? lastHitTop;
+
+    private SceneObject? TopUnder(Vector2 pos, InputState input)
+    {
+        int layers = LayerSignature();
+        bool same = pos == lastHitAt && !input.PointerDown && !input.PointerHeld && !pressed
+            && UiLayout.Changes == lastHitChanges && engine.AllObjects.Count == lastHitObjects && layers == lastHitLayers
+            && engine.Screen.Width == lastHitWidth && engine.Screen.Height == lastHitHeight
+            && (lastHitTop is null || lastHitTop.ActiveInHierarchy);
+        if (same) return lastHitTop;
+        var top = Raycast(pos, null, stopAtTopLayer: true).top;
+        lastHitAt = pos; lastHitChanges = UiLayout.Changes; lastHitObjects = engine.AllObjects.Count; lastHitLayers = layers;
+        lastHitWidth = engine.Screen.Width; lastHitHeight = engine.Screen.Height; lastHitTop = top;
+        return top;
+    }
+
+    private int LayerSignature()
+    {
+        var layers = ListPool<IScreenOverlay>.Rent();
+        try
+        {
+            engine.Overlays.InDrawOrder(layers);
+            int sig = layers.Count;
+            for (int i = 0; i < layers.Count; i++)
+            {
+                sig = sig * 31 + System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(layers[i]);
+                if (layers[i] is Canvas c) sig = sig * 31 + (c.IsActiveAndEnabled ? 1 : 2) + (c.OverrideSorting ? 4 : 0);
+            }
+            return sig;
+        }
+        finally { ListPool<IScreenOverlay>.Return(layers); }
     }
 
     private void UpdateHover(SceneObject? top)

@@ -12,7 +12,8 @@ public abstract class UiGraphic : Component
     public Color Color { get; set; } = Color.White;
     /// <summary>Set by a control's colour transition; multiplies <see cref="Color"/>.</summary>
     public Color Tint { get; set; } = Color.White;
-    public bool RaycastTarget { get; set; } = true;
+    public bool RaycastTarget { get => raycastTarget; set { if (raycastTarget == value) return; raycastTarget = value; UiLayout.Moved(); } }
+    private bool raycastTarget = true;
 
     public RectBox Box => Owner.GetComponent<RectBox>() ?? Owner.AddComponent<RectBox>();
 

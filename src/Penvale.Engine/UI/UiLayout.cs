@@ -17,7 +17,16 @@ public static class UiLayout
     /// Marks the layout stale: anything that can move or resize a box calls it (box and layout settings, a
     /// moved or re-parented UI object, a text, an object or component switched on or off, added or removed).
     /// </summary>
-    public static void Invalidate() => version++;
+    public static void Invalidate() { version++; Changes++; }
+
+    /// <summary>
+    /// Notes that a box moved, scaled or turned without a change of any size: no layout pass is needed (frames
+    /// are computed from the boxes when asked), but what was under the pointer may have changed.
+    /// </summary>
+    public static void Moved() => Changes++;
+
+    /// <summary>Bumped by every change to a box, laid out or not (for caches of what the boxes cover).</summary>
+    public static int Changes { get; private set; }
 
     /// <summary>How many times a layout pass actually ran (for tests and diagnostics).</summary>
     public static int Passes { get; private set; }

@@ -7,9 +7,10 @@ using Raylib_cs;
 namespace Penvale.Engine.Tests.UI;
 
 /// <summary>
-/// Font atlases in a real window: each text size gets its atlas the first time it is drawn, and a new
-/// character is rasterised into the atlas of the size that draws it, once, without redoing the glyphs
-/// already there; it then draws as the real glyph, not a stand-in.
+/// Font atlases in a real window: each text size gets its atlas the first time it is drawn, holding printable
+/// ASCII and the characters of the texts drawn at that size only; a new character is rasterised into the
+/// atlas of the size that draws it, once, without redoing the glyphs already there; it then draws as the
+/// real glyph, not a stand-in.
 /// </summary>
 public class FontAtlasWindowTests
 {
@@ -34,11 +35,12 @@ public class FontAtlasWindowTests
         RaylibText.FontFor(null, fresh, 23);
         Assert.Equal(glyphs + fresh.Length, RaylibText.GlyphsRasterised);
 
-        // A size never drawn before gets its own atlas, with every character known so far.
+        // A size never drawn before gets its own atlas: printable ASCII and this text's characters, not every
+        // character other sizes have shown.
         int before = RaylibText.GlyphsRasterised;
         RaylibText.FontFor(null, fresh, 57);
         Assert.Equal(atlases + 1, RaylibText.AtlasBuilds);
-        Assert.True(RaylibText.GlyphsRasterised - before >= Glyphs.Count - 1);
+        Assert.Equal(95 + fresh.Length, RaylibText.GlyphsRasterised - before);
         Assert.All(fresh, c => Assert.True(RaylibText.HasGlyph(null, c, 57)));
 
         // The glyphs draw: three wide characters at 57 px leave ink about three ems wide.

@@ -15,8 +15,8 @@ public static class LevelElementTemplates
     public static void Register(ResourceStore store)
     {
         GameLayers.Define();
-        store.RegisterAsset(ButtonsGate.UnlockedSpritePath, ElementArt.GoalLine);
-        store.RegisterAsset(ButtonsGate.LockedSpritePath, ElementArt.GoalLineLocked);
+        store.RegisterLazyAsset(ButtonsGate.UnlockedSpritePath, () => ElementArt.GoalLine);
+        store.RegisterLazyAsset(ButtonsGate.LockedSpritePath, () => ElementArt.GoalLineLocked);
 
         ElementTemplates.Register(store, ElementGroup.Element);
     }

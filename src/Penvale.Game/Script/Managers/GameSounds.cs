@@ -2,7 +2,10 @@ using Penvale.Engine;
 
 namespace Services;
 
-/// <summary>The game's sounds, synthesised in code (short, mono, 22.05 kHz) and made once per run.</summary>
+/// <summary>
+/// The game's sounds, synthesised in code (short, mono, 22.05 kHz), each made once per run when it is first
+/// played (a run without a sound device makes none).
+/// </summary>
 public static class GameSounds
 {
     public const int Rate = 22050;
@@ -19,7 +22,7 @@ public static class GameSounds
     {
         lock (cache)
         {
-            if (!cache.TryGetValue(name, out var c)) cache[name] = c = new AudioClip(name, ToPcm(make()), Rate, 1);
+            if (!cache.TryGetValue(name, out var c)) cache[name] = c = new AudioClip(name, () => ToPcm(make()), Rate, 1);
             return c;
         }
     }

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Serialization;
 using Penvale.Engine;
 using Personalization;
 
@@ -9,7 +10,7 @@ namespace Economy;
 /// (catalogue ids: the skin's picture is the catalogue's, a gift box for an id the catalogue lacks). A missing or unreadable file gives an empty table, so the manager
 /// falls back to its built-in one.
 /// </summary>
-public static class SignInRewardTable
+public static partial class SignInRewardTable
 {
     public const string ResourcePath = "SignIn/rewards";
 
@@ -28,6 +29,11 @@ public static class SignInRewardTable
         public List<Row>? days { get; set; }
     }
 
+    // Read at every start: source-generated, so the first read builds no serializer by reflection.
+    [JsonSourceGenerationOptions(ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true)]
+    [JsonSerializable(typeof(File))]
+    private sealed partial class TableJson : JsonSerializerContext;
+
     public static List<SignInRewardConfig> Load(ResourceStore store)
     {
         var text = store.ReadText(ResourcePath);
@@ -43,7 +49,7 @@ public static class SignInRewardTable
     {
         var list = new List<SignInRewardConfig>();
         File? file;
-        try { file = JsonSerializer.Deserialize<File>(text, new JsonSerializerOptions { ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }); }
+        try { file = JsonSerializer.Deserialize(text, TableJson.Default.File); }
         catch (JsonException ex)
         {
             Log.Error("[SignIn] 签到奖励表无法读取: " + ex.Message);

@@ -175,15 +175,21 @@ public static class MenuArt
                     if (v > alpha[i]) alpha[i] = v;
                 }
         }
-        for (int y = 0; y < h; y++)
-            for (int x = 0; x < w; x++)
-            {
-                float v = alpha[y * w + x];
-                tex.SetPixel(x, y, v <= 0 ? Color.Clear : ink.WithAlpha(ink.A * v));
-            }
+        // Straight into the pixel bytes (a new texture is all clear): the ink's colour, the stroke's alpha.
+        var px8 = tex.Pixels;
+        byte r8 = To8(ink.R), g8 = To8(ink.G), b8 = To8(ink.B);
+        for (int i = 0; i < alpha.Length; i++)
+        {
+            float v = alpha[i];
+            if (v <= 0) continue;
+            int o = i * 4;
+            px8[o] = r8; px8[o + 1] = g8; px8[o + 2] = b8; px8[o + 3] = To8(ink.A * v);
+        }
         tex.MarkChanged();
         return new Sprite(tex) { Name = "DoodleTile" };
     });
+
+    private static byte To8(float f) => (byte)MathF.Round(Math.Clamp(f, 0f, 1f) * 255f);
 
     /// <summary>The face of an open level button: paper with an ink edge (nine-sliced).</summary>
     public static Sprite LevelOpen => UiArt.Cached("Art/Menu/LevelOpen", () => Tile(Palette.Paper, Palette.Ink, "LevelOpen"));
