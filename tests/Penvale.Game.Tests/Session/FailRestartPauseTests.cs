@@ -58,7 +58,7 @@ public sealed class FailRestartPauseTests : IDisposable
         w.Session.Restart();
         Assert.Equal(3, w.Session.CurrentAttemptCount);
         Assert.Equal(stamina, w.Stamina.Current);
-        Assert.Equal(1, w.Loader.GetNumberOfAttempts(0));
+        Assert.Equal(0, w.Loader.GetNumberOfAttempts(0)); // the stored count is of runs started, and none was
         Assert.Equal("Level_0", w.Level!.Name);
 
         w.Enter(LevelRequest.Endless());

@@ -71,7 +71,7 @@ public sealed class LevelCompletionTests : IDisposable
         Assert.False(session.nextLevelUI.ActiveSelf);
         Assert.Equal(stamina - 1, w.Stamina.Current);
         Assert.False(EntryTicket.UseIfPaid());
-        Assert.Equal(1, w.Loader.GetNumberOfAttempts(1));
+        Assert.Equal(0, w.Loader.GetNumberOfAttempts(1)); // entered, not started: no run yet
     }
 
     [Fact]
