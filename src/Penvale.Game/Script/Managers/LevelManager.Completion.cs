@@ -55,7 +55,7 @@ public sealed partial class LevelManager
             int award = kind.CoinsFor(cur, firstClear: true);
             CreditCoins(award);
             OnLevelCompleted?.Invoke();
-            ShowResult(cur, cur, false, FlightOf(award), kind.CoinWaitFor(cur, award), false);
+            ShowResult(cur, cur, false, award, kind.CoinWaitFor(cur, award), false);
             return;
         }
 
@@ -79,7 +79,7 @@ public sealed partial class LevelManager
         int coins = kind.IsPlayerMade ? 0 : kind.CoinsFor(cur, first);
         CreditCoins(coins);
         OnLevelCompleted?.Invoke();
-        ShowResult(cur, float.IsNaN(best) ? cur : best, isNewBest, FlightOf(coins), kind.CoinWaitFor(cur, coins), kind.Record == RecordSource.BombsLeft);
+        ShowResult(cur, float.IsNaN(best) ? cur : best, isNewBest, coins, kind.CoinWaitFor(cur, coins), kind.Record == RecordSource.BombsLeft);
     }
 
     /// <summary>Marks the first clear of the current level; true when this clear is the first.</summary>
@@ -156,13 +156,15 @@ public sealed partial class LevelManager
         return store is not null && store.HasKey(key) ? store.GetFloat(key, 0f) : float.NaN;
     }
 
-    private void ShowResult(float remain, float best, bool isNewBest, Action? onCoinPhase, float coinWait, bool isBombLevel)
+    private void ShowResult(float remain, float best, bool isNewBest, int coins, float coinWait, bool isBombLevel)
     {
         HideCoinHUDIfShown();
         if (nextLevelUI is null) return;
         nextLevelUI.SetActive(true);
         var panel = nextLevelUI.GetComponent<NextLevelUI>();
-        panel?.PlaySequence(remain, best, isNewBest, onCoinPhase, coinWait, isBombLevel);
+        if (panel is null) return;
+        panel.coinsPaid = coins;
+        panel.PlaySequence(remain, best, isNewBest, FlightOf(coins), coinWait, isBombLevel);
     }
 
     private static void PlayPass()
