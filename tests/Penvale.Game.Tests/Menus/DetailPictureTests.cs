@@ -26,7 +26,7 @@ public sealed class DetailPictureTests : IDisposable
     public static TheoryData<string, int, int> Screens()
     {
         var data = new TheoryData<string, int, int>();
-        foreach (var screen in new[] { "level-settings", "level-complete", "survey-chosen", "title-after-survey", "gift-claimed", "new-tool" })
+        foreach (var screen in new[] { "level-settings", "level-settings-en", "level-complete", "survey-chosen", "title-after-survey", "gift-claimed", "new-tool" })
             foreach (var (w, h) in new[] { (960, 540), (1280, 720), (1920, 1080) })
                 data.Add(screen, w, h);
         return data;
@@ -65,7 +65,8 @@ public sealed class DetailPictureTests : IDisposable
     {
         switch (screen)
         {
-            case "level-settings":
+            case "level-settings" or "level-settings-en":
+                if (screen.EndsWith("-en", StringComparison.Ordinal)) Assert.True(LocalizationManager.Instance!.SetLocale("en"));
                 SceneLoader.Instance.LoadPlayScene(LevelRequest.ByPath("Prefabs/Levels/Campaign/C05"));
                 engine.Run(5);
                 while (ModalStack.Current.CloseTop()) { }
@@ -117,6 +118,11 @@ public sealed class DetailPictureTests : IDisposable
             case "level-settings":
                 picture.AssertShowsInFrame(ScreenPicture.VisibleText("设置", SceneObject.FindObjectOfType<MusicSetting>()!.Owner));
                 picture.AssertShowsInFrame(ScreenPicture.VisibleText("放大镜"));
+                break;
+            case "level-settings-en":
+                picture.AssertShowsInFrame(ScreenPicture.VisibleText("Settings", SceneObject.FindObjectOfType<MusicSetting>()!.Owner));
+                picture.AssertShowsInFrame(ScreenPicture.VisibleText("Magnifier"));
+                picture.AssertTextShows(ScreenPicture.VisibleText("Language"));
                 break;
             case "level-complete":
                 picture.AssertTextShows(ScreenPicture.VisibleText("获得金币 +" + LevelManager.Instance!.nextLevelUI!.GetComponent<NextLevelUI>()!.coinsPaid));
