@@ -1,13 +1,14 @@
 using System.Numerics;
 using Penvale.Engine;
 using Penvale.Engine.UI;
+using Economy;
 using Ui;
 
 namespace Menus;
 
 /// <summary>
-/// The level-complete panel: a paper card over a wash of paper with the banner, the two record lines, the new-record
-/// badge and back / restart / next; returns its controller (the session instantiates it as a template).
+/// The level-complete panel: a paper card over a wash of paper with the banner, the two record lines, the coins the
+/// clear paid, the new-record badge and back / restart / next; returns its controller (the session instantiates it as a template).
 /// </summary>
 public static class LevelCompleteUi
 {
@@ -29,6 +30,14 @@ public static class LevelCompleteUi
         var bestGroup = UiBuild.Box("Best", card.Owner, new Vector2(760, 70), new Vector2(0, 10)).Owner.AddComponent<CanvasGroup>();
         var best = UiBuild.Label(bestGroup.Owner, "", 38, Palette.InkSoft);
 
+        // What the clear paid, revealed with the coin flight; hidden when it paid nothing.
+        var coinsGroup = UiBuild.Box("CoinsPaid", card.Owner, new Vector2(420, 64), new Vector2(0, -88)).Owner.AddComponent<CanvasGroup>();
+        UiKit.Icon("Coin", coinsGroup.Owner, EconomyArt.Coin, 56, new Vector2(-150, 0));
+        var coinsBox = UiBuild.Box("Amount", coinsGroup.Owner, new Vector2(300, 64), new Vector2(40, 0));
+        var coins = UiBuild.Label(coinsBox.Owner, "", 40, Palette.CoinGoldText, TextAnchor.MiddleLeft);
+        coins.RaycastTarget = false;
+        coinsGroup.Owner.SetActive(false);
+
         var badge = UiBuild.Image("NewRecord", card.Owner, new Vector2(200, 64), new Vector2(300, 160), Palette.Accent, UiArt.RoundedFill);
         badge.Type = ImageType.Sliced;
         badge.RaycastTarget = false;
@@ -45,6 +54,8 @@ public static class LevelCompleteUi
             p.bestText = best;
             p.remainGroup = remainGroup;
             p.bestGroup = bestGroup;
+            p.coinsText = coins;
+            p.coinsGroup = coinsGroup;
             p.buttonsGroup = row;
             p.nextButton = next;
             p.restartButton = restart;

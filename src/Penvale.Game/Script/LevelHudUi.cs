@@ -10,7 +10,7 @@ namespace Session;
 
 /// <summary>
 /// The in-level UI that the UI manager builds afresh at every load and restart: the attempts label, the back
-/// button, the hint button (the entry's first hint for an advert), the ink advert, the time stop in campaign
+/// button, the hint button (the entry's first hint for an advert), the settings button, the ink advert, the time stop in campaign
 /// and tutorial levels, the sliding hint panel, in bomb levels the bomb slot, and on the very first level
 /// the first-steps overlay. It sits over the level's own canvas (ink bar, restart and start buttons).
 /// </summary>
@@ -43,6 +43,7 @@ public static class LevelHudUi
         if (lmForAds is not null && (lmForAds.Kind == LevelKind.Campaign || lmForAds.Kind == LevelKind.Tutorial)) BuildTimeStopButton(root);
 
         BuildHintPanel(root);
+        BuildSettingsButton(root);
 
         var lm = LevelManager.Instance;
         if (lm is not null && lm.SideKind is { BombPlacing: true }) BombHudUi.Build(root);
@@ -50,6 +51,13 @@ public static class LevelHudUi
             && float.IsNaN(SceneLoader.Instance.GetLevelRecord(0)))
             TutorialOverlayUi.Build(root);
         return root;
+    }
+
+    /// <summary>The gear beside the hint button: opens the scene's settings panel, which pauses the level while it is open.</summary>
+    private static void BuildSettingsButton(SceneObject root)
+    {
+        var gear = UiKit.RoundButton("SettingsButton", root, MenuArt.Gear, 110, new Vector2(420, -30), new Vector2(0, 1));
+        gear.OnClick.AddListener(() => SceneObject.FindObjectOfType<MusicSetting>(includeInactive: true)?.Show());
     }
 
     /// <summary>The ink advert: "+10" ink for a video, just right of the level's ink bar.</summary>

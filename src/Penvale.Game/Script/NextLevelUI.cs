@@ -22,6 +22,11 @@ public sealed class NextLevelUI : Component, IModal
 
     public UiText? remainText, bestText;
     public CanvasGroup? remainGroup, bestGroup;
+    /// <summary>The line that tells what the clear paid, shown with the coin phase when it paid anything.</summary>
+    public UiText? coinsText;
+    public CanvasGroup? coinsGroup;
+    /// <summary>The coins this clear paid; the session sets it before the sequence (0: the line stays hidden).</summary>
+    public int coinsPaid;
     public SceneObject? buttonsGroup;
     public Button? nextButton, restartButton, backButton;
     public CanvasGroup? panelCg;
@@ -77,6 +82,7 @@ public sealed class NextLevelUI : Component, IModal
         seq = null;
         inputEnabled = false;
         hasProceeded = false;
+        coinsPaid = 0;
         SessionEconomy.ApplyHud(false, false);
     }
 
@@ -125,11 +131,19 @@ public sealed class NextLevelUI : Component, IModal
         foreach (var b in new[] { nextBtn, restartBtn, backBtn }) if (b is not null) b.Interactable = false;
         if (panelCg is not null) { panelCg.BlocksRaycasts = true; panelCg.Interactable = false; }
         foreach (var g in new[] { remainGroup, bestGroup }) if (g is not null) { g.Owner.SetActive(true); g.Alpha = 0f; }
+        coinsGroup?.Owner.SetActive(false);
         yield return FadeIn(remainGroup);
         yield return new WaitRealSeconds(gap);
         yield return FadeIn(bestGroup);
         yield return new WaitRealSeconds(gap);
         onCoinPhase?.Invoke();
+        if (coinsPaid > 0 && coinsGroup is not null)
+        {
+            if (coinsText is not null) coinsText.Text = SessionTexts.Format("获得金币 +{0}", coinsPaid);
+            coinsGroup.Alpha = 0f;
+            coinsGroup.Owner.SetActive(true);
+            StartRoutine(FadeIn(coinsGroup));
+        }
         if (allowClickDuringCoins) EnableButtons();
         if (coinWait > 0f) yield return new WaitRealSeconds(coinWait);
         if (!allowClickDuringCoins) EnableButtons();

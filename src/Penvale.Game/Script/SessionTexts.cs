@@ -24,6 +24,7 @@ public static class SessionTexts
         ("历史最佳：{0:F1}%", "Best: {0:F1}%"),
         ("剩余炸弹：{0:F0}", "Bombs left: {0:F0}"),
         ("历史最佳：{0:F0}", "Best: {0:F0}"),
+        ("获得金币 +{0}", "Coins +{0}"),
         ("无动力", "No engine"),
         ("炸弹", "Bombs"),
         ("画一条线，让小车开到同色的旗子。\n墨水有限，按开始键出发。", "Draw a line so each car reaches its flag.\nInk is limited; press start to go."),

@@ -111,7 +111,7 @@ public sealed class LevelGridTests : IDisposable
                 bool inside = r.Y >= v.Y - 0.5f && r.YMax <= v.YMax + 0.5f;
                 bool outside = r.YMax <= v.Y + 0.5f || r.Y >= v.YMax - 0.5f;
                 Assert.True(inside || outside, $"level {i + 1} is cut on page {page + 1}");
-                if (inside) seen.Add(i);
+                if (inside) Assert.True(seen.Add(i), $"level {i + 1} shows again on page {page + 1}");
             }
             pager.Page(+1);
         }
@@ -126,6 +126,7 @@ public sealed class LevelGridTests : IDisposable
         int first = Math.Max(0, n - grid.latestLevelsCount);
         Assert.Equal(first, grid.displayStartIndex);
         Assert.Equal(n - first, grid.levels.Length);
+        Assert.Equal("最新关卡", grid.levelTypeText!.Text);
         Assert.Equal((first + 1).ToString(), Number(grid.levels[0]!));
         Assert.Equal('O', Locks(grid)[0]);
 

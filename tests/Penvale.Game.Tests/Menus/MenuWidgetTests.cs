@@ -91,13 +91,17 @@ public sealed class MenuWidgetTests : IDisposable
         Canvas.ForceUpdateCanvases();
         var scroll = scroller.scrollRect!;
         Assert.Equal(1f, scroller.Target(0).v, 3);
-        Assert.Equal(0f, scroller.Target(59).v, 3);
+        // The grid is padded to whole pages below its last row, so the last level is centred like any other.
+        Assert.InRange(scroller.Target(59).v, 0f, 0.2f);
         float middle = scroller.Target(30).v;
         Assert.InRange(middle, 0.3f, 0.7f);
 
         scroller.ScrollTo(59);
         w.Frames(2);
-        Assert.Equal(0f, scroll.VerticalNormalizedPosition, 2);
+        Canvas.ForceUpdateCanvases();
+        var last = content.Transform.GetChild(59).Owner.GetComponent<RectBox>()!.ScreenRect;
+        var view = scroll.ViewBox.ScreenRect;
+        Assert.True(last.Y >= view.Y && last.YMax <= view.YMax, $"the last level {last} is out of the view {view}");
 
         scroller.smooth = true;
         scroller.ScrollTo(0);

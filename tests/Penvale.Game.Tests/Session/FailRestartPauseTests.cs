@@ -2,6 +2,7 @@ using System.Numerics;
 using Ads;
 using Menus;
 using Penvale.Engine;
+using Penvale.Engine.UI;
 using PlayWorld;
 using Session;
 
@@ -58,7 +59,7 @@ public sealed class FailRestartPauseTests : IDisposable
         w.Session.Restart();
         Assert.Equal(3, w.Session.CurrentAttemptCount);
         Assert.Equal(stamina, w.Stamina.Current);
-        Assert.Equal(1, w.Loader.GetNumberOfAttempts(0));
+        Assert.Equal(0, w.Loader.GetNumberOfAttempts(0)); // the stored count is of runs started, and none was
         Assert.Equal("Level_0", w.Level!.Name);
 
         w.Enter(LevelRequest.Endless());
@@ -91,6 +92,32 @@ public sealed class FailRestartPauseTests : IDisposable
         w.Session.UnpauseGame();
         Assert.Equal(drawing, w.Pen.canDraw);
         Assert.Equal(timeScale, Time.TimeScale);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_level_s_settings_button_pauses_and_its_close_resumes_as_before(bool drawing)
+    {
+        w.Enter(LevelRequest.ByPath(Gap));
+        w.Frames(2);
+        w.Pen.canDraw = drawing;
+        w.Click(w.ButtonNamed("SettingsButton"));
+        var settings = SceneObject.FindObjectOfType<MusicSetting>(includeInactive: true)!;
+        Assert.True(settings.IsOpen);
+        Assert.Same(settings, ModalStack.Current.Top);
+        Assert.Equal(0f, Time.TimeScale);
+        Assert.False(w.Pen.canDraw);
+        w.Cars[0].carBody!.Transform.Position = new Vector2(0, -60);
+        w.Frames(30);
+        Assert.False(w.Session.HasFailed, "time stands still while the panel is open");
+
+        w.Click(settings.back!);
+        Assert.False(settings.IsOpen);
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.Equal(drawing, w.Pen.canDraw);
+        w.Frames(10);
+        Assert.True(w.Session.HasFailed);
     }
 
     [Fact]

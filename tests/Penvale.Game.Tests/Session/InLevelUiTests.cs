@@ -15,25 +15,48 @@ public sealed class InLevelUiTests : IDisposable
 
     private string AttemptsLabel => UIManager.Instance.attempts!.Text;
 
-    [Fact]
-    public void Attempts_are_shared_by_index_between_campaign_and_tutorial_and_counted_by_name_in_side_levels()
+    public static TheoryData<string, string> AttemptKinds => new()
+    {
+        // kind, the store key of its count
+        { "campaign", "NumberOfAttempts_1" },
+        { "tutorial", "TutorialAttempts_1" },
+        { "portal", "Attempts_P01" },
+        { "dazzle", "Attempts_D01" },
+    };
+
+    // One run is one attempt in every kind: 0 on arriving, 1 once start is pressed (however many start buttons
+    // the level has), one more per restarted run; a tutorial level never shows its campaign namesake's count.
+    [Theory]
+    [MemberData(nameof(AttemptKinds))]
+    public void The_attempts_label_counts_runs_started(string kind, string key)
     {
         w.Route(l => l.LoadGameLevel(1));
-        Assert.Equal("尝试次数：0", AttemptsLabel);
         w.PressStart();
-        Assert.Equal(2, w.Loader.GetNumberOfAttempts(1));
-        Assert.Equal("尝试次数：1", AttemptsLabel);
-
-        w.Loader.SaveTutorialRecord(1, 10f);
-        w.Route(l => l.StartTutorialLevel(1));
-        Assert.Equal(3, w.Loader.GetNumberOfAttempts(1));
-
-        w.Route(l => l.EnterSideLevel(LevelKinds.Portal, "P01"));
-        Assert.Equal("尝试次数：0", AttemptsLabel);
         w.PressStart();
-        Assert.Equal(1, w.Loader.GetNamedLevelAttempts("P01"));
-        Assert.Equal("尝试次数：0", AttemptsLabel);
+        switch (kind)
+        {
+            case "campaign": w.Route(l => l.LoadGameLevel(1)); break;
+            case "tutorial": w.Route(l => l.StartTutorialLevel(1)); break;
+            case "portal": w.Route(l => l.EnterSideLevel(LevelKinds.Portal, "P01")); break;
+            case "dazzle": w.Enter(LevelRequest.Side(LevelKind.Dazzle, "Prefabs/Levels/Dazzle/D01")); break;
+        }
+        int before = kind == "campaign" ? 1 : 0;
+        Assert.Equal("尝试次数：" + before, AttemptsLabel);
+        if (kind == "dazzle") Assert.True(SceneObject.FindObjectsOfType<StartButton>().Count(s => s.Owner.ActiveInHierarchy) > 1, "the dazzle level has several start buttons");
+        w.PressStart();
+        Assert.Equal("尝试次数：" + (before + 1), AttemptsLabel);
+        Assert.Equal(before + 1, w.Store.GetInt(key, 0));
         w.Session.Restart();
+        Assert.Equal("尝试次数：" + (before + 1), AttemptsLabel);
+        w.PressStart();
+        Assert.Equal("尝试次数：" + (before + 2), AttemptsLabel);
+    }
+
+    [Fact]
+    public void A_level_opened_by_path_counts_its_first_run()
+    {
+        w.Enter(LevelRequest.ByPath("Prefabs/Levels/Campaign/C05"));
+        Assert.Equal("尝试次数：0", AttemptsLabel);
         w.PressStart();
         Assert.Equal("尝试次数：1", AttemptsLabel);
     }

@@ -33,6 +33,11 @@ public sealed class LevelCompletionTests : IDisposable
         Assert.Equal(1, w.Store.GetInt("LevelCleared_0"));
         Assert.True(w.Loader.GetLevelIndex() >= 1, "the next level is unlocked");
         Assert.True(w.Session.nextLevelUI!.ActiveSelf);
+        // The panel tells what the clear paid once the coins start to fly.
+        var panel = w.Session.nextLevelUI.GetComponent<NextLevelUI>()!;
+        Assert.True(w.RunUntil(() => panel.coinsGroup!.Owner.ActiveSelf, 120), "the coins line shows with the coin phase");
+        Assert.True(award > 0);
+        Assert.Equal("获得金币 +" + award, panel.coinsText!.Text);
 
         // Killed during the reveal: the next run has the coins and the record.
         var dir = w.DataDir;
@@ -49,7 +54,10 @@ public sealed class LevelCompletionTests : IDisposable
         Assert.True(InkLeftPercent() < record);
         Assert.Equal(record, w.Loader.GetLevelRecord(0), 3);
         Assert.Equal(coins + award, w.Wallet.Coins);
-        Assert.False(w.Session.nextLevelUI!.GetComponent<NextLevelUI>()!.newRecordImg!.ActiveSelf, "no new-record badge");
+        var replayPanel = w.Session.nextLevelUI!.GetComponent<NextLevelUI>()!;
+        Assert.False(replayPanel.newRecordImg!.ActiveSelf, "no new-record badge");
+        Assert.True(w.RunUntil(() => replayPanel.InputEnabled, 120));
+        Assert.False(replayPanel.coinsGroup!.Owner.ActiveSelf, "a replay pays nothing and says nothing of coins");
         try { Directory.Delete(dir, true); } catch (IOException) { }
     }
 
@@ -71,7 +79,7 @@ public sealed class LevelCompletionTests : IDisposable
         Assert.False(session.nextLevelUI.ActiveSelf);
         Assert.Equal(stamina - 1, w.Stamina.Current);
         Assert.False(EntryTicket.UseIfPaid());
-        Assert.Equal(1, w.Loader.GetNumberOfAttempts(1));
+        Assert.Equal(0, w.Loader.GetNumberOfAttempts(1)); // entered, not started: no run yet
     }
 
     [Fact]

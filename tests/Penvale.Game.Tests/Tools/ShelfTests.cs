@@ -77,7 +77,6 @@ public sealed class ShelfTests
         t.Click(t.ToolButton(ToolBuyAndUseButton.ToolKind.AutoPen).GetComponent<Button>()!);
         Assert.True(t.Shelf.IsHidden);
         Assert.True(t.AutoPen.InToolSession);
-        t.Controller.Cancel();
         t.W.Host.RunSeconds(0.35f);
         Assert.False(hud.coin!.ActiveSelf);
 
@@ -86,5 +85,35 @@ public sealed class ShelfTests
         t.Shelf.Show(true);
         binder.OnAnyToolEnterClicked();
         Assert.False(t.Shelf.IsHidden);
+    }
+
+    // However the tool ends, the screen is as it was before: the shelf back out, the exit button gone.
+    [Theory]
+    [InlineData("confirm")]
+    [InlineData("cancel")]
+    [InlineData("exit button")]
+    public void The_shelf_comes_back_when_the_tool_s_session_ends(string end)
+    {
+        using var t = new ToolWorld(coins: 500);
+        t.UnlockAll();
+        t.Frames(1);
+        t.Click(t.Shelf.handleButton!);
+        t.W.Host.RunSeconds(0.35f);
+        Assert.False(t.Shelf.IsHidden);
+        var exit = SceneObject.FindObjectOfType<ExitToolButtonBinder>(includeInactive: true)!;
+
+        t.Click(t.ToolButton(ToolBuyAndUseButton.ToolKind.AutoPen).GetComponent<Button>()!);
+        Assert.True(t.Shelf.IsHidden);
+        Assert.True(exit.Owner.ActiveInHierarchy, "the way back shows while the tool runs");
+        switch (end)
+        {
+            case "confirm": t.Controller.Confirm(); break;
+            case "cancel": t.Controller.Cancel(); break;
+            case "exit button": t.Click(exit.GetComponent<Button>()!); break;
+        }
+        Assert.False(t.Controller.InSession);
+        t.W.Host.RunSeconds(0.35f);
+        Assert.False(t.Shelf.IsHidden);
+        Assert.False(exit.Owner.ActiveSelf);
     }
 }

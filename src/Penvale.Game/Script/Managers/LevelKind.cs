@@ -76,7 +76,7 @@ public sealed class LevelKind
     {
         Code = "tutorial", Prefix = "TLevel_", Folder = "Prefabs/Levels/Tutorial", List = "Prefabs/Levels/tutorial",
         // Tutorial and campaign levels share one list of attempt counts by index.
-        Keys = new LevelKeys { Record = "TutorialRecord_", FirstClear = "TutorialCleared_", Attempts = Campaign.Keys.Attempts },
+        Keys = new LevelKeys { Record = "TutorialRecord_", FirstClear = "TutorialCleared_", Attempts = "TutorialAttempts_" },
         Coins = CoinRule.FirstClear, Tools = ToolAccess.TaughtOnlyFree, LogTag = "[Tutorial]",
     };
 

@@ -55,7 +55,7 @@ public sealed partial class LevelManager
             int award = kind.CoinsFor(cur, firstClear: true);
             CreditCoins(award);
             OnLevelCompleted?.Invoke();
-            ShowResult(cur, cur, false, FlightOf(award), kind.CoinWaitFor(cur, award), false);
+            ShowResult(cur, cur, false, award, kind.CoinWaitFor(cur, award), false);
             return;
         }
 
@@ -79,7 +79,7 @@ public sealed partial class LevelManager
         int coins = kind.IsPlayerMade ? 0 : kind.CoinsFor(cur, first);
         CreditCoins(coins);
         OnLevelCompleted?.Invoke();
-        ShowResult(cur, float.IsNaN(best) ? cur : best, isNewBest, FlightOf(coins), kind.CoinWaitFor(cur, coins), kind.Record == RecordSource.BombsLeft);
+        ShowResult(cur, float.IsNaN(best) ? cur : best, isNewBest, coins, kind.CoinWaitFor(cur, coins), kind.Record == RecordSource.BombsLeft);
     }
 
     /// <summary>Marks the first clear of the current level; true when this clear is the first.</summary>
@@ -156,13 +156,15 @@ public sealed partial class LevelManager
         return store is not null && store.HasKey(key) ? store.GetFloat(key, 0f) : float.NaN;
     }
 
-    private void ShowResult(float remain, float best, bool isNewBest, Action? onCoinPhase, float coinWait, bool isBombLevel)
+    private void ShowResult(float remain, float best, bool isNewBest, int coins, float coinWait, bool isBombLevel)
     {
         HideCoinHUDIfShown();
         if (nextLevelUI is null) return;
         nextLevelUI.SetActive(true);
         var panel = nextLevelUI.GetComponent<NextLevelUI>();
-        panel?.PlaySequence(remain, best, isNewBest, onCoinPhase, coinWait, isBombLevel);
+        if (panel is null) return;
+        panel.coinsPaid = coins;
+        panel.PlaySequence(remain, best, isNewBest, FlightOf(coins), coinWait, isBombLevel);
     }
 
     private static void PlayPass()
@@ -303,7 +305,7 @@ public sealed partial class LevelManager
         if (store is null || sorted.Length == 0 || TemplateNameOf(sorted[0]) != name || store.GetInt(ToolUnlockManager.BombToolUnlockedKey, 0) != 0) return;
         store.SetInt(ToolUnlockManager.BombToolUnlockedKey, 1);
         store.Save();
-        PopupManager.Instance?.ShowPopup("新道具解锁", "恭喜！你已解锁【炸弹】道具！\n可在主线关卡中使用它。", "确定", "", null, null);
+        PopupManager.Instance?.ShowPopup("新道具解锁", "恭喜！你已解锁【炸弹】道具！\n可在主线关卡中使用它。", "确定", "", () => { }, null);
     }
 
     public void HideCoinHUDIfShown() => SessionEconomy.ApplyHud(false, false);

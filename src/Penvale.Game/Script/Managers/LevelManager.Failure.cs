@@ -86,6 +86,7 @@ public sealed partial class LevelManager
     public void ResetFailState()
     {
         _hasFailed = false;
+        _runCounted = false;
         failPanelUI?.SetActive(false);
         _lastFailCheckTime = Now;
     }

@@ -48,7 +48,6 @@ public sealed partial class LevelManager
         _levelStartTime = Now;
         if (fromOutside) _currentAttemptCount = 1;
         SessionAnalytics.LevelStart(levelIdx, levelIdx + 1, kind.Code, "");
-        if (fromOutside) SceneLoader.Instance.IncNumberOfAttempts(levelIdx);
         if (root is not null) LevelSetUp();
         // Every entry and restart of a campaign or tutorial level renews the time-stop budget.
         TimeStopAd.ResetInScene();
@@ -61,7 +60,8 @@ public sealed partial class LevelManager
         if (SessionEconomy.UseTicket()) return true;
         var loader = SceneLoader.Instance;
         float record = loader.IsTutorialMode ? loader.GetTutorialRecord(levelIdx) : loader.GetLevelRecord(levelIdx);
-        bool firstEntry = float.IsNaN(record) && loader.GetNumberOfAttempts(levelIdx) <= 0;
+        int runs = loader.IsTutorialMode ? loader.GetTutorialAttempts(levelIdx) : loader.GetNumberOfAttempts(levelIdx);
+        bool firstEntry = float.IsNaN(record) && runs <= 0;
         return !firstEntry || Charge();
     }
 

@@ -265,7 +265,7 @@ public sealed partial class SceneLoader
 
     // ---- attempts -------------------------------------------------------------------------------
 
-    /// <summary>One attempt of level index <paramref name="levelIndex"/> (campaign and tutorial levels share the list).</summary>
+    /// <summary>One attempt of campaign level <paramref name="levelIndex"/>.</summary>
     public void IncNumberOfAttempts(int levelIndex)
     {
         if (levelIndex < 0 || levelIndex >= levelsSize || levelIndex >= numberOfAttempts.Count) return;
@@ -278,6 +278,20 @@ public sealed partial class SceneLoader
 
     public int GetNumberOfAttempts(int levelIndex) =>
         levelIndex >= 0 && levelIndex < levelsSize && levelIndex < numberOfAttempts.Count ? numberOfAttempts[levelIndex] : 0;
+
+    /// <summary>One attempt of tutorial level <paramref name="tutorialIndex"/> (kept in the store only, like tutorial records).</summary>
+    public void IncTutorialAttempts(int tutorialIndex)
+    {
+        var store = Store;
+        if (tutorialIndex < 0 || tutorialIndex >= tutorialLevelsSize || store is null) return;
+        var key = LevelKind.Tutorial.Keys.Attempts + tutorialIndex.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        store.SetInt(key, store.GetInt(key, 0) + 1);
+        store.Save();
+    }
+
+    public int GetTutorialAttempts(int tutorialIndex) =>
+        tutorialIndex < 0 || tutorialIndex >= tutorialLevelsSize ? 0
+            : Store?.GetInt(LevelKind.Tutorial.Keys.Attempts + tutorialIndex.ToString(System.Globalization.CultureInfo.InvariantCulture), 0) ?? 0;
 
     public void IncNamedLevelAttempts(string? levelName)
     {

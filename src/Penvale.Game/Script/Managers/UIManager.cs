@@ -71,15 +71,10 @@ public sealed class UIManager : Component
     public void SetNumberOfAttempt()
     {
         if (attempts is null) { Log.Info("attempt null"); return; }
-        var lm = LevelManager.Instance;
-        int idx = lm?.levelIdx ?? 0;
-        var kind = LevelKind.Of(idx, false, false);
-        if (kind is { Keys.Attempts: null }) { attempts.Text = ""; return; }
-        var loader = SceneLoader.Instance;
-        int n = kind is { Indexed: false }
-            ? loader.GetNamedLevelAttempts(LevelKind.TemplateName(lm?.currentLevel?.Name))
-            : loader.GetNumberOfAttempts(idx);
-        attempts.Text = SessionTexts.Get("尝试次数：") + Math.Max(n - 1, 0).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        // The runs started so far: 0 on arriving, 1 from the first press of start, one more per run.
+        int? n = LevelManager.Instance?.RunsOfCurrentLevel();
+        if (n is null) { attempts.Text = ""; return; }
+        attempts.Text = SessionTexts.Get("尝试次数：") + n.Value.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
     public void UpdateScale()

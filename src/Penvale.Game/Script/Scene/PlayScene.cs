@@ -5,11 +5,12 @@ using Penvale.Engine.UI;
 using PlayWorld;
 using Session;
 using Tools;
+using Ui;
 
 namespace Scenes;
 
 /// <summary>
-/// The play scene: the main camera over paper, the pen, the in-level UI manager, the bomb-level controller
+/// The play scene: the main camera over paper, the pen, the in-level UI manager, the settings (pause) panel, the bomb-level controller
 /// and the level session with the campaign and tutorial lists and its panels. Which level it opens comes
 /// from the scene loader once the scene is up.
 /// </summary>
@@ -32,6 +33,8 @@ public static class PlayScene
 
         UiEvents.Ensure();
         ToolShelfUi.Build(pen);
+        // One settings panel for the whole scene: the HUD is rebuilt at every load, the pause panel stays.
+        MusicSettingUi.Build(UiKit.Canvas("LevelSettings", SortingOrders.LevelSettings).Owner);
         new SceneObject("UIManager").AddComponent<UIManager>(u => u.UIprefab = LevelHudUi.Build);
         new SceneObject("BombLevelController").AddComponent<BombLevelController>(b => b.bombPrefab = store.GetTemplate(BombTemplate));
         new SceneObject("LevelManager").AddComponent<LevelManager>(lm =>

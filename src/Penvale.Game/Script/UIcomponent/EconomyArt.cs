@@ -42,7 +42,8 @@ public static class EconomyArt
     {
         bool box = MathF.Abs(x) < 36 && y > -40 && y < 16;
         bool lid = MathF.Abs(x) < 42 && y >= 16 && y < 30;
-        bool bow = y >= 30 && (Len(x + 12, y - 38) < 11 || Len(x - 12, y - 38) < 11);
+        // The bow stays two pixels clear of the top edge: a filtered sample at the picture's bottom wraps to its top.
+        bool bow = y >= 30 && (Len(x + 12, y - 36) < 10 || Len(x - 12, y - 36) < 10);
         if (!box && !lid && !bow) return Color.Clear;
         bool edge = box && (MathF.Abs(x) > 32 || y < -36) || lid && (MathF.Abs(x) > 38 || y > 26 || y < 19);
         if (edge) return Palette.SepiaInk;
@@ -57,11 +58,12 @@ public static class EconomyArt
         return Palette.SepiaInk.WithAlpha(Mathx.Clamp01(5.5f - d));
     }));
 
-    /// <summary>A tick, for claimed days.</summary>
+    /// <summary>A tick, for claimed days and chosen options; tinted by the image that shows it.</summary>
     public static Sprite Tick => UiArt.Cached("Art/Economy/Tick", () => Make(96, (x, y) =>
     {
         float d = MathF.Min(Segment(x, y, new(-30, 2), new(-8, -22)), Segment(x, y, new(-8, -22), new(32, 28)));
-        return Palette.SepiaInk.WithAlpha(Mathx.Clamp01(7f - d));
+        // White, so the image's colour is the tick's colour (green on paper, gold on ink).
+        return Color.White.WithAlpha(Mathx.Clamp01(7f - d));
     }));
 
     /// <summary>A small padlock, for days still to come.</summary>

@@ -16,6 +16,8 @@ public static class FeedbackUi
     {
         var (root, card) = UiKit.Panel("FeedbackPanel", canvas, CardSize, "意见反馈");
         root.Transform.SetAsLastSibling();
+        // Low enough that its close button stays clear of the stamina box's countdown at the top right.
+        card.Owner.GetComponent<RectBox>()!.AnchoredPosition = new Vector2(0, -50);
         var close = UiKit.CardCloseButton(card);
         var prompt = UiBuild.Box("Prompt", card.Owner, new Vector2(980, 60), new Vector2(0, 240));
         UiKit.MenuLabel(prompt.Owner, "你希望我们接下来做什么？（可选1-4项）", UiKit.Body, Palette.Ink);

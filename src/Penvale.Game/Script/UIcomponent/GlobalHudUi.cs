@@ -39,6 +39,10 @@ public static class GlobalHudUi
         var plus = UiKit.PillButton("PlusButton", staminaBox.Owner, "", new Vector2(64, 64), new Vector2(120, 0), Palette.LightGreen);
         UiKit.Icon("Plus", plus.Owner, EconomyArt.Plus, 44, Vector2.Zero);
 
+        // The two boxes are what other screens keep clear of at the top right.
+        coinBox.Owner.AddComponent<Tools.HudMeasureMarker>();
+        staminaBox.Owner.AddComponent<Tools.HudMeasureMarker>();
+
         root.AddComponent<StaminaPurchaseWithCoins>(p =>
         {
             p.hudPlusButton = plus;

@@ -5,17 +5,38 @@ using Ui;
 
 namespace Menus;
 
-/// <summary>Page buttons beside a level grid: each press scrolls one viewport up or down; the text shows the page in view.</summary>
+/// <summary>
+/// Page buttons beside a level grid: each press scrolls one viewport up or down; the text shows the page in view.
+/// The grid is padded below to whole pages, so the last page shows only the rows that remain instead of
+/// scrolling back over rows of the page before.
+/// </summary>
 public sealed class LevelGridPager : Component
 {
     public ScrollView? scroll;
     public Button? up, down;
     public UiText? pageText;
+    /// <summary>The grid in the scroll content and the rows one view shows whole (0: no padding).</summary>
+    public GridLayout? grid;
+    public int rowsPerPage;
+
+    private float baseBottom;
 
     protected override void OnCreate()
     {
         up?.OnClick.AddListener(() => Page(-1));
         down?.OnClick.AddListener(() => Page(+1));
+        baseBottom = grid?.Padding.Bottom ?? 0f;
+    }
+
+    private void PadToWholePages()
+    {
+        if (grid is null || rowsPerPage <= 0 || scroll?.Content is null) return;
+        int cols = Math.Max(1, grid.ConstraintCount), cells = 0;
+        foreach (var child in scroll.Content.Transform.Children) if (child.Owner.ActiveSelf) cells++;
+        int rows = (cells + cols - 1) / cols;
+        int missing = rows <= rowsPerPage ? 0 : (rowsPerPage - rows % rowsPerPage) % rowsPerPage;
+        float bottom = baseBottom + missing * (grid.CellSize.Y + grid.Spacing.Y);
+        if (grid.Padding.Bottom != bottom) grid.Padding.Bottom = bottom;
     }
 
     /// <summary>How many viewport heights the content holds (at least 1).</summary>
@@ -60,6 +81,7 @@ public sealed class LevelGridPager : Component
 
     protected override void OnUpdate()
     {
+        PadToWholePages();
         int pages = PageCount, current = CurrentPage;
         if (pageText is not null) pageText.Text = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", current + 1, pages);
         bool show = pages > 1;

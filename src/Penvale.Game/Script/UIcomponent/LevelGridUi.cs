@@ -26,7 +26,7 @@ public static class LevelGridUi
         var scroll = UiBuild.ScrollView("ScrollView", holder, CardSize - new Vector2(40, 40), Vector2.Zero, vertical: true, horizontal: false, background: Color.Clear);
         scroll.ScrollSensitivity = 90f;
         var content = scroll.Content!;
-        content.Owner.AddComponent<GridLayout>(g =>
+        var grid = content.Owner.AddComponent<GridLayout>(g =>
         {
             g.CellSize = Cell; g.Spacing = Spacing;
             g.Constraint = GridConstraint.FixedColumnCount; g.ConstraintCount = Columns;
@@ -40,7 +40,7 @@ public static class LevelGridUi
         var up = PageButton(holder, "PageUp", new Vector2(CardSize.X / 2 + 80, 110), UiArt.Chevron);
         var down = PageButton(holder, "PageDown", new Vector2(CardSize.X / 2 + 80, -110), UiArt.ChevronDown);
         var pageText = UiKit.EconomyText("PageText", holder, "1/1", UiKit.Body, new Vector2(140, 50), new Vector2(CardSize.X / 2 + 80, 0), Palette.Ink);
-        holder.AddComponent<LevelGridPager>(p => { p.scroll = scroll; p.up = up; p.down = down; p.pageText = pageText; });
+        holder.AddComponent<LevelGridPager>(p => { p.scroll = scroll; p.up = up; p.down = down; p.pageText = pageText; p.grid = grid; p.rowsPerPage = RowsPerPage; });
         return scroller;
     }
 

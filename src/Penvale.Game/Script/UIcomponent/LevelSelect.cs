@@ -74,7 +74,7 @@ public sealed partial class LevelSelect : Component
         }
         if (levelTypeText is not null)
         {
-            string title = isTransportMode ? "传送门关卡" : isBombMode ? "炸弹关卡" : isDazzleMode ? "眼花缭乱关卡" : "主线关卡";
+            string title = isTransportMode ? "传送门关卡" : isBombMode ? "炸弹关卡" : isDazzleMode ? "眼花缭乱关卡" : isLatestLevelsMode ? "最新关卡" : "主线关卡";
             levelTypeText.Text = title;
             // A title kept in the current language follows the grid's own key from now on.
             if (levelTypeText.GetComponent<SessionLabel>() is { } label) { label.key = title; label.Apply(); }

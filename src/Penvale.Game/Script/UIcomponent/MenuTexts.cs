@@ -37,6 +37,7 @@ public static class MenuTexts
         ("音效", "Sound"),
         ("静音", "Mute"),
         ("语言", "Language"),
+        ("放大镜", "Magnifier"),
         ("返回", "Back"),
         ("关闭", "Close"),
         ("提交", "Submit"),

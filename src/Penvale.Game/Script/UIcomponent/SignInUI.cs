@@ -17,6 +17,8 @@ public sealed class SignInUI : Component, IModal
     public List<SignInDaySlotUI> daySlots = new();
     public Button? freeSignBtn;
     public Button? adSignBtn;
+    /// <summary>Shown once both of the day's claims are taken, so the window still ends with a way out.</summary>
+    public Button? doneBtn;
     public Button? closeBtn;
 
     private SignInManager? _subscribed;
@@ -37,6 +39,7 @@ public sealed class SignInUI : Component, IModal
         }
         freeSignBtn?.OnClick.AddListener(OnFreeClicked);
         adSignBtn?.OnClick.AddListener(OnAdClicked);
+        doneBtn?.OnClick.AddListener(Close);
         closeBtn?.OnClick.AddListener(Close);
         _started = true;
         Refresh();
@@ -75,6 +78,7 @@ public sealed class SignInUI : Component, IModal
         }
         freeSignBtn?.Owner.SetActive(state == SignInState.CanSignFree);
         adSignBtn?.Owner.SetActive(state == SignInState.CanSignAd);
+        doneBtn?.Owner.SetActive(state != SignInState.CanSignFree && state != SignInState.CanSignAd);
     }
 
     private void OnFreeClicked() => WithCoinFlight(() => SignInManager.Instance?.SignIn());

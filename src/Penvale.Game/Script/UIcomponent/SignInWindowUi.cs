@@ -7,7 +7,7 @@ namespace Economy;
 
 /// <summary>
 /// The sign-in window's look: seven day cards in a row (claimed days ticked, today's day framed in gold, days
-/// to come locked) and under them the button of today's open claim.
+/// to come locked) and under them the button of today's open claim, or OK once both are taken.
 /// </summary>
 public static class SignInWindowUi
 {
@@ -29,12 +29,16 @@ public static class SignInWindowUi
         var free = UiKit.PillButton("FreeSignButton", window, "领取", new Vector2(380, 104), new Vector2(0, -265), Palette.LightGreen, UiKit.Large);
         var ad = UiKit.PillButton("AdSignButton", window, "看广告再领一次", new Vector2(420, 104), new Vector2(0, -265), Palette.CoinGold, UiKit.Large);
         ad.Owner.SetActive(false);
+        var done = UiKit.PillButton("DoneButton", window, "确定", new Vector2(300, 104), new Vector2(0, -265), Palette.CreamShade, UiKit.Large);
+        done.OnClick.AddListener(UiKit.Click);
+        done.Owner.SetActive(false);
 
         var ui = root.AddComponent<SignInUI>(s =>
         {
             s.daySlots = slots;
             s.freeSignBtn = free;
             s.adSignBtn = ad;
+            s.doneBtn = done;
             s.closeBtn = close;
         });
         return ui;

@@ -27,6 +27,8 @@ public static class SortingOrders
     /// <summary>The level-complete and fail panels.</summary>
     public const int ResultPanel = 50;
     public const int BombAdPanel = 60;
+    /// <summary>The level's settings (pause) panel, over the result panels and the HUD.</summary>
+    public const int LevelSettings = 70;
     /// <summary>The in-level advert buttons' panels and the coin advert panel.</summary>
     public const int CoinAdPanel = 910;
     /// <summary>The cross-promotion list and the login panel, over the menus.</summary>

@@ -97,17 +97,7 @@ public sealed class StartButton : Component
         foreach (var c in cars) c.started = true;
         if (!cars.Any(c => c.HasSpringInCarBody())) Owner.SetActive(false);
 
-        var lm = LevelManager.Instance;
-        if (lm is not null)
-        {
-            int idx = lm.levelIdx;
-            var loader = SceneLoader.Instance;
-            var kind = LevelKind.Of(idx, lm.IsEndlessMode, false);
-            if (kind is null || kind.Keys.Attempts is null) { }
-            else if (kind.Indexed) loader?.IncNumberOfAttempts(idx);
-            else if (loader is not null && lm.currentLevel.IsAlive)
-                loader.IncNamedLevelAttempts(LevelKind.TemplateName(lm.currentLevel.Name));
-        }
+        LevelManager.Instance?.CountRunStarted();
         UIManager.Instance?.SetNumberOfAttempt();
     }
 

@@ -30,9 +30,12 @@ public static class TitleScreenUi
         var start = UiKit.BigButton("StartButton", canvas, "开始游戏", new Vector2(600, 140), new Vector2(0, -170), UiArt.PlayTriangle, Palette.Go);
         new SceneObject("MainMenu").AddComponent<MainMenu>(m => m.startButton = start);
 
-        var settings = UiKit.BigButton("SettingsButton", canvas, "设置", new Vector2(340, 110), new Vector2(-380, -360), MenuArt.Gear, Palette.Blue);
-        var skins = UiKit.BigButton("PersonalizationButton", canvas, "皮肤", new Vector2(340, 110), new Vector2(0, -360), MenuArt.Shirt, Palette.Violet);
-        var feedbackButton = UiKit.BigButton("FeedbackButton", canvas, "意见反馈", new Vector2(340, 110), new Vector2(380, -360), MenuArt.Note, Palette.Teal);
+        // One centred row: once the survey is sent its button leaves and the other two close up around the middle.
+        var row = UiBuild.Box("ButtonRow", canvas, new Vector2(1100, 110), new Vector2(0, -360)).Owner;
+        row.AddComponent<HorizontalLayout>(l => { l.Spacing = 40; l.ChildAlignment = TextAnchor.MiddleCenter; });
+        var settings = UiKit.BigButton("SettingsButton", row, "设置", new Vector2(340, 110), Vector2.Zero, MenuArt.Gear, Palette.Blue);
+        var skins = UiKit.BigButton("PersonalizationButton", row, "皮肤", new Vector2(340, 110), Vector2.Zero, MenuArt.Shirt, Palette.Violet);
+        var feedbackButton = UiKit.BigButton("FeedbackButton", row, "意见反馈", new Vector2(340, 110), Vector2.Zero, MenuArt.Note, Palette.Teal);
 
         var signInWindow = SignInWindowUi.Build();
         signInWindow.Owner.SetActive(false);
@@ -58,7 +61,8 @@ public static class TitleScreenUi
         var settingsPanel = MusicSettingUi.Build(canvas);
         FeedbackUi.Build(canvas, feedbackButton);
         var skinsScreen = SkinsScreenUi.Build(canvas);
-        skinsScreen.hideWhenOpen.AddRange(new[] { start.Owner, settings.Owner, skins.Owner, feedbackButton.Owner, signIn.Owner });
+        // The row, not its buttons: the skins screen shows again whatever it hid, and the sent survey's button stays gone.
+        skinsScreen.hideWhenOpen.AddRange(new[] { start.Owner, row, signIn.Owner });
 
         return new SceneObject("MainMenuUI").AddComponent<MainMenuUI>(m =>
         {

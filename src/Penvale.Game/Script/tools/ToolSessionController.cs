@@ -39,6 +39,8 @@ public sealed class ToolSessionController : Component
     public PlayWorld.Penvale? drawer;
     public SceneObject? shelfRoot;
     public List<Button> keepButtonsAlways = new();
+    /// <summary>Raised once the screen is restored after a session, however it ended (confirm, cancel, exit).</summary>
+    public event Action? SessionEnded;
     public string[] keepButtonNames = { "Close" };
     public string keepButtonTag = "";
     public bool chargeInTutorial;
@@ -247,5 +249,6 @@ public sealed class ToolSessionController : Component
         _inSession = false;
         _pendingPrice = 0;
         DrawPermission.Restore(drawer);
+        SessionEnded?.Invoke();
     }
 }

@@ -5,8 +5,10 @@ using Penvale.Engine.UI;
 namespace Tools;
 
 /// <summary>
-/// Ties the tool shelf to the screen: a tool button slides the shelf away, the exit-tool button brings it back,
-/// and the HUD's coin box shows exactly while the shelf is out. On the tutorial route the shelf stays put.
+/// Ties the tool shelf to the screen: a tool button slides the shelf away and shows the exit-tool button; the
+/// exit-tool button, or the end of the tool's session however it ends, brings the shelf back and hides the exit
+/// button again, so the player is never left with a shelf down and no tool running. The HUD's coin box shows
+/// exactly while the shelf is out. On the tutorial route the shelf stays put.
 /// </summary>
 public sealed class ToolShelfClickBinder : Component
 {
@@ -18,6 +20,7 @@ public sealed class ToolShelfClickBinder : Component
     public string exitToolButtonName = "ExitToolButton";
 
     private Button? _exitBtn;
+    private ToolSessionController? _session;
     private readonly List<Button> _bound = new();
 
     public IReadOnlyList<Button> BoundToolButtons => _bound;
@@ -56,22 +59,32 @@ public sealed class ToolShelfClickBinder : Component
         _exitBtn = string.IsNullOrEmpty(exitToolButtonName) ? null : all.FirstOrDefault(b => b.Owner.Name == exitToolButtonName);
         _exitBtn ??= all.FirstOrDefault(b => b.Owner.Name.ToLowerInvariant().Contains("exittool", StringComparison.Ordinal));
         ToolCard.AddOnce(_exitBtn, OnExitToolClicked);
+
+        _session = ToolSessionController.Instance;
+        if (_session is not null) { _session.SessionEnded -= OnToolFinished; _session.SessionEnded += OnToolFinished; }
     }
 
     protected override void OnDestroy()
     {
         if (shelf is not null) shelf.OnHiddenChanged -= OnShelfHiddenChanged;
+        if (_session is not null) _session.SessionEnded -= OnToolFinished;
     }
 
     public void OnShelfHiddenChanged(bool hidden) => GlobalHUD.Instance?.Apply(!hidden, false);
 
     public void OnAnyToolEnterClicked()
     {
+        // The way back from a tool whose session has not opened yet (a placement waiting for its tap).
+        if (_exitBtn.IsAlive) _exitBtn.Owner.SetActive(true);
         if (!ToolContext.IsTutorialRoute) shelf?.SetHidden(true, false);
     }
 
-    public void OnExitToolClicked()
+    public void OnExitToolClicked() => OnToolFinished();
+
+    /// <summary>The tool is done with: the shelf comes back and the exit button goes.</summary>
+    public void OnToolFinished()
     {
+        if (_exitBtn.IsAlive) _exitBtn.Owner.SetActive(false);
         if (!ToolContext.IsTutorialRoute) shelf?.SetHidden(false, false);
     }
 }

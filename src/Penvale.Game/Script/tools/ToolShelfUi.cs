@@ -107,6 +107,8 @@ public static class ToolShelfUi
             c.confirmBar = bar;
             c.drawer = pen;
             c.shelfRoot = shelf;
+            // The exit button stays usable during a session: it cancels the tool.
+            c.keepButtonsAlways.Add(exit);
         });
     }
 

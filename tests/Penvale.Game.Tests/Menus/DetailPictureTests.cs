@@ -1,0 +1,179 @@
+using Economy;
+using Menus;
+using Penvale.Engine;
+using Penvale.Engine.RaylibBackend;
+using Penvale.Engine.Tests.Services;
+using Penvale.Engine.UI;
+using Penvale.Game;
+using Penvale.Tests.Shared;
+using Services;
+using Session;
+using TessorGames.Storage;
+
+namespace Penvale.Game.Tests.Menus;
+
+/// <summary>
+/// Pictures, in the real window at the three supported sizes, of the screens whose details a new player tripped
+/// over: the level's settings (pause) panel, the coins line of the level-complete panel, the survey with a
+/// chosen wish, the title once the survey is sent, the daily gift after both claims and the new-tool popup.
+/// Each picture must show its point where the layout put it.
+/// </summary>
+public sealed class DetailPictureTests : IDisposable
+{
+    private readonly string dir = Path.Combine(Path.GetTempPath(), "penvale-detail-pictures-" + Guid.NewGuid().ToString("N"));
+    public void Dispose() { try { Directory.Delete(dir, true); } catch { } }
+
+    public static TheoryData<string, int, int> Screens()
+    {
+        var data = new TheoryData<string, int, int>();
+        foreach (var screen in new[] { "level-settings", "level-settings-en", "level-complete", "survey-chosen", "title-after-survey", "gift-claimed", "new-tool" })
+            foreach (var (w, h) in new[] { (960, 540), (1280, 720), (1920, 1080) })
+                data.Add(screen, w, h);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Screens))]
+    public void Each_detail_shows_in_the_window(string screen, int width, int height) =>
+        WindowProcess.Run(GetType(), nameof(DrawScreen), screen, width, height);
+
+    private void DrawScreen(string screen, int width, int height)
+    {
+        string shot = Path.Combine(AppContext.BaseDirectory, $"detail-{screen}-{width}x{height}.png");
+        File.Delete(shot);
+        using var host = new DesktopHost(new DesktopHostOptions { Width = width, Height = height, Frames = 150, ScreenshotPath = shot, Audio = false, FrameTime = 1f / 60 });
+        var engine = new Engine.Engine(new EngineOptions { DataFolder = Path.Combine(dir, screen + width), Input = host.Input, ScreenWidth = width, ScreenHeight = height });
+        try
+        {
+            host.Attach(engine);
+            GameSetup.Register(engine);
+            engine.Scenes.LoadNow(GameSetup.BootSceneName);
+            ServerTimeManager.Instance!._timeServers = new[] { $"http://127.0.0.1:{LoopbackServer.ClosedPort()}/" };
+            engine.Run(3);
+            while (ModalStack.Current.CloseTop()) { }
+            SetUp(engine, screen);
+            Assert.Equal(0, host.Run(engine));
+            Assert.True(RaylibText.LastUsedLoadedFont, "the CJK font was not used");
+            var picture = ScreenPicture.Load(shot);
+            Assert.Equal((width, height), (picture.Width, picture.Height));
+            Check(picture, screen);
+        }
+        finally { engine.Shutdown(); }
+    }
+
+    private static void SetUp(Engine.Engine engine, string screen)
+    {
+        switch (screen)
+        {
+            case "level-settings" or "level-settings-en":
+                if (screen.EndsWith("-en", StringComparison.Ordinal)) Assert.True(LocalizationManager.Instance!.SetLocale("en"));
+                SceneLoader.Instance.LoadPlayScene(LevelRequest.ByPath("Prefabs/Levels/Campaign/C05"));
+                engine.Run(5);
+                while (ModalStack.Current.CloseTop()) { }
+                SceneObject.FindByName("LevelHud/SettingsButton")!.GetComponent<Button>()!.OnClick.Invoke();
+                break;
+            case "level-complete":
+                SceneLoader.Instance.LoadGameLevel(0);
+                engine.Run(5);
+                while (ModalStack.Current.CloseTop()) { }
+                // As a car at its flag would: every goal line reached, then the level ends.
+                foreach (var goal in SceneObject.FindObjectsOfType<global::PlayWorld.FinalLine>()) goal.hasTriggered = true;
+                LevelManager.Instance!.CompleteCurrentLevel();
+                break;
+            case "survey-chosen":
+                // Below the stamina maximum the HUD shows its countdown, which the survey's close button must leave clear.
+                StaminaManager.Instance!.TryConsume(3);
+                var survey = SceneObject.FindObjectOfType<FeedbackCollection>()!;
+                survey.ShowFeedbackPanel();
+                engine.Run(3);
+                survey.OptionButtons[0].OnClick.Invoke();
+                break;
+            case "title-after-survey":
+                var store = KeyValueDataManagerBase.Instance!;
+                store.SetInt(FeedbackCollection.SubmittedKeyPrefix + SceneObject.FindObjectOfType<FeedbackCollection>()!.currentVersion, 1);
+                store.Save();
+                engine.Scenes.LoadNow(SceneLoader.MainMenuScene);
+                engine.Run(3);
+                while (ModalStack.Current.CloseTop()) { }
+                break;
+            case "gift-claimed":
+                SignInManager.Instance!.SignIn();
+                SignInManager.Instance.SignInAd();
+                Assert.Equal(SignInState.CompletedToday, SignInManager.Instance.GetSignInState());
+                var window = SceneObject.FindObjectOfType<SignInUI>(includeInactive: true)!;
+                window.Open();
+                window.Refresh();
+                break;
+            case "new-tool":
+                PopupManager.Instance!.ShowPopup("新道具解锁", "恭喜！你已解锁【炸弹】道具！\n可在主线关卡中使用它。", "确定", "", () => { }, null);
+                break;
+            default: throw new ArgumentException("no such screen: " + screen);
+        }
+    }
+
+    private static void Check(ScreenPicture picture, string screen)
+    {
+        switch (screen)
+        {
+            case "level-settings":
+                picture.AssertShowsInFrame(ScreenPicture.VisibleText("设置", SceneObject.FindObjectOfType<MusicSetting>()!.Owner));
+                picture.AssertShowsInFrame(ScreenPicture.VisibleText("放大镜"));
+                break;
+            case "level-settings-en":
+                picture.AssertShowsInFrame(ScreenPicture.VisibleText("Settings", SceneObject.FindObjectOfType<MusicSetting>()!.Owner));
+                picture.AssertShowsInFrame(ScreenPicture.VisibleText("Magnifier"));
+                picture.AssertTextShows(ScreenPicture.VisibleText("Language"));
+                break;
+            case "level-complete":
+                picture.AssertTextShows(ScreenPicture.VisibleText("获得金币 +" + LevelManager.Instance!.nextLevelUI!.GetComponent<NextLevelUI>()!.coinsPaid));
+                break;
+            case "survey-chosen":
+            {
+                var timer = GlobalHUD.Instance!.Owner.GetComponentsInChildren<UiText>().Single(t => t.Owner.Name == "RecoveryText");
+                Assert.NotEqual("", timer.Text);
+                picture.AssertTextShows(timer);
+                var close = SceneObject.FindByName("MainMenuCanvas/FeedbackPanel")!.GetComponentsInChildren<Button>().Single(b => b.Owner.Name == "CloseButton");
+                Assert.False(close.Box.ScreenRect.Overlaps(timer.Box.ScreenRect), "the survey's close button covers the stamina countdown");
+                // The chosen wish's tick is bright on its dark pill: gold pixels where the tick is.
+                var tick = SceneObject.FindObjectOfType<FeedbackCollection>()!.OptionButtons[0].Owner.GetComponentsInChildren<UiImage>().Single(i => i.Owner.Name == "Tick");
+                Assert.True(Count(picture, tick.Box.ScreenRect, (r, g, b) => r > 180 && g > 130 && b < 120) >= 20, "the chosen wish's tick does not show in gold");
+                break;
+            }
+            case "title-after-survey":
+            {
+                var row = SceneObject.FindByName("MainMenuCanvas/ButtonRow")!.Transform.Children.Select(c => c.Owner).ToList();
+                var settings = row.Single(o => o.Name == "SettingsButton").GetComponent<RectBox>()!.ScreenRect;
+                var skins = row.Single(o => o.Name == "PersonalizationButton").GetComponent<RectBox>()!.ScreenRect;
+                Assert.False(row.Single(o => o.Name == "FeedbackButton").ActiveSelf);
+                // The two remaining buttons sit evenly about the window's middle.
+                Assert.InRange((settings.Center.X + skins.Center.X) / 2f, picture.Width / 2f - 2, picture.Width / 2f + 2);
+                picture.AssertShowsInFrame(ScreenPicture.VisibleText("设置"));
+                picture.AssertShowsInFrame(ScreenPicture.VisibleText("皮肤"));
+                // Nothing of the bow bleeds under the gift: between the gift's box and its caption the button is plain paper.
+                var gift = SceneObject.FindByName("MainMenuCanvas/SignInButton/Icon")!.GetComponent<RectBox>()!.ScreenRect;
+                var caption = ScreenPicture.VisibleText("每日签到").Box.ScreenRect;
+                var gap = new Rect(gift.X, gift.YMax - gift.Height * 0.06f, gift.Width, Math.Max(2f, caption.Y - (gift.YMax - gift.Height * 0.06f)));
+                Assert.Equal(0, Count(picture, gap, (r, g, b) => r - g > 25 && r - b > 25));
+                break;
+            }
+            case "gift-claimed":
+                picture.AssertShowsInFrame(ScreenPicture.VisibleText("确定", SceneObject.FindByName("SignInWindow")));
+                break;
+            case "new-tool":
+                picture.AssertShowsInFrame(ScreenPicture.VisibleText("确定", PopupManager.Instance!.Owner));
+                break;
+        }
+    }
+
+    private static int Count(ScreenPicture picture, Rect r, Func<int, int, int, bool> what)
+    {
+        int n = 0;
+        for (int y = (int)r.Y; y < (int)MathF.Ceiling(r.YMax); y++)
+            for (int x = (int)r.X; x < (int)MathF.Ceiling(r.XMax); x++)
+            {
+                var (red, green, blue) = picture.At(x, y);
+                if (what(red, green, blue)) n++;
+            }
+        return n;
+    }
+}
