@@ -39,6 +39,15 @@ public sealed class CustomLevelData
     public string serverLevelId = "";
     public int friendlyId;
 
+    /// <summary>
+    /// Set instead of the members when a document inside a larger one could not be read: its text as it was,
+    /// written back unchanged, so one broken level never costs the others or itself.
+    /// </summary>
+    public string? UnreadableJson { get; internal set; }
+    /// <summary>Why <see cref="UnreadableJson"/> could not be read.</summary>
+    public string? UnreadableReason { get; internal set; }
+    public bool IsUnreadable => UnreadableJson is not null;
+
     /// <summary>One placed element of a level.</summary>
     public sealed class LevelElementData
     {

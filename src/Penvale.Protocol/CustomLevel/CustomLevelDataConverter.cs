@@ -5,7 +5,8 @@ namespace CustomLevel;
 
 /// <summary>
 /// Lets System.Text.Json write and read a level document in its fixed form wherever it sits in another
-/// document (the save document's "customLevels"), through <see cref="CustomLevelJson"/>.
+/// document (the save document's "customLevels"), through <see cref="CustomLevelJson"/>. A level that
+/// cannot be read comes back as a placeholder that keeps its text (<see cref="CustomLevelData.UnreadableJson"/>).
 /// </summary>
 public sealed class CustomLevelDataConverter : JsonConverter<CustomLevelData>
 {
@@ -13,7 +14,9 @@ public sealed class CustomLevelDataConverter : JsonConverter<CustomLevelData>
     {
         if (reader.TokenType == JsonTokenType.Null) return null;
         using var doc = JsonDocument.ParseValue(ref reader);
-        return CustomLevelJson.TryRead(doc.RootElement, out var level, out var error) ? level : throw new JsonException("a level document could not be read: " + error);
+        return CustomLevelJson.TryRead(doc.RootElement, out var level, out var error)
+            ? level
+            : new CustomLevelData { UnreadableJson = doc.RootElement.GetRawText(), UnreadableReason = error };
     }
 
     public override void Write(Utf8JsonWriter writer, CustomLevelData value, JsonSerializerOptions options) =>

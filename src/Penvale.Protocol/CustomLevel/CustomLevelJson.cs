@@ -43,6 +43,7 @@ public static class CustomLevelJson
     /// <summary>Writes the document as one JSON object at the writer's position (inside an upload body, a save document).</summary>
     public static void WriteTo(Utf8JsonWriter w, CustomLevelData level, bool prepareProperties = false)
     {
+        if (level.UnreadableJson is { } kept) { w.WriteRawValue(kept, skipInputValidation: true); return; }
         var defaults = new CustomLevelData();
         w.WriteStartObject();
         w.WriteString("uniqueId", level.uniqueId ?? "");

@@ -10,9 +10,11 @@ namespace Penvale.Game.Tests.CustomLevel;
 public sealed class EditorHost : IDisposable
 {
     public readonly SessionHost Game;
+    private readonly bool ownsGame;
 
     public EditorHost(CustomLevelData? toEdit = null, int width = 1280, int height = 720, SessionHost? game = null)
     {
+        ownsGame = game is null;
         Game = game ?? new SessionHost(width, height);
         CustomLevelEditorTarget.LevelToEdit = toEdit;
         OpenEditor();
@@ -74,5 +76,5 @@ public sealed class EditorHost : IDisposable
     /// <summary>Confirms the popup on top (its confirm button).</summary>
     public void ConfirmPopup() => Game.Click(Game.ButtonNamed("ConfirmButton"));
 
-    public void Dispose() => Game.Dispose();
+    public void Dispose() { if (ownsGame) Game.Dispose(); }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using CustomLevel;
 using Penvale.Engine;
 using Penvale.Engine.UI;
+using Session;
 using Mode = CustomLevel.CustomLevelEditor.EditorMode;
 
 namespace Penvale.Game.Tests.CustomLevel;
@@ -94,6 +95,8 @@ public sealed class LevelEditorTests
         Assert.True(Vector2.Distance(new Vector2(10, -1), h.Of("FinalLine")[0].position) < 0.05f);
         Assert.Equal(1f, h.Screen.mainUICanvasGroup!.Alpha); // the dimming of the drag ended
 
+        Assert.True(h.Screen.undoButton!.Interactable);
+        Assert.False(h.Screen.redoButton!.Interactable);
         h.Chord(Key.LeftControl, Key.Z);
         Assert.True(Vector2.Distance(new Vector2(8, 0), h.Of("FinalLine")[0].position) < 0.05f);
         h.Chord(Key.LeftControl, Key.Z);
@@ -175,5 +178,118 @@ public sealed class LevelEditorTests
         Assert.False(h.Editor.IsDragging);
         Assert.Equal(1f, h.Screen.mainUICanvasGroup!.Alpha);
         Assert.NotEqual(new LevelVector(-5, 0), h.Of("Car")[0].position);
+    }
+
+    private static CustomLevelData TestedLevel()
+    {
+        var l = new CustomLevelData { levelName = "Tested", uniqueId = CustomLevelManager.NewId(), hasPassedTest = true };
+        l.lastModifiedTime = l.lastTestPassedTime = "2025-01-01 00:00:00";
+        l.elements.Add(new CustomLevelData.LevelElementData { elementType = "Car", prefabName = "Car", elementId = "Car_1", position = new LevelVector(-5, 0), properties = new() { ["colorIndex"] = "1", ["carIndex"] = "0" } });
+        l.elements.Add(new CustomLevelData.LevelElementData { elementType = "FinalLine", prefabName = "FinalLine", elementId = "FinalLine_1", position = new LevelVector(8, 0), properties = new() { ["carIndex"] = "0" } });
+        return l;
+    }
+
+    private static bool WarningShown() => SceneObject.FindObjectsOfType<UiText>().Any(t => t.Owner.ActiveInHierarchy && t.Text.Contains("失去发布资格"));
+
+    [Fact]
+    public void A_tested_level_warns_before_the_first_change_by_mouse_and_not_when_the_screen_shows_its_values()
+    {
+        using var h = new EditorHost(TestedLevel());
+        h.Screen.RefreshUI();
+        h.Frames(2);
+        Assert.False(WarningShown()); // showing the sliders' values is no edit
+
+        h.Editor.SetMode(Mode.PlaceStaticBlock);
+        h.Tap(new Vector2(0, -3));
+        Assert.True(WarningShown());
+        Assert.Empty(h.Of("StaticBlock"));
+        h.Game.Click(h.Game.ButtonNamed("CloseButton"));
+        Assert.Empty(h.Of("StaticBlock"));
+
+        h.Editor.SetMode(Mode.Select);
+        h.Drag(EditorHost.Line(new Vector2(-5, 0), new Vector2(-8, 0), 0.3f));
+        Assert.True(WarningShown());
+        h.ConfirmPopup();
+        Assert.True(Vector2.Distance(new Vector2(-8, 0), h.Of("Car")[0].position) < 0.05f);
+        h.Editor.SetMode(Mode.PlaceStaticBlock);
+        h.Tap(new Vector2(0, -3)); // confirmed once: no second warning this visit
+        Assert.False(WarningShown());
+        Assert.Single(h.Of("StaticBlock"));
+    }
+
+    [Fact]
+    public void The_test_hand_over_waits_in_real_time_and_resets_a_stopped_clock()
+    {
+        using var h = new EditorHost();
+        Time.TimeScale = 0f;
+        h.Click(h.Screen.testButton!);
+        h.ConfirmPopup();
+        Assert.True(h.Game.RunUntil(() => LevelManager.CurrentRuntime is not null, 120));
+    }
+
+    [Fact]
+    public void Reset_clears_all_but_the_cars_and_goals_and_can_be_undone()
+    {
+        using var h = new EditorHost();
+        h.Editor.SetMode(Mode.PlaceSpring);
+        h.Tap(new Vector2(0, -3));
+        h.Click(h.Screen.clearButton!);
+        Assert.Contains(SceneObject.FindObjectsOfType<UiText>(), t => t.Text.Contains("除小车和终点线以外"));
+        h.ConfirmPopup();
+        Assert.Empty(h.Of("Spring"));
+        Assert.Single(h.Of("Car"));
+        h.Chord(Key.LeftControl, Key.Z);
+        Assert.Single(h.Of("Spring"));
+    }
+
+    [Fact]
+    public void After_a_save_the_store_keeps_its_copy_and_the_edits_and_undo_go_on_in_the_editor()
+    {
+        using var h = new EditorHost();
+        h.Editor.SetMode(Mode.PlaceSpring);
+        h.Tap(new Vector2(0, -3));
+        h.Click(h.Screen.saveButton!);
+        Assert.False(h.Editor.HasUnsavedChanges);
+        Assert.Equal("已保存", h.Screen.notificationText!.Text);
+        var stored = CustomLevelManager.Instance.GetCustomLevelById(h.Level.uniqueId)!;
+        Assert.NotSame(stored, h.Level);
+
+        h.Tap(new Vector2(3, -3));
+        Assert.Equal(2, h.Of("Spring").Count);
+        Assert.Single(stored.elements, e => e.elementType == "Spring");
+        h.Chord(Key.LeftControl, Key.Z);
+        h.Chord(Key.LeftControl, Key.Z);
+        Assert.Empty(h.Of("Spring"));
+        Assert.Single(stored.elements, e => e.elementType == "Spring");
+        Assert.True(h.Editor.HasUnsavedChanges);
+    }
+
+    [Theory]
+    [InlineData(960, 540)]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    public void Every_control_of_the_screen_is_inside_the_window_and_none_covers_another(int width, int height)
+    {
+        using var h = new EditorHost(width: width, height: height);
+        h.Tap(new Vector2(-5, 0)); // the car panel shows
+        Canvas.ForceUpdateCanvases();
+        var controls = SceneObject.FindObjectsOfType<Selectable>().Where(s => s.Owner.ActiveInHierarchy && s.Owner.Transform.IsChildOf(h.Screen.Owner.Transform))
+            .Select(s => (s.Owner.Name, r: s.Owner.GetComponent<RectBox>()!.ScreenRect)).ToList();
+        Assert.True(controls.Count > 20);
+        foreach (var (name, r) in controls)
+        {
+            Assert.True(r.X >= 0 && r.Y >= 0 && r.XMax <= width && r.YMax <= height, $"{name} at {r} leaves the {width}x{height} window");
+            Assert.True(r.Width * 1080f / height >= 40f, $"{name} is too small to press");
+        }
+        for (int i = 0; i < controls.Count; i++)
+            for (int j = i + 1; j < controls.Count; j++)
+            {
+                var (a, b) = (controls[i].r, controls[j].r);
+                bool overlap = a.X < b.XMax - 1 && b.X < a.XMax - 1 && a.Y < b.YMax - 1 && b.Y < a.YMax - 1;
+                Assert.False(overlap, $"{controls[i].Name} and {controls[j].Name} overlap");
+            }
+        // And the level's middle, where the car and goal start, is free of controls.
+        foreach (var p in new[] { new Vector2(-5, 0), new Vector2(8, 0), new Vector2(0, -3) })
+            Assert.DoesNotContain(controls, c => c.r.Contains(h.ToScreen(p)));
     }
 }

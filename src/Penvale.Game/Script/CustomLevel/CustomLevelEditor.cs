@@ -123,6 +123,15 @@ public sealed partial class CustomLevelEditor : Component
         Screen?.UpdateLevelInfo(_currentLevelData);
     }
 
+    /// <summary>Starts a new level in place of the one being edited.</summary>
+    public void CreateNewLevel() => OpenLevel(null);
+
+    /// <summary>Opens a stored level by its id (a copy, as always); nothing when there is none.</summary>
+    public void LoadLevelById(string levelUniqueId)
+    {
+        if (CustomLevelManager.Instance.GetCustomLevelById(levelUniqueId) is { } level) OpenLevel(level);
+    }
+
     private void OnLevelNameChanged(string newName)
     {
         string before = _currentLevelData.levelName;
@@ -222,7 +231,7 @@ public sealed partial class CustomLevelEditor : Component
         if (obj.GetComponent<SpriteRenderer>() is { } own) own.SortingOrder = 10;
         foreach (var j in obj.GetComponentsInChildren<WheelJoint>(includeInactive: true)) SceneObject.DestroyImmediate(j);
         foreach (var c in obj.GetComponentsInChildren<Component>(includeInactive: true))
-            if (c.GetType().Assembly == typeof(CustomLevelEditor).Assembly && c is not ElementIdentifier) SceneObject.DestroyImmediate(c);
+            if (c.GetType().Assembly == typeof(CustomLevelEditor).Assembly && c is not ElementIdentifier && c is not Drawable) SceneObject.DestroyImmediate(c);
         foreach (var rb in obj.GetComponentsInChildren<RigidBody>(includeInactive: true)) SceneObject.DestroyImmediate(rb);
         foreach (var col in obj.GetComponentsInChildren<Collider>(includeInactive: true)) { col.Enabled = true; col.IsTrigger = true; }
         return obj;
@@ -513,11 +522,21 @@ public sealed partial class CustomLevelEditor : Component
         d.thumbnailData = CapturePreview() ?? d.thumbnailData;
         var stored = d.DeepCopy();
         bool ok = CustomLevelManager.Instance.SaveCustomLevel(stored);
-        // The store may have renamed the level or renumbered ids: carry that back and redraw from it.
-        _currentLevelData = stored.DeepCopy();
+        // The store may have renamed the level, stamped it or renumbered ids: carry that back onto the level
+        // being edited (the undo steps keep pointing at its elements) and redraw.
+        d.levelName = stored.levelName;
+        d.uniqueId = stored.uniqueId;
+        d.createTime = stored.createTime;
+        d.lastModifiedTime = stored.lastModifiedTime;
+        for (int i = 0; i < d.elements.Count && i < stored.elements.Count; i++)
+        {
+            d.elements[i].elementId = stored.elements[i].elementId;
+            d.elements[i].customName = stored.elements[i].customName;
+        }
         levelNameInput?.SetTextWithoutNotify(_currentLevelData.levelName);
         UpdateLevelVisual();
         if (ok) _hasUnsavedChanges = false;
+        Log.Info("[CustomLevelEditor] " + (ok ? "关卡已保存: " : "关卡保存失败: ") + _currentLevelData.levelName + "，元素 " + _currentLevelData.elements.Count.ToString(CultureInfo.InvariantCulture));
         Screen?.ShowNotification(CustomLevelTexts.Get(ok ? "已保存" : "保存失败：关卡只保存在内存中"));
         Screen?.RefreshUI();
         Saved?.Invoke(ok);

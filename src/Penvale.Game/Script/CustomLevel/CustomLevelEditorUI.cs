@@ -3,6 +3,7 @@ using System.Numerics;
 using Economy;
 using Penvale.Engine;
 using Penvale.Engine.UI;
+using Scenes;
 using Services;
 using Ui;
 
@@ -15,9 +16,7 @@ namespace CustomLevel;
 /// </summary>
 public sealed class CustomLevelEditorUI : Component
 {
-    private sealed class Slot { public CustomLevelEditorUI? ui; }
-
-    public static CustomLevelEditorUI? Instance => Engine.Current.Services.State<Slot>().ui is { IsAlive: true } u ? u : null;
+    public static CustomLevelEditorUI? Instance => Singleton.Get(ServiceTable.EditorScreen);
 
     public const float placementUIOpacity = 0.3f;
     public const int PublishCost = 200;
@@ -36,13 +35,9 @@ public sealed class CustomLevelEditorUI : Component
 
     private float _notificationUntil;
 
-    protected override void OnCreate() => Engine.Current.Services.State<Slot>().ui = this;
+    protected override void OnCreate() => Singleton.Take(this, ServiceTable.EditorScreen);
 
-    protected override void OnDestroy()
-    {
-        var s = Engine.Current.Services.State<Slot>();
-        if (ReferenceEquals(s.ui, this)) s.ui = null;
-    }
+    protected override void OnDestroy() => Singleton.Release(this, ServiceTable.EditorScreen);
 
     private CustomLevelData? Level => editor?.GetCurrentLevelData();
 

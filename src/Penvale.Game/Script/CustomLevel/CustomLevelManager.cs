@@ -25,6 +25,8 @@ public sealed class CustomLevelManager
     public const int MaxFileNameChars = 60;
 
     private readonly List<CustomLevelData> _customLevels = new();
+    // Levels of the save document that could not be read: kept, and written back as they were.
+    private readonly List<CustomLevelData> _unreadable = new();
     // The last stored content of each level (without preview, statistics, test stamps and status), by id.
     private readonly Dictionary<string, string> _storedContent = new(StringComparer.Ordinal);
     private bool _loadFailed;
@@ -54,6 +56,9 @@ public sealed class CustomLevelManager
     /// <summary>True when the stored list could not be read: nothing is persisted, so the unread levels are not overwritten.</summary>
     public bool LoadFailed => _loadFailed;
 
+    /// <summary>How many stored levels could not be read (kept in the save document unchanged).</summary>
+    public int UnreadableCount => _unreadable.Count;
+
     private static DataFiles Files => Engine.Current.Files;
 
     private CustomLevelManager()
@@ -77,11 +82,14 @@ public sealed class CustomLevelManager
             foreach (var level in save.LoadCustomLevels())
             {
                 if (level is null) continue;
+                if (level.IsUnreadable) { _unreadable.Add(level); Log.Warning("[CustomLevelManager] 无法读取的自制关卡已原样保留: " + level.UnreadableReason); continue; }
                 if (string.IsNullOrEmpty(level.uniqueId)) level.uniqueId = NewId();
                 level.ValidateAndFixData();
                 _customLevels.Add(level);
                 _storedContent[level.uniqueId] = ContentOf(level);
             }
+            if (_unreadable.Count > 0)
+                PopupManager.Instance?.ShowToast(CustomLevelTexts.Format("{0} 个自制关卡无法读取，已原样保留在存档中", _unreadable.Count), 4f);
         }
         catch (Exception ex)
         {
@@ -208,7 +216,7 @@ public sealed class CustomLevelManager
         }
         try
         {
-            SaveManager.Instance.SaveCustomLevels(_customLevels);
+            SaveManager.Instance.SaveCustomLevels(_customLevels.Concat(_unreadable).ToList());
             return SaveManager.Instance.IsInitialized;
         }
         catch (Exception ex)
@@ -223,6 +231,7 @@ public sealed class CustomLevelManager
     {
         _customLevels.RemoveAll(l => string.Equals(l.uniqueId, uniqueId, StringComparison.Ordinal));
         _storedContent.Remove(uniqueId ?? "");
+        Log.Info("[CustomLevelManager] 已删除关卡: " + uniqueId);
         return Persist();
     }
 
@@ -238,7 +247,8 @@ public sealed class CustomLevelManager
         var sb = new StringBuilder();
         foreach (char c in name ?? "")
             sb.Append(c == '/' || c == '\\' || char.IsControl(c) || Array.IndexOf(invalid, c) >= 0 ? '_' : c);
-        string s = sb.ToString();
+        string s = sb.ToString().Trim();
+        if (s.Length == 0 || s.All(c => c == '.')) return "_";
         while (s.Contains("..", StringComparison.Ordinal)) s = s.Replace("..", "_.", StringComparison.Ordinal);
         s = s.Trim();
         if (s.Length > MaxFileNameChars) s = s[..MaxFileNameChars].TrimEnd();

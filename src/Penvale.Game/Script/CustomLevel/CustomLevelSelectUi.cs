@@ -21,10 +21,11 @@ public static class CustomLevelSelectUi
         var local = UiBuild.Stretched("CustomLevel", root).Owner;
         select.CustomLevel = local;
         select.backButton = UiKit.PlainBackButton(local, () => { });
-        select.createButton = Button("CreateButton", local, "创建", new Vector2(1, 1), new Vector2(-20, -30), Palette.Go);
-        select.deleteButton = Button("DeleteButton", local, "删除", new Vector2(1, 1), new Vector2(-210, -30));
+        // Below the coin and stamina strip, which the scene shows at the top right.
+        select.createButton = Button("CreateButton", local, "创建", new Vector2(1, 1), new Vector2(-40, -150), Palette.Go);
+        select.deleteButton = Button("DeleteButton", local, "删除", new Vector2(1, 1), new Vector2(-230, -150));
         select.deleteButtonText = select.deleteButton.Owner.GetComponentInChildren<UiText>();
-        select.confirmDeleteButton = Button("ConfirmDeleteButton", local, "确定", new Vector2(1, 1), new Vector2(-400, -30), Palette.Red);
+        select.confirmDeleteButton = Button("ConfirmDeleteButton", local, "确定", new Vector2(1, 1), new Vector2(-420, -150), Palette.Red);
         select.unpublishedButton = Button("UnpublishedTab", local, "未发布", new Vector2(0.5f, 1), new Vector2(-100, -200));
         select.publishedButton = Button("PublishedTab", local, "已发布", new Vector2(0.5f, 1), new Vector2(100, -200));
 

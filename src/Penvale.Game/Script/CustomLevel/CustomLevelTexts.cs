@@ -73,6 +73,7 @@ public static class CustomLevelTexts
         ("成功删除 {0} 个关卡", "{0} levels deleted"),
         ("{0} 个关卡未能从服务器删除，本地数据已保留", "{0} levels could not be deleted on the server; your copies are kept"),
         ("保留的关卡：", "Kept: "),
+        ("{0} 个自制关卡无法读取，已原样保留在存档中", "{0} of your levels could not be read; they are kept unchanged in your save"),
     };
 
     private static readonly ChineseKeyedTexts Texts = new(English);

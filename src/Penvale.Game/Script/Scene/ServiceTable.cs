@@ -42,6 +42,8 @@ public static class ServiceTable
     // The game-server clients: placed by the boot, found in the scene by the callers that need them.
     public static readonly ServiceRule<LevelDownloadManager> LevelDownloads = new(ServiceLifetime.KeepFirst, ServiceReach.FoundInScene);
     public static readonly ServiceRule<LevelUploadManager> LevelUploads = new(ServiceLifetime.KeepFirst, ServiceReach.FoundInScene);
+    // The level editor's screen lives with its scene; a newer one answers.
+    public static readonly ServiceRule<CustomLevel.CustomLevelEditorUI> EditorScreen = new(ServiceLifetime.ReplaceOlder, keptAcrossLoads: false);
 
     // Created on first use by their getter (a placed copy keeps the first); the UI manager lives with its scene.
     public static readonly ServiceRule<SaveManager> Save = new(ServiceLifetime.KeepFirst, ServiceReach.CreatedOnFirstUse);
