@@ -1,6 +1,4 @@
-using System.Net;
 using System.Security.Cryptography.X509Certificates;
-using System.Threading.RateLimiting;
 using Microsoft.AspNetCore.Server.Kestrel.Core;
 using Penvale.Server.Accounts;
 using Penvale.Server.Api;
@@ -51,6 +49,7 @@ public sealed class GameServer : IAsyncDisposable
     {
         if (settings.Problem() is { } problem) throw new ServerSettingsException(problem);
         var keys = ServerKeys.Load(settings);
+        var manifest = PromotionManifest.Load(settings);
 
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { Args = [], EnvironmentName = "Production" });
         builder.Configuration.Sources.Clear();
@@ -77,13 +76,22 @@ public sealed class GameServer : IAsyncDisposable
         services.AddRateLimiter(o => RequestRates.Configure(o, settings));
 
         var app = builder.Build();
-        await Database.MigrateAsync(app.Services, settings, ct);
-        MapRoutes(app.Services.GetRequiredService<Dispatcher>(), settings, app.Services);
-
-        app.UseRateLimiter();
-        var dispatcher = app.Services.GetRequiredService<Dispatcher>();
-        app.Run(dispatcher.HandleAsync);
-        await app.StartAsync(ct);
+        try
+        {
+            await Database.MigrateAsync(app.Services, settings, ct);
+            var dispatcher = app.Services.GetRequiredService<Dispatcher>();
+            MapRoutes(dispatcher, settings, app.Services);
+            dispatcher.Map(settings.ApiPort, "GET", PromotionManifest.Path, _ => Task.FromResult(manifest.Answer()));
+            app.UseRateLimiter();
+            app.Run(dispatcher.HandleAsync);
+            await app.StartAsync(ct);
+        }
+        catch
+        {
+            // A database that cannot be opened or a port that is taken: nothing of this attempt stays behind.
+            await app.DisposeAsync();
+            throw;
+        }
         var server = new GameServer(app, settings);
         app.Logger.LogInformation("Penvale server: API {Api}, login {Login}, stage files {Files}; database {Db}",
             server.ApiUri, server.LoginUri, server.StageFileUri, Database.Describe(settings));

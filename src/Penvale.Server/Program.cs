@@ -25,3 +25,9 @@ catch (IOException e)
     Console.Error.WriteLine("penvale-server: cannot listen: " + e.Message);
     return 3;
 }
+catch (System.Data.Common.DbException e)
+{
+    // The database's own message names the host or file, never the password of the connection string.
+    Console.Error.WriteLine("penvale-server: cannot open the database: " + e.Message);
+    return 4;
+}

@@ -1,4 +1,5 @@
 using CustomLevel;
+using ServerIntegration;
 
 namespace Penvale.Server;
 
@@ -18,9 +19,9 @@ public static class ServerLimits
     public const int KeywordMax = 64;
 
     /// <summary>The browser's list asks for 100 summaries; the full download (one stage file each) for 50.</summary>
-    public const int ListLimitMax = 100;
-    public const int DownloadCountMax = 50;
-    public const int SearchLimitMax = 50;
+    public const int ListLimitMax = ProtocolValues.BrowserListLimit;
+    public const int DownloadCountMax = ProtocolValues.ReviewRecommendationCount;
+    public const int SearchLimitMax = ProtocolValues.SearchLimitMax;
     /// <summary>Deepest page a list or search may start at.</summary>
     public const int SkipMax = 100_000;
 
@@ -32,6 +33,4 @@ public static class ServerLimits
     /// <summary>The upload: the document at its largest plus the request's other members.</summary>
     public const int UploadBodyBytes = CustomLevelLimits.MaxDocumentChars + 64 * 1024;
 
-    /// <summary>The longest player id header looked up; the ids the server issues are 43 characters.</summary>
-    public const int PlayerIdMax = 128;
 }

@@ -39,8 +39,11 @@ public sealed class ServerSettings
 
     /// <summary>Requests per minute on behalf of one player (0: no limit).</summary>
     public int PlayerRequestsPerMinute { get; set; } = 240;
-    /// <summary>Requests per minute from one address that carry no player id (0: no limit).</summary>
-    public int AddressRequestsPerMinute { get; set; } = 1200;
+    /// <summary>
+    /// Requests per minute from one address (0: no limit). Generous: the browser asks for every row's statistics
+    /// and stage file, so one player opening a few lists sends hundreds.
+    /// </summary>
+    public int AddressRequestsPerMinute { get; set; } = 6000;
     /// <summary>Account and login requests per minute from one address (0: no limit): they guess passwords and tokens.</summary>
     public int LoginRequestsPerMinute { get; set; } = 30;
 

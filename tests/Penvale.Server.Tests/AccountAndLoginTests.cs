@@ -32,6 +32,9 @@ public class AccountAndLoginTests
         var (token2, _) = await s.TokenAsync(name.ToUpperInvariant(), "password-one");
         var second = await s.LoginAsync(token2);
         Assert.Equal(first.Body, second.Body);
+        // The raw token is read whatever the client labels it.
+        foreach (var type in new[] { "application/x-www-form-urlencoded", "application/json", "text/plain" })
+            Assert.Equal(first.Body, (await s.LoginPortAsync(ServerRoutes.LoginWithAccessToken, token2, type)).Body);
 
         var wrong = await s.LoginPortAsync(ServerRoutes.AccountToken, JsonSerializer.Serialize(new { name, password = "password-two" }), "application/json");
         Assert.Equal(401, wrong.Status);

@@ -1,4 +1,6 @@
 using System.Net;
+using System.Security.Cryptography;
+using System.Security.Cryptography.X509Certificates;
 using System.Net.Sockets;
 using System.Text;
 using Penvale.Server.Tests.Support;
@@ -97,6 +99,36 @@ public class PublicServerTests
         Assert.Equal(403, (await second.AsPlayerAsync(ServerRoutes.DeleteStage, stage, fan.Id)).Status);
         Assert.Equal(200, (await second.AsPlayerAsync(ServerRoutes.DeleteStage, stage, author.Id)).Status);
         Assert.Equal(404, (await first.StageFileAsync(stage)).Status);
+    }
+
+    [Fact]
+    public async Task With_a_certificate_every_port_speaks_https_and_plain_http_is_not_answered()
+    {
+        using var rsa = RSA.Create(2048);
+        var request = new CertificateRequest("CN=penvale-test", rsa, HashAlgorithmName.SHA256, RSASignaturePadding.Pkcs1);
+        using var cert = request.CreateSelfSigned(DateTimeOffset.UtcNow.AddDays(-1), DateTimeOffset.UtcNow.AddDays(1));
+        var file = Path.GetTempFileName();
+        await File.WriteAllBytesAsync(file, cert.Export(X509ContentType.Pkcs12, "pw"));
+        try
+        {
+            await using var s = await RunningServer.StartAsync(TestDatabases.Sqlite, o => { o.CertificateFile = file; o.CertificatePassword = "pw"; });
+            Assert.StartsWith("https://", s.Server.BaseAddress);
+            var thumbprint = cert.Thumbprint;
+            using var https = new HttpClient(new SocketsHttpHandler
+            {
+                UseProxy = false,
+                SslOptions = { RemoteCertificateValidationCallback = (_, c, _, _) => c is X509Certificate2 x && x.Thumbprint == thumbprint },
+            });
+            var token = await https.PostAsync(new Uri(s.Server.LoginUri, ServerRoutes.AccountToken),
+                new StringContent("{\"name\":\"tls\",\"password\":\"password-one\"}"));
+            Assert.Equal(HttpStatusCode.OK, token.StatusCode);
+            var list = await https.PostAsync(new Uri(s.Server.ApiUri, ServerRoutes.GetResourceInfo),
+                new StringContent("{\"Sort\":\"time\",\"Limit\":1,\"Skip\":0,\"Name\":\"\"}"));
+            Assert.Equal("[]", await list.Content.ReadAsStringAsync());
+            Assert.Equal(HttpStatusCode.NotFound, (await https.GetAsync(new Uri(s.Server.StageFileUri, "/Missing.stage"))).StatusCode);
+            await Assert.ThrowsAnyAsync<HttpRequestException>(() => s.ApiAsync(ServerRoutes.GetResourceInfo, "{}"));
+        }
+        finally { File.Delete(file); }
     }
 
     [Fact]

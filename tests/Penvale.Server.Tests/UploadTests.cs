@@ -118,6 +118,22 @@ public class UploadTests
     }
 
     [Fact]
+    public async Task The_stage_name_header_must_be_the_level_name_in_its_encoding_when_sent()
+    {
+        var s = await SharedServers.Get(TestDatabases.Sqlite);
+        var p = await s.NewPlayerAsync();
+        var level = TestLevels.Playable("a b/c 桥");
+        var body = System.Text.Encoding.UTF8.GetBytes(RunningServer.UploadBody(p.Id, level));
+        Task<Reply> Send(string? header) => s.PostAsync(s.Settings.ApiPort, ServerRoutes.UploadStage, body, p.Id, "application/json",
+            header is null ? null : new Dictionary<string, string> { [ProtocolHeaders.StageName] = header });
+        Assert.Equal("a+b%2fc+%e6%a1%a5", StageNameEncoding.Encode(level.levelName));
+        Assert.Equal(400, (await Send("a+b%2fc")).Status);
+        Assert.Equal(400, (await Send("a+b%2")).Status);
+        Assert.Equal(200, (await Send("a+b%2fc+%e6%a1%a5")).Status);
+        Assert.Equal(200, (await Send(null)).Status);
+    }
+
+    [Fact]
     public async Task An_upload_body_that_is_too_large_or_not_json_is_refused_before_it_is_read()
     {
         var s = await SharedServers.Get(TestDatabases.Sqlite);

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text.Json;
 using Microsoft.EntityFrameworkCore;
 using Penvale.Server.Accounts;
 using Penvale.Server.Data;
@@ -74,15 +73,7 @@ public sealed class AccountService(ServerSettings settings, AccessTokens tokens,
     private Answer TokenAnswer(PlayerAccount account)
     {
         var (token, expires) = tokens.Issue(account.Id, account.Name);
-        using var buffer = new MemoryStream();
-        using (var w = new Utf8JsonWriter(buffer))
-        {
-            w.WriteStartObject();
-            w.WriteString("accessToken", token);
-            w.WriteNumber("expiresAt", expires.ToUnixTimeSeconds());
-            w.WriteEndObject();
-        }
-        return Answer.RawJson(System.Text.Encoding.UTF8.GetString(buffer.ToArray()));
+        return Answer.Json(new AccountTokenAnswer { accessToken = token, expiresAt = expires.ToUnixTimeSeconds() });
     }
 
     /// <summary>A name other players will see: 1 to 32 characters after trimming, no control or invisible formatting characters.</summary>

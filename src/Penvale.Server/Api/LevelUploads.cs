@@ -31,6 +31,10 @@ public static class LevelUploads
         RequestBody.RequireText(r.existingLevelId, "existingLevelId", 0, ProtocolValues.ServerLevelIdMaxLength);
         foreach (var (name, text) in new[] { ("author", r.author), ("createTime", r.createTime), ("publishTime", r.publishTime) })
             RequestBody.RequireText(text, name, 0, CustomLevelLimits.MaxTextLength);
+        // The header is the name's second copy: when sent, it must be the same name in the header's encoding.
+        var stageName = ctx.Request.Headers[ProtocolHeaders.StageName];
+        if (stageName.Count > 1 || stageName.Count == 1 && !(StageNameEncoding.TryDecode(stageName[0]!, out var decoded) && decoded == r.levelName))
+            throw RequestRefused.BadRequest("the StageName header is not levelName in its encoding");
         var level = ReadDocument(r.levelData);
         if (level.uniqueId != uniqueId) throw RequestRefused.BadRequest("uniqueId is not the document's uniqueId");
         if (level.levelName != r.levelName) throw RequestRefused.BadRequest("levelName is not the document's levelName");

@@ -22,16 +22,9 @@ public static class PlayerIdentity
     public static async Task<PlayerAccount> RequireAsync(string? playerId, GameDb db)
     {
         if (string.IsNullOrEmpty(playerId)) throw RequestRefused.Unauthorized("no player id: log in first");
-        if (!LooksLikeId(playerId)) throw RequestRefused.Unauthorized("unknown player id");
+        if (!PlayerIdFormat.IsValid(playerId)) throw RequestRefused.Unauthorized("unknown player id");
         var hash = PlayerIds.HashOf(playerId);
         return await db.Players.AsNoTracking().FirstOrDefaultAsync(p => p.PlayerIdHash == hash)
             ?? throw RequestRefused.Unauthorized("unknown player id");
-    }
-
-    private static bool LooksLikeId(string id)
-    {
-        if (id.Length > ServerLimits.PlayerIdMax) return false;
-        foreach (var c in id) if (c <= 0x20 || c >= 0x7F) return false;
-        return true;
     }
 }

@@ -31,7 +31,7 @@ public static class RequestRates
             PartitionedRateLimiter.Create<HttpContext, string>(ctx =>
             {
                 var id = ctx.Request.Headers[ProtocolHeaders.PlayerId].ToString();
-                return id.Length is > 0 and <= ServerLimits.PlayerIdMax && ctx.Connection.LocalPort == s.ApiPort
+                return PlayerIdFormat.IsValid(id) && ctx.Connection.LocalPort == s.ApiPort
                     ? PerMinute("player " + id, s.PlayerRequestsPerMinute)
                     : RateLimitPartition.GetNoLimiter("none");
             }));

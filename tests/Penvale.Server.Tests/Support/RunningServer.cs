@@ -66,6 +66,12 @@ public sealed class RunningServer : IAsyncDisposable
             {
                 // That address is taken by a server another test process started: take the next one.
             }
+            catch
+            {
+                if (ownsDir) Directory.Delete(settings.DataDir, recursive: true);
+                if (pg is not null) await TestDatabases.DropPostgresAsync(pg);
+                throw;
+            }
         }
     }
 
