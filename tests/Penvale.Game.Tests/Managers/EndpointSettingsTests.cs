@@ -35,7 +35,7 @@ public sealed class EndpointSettingsTests : IDisposable
         { null, "http://127.0.0.1:7/b", ["http://127.0.0.1:7/b"], false },
         { """{"timeProbes": ["http://127.0.0.1:9/a"]}""", "   ", ["http://127.0.0.1:9/a"], false }, // an empty variable is no value
         { """{"timeProbes": []}""", null, [], false },                                          // network time switched off
-        { """{ "timeProbes": ["http://127.0.0.1:9/a",], /* later: more endpoints */ "somethingLater": "x" }""", null, ["http://127.0.0.1:9/a"], false },
+        { """{ "timeProbes": ["http://127.0.0.1:9/a",], /* later: more endpoints */ "laterEndpoint": "x" }""", null, ["http://127.0.0.1:9/a"], false },
         { """{"timeProbes": ["ftp://127.0.0.1/x", "no address", "http://127.0.0.1:9/a"]}""", null, ["http://127.0.0.1:9/a"], true },
         { """{"timeProbes": ["file:///etc/passwd"]}""", null, [Defaults], true },
         { """{"timeProbes": "http://127.0.0.1:9/a"}""", null, [Defaults], true },

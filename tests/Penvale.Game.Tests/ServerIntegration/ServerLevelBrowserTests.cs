@@ -30,6 +30,7 @@ public class ServerLevelBrowserTests : IDisposable
         var canvas = UiKit.Canvas("Test", SortingOrders.Screen).Owner;
         browser = ServerLevelBrowserUi.Build(canvas);
         browser.Owner.SetActive(true);
+        h.Host.RunFrames(1);
         WaitLoaded();
     }
 

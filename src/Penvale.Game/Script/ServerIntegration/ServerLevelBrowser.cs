@@ -68,7 +68,9 @@ public sealed class ServerLevelBrowser : Component
         OpenCustomLevelButton?.OnClick.AddListener(SwitchToLocal);
         ApplyTabLook();
         ShowEmptyState();
-        StartLoad();
+        // The first load starts with the next update: requests begin inside a frame, where their answers
+        // come back on the engine's main thread whoever switched the panel on.
+        searchAt = 0f;
         CustomLevel?.SetActive(false);
     }
 
