@@ -69,6 +69,32 @@ public class RealServerRoundTripTests : IAsyncLifetime
     }
 
     [Fact]
+    public void Signing_in_on_the_login_panel_gives_the_player_the_id_of_that_account()
+    {
+        // The game is pointed at the server through its settings file only: the boot derives the account
+        // endpoint from the game server's address and hands the issued token to the game-server login.
+        var dir = Directory.CreateTempSubdirectory("penvale-online-login-").FullName;
+        File.WriteAllText(Path.Combine(dir, "settings.json"), "{\"gameServer\": \"" + host + "\"}");
+        try
+        {
+            using var h = new OnlineHost(host, dir);
+            Assert.Equal("", h.PlayerId);
+            h.Await(global::Ads.PlatformAccountLogin.Instance!.LoginAsync("carol", "password-carol"));
+            for (var until = DateTime.UtcNow.AddSeconds(20); h.PlayerId == "" && DateTime.UtcNow < until;)
+            {
+                h.Host.RunFrames(1);
+                Thread.Sleep(5);
+            }
+            string id = h.PlayerId;
+            Assert.True(id.Length >= 22, "a long opaque id: " + id.Length);
+            Assert.DoesNotContain(h.Logs.Entries, e => e.Message.Contains(id, StringComparison.Ordinal));
+            // The same account, asked again through the game's own token client, is the same player.
+            Assert.Equal(id, Login(h, "carol"));
+        }
+        finally { try { Directory.Delete(dir, true); } catch (IOException) { } }
+    }
+
+    [Fact]
     public void Two_players_publish_find_play_rank_and_vote()
     {
         string stageId;

@@ -15,7 +15,7 @@ namespace Ads;
 /// login. The login button is off while a check or a login runs. No token, password or union id reaches a
 /// log line (the union id only masked).
 /// </summary>
-public sealed class PlatformAccountLogin : Component, IAccessTokenProvider
+public sealed class PlatformAccountLogin : Component, ServerIntegration.IAccessTokenProvider
 {
     public const string GameServerPlatform = "APP";
 
@@ -44,7 +44,10 @@ public sealed class PlatformAccountLogin : Component, IAccessTokenProvider
     /// <summary>The preset event properties: the app's and the engine's versions, as a JSON writer makes them.</summary>
     public string PresetProperties { get; private set; } = "{}";
 
+    /// <summary>Raised on the main thread when an account has signed in and passed the compliance check.</summary>
     public event Action? AccountReady;
+
+    public Task<string?> GetAccessTokenAsync() => Task.FromResult(AccessToken);
 
     public string? AccessToken => _account is { } a && _compliancePassed && !a.ExpiredAt(DateTimeOffset.UtcNow) ? a.AccessToken : null;
 

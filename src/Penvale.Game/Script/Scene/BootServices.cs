@@ -52,8 +52,8 @@ public static class BootServices
         // The services of later subsystems join here, before the boot component, in the same order
         // (skins, login, ads, uploads).
         new SceneObject(nameof(PersonalizationManager)).AddComponent<PersonalizationManager>();
-        PlacePlatform(PlatformSettings.Load(Engine.Current.DataFolder));
         ServerConfig.Use(endpoints.GameServer);
+        PlacePlatform(PlatformSettings.Load(Engine.Current.DataFolder));
         new SceneObject(nameof(LevelDownloadManager)).AddComponent<LevelDownloadManager>();
         new SceneObject(nameof(LevelUploadManager)).AddComponent<LevelUploadManager>();
         new SceneObject(nameof(InitializeEvents)).AddComponent<InitializeEvents>(i => i.openAtStart = openAtStart);
@@ -72,7 +72,10 @@ public static class BootServices
             l.clientId = settings.LoginClientId;
             l.clientToken = settings.LoginClientToken;
             l.showPanelAtStart = settings.LoginPanelAtStart;
-            l.accounts = new DesktopAccountService(settings.AccountService, Engine.Current.DataFolder);
+            // The account endpoint stands in for the platform's: by default on the game server's login port.
+            var accountService = settings.AccountService is { Length: > 0 } a ? a : ServerConfig.SERVER_HOST_WITHOUT_PORT + ":" + ServerRoutes.LoginPort;
+            l.accounts = new DesktopAccountService(accountService, Engine.Current.DataFolder);
+            l.gameServerLogin = new GameServerLoginBridge();
             l.compliance = new DesktopComplianceCheck(settings.CompliancePasses);
         });
         var ads = new SceneObject(nameof(PlatformAdManager));
