@@ -91,6 +91,10 @@ public sealed class DesktopHost : IDisposable
                 FrameRenderer.DrawFrame(engine, Renderer);
                 if (last && options.ScreenshotPath is not null && !SaveScreenshot(options.ScreenshotPath)) exitCode = 1;
                 Raylib.EndDrawing();
+                // Said once a scene's first frame is on screen: a script driving the window waits for this
+                // line, not for the load (on a busy machine the first picture can come much later).
+                var active = engine.Scenes.ActiveScene;
+                if (!ReferenceEquals(active, shownScene)) { shownScene = active; Log.Info(ShowingScene + active.Name); }
             });
             engine.Audio.Update();
             if (last) break;
@@ -98,6 +102,11 @@ public sealed class DesktopHost : IDisposable
         engine.NotifyQuit();
         return exitCode;
     }
+
+    /// <summary>The log line's start once a scene's first frame has been drawn and shown.</summary>
+    public const string ShowingScene = "[DesktopHost] Showing scene: ";
+
+    private object? shownScene;
 
     private void ApplyFrameRate()
     {

@@ -1,3 +1,4 @@
+using Penvale.Engine.RaylibBackend;
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
@@ -100,7 +101,11 @@ public sealed class EditorWindowRunTests
             while (DateTime.UtcNow < until && Count(text) < times) Thread.Sleep(50);
             Assert.True(Count(text) >= times, $"waited for \"{text}\" ({times}):\n" + run.Log[Math.Max(0, run.Log.Length - 4000)..]);
         }
-        void Scene(string name, int times = 1) => WaitFor("[SceneLoader] 场景已加载: " + name, times);
+        void Scene(string name, int times = 1)
+        {
+            WaitFor("[SceneLoader] 场景已加载: " + name, times);
+            WaitFor(DesktopHost.ShowingScene + name, times);
+        }
         void Shot(string name)
         {
             if (WindowRun.FindOnPath("import") is null) return;

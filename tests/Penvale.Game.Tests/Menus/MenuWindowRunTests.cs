@@ -1,3 +1,4 @@
+using Penvale.Engine.RaylibBackend;
 using System.Globalization;
 using System.Numerics;
 using Economy;
@@ -228,8 +229,11 @@ public sealed class MenuWindowRunTests
             return false;
         }
 
-        public void Scene(string name, int times) =>
+        public void Scene(string name, int times)
+        {
             Assert.True(WaitFor("[SceneLoader] 场景已加载: " + name, times), $"{name} did not open ({times}):\n" + run.Log);
+            Assert.True(WaitFor(DesktopHost.ShowingScene + name, times), $"{name} was never shown ({times}):\n" + run.Log);
+        }
 
         public void FindWindow()
         {

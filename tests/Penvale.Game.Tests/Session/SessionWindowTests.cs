@@ -1,3 +1,4 @@
+using Penvale.Engine.RaylibBackend;
 using System.Globalization;
 using System.Numerics;
 using Levels;
@@ -45,6 +46,7 @@ public sealed class SessionWindowTests
         var wait = TimeSpan.FromSeconds(90);
 
         Assert.True(run.WaitForLog("[SceneLoader] 场景已加载: MainMenu", wait), "the main menu did not open:\n" + run.Log);
+        Assert.True(run.WaitForLog(DesktopHost.ShowingScene + "MainMenu", wait), "the main menu was never shown:\n" + run.Log);
         var window = run.XDo(TimeSpan.FromSeconds(60), "search", "--sync", "--name", "^Penvale$").Split('\n', StringSplitOptions.RemoveEmptyEntries).First();
         Thread.Sleep(800);
         Shot("1-main-menu");
