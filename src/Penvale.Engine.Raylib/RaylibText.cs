@@ -1,5 +1,6 @@
 using System.Numerics;
 using Penvale.Engine.UI;
+using System.IO.MemoryMappedFiles;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 
@@ -73,21 +74,20 @@ public static class RaylibText
         };
 
         /// <summary>Rasterises the code points not yet here and uploads the texture; false when the font gave nothing.</summary>
-        public bool Add(byte[] file, List<int> wanted)
+        public bool Add(FontFile file, List<int> wanted)
         {
             var cps = wanted.Where(c => !Has(c)).ToArray();
             if (cps.Length == 0) return texture.Id != 0;
             GlyphInfo* fresh;
-            fixed (byte* f = file)
             fixed (int* c = cps)
-                fresh = Raylib.LoadFontData(f, file.Length, px, c, cps.Length, FontType.Default);
+                fresh = Raylib.LoadFontData(file.Data, file.Length, px, c, cps.Length, FontType.Default);
             if (fresh == null) return false;
             bool grown = false;
             Reserve(count + cps.Length);
-            // Room for the lot at once (an em square each, padded), so a screenful of new characters costs
-            // one upload, not one per doubling.
-            long need = (long)cps.Length * (px + 2 * Pad) * (px + 2 * Pad);
-            while ((long)(height - penY - rowHeight) * width < need) { Grow(); grown = true; }
+            // Room for the lot at once, so a screenful of new characters costs one upload, not one per doubling;
+            // the room is what the glyphs' own bitmaps take in the rows (an em square each reserved megabytes for
+            // a large size's ASCII).
+            while (Bottom(fresh, cps.Length) > height) { Grow(); grown = true; }
             for (int i = 0; i < cps.Length; i++)
             {
                 var g = fresh[i];
@@ -115,6 +115,20 @@ public static class RaylibText
             Raylib.UnloadFontData(fresh, cps.Length);
             Upload(grown);
             return true;
+        }
+
+        /// <summary>Where the rows end once these glyphs are packed after the ones here.</summary>
+        private int Bottom(GlyphInfo* fresh, int n)
+        {
+            int x = penX, y = penY, row = rowHeight;
+            for (int i = 0; i < n; i++)
+            {
+                int w = fresh[i].Image.Width, h = fresh[i].Image.Height;
+                if (x + w + 2 * Pad > width) { x = 0; y += row; row = 0; }
+                x += w + 2 * Pad;
+                row = Math.Max(row, h + 2 * Pad);
+            }
+            return y + row;
         }
 
         private void Reserve(int n)
@@ -171,7 +185,41 @@ public static class RaylibText
         }
     }
 
-    private static readonly Dictionary<string, byte[]?> files = new(StringComparer.Ordinal);
+    /// <summary>
+    /// A font file mapped read-only: the rasteriser reads only the tables and the outlines of the glyphs it is
+    /// asked for, so only those pages are ever resident (a CJK font is megabytes, a screen needs a few hundred glyphs).
+    /// </summary>
+    private sealed unsafe class FontFile
+    {
+        private readonly MemoryMappedFile map;
+        private readonly MemoryMappedViewAccessor view;
+        public readonly byte* Data;
+        public readonly int Length;
+
+        public FontFile(string path)
+        {
+            long size = new FileInfo(path).Length;
+            if (size < 4 || size > int.MaxValue) throw new IOException($"unusable size {size} B");
+            map = MemoryMappedFile.CreateFromFile(path, FileMode.Open, null, 0, MemoryMappedFileAccess.Read);
+            view = map.CreateViewAccessor(0, size, MemoryMappedFileAccess.Read);
+            byte* p = null;
+            view.SafeMemoryMappedViewHandle.AcquirePointer(ref p);
+            Data = p + view.PointerOffset;
+            Length = (int)size;
+        }
+
+        public bool IsCollection => Data[0] == 't' && Data[1] == 't' && Data[2] == 'c' && Data[3] == 'f';
+
+        public void Close()
+        {
+            view.SafeMemoryMappedViewHandle.ReleasePointer();
+            view.Dispose();
+            map.Dispose();
+        }
+    }
+
+    // Files stay mapped for the life of the process: atlases of any size may need more glyphs at any time.
+    private static readonly Dictionary<string, FontFile?> files = new(StringComparer.Ordinal);
     private static readonly Dictionary<(string file, int px), Atlas> atlases = new();
     private static readonly HashSet<string> reported = new(StringComparer.Ordinal);
     private static long useCounter;
@@ -282,7 +330,7 @@ public static class RaylibText
     {
         if (retired.Count > 0) UnloadRetired();
         string file = FileFor(font);
-        var bytes = LoadBytes(file);
+        var bytes = Open(file);
         if (bytes is null)
         {
             LastUsedLoadedFont = false;
@@ -363,15 +411,16 @@ public static class RaylibText
         yield return Path.Combine(AppContext.BaseDirectory, "Fonts", path);
     }
 
-    private static byte[]? LoadBytes(string file)
+    private static FontFile? Open(string file)
     {
         if (files.TryGetValue(file, out var b)) return b;
         try
         {
-            b = File.ReadAllBytes(file);
-            if (b.Length >= 4 && b[0] == 't' && b[1] == 't' && b[2] == 'c' && b[3] == 'f')
+            b = new FontFile(file);
+            if (b.IsCollection)
             {
                 Log.Error($"Font '{file}' is a font collection; raylib needs a single face (.ttf/.otf).");
+                b.Close();
                 b = null;
             }
         }

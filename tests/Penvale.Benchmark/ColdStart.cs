@@ -40,8 +40,10 @@ public static class ColdStart
             if (line.StartsWith("VmHWM:", StringComparison.Ordinal)) Console.WriteLine("peak " + line[6..].Trim());
     }
 
+    /// <summary>The game as it ships when scripts/benchmark.sh published it, else the Release build beside this one.</summary>
     public static string GameProgram()
     {
+        if (Environment.GetEnvironmentVariable("PENVALE_BENCH_GAME") is { Length: > 0 } shipped && File.Exists(shipped)) return shipped;
         string here = AppContext.BaseDirectory; // tests/Penvale.Benchmark/bin/<Config>/net10.0/
         string config = new DirectoryInfo(here).Parent!.Name;
         string repo = Path.GetFullPath(Path.Combine(here, "..", "..", "..", "..", ".."));

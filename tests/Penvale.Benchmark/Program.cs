@@ -119,6 +119,7 @@ if (Part("e") && display)
         var (co, cb, cos, cbs) = ColdStart.StartUp();
         rows.Add(new Row("e) start", "process start to first title pixel", co, cb, "ms", ColdStartTarget));
         notes.Add($"e) cold start: spread of five starts ours {cos:0} ms, bare {cbs:0} ms");
+        notes.Add($"e) the game started: {ColdStart.GameProgram()}");
         if (double.IsNaN(co) || double.IsNaN(cb)) Fail("e) cold start: the first pixel was never seen");
         var (mo, mb) = ColdStart.PeakMemory();
         rows.Add(new Row("e) memory", "peak RSS, title after 300 frames", mo, mb, "MiB", MemoryTarget));

@@ -145,9 +145,15 @@ public static class StorageBenchmark
             engine.RunFrame(1f / 60f); // the first frame: start callbacks, the first physics step
             double ms = sw.Elapsed.TotalMilliseconds;
             SceneObject.DestroyImmediate(root); // not timed
+            // Nor is collecting what the teardown left: otherwise a round pays for the round before it.
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
             return ms;
         }
-        BuildOnce(BoxLevel(1_000)); // warm-up
+        // Warm until the runtime stops compiling: a single warm-up build left the first larger build paying
+        // for tiering and loop replacement.
+        string warm = BoxLevel(1_000);
+        Measure.WarmUp(() => BuildOnce(warm), 3, 20);
         foreach (var (boxes, rounds) in new[] { (1_000, 7), (10_000, 3), (50_000, 1) })
         {
             string text = BoxLevel(boxes);

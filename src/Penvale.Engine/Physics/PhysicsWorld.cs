@@ -26,6 +26,9 @@ public sealed partial class PhysicsWorld : IDisposable
     private int stepIndex;
 
     private readonly List<RigidBody> bodies = new();
+    // Removed bodies leave their slot until the next walk over the list: a level of many bodies torn down one
+    // by one would otherwise shift the whole list for each.
+    private int removedBodies;
     private bool bodiesOrderDirty;
     private readonly List<RigidBody> gravityBodies = new();
     private readonly List<Collider> colliders = new();
@@ -65,7 +68,7 @@ public sealed partial class PhysicsWorld : IDisposable
     public Vector2 Gravity
     {
         get => World.Gravity.ToNumerics();
-        set { World.Gravity = value.ToAether(); foreach (var rb in bodies) if (rb.body is { } b && b.BodyType == BodyType.Dynamic) b.Awake = true; }
+        set { World.Gravity = value.ToAether(); DropRemovedBodies(); foreach (var rb in bodies) if (rb.body is { } b && b.BodyType == BodyType.Dynamic) b.Awake = true; }
     }
 
     /// <summary>Whether queries report triggers when the caller does not say.</summary>
@@ -109,6 +112,7 @@ public sealed partial class PhysicsWorld : IDisposable
         rb.InitBody(b);
         rb.lastWrittenPos = t.Position; rb.lastWrittenRot = b.Rotation;
         b.Enabled = rb.ShouldBeEnabled;
+        DropRemovedBodies();
         bodies.Add(rb);
         bodiesOrderDirty = true;
         UpdateGravityMembership(rb);
@@ -125,15 +129,23 @@ public sealed partial class PhysicsWorld : IDisposable
         if (b is null) return;
         foreach (var j in joints)
             if (ReferenceEquals(j.builtBody, rb) || ReferenceEquals(j.builtConnected, rb)) RemoveJoint(j);
+        // The colliders bound to this body are the ones whose fixtures it holds.
         var bound = new List<Collider>();
-        foreach (var c in colliders) if (ReferenceEquals(c.boundBody, rb) && c.fixture is not null) bound.Add(c);
+        foreach (var f in b.FixtureList) if (f.Tag is Collider c && ReferenceEquals(c.boundBody, rb) && ReferenceEquals(c.fixture, f)) bound.Add(c);
         foreach (var c in bound) RemoveFixture(c);
         if (rb.inGravityList) { gravityBodies.Remove(rb); rb.inGravityList = false; }
-        bodies.Remove(rb);
         rb.body = null;
+        removedBodies++;
         World.Remove(b);
         foreach (var c in bound) if (!c.destroyed && c.IsActiveAndEnabled) BuildFixture(c);
     });
+
+    private void DropRemovedBodies()
+    {
+        if (removedBodies == 0) return;
+        removedBodies = 0;
+        bodies.RemoveAll(rb => rb.body is null);
+    }
 
     internal void UpdateGravityMembership(RigidBody rb)
     {
@@ -475,6 +487,7 @@ public sealed partial class PhysicsWorld : IDisposable
     /// <summary>Writes the poses of moving bodies to their transforms, parents before children.</summary>
     private void WritePoses()
     {
+        DropRemovedBodies();
         if (bodiesOrderDirty)
         {
             foreach (var rb in bodies) rb.depth = Depth(rb.Transform);
