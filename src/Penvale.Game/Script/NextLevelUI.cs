@@ -48,6 +48,7 @@ public sealed class NextLevelUI : Component, IModal
         restartBtn?.OnClick.AddListener(OnClickRestart);
         backBtn?.OnClick.AddListener(OnClickBack);
         newRecordImg?.SetActive(false);
+        Services.LocaleRefresh.Follow(Owner, () => rewriteRecord?.Invoke());
     }
 
     private static bool Endless => LevelManager.Instance?.IsEndlessMode ?? false;
@@ -97,8 +98,12 @@ public sealed class NextLevelUI : Component, IModal
         seq = StartRoutine(Reveal(onCoinPhase, MathF.Max(coinWait, 0f)));
     }
 
+    // The last record shown, written again when the language changes while the panel shows.
+    private Action? rewriteRecord;
+
     public void SetCustomLevelRecord(float inkUsed, float bestInkUsage, bool isNewBest)
     {
+        rewriteRecord = () => SetCustomLevelRecord(inkUsed, bestInkUsage, isNewBest);
         if (remainText is not null) remainText.Text = SessionTexts.Format("使用墨水量：{0:F1}", inkUsed);
         if (bestText is null) return;
         bestText.Text = SessionTexts.Format(isNewBest ? "记录刷新！{0:F1}" : "历史最佳：{0:F1}", bestInkUsage);
@@ -109,12 +114,14 @@ public sealed class NextLevelUI : Component, IModal
 
     public void SetRecord(float remain, float best)
     {
+        rewriteRecord = () => SetRecord(remain, best);
         if (remainText is not null) remainText.Text = SessionTexts.Format("剩余墨水：{0:F1}%", remain);
         if (bestText is not null) bestText.Text = SessionTexts.Format("历史最佳：{0:F1}%", best);
     }
 
     public void SetBombRecord(float remain, float best)
     {
+        rewriteRecord = () => SetBombRecord(remain, best);
         if (remainText is not null) remainText.Text = SessionTexts.Format("剩余炸弹：{0:F0}", remain);
         if (bestText is not null) bestText.Text = SessionTexts.Format("历史最佳：{0:F0}", best);
     }
@@ -258,7 +265,7 @@ public sealed class NextLevelUI : Component, IModal
     {
         var popups = PopupManager.Instance;
         if (popups is null) { Log.Warning("[NextLevelUI] PopupManager.Instance 为 null，无法显示通关弹窗"); return; }
-        popups.ShowPopup("恭喜通关", message, "确定", "", () => { ClosePanel(); onConfirm(); }, null);
+        popups.ShowPopup(SessionTexts.Get("恭喜通关"), SessionTexts.Get(message), SessionTexts.Get("确定"), "", () => { ClosePanel(); onConfirm(); }, null);
     }
 
     public void OnClickRestart()

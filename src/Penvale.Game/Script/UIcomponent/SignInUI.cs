@@ -39,6 +39,7 @@ public sealed class SignInUI : Component, IModal
         adSignBtn?.OnClick.AddListener(OnAdClicked);
         closeBtn?.OnClick.AddListener(Close);
         _started = true;
+        LocaleRefresh.Follow(Owner, Refresh);
         Refresh();
     }
 
