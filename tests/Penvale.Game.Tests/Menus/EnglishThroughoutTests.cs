@@ -126,6 +126,8 @@ public sealed partial class EnglishThroughoutTests : IDisposable
             RewardedVideo.Watch("Test", _ => { });
             t.w.Frames(10);
         },
+        ["coin advert panel"] = t => CoinAdPanel.Instance!.Open(),
+        ["bomb advert panel"] = t => BombAdPanel.Instance!.Open(),
         ["cross-promotion"] = t => { t.w.Click(t.w.ButtonNamed("CrossPromotionButton")); t.w.Frames(10); },
     };
 
@@ -174,6 +176,7 @@ public sealed partial class EnglishThroughoutTests : IDisposable
             Assert.True(PopupShown);
             Assert.Equal(1, KeyValueDataManagerBase.Instance!.GetInt(ToolUnlockManager.BombToolUnlockedKey, 0));
         },
+        ["tip"] = t => TipPopup.Show(""),
         ["stamina short"] = t =>
         {
             t.w.Stamina.TryConsume(t.w.Stamina.Current);

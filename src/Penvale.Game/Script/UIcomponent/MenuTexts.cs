@@ -50,6 +50,7 @@ public static class MenuTexts
         ("敬请期待", "Coming soon"),
         ("确定", "OK"),
         ("取消", "Cancel"),
+        ("请先完成道具教学", "Finish the tool tutorial first"),
         ("退出游戏", "Quit"),
         ("要退出游戏吗？", "Leave the game?"),
         ("退出", "Quit"),
