@@ -53,6 +53,7 @@ public sealed class NextLevelUI : Component, IModal
         restartBtn?.OnClick.AddListener(OnClickRestart);
         backBtn?.OnClick.AddListener(OnClickBack);
         newRecordImg?.SetActive(false);
+        Services.LocaleRefresh.Follow(Owner, () => rewriteRecord?.Invoke());
     }
 
     private static bool Endless => LevelManager.Instance?.IsEndlessMode ?? false;
@@ -103,8 +104,12 @@ public sealed class NextLevelUI : Component, IModal
         seq = StartRoutine(Reveal(onCoinPhase, MathF.Max(coinWait, 0f)));
     }
 
+    // The last record shown, written again when the language changes while the panel shows.
+    private Action? rewriteRecord;
+
     public void SetCustomLevelRecord(float inkUsed, float bestInkUsage, bool isNewBest)
     {
+        rewriteRecord = () => SetCustomLevelRecord(inkUsed, bestInkUsage, isNewBest);
         if (remainText is not null) remainText.Text = SessionTexts.Format("使用墨水量：{0:F1}", inkUsed);
         if (bestText is null) return;
         bestText.Text = SessionTexts.Format(isNewBest ? "记录刷新！{0:F1}" : "历史最佳：{0:F1}", bestInkUsage);
@@ -115,12 +120,14 @@ public sealed class NextLevelUI : Component, IModal
 
     public void SetRecord(float remain, float best)
     {
+        rewriteRecord = () => SetRecord(remain, best);
         if (remainText is not null) remainText.Text = SessionTexts.Format("剩余墨水：{0:F1}%", remain);
         if (bestText is not null) bestText.Text = SessionTexts.Format("历史最佳：{0:F1}%", best);
     }
 
     public void SetBombRecord(float remain, float best)
     {
+        rewriteRecord = () => SetBombRecord(remain, best);
         if (remainText is not null) remainText.Text = SessionTexts.Format("剩余炸弹：{0:F0}", remain);
         if (bestText is not null) bestText.Text = SessionTexts.Format("历史最佳：{0:F0}", best);
     }
@@ -272,7 +279,7 @@ public sealed class NextLevelUI : Component, IModal
     {
         var popups = PopupManager.Instance;
         if (popups is null) { Log.Warning("[NextLevelUI] PopupManager.Instance 为 null，无法显示通关弹窗"); return; }
-        popups.ShowPopup("恭喜通关", message, "确定", "", () => { ClosePanel(); onConfirm(); }, null);
+        popups.ShowPopup(SessionTexts.Get("恭喜通关"), SessionTexts.Get(message), SessionTexts.Get("确定"), "", () => { ClosePanel(); onConfirm(); }, null);
     }
 
     public void OnClickRestart()
@@ -322,15 +329,15 @@ public sealed class NextLevelUI : Component, IModal
         {
             case LevelStatus.Published:
                 if (level.HasBeenModifiedSinceLastTest())
-                    popups.ShowPopup("需要重新测试", "关卡在最后测试通过后已被修改。要更新已发布版本，请重新游玩并完成测试。", "确定", "取消", null, null);
+                    popups.ShowPopup(SessionTexts.Get("需要重新测试"), SessionTexts.Get("关卡在最后测试通过后已被修改。要更新已发布版本，请重新游玩并完成测试。"), SessionTexts.Get("确定"), SessionTexts.Get("取消"), null, null);
                 else
-                    popups.ShowPopup("更新已发布关卡", "此关卡已发布。确定要更新已发布版本吗？（消耗：0 金币）", "更新", "取消", () => Publish(level, update: true), null);
+                    popups.ShowPopup(SessionTexts.Get("更新已发布关卡"), SessionTexts.Get("此关卡已发布。确定要更新已发布版本吗？（消耗：0 金币）"), SessionTexts.Get("更新"), SessionTexts.Get("取消"), () => Publish(level, update: true), null);
                 break;
             case LevelStatus.Unpublished:
                 if (SessionEconomy.Coins is not int coins || coins < PublishCost)
-                    popups.ShowPopup("金币不足", "发布关卡需要200金币，您的金币不足。", "确定", "取消", null, null);
+                    popups.ShowPopup(SessionTexts.Get("金币不足"), SessionTexts.Get("发布关卡需要200金币，您的金币不足。"), SessionTexts.Get("确定"), SessionTexts.Get("取消"), null, null);
                 else
-                    popups.ShowPopup("发布关卡", "发布关卡需要消耗200金币，确定要发布吗？", "发布", "取消", () => Publish(level, update: false), null);
+                    popups.ShowPopup(SessionTexts.Get("发布关卡"), SessionTexts.Get("发布关卡需要消耗200金币，确定要发布吗？"), SessionTexts.Get("发布"), SessionTexts.Get("取消"), () => Publish(level, update: false), null);
                 break;
         }
     }
@@ -345,7 +352,7 @@ public sealed class NextLevelUI : Component, IModal
         if (path is null)
         {
             Log.Warning("[NextLevelUI] 保存发布版本失败");
-            popups?.ShowPopup("发布失败", "保存关卡文件失败，请重试。", "确定", "取消", null, null);
+            popups?.ShowPopup(SessionTexts.Get("发布失败"), SessionTexts.Get("保存关卡文件失败，请重试。"), SessionTexts.Get("确定"), SessionTexts.Get("取消"), null, null);
             return;
         }
         publishing = true;
@@ -363,12 +370,12 @@ public sealed class NextLevelUI : Component, IModal
             if (cost > 0 && !(CoinManager.Instance?.TrySpend(cost) ?? false)) Log.Warning("[NextLevelUI] 发布成功但消费金币失败");
             else if (cost > 0) Analytics.AnalyticsManager.Instance.TrackGoldSpent(cost, "props", null);
             if (Owner.ActiveInHierarchy) ClosePanel();
-            PopupManager.Instance?.ShowPopup("发布成功", "关卡已成功发布到服务器！", "确定", "", () => PlayerMadeRoutes.OpenEditor(), null);
+            PopupManager.Instance?.ShowPopup(SessionTexts.Get("发布成功"), SessionTexts.Get("关卡已成功发布到服务器！"), SessionTexts.Get("确定"), "", () => PlayerMadeRoutes.OpenEditor(), null);
         }, failure =>
         {
             publishing = false;
             Log.Error("[NextLevelUI] 关卡发布失败: " + failure.Message);
-            PopupManager.Instance?.ShowPopup("发布失败", "关卡发布失败：" + (string.IsNullOrEmpty(failure.Message) ? "未知错误" : failure.Message), "确定", "取消", null, null);
+            PopupManager.Instance?.ShowPopup(SessionTexts.Get("发布失败"), SessionTexts.Get("关卡发布失败：") + (string.IsNullOrEmpty(failure.Message) ? SessionTexts.Get("未知错误") : failure.Message), SessionTexts.Get("确定"), SessionTexts.Get("取消"), null, null);
         });
     }
 }

@@ -83,6 +83,106 @@ public sealed class MenuEscapeTests : IDisposable
         Assert.Equal("MainMenu", w.SceneName);
     }
 
+    /// <summary>How the player presses Escape: held over a few frames, or tapped between two frames.</summary>
+    private void PressEscape(string how)
+    {
+        if (how == "tap") { w.Input.TapKey(Key.Escape); w.Frames(2); return; }
+        w.Input.KeyDown(Key.Escape);
+        w.Frames(8);
+        w.Input.KeyUp(Key.Escape);
+        w.Frames(1);
+    }
+
+    private void CloseSignIn()
+    {
+        foreach (var s in SceneObject.FindObjectsOfType<SignInUI>()) s.Close();
+        w.Frames(1);
+    }
+
+    private void Solve(bool win)
+    {
+        w.Route(l => l.LoadGameLevel(0));
+        CloseSignIn();
+        if (win)
+        {
+            foreach (var g in w.Level!.GetComponentsInChildren<global::PlayWorld.FinalLine>()) g.hasTriggered = true;
+            w.Session.CompleteCurrentLevel();
+        }
+        else
+        {
+            w.Enter(LevelRequest.ByPath("Prefabs/Levels/Samples/A01_Gap"));
+            w.PressStart();
+            Assert.True(w.RunUntil(() => w.Session.HasFailed, 15 * 60), "the car falls out of the view");
+        }
+        w.Frames(120);
+    }
+
+    private static bool LevelSettingsOpen =>
+        SceneObject.FindObjectOfType<MusicSetting>(includeInactive: true) is { IsOpen: true } && LevelManager.Instance!.IsPaused;
+
+    /// <summary>Each screen as the player reaches it, and what one press of Escape must do there.</summary>
+    private static readonly Dictionary<string, (Action<MenuEscapeTests> open, Func<MenuEscapeTests, bool> done)> Screens = new()
+    {
+        ["title asks to quit"] = (t => { }, t => PopupShown && PopupTitle == MenuTexts.Get("退出游戏") && t.w.SceneName == "MainMenu" && !t.w.Engine.QuitRequested),
+        ["hub to title"] = (t => { t.w.Route(l => l.LoadModeSelect()); t.CloseSignIn(); }, t => t.w.SceneName == "MainMenu"),
+        ["campaign grid to hub"] = (t => { t.w.Route(l => l.LoadLevelSelect()); t.CloseSignIn(); }, t => t.w.SceneName == "ModeSelect"),
+        ["tutorial grid to hub"] = (t => { t.w.Route(l => l.EnterTutorial()); t.CloseSignIn(); }, t => t.w.SceneName == "ModeSelect"),
+        // The level's settings panel pauses the play; a level built without one leaves by its back button.
+        ["level pauses"] = (t => { t.w.Route(l => l.LoadGameLevel(0)); t.CloseSignIn(); },
+            t => SceneObject.FindObjectOfType<MusicSetting>(includeInactive: true) is null ? t.w.SceneName == "LevelSelect" : LevelSettingsOpen),
+        ["win panel to grid"] = (t => t.Solve(win: true), t => t.w.SceneName == "LevelSelect"),
+        ["fail panel to grid"] = (t => t.Solve(win: false), t => t.w.SceneName == "LevelSelect"),
+        ["stamina panel closes"] = (t => StaminaPanel.Instance!.Open(), t => !StaminaPanel.Instance!.IsOpen && t.w.SceneName == "MainMenu"),
+        ["daily gift closes"] = (t => t.w.Click(t.w.ButtonNamed("SignInButton")),
+            t => SceneObject.FindObjectsOfType<SignInUI>().Count == 0 && t.w.SceneName == "MainMenu"),
+        ["settings close"] = (t => SceneObject.FindObjectOfType<MusicSetting>(includeInactive: true)!.Show(),
+            t => !SceneObject.FindObjectOfType<MusicSetting>(includeInactive: true)!.IsOpen && t.w.SceneName == "MainMenu"),
+        ["new tool popup closes"] = (t =>
+        {
+            t.w.Route(l => l.EnterSideLevel(LevelKinds.Bomb, SideLevels.Names(LevelKinds.Bomb)[0]));
+            t.CloseSignIn();
+            foreach (var g in t.w.Level!.GetComponentsInChildren<global::PlayWorld.FinalLine>()) g.hasTriggered = true;
+            t.w.Session.CompleteCurrentLevel();
+            t.w.Frames(5);
+            Assert.True(PopupShown);
+        }, t => !PopupShown && t.w.Session.levelCompleted && t.w.SceneName == "PlayScene"),
+    };
+
+    public static TheoryData<string, string> ScreenPresses()
+    {
+        var data = new TheoryData<string, string>();
+        foreach (var name in Screens.Keys) { data.Add(name, "hold"); data.Add(name, "tap"); }
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(ScreenPresses))]
+    public void Escape_takes_one_step_back_on_every_screen_held_or_tapped(string screen, string how)
+    {
+        var (open, done) = Screens[screen];
+        open(this);
+        w.Frames(2);
+        Assert.False(done(this), "already there before Escape");
+        PressEscape(how);
+        w.Frames(3);
+        Assert.True(done(this), $"{screen}: one press of Escape ({how}) did not step back; scene {w.SceneName}");
+    }
+
+    [Fact]
+    public void The_title_s_question_closes_on_escape_and_quits_only_on_its_ok()
+    {
+        Escape(w);
+        Assert.True(PopupShown);
+        Escape(w);
+        Assert.False(PopupShown);
+        Assert.False(w.Engine.QuitRequested);
+        w.Input.TapKey(Key.Escape);
+        w.Frames(2);
+        Assert.True(PopupShown);
+        w.Click(PopupManager.Instance!.confirmButton!);
+        Assert.True(w.Engine.QuitRequested);
+    }
+
     [Fact]
     public void A_window_closed_by_its_own_button_leaves_the_stack_and_escape_reaches_the_one_under_it()
     {
@@ -100,7 +200,7 @@ public sealed class MenuEscapeTests : IDisposable
     }
 
     [Fact]
-    public void On_the_title_screen_the_survey_s_message_closes_first_then_the_survey_and_then_nothing_happens()
+    public void On_the_title_screen_the_survey_s_message_closes_first_then_the_survey_and_then_the_question_to_quit()
     {
         var survey = SceneObject.FindObjectOfType<FeedbackCollection>()!;
         w.Click(w.ButtonNamed("FeedbackButton"));
@@ -114,8 +214,9 @@ public sealed class MenuEscapeTests : IDisposable
         Escape(w);
         Assert.True(w.RunUntil(() => !survey.IsOpen, 60), "the survey fades out");
         Assert.Null(ModalStack.Current.Top);
-        // The title screen has no back button: Escape with nothing open changes nothing.
-        Assert.False(SceneObject.FindObjectOfType<MenuEscape>()!.Press());
+        // With nothing open the title asks whether to quit, and opens nothing else.
+        Escape(w);
+        Assert.True(PopupShown);
         Assert.Equal("MainMenu", w.SceneName);
         Assert.False(SceneObject.FindObjectOfType<MusicSetting>(includeInactive: true)!.IsOpen);
     }

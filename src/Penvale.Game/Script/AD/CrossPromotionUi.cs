@@ -19,11 +19,11 @@ public static class CrossPromotionUi
         var panel = UiBuild.Stretched("Panel", root).Owner;
         var size = new Vector2(1000, 760);
         var window = UiKit.Window(panel, size);
-        UiBuild.Text("Title", window.Owner, AdTexts.Get("推荐"), UiKit.Title, new Vector2(800, 80), new Vector2(0, 310), TextAnchor.MiddleCenter, Palette.SepiaInk).RaycastTarget = false;
-        UiBuild.Text("Tip", window.Owner, AdTexts.Get("首次打开得 25 金币"), UiKit.Small, new Vector2(800, 40), new Vector2(0, 255), TextAnchor.MiddleCenter, Palette.CoinGoldText).RaycastTarget = false;
+        Session.SessionLabel.Keep(UiBuild.Text("Title", window.Owner, AdTexts.Get("推荐"), UiKit.Title, new Vector2(800, 80), new Vector2(0, 310), TextAnchor.MiddleCenter, Palette.SepiaInk), "推荐", AdTexts.Get).RaycastTarget = false;
+        Session.SessionLabel.Keep(UiBuild.Text("Tip", window.Owner, AdTexts.Get("首次打开得 25 金币"), UiKit.Small, new Vector2(800, 40), new Vector2(0, 255), TextAnchor.MiddleCenter, Palette.CoinGoldText), "首次打开得 25 金币", AdTexts.Get).RaycastTarget = false;
         var list = UiBuild.Box("List", window.Owner, new Vector2(880, 540), new Vector2(0, -40)).Owner;
         list.AddComponent<VerticalLayout>(l => { l.Spacing = 16; l.ChildAlignment = TextAnchor.UpperCenter; });
-        var empty = UiBuild.Text("Empty", window.Owner, AdTexts.Get("暂无推荐"), UiKit.Body, new Vector2(800, 60), new Vector2(0, -40), TextAnchor.MiddleCenter, Palette.SepiaInk);
+        var empty = Session.SessionLabel.Keep(UiBuild.Text("Empty", window.Owner, AdTexts.Get("暂无推荐"), UiKit.Body, new Vector2(800, 60), new Vector2(0, -40), TextAnchor.MiddleCenter, Palette.SepiaInk), "暂无推荐", AdTexts.Get);
         empty.RaycastTarget = false;
         var close = UiKit.WindowCloseButton(window.Owner, size);
         var rep = root.AddComponent<PlatformREP>(r =>

@@ -20,7 +20,7 @@ public static class DesktopAdCardUi
         var tag = UiBuild.Image("Tag", card.Owner, new Vector2(120, 44), new Vector2(-470, 270), Palette.Accent, UiArt.RoundedFill);
         tag.Type = ImageType.Sliced;
         tag.RaycastTarget = false;
-        UiBuild.Label(tag.Owner, AdTexts.Get("广告"), UiKit.Small, Palette.Paper).RaycastTarget = false;
+        Session.SessionLabel.Keep(UiBuild.Label(tag.Owner, AdTexts.Get("广告"), UiKit.Small, Palette.Paper), "广告", AdTexts.Get).RaycastTarget = false;
         var title = UiBuild.Text("Title", card.Owner, "Penvale", UiKit.Display, new Vector2(900, 150), new Vector2(0, 180), TextAnchor.MiddleCenter, Palette.Ink);
         title.RaycastTarget = false;
         var showcase = UiBuild.Text("Showcase", card.Owner, "", UiKit.Large, new Vector2(900, 70), new Vector2(0, 60), TextAnchor.MiddleCenter, Palette.SepiaInk);

@@ -52,6 +52,7 @@ public sealed class TimeStopAd : Component
             timeStopButton.OnClick.RemoveAllListeners();
             timeStopButton.OnClick.AddListener(OnClick);
         }
+        Services.LocaleRefresh.Follow(Owner, Refresh);
         Refresh();
     }
 

@@ -195,7 +195,7 @@ public static class PlayWorldTemplates
         o.Find("Handle Slide Area")!.SetActive(false);
         var frame = UiBuild.Stretched("Frame", o, -6, 10, -6, 10);
         frame.Owner.AddComponent<UiImage>(i => { i.Sprite = UiArt.Frame; i.Type = ImageType.Sliced; i.Color = Palette.Ink; i.RaycastTarget = false; });
-        var label = UiBuild.Text("Label", o, "墨水", 30, new Vector2(100, 56), new Vector2(-392, 0), TextAnchor.MiddleRight, Palette.Ink);
+        var label = Session.SessionLabel.Keep(UiBuild.Text("Label", o, Session.SessionTexts.Get("墨水"), 30, new Vector2(100, 56), new Vector2(-392, 0), TextAnchor.MiddleRight, Palette.Ink), "墨水", Session.SessionTexts.Get);
         label.RaycastTarget = false;
         o.AddComponent<InkBar>();
         return o;

@@ -305,7 +305,7 @@ public sealed partial class LevelManager
         if (store is null || sorted.Length == 0 || TemplateNameOf(sorted[0]) != name || store.GetInt(ToolUnlockManager.BombToolUnlockedKey, 0) != 0) return;
         store.SetInt(ToolUnlockManager.BombToolUnlockedKey, 1);
         store.Save();
-        PopupManager.Instance?.ShowPopup("新道具解锁", "恭喜！你已解锁【炸弹】道具！\n可在主线关卡中使用它。", "确定", "", () => { }, null);
+        PopupManager.Instance?.ShowPopup(SessionTexts.Get("新道具解锁"), SessionTexts.Get("恭喜！你已解锁【炸弹】道具！\n可在主线关卡中使用它。"), SessionTexts.Get("确定"), "", () => { }, null);
     }
 
     public void HideCoinHUDIfShown() => SessionEconomy.ApplyHud(false, false);

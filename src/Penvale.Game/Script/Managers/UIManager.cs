@@ -54,6 +54,7 @@ public sealed class UIManager : Component
             currentUI = ResourceStore.Instantiate(UIprefab);
             if (currentUI.GetComponentInChildren<Canvas>(includeInactive: true) is null) Log.Warning("[UIManager] 新UI中没有找到Canvas!");
             attempts = currentUI.GetComponentsInChildren<UiText>().FirstOrDefault();
+            Services.LocaleRefresh.Follow(currentUI, SetNumberOfAttempt);
         }
         SetNumberOfAttempt();
         // The restart button of the UI copy, else the one the level's canvas carries.

@@ -17,7 +17,7 @@ public static class MainMenuScene
     {
         new SceneObject("CoinBootstrapper").AddComponent<CoinBootstrapper>();
         TitleScreenUi.Build();
-        new SceneObject("MenuEscape").AddComponent<MenuEscape>();
+        new SceneObject("MenuEscape").AddComponent<MenuEscape>(e => e.whenNothingOpen = MenuEscape.AskToQuit);
         if (Personalization.DeveloperKeys.Enabled)
             new SceneObject("CoinTestController").AddComponent<Personalization.CoinTestController>(c => c.allowed = true);
     }

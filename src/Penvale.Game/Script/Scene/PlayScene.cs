@@ -46,5 +46,6 @@ public static class PlayScene
             lm.levelReviewPrefab = parent => ServerIntegration.ReviewScreenUi.Build(parent).Owner;
             lm.failPanelPrefab = parent => LevelFailUi.Build(parent).Owner;
         });
+        new SceneObject("MenuEscape").AddComponent<MenuEscape>(e => e.whenNothingOpen = MenuEscape.OpenLevelSettings);
     }
 }

@@ -20,7 +20,8 @@ public static class BombAdPanelUi
         var watch = UiKit.PaperButton("Watch", card.Owner, "看广告", new Vector2(240, 96), new Vector2(0, -70), Palette.Go);
         var close = UiKit.PaperButton("Close", card.Owner, "关闭", new Vector2(160, 70), new Vector2(230, 130));
         // The bomb comes from the advert's answer, never from the press itself.
-        watch.Owner.AddComponent<Ads.BombAdReward>(r => { r.watchAdButton = watch; r.tipText = tipText; });
+        var reward = watch.Owner.AddComponent<Ads.BombAdReward>(r => { r.watchAdButton = watch; r.tipText = tipText; });
+        Services.LocaleRefresh.Follow(watch.Owner, reward.RefreshUI);
         var p = root.AddComponent<BombAdPanel>(b => b.panel = panel);
         close.OnClick.AddListener(p.Close);
         return p;

@@ -90,7 +90,7 @@ public sealed class FeedbackCollection : Component, IModal
         StartUp();
         if (hasSubmittedThisVersion)
         {
-            ShowError("您已填写过当前版本的意见反馈。");
+            ShowError(MenuTexts.Get("您已填写过当前版本的意见反馈。"));
             return;
         }
         UiKit.Click();
@@ -128,7 +128,7 @@ public sealed class FeedbackCollection : Component, IModal
             var obj = optionButtonPrefab(optionsContainer);
             var tb = obj.GetComponent<ToggleButton>();
             if (tb?.Text is null) continue;
-            tb.Text.Text = MenuTexts.Get(option.displayText);
+            Session.SessionLabel.Keep(tb.Text, option.displayText, MenuTexts.Get);
             var b = tb;
             tb.OnClick.AddListener(() => OnOptionClicked(b));
             generated.Add((tb, option));
@@ -150,7 +150,7 @@ public sealed class FeedbackCollection : Component, IModal
             UiKit.Click();
             b.IsOn = !b.IsOn;
         }
-        else ShowError(string.Format(CultureInfo.InvariantCulture, "最多只能选择{0}个选项。", MAX_OPTIONS));
+        else ShowError(MenuTexts.Format("最多只能选择{0}个选项。", MAX_OPTIONS));
     }
 
     public void HideFeedbackPanel()
@@ -191,9 +191,9 @@ public sealed class FeedbackCollection : Component, IModal
         var data = new FeedbackData { AdditionalFeedback = feedbackInput?.Text ?? "" };
         data.SelectedOptions.AddRange(generated.Where(g => g.button.IsOn).Select(g => g.option.optionKey));
         string? error =
-            data.SelectedOptions.Count < MIN_OPTIONS ? string.Format(CultureInfo.InvariantCulture, "请至少选择{0}个反馈选项。", MIN_OPTIONS) :
-            data.SelectedOptions.Count > MAX_OPTIONS ? string.Format(CultureInfo.InvariantCulture, "最多只能选择{0}个选项。", MAX_OPTIONS) :
-            data.AdditionalFeedback.Length > MAX_TEXT_LENGTH ? string.Format(CultureInfo.InvariantCulture, "额外反馈内容不能超过{0}个字符。", MAX_TEXT_LENGTH) :
+            data.SelectedOptions.Count < MIN_OPTIONS ? MenuTexts.Format("请至少选择{0}个反馈选项。", MIN_OPTIONS) :
+            data.SelectedOptions.Count > MAX_OPTIONS ? MenuTexts.Format("最多只能选择{0}个选项。", MAX_OPTIONS) :
+            data.AdditionalFeedback.Length > MAX_TEXT_LENGTH ? MenuTexts.Format("额外反馈内容不能超过{0}个字符。", MAX_TEXT_LENGTH) :
             null;
         if (error is not null) { ShowError(error); return; }
         // Stored first, so a second press while the popup shows can never pay twice.
@@ -209,7 +209,7 @@ public sealed class FeedbackCollection : Component, IModal
         }
         var popup = PopupManager.Instance;
         if (popup is not null)
-            popup.ShowPopup("提交成功", string.Format(CultureInfo.InvariantCulture, "感谢您的反馈！已获得{0}金币奖励。我们会认真考虑您的建议。", COIN_REWARD), "确定", "取消", () => { }, null);
+            popup.ShowPopup(MenuTexts.Get("提交成功"), MenuTexts.Format("感谢您的反馈！已获得{0}金币奖励。我们会认真考虑您的建议。", COIN_REWARD), MenuTexts.Get("确定"), MenuTexts.Get("取消"), () => { }, null);
         else Log.Info("反馈提交成功");
         HideFeedbackPanel();
         openButton?.Owner.SetActive(false);
@@ -218,7 +218,7 @@ public sealed class FeedbackCollection : Component, IModal
     private static void ShowError(string message)
     {
         var popup = PopupManager.Instance;
-        if (popup is not null) popup.ShowPopup("提交失败", message, "确定", "取消", null, null);
+        if (popup is not null) popup.ShowPopup(MenuTexts.Get("提交失败"), message, MenuTexts.Get("确定"), MenuTexts.Get("取消"), null, null);
         else Log.Warning("反馈验证失败: " + message);
     }
 }

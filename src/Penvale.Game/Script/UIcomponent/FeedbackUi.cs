@@ -30,6 +30,7 @@ public static class FeedbackUi
         });
 
         var input = UiBuild.TextInput("FeedbackInput", card.Owner, new Vector2(880, 120), new Vector2(0, -90), MenuTexts.Get("还想说点什么……（选填）"), UiKit.Body);
+        Session.SessionLabel.Keep(input, "还想说点什么……（选填）", MenuTexts.Get);
         var inImg = input.Owner.GetComponent<UiImage>()!;
         inImg.Sprite = UiArt.RoundedFill; inImg.Type = ImageType.Sliced; inImg.Color = Color.White;
         var inEdge = UiBuild.Stretched("Edge", input.Owner, -2, -2, -2, -2);

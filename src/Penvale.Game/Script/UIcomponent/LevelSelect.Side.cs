@@ -126,7 +126,7 @@ public sealed partial class LevelSelect
         if (template is null)
         {
             Log.Error($"[LevelSelect] 找不到关卡预制体: {LevelKind.SideOf(kind)?.Folder}/{name}");
-            PopupManager.Instance?.ShowToast("无法加载关卡: " + name, 2f);
+            PopupManager.Instance?.ShowToast(MenuTexts.Get("无法加载关卡: ") + name, 2f);
             return;
         }
         if (kind == LevelKinds.Portal) PurchaseConfirmOK.GoTransportLevel(t, name);
@@ -158,7 +158,7 @@ public sealed partial class LevelSelect
             if (kind == LevelKinds.Portal) Log.Warning("[LevelSelect] PopupManager不存在，无法显示传送门广告解锁确认弹窗");
             return;
         }
-        popup.ShowPopup(title, string.Format(CultureInfo.InvariantCulture, message, t + 1), "观看广告", "取消", () => WatchAdToUnlockSide(kind, t), null);
+        popup.ShowPopup(MenuTexts.Get(title), MenuTexts.Format(message, t + 1), MenuTexts.Get("观看广告"), MenuTexts.Get("取消"), () => WatchAdToUnlockSide(kind, t), null);
     }
 
     public void WatchAdToUnlockSide(int kind, int t)
@@ -182,7 +182,7 @@ public sealed partial class LevelSelect
             if (kind == LevelKinds.Portal)
             {
                 RefreshTransportLevelButton(t);
-                PopupManager.Instance?.ShowToast(string.Format(CultureInfo.InvariantCulture, "传送门第 {0} 关已解锁！", t + 1), 2f);
+                PopupManager.Instance?.ShowToast(MenuTexts.Format("传送门第 {0} 关已解锁！", t + 1), 2f);
                 return;
             }
             RebuildGrid();

@@ -226,7 +226,7 @@ public sealed partial class LevelSelect : Component
     {
         var popup = PopupManager.Instance;
         if (popup is null) { Log.Warning("[LevelSelect] PopupManager不存在，无法显示广告解锁确认弹窗"); return; }
-        popup.ShowPopup("解锁关卡", string.Format(CultureInfo.InvariantCulture, "观看广告即可提前解锁第 {0} 关！", i + 1), "观看广告", "取消", () => WatchAdToUnlockLevel(i), null);
+        popup.ShowPopup(MenuTexts.Get("解锁关卡"), MenuTexts.Format("观看广告即可提前解锁第 {0} 关！", i + 1), MenuTexts.Get("观看广告"), MenuTexts.Get("取消"), () => WatchAdToUnlockLevel(i), null);
     }
 
     public void WatchAdToUnlockLevel(int i)
@@ -239,7 +239,7 @@ public sealed partial class LevelSelect : Component
             var store = Store;
             if (store is not null) { store.SetInt(SceneLoader.LEVEL_UNLOCK_AD_KEY_PREFIX + i, 1); store.Save(); }
             if (!closed) RefreshLevelButton(i);
-            PopupManager.Instance?.ShowToast(string.Format(CultureInfo.InvariantCulture, "第 {0} 关已解锁！", i + 1), 2f);
+            PopupManager.Instance?.ShowToast(MenuTexts.Format("第 {0} 关已解锁！", i + 1), 2f);
         });
     }
 
@@ -249,7 +249,7 @@ public sealed partial class LevelSelect : Component
     /// </summary>
     private void WatchAd(AdManager ads, Action<bool> onAnswer)
     {
-        PopupManager.Instance?.ShowLoading("正在加载广告...");
+        PopupManager.Instance?.ShowLoading(MenuTexts.Get("正在加载广告..."));
         RewardedVideo.Watch(nameof(LevelSelect), success =>
         {
             PopupManager.Instance?.HideLoading();

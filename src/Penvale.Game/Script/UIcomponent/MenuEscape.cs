@@ -1,28 +1,56 @@
 using Penvale.Engine;
 using Penvale.Engine.UI;
+using Services;
 
 namespace Menus;
 
 /// <summary>
-/// Escape on a menu screen does what its back or close button does (the desktop's back key): the topmost open
+/// Escape on a screen does what its back or close button does (the desktop's back key): the topmost open
 /// window on the modal stack closes (the popup lies above every other window; among the rest the one opened
-/// last lies on top); with none open it presses the screen's back button, if there is one and it can be pressed.
+/// last lies on top); with none open it presses the screen's back button, if there is one and it can be pressed,
+/// else it does the screen's own step back (the title asks whether to quit, a level opens its settings).
+/// A tap shorter than a frame counts: the input reports it as a press of one frame.
 /// </summary>
 public sealed class MenuEscape : Component
 {
     /// <summary>The screen's back button, pressed when no window is open.</summary>
     public Button? back;
 
+    /// <summary>What Escape does with no window open and no back button to press; returns whether it did anything.</summary>
+    public Func<bool>? whenNothingOpen;
+
     protected override void OnUpdate()
     {
         if (Input.GetKeyDown(Key.Escape)) Press();
     }
 
-    /// <summary>Closes the topmost open window, else presses back. Returns whether anything happened.</summary>
+    /// <summary>Closes the topmost open window, else presses back, else takes the screen's own step. Returns whether anything happened.</summary>
     public bool Press()
     {
         if (ModalStack.Current.CloseTop()) return true;
         if (back is not null && back.IsInteractable() && back.Owner.ActiveInHierarchy) { back.OnClick.Invoke(); return true; }
-        return false;
+        return whenNothingOpen?.Invoke() ?? false;
+    }
+
+    /// <summary>The title's step back: a window asks whether to leave the game; its OK saves and quits.</summary>
+    public static bool AskToQuit()
+    {
+        var popup = PopupManager.Instance;
+        if (popup is null) return false;
+        popup.ShowPopup(MenuTexts.Get("退出游戏"), MenuTexts.Get("要退出游戏吗？"), MenuTexts.Get("退出"), MenuTexts.Get("取消"), QuitApp.Exit, () => { });
+        return true;
+    }
+
+    /// <summary>
+    /// A level's step back: its settings panel, which pauses the play. A level built without one leaves by the
+    /// HUD's back button.
+    /// </summary>
+    public static bool OpenLevelSettings()
+    {
+        if (SceneObject.FindObjectOfType<MusicSetting>(includeInactive: true) is { } settings) { settings.Show(); return true; }
+        var hudBack = SceneObject.FindObjectsOfType<BackButton>().FirstOrDefault(b => b.Owner.ActiveInHierarchy)?.button;
+        if (hudBack is null || !hudBack.IsInteractable()) return false;
+        hudBack.OnClick.Invoke();
+        return true;
     }
 }

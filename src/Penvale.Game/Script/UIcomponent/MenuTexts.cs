@@ -50,6 +50,31 @@ public static class MenuTexts
         ("优化自制关卡", "Better level editor"),
         ("敬请期待", "Coming soon"),
         ("确定", "OK"),
+        ("取消", "Cancel"),
+        ("请先完成道具教学", "Finish the tool tutorial first"),
+        ("退出游戏", "Quit"),
+        ("要退出游戏吗？", "Leave the game?"),
+        ("退出", "Quit"),
+        ("提交成功", "Sent"),
+        ("提交失败", "Not sent"),
+        ("感谢您的反馈！已获得{0}金币奖励。我们会认真考虑您的建议。", "Thank you! You got {0} coins. We read every answer."),
+        ("您已填写过当前版本的意见反馈。", "You have already answered the survey for this version."),
+        ("请至少选择{0}个反馈选项。", "Pick at least {0} option."),
+        ("最多只能选择{0}个选项。", "Pick at most {0} options."),
+        ("额外反馈内容不能超过{0}个字符。", "Your note can be at most {0} characters."),
+        ("解锁关卡", "Unlock level"),
+        ("解锁传送门关卡", "Unlock portal level"),
+        ("解锁眼花缭乱关卡", "Unlock dazzle level"),
+        ("解锁炸弹关卡", "Unlock bomb level"),
+        ("观看广告即可提前解锁第 {0} 关！", "Watch an advert to unlock level {0} now!"),
+        ("观看广告即可提前解锁传送门第 {0} 关！", "Watch an advert to unlock portal level {0} now!"),
+        ("观看广告即可提前解锁眼花缭乱第 {0} 关！", "Watch an advert to unlock dazzle level {0} now!"),
+        ("观看广告即可提前解锁炸弹第 {0} 关！", "Watch an advert to unlock bomb level {0} now!"),
+        ("观看广告", "Watch advert"),
+        ("第 {0} 关已解锁！", "Level {0} unlocked!"),
+        ("传送门第 {0} 关已解锁！", "Portal level {0} unlocked!"),
+        ("正在加载广告...", "Loading advert..."),
+        ("无法加载关卡: ", "Cannot load the level: "),
     };
 
     private static readonly ChineseKeyedTexts Texts = new(English);
@@ -59,4 +84,7 @@ public static class MenuTexts
 
     /// <summary>The text for the current locale; the Chinese key itself when there is no engine.</summary>
     public static string Get(string zh) => Texts.Get(zh);
+
+    /// <summary>A text with places ({0}...) in the current locale, filled in the invariant culture.</summary>
+    public static string Format(string zh, params object[] args) => string.Format(System.Globalization.CultureInfo.InvariantCulture, Texts.Get(zh), args);
 }

@@ -88,6 +88,8 @@ public sealed class MusicSetting : Component, IModal
             var loc = LocalizationManager.Instance;
             int index = loc is not null ? loc.GetCurrentLocaleIndex() : (store?.GetString(LocalizationManager.PrefsKeyLanguage, "en") ?? "en") == "zh" ? 0 : 1;
             languageDropdown.SetValueWithoutNotify(index);
+            // A change made elsewhere (or before the panel was first wired) shows in the caption too.
+            LocaleRefresh.Follow(Owner, () => { if (LocalizationManager.Instance is { } l) languageDropdown.SetValueWithoutNotify(l.GetCurrentLocaleIndex()); });
         }
     }
 

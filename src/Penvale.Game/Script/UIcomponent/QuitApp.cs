@@ -13,4 +13,11 @@ public sealed class QuitApp : Component
         if (savePlayerPrefs) KeyValueDataManagerBase.Instance?.Save();
         Engine.Current.Quit();
     }
+
+    /// <summary>Saves the store and closes the program.</summary>
+    public static void Exit()
+    {
+        KeyValueDataManagerBase.Instance?.Save();
+        Engine.Current.Quit();
+    }
 }

@@ -13,7 +13,7 @@ namespace Tools;
 public sealed class RocketToolButton : Component
 {
     /// <summary>What the count label shows on the tutorial route when the placer's stock does not count there.</summary>
-    public const string UnlimitedMark = "无限";
+    public static string UnlimitedMark => ToolTexts.Get("tools.unlimited");
 
     public Component? placer;
     public int price = 150;

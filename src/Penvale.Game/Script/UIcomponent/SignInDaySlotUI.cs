@@ -30,7 +30,7 @@ public sealed class SignInDaySlotUI : Component
             {
                 RewardType.Gold => EconomyTexts.Get("金币"),
                 RewardType.Stamina => EconomyTexts.Get("体力"),
-                _ => config.itemSO?.Name is { Length: > 0 } n ? n : config.itemSO is null ? EconomyTexts.Get("神秘奖励") : config.itemSO.Name,
+                _ => config.itemSO?.Name is { Length: > 0 } ? Personalization.PersonalizationTexts.Get(config.itemSO.Name) : EconomyTexts.Get("神秘奖励"),
             };
             nameText.Color = config.type == RewardType.Item ? SkinColor : Color.Black;
         }

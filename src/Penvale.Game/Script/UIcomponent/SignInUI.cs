@@ -42,6 +42,7 @@ public sealed class SignInUI : Component, IModal
         doneBtn?.OnClick.AddListener(Close);
         closeBtn?.OnClick.AddListener(Close);
         _started = true;
+        LocaleRefresh.Follow(Owner, Refresh);
         Refresh();
     }
 

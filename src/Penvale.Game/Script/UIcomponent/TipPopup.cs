@@ -34,7 +34,7 @@ public sealed class TipPopup : Component, IModal
     public static void Show(string? text)
     {
         var popup = Ensure();
-        if (popup.msg is not null) popup.msg.Text = string.IsNullOrEmpty(text) ? DefaultText : text;
+        if (popup.msg is not null) popup.msg.Text = string.IsNullOrEmpty(text) ? MenuTexts.Get(DefaultText) : text;
         popup.Owner.SetActive(true);
         if (popup.cg is not null) { popup.cg.Alpha = 1f; popup.cg.Interactable = true; popup.cg.BlocksRaycasts = true; }
         popup.Transform.SetAsLastSibling();

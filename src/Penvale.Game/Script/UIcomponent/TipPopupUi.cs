@@ -22,7 +22,7 @@ public static class TipPopupUi
         var okBox = new SceneObject("OK", window.Owner).AddComponent<RectBox>(b => { b.AnchorMin = new Vector2(0.35f, 0.1f); b.AnchorMax = new Vector2(0.65f, 0.3f); });
         okBox.Owner.AddComponent<UiImage>(i => i.Color = new Color(0.2f, 0.7f, 1f, 1f));
         okBox.Owner.AddComponent<Button>().OnClick.AddListener(popup.Hide);
-        var label = UiBuild.Label(okBox.Owner, "确定", 30, Color.White);
+        var label = Session.SessionLabel.Keep(UiBuild.Label(okBox.Owner, MenuTexts.Get("确定"), 30, Color.White), "确定", MenuTexts.Get);
         label.Owner.Name = "Label";
         return popup;
     }

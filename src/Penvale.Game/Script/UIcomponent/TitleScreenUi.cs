@@ -54,7 +54,7 @@ public static class TitleScreenUi
         var more = UiKit.PillButton("CrossPromotionButton", canvas, "", new Vector2(200, 90), new Vector2(-150, -170), Palette.CreamPaper);
         var moreBox = more.Owner.GetComponent<RectBox>()!;
         moreBox.AnchorMin = moreBox.AnchorMax = new Vector2(1, 1);
-        UiBuild.Label(more.Owner, Ads.AdTexts.Get("推荐"), UiKit.Body, Palette.Ink).RaycastTarget = false;
+        Session.SessionLabel.Keep(UiBuild.Label(more.Owner, Ads.AdTexts.Get("推荐"), UiKit.Body, Palette.Ink), "推荐", Ads.AdTexts.Get).RaycastTarget = false;
         more.OnClick.AddListener(UiKit.Click);
         more.OnClick.AddListener(promotion.Show);
 

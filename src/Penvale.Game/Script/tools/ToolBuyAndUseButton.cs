@@ -100,7 +100,7 @@ public sealed class ToolBuyAndUseButton : Component
         Parts.SetLabel(ToolContext.IsTutorialRoute ? FreeText : PriceText);
     }
 
-    public const string FreeText = "免费";
+    public static string FreeText => ToolTexts.Get("tools.free");
     private int _textPrice = int.MinValue;
     private string _priceText = "";
     private string PriceText

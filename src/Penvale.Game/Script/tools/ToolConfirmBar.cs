@@ -26,7 +26,7 @@ public sealed class ToolConfirmBar : Component
 
     public void SetPrice(int price)
     {
-        if (priceText.IsAlive) priceText.Text = price > 0 ? price.ToString() : "免费";
+        if (priceText.IsAlive) priceText.Text = price > 0 ? price.ToString() : ToolBuyAndUseButton.FreeText;
     }
 
     public void Hide()

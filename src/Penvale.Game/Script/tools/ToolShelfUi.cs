@@ -43,6 +43,7 @@ public static class ToolShelfUi
         var bar = ConfirmBar(root);
         var exit = UiKit.PillButton("ExitToolButton", root, ToolTexts.Get("tools.exit"), new Vector2(220, 76), new Vector2(-40, -140), Palette.Muted, 32);
         Anchor(exit.Box, new Vector2(1, 1), new Vector2(1, 1));
+        KeepCaption(exit, "tools.exit");
         exit.Owner.AddComponent<ExitToolButtonBinder>();
 
         // The tools, on an object of their own (the scene hides buttons during a use, never this object).
@@ -132,7 +133,7 @@ public static class ToolShelfUi
         var arrow = UiBuild.Image("Arrow", h.Owner, new Vector2(34, 34), new Vector2(-64, 0), Palette.Ink, ToolArt.ChevronDown);
         arrow.RaycastTarget = false;
         arrow.Owner.AddComponent<TurnedArrowImage>(a => { a.pointingAtZero = ToolArt.ChevronDown; a.pointingAtHalfTurn = ToolArt.ChevronUp; });
-        UiKit.EconomyText("Label", h.Owner, ToolTexts.Get("tools.shelf"), 28, new Vector2(120, 40), new Vector2(18, 0), Palette.Ink);
+        SessionLabel.Keep(UiKit.EconomyText("Label", h.Owner, ToolTexts.Get("tools.shelf"), 28, new Vector2(120, 40), new Vector2(18, 0), Palette.Ink), "tools.shelf", ToolTexts.Get);
 
         var r = UiBuild.Box("Buttons", shelf, new Vector2(1000, 150), new Vector2(0, -(HandleHeight + 8)), new Vector2(0.5f, 1), new Vector2(0.5f, 1));
         r.Owner.AddComponent<HorizontalLayout>(l => { l.Spacing = 24; l.ChildAlignment = TextAnchor.MiddleCenter; });
@@ -146,7 +147,7 @@ public static class ToolShelfUi
         var face = UiKit.Sliced(t.Name, row, EconomyArt.Pill, new Vector2(176, 144), Vector2.Zero, Palette.CreamPaper);
         var b = face.Owner.AddComponent<Button>(x => x.TargetGraphic = face);
         UiBuild.Image("Icon", face.Owner, new Vector2(64, 64), new Vector2(0, 30), Palette.Ink, t.Icon()).RaycastTarget = false;
-        UiKit.EconomyText("Name", face.Owner, ToolTexts.Get(t.TextKey), 26, new Vector2(160, 34), new Vector2(0, -18), Palette.Ink);
+        SessionLabel.Keep(UiKit.EconomyText("Name", face.Owner, ToolTexts.Get(t.TextKey), 26, new Vector2(160, 34), new Vector2(0, -18), Palette.Ink), t.TextKey, ToolTexts.Get);
         var cost = UiBuild.Box("Cost", face.Owner, new Vector2(120, 34), new Vector2(0, -50)).Owner;
         UiKit.Icon("Coin", cost, EconomyArt.Coin, 28, new Vector2(-34, 0));
         UiKit.EconomyText("Price", cost, "150", 26, new Vector2(80, 32), new Vector2(14, 0), Palette.CoinGoldText);
@@ -165,7 +166,14 @@ public static class ToolShelfUi
         var price = UiKit.EconomyText("Price", o, "", 34, new Vector2(110, 50), new Vector2(-200, 0), Palette.CoinGoldText, TextAnchor.MiddleLeft);
         var confirm = UiKit.PillButton("ConfirmButton", o, ToolTexts.Get("tools.confirm"), new Vector2(210, 84), new Vector2(20, 0), Palette.LightGreen, 36);
         var cancel = UiKit.PillButton("CancelButton", o, ToolTexts.Get("tools.cancel"), new Vector2(210, 84), new Vector2(250, 0), Palette.Muted, 36);
+        KeepCaption(confirm, "tools.confirm");
+        KeepCaption(cancel, "tools.cancel");
         return o.AddComponent<ToolConfirmBar>(b => { b.confirmBtn = confirm; b.cancelBtn = cancel; b.priceText = price; });
+    }
+
+    private static void KeepCaption(Button b, string key)
+    {
+        if (b.Owner.GetComponentInChildren<UiText>() is { } t) SessionLabel.Keep(t, key, ToolTexts.Get);
     }
 
     /// <summary>A tool card under the ink bar: icon, text and a close button; hidden until its tool shows it.</summary>

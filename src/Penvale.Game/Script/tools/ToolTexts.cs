@@ -16,6 +16,8 @@ public static class ToolTexts
         ("tools.cancel", "取消", "Cancel"),
         ("tools.exit", "退出道具", "Leave tool"),
         ("tools.shelf", "道具", "Tools"),
+        ("tools.free", "免费", "Free"),
+        ("tools.unlimited", "无限", "No limit"),
         ("tools.hint.rocket", "按下放置火箭板，拖动调整方向；小车经过时会被猛推一把。", "Press to lay a rocket pad and drag to aim it; a car that rolls over it is kicked forward."),
         ("tools.hint.engine", "给小车装上引擎，出发后一路向前推进。", "Fits the car with an engine that pushes it on once it drives."),
         ("tools.hint.eraser", "在画好的线上拖动即可擦掉，确认后返还擦掉的墨水。", "Drag over your lines to rub them out; confirming gives the ink back."),

@@ -1,0 +1,215 @@
+using System.Text.RegularExpressions;
+using Ads;
+using Economy;
+using Menus;
+using Penvale.Engine;
+using Penvale.Engine.UI;
+using Penvale.Game.Tests.Session;
+using Personalization;
+using PlayWorld;
+using Services;
+using Session;
+using TessorGames.Storage;
+using Tools;
+using static Penvale.Game.Tests.Menus.MenuTestKit;
+
+namespace Penvale.Game.Tests.Menus;
+
+/// <summary>
+/// Every screen in English: what is drawn (the texts of the UI tree that show) holds no Chinese, whether the
+/// language changed while the screen was open or before it opened.
+/// </summary>
+public sealed partial class EnglishThroughoutTests : IDisposable
+{
+    private readonly SessionHost w = new();
+    public void Dispose() => w.Dispose();
+
+    [GeneratedRegex(@"[\u3000-\u303F\u3400-\u4DBF\u4E00-\u9FFF\uFF00-\uFFEF]")]
+    private static partial Regex Chinese();
+
+    /// <summary>The texts drawn now that hold Chinese, each with the path of its object.</summary>
+    private static List<string> ChineseShown()
+    {
+        Canvas.ForceUpdateCanvases();
+        var left = new List<string>();
+        foreach (var t in SceneObject.FindObjectsOfType<UiText>())
+        {
+            if (!t.Enabled || !t.Owner.ActiveInHierarchy || !Chinese().IsMatch(t.Text)) continue;
+            left.Add(PathOf(t.Owner) + ": " + t.Text);
+        }
+        return left;
+    }
+
+    private static void AssertNoChinese()
+    {
+        var left = ChineseShown();
+        Assert.True(left.Count == 0, "Chinese in English:\n" + string.Join("\n", left));
+    }
+
+    private static string PathOf(SceneObject o) => o.Parent is null ? o.Name : PathOf(o.Parent) + "/" + o.Name;
+
+    private static void English() => Assert.True(LocalizationManager.Instance!.SetLocale("en"));
+
+    private void CloseSignIn()
+    {
+        foreach (var s in SceneObject.FindObjectsOfType<SignInUI>()) s.Close();
+        w.Frames(1);
+    }
+
+    private void Hub() { w.Route(l => l.LoadModeSelect()); CloseSignIn(); }
+
+    private void Level()
+    {
+        w.Route(l => l.LoadGameLevel(0));
+        CloseSignIn();
+        w.Frames(30);
+    }
+
+    private void SideGrid(string button) { Hub(); w.Click(w.ButtonNamed(button)); w.Frames(3); CloseSignIn(); }
+
+    private void GridOf(int mode)
+    {
+        w.Store.SetInt(SceneLoader.LevelSelectModeKey, mode);
+        w.Route(l => l.LoadLevelSelect());
+        CloseSignIn();
+    }
+
+    private void Finish(bool win)
+    {
+        Level();
+        if (win)
+        {
+            foreach (var g in w.Level!.GetComponentsInChildren<FinalLine>()) g.hasTriggered = true;
+            w.Session.CompleteCurrentLevel();
+            Assert.True(w.Session.levelCompleted);
+        }
+        else
+        {
+            w.Route(l => l.LoadPlayScene(LevelRequest.ByPath("Prefabs/Levels/Samples/A01_Gap")));
+            w.PressStart();
+            Assert.True(w.RunUntil(() => w.Session.HasFailed, 15 * 60), "the car falls out of the view");
+        }
+        w.Frames(120);
+    }
+
+    private static readonly Dictionary<string, Action<EnglishThroughoutTests>> Screens = new()
+    {
+        ["title"] = t => t.w.Frames(2),
+        ["hub"] = t => t.Hub(),
+        ["hub more"] = t => { t.Hub(); t.w.Click(t.w.ButtonNamed("MoreButton")); },
+        ["campaign grid"] = t => { t.w.Route(l => l.LoadLevelSelect()); t.CloseSignIn(); },
+        ["latest grid"] = t => t.GridOf(LevelSelect.ModeLatest),
+        ["tutorial grid"] = t => t.SideGrid("TutorialButton"),
+        ["portal grid"] = t => t.GridOf(LevelSelect.ModePortal),
+        ["bomb grid"] = t => t.GridOf(LevelSelect.ModeBomb),
+        ["dazzle grid"] = t => t.GridOf(LevelSelect.ModeDazzle),
+        ["portal level"] = t => t.SideGrid("TransportButton"),
+        ["bomb level"] = t => t.SideGrid("BombButton"),
+        ["dazzle level"] = t => t.SideGrid("DazzleButton"),
+        ["level"] = t => t.Level(),
+        ["win panel"] = t => t.Finish(win: true),
+        ["fail panel"] = t => t.Finish(win: false),
+        ["settings"] = t => SceneObject.FindObjectOfType<MusicSetting>(includeInactive: true)!.Show(),
+        ["stamina panel"] = t => StaminaPanel.Instance!.Open(),
+        ["sign-in"] = t => t.w.Click(t.w.ButtonNamed("SignInButton")),
+        ["feedback"] = t => { t.w.Click(t.w.ButtonNamed("FeedbackButton")); t.w.Frames(30); },
+        ["skins"] = t => t.w.Click(SceneObject.FindObjectOfType<MainMenuUI>()!.PersonalizationButton!),
+        ["lottery"] = t =>
+        {
+            t.w.Click(SceneObject.FindObjectOfType<MainMenuUI>()!.PersonalizationButton!);
+            SceneObject.FindObjectOfType<LotteryUI>(includeInactive: true)!.Show();
+        },
+        ["login panel"] = t => PlatformAccountLogin.Instance!.loginPanel!.Show(null),
+        ["advert card"] = t =>
+        {
+            ((DesktopRewardVideoSdk)((PlatformAdManager)AdManager.Instance!).sdk!).Mode = DesktopAdMode.Play;
+            RewardedVideo.Watch("Test", _ => { });
+            t.w.Frames(10);
+        },
+        ["coin advert panel"] = t => CoinAdPanel.Instance!.Open(),
+        ["bomb advert panel"] = t => BombAdPanel.Instance!.Open(),
+        ["cross-promotion"] = t => { t.w.Click(t.w.ButtonNamed("CrossPromotionButton")); t.w.Frames(10); },
+    };
+
+    /// <summary>Windows whose texts are written as they open: they are opened after the change of language.</summary>
+    private static readonly Dictionary<string, Action<EnglishThroughoutTests>> Messages = new()
+    {
+        ["level unlock"] = t =>
+        {
+            t.w.Route(l => l.LoadLevelSelect());
+            t.CloseSignIn();
+            Grid.OnLevelButtonClick(5);
+            Assert.True(PopupShown);
+        },
+        ["side level unlock"] = t =>
+        {
+            t.GridOf(LevelSelect.ModePortal);
+            var names = SideLevels.Names(LevelKinds.Portal);
+            Grid.OnSideLevelButtonClick(LevelKinds.Portal, names.Length - 1, names[^1], locked: true);
+            Assert.True(PopupShown);
+        },
+        ["survey failed"] = t =>
+        {
+            var survey = SceneObject.FindObjectOfType<FeedbackCollection>()!;
+            t.w.Click(t.w.ButtonNamed("FeedbackButton"));
+            Assert.True(t.w.RunUntil(() => survey.feedbackPanel!.GetComponent<CanvasGroup>()!.Interactable, 60));
+            t.w.Click(survey.submitButton!);
+            Assert.True(PopupShown);
+        },
+        ["survey submitted"] = t =>
+        {
+            var survey = SceneObject.FindObjectOfType<FeedbackCollection>()!;
+            t.w.Click(t.w.ButtonNamed("FeedbackButton"));
+            Assert.True(t.w.RunUntil(() => survey.feedbackPanel!.GetComponent<CanvasGroup>()!.Interactable, 60));
+            var option = survey.feedbackPanel!.GetComponentsInChildren<ToggleButton>().First();
+            ClickAt(t.w, option.Owner);
+            t.w.Click(survey.submitButton!);
+            Assert.True(t.w.RunUntil(() => PopupShown && !survey.IsOpen, 60));
+        },
+        ["new tool"] = t =>
+        {
+            t.w.Route(l => l.EnterSideLevel(LevelKinds.Bomb, SideLevels.Names(LevelKinds.Bomb)[0]));
+            t.CloseSignIn();
+            foreach (var g in t.w.Level!.GetComponentsInChildren<FinalLine>()) g.hasTriggered = true;
+            t.w.Session.CompleteCurrentLevel();
+            t.w.Frames(120);
+            Assert.True(PopupShown);
+            Assert.Equal(1, KeyValueDataManagerBase.Instance!.GetInt(ToolUnlockManager.BombToolUnlockedKey, 0));
+        },
+        ["tip"] = t => TipPopup.Show(""),
+        ["stamina short"] = t =>
+        {
+            t.w.Stamina.TryConsume(t.w.Stamina.Current);
+            t.w.Route(l => l.LoadLevelSelect());
+            t.CloseSignIn();
+            ClickPlace(t.w, Grid, 0);
+            t.w.Frames(3);
+        },
+    };
+
+    public static TheoryData<string> ScreenNames => new(Screens.Keys);
+    public static TheoryData<string> AllNames => new(Screens.Keys.Concat(Messages.Keys));
+
+    [Theory]
+    [MemberData(nameof(ScreenNames))]
+    public void A_screen_open_when_the_language_changes_shows_no_chinese(string screen)
+    {
+        Screens[screen](this);
+        w.Frames(2);
+        Assert.Contains(SceneObject.FindObjectsOfType<UiText>(), t => Chinese().IsMatch(t.Text) && t.Owner.ActiveInHierarchy);
+        English();
+        w.Frames(2);
+        AssertNoChinese();
+    }
+
+    [Theory]
+    [MemberData(nameof(AllNames))]
+    public void A_screen_opened_in_english_shows_no_chinese(string screen)
+    {
+        English();
+        w.Frames(2);
+        (Screens.GetValueOrDefault(screen) ?? Messages[screen])(this);
+        w.Frames(2);
+        AssertNoChinese();
+    }
+}
