@@ -53,7 +53,12 @@ public sealed class NextLevelUI : Component, IModal
         restartBtn?.OnClick.AddListener(OnClickRestart);
         backBtn?.OnClick.AddListener(OnClickBack);
         newRecordImg?.SetActive(false);
-        Services.LocaleRefresh.Follow(Owner, () => rewriteRecord?.Invoke());
+        Services.LocaleRefresh.Follow(Owner, () => { rewriteRecord?.Invoke(); if (coinsPaid > 0) WriteCoinsPaid(); });
+    }
+
+    private void WriteCoinsPaid()
+    {
+        if (coinsText is not null) coinsText.Text = SessionTexts.Format("获得金币 +{0}", coinsPaid);
     }
 
     private static bool Endless => LevelManager.Instance?.IsEndlessMode ?? false;
@@ -146,7 +151,7 @@ public sealed class NextLevelUI : Component, IModal
         onCoinPhase?.Invoke();
         if (coinsPaid > 0 && coinsGroup is not null)
         {
-            if (coinsText is not null) coinsText.Text = SessionTexts.Format("获得金币 +{0}", coinsPaid);
+            WriteCoinsPaid();
             coinsGroup.Alpha = 0f;
             coinsGroup.Owner.SetActive(true);
             StartRoutine(FadeIn(coinsGroup));
