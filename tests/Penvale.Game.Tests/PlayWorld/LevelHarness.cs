@@ -14,7 +14,14 @@ namespace Penvale.Game.Tests.PlayWorld;
 /// </summary>
 public static class LevelHarness
 {
-    public sealed record Outcome(bool Completed, float Seconds, float InkUsed, float InkCapacity, int Strokes, string Detail);
+    public sealed record Outcome(bool Completed, float Seconds, float InkUsed, float InkCapacity, int Strokes, string Detail)
+    {
+        /// <summary>The cars that were on their roof (their up vector pointing down) when the level completed.</summary>
+        public IReadOnlyList<string> FinishedUpsideDown { get; init; } = Array.Empty<string>();
+    }
+
+    /// <summary>Whether a car body is on its roof: its up vector points below the horizon.</summary>
+    public static bool UpsideDown(Transform body) => MathF.Cos(body.Rotation * MathF.PI / 180f) < 0f;
 
     public static ResourceStore Resources => new(Path.Combine(AppContext.BaseDirectory, "Resources"));
 
@@ -67,8 +74,12 @@ public static class LevelHarness
             if (midDrive is null && watch.Hopeless()) break;
         }
         var cars = string.Join(", ", w.Cars.Select(c => $"{c.carID}@{c.carBody?.Transform.Position} turned {c.carBody?.Transform.Rotation:0}"));
+        // A win with a car on its roof is luck, not the level's idea.
+        var flipped = w.Session.levelCompleted
+            ? w.Cars.Where(c => c.carBody is not null && UpsideDown(c.carBody.Transform)).Select(c => c.carID).ToList()
+            : new List<string>();
         return new Outcome(w.Session.levelCompleted, frames / 60f, used, bar?.CurrentMaxInk ?? float.NaN, strokes,
-            $"start at frame {startFrame}; goals {w.Session.goalsReached}/{w.Session.goalCount}; cars {cars}");
+            $"start at frame {startFrame}; goals {w.Session.goalsReached}/{w.Session.goalCount}; cars {cars}") { FinishedUpsideDown = flipped };
     }
 
     /// <summary>
@@ -115,6 +126,7 @@ public sealed class SampleLevelTests
             Assert.True(o.Strokes > 0, $"{level} has no hint strokes");
             Assert.True(o.InkUsed < o.InkCapacity, $"{level}: hint needs {o.InkUsed:0.0} ink of {o.InkCapacity:0.0}");
             Assert.True(o.Completed, $"{level} not completed in time: {o.Detail}");
+            Assert.True(o.FinishedUpsideDown.Count == 0, $"{level} is won with {string.Join(", ", o.FinishedUpsideDown)} on its roof: {o.Detail}");
         }
     }
 
