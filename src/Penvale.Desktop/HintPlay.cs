@@ -88,7 +88,9 @@ public static class HintPlay
     private static IEnumerable<LayeredInput.PointerSample> DrawStrokes(LevelManager? session)
     {
         var strokes = session?.HintStrokes() ?? new List<Vector2[]>();
-        if (strokes.Count == 0) Log.Warning("[HintPlay] the level has no hint strokes to draw");
+        // A hint may be a tool alone (a tutorial's rocket pad): only a hint with nothing at all is worth a warning.
+        if (strokes.Count == 0 && (session?.currentLevel is not { } level || ToolHint.Placements(level).Count == 0))
+            Log.Warning("[HintPlay] the level has no hint strokes to draw");
         foreach (var stroke in strokes)
         {
             if (stroke.Length < 2) continue;

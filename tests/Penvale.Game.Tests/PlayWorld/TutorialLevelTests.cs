@@ -168,6 +168,21 @@ public sealed class TutorialLevelTests
         }
     }
 
+    /// <summary>Without the rocket, what the first level's ink allows a player (a ramp at the lip, a bridge off it) does not clear the gap.</summary>
+    [Theory]
+    [InlineData(-5.2f, 0.0f, -4.0f, 0.3f)]   // a ramp up to the lip
+    [InlineData(-4.3f, 0.0f, -2.75f, 0.0f)]  // a flat bridge off the lip
+    [InlineData(-4.2f, 0.0f, -2.8f, 0.5f)]   // a kicker at the lip
+    public void The_first_level_is_not_cleared_by_a_stroke_without_the_rocket(float x0, float y0, float x1, float y1)
+    {
+        using var t = new ToolWorld(coins: 0, levelIndex: 0, tutorial: true);
+        t.DragWorld(new[] { new Vector2(x0, y0), new Vector2(x1, y1) }, 0.15f);
+        Assert.NotEmpty(t.W.Pen.lines);
+        t.W.PressStart();
+        Assert.False(t.W.RunUntil(() => t.Session.levelCompleted, (int)(TimeLimitSeconds * 60)),
+            $"cleared by a stroke from ({x0}, {y0}) to ({x1}, {y1})");
+    }
+
     /// <summary>Where players lay the first level's rocket pad: on the flat before the lip, at the lip, aimed flat or up.</summary>
     public static TheoryData<float, float, float, float> RocketPlacements => new()
     {
