@@ -4,6 +4,7 @@ using Penvale.Engine;
 using Penvale.Engine.UI;
 using PlayWorld;
 using Session;
+using Tools;
 
 namespace Penvale.Desktop;
 
@@ -46,7 +47,8 @@ public sealed class LayeredInput : IInputSource
 /// <summary>
 /// A showcase run of the open level: once it shows, its hint strokes are dragged with the pointer through
 /// the pen exactly as a player would draw them (one sample a frame) — on a bomb level the hint's bomb spots
-/// are tapped instead, so the bomb-level controller places them from the level's stock — then every start
+/// are tapped instead, so the bomb-level controller places them from the level's stock — then the hint's tools
+/// are laid through the tool shelf (handle, the tool's button, the aiming drag, confirm), then every start
 /// button on show is clicked. Positions are read when each stroke or tap begins, so they follow the camera.
 /// </summary>
 public static class HintPlay
@@ -63,6 +65,8 @@ public static class HintPlay
         {
             var hint = session is { SideKind.BombPlacing: true, currentLevel: { } level } ? TapBombs(level) : DrawStrokes(session);
             foreach (var sample in hint) yield return sample;
+            if (session?.currentLevel is { } root)
+                foreach (var sample in PlaceTools(root)) yield return sample;
         }
         // A player presses start whenever they like: a proof run may wait first.
         for (int i = 0; i < startAfter; i++) yield return default;
@@ -84,7 +88,9 @@ public static class HintPlay
     private static IEnumerable<LayeredInput.PointerSample> DrawStrokes(LevelManager? session)
     {
         var strokes = session?.HintStrokes() ?? new List<Vector2[]>();
-        if (strokes.Count == 0) Log.Warning("[HintPlay] the level has no hint strokes to draw");
+        // A hint may be a tool alone (a tutorial's rocket pad): only a hint with nothing at all is worth a warning.
+        if (strokes.Count == 0 && (session?.currentLevel is not { } level || ToolHint.Placements(level).Count == 0))
+            Log.Warning("[HintPlay] the level has no hint strokes to draw");
         foreach (var stroke in strokes)
         {
             if (stroke.Length < 2) continue;
@@ -118,6 +124,50 @@ public static class HintPlay
             yield return new(at, false);
         }
         Log.Info($"[HintPlay] placed {spots.Count} hint bomb(s)");
+    }
+
+    /// <summary>
+    /// Lays each tool of the hint as a player does: brings the shelf up by its handle when it is slid away, presses
+    /// the tool's button, drags from the hint's spot to its aim and confirms.
+    /// </summary>
+    private static IEnumerable<LayeredInput.PointerSample> PlaceTools(SceneObject level)
+    {
+        var placements = ToolHint.Placements(level);
+        foreach (var p in placements)
+        {
+            if (SceneObject.FindObjectOfType<ToolShelfSlider>() is { IsHidden: true, handleButton: { } handle })
+            {
+                foreach (var s in Tap(handle)) yield return s;
+                for (int i = 0; i < 30; i++) yield return default;
+            }
+            var button = SceneObject.FindObjectsOfType<Button>()
+                .FirstOrDefault(b => b.Owner.Name == p.Tool + "Button" && b.Owner.Parent?.Name == "Buttons");
+            if (button is null) { Log.Warning($"[HintPlay] no shelf button for the hint's {p.Tool}"); yield break; }
+            foreach (var s in Tap(button)) yield return s;
+            var cam = Camera.Main;
+            if (cam is null) yield break;
+            var samples = Resample(new[] { p.From, p.To }, Step);
+            var at = cam.WorldToScreen(samples[0]);
+            yield return new(at, true);
+            for (int i = 1; i < samples.Count; i++) yield return new(at = cam.WorldToScreen(samples[i]), true);
+            yield return new(at, false);
+            yield return new(at, false);
+            if (ToolSessionController.Instance?.confirmBar?.confirmBtn is { } confirm)
+                foreach (var s in Tap(confirm)) yield return s;
+            yield return default;
+        }
+        if (placements.Count > 0) Log.Info($"[HintPlay] laid {placements.Count} hint tool(s)");
+    }
+
+    /// <summary>Presses and releases a button where it is on screen when the tap begins.</summary>
+    private static IEnumerable<LayeredInput.PointerSample> Tap(Button b)
+    {
+        Canvas.ForceUpdateCanvases();
+        var c = b.Owner.GetComponent<RectBox>()?.ScreenRect.Center ?? Vector2.Zero;
+        yield return new(c, false);
+        yield return new(c, true);
+        yield return new(c, false);
+        yield return new(c, false);
     }
 
     /// <summary>Points along a polyline no more than <paramref name="step"/> apart, keeping every corner.</summary>

@@ -56,6 +56,22 @@ public sealed class HintPlayTests : IDisposable
         Assert.Equal(new Vector2(5, 5), engine.Input.PointerPosition);
     }
 
+    [Fact]
+    public void On_a_level_whose_hint_lays_a_rocket_the_pad_is_laid_through_the_tool_shelf_and_the_level_completes()
+    {
+        SceneLoader.Instance.LoadPlayScene(LevelRequest.ByPath(LevelLoader.ResolveLevelPath("Tutorial/T01")));
+        engine.RunFrame(1f / 60f);
+        var session = LevelManager.Instance!;
+        var pad = ToolHint.Placements(session.currentLevel!).Single();
+
+        input.Play(HintPlay.Script());
+        Assert.True(engine.RunUntil(() => !input.Scripted, 3000), "the script did not end");
+        var laid = SceneObject.FindObjectsOfType<Tools.RocketPad>().Where(p => p.Enabled).ToList();
+        Assert.True(laid.Count == 1 || session.levelCompleted, "no rocket pad was laid");
+        if (laid.Count == 1) Assert.True(Vector2.Distance(pad.From, laid[0].Transform.Position) < 0.1f, $"pad laid at {laid[0].Transform.Position}, hint at {pad.From}");
+        Assert.True(engine.RunUntil(() => session.levelCompleted, 25 * 60), $"not completed: goals {session.goalsReached}/{session.goalCount}");
+    }
+
     [Theory]
     [InlineData("B03")]
     [InlineData("Bomb/B10")]

@@ -206,4 +206,62 @@ public sealed class CarOnStrokeFuzzTests : ElementTestBase
         }
         Assert.True(faults.Count == 0, string.Join("; ", faults));
     }
+
+    /// <summary>
+    /// Poses a run can hang in without going on or failing: the car rolled up to the end of a stroke or a block's
+    /// corner until one wheel is past it, driving or with its motors off, tilted either way. It must not stay
+    /// balanced there: after 4 s it has gone over the end or stands on both wheels (a car with its motors off may
+    /// also tip and rest on the end, but not hang level over nothing because its rotation was still held).
+    /// </summary>
+    [Fact]
+    public void A_car_over_the_end_of_a_stroke_or_a_corner_does_not_stay_balanced_on_one_wheel()
+    {
+        GameLayers.Define();
+        var rng = new Random(3141);
+        var faults = new List<string>();
+        for (int run = 0; run < 24; run++)
+        {
+            bool corner = run % 2 == 1;
+            SceneObject support;
+            if (corner) support = Ground(-10f, 0f, 0f, "Corner" + run).Owner;
+            else
+            {
+                var pts = Enumerable.Range(0, 101).Select(i => new Vector2(-10f + i * 0.1f, 0f)).ToArray();
+                support = new SceneObject("Line" + run) { LayerName = GameLayers.Penvale };
+                support.AddComponent<EdgeCollider>(e => { e.SetPoints(pts); e.Material = PlayWorldTemplates.StrokeMaterial; });
+            }
+            // The car's centre just short of the end, at the end or just past it: one wheel over the edge.
+            float x = -0.6f + 1.0f * rng.NextSingle();
+            float tilt = (rng.NextSingle() * 2f - 1f) * 20f;
+            bool driving = rng.Next(2) == 0;
+            SceneObject root;
+            using (Engine.DeferCreation())
+            {
+                root = PlayWorldTemplates.Car(null);
+                root.Transform.Position = new Vector2(x, 0.75f);
+                root.Transform.Rotation = tilt;
+                root.GetComponent<CarController>()!.started = true;
+            }
+            if (!driving)
+                foreach (var j in root.GetComponentsInChildren<WheelJoint>()) j.UseMotor = false;
+            var body = root.Find("CarBody")!.GetComponent<RigidBody>()!;
+            Steps(4 * 50);
+            var p = body.Position;
+            float r = MathF.Abs(((body.Transform.Rotation % 360f) + 540f) % 360f - 180f);
+            var wheels = new[] { root.Find("Wheel1")!, root.Find("Wheel2")! }.Select(o => o.Transform.Position).ToArray();
+            bool over = p.Y < -1f;
+            bool level = r < 12f;
+            // A wheel whose centre is more than its radius past the end has nothing under it.
+            bool hanging = wheels.Any(w => w.X > PlayWorldTemplates.WheelRadius + 0.05f);
+            bool moving = body.Velocity.Length() > 0.5f;
+            // Driving, the car rests only standing on both wheels; with its motors off it may also tip and rest on
+            // the end, but never hang level over it.
+            bool stuck = driving ? !(level && !hanging) : level && hanging;
+            if (!over && !moving && stuck)
+                faults.Add($"run {run} ({(corner ? "corner" : "stroke end")}, x={x:0.00}, tilt={tilt:0}, {(driving ? "driving" : "motors off")}): rests at {p} turned {body.Transform.Rotation:0}, wheels at {wheels[0]} and {wheels[1]}");
+            SceneObject.DestroyImmediate(root);
+            SceneObject.DestroyImmediate(support);
+        }
+        Assert.True(faults.Count == 0, string.Join("; ", faults));
+    }
 }

@@ -14,7 +14,17 @@ namespace Penvale.Game.Tests.PlayWorld;
 /// </summary>
 public static class LevelHarness
 {
-    public sealed record Outcome(bool Completed, float Seconds, float InkUsed, float InkCapacity, int Strokes, string Detail);
+    public sealed record Outcome(bool Completed, float Seconds, float InkUsed, float InkCapacity, int Strokes, string Detail)
+    {
+        /// <summary>The cars that were on their roof (their up vector pointing down) when the level completed.</summary>
+        public IReadOnlyList<string> FinishedUpsideDown { get; init; } = Array.Empty<string>();
+    }
+
+    /// <summary>
+    /// Whether a car body is on its roof: its up vector points more than 30 degrees below the horizon (a car
+    /// standing on its nose as it drops through a goal is not).
+    /// </summary>
+    public static bool UpsideDown(Transform body) => MathF.Cos(body.Rotation * MathF.PI / 180f) < -0.5f;
 
     public static ResourceStore Resources => new(Path.Combine(AppContext.BaseDirectory, "Resources"));
 
@@ -59,16 +69,22 @@ public static class LevelHarness
         int frames = 0;
         bool midDone = false;
         var watch = new Stillness(w);
+        var goals = level.GetComponentsInChildren<FinalLine>(includeInactive: true);
+        var finished = new HashSet<FinalLine>();
+        var flipped = new List<string>();
         while (frames < limit && !w.Session.levelCompleted)
         {
             w.Frames(1);
             frames++;
+            // Each car's pose is read in the frame its goal is reached: it may drive on and tumble afterwards.
+            foreach (var g in goals.Where(g => g.hasTriggered && finished.Add(g)))
+                flipped.AddRange(w.Cars.Where(c => c.carID == g.targetCarID && c.carBody is not null && UpsideDown(c.carBody.Transform)).Select(c => $"{c.carID} (turned {c.carBody!.Transform.Rotation:0})"));
             if (!midDone && midDrive is not null && frames == 90) { midDone = true; midDrive(w); }
             if (midDrive is null && watch.Hopeless()) break;
         }
         var cars = string.Join(", ", w.Cars.Select(c => $"{c.carID}@{c.carBody?.Transform.Position} turned {c.carBody?.Transform.Rotation:0}"));
         return new Outcome(w.Session.levelCompleted, frames / 60f, used, bar?.CurrentMaxInk ?? float.NaN, strokes,
-            $"start at frame {startFrame}; goals {w.Session.goalsReached}/{w.Session.goalCount}; cars {cars}");
+            $"start at frame {startFrame}; goals {w.Session.goalsReached}/{w.Session.goalCount}; cars {cars}") { FinishedUpsideDown = w.Session.levelCompleted ? flipped : new List<string>() };
     }
 
     /// <summary>
@@ -105,6 +121,17 @@ public static class LevelHarness
 
 public sealed class SampleLevelTests
 {
+    /// <summary>
+    /// Levels whose own hint still wins with the car on its roof, each with what flips it; they wait for a rework
+    /// and must not grow. Every other level is held to an upright finish.
+    /// </summary>
+    private static readonly Dictionary<string, string> WonOnTheRoofForNow = new()
+    {
+        ["Prefabs/Levels/Campaign/C09"] = "the car pitches over driving off the high shelf, enters the floor portal nose-down and lands on its roof",
+        ["Prefabs/Levels/Campaign/C20"] = "the booster throws the car off the shelf turning, and it slides in on its roof",
+        ["Prefabs/Levels/Transport/P03"] = "the car falls into the shaft turning and leaves the portal upside down",
+    };
+
     [Theory]
     [MemberData(nameof(LevelHarness.LevelsSolvedByTheirHint), MemberType = typeof(LevelHarness))]
     public void Drawing_the_hint_and_pressing_start_brings_every_car_to_its_goal_whenever_start_is_pressed(string level)
@@ -115,6 +142,8 @@ public sealed class SampleLevelTests
             Assert.True(o.Strokes > 0, $"{level} has no hint strokes");
             Assert.True(o.InkUsed < o.InkCapacity, $"{level}: hint needs {o.InkUsed:0.0} ink of {o.InkCapacity:0.0}");
             Assert.True(o.Completed, $"{level} not completed in time: {o.Detail}");
+            if (!WonOnTheRoofForNow.ContainsKey(level))
+                Assert.True(o.FinishedUpsideDown.Count == 0, $"{level} is won with {string.Join(", ", o.FinishedUpsideDown)} on its roof: {o.Detail}");
         }
     }
 

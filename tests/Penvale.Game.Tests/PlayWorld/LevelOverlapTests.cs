@@ -69,4 +69,50 @@ public sealed class LevelOverlapTests
         }
         Assert.True(faults.Count == 0, $"{level}: {string.Join("; ", faults)}");
     }
+
+    /// <summary>
+    /// A slope's driving face (the face of a tilted box whose normal points most upward) never runs below another
+    /// piece of terrain: its end may meet the ground's top, but a ramp that carries on under the ground shows its
+    /// edge through the earth. Its underside may sink in, as a ramp's foot does, and its end may be set into the side
+    /// of a wall.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(EveryLevel))]
+    public void No_slope_runs_below_the_ground(string level)
+    {
+        if (!level.Contains('/')) return;
+        using var w = new PlayWorldHost(level);
+        var root = w.Level ?? throw new InvalidOperationException($"{level} did not load");
+        var solid = root.GetComponentsInChildren<BoxCollider>()
+            .Where(c => !c.IsTrigger && c.Enabled && c.GetComponentInParent<CarController>() is null).ToList();
+        var faults = new List<string>();
+        foreach (var slope in solid)
+        {
+            float turned = ((slope.Transform.Rotation % 90f) + 90f) % 90f;
+            if (turned < 0.5f || turned > 89.5f) continue;
+            var face = DrivingFace(slope);
+            foreach (var ground in solid.Where(g => g != slope))
+            {
+                float gt = ((ground.Transform.Rotation % 90f) + 90f) % 90f;
+                if (gt > 0.5f && gt < 89.5f) continue;
+                // Below the top by more than a skin; a ramp's end set into the side of a wall is a joint, not this.
+                var b = ground.Bounds;
+                var inner = new Rect(b.X + 0.2f, b.Y, b.Width - 0.4f, b.Height - 0.08f);
+                foreach (var p in face)
+                    if (inner.Contains(p)) faults.Add($"{slope.Owner.Name}'s face at {p} runs under {ground.Owner.Name} {ground.Bounds}");
+            }
+        }
+        Assert.True(faults.Count == 0, $"{level}: {string.Join("; ", faults)}");
+    }
+
+    /// <summary>The two world corners of the box's face whose outward normal points most upward.</summary>
+    private static Vector2[] DrivingFace(BoxCollider box)
+    {
+        var h = box.Size / 2;
+        var local = new[] { new Vector2(-h.X, -h.Y), new Vector2(h.X, -h.Y), new Vector2(h.X, h.Y), new Vector2(-h.X, h.Y) };
+        var world = local.Select(p => box.Transform.TransformPoint(p + box.Offset)).ToArray();
+        var centre = world.Aggregate(Vector2.Zero, (a, b) => a + b) / 4;
+        return Enumerable.Range(0, 4).Select(i => (a: world[i], b: world[(i + 1) % 4]))
+            .OrderByDescending(f => Vector2.Normalize((f.a + f.b) / 2 - centre).Y).Select(f => new[] { f.a, f.b }).First();
+    }
 }

@@ -61,7 +61,6 @@ public sealed class TutorialLevelTests
     }
 
     // Where the scripted tool uses happen, in world units of the level files.
-    private static readonly Vector2[] RocketPadDrag = { new(-3.6f, 0.7f), new(-2.6f, 1.2f) };   // just past the lip, aimed up and on
     private static readonly Vector2[] InkDoorRub = { new(6.35f, 2.2f), new(6.35f, -1.1f) };     // down the whole ink door
     private static readonly Vector2 StoneWallAt = new(-1.0f, 0.3f);                           // beside the stone wall
 
@@ -70,7 +69,11 @@ public sealed class TutorialLevelTests
     {
         switch (tool)
         {
-            case ToolId.Rocket: t.DragWorld(RocketPadDrag); break;
+            case ToolId.Rocket:
+                // The hint lays the rocket: its press and aiming drag are the ones the player is shown.
+                var pad = ToolHint.Placements(t.W.Level!).Single();
+                t.DragWorld(new[] { pad.From, pad.To });
+                break;
             case ToolId.Eraser: t.DragWorld(InkDoorRub); break;
             case ToolId.Bomb: t.TapWorld(StoneWallAt); break;
         }
@@ -85,7 +88,7 @@ public sealed class TutorialLevelTests
         // tutorial index, hint drawn by hand, tool used, completes
         { 0, true, true, true },
         { 0, true, false, false },
-        { 0, false, true, true },    // the rocket is the lesson here: laid at the lip it clears the gap by itself
+        { 0, false, true, true },    // the rocket is the lesson and the whole hint here: laid at the lip it clears the gap
         { 1, true, true, true },
         { 1, true, false, false },
         { 2, true, true, true },
@@ -128,6 +131,56 @@ public sealed class TutorialLevelTests
         Assert.True(done == completes, $"T0{index + 1} {(drawHint ? "hint" : "no hint")}, {(useTool ? tool.ToString() : "no tool")}: completed {done}, car at {car}");
         // A clear on the tutorial route is the record that unlocks the tool everywhere (the bomb has a rule of its own).
         if (completes && tool != ToolId.Bomb) Assert.True(ToolUnlockManager.IsUnlocked(tool));
+    }
+
+    /// <summary>
+    /// The first level's hint is its tool: showing it draws a faint pad at the hint's spot that kicks nothing, and
+    /// laying the pad there through the shelf clears the level whenever start is pressed afterwards.
+    /// </summary>
+    [Fact]
+    public void The_first_levels_hint_shows_the_rocket_pad_and_laying_it_there_clears_the_level_whenever_start_is_pressed()
+    {
+        foreach (var start in LevelHarness.StartFrames)
+        {
+            using var t = new ToolWorld(coins: 0, levelIndex: 0, tutorial: true);
+            var level = t.W.Level!;
+            var pad = ToolHint.Placements(level).Single();
+            Assert.Equal(ToolHint.RocketNode, pad.Tool);
+            Assert.Empty(LevelHint.Strokes(level));
+            if (start == LevelHarness.StartFrames[0])
+            {
+                t.Session.ShowHint();
+                t.Frames(1);
+                var picture = pad.Node.Find(ToolHintLook.PictureName);
+                Assert.True(picture is { ActiveInHierarchy: true }, "the hint's rocket pad is not on show");
+                Assert.True(Vector2.Distance(pad.From, picture!.Transform.Position) < 0.01f);
+                Assert.DoesNotContain(picture.GetComponentsInChildren<Collider>(includeInactive: true), c => c.Enabled);
+                Assert.False(picture.GetComponent<RocketPad>()!.Enabled);
+            }
+            t.Click(t.Shelf.handleButton!);
+            t.W.Host.RunSeconds(0.4f);
+            t.Click(t.ShelfButton(Kind.Rocket).GetComponent<Button>()!);
+            UseTool(t, ToolId.Rocket);
+            t.Frames(start);
+            t.W.PressStart();
+            bool done = t.W.RunUntil(() => t.Session.levelCompleted, (int)(TimeLimitSeconds * 60));
+            Assert.True(done, $"start at {start}: car at {t.W.Cars.Single().carBody!.Transform.Position}");
+        }
+    }
+
+    /// <summary>Without the rocket, what the first level's ink allows a player (a ramp at the lip, a bridge off it) does not clear the gap.</summary>
+    [Theory]
+    [InlineData(-5.2f, 0.0f, -4.0f, 0.3f)]   // a ramp up to the lip
+    [InlineData(-4.3f, 0.0f, -2.75f, 0.0f)]  // a flat bridge off the lip
+    [InlineData(-4.2f, 0.0f, -2.8f, 0.5f)]   // a kicker at the lip
+    public void The_first_level_is_not_cleared_by_a_stroke_without_the_rocket(float x0, float y0, float x1, float y1)
+    {
+        using var t = new ToolWorld(coins: 0, levelIndex: 0, tutorial: true);
+        t.DragWorld(new[] { new Vector2(x0, y0), new Vector2(x1, y1) }, 0.15f);
+        Assert.NotEmpty(t.W.Pen.lines);
+        t.W.PressStart();
+        Assert.False(t.W.RunUntil(() => t.Session.levelCompleted, (int)(TimeLimitSeconds * 60)),
+            $"cleared by a stroke from ({x0}, {y0}) to ({x1}, {y1})");
     }
 
     /// <summary>Where players lay the first level's rocket pad: on the flat before the lip, at the lip, aimed flat or up.</summary>

@@ -22,7 +22,7 @@ public static class LevelSights
     /// <summary>
     /// The points that must lie inside the frame (<paramref name="inside"/>: box corners and centres, every hint
     /// point) and those that must not sit under a control (<paramref name="clear"/>: box corners and centres, the
-    /// ends of each hint stroke, the bomb spots), in world space.
+    /// ends of each hint stroke, the bomb spots, the ends of a hint tool's aiming drag), in world space.
     /// </summary>
     public static void Collect(SceneObject level, List<Vector2> inside, List<Vector2> clear)
     {
@@ -43,6 +43,14 @@ public static class LevelSights
         {
             inside.Add(spot);
             clear.Add(spot);
+        }
+        // A hint's tool is laid by a press and an aiming drag: both ends must be on screen and free to touch.
+        foreach (var tool in ToolHint.Placements(level))
+        {
+            inside.Add(tool.From);
+            inside.Add(tool.To);
+            clear.Add(tool.From);
+            clear.Add(tool.To);
         }
     }
 

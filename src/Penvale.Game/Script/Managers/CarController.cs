@@ -59,7 +59,8 @@ public sealed class CarController : Component
             ApplyPhysicsLock(started);
             _lastStarted = started;
         }
-        if (cantRotate && IsGroundDectected()) ChangeCarRotateState(false);
+        _restSeconds = started && carBodyRb is { } b && b.Velocity.Length() < RestSpeed ? _restSeconds + Time.DeltaTime : 0f;
+        if (cantRotate && (IsGroundDectected() || (_restSeconds > RestSecondsBeforeLook && RestsOnGroundHeld()))) ChangeCarRotateState(false);
     }
 
     /// <summary>
@@ -89,11 +90,38 @@ public sealed class CarController : Component
         if (rb) rb!.FreezeRotation = state;
     }
 
+    /// <summary>How far above the probe the downward looks start: about the wheels' centres.</summary>
+    public const float GroundLookRise = 0.34f;
+
+    /// <summary>Below this speed (m/s) a started car counts as at rest; held that long (s) it looks for ground under its ends.</summary>
+    public const float RestSpeed = 0.2f, RestSecondsBeforeLook = 0.5f;
+
+    private float _restSeconds;
+
     /// <summary>A ray from the probe towards world +x hits something on the ground layers.</summary>
     public bool IsGroundDectected()
     {
         if (groundCheck1 is null || !groundCheck1.Owner) return false;
         return Physics.Raycast(groundCheck1.Position, Vector2.UnitX, groundCheckLength, whatIsGound, includeTriggers: false) is not null;
+    }
+
+    /// <summary>
+    /// A car whose rotation is still held and that has come to rest on ground under one end of its body. Level on a
+    /// flat stroke the probe's line runs just under the stroke and never meets it, so a car that landed there held
+    /// would hang over the stroke's end on one wheel for ever; at rest it looks down past the wheels at both ends.
+    /// Asked only once the car has rested a moment, so a moving car turns free exactly where it always did.
+    /// </summary>
+    public bool RestsOnGroundHeld()
+    {
+        if (groundCheck1 is null || !groundCheck1.Owner || groundCheck1.Parent is not { } body) return false;
+        var local = groundCheck1.LocalPosition;
+        var down = -body.Up;
+        foreach (float x in new[] { local.X, -local.X })
+        {
+            var from = body.TransformPoint(new Vector2(x, local.Y + GroundLookRise));
+            if (Physics.Raycast(from, down, GroundLookRise + 0.08f, whatIsGound, includeTriggers: false) is not null) return true;
+        }
+        return false;
     }
 
     private void ApplyPhysicsLock(bool run)

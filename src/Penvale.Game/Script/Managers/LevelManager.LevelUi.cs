@@ -4,6 +4,7 @@ using Levels;
 using Penvale.Engine;
 using Penvale.Engine.UI;
 using PlayWorld;
+using Tools;
 using Ui;
 
 namespace Session;
@@ -125,6 +126,7 @@ public sealed partial class LevelManager
         // Hiding the hints at load also switched off its strokes (their names hold "hint"): bring them back.
         foreach (var t in hint.Transform.SelfAndDescendants().ToList()) t.Owner.SetActive(true);
         SetUpHints();
+        if (currentLevel is not null) ToolHintLook.Show(currentLevel);
         Pen?.DestroyFadeLines();
         hintOn = true;
     }

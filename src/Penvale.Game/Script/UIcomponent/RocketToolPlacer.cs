@@ -102,15 +102,7 @@ public sealed class RocketToolPlacer : CardTool, IToolPlacer
     private void SpawnPreview(Vector2 at)
     {
         DestroyPreview();
-        var o = rocketPadPrefab!(LevelRoot()?.Owner);
-        o.Name = "RocketPadPreview";
-        o.Transform.Position = at;
-        o.Transform.Rotation = 0;
-        foreach (var c in o.GetComponentsInChildren<Collider>(includeInactive: true)) c.Enabled = false;
-        if (o.GetComponent<RocketPad>() is { } pad) pad.Enabled = false;
-        foreach (var sr in o.GetComponentsInChildren<SpriteRenderer>(includeInactive: true)) sr.Color = sr.Color.WithAlpha(previewAlpha);
-        TurnPadObject(o, Vector2.UnitX);
-        _ghost = o;
+        _ghost = ToolTemplates.RocketPadGhost(LevelRoot()?.Owner, "RocketPadPreview", at, Vector2.UnitX, previewAlpha);
     }
 
     private void TurnPadObject(SceneObject o, Vector2 d)

@@ -34,4 +34,22 @@ public static class ToolTemplates
         });
         return o;
     }
+
+    /// <summary>
+    /// A picture of a rocket pad that does nothing: no collider, no kick, its sprites at <paramref name="alpha"/>,
+    /// aimed along <paramref name="dir"/>. The rocket tool's preview while aiming, and a hint's rocket.
+    /// </summary>
+    public static SceneObject RocketPadGhost(SceneObject? parent, string name, Vector2 at, Vector2 dir, float alpha)
+    {
+        var o = RocketPad(parent);
+        o.Name = name;
+        o.Transform.Position = at;
+        o.Transform.Rotation = 0;
+        foreach (var c in o.GetComponentsInChildren<Collider>(includeInactive: true)) c.Enabled = false;
+        var pad = o.GetComponent<RocketPad>()!;
+        pad.Enabled = false;
+        foreach (var sr in o.GetComponentsInChildren<SpriteRenderer>(includeInactive: true)) sr.Color = sr.Color.WithAlpha(alpha);
+        foreach (var p in pad.visualParts) Tools.RocketPad.TurnTo(p, dir);
+        return o;
+    }
 }
