@@ -127,8 +127,6 @@ public sealed class SampleLevelTests
     /// </summary>
     private static readonly Dictionary<string, string> WonOnTheRoofForNow = new()
     {
-        ["Prefabs/Levels/Campaign/C09"] = "the car pitches over driving off the high shelf, enters the floor portal nose-down and lands on its roof",
-        ["Prefabs/Levels/Campaign/C20"] = "the booster throws the car off the shelf turning, and it slides in on its roof",
         ["Prefabs/Levels/Transport/P03"] = "the car falls into the shaft turning and leaves the portal upside down",
     };
 
