@@ -127,7 +127,6 @@ public sealed class SampleLevelTests
     /// </summary>
     private static readonly Dictionary<string, string> WonOnTheRoofForNow = new()
     {
-        ["Prefabs/Levels/Transport/P03"] = "the car falls into the shaft turning and leaves the portal upside down",
     };
 
     [Theory]
