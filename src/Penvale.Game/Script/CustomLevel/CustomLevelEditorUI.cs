@@ -67,12 +67,12 @@ public sealed class CustomLevelEditorUI : Component
         strengthSlider?.OnValueChanged.AddListener(OnStrength);
         UpdateModeDisplay(editor.CurrentMode);
         if (Level is { } l) UpdateLevelInfo(l);
-        ShowNotification(CustomLevelTexts.Get("在空白处拖动来画地面，拖动小车和旗子摆好位置，然后点测试。"), 8f);
+        ShowNotification("在空白处拖动来画地面，拖动小车和旗子摆好位置，然后点测试。", 8f);
     }
 
     protected override void OnUpdate()
     {
-        if (notificationText is not null && notificationText.Text.Length > 0 && Time.RealTime > _notificationUntil) notificationText.Text = "";
+        if (notificationText is not null && notificationText.Text.Length > 0 && Time.RealTime > _notificationUntil) LocaleRefresh.On(Owner).Write(notificationText, () => "");
         if (undoButton is not null) undoButton.Interactable = editor?.UndoCount > 0;
         if (redoButton is not null) redoButton.Interactable = editor?.RedoCount > 0;
     }
@@ -112,12 +112,13 @@ public sealed class CustomLevelEditorUI : Component
 
     private static string InkText(CustomLevelData l) => l.IsInfiniteInk() ? CustomLevelTexts.Get("无限") : l.GetInkAmountDisplayText();
 
-    public void ShowNotification(string message) => ShowNotification(message, 2.5f);
+    /// <summary>Shows the message (its Chinese key) for a while, in the language of the moment.</summary>
+    public void ShowNotification(string keyZh) => ShowNotification(keyZh, 2.5f);
 
-    public void ShowNotification(string message, float seconds)
+    public void ShowNotification(string keyZh, float seconds)
     {
         if (notificationText is null) return;
-        notificationText.Text = message;
+        LocaleRefresh.On(Owner).Write(notificationText, () => CustomLevelTexts.Get(keyZh));
         _notificationUntil = Time.RealTime + seconds;
     }
 

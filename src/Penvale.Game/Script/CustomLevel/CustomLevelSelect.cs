@@ -129,7 +129,7 @@ public sealed class CustomLevelSelect : Component
         {
             if (emptyStateText is null) { Log.Warning("[CustomLevelSelect] 没有空状态文本"); return; }
             emptyStateText.Owner.SetActive(true);
-            emptyStateText.Text = EmptyText();
+            LocaleRefresh.On(Owner).Write(emptyStateText, EmptyText);
             return;
         }
         emptyStateText?.Owner.SetActive(false);
