@@ -27,6 +27,7 @@ public sealed partial class EnglishThroughoutTests : IDisposable
 {
     private readonly SessionHost w = new();
     private StubGameServer? server;
+    private bool noStages;
     public void Dispose() { w.Dispose(); server?.Dispose(); }
 
     [GeneratedRegex(@"[\u3000-\u303F\u3400-\u4DBF\u4E00-\u9FFF\uFF00-\uFFEF]")]
@@ -40,6 +41,8 @@ public sealed partial class EnglishThroughoutTests : IDisposable
         foreach (var t in SceneObject.FindObjectsOfType<UiText>())
         {
             if (!t.Enabled || !t.Owner.ActiveInHierarchy || !Chinese().IsMatch(t.Text)) continue;
+            // What the player typed (a level's name) is theirs, in whatever language.
+            if (t.Owner.Parent?.GetComponent<TextInput>() is { } input && input.TextComponent == t) continue;
             left.Add(PathOf(t.Owner) + ": " + t.Text);
         }
         return left;
@@ -108,7 +111,7 @@ public sealed partial class EnglishThroughoutTests : IDisposable
             ? StubGameServer.Text("{\"levelData\":" + new CustomLevelData { uniqueId = "u-" + r.Path, levelName = "Hill" }.ToJson(indented: false) + "}")
             : r.Path switch
             {
-                "/GetResourceInfo" => StubGameServer.Text("[" + string.Join(",", new[] { "lv1", "r1", "r2", "r3", "r4" }.Select(i => Stage(i, "Hill " + i))) + "]"),
+                "/GetResourceInfo" => StubGameServer.Text(noStages ? "[]" : "[" + string.Join(",", new[] { "lv1", "r1", "r2", "r3", "r4" }.Select(i => Stage(i, "Hill " + i))) + "]"),
                 "/GetStage" => StubGameServer.Text("""{"StageID":"lv1","Upvote":5,"Downvote":2,"PlayCount":7,"AuthorName":"Ann"}"""),
                 "/GetRecordByPlayerID" => StubGameServer.Text("""[{"ID":"a","Score":9.5,"CreatedAt":"1"}]"""),
                 "/GetStageLeaderboardByID" => StubGameServer.Text("""[{"ID":"x1","PlayerName":"Bo","Score":3}]"""),
@@ -153,14 +156,14 @@ public sealed partial class EnglishThroughoutTests : IDisposable
         var browser = SceneObject.FindObjectOfType<ServerLevelBrowser>()!;
         Await(browser.Loading);
         foreach (var r in browser.Rows.ToList()) Await(r.Loading);
-        Assert.NotEmpty(browser.Rows);
+        Assert.Equal(noStages, !browser.Rows.Any());
     }
 
     private void Editor()
     {
-        CustomLevelEditorTarget.LevelToEdit = UploadAndLoginTests.Level("Hill");
+        CustomLevelEditorTarget.LevelToEdit = null;
         w.Engine.Scenes.LoadAsync(PlayerMadeRoutes.EditorScene);
-        Assert.True(w.RunUntil(() => SceneObject.FindObjectOfType<CustomLevelEditor>() is { levelRoot: not null }, 60));
+        Assert.True(w.RunUntil(() => SceneObject.FindObjectOfType<CustomLevelEditor>() is { levelRoot: not null, ElementInstances.Count: > 0 }, 60));
         CloseSignIn();
     }
 
@@ -221,8 +224,21 @@ public sealed partial class EnglishThroughoutTests : IDisposable
         ["bomb advert panel"] = t => BombAdPanel.Instance!.Open(),
         ["cross-promotion"] = t => { t.w.Click(t.w.ButtonNamed("CrossPromotionButton")); t.w.Frames(10); },
         ["level editor"] = t => t.Editor(),
+        ["level editor car"] = t =>
+        {
+            t.Editor();
+            var editor = SceneObject.FindObjectOfType<CustomLevelEditor>()!;
+            editor.SetMode(CustomLevelEditor.EditorMode.Select);
+            var car = editor.GetCurrentLevelData().elements.First(e => e.elementType == ElementTypes.Car).position;
+            t.w.Input.Press(editor.editorCamera!.WorldToScreen(new System.Numerics.Vector2(car.x, car.y)));
+            t.w.Frames(1);
+            t.w.Input.Release();
+            t.w.Frames(1);
+            Assert.True(CustomLevelEditorUI.Instance!.carSettingsPanel!.ActiveSelf);
+        },
         ["own levels"] = t => t.OwnLevels(),
         ["server levels"] = t => t.ServerLevels(),
+        ["no server levels"] = t => { t.noStages = true; t.ServerLevels(); },
         ["level review"] = t => t.Review(),
         ["publish"] = t => t.Publish(),
     };

@@ -105,7 +105,7 @@ public sealed class CustomLevelEditorUI : Component
         if (cameraScaleText is not null) cameraScaleText.Text = F("{0:F0}%", levelData.cameraScalePercent);
         editor?.ApplyCameraScale();
         inkAmountSlider?.SetValueWithoutNotify(levelData.inkAmountPercent);
-        if (inkAmountText is not null) inkAmountText.Text = InkText(levelData);
+        LocaleRefresh.On(Owner).Write(inkAmountText, () => InkText(levelData));
         if (carCountText is not null) carCountText.Text = F("{0}", levelData.carCount);
         if (testButton is not null) testButton.Interactable = editor?.CanTest() ?? false;
     }
@@ -146,10 +146,11 @@ public sealed class CustomLevelEditorUI : Component
     {
         carSettingsPanel?.SetActive(true);
         if (SelectedEntry(ElementTypes.Car) is not { } car) return;
-        if (carColorText is not null) carColorText.Text = ColorName(car.properties.GetValueOrDefault(ElementTypes.ColorIndexKey));
+        var colour = car.properties.GetValueOrDefault(ElementTypes.ColorIndexKey);
+        LocaleRefresh.On(Owner).Write(carColorText, () => ColorName(colour));
         float power = CustomLevelRuntime.PowerOf(car);
         carInitialPowerSlider?.SetValueWithoutNotify(power);
-        if (carInitialPowerText is not null) carInitialPowerText.Text = F("车子动力: {0:F0}", power);
+        LocaleRefresh.On(Owner).Write(carInitialPowerText, () => F("车子动力: {0:F0}", power));
         carFaceLeftToggle?.SetIsOnWithoutNotify(CustomLevelRuntime.FacesLeft(car));
     }
 
@@ -164,7 +165,7 @@ public sealed class CustomLevelEditorUI : Component
         if (!strength || e is null) return;
         float x = CustomLevelData.ParseNumber(e.properties.GetValueOrDefault(ElementTypes.StrengthPercentKey)) ?? 100f;
         strengthSlider?.SetValueWithoutNotify(Math.Clamp(x, 10f, 200f));
-        if (strengthText is not null) strengthText.Text = F("力度: {0:F0}%", x);
+        LocaleRefresh.On(Owner).Write(strengthText, () => F("力度: {0:F0}%", x));
     }
 
     public void HideSpecialElementSettings() => specialElementSettingsPanel?.SetActive(false);
