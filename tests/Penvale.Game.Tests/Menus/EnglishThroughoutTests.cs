@@ -27,7 +27,7 @@ public sealed partial class EnglishThroughoutTests : IDisposable
 {
     private readonly SessionHost w = new();
     private StubGameServer? server;
-    private bool noStages;
+    private bool noStages, serverDown;
     public void Dispose() { w.Dispose(); server?.Dispose(); }
 
     [GeneratedRegex(@"[\u3000-\u303F\u3400-\u4DBF\u4E00-\u9FFF\uFF00-\uFFEF]")]
@@ -107,7 +107,7 @@ public sealed partial class EnglishThroughoutTests : IDisposable
         static string Stage(string id, string name) =>
             JsonSerializer.Serialize(new { StageID = id, Name = name, FriendlyID = 1, Upvote = 2, Downvote = 1, PlayCount = 5, AuthorName = "Ann" });
         server = new StubGameServer();
-        server.Handler = (port, r) => port == 1146
+        server.Handler = (port, r) => serverDown ? StubGameServer.Text("down", 503) : port == 1146
             ? StubGameServer.Text("{\"levelData\":" + new CustomLevelData { uniqueId = "u-" + r.Path, levelName = "Hill" }.ToJson(indented: false) + "}")
             : r.Path switch
             {
@@ -240,6 +240,18 @@ public sealed partial class EnglishThroughoutTests : IDisposable
         ["server levels"] = t => t.ServerLevels(),
         ["no server levels"] = t => { t.noStages = true; t.ServerLevels(); },
         ["level review"] = t => t.Review(),
+        ["level review offline"] = t =>
+        {
+            t.serverDown = true;
+            t.Review();
+            Assert.Contains(SceneObject.FindObjectsOfType<UiText>(), x => x.Owner.Name == "EmptyText" && x.Owner.ActiveInHierarchy);
+        },
+        ["own levels deleting"] = t =>
+        {
+            t.OwnLevels();
+            t.w.Click(SceneObject.FindObjectOfType<CustomLevelSelect>()!.deleteButton!);
+            Assert.True(SceneObject.FindObjectOfType<CustomLevelSelect>()!.IsDeleteMode);
+        },
         ["publish"] = t => t.Publish(),
     };
 
