@@ -1,11 +1,15 @@
 using System.Text.RegularExpressions;
+using System.Text.Json;
 using Ads;
+using CustomLevel;
 using Economy;
 using Menus;
 using Penvale.Engine;
 using Penvale.Engine.UI;
+using Penvale.Game.Tests.ServerIntegration;
 using Penvale.Game.Tests.Session;
 using Personalization;
+using ServerIntegration;
 using PlayWorld;
 using Services;
 using Session;
@@ -22,7 +26,9 @@ namespace Penvale.Game.Tests.Menus;
 public sealed partial class EnglishThroughoutTests : IDisposable
 {
     private readonly SessionHost w = new();
-    public void Dispose() => w.Dispose();
+    private StubGameServer? server;
+    private bool noStages, serverDown;
+    public void Dispose() { w.Dispose(); server?.Dispose(); }
 
     [GeneratedRegex(@"[\u3000-\u303F\u3400-\u4DBF\u4E00-\u9FFF\uFF00-\uFFEF]")]
     private static partial Regex Chinese();
@@ -35,6 +41,8 @@ public sealed partial class EnglishThroughoutTests : IDisposable
         foreach (var t in SceneObject.FindObjectsOfType<UiText>())
         {
             if (!t.Enabled || !t.Owner.ActiveInHierarchy || !Chinese().IsMatch(t.Text)) continue;
+            // What the player typed (a level's name) is theirs, in whatever language.
+            if (t.Owner.Parent?.GetComponent<TextInput>() is { } input && input.TextComponent == t) continue;
             left.Add(PathOf(t.Owner) + ": " + t.Text);
         }
         return left;
@@ -92,6 +100,92 @@ public sealed partial class EnglishThroughoutTests : IDisposable
         w.Frames(120);
     }
 
+
+    /// <summary>Points the game at a stub server that answers with a few levels, their statistics and records.</summary>
+    private void Online()
+    {
+        static string Stage(string id, string name) =>
+            JsonSerializer.Serialize(new { StageID = id, Name = name, FriendlyID = 1, Upvote = 2, Downvote = 1, PlayCount = 5, AuthorName = "Ann" });
+        server = new StubGameServer();
+        server.Handler = (port, r) => serverDown ? StubGameServer.Text("down", 503) : port == 1146
+            ? StubGameServer.Text("{\"levelData\":" + new CustomLevelData { uniqueId = "u-" + r.Path, levelName = "Hill" }.ToJson(indented: false) + "}")
+            : r.Path switch
+            {
+                "/GetResourceInfo" => StubGameServer.Text(noStages ? "[]" : "[" + string.Join(",", new[] { "lv1", "r1", "r2", "r3", "r4" }.Select(i => Stage(i, "Hill " + i))) + "]"),
+                "/GetStage" => StubGameServer.Text("""{"StageID":"lv1","Upvote":5,"Downvote":2,"PlayCount":7,"AuthorName":"Ann"}"""),
+                "/GetRecordByPlayerID" => StubGameServer.Text("""[{"ID":"a","Score":9.5,"CreatedAt":"1"}]"""),
+                "/GetStageLeaderboardByID" => StubGameServer.Text("""[{"ID":"x1","PlayerName":"Bo","Score":3}]"""),
+                _ => StubGameServer.Text("ok"),
+            };
+        SaveManager.Instance.SaveString(PlayerIdentity.SaveKey, "p-1");
+        Assert.True(ServerConfig.Use(server.Host));
+    }
+
+    /// <summary>Runs frames, letting real time pass, until the task has ended.</summary>
+    private void Await(Task task)
+    {
+        var until = DateTime.UtcNow.AddSeconds(20);
+        while (!task.IsCompleted && DateTime.UtcNow < until) { w.Frames(1); Thread.Sleep(1); }
+        Assert.True(task.IsCompleted, "the screen did not load in time");
+    }
+
+    private void LevelList(string panel)
+    {
+        w.Store.SetString(PlayerMadeRoutes.ReturnToPanelKey, panel);
+        w.Engine.Scenes.LoadAsync(PlayerMadeRoutes.ListScene);
+        Assert.True(w.RunUntil(() => SceneObject.FindObjectOfType<CustomLevelSelect>() is { } s && s.ShowsLocalPanel == (panel == PlayerMadeRoutes.CustomPanel), 60));
+        CloseSignIn();
+    }
+
+    private void OwnLevels()
+    {
+        var mine = UploadAndLoginTests.Level("Hill");
+        mine.playCount = 3;
+        CustomLevelManager.Instance.SaveCustomLevel(mine);
+        var shared = UploadAndLoginTests.Level("Ramp");
+        shared.uniqueId = "u-2";
+        shared.status = LevelStatus.Published;
+        CustomLevelManager.Instance.SaveCustomLevel(shared);
+        LevelList(PlayerMadeRoutes.CustomPanel);
+    }
+
+    private void ServerLevels()
+    {
+        Online();
+        LevelList(PlayerMadeRoutes.ServerPanel);
+        var browser = SceneObject.FindObjectOfType<ServerLevelBrowser>()!;
+        Await(browser.Loading);
+        foreach (var r in browser.Rows.ToList()) Await(r.Loading);
+        Assert.Equal(noStages, !browser.Rows.Any());
+    }
+
+    private void Editor()
+    {
+        CustomLevelEditorTarget.LevelToEdit = null;
+        w.Engine.Scenes.LoadAsync(PlayerMadeRoutes.EditorScene);
+        Assert.True(w.RunUntil(() => SceneObject.FindObjectOfType<CustomLevelEditor>() is { levelRoot: not null, ElementInstances.Count: > 0 }, 60));
+        CloseSignIn();
+    }
+
+    private void Review()
+    {
+        Online();
+        var review = ReviewScreenUi.Build(null);
+        review.Owner.SetActive(true);
+        review.PlayServerLevelSequence(new CustomLevelData { uniqueId = "server_lv1", levelName = "Hill", serverLevelId = "lv1", status = LevelStatus.ServerDownloaded }, 12.34f, 0, null, -1f);
+        Await(review.Loading);
+        Await(review.Recommending);
+    }
+
+    private void Publish()
+    {
+        var panel = PublishScreenUi.Build(null);
+        var level = UploadAndLoginTests.Level("Hill");
+        panel.currentLevel = () => level;
+        panel.Owner.SetActive(true);
+        panel.PlayCustomLevelSequence(10f, 8f, true, null, 0f);
+    }
+
     private static readonly Dictionary<string, Action<EnglishThroughoutTests>> Screens = new()
     {
         ["title"] = t => t.w.Frames(2),
@@ -129,6 +223,36 @@ public sealed partial class EnglishThroughoutTests : IDisposable
         ["coin advert panel"] = t => CoinAdPanel.Instance!.Open(),
         ["bomb advert panel"] = t => BombAdPanel.Instance!.Open(),
         ["cross-promotion"] = t => { t.w.Click(t.w.ButtonNamed("CrossPromotionButton")); t.w.Frames(10); },
+        ["level editor"] = t => t.Editor(),
+        ["level editor car"] = t =>
+        {
+            t.Editor();
+            var editor = SceneObject.FindObjectOfType<CustomLevelEditor>()!;
+            editor.SetMode(CustomLevelEditor.EditorMode.Select);
+            var car = editor.GetCurrentLevelData().elements.First(e => e.elementType == ElementTypes.Car).position;
+            t.w.Input.Press(editor.editorCamera!.WorldToScreen(new System.Numerics.Vector2(car.x, car.y)));
+            t.w.Frames(1);
+            t.w.Input.Release();
+            t.w.Frames(1);
+            Assert.True(CustomLevelEditorUI.Instance!.carSettingsPanel!.ActiveSelf);
+        },
+        ["own levels"] = t => t.OwnLevels(),
+        ["server levels"] = t => t.ServerLevels(),
+        ["no server levels"] = t => { t.noStages = true; t.ServerLevels(); },
+        ["level review"] = t => t.Review(),
+        ["level review offline"] = t =>
+        {
+            t.serverDown = true;
+            t.Review();
+            Assert.Contains(SceneObject.FindObjectsOfType<UiText>(), x => x.Owner.Name == "EmptyText" && x.Owner.ActiveInHierarchy);
+        },
+        ["own levels deleting"] = t =>
+        {
+            t.OwnLevels();
+            t.w.Click(SceneObject.FindObjectOfType<CustomLevelSelect>()!.deleteButton!);
+            Assert.True(SceneObject.FindObjectOfType<CustomLevelSelect>()!.IsDeleteMode);
+        },
+        ["publish"] = t => t.Publish(),
     };
 
     /// <summary>Windows whose texts are written as they open: they are opened after the change of language.</summary>

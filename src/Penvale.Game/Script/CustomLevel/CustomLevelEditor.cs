@@ -406,7 +406,7 @@ public sealed partial class CustomLevelEditor : Component
         if (entry.elementType == ElementTypes.Car)
         {
             int cars = _currentLevelData.elements.Count(e => e.elementType == ElementTypes.Car);
-            if (cars < 2) { Screen?.ShowNotification(CustomLevelTexts.Get("不能删除最后一辆车")); return false; }
+            if (cars < 2) { Screen?.ShowNotification("不能删除最后一辆车"); return false; }
             string? carIndex = entry.properties.GetValueOrDefault(ElementTypes.CarIndexKey);
             var goals = carIndex is null ? new List<CustomLevelData.LevelElementData>()
                 : _currentLevelData.elements.Where(e => e.elementType == ElementTypes.FinalLine && e.properties.GetValueOrDefault(ElementTypes.CarIndexKey) == carIndex).ToList();
@@ -537,7 +537,7 @@ public sealed partial class CustomLevelEditor : Component
         UpdateLevelVisual();
         if (ok) _hasUnsavedChanges = false;
         Log.Info("[CustomLevelEditor] " + (ok ? "关卡已保存: " : "关卡保存失败: ") + _currentLevelData.levelName + "，元素 " + _currentLevelData.elements.Count.ToString(CultureInfo.InvariantCulture));
-        Screen?.ShowNotification(CustomLevelTexts.Get(ok ? "已保存" : "保存失败：关卡只保存在内存中"));
+        Screen?.ShowNotification(ok ? "已保存" : "保存失败：关卡只保存在内存中");
         Screen?.RefreshUI();
         Saved?.Invoke(ok);
         return ok;

@@ -72,6 +72,7 @@ public static class CustomLevelEditorScreenUi
         ui.carInitialPowerText = Value("CarPowerText", ui.carSettingsPanel, new Vector2(0, 50), 300);
         ui.carInitialPowerSlider = Slider("CarPowerSlider", ui.carSettingsPanel, new Vector2(280, 40), new Vector2(0, -10), 0, 200, true);
         ui.carFaceLeftToggle = UiBuild.Toggle("CarFaceLeftToggle", ui.carSettingsPanel, CustomLevelTexts.Get("朝左"), new Vector2(-20, -100), false, 44, UiKit.Body, labelWidth: 160);
+        Session.SessionLabel.Keep(ui.carFaceLeftToggle.Owner.Find("Label")!.GetComponent<UiText>()!, "朝左", CustomLevelTexts.Get);
 
         ui.specialElementSettingsPanel = Panel("SpecialElementSettingsPanel", canvas, new Vector2(330, 360), new Vector2(1, 0.5f), new Vector2(-16, -40));
         ui.rotateButton = Button("RotateButton", ui.specialElementSettingsPanel, "旋转", new Vector2(280, 76), new Vector2(0.5f, 0.5f), new Vector2(0, 120));

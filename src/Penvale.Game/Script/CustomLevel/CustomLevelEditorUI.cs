@@ -67,12 +67,12 @@ public sealed class CustomLevelEditorUI : Component
         strengthSlider?.OnValueChanged.AddListener(OnStrength);
         UpdateModeDisplay(editor.CurrentMode);
         if (Level is { } l) UpdateLevelInfo(l);
-        ShowNotification(CustomLevelTexts.Get("在空白处拖动来画地面，拖动小车和旗子摆好位置，然后点测试。"), 8f);
+        ShowNotification("在空白处拖动来画地面，拖动小车和旗子摆好位置，然后点测试。", 8f);
     }
 
     protected override void OnUpdate()
     {
-        if (notificationText is not null && notificationText.Text.Length > 0 && Time.RealTime > _notificationUntil) notificationText.Text = "";
+        if (notificationText is not null && notificationText.Text.Length > 0 && Time.RealTime > _notificationUntil) LocaleRefresh.On(Owner).Write(notificationText, () => "");
         if (undoButton is not null) undoButton.Interactable = editor?.UndoCount > 0;
         if (redoButton is not null) redoButton.Interactable = editor?.RedoCount > 0;
     }
@@ -105,19 +105,20 @@ public sealed class CustomLevelEditorUI : Component
         if (cameraScaleText is not null) cameraScaleText.Text = F("{0:F0}%", levelData.cameraScalePercent);
         editor?.ApplyCameraScale();
         inkAmountSlider?.SetValueWithoutNotify(levelData.inkAmountPercent);
-        if (inkAmountText is not null) inkAmountText.Text = InkText(levelData);
+        LocaleRefresh.On(Owner).Write(inkAmountText, () => InkText(levelData));
         if (carCountText is not null) carCountText.Text = F("{0}", levelData.carCount);
         if (testButton is not null) testButton.Interactable = editor?.CanTest() ?? false;
     }
 
     private static string InkText(CustomLevelData l) => l.IsInfiniteInk() ? CustomLevelTexts.Get("无限") : l.GetInkAmountDisplayText();
 
-    public void ShowNotification(string message) => ShowNotification(message, 2.5f);
+    /// <summary>Shows the message (its Chinese key) for a while, in the language of the moment.</summary>
+    public void ShowNotification(string keyZh) => ShowNotification(keyZh, 2.5f);
 
-    public void ShowNotification(string message, float seconds)
+    public void ShowNotification(string keyZh, float seconds)
     {
         if (notificationText is null) return;
-        notificationText.Text = message;
+        LocaleRefresh.On(Owner).Write(notificationText, () => CustomLevelTexts.Get(keyZh));
         _notificationUntil = Time.RealTime + seconds;
     }
 
@@ -145,10 +146,11 @@ public sealed class CustomLevelEditorUI : Component
     {
         carSettingsPanel?.SetActive(true);
         if (SelectedEntry(ElementTypes.Car) is not { } car) return;
-        if (carColorText is not null) carColorText.Text = ColorName(car.properties.GetValueOrDefault(ElementTypes.ColorIndexKey));
+        var colour = car.properties.GetValueOrDefault(ElementTypes.ColorIndexKey);
+        LocaleRefresh.On(Owner).Write(carColorText, () => ColorName(colour));
         float power = CustomLevelRuntime.PowerOf(car);
         carInitialPowerSlider?.SetValueWithoutNotify(power);
-        if (carInitialPowerText is not null) carInitialPowerText.Text = F("车子动力: {0:F0}", power);
+        LocaleRefresh.On(Owner).Write(carInitialPowerText, () => F("车子动力: {0:F0}", power));
         carFaceLeftToggle?.SetIsOnWithoutNotify(CustomLevelRuntime.FacesLeft(car));
     }
 
@@ -163,7 +165,7 @@ public sealed class CustomLevelEditorUI : Component
         if (!strength || e is null) return;
         float x = CustomLevelData.ParseNumber(e.properties.GetValueOrDefault(ElementTypes.StrengthPercentKey)) ?? 100f;
         strengthSlider?.SetValueWithoutNotify(Math.Clamp(x, 10f, 200f));
-        if (strengthText is not null) strengthText.Text = F("力度: {0:F0}%", x);
+        LocaleRefresh.On(Owner).Write(strengthText, () => F("力度: {0:F0}%", x));
     }
 
     public void HideSpecialElementSettings() => specialElementSettingsPanel?.SetActive(false);

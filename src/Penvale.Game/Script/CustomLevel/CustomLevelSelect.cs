@@ -129,7 +129,7 @@ public sealed class CustomLevelSelect : Component
         {
             if (emptyStateText is null) { Log.Warning("[CustomLevelSelect] 没有空状态文本"); return; }
             emptyStateText.Owner.SetActive(true);
-            emptyStateText.Text = EmptyText();
+            LocaleRefresh.On(Owner).Write(emptyStateText, EmptyText);
             return;
         }
         emptyStateText?.Owner.SetActive(false);
@@ -169,7 +169,8 @@ public sealed class CustomLevelSelect : Component
         if (_deleting) return;
         isDeleteMode = !isDeleteMode;
         confirmDeleteButton?.Owner.SetActive(isDeleteMode);
-        if (deleteButtonText is not null) deleteButtonText.Text = CustomLevelTexts.Get(isDeleteMode ? "取消" : "删除");
+        var deleting = isDeleteMode;
+        LocaleRefresh.On(Owner).Write(deleteButtonText, () => CustomLevelTexts.Get(deleting ? "取消" : "删除"));
         foreach (var row in Rows) row.SetDeleteMode(isDeleteMode);
     }
 

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Penvale.Engine;
+using Services;
 using Penvale.Engine.UI;
 
 namespace CustomLevel;
@@ -28,10 +29,11 @@ public sealed class LevelItem : Component
         ResetData();
         data = levelData;
         select = levelSelect;
-        if (titleText is not null) titleText.Text = levelData.levelName;
-        if (createTimeText is not null) createTimeText.Text = DateText(levelData);
-        if (playCountText is not null) playCountText.Text = CustomLevelTexts.Format("游玩: {0}", levelData.playCount);
-        if (scoreText is not null) scoreText.Text = ScoreText(levelData);
+        var texts = LocaleRefresh.On(Owner);
+        texts.Write(titleText, () => levelData.levelName);
+        texts.Write(createTimeText, () => DateText(levelData));
+        texts.Write(playCountText, () => CustomLevelTexts.Format("游玩: {0}", levelData.playCount));
+        texts.Write(scoreText, () => ScoreText(levelData));
         ShowThumbnail(levelData.thumbnailData);
         if (mainButton is null) { Log.Error("[LevelItem] mainButton 为 null，无法绑定点击事件 - 关卡: " + levelData.levelName); return; }
         mainButton.OnClick.RemoveAllListeners();
@@ -68,7 +70,7 @@ public sealed class LevelItem : Component
     public void ResetData()
     {
         data = null;
-        foreach (var t in new[] { titleText, scoreText, playCountText, createTimeText }) if (t is not null) t.Text = "";
+        foreach (var t in new[] { titleText, scoreText, playCountText, createTimeText }) LocaleRefresh.On(Owner).Write(t, () => "");
         if (selectToggle is not null) { selectToggle.Owner.SetActive(false); selectToggle.SetIsOnWithoutNotify(false); }
         mainButton?.OnClick.RemoveAllListeners();
         if (previewImage is not null) previewImage.Texture = null;

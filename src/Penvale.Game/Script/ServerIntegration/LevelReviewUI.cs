@@ -88,7 +88,7 @@ public sealed class LevelReviewUI : Component, IModal
     {
         currentLevelData = levelData;
         currentInkUsed = inkUsed;
-        if (inkUsedText is not null) inkUsedText.Text = ServerTexts.Format("使用墨水量 {0:F1}", inkUsed);
+        LocaleRefresh.On(Owner).Write(inkUsedText, () => ServerTexts.Format("使用墨水量 {0:F1}", inkUsed));
         Loading = PostPlayRecord();
         Recommending = LoadRecommendations();
         ShowCounts();
@@ -154,12 +154,13 @@ public sealed class LevelReviewUI : Component, IModal
             serverLikeCount = serverDislikeCount = 0;
             RefreshVotes();
         });
-        var record = manager.GetCurrentPlayerRecord(id, r => SetBest(ServerTexts.Format("历史最佳：{0:F1}", r.Score)), e =>
+        var record = manager.GetCurrentPlayerRecord(id, r => SetBest(() => ServerTexts.Format("历史最佳：{0:F1}", r.Score)), e =>
         {
             Log.Warning("[LevelReviewUI] 获取玩家记录失败: " + e + "，使用本地记录或当前分数");
             var best = currentLevelData?.bestInkUsage ?? float.MaxValue;
-            SetBest(best < float.MaxValue ? ServerTexts.Format("历史最佳：{0:F1}", best)
-                : currentInkUsed > 0 ? ServerTexts.Format("历史最佳：{0:F1}", currentInkUsed) : ServerTexts.Get("未完成"));
+            var ink = currentInkUsed;
+            SetBest(() => best < float.MaxValue ? ServerTexts.Format("历史最佳：{0:F1}", best)
+                : ink > 0 ? ServerTexts.Format("历史最佳：{0:F1}", ink) : ServerTexts.Get("未完成"));
         });
         try { await Task.WhenAll(stats, record); }
         catch (Exception ex)
@@ -170,10 +171,7 @@ public sealed class LevelReviewUI : Component, IModal
         }
     }
 
-    private void SetBest(string text)
-    {
-        if (playerBestRecordText is not null) playerBestRecordText.Text = text;
-    }
+    private void SetBest(Func<string> text) => LocaleRefresh.On(Owner).Write(playerBestRecordText, text);
 
     /// <summary>The stored vote and the shown counts: a stored vote is already in the server's counts.</summary>
     private void RefreshVotes()
@@ -277,7 +275,7 @@ public sealed class LevelReviewUI : Component, IModal
             t.Color = new Color(0.5f, 0.5f, 0.5f, 1f);
             t.RaycastTarget = false;
         }
-        existing.GetComponent<UiText>()!.Text = ServerTexts.Get(keyZh);
+        LocaleRefresh.On(existing).Write(existing.GetComponent<UiText>(), () => ServerTexts.Get(keyZh));
         existing.SetActive(true);
         return existing;
     }

@@ -65,9 +65,9 @@ public sealed class PublishLevelUI : Component, IModal
 
     public void SetCustomLevelRecord(float inkUsed, float bestInkUsage, bool isNewBest)
     {
-        if (remainText is not null) remainText.Text = ServerTexts.Format("使用墨水量 {0:F1}", inkUsed);
+        LocaleRefresh.On(Owner).Write(remainText, () => ServerTexts.Format("使用墨水量 {0:F1}", inkUsed));
         if (bestText is null) return;
-        bestText.Text = ServerTexts.Format(isNewBest ? "记录刷新! {0:F1}" : "历史最佳 {0:F1}", bestInkUsage);
+        LocaleRefresh.On(Owner).Write(bestText, () => ServerTexts.Format(isNewBest ? "记录刷新! {0:F1}" : "历史最佳 {0:F1}", bestInkUsage));
         bestText.Color = isNewBest ? new Color(0f, 1f, 0f, 1f) : Color.White;
     }
 

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Penvale.Engine;
 using Penvale.Engine.UI;
+using Services;
 
 namespace ServerIntegration;
 
@@ -227,7 +228,7 @@ public sealed class ServerLevelBrowser : Component
     private void ShowEmptyState()
     {
         if (emptyStateText is null) { Log.Warning("[ServerLevelBrowser] 未设置空状态文本"); return; }
-        emptyStateText.Text = ServerTexts.Get("服务器还没有任何关卡\n请稍后再试或创建自制关卡分享");
+        LocaleRefresh.On(Owner).Write(emptyStateText, () => ServerTexts.Get("服务器还没有任何关卡\n请稍后再试或创建自制关卡分享"));
         emptyStateText.Owner.SetActive(true);
     }
 

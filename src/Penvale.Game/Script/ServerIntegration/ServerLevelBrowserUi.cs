@@ -25,6 +25,7 @@ public static class ServerLevelBrowserUi
         var hottest = ServerUi.Button("HottestButton", root, "最热", new Vector2(220, 80), new Vector2(-460, 290));
         var best = ServerUi.Button("BestRatedButton", root, "好评", new Vector2(220, 80), new Vector2(-220, 290));
         var input = UiBuild.TextInput("SearchInput", root, new Vector2(520, 80), new Vector2(200, 290), ServerTexts.Get("输入关卡ID、名称或作者"), UiKit.Body, characterLimit: 40);
+        Session.SessionLabel.Keep(input, "输入关卡ID、名称或作者", ServerTexts.Get);
         var search = ServerUi.Button("SearchButton", root, "搜索", new Vector2(160, 80), new Vector2(560, 290));
         var mine = ServerUi.Button("MyLevelsButton", root, "我的关卡", new Vector2(200, 80), new Vector2(800, 290), Palette.Blue);
 

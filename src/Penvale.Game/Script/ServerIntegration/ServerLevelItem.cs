@@ -39,10 +39,10 @@ public sealed class ServerLevelItem : Component
         Set(nameText, ServerTexts.PlayerText(levelData.levelName));
         Set(authorText, ServerTexts.PlayerText(levelData.author));
         Set(friendlyIdText, levelData.friendlyId.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        Set(playCountText, ServerTexts.Get("游玩: 加载中..."));
-        Set(bestScoreText, levelData.averageInkUsage > 0 ? ServerTexts.Format("平均: {0:F1}", levelData.averageInkUsage) : ServerTexts.Get("未统计"));
-        Set(likeCountText, ServerTexts.Get("好评: 加载中..."));
-        Set(dislikeCountText, ServerTexts.Get("踩: 加载中..."));
+        Set(playCountText, () => ServerTexts.Get("游玩: 加载中..."));
+        Set(bestScoreText, () => levelData.averageInkUsage > 0 ? ServerTexts.Format("平均: {0:F1}", levelData.averageInkUsage) : ServerTexts.Get("未统计"));
+        Set(likeCountText, () => ServerTexts.Get("好评: 加载中..."));
+        Set(dislikeCountText, () => ServerTexts.Get("踩: 加载中..."));
         var thumbnail = LoadThumbnail(token);
         if (mainButton is not null)
         {
@@ -60,11 +60,13 @@ public sealed class ServerLevelItem : Component
         ShowPicture(ThumbnailPicture.Default());
     }
 
-    private static void Set(UiText? t, string text)
+    private void Set(UiText? t, string text) => Set(t, () => text);
+
+    private void Set(UiText? t, Func<string> text)
     {
         if (t is null) return;
         t.RichText = false;
-        t.Text = text;
+        LocaleRefresh.On(Owner).Write(t, text);
     }
 
     private bool Current(int token) => token == shown && this.IsAlive;
@@ -82,16 +84,16 @@ public sealed class ServerLevelItem : Component
         await manager.GetLevelVoteStats(level.serverLevelId, stats =>
         {
             if (!Current(token)) return;
-            Set(likeCountText, ServerTexts.Format("好评: {0}", stats.LikeCount));
-            Set(dislikeCountText, ServerTexts.Format("踩: {0}", stats.DislikeCount));
-            Set(playCountText, ServerTexts.Format("游玩: {0}", stats.PlayCount));
+            Set(likeCountText, () => ServerTexts.Format("好评: {0}", stats.LikeCount));
+            Set(dislikeCountText, () => ServerTexts.Format("踩: {0}", stats.DislikeCount));
+            Set(playCountText, () => ServerTexts.Format("游玩: {0}", stats.PlayCount));
             if (!string.IsNullOrEmpty(stats.AuthorName)) Set(authorText, ServerTexts.PlayerText(stats.AuthorName));
         }, _ =>
         {
             if (!Current(token)) return;
-            Set(playCountText, ServerTexts.Format("游玩: {0}", 0));
-            Set(likeCountText, ServerTexts.Format("好评: {0}", 0));
-            Set(dislikeCountText, ServerTexts.Format("踩: {0}", 0));
+            Set(playCountText, () => ServerTexts.Format("游玩: {0}", 0));
+            Set(likeCountText, () => ServerTexts.Format("好评: {0}", 0));
+            Set(dislikeCountText, () => ServerTexts.Format("踩: {0}", 0));
         });
     }
 
