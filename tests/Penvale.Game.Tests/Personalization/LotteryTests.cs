@@ -26,7 +26,7 @@ public sealed class LotteryTests : IDisposable
                 for (int k = 0; k < perCell; k++)
                 {
                     var id = $"{folders[c]}_{(ItemGrade)g}_{k:D3}";
-                    store.RegisterAsset(root + folders[c] + "/" + id, new PersonalizationItemSO { id = id, Name = id, category = (PersonalizationCategory)c, grade = (ItemGrade)g, art = new SkinArtSpec { shape = "default" } });
+                    store.RegisterAsset(root + folders[c] + "/" + id, new PersonalizationItemSO { id = id, Name = id, category = (PersonalizationCategory)c, grade = (ItemGrade)g, art = new SkinArtRecipe { shape = "default" } });
                 }
         Skins.catalogueRoot = root;
         Skins.LoadItemsFromResources();

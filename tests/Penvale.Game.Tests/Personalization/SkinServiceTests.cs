@@ -78,7 +78,7 @@ public sealed class SkinServiceTests : IDisposable
     public void The_loader_skips_empty_and_repeated_ids_and_counts_them()
     {
         var store = host.Engine.Resources;
-        PersonalizationItemSO So(string id, PersonalizationCategory c) => new() { id = id, Name = "n_" + id, category = c, art = new SkinArtSpec { shape = "default" } };
+        PersonalizationItemSO So(string id, PersonalizationCategory c) => new() { id = id, Name = "n_" + id, category = c, art = new SkinArtRecipe { shape = "default" } };
         store.RegisterAsset("Fixture/body/a", So("one", PersonalizationCategory.Body));
         store.RegisterAsset("Fixture/body/b", So("", PersonalizationCategory.Body));
         store.RegisterAsset("Fixture/wheel/c", So("one", PersonalizationCategory.Wheel));

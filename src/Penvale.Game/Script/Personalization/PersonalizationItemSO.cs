@@ -18,7 +18,7 @@ public sealed class PersonalizationItemSO
     public bool excludeFromLottery;
     public SkinUnlockType unlockType;
     public int goldPrice;
-    public SkinArtSpec art = new();
+    public SkinArtRecipe art = new();
 
     /// <summary>For a body, the body sprite; for a wheel, every wheel's sprite; for a background, the picture. None for a line.</summary>
     public Sprite? icon => SkinArt.Icon(this);

@@ -7,7 +7,7 @@ using Ui;
 namespace Personalization;
 
 /// <summary>
-/// The skins' pictures, made in code in the game's ink-on-paper look from each skin's <see cref="SkinArtSpec"/>:
+/// The skins' pictures, made in code in the game's ink-on-paper look from each skin's <see cref="SkinArtRecipe"/>:
 /// car bodies in white paint with ink outlines (the car's colour tints them, so a red car stays red in any
 /// body), wheels, stroke samples and paper backgrounds. Each picture is made the first time it is asked for
 /// and kept in the running engine's resource store.

@@ -26,7 +26,7 @@ public static class SkinCatalogue
         public bool excludeFromLottery { get; set; }
         public SkinUnlockType unlockType { get; set; }
         public int goldPrice { get; set; }
-        public SkinArtSpec? art { get; set; }
+        public SkinArtRecipe? art { get; set; }
     }
 
     private static readonly JsonSerializerOptions Options = new()
@@ -81,7 +81,7 @@ public static class SkinCatalogue
             excludeFromLottery = row.excludeFromLottery,
             unlockType = row.unlockType,
             goldPrice = Math.Max(0, row.goldPrice),
-            art = row.art ?? new SkinArtSpec(),
+            art = row.art ?? new SkinArtRecipe(),
         };
     }
 }
