@@ -121,14 +121,6 @@ public static class LevelHarness
 
 public sealed class SampleLevelTests
 {
-    /// <summary>
-    /// Levels whose own hint still wins with the car on its roof, each with what flips it; they wait for a rework
-    /// and must not grow. Every other level is held to an upright finish.
-    /// </summary>
-    private static readonly Dictionary<string, string> WonOnTheRoofForNow = new()
-    {
-    };
-
     [Theory]
     [MemberData(nameof(LevelHarness.LevelsSolvedByTheirHint), MemberType = typeof(LevelHarness))]
     public void Drawing_the_hint_and_pressing_start_brings_every_car_to_its_goal_whenever_start_is_pressed(string level)
@@ -139,8 +131,7 @@ public sealed class SampleLevelTests
             Assert.True(o.Strokes > 0, $"{level} has no hint strokes");
             Assert.True(o.InkUsed < o.InkCapacity, $"{level}: hint needs {o.InkUsed:0.0} ink of {o.InkCapacity:0.0}");
             Assert.True(o.Completed, $"{level} not completed in time: {o.Detail}");
-            if (!WonOnTheRoofForNow.ContainsKey(level))
-                Assert.True(o.FinishedUpsideDown.Count == 0, $"{level} is won with {string.Join(", ", o.FinishedUpsideDown)} on its roof: {o.Detail}");
+            Assert.True(o.FinishedUpsideDown.Count == 0, $"{level} is won with {string.Join(", ", o.FinishedUpsideDown)} on its roof: {o.Detail}");
         }
     }
 
