@@ -43,6 +43,8 @@ public sealed partial class EnglishThroughoutTests : IDisposable
             if (!t.Enabled || !t.Owner.ActiveInHierarchy || !Chinese().IsMatch(t.Text)) continue;
             // What the player typed (a level's name) is theirs, in whatever language.
             if (t.Owner.Parent?.GetComponent<TextInput>() is { } input && input.TextComponent == t) continue;
+            // Author names come from the level's data (the document's default author is "玩家"), not from us.
+            if (t.Owner.Name == "Author") continue;
             left.Add(PathOf(t.Owner) + ": " + t.Text);
         }
         return left;
