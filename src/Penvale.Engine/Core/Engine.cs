@@ -10,6 +10,7 @@ namespace Penvale.Engine;
 public sealed partial class Engine
 {
     private static Engine? current;
+    private readonly SynchronizationContext? contextBefore;
 
     /// <summary>The engine in use. Created on first use when no host made one (e.g. by a bare test).</summary>
     public static Engine Current => current ??= new Engine(new EngineOptions());
@@ -38,6 +39,9 @@ public sealed partial class Engine
     {
         current?.Shutdown();
         current = this;
+        // A context left by an engine that was never shut down is dead: nothing pumps it any more.
+        var before = SynchronizationContext.Current;
+        contextBefore = before is MainThreadContext ? null : before;
         Options = options;
         Clock = new Clock();
         Routines = new RoutineRunner(this);
@@ -116,6 +120,10 @@ public sealed partial class Engine
             throw new InvalidOperationException("The engine runs on the thread that created it.");
         current = this;
         inFrame = true;
+        // Whatever the host thread had (a test runner has its own, which counts what is posted to it and waits for
+        // it), what the game awaits in a frame comes back through this engine's queue.
+        var hostContext = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(MainThread);
         try
         {
             Clock.Advance(realDeltaSeconds);
@@ -145,7 +153,11 @@ public sealed partial class Engine
             FlushDestroyQueue();
             MainThread.Pump();
         }
-        finally { inFrame = false; }
+        finally
+        {
+            inFrame = false;
+            SynchronizationContext.SetSynchronizationContext(hostContext);
+        }
     }
 
     private IFrameSystem[] SystemsSnapshot() => systemsSnapshot ??= systems.ToArray();
@@ -441,6 +453,9 @@ public sealed partial class Engine
         ordered = Array.Empty<Component>();
         Physics.Dispose();
         if (current == this) current = null;
+        // The thread goes back to the context it had: continuations posted to this engine's queue after its end
+        // would never run, and whoever awaits on this thread next (a test runner) would wait for ever.
+        if (SynchronizationContext.Current == MainThread) SynchronizationContext.SetSynchronizationContext(contextBefore);
     }
 }
 

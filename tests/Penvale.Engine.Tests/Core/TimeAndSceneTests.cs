@@ -202,4 +202,66 @@ public sealed class TimeAndSceneTests : IDisposable
         Assert.Equal(mainThread, resumedOn);
         Assert.True(t.IsCompletedSuccessfully);
     }
+
+    [Fact]
+    public void An_ended_engine_gives_its_thread_back_the_context_it_had()
+    {
+        // A test runner awaits on the thread that built the engine: a continuation it posts to a dead engine's
+        // queue would never run, and the run would hang with nothing on the processor.
+        var runner = new SynchronizationContext();
+        var previous = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(runner);
+        try
+        {
+            var first = new Engine(new EngineOptions());
+            Assert.Same(first.MainThread, SynchronizationContext.Current);
+            var second = new Engine(new EngineOptions()); // ends the first
+            Assert.Same(second.MainThread, SynchronizationContext.Current);
+            second.Shutdown();
+            Assert.Same(runner, SynchronizationContext.Current);
+        }
+        finally { SynchronizationContext.SetSynchronizationContext(previous); }
+    }
+
+    private sealed class CountingContext : SynchronizationContext
+    {
+        public int Posted;
+        public override void Post(SendOrPostCallback d, object? state) => Interlocked.Increment(ref Posted);
+    }
+
+    private sealed class AwaitsInUpdate : Component
+    {
+        public TaskCompletionSource Gate = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        public bool Resumed;
+        private bool waiting;
+        protected internal override void OnUpdate()
+        {
+            if (waiting) return;
+            waiting = true;
+            _ = Wait();
+        }
+        private async Task Wait() { await Gate.Task; Resumed = true; }
+    }
+
+    [Fact]
+    public void What_the_game_awaits_in_a_frame_comes_back_through_the_engine_whatever_context_the_host_thread_has()
+    {
+        // A test runner's context counts what is posted to it and waits for all of it at the end of the test: a
+        // continuation posted there after the last frame would hang the run.
+        var host = new CountingContext();
+        var previous = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(host);
+        try
+        {
+            var c = new SceneObject("A").AddComponent<AwaitsInUpdate>();
+            engine.RunFrame(1 / 60f);
+            Assert.Same(host, SynchronizationContext.Current); // the frame gave the thread its context back
+            c.Gate.SetResult();
+            SpinWait.SpinUntil(() => engine.MainThread.Pending > 0, 2000);
+            engine.RunFrame(1 / 60f);
+            Assert.True(c.Resumed);
+            Assert.Equal(0, host.Posted);
+        }
+        finally { SynchronizationContext.SetSynchronizationContext(previous); }
+    }
 }
