@@ -4,7 +4,8 @@
 # test classes one at a time (tests/Shared/TestShard.cs); the others run as one process each. Each process has
 # an Xvfb screen of its own as its display, so windows of processes running together never meet; without Xvfb
 # they share this session's display, and without either the window tests are skipped.
-# Arguments go to every `dotnet test`.
+# Arguments go to every `dotnet test`. A process whose test has been running for 10 minutes is stopped and the
+# test named (a hang would otherwise hold the whole run); pass --blame-hang-timeout yourself to change that.
 #
 #   PENVALE_TEST_JOBS      processes at once (default: the number of cores, at most 8)
 #   PENVALE_TEST_DISPLAYS  FIRST-LAST display numbers for the X servers of the tests (default 90-199), split
@@ -90,6 +91,9 @@ if (( per < 1 + own_screens )); then
   exit 1
 fi
 
+hang=(--blame-hang-timeout 10m --blame-hang-dump-type none)
+for a in "$@"; do [[ $a == --blame-hang* ]] && hang=(); done
+
 out=$(mktemp -d "${TMPDIR:-/tmp}/penvale-tests-XXXXXX")
 screens=()
 cleanup() {
@@ -152,7 +156,7 @@ for p in "${projects[@]}"; do
       fi
       s=$SECONDS
       rc=0
-      dotnet test "$p" --no-build --logger "console;verbosity=minimal" "$@" || rc=$?
+      dotnet test "$p" --no-build --logger "console;verbosity=minimal" "${hang[@]}" "$@" || rc=$?
       echo $(( SECONDS - s )) >"$log.secs"
       exit $rc
     ) >"$log" 2>&1 &
