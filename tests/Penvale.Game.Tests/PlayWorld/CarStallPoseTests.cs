@@ -14,7 +14,7 @@ public sealed class CarStallPoseTests
 {
     public enum Pose
     {
-        /// <summary>Dropped nose first beside a wall: it stands on an end against it, wheels spinning.</summary>
+        /// <summary>Driven into a wall, or dropped nose first beside one: it stands on an end against it, wheels spinning.</summary>
         OnItsEndAgainstAWall,
         /// <summary>A stroke drawn through the running car's body.</summary>
         StrokeThroughTheBody,
@@ -54,6 +54,17 @@ public sealed class CarStallPoseTests
     {
         switch (pose)
         {
+            case Pose.OnItsEndAgainstAWall when rng.Next(2) == 0:
+            {
+                // Driven into a wall from a run-up: the front wheel climbs it and stands the car on its tail.
+                float height = 0.9f + 2.5f * rng.NextSingle(), runUp = 0.5f + 4f * rng.NextSingle();
+                var w = Open($$"""
+                  {"name": "Wall", "template": "Blocks/StaticBlock", "position": [0, {{-2f + height / 2f}}], "scale": [1, {{height}}]},
+                  {"name": "Car1", "template": "Car", "position": [{{-1.5f - runUp}}, -1.4]}
+                """);
+                w.PressStart();
+                return (w, $"driven into a wall {height:0.0} high from {runUp:0.0} away");
+            }
             case Pose.OnItsEndAgainstAWall:
             {
                 float x = -6f + 3f * rng.NextSingle(), y = 0.5f + 3.5f * rng.NextSingle(), turn = -60f - 60f * rng.NextSingle();
