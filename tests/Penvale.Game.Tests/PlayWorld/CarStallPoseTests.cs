@@ -176,6 +176,23 @@ public sealed class CarStallPoseTests
         Assert.True(w.Session.failPanelUI!.ActiveSelf);
     }
 
+    [Fact]
+    public void A_paused_level_does_not_count_the_pause_as_standing_still()
+    {
+        using var w = Open("""
+          {"name": "Wall", "template": "Blocks/StaticBlock", "position": [-4, -1], "scale": [1, 2]},
+          {"name": "Car1", "template": "Car", "position": [-5.2, -1.4]}
+        """);
+        w.PressStart();
+        w.Frames((int)(2f / Time.FixedStep));
+        w.Session.PauseGame();
+        w.Frames((int)(3f * CarProgress.StallSeconds / Time.FixedStep));
+        Assert.False(w.Session.HasFailed, "failed while paused");
+        w.Session.UnpauseGame();
+        Assert.True(w.Host.RunUntil(() => w.Session.HasFailed, (int)(CarProgress.StallSeconds / Time.FixedStep)),
+            "standing at the wall after the pause, the run fails");
+    }
+
     /// <summary>
     /// A stroke finished through a car, running or still held at its start, sets the car beside it: no part is left
     /// inside the stroke, the car is not thrown, and a road drawn through a held car's wheels carries it.
