@@ -186,7 +186,11 @@ public sealed class Penvale : Component
             if (points.Count >= 2)
             {
                 var ec = currentLine.GetComponent<EdgeCollider>();
-                if (ec is not null) ec.Enabled = true;
+                if (ec is not null)
+                {
+                    ec.Enabled = true;
+                    StrokeClearance.ClearBodies(ec);
+                }
                 lines.Add(currentLine);
             }
             else SceneObject.Destroy(currentLine);

@@ -109,6 +109,7 @@ public static class PlayWorldTemplates
             c.carBodyRb = bodyRb;
         });
         root.AddComponent<CarPaint>();
+        root.AddComponent<CarProgress>();
         return root;
     }
 

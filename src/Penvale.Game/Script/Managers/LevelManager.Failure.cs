@@ -6,7 +6,7 @@ using PlayWorld;
 namespace Session;
 
 /// <summary>
-/// Failure when every car has left the view, the restart that keeps the last attempt's strokes as faded
+/// Failure when every car has left the view or every started car has stalled short of its goal, the restart that keeps the last attempt's strokes as faded
 /// ghosts and charges nothing, and the pause of the settings panel.
 /// </summary>
 public sealed partial class LevelManager
@@ -25,16 +25,23 @@ public sealed partial class LevelManager
         if (now - _lastFailCheckTime < _failCheckInterval) return;
         _lastFailCheckTime = now;
         CheckCarsOutOfView();
+        CheckRunStalled();
+    }
+
+    /// <summary>Whether the attempt may still fail now: it has a level and a camera, and no result panel shows.</summary>
+    private bool FailCheckOpen()
+    {
+        var c = cam ??= Camera.Main;
+        if (_hasFailed || currentLevel is null || c is null) return false;
+        if (failPanelUI is not null && failPanelUI.ActiveSelf) { _hasFailed = true; return false; }
+        foreach (var p in new[] { nextLevelUI, completeUI, customNextLevelUI, levelReviewUI })
+            if (p is not null && p.ActiveSelf) return false;
+        return !levelCompleted;
     }
 
     public void CheckCarsOutOfView()
     {
-        var c = cam ??= Camera.Main;
-        if (_hasFailed || currentLevel is null || c is null) return;
-        if (failPanelUI is not null && failPanelUI.ActiveSelf) { _hasFailed = true; return; }
-        foreach (var p in new[] { nextLevelUI, completeUI, customNextLevelUI, levelReviewUI })
-            if (p is not null && p.ActiveSelf) return;
-        if (levelCompleted) return;
+        if (!FailCheckOpen()) return;
         var cars = SceneObject.FindObjectsOfType<CarController>();
         if (cars.Count == 0) return;
         foreach (var car in cars)
@@ -43,6 +50,37 @@ public sealed partial class LevelManager
             if (!IsCarCompletelyOutOfView(GetCarBounds(car, car.Owner.Find("CarBody")))) return;
         }
         TriggerFail();
+    }
+
+    /// <summary>
+    /// A run that can neither go on nor fail ends as a failure: every car is started, and every one that has not
+    /// reached its goal has reached no new place for <see cref="CarProgress.StallSeconds"/> (on its nose against a
+    /// wall, on its roof, pinned, bouncing between a spring and a stroke). A car still waiting for its start button
+    /// keeps the run open, since the player can still release it.
+    /// </summary>
+    public void CheckRunStalled()
+    {
+        if (!FailCheckOpen()) return;
+        bool stalled = false;
+        foreach (var car in SceneObject.FindObjectsOfType<CarController>())
+        {
+            if (!car.Owner.ActiveInHierarchy) continue;
+            if (!car.started) return;
+            if (ReachedItsGoal(car)) continue;
+            if (car.GetComponent<CarProgress>() is not { Stalled: true }) return;
+            stalled = true;
+        }
+        if (!stalled) return;
+        Log.Info("[LevelManager] 车辆停滞不前，判定失败");
+        TriggerFail();
+    }
+
+    private bool ReachedItsGoal(CarController car)
+    {
+        string name = FinalLine.ColorName(car.carColor, car.carID);
+        foreach (var g in currentLevel!.GetComponentsInChildren<FinalLine>(includeInactive: true))
+            if (g.hasTriggered && g.targetCarID == name) return true;
+        return false;
     }
 
     /// <summary>The box of a car's body: its sprite's bounds, else a 1 × 1 box at the body's position.</summary>
