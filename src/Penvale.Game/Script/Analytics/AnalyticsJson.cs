@@ -3,21 +3,53 @@ using System.Globalization;
 using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
+using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
 
 namespace Analytics;
 
 /// <summary>JSON writing shared by the manager, the records and the provider.</summary>
-internal static class AnalyticsJson
+internal static partial class AnalyticsJson
 {
     // Readable texts in the event log (player names, Chinese answers); the output is never put into HTML.
     internal static readonly JavaScriptEncoder Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping;
+
+    // The records are written from the first start on (the login record): their metadata is generated at
+    // compile time, with the values a properties map holds. A value of another type is still written, by
+    // reflection, as before.
+    [JsonSourceGenerationOptions(IncludeFields = true)]
+    [JsonSerializable(typeof(AnalyticsEventData))]
+    [JsonSerializable(typeof(ClickEventData))]
+    [JsonSerializable(typeof(CustomLevelEventData))]
+    [JsonSerializable(typeof(DetailedClickEventData))]
+    [JsonSerializable(typeof(ExposureEventData))]
+    [JsonSerializable(typeof(LevelEventData))]
+    [JsonSerializable(typeof(LogoutEventData))]
+    [JsonSerializable(typeof(PurchaseEventData))]
+    [JsonSerializable(typeof(AccumulationData))]
+    [JsonSerializable(typeof(UserStateData))]
+    [JsonSerializable(typeof(ClickCounter.CountWrapper))]
+    [JsonSerializable(typeof(string))]
+    [JsonSerializable(typeof(bool))]
+    [JsonSerializable(typeof(int))]
+    [JsonSerializable(typeof(long))]
+    [JsonSerializable(typeof(float))]
+    [JsonSerializable(typeof(double))]
+    [JsonSerializable(typeof(JsonElement))]
+    [JsonSerializable(typeof(Dictionary<string, object?>))]
+    [JsonSerializable(typeof(List<object?>))]
+    private sealed partial class RecordJson : JsonSerializerContext;
 
     internal static readonly JsonSerializerOptions RecordOptions = new()
     {
         IncludeFields = true,
         WriteIndented = false,
         Encoder = Encoder,
+        TypeInfoResolver = JsonTypeInfoResolver.Combine(RecordJson.Default, new DefaultJsonTypeInfoResolver()),
     };
+
+    /// <summary>The stored click totals, read as the default options read them (no fields, exact names).</summary>
+    internal static JsonTypeInfo<ClickCounter.CountWrapper> CountsForm => RecordJson.Default.CountWrapper;
 
     private static readonly JsonWriterOptions WriterOptions = new() { Indented = false, Encoder = Encoder };
 

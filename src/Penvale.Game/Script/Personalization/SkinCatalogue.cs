@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
 using Penvale.Engine;
 
 namespace Personalization;
@@ -9,7 +10,7 @@ namespace Personalization;
 /// "PersonalizationItems/body", "wheel", "line" and "background", each folder in name order. A file that
 /// cannot be read is left out with an error naming it; nothing here stops the game.
 /// </summary>
-public static class SkinCatalogue
+public static partial class SkinCatalogue
 {
     public const string Root = "PersonalizationItems/";
     public static readonly string[] Folders = { "body", "wheel", "line", "background" };
@@ -29,12 +30,23 @@ public static class SkinCatalogue
         public SkinArtRecipe? art { get; set; }
     }
 
-    private static readonly JsonSerializerOptions Options = new()
+    // Forty files read at every start: source-generated, so the first read builds no serializer by reflection.
+    // Enums by name only, as the files write them (a number is refused).
+    [JsonSourceGenerationOptions(ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true)]
+    [JsonSerializable(typeof(Row))]
+    private sealed partial class RowJson : JsonSerializerContext;
+
+    private static readonly JsonTypeInfo<Row> RowForm = new RowJson(new JsonSerializerOptions
     {
         ReadCommentHandling = JsonCommentHandling.Skip,
         AllowTrailingCommas = true,
-        Converters = { new JsonStringEnumConverter(allowIntegerValues: false) },
-    };
+        Converters =
+        {
+            new JsonStringEnumConverter<PersonalizationCategory>(allowIntegerValues: false),
+            new JsonStringEnumConverter<ItemGrade>(allowIntegerValues: false),
+            new JsonStringEnumConverter<SkinUnlockType>(allowIntegerValues: false),
+        },
+    }).Row;
 
     /// <summary>Every asset of the four folders, in catalogue order (the ones that could not be read are left out).</summary>
     public static List<PersonalizationItemSO> LoadAssets(ResourceStore store, string root = Root)
@@ -59,7 +71,7 @@ public static class SkinCatalogue
     public static PersonalizationItemSO? Parse(string text, string path)
     {
         Row? row;
-        try { row = JsonSerializer.Deserialize<Row>(text, Options); }
+        try { row = JsonSerializer.Deserialize(text, RowForm); }
         catch (JsonException ex)
         {
             Log.Error("[PersonalizationManager] 皮肤文件无法读取，跳过: " + path + " (" + ex.Message + ")");
