@@ -18,8 +18,10 @@ public static class GameSetup
     /// </summary>
     public static void Register(Engine.Engine engine, LevelRequest? openAtStart = null)
     {
-        // The store must exist before the first scene's components are created.
+        // The store must exist before the first scene's components are created; what they save before the
+        // first frame goes to disk with that frame's write, off the way to the first picture.
         PlayerPrefsDataManager.Initialize();
+        (KeyValueDataManagerBase.Instance as PlayerPrefsDataManager)?.HoldSavesUntilFirstFrame();
         engine.Scenes.Register(BootSceneName, scene =>
         {
             BootScene.Build(scene);
