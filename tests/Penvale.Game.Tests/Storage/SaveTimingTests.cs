@@ -114,7 +114,8 @@ public sealed class SaveTimingTests : IDisposable
         Assert.NotEqual(-1, disk.GetInt("COINS", -1));
         Assert.Contains("\"BootValue\"", disk.GetString(SaveManager.PrefKey));
         if (ending != "first frame") return;
-        // From then on a save outside a frame is written at once again.
+        // Once the first frame has been drawn, a save outside a frame is written at once again.
+        g.Frames(1);
         SaveManager.Instance.SaveInt("Later", 1);
         Assert.Contains("\"Later\"", g.ReadPrefsFromDisk().GetString(SaveManager.PrefKey));
     }

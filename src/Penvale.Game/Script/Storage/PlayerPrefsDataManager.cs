@@ -9,8 +9,8 @@ namespace TessorGames.Storage;
 /// <see cref="Initialize"/> before the first scene loads and kept for the whole run.
 /// A <see cref="Save"/> during a frame is carried out at the end of that frame, so every change of
 /// one frame goes to disk in one write, made on a worker thread (in order, atomically); outside a
-/// frame, and when the program quits, it writes at once; the saves the boot asks for before the first frame
-/// (<see cref="HoldSavesUntilFirstFrame"/>) go with the first frame's write. When the data folder cannot be written the
+/// frame, and when the program quits, it writes at once; the saves the boot asks for before the first picture
+/// (<see cref="HoldSavesUntilFirstFrame"/>) go with the first frames' writes. When the data folder cannot be written the
 /// player is told once, by a toast, that progress cannot be saved; when saved data could not be read and
 /// was kept aside, the player is told what and where, once.
 /// </summary>
@@ -25,7 +25,8 @@ public sealed class PlayerPrefsDataManager : KeyValueDataManagerBase
     private FrameHook? hook;
     private Preferences? watched;
     private bool saveRequested;
-    private bool holdUntilFirstFrame;
+    // Frames still to start before a save outside a frame is written at once again (see HoldSavesUntilFirstFrame).
+    private int holdFrames;
     private bool noticeDue;
     private bool noticeShown;
     private readonly List<Func<string>> setAside = new();
@@ -44,12 +45,13 @@ public sealed class PlayerPrefsDataManager : KeyValueDataManagerBase
     }
 
     /// <summary>
-    /// Until the first frame starts, a <see cref="Save"/> is carried out with that frame's write (on the writer
-    /// thread, atomically) instead of at once: the boot's services store their first values (a first start's
-    /// coins and stamina, the level count) without the first picture waiting for the disk. A run that ends
-    /// before its first frame still writes them (on quit, or when the store goes).
+    /// Until the first frame has been drawn, a <see cref="Save"/> outside a frame is carried out with the next
+    /// frame's write (on the writer thread, atomically) instead of at once: the boot's services and the first
+    /// scene, loaded at the end of the first frame, store their first values (a first start's coins and
+    /// stamina, the level count) without the first picture waiting for the disk. A run that ends before then
+    /// still writes them (on quit, or when the store goes).
     /// </summary>
-    public void HoldSavesUntilFirstFrame() => holdUntilFirstFrame = true;
+    public void HoldSavesUntilFirstFrame() => holdFrames = 2;
 
     /// <summary>Whether the player has been told that progress cannot be saved.</summary>
     public bool CannotSaveNoticeShown => noticeShown;
@@ -112,7 +114,7 @@ public sealed class PlayerPrefsDataManager : KeyValueDataManagerBase
     /// </summary>
     public override bool Save()
     {
-        if (hook is { InFrame: true } || (hook is not null && holdUntilFirstFrame)) { saveRequested = true; return !P.LastSaveFailed; }
+        if (hook is { InFrame: true } || (hook is not null && holdFrames > 0)) { saveRequested = true; return !P.LastSaveFailed; }
         saveRequested = false;
         RaiseSaving();
         return P.Save();
@@ -191,10 +193,10 @@ public sealed class PlayerPrefsDataManager : KeyValueDataManagerBase
 
         void IFrameSystem.EarlyUpdate()
         {
-            // The boot's held saves join this first frame's write; a request a failed frame left behind is not
-            // kept waiting.
-            if (Store is { holdUntilFirstFrame: true } first) first.holdUntilFirstFrame = false;
-            else if (Store is { saveRequested: true } s) s.EndOfFrame();
+            // The boot's held saves join the first frame's write; a request a failed frame (or the first scene's
+            // load after the first frame's write) left behind is not kept waiting.
+            if (Store is { holdFrames: > 0 } held) held.holdFrames--;
+            if (Store is { saveRequested: true, holdFrames: 0 } s) s.EndOfFrame();
             InFrame = Store is not null;
         }
 
