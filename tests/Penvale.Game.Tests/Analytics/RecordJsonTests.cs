@@ -38,6 +38,20 @@ public sealed class RecordJsonTests
     [MemberData(nameof(Cases))]
     public void A_record_writes_what_an_earlier_version_wrote(int index) => Assert.Equal(Golden()[index], Records[index]());
 
+    /// <summary>A plain record is written without the serializer: what it writes is what the serializer writes.</summary>
+    [Theory]
+    [InlineData("""{"text":"玩家 \"<&>\" \u00e9\n","n":-1,"big":9007199254740993,"f":1.1,"d":-0.0,"b":false,"none":null}""")]
+    [InlineData("""{"list":[1,"a",null,[true],{"x":2.5}],"map":{"inner":{"deep":[]}}}""")]
+    [InlineData("{}")]
+    public void A_plain_record_writes_what_the_serializer_writes(string properties)
+    {
+        var e = new AnalyticsEventData("plain \"事件\"") { timestamp = -5 };
+        using var doc = System.Text.Json.JsonDocument.Parse(properties);
+        foreach (var p in doc.RootElement.EnumerateObject()) e.AddProperty(p.Name, p.Value.Clone());
+        e.AddProperty("typed", new Dictionary<string, object?> { ["i"] = 3, ["l"] = 4L, ["f"] = 0.1f, ["d"] = 0.2, ["s"] = "s", ["list"] = new List<object?> { 1, null } });
+        Assert.Equal(System.Text.Json.JsonSerializer.Serialize(e, AnalyticsJson.RecordOptions), e.ToJson());
+    }
+
     [Fact]
     public void A_property_of_a_type_outside_the_generated_set_is_still_written_and_a_non_finite_number_refused()
     {

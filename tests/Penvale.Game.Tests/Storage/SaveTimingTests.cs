@@ -90,8 +90,8 @@ public sealed class SaveTimingTests : IDisposable
         Assert.Equal(9, g.Store.GetInt("Pending"));
     }
 
-    /// <summary>How the boot's first values reach the disk: the first frame's write, a quit or the store's end.</summary>
-    public static TheoryData<string> BootEndings() => new() { "first frame", "quit before a frame", "shut down before a frame" };
+    /// <summary>How the boot's first values reach the disk: the second frame's write, a quit or the store's end.</summary>
+    public static TheoryData<string> BootEndings() => new() { "first frames", "quit before a frame", "shut down before a frame" };
 
     [Theory]
     [MemberData(nameof(BootEndings))]
@@ -106,14 +106,18 @@ public sealed class SaveTimingTests : IDisposable
         Assert.DoesNotContain("BootValue", g.ReadPrefsFromDisk().GetString(SaveManager.PrefKey));
         switch (ending)
         {
-            case "first frame": g.Frames(1); break;
+            case "first frames":
+                g.Frames(1);
+                Assert.Equal(-1, g.ReadPrefsFromDisk().GetInt("COINS", -1)); // not before the first picture is up
+                g.Frames(1);
+                break;
             case "quit before a frame": g.Engine.NotifyQuit(); break;
             default: g.Engine.Shutdown(); break;
         }
         var disk = g.ReadPrefsFromDisk();
         Assert.NotEqual(-1, disk.GetInt("COINS", -1));
         Assert.Contains("\"BootValue\"", disk.GetString(SaveManager.PrefKey));
-        if (ending != "first frame") return;
+        if (ending != "first frames") return;
         // Once the first frame has been drawn, a save outside a frame is written at once again.
         g.Frames(1);
         SaveManager.Instance.SaveInt("Later", 1);

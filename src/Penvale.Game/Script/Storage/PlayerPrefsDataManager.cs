@@ -45,11 +45,11 @@ public sealed class PlayerPrefsDataManager : KeyValueDataManagerBase
     }
 
     /// <summary>
-    /// Until the first frame has been drawn, a <see cref="Save"/> outside a frame is carried out with the next
-    /// frame's write (on the writer thread, atomically) instead of at once: the boot's services and the first
-    /// scene, loaded at the end of the first frame, store their first values (a first start's coins and
-    /// stamina, the level count) without the first picture waiting for the disk. A run that ends before then
-    /// still writes them (on quit, or when the store goes).
+    /// Until the first frame has been drawn, every <see cref="Save"/> is carried out at the start of the second
+    /// frame (on the writer thread, atomically) instead of at once or at the end of the first: the boot's
+    /// services and the first scene, loaded at the end of the first frame, store their first values (a first
+    /// start's coins and stamina, the level count) without the first picture waiting for the disk or for the
+    /// save document's JSON. A run that ends before then still writes them (on quit, or when the store goes).
     /// </summary>
     public void HoldSavesUntilFirstFrame() => holdFrames = 2;
 
@@ -138,7 +138,8 @@ public sealed class PlayerPrefsDataManager : KeyValueDataManagerBase
 
     private void EndOfFrame()
     {
-        if (saveRequested)
+        // Held until the first frame has been drawn: its write (and the save document's JSON) comes with the second.
+        if (saveRequested && holdFrames == 0)
         {
             saveRequested = false;
             RaiseSaving();
