@@ -40,4 +40,19 @@ public static class GameSetup
         engine.Resources.RegisterTemplate(LevelManager.EngineOffTemplate, EngineOffUi.Build);
         SessionTexts.Register(engine.Localization);
     }
+
+    /// <summary>Frames <see cref="RunUnshownBootFrames"/> runs: the boot's, which opens the title at its end, and the title's first.</summary>
+    public const int UnshownBootFrames = 2;
+
+    /// <summary>
+    /// For a window: runs the boot's frames before the window shows any (the boot scene loaded, the engine
+    /// attached to the window). The title is built at the end of the boot's frame and its starts and first
+    /// layout run in the next; drawn then, the first picture would be the title half built (panels not yet
+    /// hidden, rows not yet laid out). The saves held for the first picture wait for these frames too.
+    /// </summary>
+    public static void RunUnshownBootFrames(Engine.Engine engine)
+    {
+        (KeyValueDataManagerBase.Instance as PlayerPrefsDataManager)?.HoldSavesUntilFirstFrame(UnshownBootFrames);
+        for (int i = 0; i < UnshownBootFrames && !engine.QuitRequested; i++) engine.RunFrame(1f / 60f, static () => { });
+    }
 }

@@ -51,7 +51,8 @@ public sealed class PlayerPrefsDataManager : KeyValueDataManagerBase
     /// start's coins and stamina, the level count) without the first picture waiting for the disk or for the
     /// save document's JSON. A run that ends before then still writes them (on quit, or when the store goes).
     /// </summary>
-    public void HoldSavesUntilFirstFrame() => holdFrames = 2;
+    /// <param name="unshownFrames">Frames the program runs before the first one it shows (see <see cref="Penvale.Game.GameSetup.RunUnshownBootFrames"/>).</param>
+    public void HoldSavesUntilFirstFrame(int unshownFrames = 0) => holdFrames = 2 + Math.Max(0, unshownFrames);
 
     /// <summary>Whether the player has been told that progress cannot be saved.</summary>
     public bool CannotSaveNoticeShown => noticeShown;
