@@ -105,6 +105,8 @@ namespace Penvale.Desktop
                 engine.Scenes.LoadNow(GameSetup.BootSceneName);
                 if (options.Language is { } lang) LocalizationManager.Instance?.SetLocale(lang);
                 Log.Info($"Game language: {engine.Localization.CurrentLocale}");
+                host.Attach(engine);
+                GameSetup.RunUnshownBootFrames(engine);
                 int code = host.Run(engine);
                 engine.Shutdown();
                 if (openFailed) return ExitUsage;

@@ -18,8 +18,10 @@ public static class GameSetup
     /// </summary>
     public static void Register(Engine.Engine engine, LevelRequest? openAtStart = null)
     {
-        // The store must exist before the first scene's components are created.
+        // The store must exist before the first scene's components are created; what they save before the
+        // first frame goes to disk with that frame's write, off the way to the first picture.
         PlayerPrefsDataManager.Initialize();
+        (KeyValueDataManagerBase.Instance as PlayerPrefsDataManager)?.HoldSavesUntilFirstFrame();
         engine.Scenes.Register(BootSceneName, scene =>
         {
             BootScene.Build(scene);
@@ -37,5 +39,20 @@ public static class GameSetup
         ToolTemplates.Register(engine.Resources);
         engine.Resources.RegisterTemplate(LevelManager.EngineOffTemplate, EngineOffUi.Build);
         SessionTexts.Register(engine.Localization);
+    }
+
+    /// <summary>Frames <see cref="RunUnshownBootFrames"/> runs: the boot's, which opens the title at its end, and the title's first.</summary>
+    public const int UnshownBootFrames = 2;
+
+    /// <summary>
+    /// For a window: runs the boot's frames before the window shows any (the boot scene loaded, the engine
+    /// attached to the window). The title is built at the end of the boot's frame and its starts and first
+    /// layout run in the next; drawn then, the first picture would be the title half built (panels not yet
+    /// hidden, rows not yet laid out). The saves held for the first picture wait for these frames too.
+    /// </summary>
+    public static void RunUnshownBootFrames(Engine.Engine engine)
+    {
+        (KeyValueDataManagerBase.Instance as PlayerPrefsDataManager)?.HoldSavesUntilFirstFrame(UnshownBootFrames);
+        for (int i = 0; i < UnshownBootFrames && !engine.QuitRequested; i++) engine.RunFrame(1f / 60f, static () => { });
     }
 }

@@ -9,7 +9,7 @@ namespace Penvale.Engine;
 /// the target, which keeps the target's mode. The folder is synced after the rename so the new name
 /// survives a power cut. A failed write leaves the previous file as it was.
 /// </summary>
-public static class AtomicFile
+public static partial class AtomicFile
 {
     private const int MaxNameAttempts = 16;
 
@@ -79,13 +79,15 @@ public static class AtomicFile
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { /* tidy-up only */ }
     }
 
-    private static readonly System.Text.RegularExpressions.Regex TemporaryPart = new(@"\.[0-9a-f]{12}\.tmp\b", System.Text.RegularExpressions.RegexOptions.CultureInvariant);
+    // Generated at compile time and made on first use: the first write of a run (at start) builds no pattern.
+    [System.Text.RegularExpressions.GeneratedRegex(@"\.[0-9a-f]{12}\.tmp\b", System.Text.RegularExpressions.RegexOptions.CultureInvariant)]
+    private static partial System.Text.RegularExpressions.Regex TemporaryPart();
 
     /// <summary>
     /// The reason a write failed, without the temporary file's random part, so the same failure gives the
     /// same text every time (callers say a lasting failure once, not once per save).
     /// </summary>
-    public static string DescribeFailure(Exception ex) => TemporaryPart.Replace(ex.Message, ".tmp").TrimEnd('.');
+    public static string DescribeFailure(Exception ex) => TemporaryPart().Replace(ex.Message, ".tmp").TrimEnd('.');
 
     /// <summary>Like <see cref="WriteAllText"/> but logs instead of throwing; returns whether it worked.</summary>
     public static bool TryWriteAllText(string path, string text, string what)

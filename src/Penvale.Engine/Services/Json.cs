@@ -1,6 +1,7 @@
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
 
 namespace Penvale.Engine;
 
@@ -17,7 +18,22 @@ public static class Json
     /// <summary>Indented writing, otherwise as <see cref="Compact"/>.</summary>
     public static JsonSerializerOptions Indented { get; } = Make(indented: true);
 
+    /// <summary>
+    /// Options with the settings of <see cref="Compact"/> (or <see cref="Indented"/>), not yet read-only and
+    /// without a resolver: the options a source-generated context is made with, so that what it writes is
+    /// byte for byte what the reflection-based options write. Its type metadata is built at compile time,
+    /// so reading and writing the stored files builds no serializer by reflection at start.
+    /// </summary>
+    public static JsonSerializerOptions ForContext(bool indented = false) => Settings(indented);
+
     private static JsonSerializerOptions Make(bool indented)
+    {
+        var o = Settings(indented);
+        o.MakeReadOnly(populateMissingResolver: true);
+        return o;
+    }
+
+    private static JsonSerializerOptions Settings(bool indented)
     {
         var o = new JsonSerializerOptions
         {
@@ -32,12 +48,14 @@ public static class Json
             UnmappedMemberHandling = JsonUnmappedMemberHandling.Skip,
         };
         o.Converters.Add(new Vector2Converter());
-        o.MakeReadOnly(populateMissingResolver: true);
         return o;
     }
 
     public static string Serialize<T>(T value, bool indented = false) =>
         JsonSerializer.Serialize(value, indented ? Indented : Compact);
+
+    /// <summary>As <see cref="Serialize{T}(T, bool)"/>, through a source-generated context's metadata.</summary>
+    public static string Serialize<T>(T value, JsonTypeInfo<T> info) => JsonSerializer.Serialize(value, info);
 
     /// <summary>Parses the text; malformed text or a failing conversion is logged (with <paramref name="context"/>) and gives null.</summary>
     public static T? Deserialize<T>(string? text, string context = "JSON") where T : class
@@ -46,7 +64,14 @@ public static class Json
     }
 
     /// <summary>Parses the text into a value; false (logged) on empty or malformed input.</summary>
-    public static bool TryDeserialize<T>(string? text, out T? value, string context = "JSON", bool logFailure = true)
+    public static bool TryDeserialize<T>(string? text, out T? value, string context = "JSON", bool logFailure = true) =>
+        TryRead(text, t => JsonSerializer.Deserialize<T>(t, Compact), out value, context, logFailure);
+
+    /// <summary>As <see cref="TryDeserialize{T}(string?, out T, string, bool)"/>, through a source-generated context's metadata.</summary>
+    public static bool TryDeserialize<T>(string? text, JsonTypeInfo<T> info, out T? value, string context = "JSON", bool logFailure = true) =>
+        TryRead(text, t => JsonSerializer.Deserialize(t, info), out value, context, logFailure);
+
+    private static bool TryRead<T>(string? text, Func<string, T?> read, out T? value, string context, bool logFailure)
     {
         value = default;
         if (string.IsNullOrWhiteSpace(text))
@@ -56,7 +81,7 @@ public static class Json
         }
         try
         {
-            value = JsonSerializer.Deserialize<T>(text, Compact);
+            value = read(text);
             return value is not null;
         }
         catch (Exception ex) when (ex is JsonException or NotSupportedException or InvalidOperationException or ArgumentException or FormatException)

@@ -226,6 +226,16 @@ public sealed class PlatformAnalyticsProviderTests : IDisposable
         Assert.Equal("[PlatformAnalytics] user \"" + AnalyticsLogTag.For("u") + "\"", AnalyticsLogTag.Mask("[PlatformAnalytics] user \"u\"", "u"));
     }
 
+    [Theory]
+    [InlineData("u", "user u \"u\" u-1 _u u2 2u u", "user # \"#\" u-1 _u u2 2u #")]
+    [InlineData("ab", "ab,abab,(ab)", "#,abab,(#)")]
+    [InlineData("aa", "aaa aa", "aaa #")]
+    [InlineData("玩家", "玩家 的玩家 玩家1 [玩家]", "# 的玩家 玩家1 [#]")]
+    [InlineData("a\"b", "{\"id\":\"a\\\"b\"} a\"b", "{\"id\":\"#\"} #")]
+    [InlineData("x", "", "")]
+    public void An_id_is_masked_only_where_it_stands_alone(string id, string text, string masked) =>
+        Assert.Equal(masked.Replace("#", AnalyticsLogTag.For(id), StringComparison.Ordinal), AnalyticsLogTag.Mask(text, id));
+
     [Fact]
     public void A_record_with_a_number_json_cannot_hold_is_sent_as_an_empty_object()
     {

@@ -41,6 +41,9 @@ public sealed class CoinWalletTests : IDisposable
         host = new EconomyHost(new DateTime(2026, 5, 1, 12, 0, 0), boot: false);
         var wallet = new SceneObject("CoinManager").AddComponent<CoinManager>(c => c.initialCoins = -5);
         Assert.Equal(0, wallet.Coins);
+        Assert.Equal(0, host.Store.GetInt(CoinManager.KEY, -1));
+        // Saved at once; made at start, it reaches the disk with the start's held write, once the first frame is drawn.
+        host.Frames(2);
         Assert.Equal(0, host.PrefsOnDisk().GetInt(CoinManager.KEY, -1));
         Assert.True(host.PrefsOnDisk().HasKey(CoinManager.KEY));
 

@@ -219,4 +219,22 @@ public sealed class SignInTests : IDisposable
         Assert.Equal(SignInState.CanSignAd, host.SignIn.GetSignInState());
         Assert.Equal(killedBeforeThePayment ? SignInState.CanSignFree : SignInState.CanSignAd, state);
     }
+
+    [Theory]
+    [InlineData("{ // the week\n \"days\": [ {\"day\":1,\"type\":\"Gold\",\"amount\":50}, {\"day\":2,\"type\":\"item\",\"skin\":\"body_bus\",\"name\":\"校车\",\"fallbackGold\":30,\"extra\":[1]}, null, {\"day\":0,\"type\":\"Gold\"}, {\"day\":3,\"type\":\"Nope\"}, ], \"other\": {} }", "1 Gold 50 0 -|2 Item 0 30 body_bus", false)]
+    [InlineData("{\"days\":[{\"day\":\"1\",\"type\":\"Gold\"}]}", "", true)]
+    [InlineData("{\"days\":[{\"Day\":1,\"type\":\"Gold\"}]}", "", false)]
+    [InlineData("{\"days\":{\"day\":1}}", "", true)]
+    [InlineData("[1]", "", true)]
+    [InlineData("{\"days\":[", "", true)]
+    [InlineData("null", "", false)]
+    [InlineData("{\"days\":null}", "", false)]
+    public void The_reward_table_reads_its_rows_and_an_unreadable_file_gives_an_empty_table(string json, string rows, bool unreadable)
+    {
+        using var log = new Log.Capture();
+        var table = SignInRewardTable.Parse(json);
+        Assert.Equal(rows.Split('|', StringSplitOptions.RemoveEmptyEntries),
+            table.Select(r => $"{r.day} {r.type} {r.amount} {r.fallbackGold} {r.itemSO?.id ?? "-"}"));
+        Assert.Equal(unreadable, log.Lines.Any(l => l.StartsWith("[SignIn] 签到奖励表无法读取", StringComparison.Ordinal)));
+    }
 }

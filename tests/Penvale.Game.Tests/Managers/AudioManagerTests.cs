@@ -153,6 +153,22 @@ public sealed class AudioManagerTests : IDisposable
     }
 
     [Fact]
+    public void A_clip_made_in_code_played_from_its_start_without_a_device_is_never_made()
+    {
+        g.Engine.Audio = new SilentAudio();
+        int made = 0;
+        var music = new AudioChannel("music") { loop = true, clip = new AudioClip("tune", () => { made++; return new short[22050]; }, 22050) };
+        music.Play();
+        Assert.True(music.isPlaying);
+        Assert.Equal(0, made);
+        // A later start is bounded by the clip's length, so that one makes it.
+        var effect = new AudioChannel("effect") { clip = new AudioClip("blip", () => { made++; return new short[22050]; }, 22050), time = 5f };
+        effect.Play();
+        Assert.Equal(1, made);
+        Assert.False(effect.isPlaying); // started at its end (1 s)
+    }
+
+    [Fact]
     public void A_failing_device_is_logged_and_the_caller_goes_on()
     {
         var m = Started();

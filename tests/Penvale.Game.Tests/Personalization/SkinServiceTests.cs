@@ -92,6 +92,10 @@ public sealed class SkinServiceTests : IDisposable
         Assert.Contains("[PersonalizationManager] 从Resources加载了 2 个个性化物品（预期40个），跳过了 1 个ID为空的物品，来自 4 个分类文件夹", host.Logs.Lines);
         Assert.Null(SkinCatalogue.Parse("{ \"id\": \"x\", \"category\": \"Coin\" }", "bad.json"));
         Assert.Null(SkinCatalogue.Parse("not json", "bad.json"));
+        // Enums by name only; comments and a trailing comma are allowed.
+        Assert.Null(SkinCatalogue.Parse("{ \"id\": \"x\", \"category\": 1 }", "bad.json"));
+        var read = SkinCatalogue.Parse("{ // a wheel\n \"id\": \" w \", \"category\": \"Wheel\", \"grade\": \"S\", \"unlockType\": \"Normal\", \"goldPrice\": -5, \"art\": { \"shape\": \"gear\", \"width\": 0.5 }, }", "ok.json");
+        Assert.Equal(("w", PersonalizationCategory.Wheel, ItemGrade.S, 0, "gear", 0.5f), (read!.id, read.category, read.grade, read.goldPrice, read.art.shape, read.art.width));
     }
 
     [Fact]

@@ -146,6 +146,27 @@ public sealed class LevelLoaderTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData("[ \"Transport/A\", null, \"  \", // a comment\n \"B\", ]", "Prefabs/Levels/Transport/A|Prefabs/Levels/Samples/B")]
+    [InlineData("null", "")]
+    [InlineData("[]", "")]
+    [InlineData("""{"levels":["A"]}""", null)]
+    [InlineData("""["A", 3]""", null)]
+    [InlineData("[\"A\"", null)]
+    public void A_level_list_is_an_array_of_paths_and_anything_else_is_refused_with_an_error(string json, string? paths)
+    {
+        using var folder = new LevelFolder(w.Engine.Resources);
+        File.WriteAllText(Path.Combine(folder.Root, "Prefabs/Levels/list.json"), json);
+        using var log = new Log.Capture();
+        var list = LevelLoader.ReadList(w.Engine.Resources, "Prefabs/Levels/list");
+        if (paths is null)
+        {
+            Assert.Empty(list);
+            Assert.Contains(log.Lines, l => l.StartsWith("[LevelLoader] level list 'Prefabs/Levels/list' is not an array of paths", StringComparison.Ordinal));
+        }
+        else Assert.Equal(paths.Split('|', StringSplitOptions.RemoveEmptyEntries), list);
+    }
+
     private static string UsesLevel(string other) =>
         $$"""{"objects":[{"name":"Floor","box":[4,1]},{"template":"Prefabs/Levels/Transport/{{other}}"}]}""";
 

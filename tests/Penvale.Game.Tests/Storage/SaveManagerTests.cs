@@ -31,6 +31,38 @@ public sealed class SaveManagerTests : IDisposable
         Assert.False(g.Store.HasKey(SaveManager.PrefKey)); // reading writes nothing
     }
 
+    /// <summary>
+    /// A data folder written by an earlier version (the document built by reflection, before its source-generated
+    /// form): every kind of value reads back, and writing the document again gives the same text to the byte.
+    /// </summary>
+    [Fact]
+    public void A_document_written_by_an_earlier_version_reads_back_and_is_written_again_byte_for_byte()
+    {
+        string golden = Path.Combine(Path.GetDirectoryName(Here())!, "Golden", "prefs-with-save-document.json");
+        Directory.CreateDirectory(g.DataFolder);
+        File.Copy(golden, Path.Combine(g.DataFolder, Preferences.DefaultFileName), overwrite: true);
+        g.Restart();
+        string before = StoredText;
+        var sm = SaveManager.Instance;
+        Assert.Equal("p-1 \"玩家\" <&> \u00e9\t\\", sm.LoadString("PlayerID"));
+        Assert.Equal("", sm.LoadString("empty", "absent"));
+        Assert.Equal(int.MinValue, sm.LoadInt("neg"));
+        Assert.Equal(new[] { 0.1f, float.MaxValue, float.Epsilon, 1f / 3f }, new[] { "Test_Float", "big", "tiny", "third" }.Select(k => sm.LoadFloat(k)));
+        Assert.False(sm.LoadBool("isMagnifierOn", true));
+        Assert.True(sm.LoadBool("Unlocked_body_classic"));
+        var level = Assert.Single(sm.LoadCustomLevels());
+        Assert.Equal(CustomLevel.CustomLevelJsonTests.Sample().ToJson(indented: false), level.ToJson(indented: false));
+
+        // A change and its undoing make the document be written again, from the maps just read.
+        sm.SaveInt("SIGN_IN_PROGRESS", 4);
+        sm.SaveInt("SIGN_IN_PROGRESS", 3);
+        Assert.True(sm.SaveAllData());
+        g.Frames(1);
+        Assert.Equal(before, DiskText);
+    }
+
+    private static string Here([System.Runtime.CompilerServices.CallerFilePath] string path = "") => path;
+
     [Fact]
     public void The_document_has_the_exact_indented_shape_and_member_order()
     {

@@ -89,4 +89,38 @@ public sealed class SaveTimingTests : IDisposable
         Assert.Equal(5, SaveManager.Instance.LoadInt("LastFrame"));
         Assert.Equal(9, g.Store.GetInt("Pending"));
     }
+
+    /// <summary>How the boot's first values reach the disk: the second frame's write, a quit or the store's end.</summary>
+    public static TheoryData<string> BootEndings() => new() { "first frames", "quit before a frame", "shut down before a frame" };
+
+    [Theory]
+    [MemberData(nameof(BootEndings))]
+    public void What_the_boot_saves_before_the_first_frame_goes_with_that_frame_and_is_never_lost(string ending)
+    {
+        g.Engine.Shutdown();
+        g.Restart(withStore: false);
+        GameSetup.Register(g.Engine);
+        g.Engine.Scenes.LoadNow(GameSetup.BootSceneName);
+        SaveManager.Instance.SaveInt("BootValue", 7);
+        Assert.Equal(-1, g.ReadPrefsFromDisk().GetInt("COINS", -1)); // the boot's saves wait for the first frame
+        Assert.DoesNotContain("BootValue", g.ReadPrefsFromDisk().GetString(SaveManager.PrefKey));
+        switch (ending)
+        {
+            case "first frames":
+                g.Frames(1);
+                Assert.Equal(-1, g.ReadPrefsFromDisk().GetInt("COINS", -1)); // not before the first picture is up
+                g.Frames(1);
+                break;
+            case "quit before a frame": g.Engine.NotifyQuit(); break;
+            default: g.Engine.Shutdown(); break;
+        }
+        var disk = g.ReadPrefsFromDisk();
+        Assert.NotEqual(-1, disk.GetInt("COINS", -1));
+        Assert.Contains("\"BootValue\"", disk.GetString(SaveManager.PrefKey));
+        if (ending != "first frames") return;
+        // Once the first frame has been drawn, a save outside a frame is written at once again.
+        g.Frames(1);
+        SaveManager.Instance.SaveInt("Later", 1);
+        Assert.Contains("\"Later\"", g.ReadPrefsFromDisk().GetString(SaveManager.PrefKey));
+    }
 }

@@ -38,6 +38,9 @@ public static class CrossPromotionUi
             r.opener = new DesktopPageOpener(settings.PageOpener);
         });
         close.OnClick.AddListener(rep.Hide);
+        // Closed until its button opens it: built hidden, so the title's first frame (drawn before the panel's
+        // start) does not show it.
+        panel.SetActive(false);
         return rep;
     }
 

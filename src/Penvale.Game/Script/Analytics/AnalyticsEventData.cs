@@ -19,5 +19,8 @@ public class AnalyticsEventData
     public void AddProperty(string key, object? value) => properties[key] = value;
 
     /// <summary>Compact JSON of the whole record, fields left at their defaults included.</summary>
-    public virtual string ToJson() => JsonSerializer.Serialize(this, GetType(), AnalyticsJson.RecordOptions);
+    public virtual string ToJson() =>
+        GetType() == typeof(AnalyticsEventData) && AnalyticsJson.TryWritePlainRecord(event_name, properties, timestamp) is { } plain
+            ? plain
+            : JsonSerializer.Serialize(this, GetType(), AnalyticsJson.RecordOptions);
 }

@@ -53,7 +53,7 @@ public sealed class ClickCounter
                 ? (store.HasKey(Key) ? store.GetString(Key, "") : null)
                 : (Engine.Current.Prefs.HasKey(Key) ? Engine.Current.Prefs.GetString(Key, "") : null);
             if (string.IsNullOrEmpty(text)) return;
-            var wrapper = JsonSerializer.Deserialize<CountWrapper>(text);
+            var wrapper = JsonSerializer.Deserialize(text, AnalyticsJson.CountsForm);
             if (wrapper?.counts is not null) totalCounts = new Dictionary<string, int>(wrapper.counts);
         }
         catch (Exception ex)

@@ -92,8 +92,19 @@ public static class LevelLoader
         if (text is null) { Log.Warning($"[LevelLoader] level list '{listPath}' not found"); return new(); }
         try
         {
-            var items = JsonSerializer.Deserialize<List<string>>(text, ReadOptions) ?? new();
-            return items.Where(s => !string.IsNullOrWhiteSpace(s)).Select(s => ResolveLevelPath(s, store)).ToList();
+            // Read at every start (the campaign's size): walked as a document, no serializer is set up for it.
+            using var doc = JsonDocument.Parse(text, DocOptions);
+            var root = doc.RootElement;
+            var items = new List<string>();
+            if (root.ValueKind == JsonValueKind.Null) return items;
+            if (root.ValueKind != JsonValueKind.Array) throw new JsonException($"the list is a {root.ValueKind}, not an array");
+            foreach (var e in root.EnumerateArray())
+            {
+                if (e.ValueKind == JsonValueKind.Null) continue;
+                if (e.ValueKind != JsonValueKind.String) throw new JsonException($"an entry is a {e.ValueKind}, not a path");
+                if (e.GetString() is { } s && !string.IsNullOrWhiteSpace(s)) items.Add(ResolveLevelPath(s, store));
+            }
+            return items;
         }
         catch (JsonException ex)
         {
@@ -102,7 +113,6 @@ public static class LevelLoader
         }
     }
 
-    private static readonly JsonSerializerOptions ReadOptions = new() { ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
     private static readonly JsonDocumentOptions DocOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
 
     /// <summary>Reads and checks a level file without building it.</summary>

@@ -46,7 +46,9 @@ public sealed class AudioChannel
         Stop();
         var c = clip;
         if (c is null) return;
-        float start = float.IsFinite(requested) ? Math.Clamp(requested, 0f, Math.Max(0f, c.Length)) : 0f;
+        // The length only bounds a later start: asked for from the beginning, a clip made in code (the music at
+        // start) is not made here, and without a sound device it is never made.
+        float start = float.IsFinite(requested) && requested > 0f ? Math.Clamp(requested, 0f, Math.Max(0f, c.Length)) : 0f;
         var backend = Backend;
         object? v = null;
         Guard(() => v = backend.Play(c, volume, loop, start));

@@ -1,4 +1,7 @@
+using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
 using CustomLevel;
+using Penvale.Engine;
 
 namespace Services;
 
@@ -38,9 +41,24 @@ public sealed class SerializableDictionary<TKey, TValue> where TKey : notnull
 }
 
 /// <summary>The save document: four typed maps and the player's own levels.</summary>
-public sealed class GameSaveData
+public sealed partial class GameSaveData
 {
     private static readonly string[] MapMembers = { "stringData", "intData", "floatData", "boolData" };
+
+    // Read and written at every start: source-generated, with the engine's stored-file settings, so the
+    // document's bytes are those of Json.Compact / Json.Indented and no serializer is built by reflection.
+    [JsonSourceGenerationOptions(IncludeFields = true)]
+    [JsonSerializable(typeof(GameSaveData))]
+    private sealed partial class DocumentJson : JsonSerializerContext;
+
+    private static JsonTypeInfo<GameSaveData>? compactForm, indentedForm;
+
+    /// <summary>The document's metadata for reading (and compact writing).</summary>
+    internal static JsonTypeInfo<GameSaveData> CompactForm => compactForm ??= new DocumentJson(Json.ForContext(indented: false)).GameSaveData;
+
+    /// <summary>The document's metadata for the indented form the store keeps.</summary>
+    internal static JsonTypeInfo<GameSaveData> IndentedForm => indentedForm ??= new DocumentJson(Json.ForContext(indented: true)).GameSaveData;
+
     public SerializableDictionary<string, string> stringData = new();
     public SerializableDictionary<string, int> intData = new();
     public SerializableDictionary<string, float> floatData = new();

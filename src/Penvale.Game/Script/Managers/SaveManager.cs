@@ -349,7 +349,7 @@ public sealed class SaveManager : Component
             saveData.floatData = SerializableDictionary<string, float>.FromDictionary(floatDataDict);
             saveData.boolData = SerializableDictionary<string, bool>.FromDictionary(boolDataDict);
             saveData.customLevels = customLevels;
-            listeningTo.SetString(PrefKey, Json.Serialize(saveData, indented: true));
+            listeningTo.SetString(PrefKey, Json.Serialize(saveData, GameSaveData.IndentedForm));
         }
         catch (Exception ex)
         {
@@ -386,7 +386,7 @@ public sealed class SaveManager : Component
                 }
                 else
                 {
-                    var parsed = System.Text.Json.JsonSerializer.Deserialize<GameSaveData>(text, Json.Compact);
+                    var parsed = System.Text.Json.JsonSerializer.Deserialize(text, GameSaveData.CompactForm);
                     if (parsed is null)
                     {
                         Log.Warning("[SaveManager] 反序列化失败，创建新的保存数据");

@@ -1,7 +1,7 @@
 using System.Text.Json;
-using System.Text.Json.Serialization;
 using Penvale.Engine;
 using Personalization;
+using Services;
 
 namespace Economy;
 
@@ -10,7 +10,7 @@ namespace Economy;
 /// (catalogue ids: the skin's picture is the catalogue's, a gift box for an id the catalogue lacks). A missing or unreadable file gives an empty table, so the manager
 /// falls back to its built-in one.
 /// </summary>
-public static partial class SignInRewardTable
+public static class SignInRewardTable
 {
     public const string ResourcePath = "SignIn/rewards";
 
@@ -24,15 +24,42 @@ public static partial class SignInRewardTable
         public int fallbackGold { get; set; }
     }
 
-    private sealed class File
+    // Read at every start, before the first picture: walked as a document, so no serializer is set up for it.
+    // Member names as written (exact case), unknown members skipped; a wrong kind of value makes the file unreadable.
+    private static List<Row?>? ReadDays(string text)
     {
-        public List<Row>? days { get; set; }
+        using var doc = JsonDocument.Parse(text, StrictJson.Options);
+        if (StrictJson.Members(doc.RootElement) is not { } members) return null;
+        List<Row?>? days = null;
+        foreach (var m in members)
+        {
+            if (m.Name != "days") continue;
+            if (m.Value.ValueKind == JsonValueKind.Null) { days = null; continue; }
+            if (m.Value.ValueKind != JsonValueKind.Array) throw new JsonException("expected the days as an array, found " + m.Value.GetRawText());
+            days = new();
+            foreach (var d in m.Value.EnumerateArray()) days.Add(ReadRow(d));
+        }
+        return days;
     }
 
-    // Read at every start: source-generated, so the first read builds no serializer by reflection.
-    [JsonSourceGenerationOptions(ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true)]
-    [JsonSerializable(typeof(File))]
-    private sealed partial class TableJson : JsonSerializerContext;
+    private static Row? ReadRow(JsonElement e)
+    {
+        if (StrictJson.Members(e) is not { } members) return null;
+        var r = new Row();
+        foreach (var m in members)
+        {
+            switch (m.Name)
+            {
+                case "day": r.day = StrictJson.Int(m.Value); break;
+                case "type": r.type = StrictJson.Text(m.Value); break;
+                case "amount": r.amount = StrictJson.Int(m.Value); break;
+                case "skin": r.skin = StrictJson.Text(m.Value); break;
+                case "name": r.name = StrictJson.Text(m.Value); break;
+                case "fallbackGold": r.fallbackGold = StrictJson.Int(m.Value); break;
+            }
+        }
+        return r;
+    }
 
     public static List<SignInRewardConfig> Load(ResourceStore store)
     {
@@ -48,14 +75,14 @@ public static partial class SignInRewardTable
     public static List<SignInRewardConfig> Parse(string text)
     {
         var list = new List<SignInRewardConfig>();
-        File? file;
-        try { file = JsonSerializer.Deserialize(text, TableJson.Default.File); }
+        List<Row?>? days;
+        try { days = ReadDays(text); }
         catch (JsonException ex)
         {
             Log.Error("[SignIn] 签到奖励表无法读取: " + ex.Message);
             return list;
         }
-        foreach (var r in file?.days ?? new())
+        foreach (var r in days ?? new())
         {
             if (r is null || r.day < 1 || !Enum.TryParse<RewardType>(r.type, ignoreCase: true, out var type))
             {

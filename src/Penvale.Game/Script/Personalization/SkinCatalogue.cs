@@ -1,6 +1,6 @@
 using System.Text.Json;
-using System.Text.Json.Serialization;
 using Penvale.Engine;
+using Services;
 
 namespace Personalization;
 
@@ -29,13 +29,6 @@ public static class SkinCatalogue
         public SkinArtRecipe? art { get; set; }
     }
 
-    private static readonly JsonSerializerOptions Options = new()
-    {
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        Converters = { new JsonStringEnumConverter(allowIntegerValues: false) },
-    };
-
     /// <summary>Every asset of the four folders, in catalogue order (the ones that could not be read are left out).</summary>
     public static List<PersonalizationItemSO> LoadAssets(ResourceStore store, string root = Root)
     {
@@ -55,11 +48,56 @@ public static class SkinCatalogue
         return list;
     }
 
+    // Forty files read at every start, before the first picture: walked as documents, so no serializer is set
+    // up for them. Member names as written (exact case), unknown members skipped, the last of a repeated one kept.
+    private static Row? ReadRow(string text)
+    {
+        using var doc = JsonDocument.Parse(text, StrictJson.Options);
+        if (StrictJson.Members(doc.RootElement) is not { } members) return null;
+        var row = new Row();
+        foreach (var m in members)
+        {
+            var v = m.Value;
+            switch (m.Name)
+            {
+                case "id": row.id = StrictJson.Text(v); break;
+                case "Name": row.Name = StrictJson.Text(v); break;
+                case "NameEn": row.NameEn = StrictJson.Text(v); break;
+                case "category": row.category = StrictJson.Name<PersonalizationCategory>(v); break;
+                case "grade": row.grade = StrictJson.Name<ItemGrade>(v); break;
+                case "isUnlockedByDefault": row.isUnlockedByDefault = StrictJson.Bool(v); break;
+                case "excludeFromLottery": row.excludeFromLottery = StrictJson.Bool(v); break;
+                case "unlockType": row.unlockType = StrictJson.Name<SkinUnlockType>(v); break;
+                case "goldPrice": row.goldPrice = StrictJson.Int(v); break;
+                case "art": row.art = ReadArt(v); break;
+            }
+        }
+        return row;
+    }
+
+    private static SkinArtRecipe? ReadArt(JsonElement e)
+    {
+        if (StrictJson.Members(e) is not { } members) return null;
+        var art = new SkinArtRecipe();
+        foreach (var m in members)
+        {
+            switch (m.Name)
+            {
+                case "shape": art.shape = StrictJson.Text(m.Value)!; break;
+                case "paint": art.paint = StrictJson.Text(m.Value); break;
+                case "ink": art.ink = StrictJson.Text(m.Value); break;
+                case "accent": art.accent = StrictJson.Text(m.Value); break;
+                case "width": art.width = StrictJson.Float(m.Value); break;
+            }
+        }
+        return art;
+    }
+
     /// <summary>One skin file, or none (logged) when it is not a skin.</summary>
     public static PersonalizationItemSO? Parse(string text, string path)
     {
         Row? row;
-        try { row = JsonSerializer.Deserialize<Row>(text, Options); }
+        try { row = ReadRow(text); }
         catch (JsonException ex)
         {
             Log.Error("[PersonalizationManager] 皮肤文件无法读取，跳过: " + path + " (" + ex.Message + ")");

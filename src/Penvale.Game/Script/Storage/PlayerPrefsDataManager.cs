@@ -9,7 +9,8 @@ namespace TessorGames.Storage;
 /// <see cref="Initialize"/> before the first scene loads and kept for the whole run.
 /// A <see cref="Save"/> during a frame is carried out at the end of that frame, so every change of
 /// one frame goes to disk in one write, made on a worker thread (in order, atomically); outside a
-/// frame, and when the program quits, it writes at once. When the data folder cannot be written the
+/// frame, and when the program quits, it writes at once; the saves the boot asks for before the first picture
+/// (<see cref="HoldSavesUntilFirstFrame"/>) go with the first frames' writes. When the data folder cannot be written the
 /// player is told once, by a toast, that progress cannot be saved; when saved data could not be read and
 /// was kept aside, the player is told what and where, once.
 /// </summary>
@@ -24,6 +25,8 @@ public sealed class PlayerPrefsDataManager : KeyValueDataManagerBase
     private FrameHook? hook;
     private Preferences? watched;
     private bool saveRequested;
+    // Frames still to start before a save outside a frame is written at once again (see HoldSavesUntilFirstFrame).
+    private int holdFrames;
     private bool noticeDue;
     private bool noticeShown;
     private readonly List<Func<string>> setAside = new();
@@ -40,6 +43,16 @@ public sealed class PlayerPrefsDataManager : KeyValueDataManagerBase
         go.AddComponent<PlayerPrefsDataManager>();
         SceneObject.KeepAcrossLoads(go);
     }
+
+    /// <summary>
+    /// Until the first frame has been drawn, every <see cref="Save"/> is carried out at the start of the second
+    /// frame (on the writer thread, atomically) instead of at once or at the end of the first: the boot's
+    /// services and the first scene, loaded at the end of the first frame, store their first values (a first
+    /// start's coins and stamina, the level count) without the first picture waiting for the disk or for the
+    /// save document's JSON. A run that ends before then still writes them (on quit, or when the store goes).
+    /// </summary>
+    /// <param name="unshownFrames">Frames the program runs before the first one it shows (see <see cref="Penvale.Game.GameSetup.RunUnshownBootFrames"/>).</param>
+    public void HoldSavesUntilFirstFrame(int unshownFrames = 0) => holdFrames = 2 + Math.Max(0, unshownFrames);
 
     /// <summary>Whether the player has been told that progress cannot be saved.</summary>
     public bool CannotSaveNoticeShown => noticeShown;
@@ -65,6 +78,13 @@ public sealed class PlayerPrefsDataManager : KeyValueDataManagerBase
         hook = null;
         if (watched is null) return;
         watched.SaveFailed -= OnSaveFailed;
+        // A save held for a first frame that never came is written now.
+        if (saveRequested && Singleton.Holds<KeyValueDataManagerBase>(this, ServiceTable.KeyValueStore))
+        {
+            saveRequested = false;
+            RaiseSaving();
+            watched.Save();
+        }
         // A write still on its way finishes before anything else reads the file.
         watched.WaitForWrites();
         watched = null;
@@ -95,7 +115,7 @@ public sealed class PlayerPrefsDataManager : KeyValueDataManagerBase
     /// </summary>
     public override bool Save()
     {
-        if (hook is { InFrame: true }) { saveRequested = true; return !P.LastSaveFailed; }
+        if (hook is { InFrame: true } || (hook is not null && holdFrames > 0)) { saveRequested = true; return !P.LastSaveFailed; }
         saveRequested = false;
         RaiseSaving();
         return P.Save();
@@ -119,7 +139,8 @@ public sealed class PlayerPrefsDataManager : KeyValueDataManagerBase
 
     private void EndOfFrame()
     {
-        if (saveRequested)
+        // Held until the first frame has been drawn: its write (and the save document's JSON) comes with the second.
+        if (saveRequested && holdFrames == 0)
         {
             saveRequested = false;
             RaiseSaving();
@@ -174,8 +195,10 @@ public sealed class PlayerPrefsDataManager : KeyValueDataManagerBase
 
         void IFrameSystem.EarlyUpdate()
         {
-            // A request a failed frame left behind is not kept waiting.
-            if (Store is { saveRequested: true } s) s.EndOfFrame();
+            // The boot's held saves join the first frame's write; a request a failed frame (or the first scene's
+            // load after the first frame's write) left behind is not kept waiting.
+            if (Store is { holdFrames: > 0 } held) held.holdFrames--;
+            if (Store is { saveRequested: true, holdFrames: 0 } s) s.EndOfFrame();
             InFrame = Store is not null;
         }
 

@@ -219,6 +219,7 @@ public static class MenuArt
     public static Sprite TitleStroke => UiArt.Cached("Art/Menu/TitleStroke", () =>
     {
         const int w = 760, h = 140;
+        const float half = 4.5f;
         var tex = new Texture(w, h) { Name = "TitleStroke" };
         var pts = new List<Vector2>();
         for (int i = 0; i <= 48; i++)
@@ -226,19 +227,29 @@ public static class MenuArt
             float t = i / 48f, u = MathF.Max(0, t - 0.55f);
             pts.Add(new Vector2(8 + (w - 16) * t, 30 + 300f * u * u + 3f * MathF.Sin(t * 17f)));
         }
-        for (int y = 0; y < h; y++)
-            for (int x = 0; x < w; x++)
-            {
-                var p = new Vector2(x, h - 1 - y);
-                float best = 99f;
-                for (int i = 1; i < pts.Count; i++)
+        // Drawn on the title's first frame: each segment visits only the pixels within the pen's reach of it
+        // (every other pixel is clear white), keeping the nearest distance per pixel.
+        var best = new float[w * h];
+        Array.Fill(best, 99f);
+        for (int i = 1; i < pts.Count; i++)
+        {
+            Vector2 a = pts[i - 1], b = pts[i];
+            int x0 = Math.Max(0, (int)MathF.Floor(MathF.Min(a.X, b.X) - half - 1)), x1 = Math.Min(w - 1, (int)MathF.Ceiling(MathF.Max(a.X, b.X) + half + 1));
+            int y0 = Math.Max(0, (int)MathF.Floor(MathF.Min(a.Y, b.Y) - half - 1)), y1 = Math.Min(h - 1, (int)MathF.Ceiling(MathF.Max(a.Y, b.Y) + half + 1));
+            for (int py = y0; py <= y1; py++)
+                for (int x = x0; x <= x1; x++)
                 {
-                    var a = pts[i - 1];
-                    if (MathF.Abs(p.X - a.X) > 30) continue;
-                    best = MathF.Min(best, DistToSegment(p, a, pts[i]));
+                    int k = (h - 1 - py) * w + x;
+                    best[k] = MathF.Min(best[k], DistToSegment(new Vector2(x, py), a, b));
                 }
-                tex.SetPixel(x, y, Color.White.WithAlpha(Mathx.Clamp01(4.5f - best)));
-            }
+        }
+        var px = tex.Pixels;
+        for (int k = 0; k < best.Length; k++)
+        {
+            int o = k * 4;
+            px[o] = px[o + 1] = px[o + 2] = 255;
+            px[o + 3] = To8(Mathx.Clamp01(half - best[k]));
+        }
         tex.MarkChanged();
         return new Sprite(tex) { Name = "TitleStroke" };
     });
