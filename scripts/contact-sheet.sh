@@ -14,8 +14,8 @@ jobs=${JOBS:-4}
 dotnet build src/Penvale.Desktop -c Release -v q -nologo
 bin=$(realpath src/Penvale.Desktop/bin/Release/net10.0)
 levels="$bin/Resources/Prefabs/Levels"
-# No outside address: network time goes to a closed loopback port.
-export PENVALE_TIME_PROBES=http://127.0.0.1:9/
+# No outside address: network time goes to a closed loopback port. No login panel over the shots.
+export PENVALE_TIME_PROBES=http://127.0.0.1:9/ PENVALE_LOGIN_AT_START=off
 
 shot() {
     local folder=${1%/*} name=${1#*/} data

@@ -52,14 +52,15 @@ public static class LevelHarness
     public static readonly int[] StartFrames = { 2, 31, 97 };
 
     /// <summary>Opens the level in the play scene, draws its hint (when asked), presses start and runs.</summary>
-    public static Outcome Play(string levelPath, bool drawHint, float timeLimitSeconds = 25f, Action<PlayWorldHost>? midDrive = null, int startFrame = 2)
+    /// <remarks>With <paramref name="strokes"/> those are drawn instead of the hint: a player's own lines.</remarks>
+    public static Outcome Play(string levelPath, bool drawHint, float timeLimitSeconds = 25f, Action<PlayWorldHost>? midDrive = null, int startFrame = 2,
+        IReadOnlyList<Vector2[]>? strokes = null)
     {
         using var w = new PlayWorldHost(levelPath);
         var level = w.Level ?? throw new InvalidOperationException($"{levelPath} did not load: {string.Join(" | ", w.Logs.Lines.TakeLast(3))}");
         w.Frames(2);
-        int strokes = 0;
-        if (drawHint)
-            foreach (var s in HintStrokes(level)) { w.DrawStroke(s); strokes++; }
+        int drawn = 0;
+        foreach (var s in strokes ?? (drawHint ? HintStrokes(level) : new List<Vector2[]>())) { w.DrawStroke(s); drawn++; }
         var bar = level.GetComponentInChildren<InkBar>(includeInactive: true);
         float used = w.Pen.GetEffectiveTotalLength();
         // The wait before start counts from the end of the drawing (from load when nothing is drawn).
@@ -83,7 +84,7 @@ public static class LevelHarness
             if (midDrive is null && watch.Hopeless()) break;
         }
         var cars = string.Join(", ", w.Cars.Select(c => $"{c.carID}@{c.carBody?.Transform.Position} turned {c.carBody?.Transform.Rotation:0}"));
-        return new Outcome(w.Session.levelCompleted, frames / 60f, used, bar?.CurrentMaxInk ?? float.NaN, strokes,
+        return new Outcome(w.Session.levelCompleted, frames / 60f, used, bar?.CurrentMaxInk ?? float.NaN, drawn,
             $"start at frame {startFrame}; goals {w.Session.goalsReached}/{w.Session.goalCount}; cars {cars}") { FinishedUpsideDown = w.Session.levelCompleted ? flipped : new List<string>() };
     }
 
@@ -131,6 +132,35 @@ public sealed class SampleLevelTests
             Assert.True(o.Strokes > 0, $"{level} has no hint strokes");
             Assert.True(o.InkUsed < o.InkCapacity, $"{level}: hint needs {o.InkUsed:0.0} ink of {o.InkCapacity:0.0}");
             Assert.True(o.Completed, $"{level} not completed in time: {o.Detail}");
+            Assert.True(o.FinishedUpsideDown.Count == 0, $"{level} is won with {string.Join(", ", o.FinishedUpsideDown)} on its roof: {o.Detail}");
+        }
+    }
+
+    /// <summary>
+    /// A player's own lines that once won these levels with the car tumbling or sliding on its roof into the goal
+    /// (a steep ramp launching the rocket car, a wall dropping the car into the pit's portal from high up):
+    /// such a run may fail, but it never wins upside down.
+    /// </summary>
+    public static TheoryData<string, float[][]> PlayersOwnLines => new()
+    {
+        { "C12", new[] { new[] { -5.5f, -3f, -2.5f, 0.8f } } },
+        { "C12", new[] { new[] { -4.5f, -3f, 0.5f, 1.5f } } },
+        { "C12", new[] { new[] { -5.5f, -3f, -4.56f, -2.93f, -3.74f, -2.72f, -3.03f, -2.37f, -2.45f, -1.88f, -1.98f, -1.24f, -1.64f, -0.47f, -1.41f, 0.45f, -1.3f, 1.5f } } },
+        { "C12", new[] { new[] { -3.6f, -3f, -2.67f, -2.72f, -1.98f, -1.88f, -1.52f, -0.47f, -1.3f, 1.5f } } },
+        { "C09", new[] { new[] { -6f, -3.4f, -6f, 2.5f } } },
+        { "C09", new[] { new[] { -5.6f, -3.4f, -5.6f, 4f } } },
+        { "C09", new[] { new[] { -9.2f, 3.95f, -7.6f, 3.6f }, new[] { -5f, -3.4f, -4.4f, 4f } } },
+        { "C09", new[] { new[] { -9.2f, 3.95f, -7.2f, 3f }, new[] { -4.6f, -3.4f, -4.6f, 0.5f } } },
+    };
+
+    [Theory]
+    [MemberData(nameof(PlayersOwnLines))]
+    public void A_players_own_line_never_wins_with_the_car_on_its_roof(string level, float[][] lines)
+    {
+        var strokes = lines.Select(l => Enumerable.Range(0, l.Length / 2).Select(i => new Vector2(l[2 * i], l[2 * i + 1])).ToArray()).ToList();
+        foreach (var start in LevelHarness.StartFrames)
+        {
+            var o = LevelHarness.Play($"{LevelLoader.LevelsFolder}/Campaign/{level}", drawHint: false, startFrame: start, strokes: strokes);
             Assert.True(o.FinishedUpsideDown.Count == 0, $"{level} is won with {string.Join(", ", o.FinishedUpsideDown)} on its roof: {o.Detail}");
         }
     }
