@@ -79,7 +79,8 @@ public sealed class UnwritableFolderTests : IDisposable
         SaveManager.Instance.SaveInt("Early", 1); // before the boot scene placed the popup service
         Assert.Null(PopupManager.Instance);
         host.Engine.Scenes.LoadNow(GameSetup.BootSceneName);
-        host.RunFrames(2);
+        // The boot's saves go to the writer thread once the first picture is up; the failure is told when it is back.
+        host.RunUntil(() => Toasts().Count > 0, 300);
         Assert.Equal(new[] { "无法保存进度：存档文件夹无法写入" }, Toasts());
     }
 }
