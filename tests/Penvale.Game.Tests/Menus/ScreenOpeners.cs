@@ -226,6 +226,22 @@ public sealed class ScreenOpeners : IDisposable
             Assert.True(SceneObject.FindObjectOfType<CustomLevelSelect>()!.IsDeleteMode);
         },
         ["publish"] = t => t.Publish(),
+        // Questions of the player-made level screens, left open through the change of language.
+        ["editor reset question"] = t =>
+        {
+            t.Editor();
+            t.w.Click(t.w.ButtonNamed("ResetButton"));
+            Assert.True(PopupShown);
+        },
+        ["delete question"] = t =>
+        {
+            t.OwnLevels();
+            var list = SceneObject.FindObjectOfType<CustomLevelSelect>()!;
+            t.w.Click(list.deleteButton!);
+            list.Rows[0].SetSelected(true);
+            list.ConfirmDelete();
+            Assert.True(PopupShown);
+        },
     };
 
     /// <summary>Windows whose texts are written as they open: they are opened after the change of language.</summary>
