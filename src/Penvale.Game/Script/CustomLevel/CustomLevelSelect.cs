@@ -65,11 +65,17 @@ public sealed class CustomLevelSelect : Component
     protected override void OnDestroy() => _itemPool?.Clear();
 
     /// <summary>Shows the local panel ("Custom") or the server browser ("Server") and hides the other.</summary>
+    /// <summary>The screen's heading.</summary>
+    public UiText? titleText;
+
     public void ShowPanel(string panel)
     {
         bool local = panel == PlayerMadeRoutes.CustomPanel;
         CustomLevel?.SetActive(local);
         ServerLevelBrowser?.SetActive(!local);
+        // The screen's heading says which list shows: the player's own or the server's.
+        if (titleText is not null)
+            Session.SessionLabel.Keep(titleText, local ? "自制关卡" : "服务器关卡", local ? CustomLevelTexts.Get : ServerIntegration.ServerTexts.Get);
         Owner.SetActive(true);
         if (local) RefreshList();
     }
