@@ -39,6 +39,9 @@ public static class CustomLevelSelectUi
         {
             g.CellSize = RowSize;
             g.Spacing = new Vector2(30, 30);
+            // Three rows across, centred, clear of the list's edge.
+            g.Padding = new Padding(0, 0, 24, 24);
+            g.ChildAlignment = TextAnchor.UpperCenter;
             g.Constraint = GridConstraint.FixedColumnCount;
             g.ConstraintCount = 3;
         });
