@@ -50,6 +50,13 @@ public static class ScreenSweep
         ["player-made level"] = o => PlayerMade(o, CustomLevelToPlay.EntrySource.CustomLevelSelect),
         ["server level"] = o => PlayerMade(o, CustomLevelToPlay.EntrySource.ServerLevelBrowser),
         ["hint shown"] = o => { o.Level(); o.w.Click(o.w.ButtonNamed("HintButton")); },
+        // The first tutorial's tool: its card, as the shelf's rocket button shows it.
+        ["tool card"] = o =>
+        {
+            o.w.Route(l => l.StartTutorialLevel(0));
+            o.CloseSignIn();
+            SceneObject.FindObjectsOfType<global::Tools.RocketToolButton>(includeInactive: true).First().OnClick();
+        },
     };
 
     private static void SideLevel(ScreenOpeners o, int kind)

@@ -24,7 +24,7 @@ public static class PopupUi
         var title = UiBuild.Text("Title", window.Owner, "", 46, new Vector2(640, 70), new Vector2(0, 170), TextAnchor.MiddleCenter, Palette.SepiaInk);
         var message = UiBuild.Text("Message", window.Owner, "", 34, new Vector2(700, 190), new Vector2(0, 30), TextAnchor.MiddleCenter, Palette.SepiaInk);
         // The row centres whichever of the two buttons are shown.
-        var row = UiBuild.Box("Buttons", window.Owner, new Vector2(700, 86), new Vector2(0, -160)).Owner;
+        var row = UiBuild.Box("Buttons", window.Owner, new Vector2(700, 86), new Vector2(0, -146)).Owner;
         row.AddComponent<HorizontalLayout>(l => { l.Spacing = 40; l.ChildAlignment = TextAnchor.MiddleCenter; });
         var confirm = RowButton("ConfirmButton", row, "确认", Palette.Go, Color.White);
         var cancel = RowButton("CancelButton", row, "取消", Palette.Paper, Palette.Ink);
