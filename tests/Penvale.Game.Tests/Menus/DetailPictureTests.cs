@@ -41,7 +41,7 @@ public sealed class DetailPictureTests : IDisposable
     public static TheoryData<string, int, int> Mended()
     {
         var data = new TheoryData<string, int, int>();
-        foreach (var screen in new[] { "skins", "lottery", "survey-failed", "tip", "coin-advert", "bomb-advert", "own-levels", "hub-more", "publish" })
+        foreach (var screen in new[] { "skins", "lottery", "survey-failed", "tip", "coin-advert", "bomb-advert", "own-levels", "hub-more", "publish", "login" })
             foreach (var (w, h) in new[] { (960, 540), (1920, 1080) })
                 data.Add(screen, w, h);
         return data;
@@ -173,6 +173,9 @@ public sealed class DetailPictureTests : IDisposable
                 panel.PlayCustomLevelSequence(10f, 8f, false, null, 0f);
                 break;
             }
+            case "login":
+                global::Ads.PlatformAccountLogin.Instance!.loginPanel!.Show(null);
+                break;
             default: throw new ArgumentException("no such screen: " + screen);
         }
     }
@@ -297,6 +300,19 @@ public sealed class DetailPictureTests : IDisposable
                 var (r, g, b) = picture.At((int)(plate.X + plate.Width * 0.12f), (int)plate.Center.Y);
                 Assert.True(r * 30 + g * 59 + b * 11 < 160 * 100, $"the More plate is pale ({r},{g},{b}): its white icon does not read");
                 Assert.True(Count(picture, plate, (red, green, blue) => red > 230 && green > 230 && blue > 230) > 20, "the More icon does not show on its plate");
+                break;
+            }
+            case "login":
+            {
+                // Each field is drawn as a field: an edge round its white.
+                var panel = global::Ads.PlatformAccountLogin.Instance!.loginPanel!;
+                foreach (var field in new[] { panel.nameInput!, panel.passwordInput! })
+                {
+                    var f = field.Box.ScreenRect;
+                    foreach (var edgeY in new[] { f.Y, f.YMax })
+                        Assert.True(Count(picture, new Rect(f.Center.X - f.Width / 4, edgeY - 3, f.Width / 2, 6), (r, g, b) => r * 30 + g * 59 + b * 11 < 170 * 100) >= f.Width / 4,
+                            $"the field {field.Owner.Name} has no edge at y {edgeY}");
+                }
                 break;
             }
             case "publish":
