@@ -61,6 +61,8 @@ public sealed class LevelListTests
         h.Frames(2);
         var editor = SceneObject.FindObjectOfType<CustomLevelEditor>()!;
         Assert.Equal(level.uniqueId, editor.GetCurrentLevelData().uniqueId);
+        // The list's rows went with its scene, quietly.
+        Assert.DoesNotContain(h.Logs.Lines, l => l.Contains("Exception in", StringComparison.Ordinal));
         Assert.NotSame(level, editor.GetCurrentLevelData());
 
         // Leaving without saving leaves the stored level as it was.

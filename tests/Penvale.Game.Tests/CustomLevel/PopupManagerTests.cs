@@ -25,12 +25,13 @@ public sealed class PopupManagerTests : IDisposable
     [InlineData(true, false)]
     [InlineData(false, true)]
     [InlineData(true, true)]
-    public void Confirm_and_cancel_show_only_with_their_action_and_close_always(bool withConfirm, bool withCancel)
+    public void Confirm_and_cancel_show_with_their_action_and_close_always(bool withConfirm, bool withCancel)
     {
         var calls = new List<string>();
         popups.ShowPopup("标题", "内容", onConfirm: withConfirm ? () => calls.Add("confirm") : null, onCancel: withCancel ? () => calls.Add("cancel") : null);
         Assert.True(popups.popupPanel!.ActiveSelf);
-        Assert.Equal(withConfirm, Shown(popups.confirmButton));
+        // A bare message still ends with its confirm button, which only closes it.
+        Assert.Equal(withConfirm || !withCancel, Shown(popups.confirmButton));
         Assert.Equal(withCancel, Shown(popups.cancelButton));
         Assert.True(Shown(popups.closeButton));
         Assert.Equal("标题", popups.titleText!.Text);

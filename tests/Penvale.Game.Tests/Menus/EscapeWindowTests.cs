@@ -15,7 +15,8 @@ namespace Penvale.Game.Tests.Menus;
 /// <summary>
 /// Escape in the real window, tapped with xdotool (press and release with no pause, so both can fall between two
 /// frames): the title's question to quit and its closing, the grid back to the hub, the hub back to the title,
-/// and a level's step back. Each step waits for its screen, checks its picture, then taps.
+/// a level's step back, and the win panel back to the grid, once tapped and once held. Each step waits for its
+/// screen, checks its picture, then taps (or holds) the key.
 /// </summary>
 public sealed class EscapeWindowTests : IDisposable
 {
@@ -24,7 +25,7 @@ public sealed class EscapeWindowTests : IDisposable
     public void Dispose() { try { Directory.Delete(dir, true); } catch { } }
 
     /// <summary>A screen to wait for (after <paramref name="Go"/> took the game there), its picture's check, and whether Escape is tapped then.</summary>
-    private sealed record Step(string Name, Func<bool> Ready, Action<ScreenPicture> Check, bool Tap = true, Action? Go = null);
+    private sealed record Step(string Name, Func<bool> Ready, Action<ScreenPicture> Check, bool Tap = true, Action? Go = null, bool Hold = false);
 
     /// <summary>Saves the frame being drawn when asked: it draws last, over every canvas.</summary>
     private sealed class ShotTaker : IScreenOverlay
@@ -74,7 +75,25 @@ public sealed class EscapeWindowTests : IDisposable
             new("level's step back", () => SceneObject.FindObjectOfType<MusicSetting>() is { IsOpen: true } || Scene == "LevelSelect",
                 p => Shows(p, SceneObject.FindObjectOfType<MusicSetting>() is { IsOpen: true } ? MenuTexts.Get("设置") : MenuTexts.Get("主线关卡")), Tap: false),
         };
+        // The win panel, reached as a car at its flag reaches it, goes back to the grid: the key tapped, then held.
+        foreach (bool hold in new[] { false, true })
+        {
+            string how = hold ? "held" : "tapped";
+            steps.Add(new("level to win " + how, () => Calm("PlayScene") && LevelManager.Instance?.currentLevel is not null,
+                p => Shows(p, SessionTexts.Get("墨水")), Tap: false, Go: () => SceneLoader.Instance.LoadGameLevel(0)));
+            steps.Add(new("win panel " + how, () => WinPanel is { InputEnabled: true, IsModalOpen: true },
+                p => p.AssertShowsInFrame(ScreenPicture.VisibleText(SessionTexts.Get("下一关"))), Hold: hold, Go: Win));
+            steps.Add(new("grid after the win " + how, () => Calm("LevelSelect"), p => Shows(p, MenuTexts.Get("主线关卡")), Tap: false));
+        }
         Drive(steps);
+    }
+
+    private static NextLevelUI? WinPanel => LevelManager.Instance?.nextLevelUI?.GetComponent<NextLevelUI>();
+
+    private static void Win()
+    {
+        foreach (var goal in LevelManager.Instance!.currentLevel!.GetComponentsInChildren<global::PlayWorld.FinalLine>()) goal.hasTriggered = true;
+        LevelManager.Instance.CompleteCurrentLevel();
     }
 
     private void Drive(List<Step> steps)
@@ -88,7 +107,7 @@ public sealed class EscapeWindowTests : IDisposable
         engine.Run(3);
         var shots = new ShotTaker();
         engine.Overlays.Register(shots);
-        var taps = new BlockingCollection<int>();
+        var taps = new BlockingCollection<bool>();
         int pending = 0;
         string? failure = null;
         var tapper = new Thread(() =>
@@ -96,10 +115,12 @@ public sealed class EscapeWindowTests : IDisposable
             try
             {
                 var id = XDo("search", "--sync", "--name", "^Penvale$").Split('\n', StringSplitOptions.RemoveEmptyEntries).First();
-                foreach (var _ in taps.GetConsumingEnumerable())
+                foreach (var hold in taps.GetConsumingEnumerable())
                 {
                     XDo("windowfocus", "--sync", id);
-                    XDo("key", "--delay", "0", "Escape");
+                    // Held: down for a good many frames before it comes up; tapped: both at once.
+                    if (hold) { XDo("keydown", "Escape"); Thread.Sleep(400); XDo("keyup", "Escape"); }
+                    else XDo("key", "--delay", "0", "Escape");
                     Thread.Sleep(300);
                     Interlocked.Decrement(ref pending);
                 }
@@ -121,7 +142,7 @@ public sealed class EscapeWindowTests : IDisposable
                 {
                     shots.Saved = null;
                     step.Check(ScreenPicture.Load(saved));
-                    if (step.Tap) { Interlocked.Increment(ref pending); taps.Add(index); }
+                    if (step.Tap) { Interlocked.Increment(ref pending); taps.Add(step.Hold); }
                     index++;
                     went = false;
                 }

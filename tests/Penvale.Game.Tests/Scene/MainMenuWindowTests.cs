@@ -37,7 +37,8 @@ public sealed class MainMenuWindowTests : IDisposable
             Assert.True(RaylibText.LastUsedLoadedFont, "the CJK font was not used");
             var picture = ScreenPicture.Load(shot);
             picture.AssertShowsInFrame(ScreenPicture.VisibleText("体力不足，是否观看广告获得体力？"));
-            picture.AssertShowsInFrame(ScreenPicture.VisibleText("观看"));
+            picture.AssertTextShows(ScreenPicture.VisibleText("观看"));
+            picture.AssertFramed(PopupManager.Instance.confirmButton!.Box, "the popup's confirm button");
             picture.AssertTextShows(ScreenPicture.VisibleText("已保存"));
         }
         finally { engine.Shutdown(); }

@@ -102,6 +102,8 @@ public sealed class OnlineWindowTests : IDisposable
             var list = ScreenPicture.Load(listShot);
             var first = browser!.Rows.First();
             list.AssertShowsInFrame(first.nameText!);
+            // The heading names the server's list, not the player's own.
+            list.AssertTextShows(ScreenPicture.VisibleText(ServerTexts.Get("服务器关卡")));
             Assert.Equal("好评: 7", first.likeCountText!.Text);
             // The thumbnail: the blue of its upper half inside the row's picture box.
             var pic = first.previewImage!.Box.ScreenRect;

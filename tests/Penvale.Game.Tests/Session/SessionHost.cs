@@ -25,14 +25,15 @@ public sealed class SessionHost : IDisposable
     private readonly bool ownsDir;
     public readonly Log.Capture Logs = new();
 
-    public SessionHost(int width = 1280, int height = 720, string? dataDir = null, Action<KeyValueDataManagerBase>? beforeBoot = null)
+    /// <param name="renderer">Draws every frame and measures texts (a window's renderer); none: headless measures.</param>
+    public SessionHost(int width = 1280, int height = 720, string? dataDir = null, Action<KeyValueDataManagerBase>? beforeBoot = null, IRenderer? renderer = null)
     {
         DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "penvale-session-" + Guid.NewGuid().ToString("N"));
         ownsDir = dataDir is null;
         Layers.Reset();
         // What a fresh process starts with (the hand-overs start clean with the new engine).
         BombLevelController.ForgetRun();
-        Host = new HeadlessHost(new EngineOptions { DataFolder = DataDir, ScreenWidth = width, ScreenHeight = height });
+        Host = new HeadlessHost(new EngineOptions { DataFolder = DataDir, ScreenWidth = width, ScreenHeight = height }, renderer: renderer);
         GameSetup.Register(Host.Engine);
         beforeBoot?.Invoke(Store);
         Host.Engine.Scenes.LoadNow(GameSetup.BootSceneName);

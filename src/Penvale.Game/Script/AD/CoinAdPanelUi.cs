@@ -18,7 +18,7 @@ public static class CoinAdPanelUi
         var window = UiKit.Window(panel, size);
         Session.SessionLabel.Keep(UiBuild.Text("Title", window.Owner, AdTexts.Get("看广告领金币"), UiKit.Title, new Vector2(600, 80), new Vector2(0, 160), TextAnchor.MiddleCenter, Palette.SepiaInk), "看广告领金币", AdTexts.Get).RaycastTarget = false;
         UiKit.Icon("Coin", window.Owner, EconomyArt.Coin, 90, new Vector2(-60, 50));
-        var perWatch = UiBuild.Text("PerWatch", window.Owner, "50", UiKit.Title, new Vector2(200, 90), new Vector2(60, 50), TextAnchor.MiddleLeft, Palette.CoinGoldText);
+        var perWatch = UiBuild.Text("PerWatch", window.Owner, "50", UiKit.Title, new Vector2(200, 90), new Vector2(105, 50), TextAnchor.MiddleLeft, Palette.CoinGoldText);
         perWatch.RaycastTarget = false;
         var left = UiBuild.Text("LeftTimes", window.Owner, "", UiKit.Body, new Vector2(500, 50), new Vector2(0, -40), TextAnchor.MiddleCenter, Palette.SepiaInk);
         left.RaycastTarget = false;

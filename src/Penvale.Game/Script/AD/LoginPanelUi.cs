@@ -21,6 +21,9 @@ public static class LoginPanelUi
         Text("Why", window.Owner, "登录后可上传关卡、参与排行", UiKit.Small, new Vector2(700, 40), new Vector2(0, 180));
         var name = UiBuild.TextInput("NameInput", window.Owner, new Vector2(600, 80), new Vector2(0, 100), AdTexts.Get("账号名"), UiKit.Body, characterLimit: 32);
         var password = UiBuild.TextInput("PasswordInput", window.Owner, new Vector2(600, 80), new Vector2(0, -10), AdTexts.Get("密码（至少 8 位）"), UiKit.Body, characterLimit: 128);
+        // Each field drawn as a field: a soft ink edge round the white.
+        foreach (var field in new[] { name, password })
+            UiBuild.Stretched("Edge", field.Owner, -2, -2, -2, -2).Owner.AddComponent<UiImage>(i => { i.Sprite = UiArt.Frame; i.Type = ImageType.Sliced; i.Color = Palette.InkSoft; i.RaycastTarget = false; });
         Session.SessionLabel.Keep(name, "账号名", AdTexts.Get);
         Session.SessionLabel.Keep(password, "密码（至少 8 位）", AdTexts.Get);
         // The typed password is never drawn: its own text is see-through and dots stand in for it.

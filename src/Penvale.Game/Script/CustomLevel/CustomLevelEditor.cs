@@ -153,7 +153,7 @@ public sealed partial class CustomLevelEditor : Component
     private void CheckForModificationWarning()
     {
         if (!_currentLevelData.HasBeenModifiedSinceLastTest()) return;
-        PopupManager.Instance?.ShowPopup("关卡已修改", "您修改了已发布的关卡，修改后的关卡需要重新通过测试才能再次发布。", "确定", "取消", null, null);
+        CustomLevelTexts.Popup("关卡已修改", "您修改了已发布的关卡，修改后的关卡需要重新通过测试才能再次发布。", "确定", null);
     }
 
     /// <summary>
@@ -173,7 +173,7 @@ public sealed partial class CustomLevelEditor : Component
         var popups = PopupManager.Instance;
         if (popups is null) { Log.Error("[CheckModificationWarningBeforeAction] PopupManager.Instance is null!"); refused?.Invoke(); return; }
         Log.Info("[CheckModificationWarningBeforeAction] Showing modification warning popup");
-        popups.ShowPopup("即将修改关卡", "您即将修改已通过测试的关卡，继续修改将失去发布资格，修改后需要重新通过测试才能发布。确定要继续吗？", "继续修改", "取消", () =>
+        CustomLevelTexts.Popup("即将修改关卡", "您即将修改已通过测试的关卡，继续修改将失去发布资格，修改后需要重新通过测试才能发布。确定要继续吗？", "继续修改", () =>
         {
             Log.Info("[CheckModificationWarningBeforeAction] User confirmed, setting flag and executing action");
             _hasConfirmedModificationWarning = true;

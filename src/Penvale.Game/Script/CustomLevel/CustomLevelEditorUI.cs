@@ -309,20 +309,20 @@ public sealed class CustomLevelEditorUI : Component
     private void OnTest()
     {
         if (editor is null || !editor.CanTest()) return;
-        PopupManager.Instance?.ShowPopup("确认测试", "测试前会自动保存关卡，确定要进入测试模式吗？", "测试", "取消", () => editor.PlayLevel(), null);
+        CustomLevelTexts.Popup("确认测试", "测试前会自动保存关卡，确定要进入测试模式吗？", "测试", () => editor.PlayLevel());
     }
 
     private void OnReset()
     {
         if (editor is null) return;
-        PopupManager.Instance?.ShowPopup("确认重置", "确定要重置关卡吗？除小车和终点线以外的所有元素都将被清除（可以撤销）。", "重置", "取消", () => editor.ClearLevel(), null);
+        CustomLevelTexts.Popup("确认重置", "确定要重置关卡吗？除小车和终点线以外的所有元素都将被清除（可以撤销）。", "重置", () => editor.ClearLevel());
     }
 
     private void OnExit()
     {
         if (editor is null) return;
         if (!editor.HasUnsavedChanges) { editor.ExitEditor(); return; }
-        PopupManager.Instance?.ShowPopup("放弃保存", "关卡有未保存的修改，确定要放弃保存并退出吗？", "放弃保存", "取消", () => editor.ExitEditor(), null);
+        CustomLevelTexts.Popup("放弃保存", "关卡有未保存的修改，确定要放弃保存并退出吗？", "放弃保存", () => editor.ExitEditor());
     }
 
     private void OnPublish()
@@ -333,15 +333,15 @@ public sealed class CustomLevelEditorUI : Component
         if (popups is null) return;
         if (!level.CanBePublished())
         {
-            popups.ShowPopup("无法发布", level.hasPassedTest ? "关卡已发布或状态异常。" : "关卡必须先通过测试才能发布！请点击测试按钮测试关卡。", "确定", "取消", null, null);
+            CustomLevelTexts.Popup("无法发布", level.hasPassedTest ? "关卡已发布或状态异常。" : "关卡必须先通过测试才能发布！请点击测试按钮测试关卡。", "确定", null);
             return;
         }
         if (CoinManager.Instance is not { } coins || coins.Coins < PublishCost)
         {
-            popups.ShowPopup("金币不足", "发布关卡需要200金币，您的金币不足。", "确定", "取消", null, null);
+            CustomLevelTexts.Popup("金币不足", "发布关卡需要200金币，您的金币不足。", "确定", null);
             return;
         }
-        popups.ShowPopup("发布关卡", "发布关卡需要消耗200金币，确定要发布吗？", "发布", "取消", () => Publish(level), null);
+        CustomLevelTexts.Popup("发布关卡", "发布关卡需要消耗200金币，确定要发布吗？", "发布", () => Publish(level));
     }
 
     private void Publish(CustomLevelData level)
@@ -353,7 +353,7 @@ public sealed class CustomLevelEditorUI : Component
         if (path is null)
         {
             Log.Warning("[CustomLevelEditorUI] 保存发布版本失败");
-            PopupManager.Instance?.ShowPopup("发布失败", "关卡保存失败，无法发布到服务器。", "确定", "取消", null, null);
+            CustomLevelTexts.Popup("发布失败", "关卡保存失败，无法发布到服务器。", "确定", null);
             return;
         }
         Log.Info("[CustomLevelEditorUI] 关卡已保存到发布目录: " + path);
@@ -371,11 +371,11 @@ public sealed class CustomLevelEditorUI : Component
             else Log.Warning("[CustomLevelEditorUI] 发布成功但消费金币失败");
             if (!open) return;
             Log.Info("[CustomLevelEditorUI] 本地状态已更新为已发布，serverLevelId: " + id);
-            PopupManager.Instance?.ShowPopup("发布成功", "您的关卡已成功发布到服务器！", "确定", "取消", null, null);
+            CustomLevelTexts.Popup("发布成功", "您的关卡已成功发布到服务器！", "确定", null);
         }, failure =>
         {
             Log.Error("[CustomLevelEditorUI] 关卡发布失败: " + failure.Message);
-            PopupManager.Instance?.ShowPopup("发布失败", failure.Message, "确定", "取消", null, null);
+            CustomLevelTexts.Popup("发布失败", () => failure.Message, "确定", null);
         });
     }
 

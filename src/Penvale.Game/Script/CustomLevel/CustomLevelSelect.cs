@@ -65,11 +65,17 @@ public sealed class CustomLevelSelect : Component
     protected override void OnDestroy() => _itemPool?.Clear();
 
     /// <summary>Shows the local panel ("Custom") or the server browser ("Server") and hides the other.</summary>
+    /// <summary>The screen's heading.</summary>
+    public UiText? titleText;
+
     public void ShowPanel(string panel)
     {
         bool local = panel == PlayerMadeRoutes.CustomPanel;
         CustomLevel?.SetActive(local);
         ServerLevelBrowser?.SetActive(!local);
+        // The screen's heading says which list shows: the player's own or the server's.
+        if (titleText is not null)
+            Session.SessionLabel.Keep(titleText, local ? "自制关卡" : "服务器关卡", local ? CustomLevelTexts.Get : ServerIntegration.ServerTexts.Get);
         Owner.SetActive(true);
         if (local) RefreshList();
     }
@@ -181,8 +187,8 @@ public sealed class CustomLevelSelect : Component
         if (_deleting) return;
         var chosen = SelectedLevels();
         if (chosen.Count == 0) return;
-        PopupManager.Instance?.ShowPopup("确认删除", CustomLevelTexts.Format("确定要删除选中的 {0} 个关卡吗？此操作不可撤销。", chosen.Count), "删除", "取消",
-            () => DeleteLevels(chosen), null);
+        CustomLevelTexts.Popup("确认删除", () => CustomLevelTexts.Format("确定要删除选中的 {0} 个关卡吗？此操作不可撤销。", chosen.Count), "删除",
+            () => DeleteLevels(chosen));
     }
 
     /// <summary>
@@ -238,10 +244,14 @@ public sealed class CustomLevelSelect : Component
         SetButtonsInteractable(true);
         if (kept.Count > 0)
         {
-            string message = CustomLevelTexts.Format("成功删除 {0} 个关卡", deleted)
-                + "\n" + CustomLevelTexts.Format("{0} 个关卡未能从服务器删除，本地数据已保留", kept.Count);
-            if (kept.Count <= 3) message += "\n" + CustomLevelTexts.Get("保留的关卡：") + string.Join("、", kept.Select(k => k.name));
-            PopupManager.Instance?.ShowPopup("删除完成", message, "确定", "取消", null, null);
+            string Message()
+            {
+                string message = CustomLevelTexts.Format("成功删除 {0} 个关卡", deleted)
+                    + "\n" + CustomLevelTexts.Format("{0} 个关卡未能从服务器删除，本地数据已保留", kept.Count);
+                if (kept.Count <= 3) message += "\n" + CustomLevelTexts.Get("保留的关卡：") + string.Join("、", kept.Select(k => k.name));
+                return message;
+            }
+            CustomLevelTexts.Popup("删除完成", Message, "确定", null);
         }
         if (isDeleteMode) ToggleDeleteMode();
         RefreshList();

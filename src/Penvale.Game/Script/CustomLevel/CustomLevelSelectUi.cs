@@ -17,6 +17,7 @@ public static class CustomLevelSelectUi
     {
         var root = UiBuild.Stretched("CustomLevelSelect", canvas).Owner;
         var select = root.AddComponent<CustomLevelSelect>();
+        select.titleText = canvas.GetComponentsInChildren<UiText>(true).FirstOrDefault(t => t.Owner.Parent?.Name == "Title");
 
         var local = UiBuild.Stretched("CustomLevel", root).Owner;
         select.CustomLevel = local;
@@ -26,15 +27,21 @@ public static class CustomLevelSelectUi
         select.deleteButton = Button("DeleteButton", local, "删除", new Vector2(1, 1), new Vector2(-230, -150));
         select.deleteButtonText = select.deleteButton.Owner.GetComponentInChildren<UiText>();
         select.confirmDeleteButton = Button("ConfirmDeleteButton", local, "确定", new Vector2(1, 1), new Vector2(-420, -150), Palette.Red);
-        select.unpublishedButton = Button("UnpublishedTab", local, "未发布", new Vector2(0.5f, 1), new Vector2(-100, -200));
-        select.publishedButton = Button("PublishedTab", local, "已发布", new Vector2(0.5f, 1), new Vector2(100, -200));
+        select.unpublishedButton = Button("UnpublishedTab", local, "未发布", new Vector2(0.5f, 1), new Vector2(-100, -195));
+        select.publishedButton = Button("PublishedTab", local, "已发布", new Vector2(0.5f, 1), new Vector2(100, -195));
 
-        var view = UiBuild.ScrollView("LevelGrid", local, new Vector2(1700, 760), new Vector2(0, -90), vertical: true);
+        // Below the tabs, on paper with an ink edge like the server's list.
+        var view = UiBuild.ScrollView("LevelGrid", local, new Vector2(1700, 720), new Vector2(0, -110), vertical: true, background: Palette.Paper);
+        var edge = UiBuild.Stretched("Edge", view.Owner, -2, -2, -2, -2);
+        edge.Owner.AddComponent<UiImage>(i => { i.Sprite = UiArt.Frame; i.Type = ImageType.Sliced; i.Color = Palette.Ink; i.RaycastTarget = false; });
         var content = view.Content!.Owner;
         content.AddComponent<GridLayout>(g =>
         {
             g.CellSize = RowSize;
             g.Spacing = new Vector2(30, 30);
+            // Three rows across, centred, clear of the list's edge.
+            g.Padding = new Padding(0, 0, 24, 24);
+            g.ChildAlignment = TextAnchor.UpperCenter;
             g.Constraint = GridConstraint.FixedColumnCount;
             g.ConstraintCount = 3;
         });
@@ -66,7 +73,8 @@ public static class CustomLevelSelectUi
         var card = UiKit.Card("LevelItem", parent, RowSize);
         var o = card.Owner;
         var button = o.AddComponent<Button>(b => b.TargetGraphic = card);
-        var preview = UiBuild.Box("Preview", o, new Vector2(CustomLevelLimits.PreviewWidth * 1.5f, CustomLevelLimits.PreviewHeight * 1.5f), new Vector2(0, 55))
+        // The picture, then three lines of text, all inside the card.
+        var preview = UiBuild.Box("Preview", o, new Vector2(CustomLevelLimits.PreviewWidth * 1.4f, CustomLevelLimits.PreviewHeight * 1.4f), new Vector2(0, 66))
             .Owner.AddComponent<RawImage>(r => r.RaycastTarget = false);
         UiText Line(string name, Vector2 pos, float size, float width = 460) =>
             UiBuild.Text(name, o, "", size, new Vector2(width, 44), pos, TextAnchor.MiddleLeft, Palette.Ink) is var t ? Quiet(t) : null!;
@@ -74,10 +82,10 @@ public static class CustomLevelSelectUi
         {
             i.previewImage = preview;
             i.mainButton = button;
-            i.titleText = Line("Title", new Vector2(0, -110), UiKit.Body);
-            i.scoreText = Line("Score", new Vector2(-115, -155), UiKit.Small, 230);
-            i.playCountText = Line("PlayCount", new Vector2(115, -155), UiKit.Small, 230);
-            i.createTimeText = Line("CreateTime", new Vector2(-115, -185), UiKit.Small, 230);
+            i.titleText = Line("Title", new Vector2(0, -92), UiKit.Body);
+            i.scoreText = Line("Score", new Vector2(-115, -133), UiKit.Small, 230);
+            i.playCountText = Line("PlayCount", new Vector2(115, -133), UiKit.Small, 230);
+            i.createTimeText = Line("CreateTime", new Vector2(-115, -168), UiKit.Small, 230);
             var toggle = UiBuild.Toggle("SelectToggle", o, "", new Vector2(210, 160), false, 56, UiKit.Body, labelWidth: 0);
             i.selectToggle = toggle;
         });

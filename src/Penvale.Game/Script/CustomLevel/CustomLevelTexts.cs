@@ -74,6 +74,30 @@ public static class CustomLevelTexts
         ("{0} 个关卡未能从服务器删除，本地数据已保留", "{0} levels could not be deleted on the server; your copies are kept"),
         ("保留的关卡：", "Kept: "),
         ("{0} 个自制关卡无法读取，已原样保留在存档中", "{0} of your levels could not be read; they are kept unchanged in your save"),
+        ("关卡已修改", "Level changed"),
+        ("您修改了已发布的关卡，修改后的关卡需要重新通过测试才能再次发布。", "You changed a published level. It must pass its test again before it can be published again."),
+        ("即将修改关卡", "Change this level?"),
+        ("您即将修改已通过测试的关卡，继续修改将失去发布资格，修改后需要重新通过测试才能发布。确定要继续吗？", "This level has passed its test. Changing it means it must pass the test again before it can be published. Go on?"),
+        ("继续修改", "Change it"),
+        ("确认测试", "Test the level"),
+        ("测试前会自动保存关卡，确定要进入测试模式吗？", "The level is saved before the test. Start the test now?"),
+        ("确认重置", "Reset the level"),
+        ("确定要重置关卡吗？除小车和终点线以外的所有元素都将被清除（可以撤销）。", "Reset the level? Everything but the cars and their flags is removed (you can undo it)."),
+        ("放弃保存", "Discard changes"),
+        ("关卡有未保存的修改，确定要放弃保存并退出吗？", "The level has unsaved changes. Leave without saving?"),
+        ("无法发布", "Cannot publish"),
+        ("关卡已发布或状态异常。", "The level is already published, or its state is not right."),
+        ("关卡必须先通过测试才能发布！请点击测试按钮测试关卡。", "The level must pass its test first. Press Test to play it."),
+        ("金币不足", "Not enough coins"),
+        ("发布关卡需要200金币，您的金币不足。", "Publishing costs 200 coins; you do not have enough."),
+        ("发布关卡", "Publish the level"),
+        ("发布关卡需要消耗200金币，确定要发布吗？", "Publishing costs 200 coins. Publish now?"),
+        ("发布失败", "Not published"),
+        ("关卡保存失败，无法发布到服务器。", "The level could not be saved, so it was not published."),
+        ("发布成功", "Published"),
+        ("您的关卡已成功发布到服务器！", "Your level is published!"),
+        ("确认删除", "Delete levels"),
+        ("删除完成", "Deleted"),
     };
 
     private static readonly ChineseKeyedTexts Texts = new(English);
@@ -81,4 +105,14 @@ public static class CustomLevelTexts
     public static string Get(string zh) => Texts.Get(zh);
 
     public static string Format(string zh, params object[] args) => string.Format(CultureInfo.InvariantCulture, Get(zh), args);
+
+    /// <summary>
+    /// The game's popup with texts of this table, keyed by their Chinese, in the language of the moment and again
+    /// after every change of language while it shows.
+    /// </summary>
+    public static void Popup(string titleZh, Func<string> message, string confirmZh, Action? onConfirm, Action? onCancel = null) =>
+        PopupManager.Instance?.ShowPopup(() => Get(titleZh), message, () => Get(confirmZh), () => Get("取消"), onConfirm, onCancel);
+
+    public static void Popup(string titleZh, string messageZh, string confirmZh, Action? onConfirm, Action? onCancel = null) =>
+        Popup(titleZh, () => Get(messageZh), confirmZh, onConfirm, onCancel);
 }

@@ -20,6 +20,8 @@ public sealed class LevelItemObjectPool(Func<SceneObject, LevelItem> template, S
     public void ReturnObject(LevelItem item)
     {
         if (!activeObjects.Remove(item)) return;
+        // A row torn down with its scene is gone already: nothing to clear or keep.
+        if (!item.IsAlive) return;
         item.Owner.SetActive(false);
         item.ResetData();
         pool.Push(item);

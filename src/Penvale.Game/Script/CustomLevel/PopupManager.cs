@@ -57,15 +57,25 @@ public sealed class PopupManager : Component, IModal
     public int ModalLayer => ModalStack.AlertLayer;
 
     public void ShowPopup(string title, string message, string confirmText = "确认", string cancelText = "取消",
+        Action? onConfirm = null, Action? onCancel = null) =>
+        ShowPopup(() => title, () => message, () => confirmText, () => cancelText, onConfirm, onCancel);
+
+    /// <summary>
+    /// The popup with texts read from a language table: they are written again when the language changes while
+    /// it shows. A message with no answer to choose still ends with its confirm button, which only closes it.
+    /// </summary>
+    public void ShowPopup(Func<string> title, Func<string> message, Func<string> confirmText, Func<string> cancelText,
         Action? onConfirm = null, Action? onCancel = null)
     {
         if (popupPanel is null) return;
-        if (titleText is not null) titleText.Text = title;
-        if (messageText is not null) messageText.Text = message;
-        if (confirmButtonText is not null) confirmButtonText.Text = confirmText;
-        if (cancelButtonText is not null) cancelButtonText.Text = cancelText;
+        var texts = LocaleRefresh.On(popupPanel);
+        texts.Write(titleText, title);
+        texts.Write(messageText, message);
+        texts.Write(confirmButtonText, confirmText);
+        texts.Write(cancelButtonText, cancelText);
         popupPanel.SetActive(true);
         ModalStack.Current.Push(this);
+        if (onConfirm is null && onCancel is null) onConfirm = () => { };
         Wire(confirmButton, onConfirm);
         Wire(cancelButton, onCancel);
         if (closeButton is not null)

@@ -17,15 +17,18 @@ public static class PopupUi
 
         var panel = UiBuild.Stretched("PopupPanel", root).Owner;
         panel.AddComponent<UiImage>(i => i.Color = new Color(0f, 0f, 0f, 0.45f)); // blocks what lies under it
-        var window = UiBuild.Image("Window", panel, new Vector2(820, 470), Vector2.Zero, Palette.CreamPaper);
-        var title = UiBuild.Text("Title", window.Owner, "", 46, new Vector2(700, 70), new Vector2(0, 170), TextAnchor.MiddleCenter, Palette.SepiaInk);
+        // The card of every window (paper, ink edge, round close) so a question looks like the rest of the game.
+        var size = new Vector2(820, 470);
+        var window = UiKit.Card("Window", panel, size);
+        window.Color = Palette.CreamPaper;
+        var title = UiBuild.Text("Title", window.Owner, "", 46, new Vector2(640, 70), new Vector2(0, 170), TextAnchor.MiddleCenter, Palette.SepiaInk);
         var message = UiBuild.Text("Message", window.Owner, "", 34, new Vector2(700, 190), new Vector2(0, 30), TextAnchor.MiddleCenter, Palette.SepiaInk);
         // The row centres whichever of the two buttons are shown.
-        var row = UiBuild.Box("Buttons", window.Owner, new Vector2(700, 86), new Vector2(0, -160)).Owner;
+        var row = UiBuild.Box("Buttons", window.Owner, new Vector2(700, 86), new Vector2(0, -146)).Owner;
         row.AddComponent<HorizontalLayout>(l => { l.Spacing = 40; l.ChildAlignment = TextAnchor.MiddleCenter; });
-        var confirm = UiBuild.Button("ConfirmButton", row, "确认", new Vector2(260, 86), Vector2.Zero, new Color(0.36f, 0.72f, 0.42f), 34);
-        var cancel = UiBuild.Button("CancelButton", row, "取消", new Vector2(260, 86), Vector2.Zero, new Color(0.78f, 0.76f, 0.72f), 34);
-        var close = UiBuild.Button("CloseButton", window.Owner, "×", new Vector2(70, 70), new Vector2(370, 195), new Color(0.9f, 0.45f, 0.38f), 44);
+        var confirm = RowButton("ConfirmButton", row, "确认", Palette.Go, Color.White);
+        var cancel = RowButton("CancelButton", row, "取消", Palette.Paper, Palette.Ink);
+        var close = UiKit.CardCloseButton(window);
 
         var loading = UiBuild.Stretched("LoadingPanel", root).Owner;
         loading.AddComponent<UiImage>(i => i.Color = new Color(0f, 0f, 0f, 0.55f));
@@ -45,6 +48,13 @@ public static class PopupUi
             m.loadingText = loadingText;
             m.toastMessage = BuildToast;
         });
+    }
+
+    private static Button RowButton(string name, SceneObject row, string caption, Color fill, Color ink)
+    {
+        var b = UiKit.PaperButton(name, row, "", new Vector2(260, 86), Vector2.Zero, fill);
+        UiBuild.Label(b.Owner, caption, 34, ink).RaycastTarget = false;
+        return b;
     }
 
     /// <summary>One toast: its own canvas above the popup, a dark strip with white text low on the screen.</summary>

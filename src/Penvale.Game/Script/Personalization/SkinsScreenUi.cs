@@ -101,10 +101,12 @@ public static class SkinsScreenUi
         return t;
     }
 
-    // A full-screen layer of paper (wearing the equipped background) with a heading.
+    // A full-screen layer of paper (wearing the equipped background) with a heading. The paper is opaque: the
+    // game's own background is doodles on clear ground, and the screen lies over the title on its canvas.
     private static SceneObject Screen(string name, SceneObject canvas, string titleZh)
     {
         var root = UiBuild.Stretched(name, canvas).Owner;
+        UiBuild.Stretched("Paper", root).Owner.AddComponent<UiImage>(i => i.Color = Palette.CameraPaper);
         var paper = UiBuild.Stretched("Backdrop", root).Owner.AddComponent<UiImage>(i => i.Color = Color.White);
         paper.Sprite = Menus.MenuArt.DoodleTile;
         paper.Owner.AddComponent<BackgroundSet>();
@@ -187,8 +189,8 @@ public static class SkinsScreenUi
         b.Owner.AddComponent<MenuButtonPress>();
         var cap = UiBuild.Box("CaptionBox", b.Owner, new Vector2(400, 70), new Vector2(0, 30));
         Caption(cap.Owner, zh, UiKit.Title, Palette.Ink);
-        UiKit.Icon("Coin", b.Owner, EconomyArt.Coin, 48, new Vector2(-50, -38));
-        var cost = UiBuild.Text("Cost", b.Owner, "", UiKit.Large, new Vector2(140, 56), new Vector2(30, -38), TextAnchor.MiddleLeft, Palette.Ink);
+        UiKit.Icon("Coin", b.Owner, EconomyArt.Coin, 48, new Vector2(-60, -38));
+        var cost = UiBuild.Text("Cost", b.Owner, "", UiKit.Large, new Vector2(140, 56), new Vector2(36, -38), TextAnchor.MiddleLeft, Palette.Ink);
         cost.RaycastTarget = false;
         return (b, cost);
     }

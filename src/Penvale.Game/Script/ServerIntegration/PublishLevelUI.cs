@@ -3,6 +3,7 @@ using CustomLevel;
 using Economy;
 using Penvale.Engine;
 using Penvale.Engine.UI;
+using Ui;
 using Services;
 using Session;
 using TessorGames.Storage;
@@ -68,7 +69,8 @@ public sealed class PublishLevelUI : Component, IModal
         LocaleRefresh.On(Owner).Write(remainText, () => ServerTexts.Format("使用墨水量 {0:F1}", inkUsed));
         if (bestText is null) return;
         LocaleRefresh.On(Owner).Write(bestText, () => ServerTexts.Format(isNewBest ? "记录刷新! {0:F1}" : "历史最佳 {0:F1}", bestInkUsage));
-        bestText.Color = isNewBest ? new Color(0f, 1f, 0f, 1f) : Color.White;
+        // Ink on the panel's paper: a new best in the game's green, an older one in ink.
+        bestText.Color = isNewBest ? Palette.Go : Palette.SepiaInk;
     }
 
     public void SkipAndEnableButtons()

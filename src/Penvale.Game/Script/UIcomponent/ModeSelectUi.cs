@@ -44,7 +44,7 @@ public static class ModeSelectUi
         var custom = UiKit.BigButton("CustomLevelButton", canvas, "自制关卡", Side, new Vector2(x2, y3), MenuArt.Pencil, Palette.Teal, fontSize: UiKit.Large);
         tutorial.Owner.AddComponent<TutorialLevelGate>();
         custom.Owner.AddComponent<CustomLevelGate>();
-        var more = UiKit.BigButton("MoreButton", canvas, "更多", new Vector2(960, 110), new Vector2(360, -340), MenuArt.Tiles, Palette.Shade);
+        var more = UiKit.BigButton("MoreButton", canvas, "更多", new Vector2(960, 110), new Vector2(360, -340), MenuArt.Tiles, Palette.PlainAccent);
 
         var signIn = UiKit.CornerButton("SignInButton", canvas, EconomyArt.Gift, 120, new Vector2(180, -30), new Vector2(0, 1), Color.White);
         var badge = UiBuild.Image("Badge", signIn.Owner, new Vector2(34, 34), new Vector2(42, 42), Palette.Red, UiArt.Disc);

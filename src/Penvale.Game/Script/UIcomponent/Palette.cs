@@ -34,6 +34,8 @@ public static class Palette
     public static readonly Color Shade = new(0.90f, 0.86f, 0.77f);
     public static readonly Color Locked = new(0.80f, 0.78f, 0.73f);
     public static readonly Color Muted = new(0.78f, 0.76f, 0.72f);
+    /// <summary>The icon plate of a neutral entry (the hub's "more"): dark enough for its white icon to read.</summary>
+    public static readonly Color PlainAccent = new(0.52f, 0.50f, 0.47f);
 
     // Marker colours of the menus.
     public static readonly Color Go = new(0.30f, 0.60f, 0.36f);

@@ -5,7 +5,7 @@ using Ui;
 
 namespace Menus;
 
-/// <summary>The tip window's look: a dark backdrop and a white window with the message and an OK button, either of which hides it.</summary>
+/// <summary>The tip window's look: a dark backdrop and a paper card with the message and an OK button, either of which hides it.</summary>
 public static class TipPopupUi
 {
     public static TipPopup Build(SceneObject overlay)
@@ -16,14 +16,15 @@ public static class TipPopupUi
         var backdrop = UiBuild.Stretched("Backdrop", root);
         backdrop.Owner.AddComponent<UiImage>(i => i.Color = new Color(0f, 0f, 0f, 0.35f));
         backdrop.Owner.AddComponent<Button>(b => b.Transition = Transition.None).OnClick.AddListener(popup.Hide);
-        var window = UiBuild.Image("Window", root, new Vector2(520, 260), Vector2.Zero, new Color(1f, 1f, 1f, 0.98f));
-        var textBox = new SceneObject("Text", window.Owner).AddComponent<RectBox>(b => { b.AnchorMin = new Vector2(0.08f, 0.4f); b.AnchorMax = new Vector2(0.92f, 0.9f); });
+        // The card of every window: paper with an ink edge, the message, and OK in the game's green.
+        var window = UiKit.Card("Window", root, new Vector2(640, 300));
+        var textBox = UiBuild.Box("Text", window.Owner, new Vector2(580, 150), new Vector2(0, 50));
         popup.msg = textBox.Owner.AddComponent<UiText>(t => { t.Text = TipPopup.DefaultText; t.FontSize = 34; t.Alignment = TextAnchor.MiddleCenter; t.Color = Palette.Ink; });
-        var okBox = new SceneObject("OK", window.Owner).AddComponent<RectBox>(b => { b.AnchorMin = new Vector2(0.35f, 0.1f); b.AnchorMax = new Vector2(0.65f, 0.3f); });
-        okBox.Owner.AddComponent<UiImage>(i => i.Color = new Color(0.2f, 0.7f, 1f, 1f));
-        okBox.Owner.AddComponent<Button>().OnClick.AddListener(popup.Hide);
-        var label = Session.SessionLabel.Keep(UiBuild.Label(okBox.Owner, MenuTexts.Get("确定"), 30, Color.White), "确定", MenuTexts.Get);
+        var ok = UiKit.PaperButton("OK", window.Owner, "", new Vector2(220, 84), new Vector2(0, -82), Palette.Go);
+        ok.OnClick.AddListener(popup.Hide);
+        var label = Session.SessionLabel.Keep(UiBuild.Label(ok.Owner, MenuTexts.Get("确定"), 32, Color.White), "确定", MenuTexts.Get);
         label.Owner.Name = "Label";
+        label.RaycastTarget = false;
         return popup;
     }
 }
