@@ -57,21 +57,55 @@ internal static class UiDraw
         walker.Leave(obj, entered);
     }
 
+    private static int everything;
+
+    /// <summary>
+    /// Notes that what this object draws, or where, changed: the canvas layer drawing it (the nearest canvas up
+    /// the parents that is drawn on its own) walks its objects again next frame. Layers nested under it follow.
+    /// </summary>
+    internal static void Repaint(SceneObject? obj)
+    {
+        for (var p = obj; p is not null; p = p.Parent)
+        {
+            var comps = p.Components;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is Canvas c && !c.destroyed && c.IsSeparatelySorted) { c.PaintVersion++; return; }
+        }
+    }
+
+    /// <summary>Every layer draws afresh next frame.</summary>
+    internal static void RepaintAll() => everything++;
+
     internal static void DrawCanvas(Canvas layer, IRenderer renderer)
     {
         if (!layer.IsActiveAndEnabled || !layer.IsSeparatelySorted) return;
-        // Clips above a nested layer still apply to it.
-        int outerClips = 0;
+        // Clips above a nested layer still apply to it; its look also follows the layers it sits in.
+        int outerClips = 0, paint = layer.PaintVersion + everything;
         for (var p = layer.Owner.Parent; p is not null; p = p.Parent)
         {
+            var comps = p.Components;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is Canvas c && !c.destroyed) paint += c.PaintVersion;
             if (p.GetComponent<RectClip>() is { Enabled: true } && p.GetComponent<RectBox>() is { } b)
             {
                 renderer.PushClip(b.ScreenRect);
                 outerClips++;
             }
         }
-        var drawer = new Drawer(renderer);
-        Walk(layer, ref drawer);
+        var list = layer.DrawList ??= new UiDrawList();
+        var engine = Engine.Current;
+        if (list.LayoutVersion != UiLayout.Version || list.Passes != UiLayout.Passes || list.Paint != paint
+            || list.Objects != engine.AllObjects.Count || list.ScreenW != engine.Screen.Width || list.ScreenH != engine.Screen.Height
+            || !ReferenceEquals(list.Renderer, engine.Renderer))
+        {
+            list.Begin(renderer);
+            var drawer = new Drawer(list);
+            Walk(layer, ref drawer);
+            list.LayoutVersion = UiLayout.Version; list.Passes = UiLayout.Passes; list.Paint = paint;
+            list.Objects = engine.AllObjects.Count; list.ScreenW = engine.Screen.Width; list.ScreenH = engine.Screen.Height;
+            list.Renderer = engine.Renderer;
+        }
+        list.Replay(renderer);
         for (int i = 0; i < outerClips; i++) renderer.PopClip();
     }
 
