@@ -19,6 +19,8 @@ public sealed class Canvas : Component, IScreenOverlay
     private bool overrideSorting;
     /// <summary>Bumped by every change of what this layer draws (see <see cref="UiDraw.Repaint"/>).</summary>
     internal int PaintVersion;
+    /// <summary>Bumped by every change this layer patches in its kept list (layers nested in it draw afresh).</summary>
+    internal int PatchVersion;
     /// <summary>The calls this layer made when last drawn, replayed while nothing it shows has changed.</summary>
     internal UiDrawList? DrawList;
     /// <summary>Whether a root canvas gets a <see cref="UiRaycaster"/> when created without one.</summary>

@@ -28,6 +28,11 @@ internal sealed class UiDrawList : IRenderer
     private Cmd[] cmds = new Cmd[64];
     private int count;
     private IRenderer? target;
+    // Where each object's calls (its own and its subtree's) lie, so that a change under one object walks only
+    // that object again; and the objects changed since the list was made.
+    private readonly Dictionary<SceneObject, (int start, int end)> ranges = new(ReferenceEqualityComparer.Instance);
+    private readonly List<int> open = new();
+    internal readonly List<SceneObject> Dirty = new();
 
     // What the list was recorded against; any difference draws the layer afresh.
     internal int LayoutVersion = -1, Passes = -1, Paint = -1, Objects = -1, ScreenW = -1, ScreenH = -1;
@@ -41,6 +46,33 @@ internal sealed class UiDrawList : IRenderer
         Array.Clear(cmds, 0, count);
         count = 0;
         target = measure;
+        ranges.Clear();
+        open.Clear();
+        Dirty.Clear();
+    }
+
+    /// <summary>An object's calls start here (its subtree's follow until <see cref="Close"/>).</summary>
+    internal void Open() => open.Add(count);
+
+    internal void Close(SceneObject obj)
+    {
+        int start = open[^1];
+        open.RemoveAt(open.Count - 1);
+        ranges[obj] = (start, count);
+    }
+
+    internal bool TryRange(SceneObject obj, out int start, out int end)
+    {
+        bool ok = ranges.TryGetValue(obj, out var r);
+        (start, end) = r;
+        return ok;
+    }
+
+    /// <summary>Puts a fresh recording of one object's subtree in place of its old calls (the same number of them).</summary>
+    internal void Patch(int start, UiDrawList part)
+    {
+        Array.Copy(part.cmds, 0, cmds, start, part.count);
+        foreach (var (obj, r) in part.ranges) ranges[obj] = (r.start + start, r.end + start);
     }
 
     public void Replay(IRenderer r)

@@ -30,7 +30,7 @@ public class KeptDrawingTests
             var tex = new Texture(16, 16) { Name = "paper" };
             OtherSprite = new Sprite(Other);
             Panel = UiBuild.Box("Panel", F.Root, new Vector2(600, 400), new Vector2(640, 360));
-            Group = Panel.Owner.AddComponent<CanvasGroup>();
+            Group = Panel.Owner.AddComponent<CanvasGroup>(g => g.Alpha = 0.8f);
             Image = UiBuild.Image("Image", Panel.Owner, new Vector2(100, 100), new Vector2(-150, 100), sprite: new Sprite(tex));
             Filled = UiBuild.Image("Filled", Panel.Owner, new Vector2(100, 20), new Vector2(0, -150), sprite: new Sprite(tex));
             Filled.Type = ImageType.Filled;
@@ -76,6 +76,9 @@ public class KeptDrawingTests
         ["the nested layer's own image"] = s => s.NestedImage.Color = Color.Black,
         ["the nested layer no longer sorts on its own"] = s => s.Nested.OverrideSorting = false,
         ["the window's size"] = s => s.F.Engine.Screen.Width = 1000,
+        ["two objects in one frame"] = s => { s.Image.Color = Color.Blue; s.Label.Tint = new Color(1, 0, 0); },
+        ["an object and one under it"] = s => { s.Image.Color = Color.Blue; s.Panel.Transform.LocalScale = new Vector2(0.9f, 0.9f); },
+        ["a fill that now draws more pieces"] = s => s.Filled.FillMethod = FillMethod.Radial360,
     };
 
     public static TheoryData<string> Changes => new(changes.Keys);
