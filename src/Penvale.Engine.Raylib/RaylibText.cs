@@ -309,6 +309,8 @@ public static class RaylibText
     private static readonly Dictionary<string, string> resolved = new(StringComparer.Ordinal);
     private static readonly List<int> wanted = new();
     private static string? bySizeFile;
+    private static string? openedFile;
+    private static FontFile? opened;
     private static readonly Atlas?[] bySize = new Atlas?[161];
 
     private static string FileFor(Penvale.Engine.Font? font)
@@ -330,7 +332,8 @@ public static class RaylibText
     {
         if (retired.Count > 0) UnloadRetired();
         string file = FileFor(font);
-        var bytes = Open(file);
+        // The last file's mapping, so a draw hashes no path.
+        var bytes = ReferenceEquals(file, openedFile) ? opened : (opened = Open(openedFile = file));
         if (bytes is null)
         {
             LastUsedLoadedFont = false;

@@ -18,6 +18,7 @@ public abstract class Component : EngineObject
     internal bool enabledCalled;
 
     public SceneObject Owner => owner ?? throw new InvalidOperationException("Component is not attached.");
+    internal SceneObject? OwnerOrNull => owner;
     public Transform Transform => Owner.Transform;
     public override string Name { get => Owner.Name; set => Owner.Name = value; }
     public string Tag => Owner.Tag;

@@ -20,6 +20,9 @@ public sealed partial class Engine
     private readonly List<Component> components = new();
     private bool componentsDirty;
     private Component[] ordered = Array.Empty<Component>();
+    // The ordered components whose type has its own per-frame hook: most UI and world pieces have none, and a
+    // screen holds thousands of them.
+    private Component[] updaters = Array.Empty<Component>(), lateUpdaters = Array.Empty<Component>(), fixedUpdaters = Array.Empty<Component>();
     private readonly List<Component> pendingStart = new();
     private readonly List<(EngineObject obj, double at)> delayedDestroy = new();
     private readonly List<EngineObject> destroyQueue = new();
@@ -142,9 +145,9 @@ public sealed partial class Engine
             }
             if (steps == 8) Clock.FixedAccumulator = 0;
 
-            Call(c => c.OnUpdate());
+            Call(Hook.Update, c => c.OnUpdate());
             Routines.Tick();
-            Call(c => c.OnLateUpdate());
+            Call(Hook.LateUpdate, c => c.OnLateUpdate());
             ProcessDelayedDestroys();
             foreach (var s in SystemsSnapshot()) s.LateFrame();
             Scenes.ApplyPending();
@@ -184,7 +187,7 @@ public sealed partial class Engine
         Clock.InFixedStep = true;
         try
         {
-            Call(c => c.OnFixedStep());
+            Call(Hook.FixedStep, c => c.OnFixedStep());
             Physics.Step(Time.FixedStep);
         }
         finally
@@ -221,10 +224,12 @@ public sealed partial class Engine
         }
     }
 
-    private void Call(Action<Component> callback)
+    private enum Hook { Update, LateUpdate, FixedStep }
+
+    private void Call(Hook hook, Action<Component> callback)
     {
         EnsureOrdered();
-        var snapshot = ordered;
+        var snapshot = hook switch { Hook.Update => updaters, Hook.LateUpdate => lateUpdaters, _ => fixedUpdaters };
         for (int i = 0; i < snapshot.Length; i++)
         {
             var c = snapshot[i];
@@ -268,8 +273,21 @@ public sealed partial class Engine
         var arr = components.ToArray();
         Array.Sort(arr, CompareOrder);
         ordered = arr;
+        updaters = Array.FindAll(arr, c => (HooksOf(c.GetType()) & 1) != 0);
+        lateUpdaters = Array.FindAll(arr, c => (HooksOf(c.GetType()) & 2) != 0);
+        fixedUpdaters = Array.FindAll(arr, c => (HooksOf(c.GetType()) & 4) != 0);
         componentsDirty = false;
     }
+
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, int> hooksCache = new();
+
+    /// <summary>Which per-frame hooks a component type overrides: 1 update, 2 late update, 4 fixed step.</summary>
+    private static int HooksOf(Type t) => hooksCache.GetOrAdd(t, static t =>
+    {
+        const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
+        bool Overrides(string name) => t.GetMethod(name, flags, Type.EmptyTypes)?.DeclaringType != typeof(Component);
+        return (Overrides(nameof(Component.OnUpdate)) ? 1 : 0) | (Overrides(nameof(Component.OnLateUpdate)) ? 2 : 0) | (Overrides(nameof(Component.OnFixedStep)) ? 4 : 0);
+    });
 
     private static readonly Dictionary<Type, int> orderCache = new();
 
@@ -450,7 +468,7 @@ public sealed partial class Engine
         foreach (var o in objects.Where(o => o.Transform.Parent is null).ToArray()) DestroyNow(o);
         objects.Clear();
         components.Clear();
-        ordered = Array.Empty<Component>();
+        ordered = updaters = lateUpdaters = fixedUpdaters = Array.Empty<Component>();
         Physics.Dispose();
         if (current == this) current = null;
         // The thread goes back to the context it had: continuations posted to this engine's queue after its end

@@ -179,12 +179,15 @@ public sealed class Transform
     /// </summary>
     internal bool IsUi;
 
-    private void MarkDirty()
+    private void MarkDirty() => MarkDirty(uiNoted: false);
+
+    // A UI move is noted once, at the top of the moved subtree: the canvas layer it marks holds the children too.
+    private void MarkDirty(bool uiNoted)
     {
-        if (IsUi) UI.UiLayout.Moved();
+        if (IsUi && !uiNoted) { UI.UiLayout.Moved(Owner); uiNoted = true; }
         Version++;
         dirty = true;
-        for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
+        for (int i = 0; i < children.Count; i++) children[i].MarkDirty(uiNoted);
         Owner.OnTransformChanged();
     }
 }

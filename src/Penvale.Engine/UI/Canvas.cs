@@ -15,7 +15,14 @@ public sealed class Canvas : Component, IScreenOverlay
     /// <summary>Sorting order as authored; it counts when the canvas is drawn on its own (root or overriding).</summary>
     public int SortingOrder { get; set; }
     /// <summary>A nested canvas with this set sorts by its own order instead of its parent's.</summary>
-    public bool OverrideSorting { get; set; }
+    public bool OverrideSorting { get => overrideSorting; set { if (overrideSorting == value) return; overrideSorting = value; UiDraw.RepaintAll(); } }
+    private bool overrideSorting;
+    /// <summary>Bumped by every change of what this layer draws (see <see cref="UiDraw.Repaint"/>).</summary>
+    internal int PaintVersion;
+    /// <summary>Bumped by every change this layer patches in its kept list (layers nested in it draw afresh).</summary>
+    internal int PatchVersion;
+    /// <summary>The calls this layer made when last drawn, replayed while nothing it shows has changed.</summary>
+    internal UiDrawList? DrawList;
     /// <summary>Whether a root canvas gets a <see cref="UiRaycaster"/> when created without one.</summary>
     public bool AddRaycasterOnCreate { get; set; } = true;
 

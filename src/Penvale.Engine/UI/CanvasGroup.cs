@@ -6,12 +6,17 @@ namespace Penvale.Engine.UI;
 /// </summary>
 public sealed class CanvasGroup : Component
 {
-    public float Alpha { get; set; } = 1f;
-    public bool Interactable { get; set; } = true;
+    public float Alpha { get => alpha; set { if (alpha == value) return; alpha = value; UiDraw.Repaint(OwnerOrNull); } }
+    private float alpha = 1f;
+    public bool Interactable { get => interactable; set { if (interactable == value) return; interactable = value; Version++; } }
+    private bool interactable = true;
+
+    /// <summary>Bumped when a group's switches change (with the layout's version it keeps controls' cached answers honest).</summary>
+    internal static int Version;
     // What the pointer can hit changes with these two (see the event system's hit-test cache).
     public bool BlocksRaycasts { get => blocks; set { if (blocks == value) return; blocks = value; UiLayout.Moved(); } }
     private bool blocks = true;
-    public bool IgnoreParentGroups { get => ignoreParents; set { if (ignoreParents == value) return; ignoreParents = value; UiLayout.Moved(); } }
+    public bool IgnoreParentGroups { get => ignoreParents; set { if (ignoreParents == value) return; ignoreParents = value; Version++; UiLayout.Moved(); UiDraw.Repaint(OwnerOrNull); } }
     private bool ignoreParents;
 
     /// <summary>Product of the alphas of the enabled groups on the object and above it.</summary>

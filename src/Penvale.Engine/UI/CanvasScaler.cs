@@ -5,16 +5,16 @@ namespace Penvale.Engine.UI;
 /// <summary>How canvas units map to pixels: a constant factor, or fitted to a reference resolution.</summary>
 public sealed class CanvasScaler : Component
 {
-    public CanvasScaleMode ScaleMode { get => _scaleMode; set { _scaleMode = value; UiLayout.Invalidate(); } }
+    public CanvasScaleMode ScaleMode { get => _scaleMode; set { if (_scaleMode == value) return; _scaleMode = value; UiLayout.Invalidate(); } }
     private CanvasScaleMode _scaleMode = CanvasScaleMode.ConstantPixelSize;
-    public float ScaleFactor { get => _scaleFactor; set { _scaleFactor = value; UiLayout.Invalidate(); } }
+    public float ScaleFactor { get => _scaleFactor; set { if (_scaleFactor == value) return; _scaleFactor = value; UiLayout.Invalidate(); } }
     private float _scaleFactor = 1f;
-    public Vector2 ReferenceResolution { get => _referenceResolution; set { _referenceResolution = value; UiLayout.Invalidate(); } }
+    public Vector2 ReferenceResolution { get => _referenceResolution; set { if (_referenceResolution == value) return; _referenceResolution = value; UiLayout.Invalidate(); } }
     private Vector2 _referenceResolution = new(1920, 1080);
-    public ScreenMatchMode ScreenMatch { get => _screenMatch; set { _screenMatch = value; UiLayout.Invalidate(); } }
+    public ScreenMatchMode ScreenMatch { get => _screenMatch; set { if (_screenMatch == value) return; _screenMatch = value; UiLayout.Invalidate(); } }
     private ScreenMatchMode _screenMatch = ScreenMatchMode.MatchWidthOrHeight;
     /// <summary>0 matches the width, 1 the height, in between blends in log space.</summary>
-    public float MatchWidthOrHeight { get => _matchWidthOrHeight; set { _matchWidthOrHeight = value; UiLayout.Invalidate(); } }
+    public float MatchWidthOrHeight { get => _matchWidthOrHeight; set { if (_matchWidthOrHeight == value) return; _matchWidthOrHeight = value; UiLayout.Invalidate(); } }
     private float _matchWidthOrHeight;
 
     public float ComputeScale(float screenWidth, float screenHeight)

@@ -5,18 +5,18 @@ namespace Penvale.Engine.UI;
 /// <summary>Children in cells of one size, filled row by row (or column by column) from a start corner.</summary>
 public sealed class GridLayout : LayoutGroup
 {
-    public Vector2 CellSize { get => _cellSize; set { _cellSize = value; UiLayout.Invalidate(); } }
+    public Vector2 CellSize { get => _cellSize; set { if (_cellSize == value) return; _cellSize = value; UiLayout.Invalidate(); } }
     private Vector2 _cellSize = new(100, 100);
-    public Vector2 Spacing { get => _spacing; set { _spacing = value; UiLayout.Invalidate(); } }
+    public Vector2 Spacing { get => _spacing; set { if (_spacing == value) return; _spacing = value; UiLayout.Invalidate(); } }
     private Vector2 _spacing;
-    public GridCorner StartCorner { get => _startCorner; set { _startCorner = value; UiLayout.Invalidate(); } }
+    public GridCorner StartCorner { get => _startCorner; set { if (_startCorner == value) return; _startCorner = value; UiLayout.Invalidate(); } }
     private GridCorner _startCorner = GridCorner.UpperLeft;
-    public GridAxis StartAxis { get => _startAxis; set { _startAxis = value; UiLayout.Invalidate(); } }
+    public GridAxis StartAxis { get => _startAxis; set { if (_startAxis == value) return; _startAxis = value; UiLayout.Invalidate(); } }
     private GridAxis _startAxis = GridAxis.Horizontal;
-    public GridConstraint Constraint { get => _constraint; set { _constraint = value; UiLayout.Invalidate(); } }
+    public GridConstraint Constraint { get => _constraint; set { if (_constraint == value) return; _constraint = value; UiLayout.Invalidate(); } }
     private GridConstraint _constraint = GridConstraint.Flexible;
     private int constraintCount = 2;
-    public int ConstraintCount { get => constraintCount; set { constraintCount = Math.Max(1, value); UiLayout.Invalidate(); } }
+    public int ConstraintCount { get => constraintCount; set { if (constraintCount == Math.Max(1, value)) return; constraintCount = Math.Max(1, value); UiLayout.Invalidate(); } }
 
     /// <summary>Columns and rows the grid uses for n children at its current size.</summary>
     public (int columns, int rows) CellCounts(int n)

@@ -7,7 +7,7 @@ public abstract class LayoutGroup : Component
 {
     public Padding Padding { get => _padding; set { _padding = value; UiLayout.Invalidate(); } }
     private Padding _padding = new();
-    public TextAnchor ChildAlignment { get => _childAlignment; set { _childAlignment = value; UiLayout.Invalidate(); } }
+    public TextAnchor ChildAlignment { get => _childAlignment; set { if (_childAlignment == value) return; _childAlignment = value; UiLayout.Invalidate(); } }
     private TextAnchor _childAlignment = TextAnchor.UpperLeft;
 
     public RectBox Box => Owner.GetComponent<RectBox>() ?? Owner.AddComponent<RectBox>();

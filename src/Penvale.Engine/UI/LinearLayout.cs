@@ -6,17 +6,17 @@ namespace Penvale.Engine.UI;
 public abstract class LinearLayout : LayoutGroup
 {
     protected abstract bool IsVertical { get; }
-    public float Spacing { get => _spacing; set { _spacing = value; UiLayout.Invalidate(); } }
+    public float Spacing { get => _spacing; set { if (_spacing == value) return; _spacing = value; UiLayout.Invalidate(); } }
     private float _spacing;
     /// <summary>Sets the children's widths / heights to their preferred sizes.</summary>
-    public bool ChildControlWidth { get => _childControlWidth; set { _childControlWidth = value; UiLayout.Invalidate(); } }
+    public bool ChildControlWidth { get => _childControlWidth; set { if (_childControlWidth == value) return; _childControlWidth = value; UiLayout.Invalidate(); } }
     private bool _childControlWidth;
-    public bool ChildControlHeight { get => _childControlHeight; set { _childControlHeight = value; UiLayout.Invalidate(); } }
+    public bool ChildControlHeight { get => _childControlHeight; set { if (_childControlHeight == value) return; _childControlHeight = value; UiLayout.Invalidate(); } }
     private bool _childControlHeight;
     /// <summary>Spreads controlled children over the free room along the axis / stretches them across it.</summary>
-    public bool ChildForceExpandWidth { get => _childForceExpandWidth; set { _childForceExpandWidth = value; UiLayout.Invalidate(); } }
+    public bool ChildForceExpandWidth { get => _childForceExpandWidth; set { if (_childForceExpandWidth == value) return; _childForceExpandWidth = value; UiLayout.Invalidate(); } }
     private bool _childForceExpandWidth;
-    public bool ChildForceExpandHeight { get => _childForceExpandHeight; set { _childForceExpandHeight = value; UiLayout.Invalidate(); } }
+    public bool ChildForceExpandHeight { get => _childForceExpandHeight; set { if (_childForceExpandHeight == value) return; _childForceExpandHeight = value; UiLayout.Invalidate(); } }
     private bool _childForceExpandHeight;
 
     private float ChildSize(RectBox c, int axis)

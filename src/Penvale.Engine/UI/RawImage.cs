@@ -3,8 +3,10 @@ namespace Penvale.Engine.UI;
 /// <summary>A texture shown in its box, optionally a part of it given in 0..1 coordinates (y up).</summary>
 public sealed class RawImage : UiGraphic
 {
-    public Texture? Texture { get; set; }
-    public Rect UvRect { get; set; } = new(0, 0, 1, 1);
+    public Texture? Texture { get => texture; set { if (ReferenceEquals(texture, value)) return; texture = value; Repaint(); } }
+    private Texture? texture;
+    public Rect UvRect { get => uvRect; set { if (uvRect == value) return; uvRect = value; Repaint(); } }
+    private Rect uvRect = new(0, 0, 1, 1);
 
     internal override void Draw(IRenderer r, in BoxFrame f, float alpha)
     {

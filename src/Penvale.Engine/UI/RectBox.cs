@@ -32,7 +32,7 @@ public sealed class RectBox : Component
             if (_anchoredPosition == value) return;
             _anchoredPosition = value;
             if (Owner.Parent?.GetComponent<LayoutGroup>() is not null) UiLayout.Invalidate();
-            else UiLayout.Moved();
+            else UiLayout.Moved(Owner);
         }
     }
     private Vector2 _anchoredPosition;

@@ -38,7 +38,22 @@ public abstract class Selectable : Component, IUiPointerDown, IUiPointerUp, IUiP
     }
 
     /// <summary>Interactable here and allowed by every canvas group above.</summary>
-    public bool IsInteractable() => Interactable && this.IsAlive && CanvasGroup.AllowsInteraction(Owner);
+    public bool IsInteractable() => Interactable && this.IsAlive && GroupsAllow();
+
+    // The groups' answer changes only with a group's switches or the hierarchy (a layout change): asked every frame, kept.
+    private int groupsVersion = -1, groupsLayout = -1;
+    private bool groupsAllow;
+
+    private bool GroupsAllow()
+    {
+        if (groupsVersion != CanvasGroup.Version || groupsLayout != UiLayout.Version)
+        {
+            groupsAllow = CanvasGroup.AllowsInteraction(Owner);
+            groupsVersion = CanvasGroup.Version;
+            groupsLayout = UiLayout.Version;
+        }
+        return groupsAllow;
+    }
 
     public SelectionState CurrentState =>
         !IsInteractable() ? SelectionState.Disabled :

@@ -3,9 +3,9 @@ namespace Penvale.Engine.UI;
 /// <summary>Sizes its own box to the preferred size of its layout group or text (e.g. a scroll list's content).</summary>
 public sealed class SizeFitter : Component
 {
-    public FitMode HorizontalFit { get => _horizontalFit; set { _horizontalFit = value; UiLayout.Invalidate(); } }
+    public FitMode HorizontalFit { get => _horizontalFit; set { if (_horizontalFit == value) return; _horizontalFit = value; UiLayout.Invalidate(); } }
     private FitMode _horizontalFit;
-    public FitMode VerticalFit { get => _verticalFit; set { _verticalFit = value; UiLayout.Invalidate(); } }
+    public FitMode VerticalFit { get => _verticalFit; set { if (_verticalFit == value) return; _verticalFit = value; UiLayout.Invalidate(); } }
     private FitMode _verticalFit;
 
     internal void Apply()

@@ -28,11 +28,7 @@ internal static class UiDraw
 
     private static void Visit<TWalker>(SceneObject obj, in BoxFrame frame, float parentAlpha, ref TWalker walker) where TWalker : struct, IUiWalker
     {
-        float alpha = parentAlpha;
-        var comps = obj.Components;
-        for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is CanvasGroup g && g.IsAlive && g.Enabled)
-                alpha = g.IgnoreParentGroups ? Mathx.Clamp01(g.Alpha) : alpha * Mathx.Clamp01(g.Alpha);
+        float alpha = GroupsOn(obj, parentAlpha);
         walker.Visit(obj, frame, alpha);
         bool entered = walker.Enter(obj, frame);
         var children = obj.Transform.Children;
@@ -57,28 +53,135 @@ internal static class UiDraw
         walker.Leave(obj, entered);
     }
 
+    private static int everything;
+
+    /// <summary>
+    /// Notes that what this object draws, or where, changed: the canvas layer drawing it (the nearest canvas up
+    /// the parents that is drawn on its own) walks its objects again next frame. Layers nested under it follow.
+    /// </summary>
+    internal static void Repaint(SceneObject? obj)
+    {
+        for (var p = obj; p is not null; p = p.Parent)
+        {
+            var comps = p.Components;
+            for (int i = 0; i < comps.Count; i++)
+            {
+                if (comps[i] is not Canvas c || c.destroyed || !c.IsSeparatelySorted) continue;
+                // A few changed objects are walked again on their own; more, and the layer is walked whole.
+                var dirty = c.DrawList?.Dirty;
+                if (dirty is not null && dirty.Count < MaxPatches && p != obj)
+                {
+                    if (!dirty.Contains(obj!)) dirty.Add(obj!);
+                    c.PatchVersion++;
+                }
+                else c.PaintVersion++;
+                return;
+            }
+        }
+    }
+
+    private const int MaxPatches = 16;
+    private static UiDrawList? scratch;
+
+    // Walks each changed object's subtree again into its place in the kept list; false when one of them cannot
+    // be patched (not in the list, or it now makes a different number of calls), and the layer is walked whole.
+    private static bool TryPatch(Canvas layer, UiDrawList list, IRenderer renderer)
+    {
+        var part = scratch ??= new UiDrawList();
+        foreach (var obj in list.Dirty)
+        {
+            if (!obj.ActiveInHierarchy || !list.TryRange(obj, out int start, out int end)) return false;
+            var box = obj.GetComponent<RectBox>();
+            var frame = AboveFrame(layer, obj);
+            if (box is not null) frame = box.ComputeFrame(frame, obj.GetComponent<Canvas>());
+            part.Begin(renderer);
+            var drawer = new Drawer(part);
+            Visit(obj, frame, AlphaAbove(layer, obj), ref drawer);
+            if (part.Count != end - start) return false;
+            list.Patch(start, part);
+        }
+        list.Dirty.Clear();
+        return true;
+    }
+
+    // The frame the walk hands an object: that of the nearest box above it within the layer (the layer's own at the top).
+    private static BoxFrame AboveFrame(Canvas layer, SceneObject obj)
+    {
+        for (var p = obj.Parent; p is not null && p != layer.Owner; p = p.Parent)
+            if (p.GetComponent<RectBox>() is { } b) return b.GetFrame();
+        return layer.Box.GetFrame();
+    }
+
+    // The alpha the walk hands an object, multiplied down from the layer's top in the walk's own order.
+    private static float AlphaAbove(Canvas layer, SceneObject obj)
+    {
+        var chain = ListPool<SceneObject>.Rent();
+        try
+        {
+            for (var p = obj.Parent; p is not null; p = p.Parent)
+            {
+                chain.Add(p);
+                if (p == layer.Owner) break;
+            }
+            var top = layer.Owner;
+            float alpha = top.Parent is null ? 1f : CanvasGroup.EffectiveAlpha(top.Parent);
+            for (int k = chain.Count - 1; k >= 0; k--) alpha = GroupsOn(chain[k], alpha);
+            return alpha;
+        }
+        finally { ListPool<SceneObject>.Return(chain); }
+    }
+
+    private static float GroupsOn(SceneObject obj, float alpha)
+    {
+        var comps = obj.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is CanvasGroup g && g.IsAlive && g.Enabled)
+                alpha = g.IgnoreParentGroups ? Mathx.Clamp01(g.Alpha) : alpha * Mathx.Clamp01(g.Alpha);
+        return alpha;
+    }
+
+    /// <summary>Every layer draws afresh next frame.</summary>
+    internal static void RepaintAll() => everything++;
+
     internal static void DrawCanvas(Canvas layer, IRenderer renderer)
     {
         if (!layer.IsActiveAndEnabled || !layer.IsSeparatelySorted) return;
-        // Clips above a nested layer still apply to it.
-        int outerClips = 0;
+        // Clips above a nested layer still apply to it; its look also follows the layers it sits in.
+        int outerClips = 0, paint = layer.PaintVersion + everything;
         for (var p = layer.Owner.Parent; p is not null; p = p.Parent)
         {
+            var comps = p.Components;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is Canvas c && !c.destroyed) paint += c.PaintVersion + c.PatchVersion;
             if (p.GetComponent<RectClip>() is { Enabled: true } && p.GetComponent<RectBox>() is { } b)
             {
                 renderer.PushClip(b.ScreenRect);
                 outerClips++;
             }
         }
-        var drawer = new Drawer(renderer);
-        Walk(layer, ref drawer);
+        var list = layer.DrawList ??= new UiDrawList();
+        var engine = Engine.Current;
+        if (list.LayoutVersion != UiLayout.Version || list.Passes != UiLayout.Passes || list.Paint != paint
+            || list.Objects != engine.AllObjects.Count || list.ScreenW != engine.Screen.Width || list.ScreenH != engine.Screen.Height
+            || !ReferenceEquals(list.Renderer, engine.Renderer) || (list.Dirty.Count > 0 && !TryPatch(layer, list, renderer)))
+        {
+            list.Begin(renderer);
+            var drawer = new Drawer(list);
+            Walk(layer, ref drawer);
+            list.LayoutVersion = UiLayout.Version; list.Passes = UiLayout.Passes; list.Paint = paint;
+            list.Objects = engine.AllObjects.Count; list.ScreenW = engine.Screen.Width; list.ScreenH = engine.Screen.Height;
+            list.Renderer = engine.Renderer;
+        }
+        list.Replay(renderer);
         for (int i = 0; i < outerClips; i++) renderer.PopClip();
     }
 
-    private struct Drawer(IRenderer renderer) : IUiWalker
+    // Records into a kept list, noting where each object's calls lie.
+    private struct Drawer(UiDrawList renderer) : IUiWalker
     {
         public void Visit(SceneObject obj, in BoxFrame frame, float alpha)
         {
+            renderer.Open();
             if (alpha <= 0) return;
             var comps = obj.Components;
             for (int i = 0; i < comps.Count; i++)
@@ -102,6 +205,7 @@ internal static class UiDraw
         public void Leave(SceneObject obj, bool entered)
         {
             if (entered) renderer.PopClip();
+            renderer.Close(obj);
         }
     }
 }

@@ -9,9 +9,14 @@ namespace Penvale.Engine.UI;
 /// </summary>
 public abstract class UiGraphic : Component
 {
-    public Color Color { get; set; } = Color.White;
+    public Color Color { get => color; set { if (color == value) return; color = value; Repaint(); } }
+    private Color color = Color.White;
     /// <summary>Set by a control's colour transition; multiplies <see cref="Color"/>.</summary>
-    public Color Tint { get; set; } = Color.White;
+    public Color Tint { get => tint; set { if (tint == value) return; tint = value; Repaint(); } }
+    private Color tint = Color.White;
+
+    /// <summary>Tells the canvas layer that draws this graphic that it looks different now.</summary>
+    protected void Repaint() => UiDraw.Repaint(OwnerOrNull);
     public bool RaycastTarget { get => raycastTarget; set { if (raycastTarget == value) return; raycastTarget = value; UiLayout.Moved(); } }
     private bool raycastTarget = true;
 

@@ -8,16 +8,22 @@ namespace Penvale.Engine.UI;
 /// </summary>
 public sealed class UiImage : UiGraphic
 {
-    public Sprite? Sprite { get; set; }
-    public ImageType Type { get; set; } = ImageType.Simple;
-    public FillMethod FillMethod { get; set; } = FillMethod.Horizontal;
+    public Sprite? Sprite { get => sprite; set { if (ReferenceEquals(sprite, value)) return; sprite = value; Repaint(); } }
+    private Sprite? sprite;
+    public ImageType Type { get => type; set { if (type == value) return; type = value; Repaint(); } }
+    private ImageType type = ImageType.Simple;
+    public FillMethod FillMethod { get => fillMethod; set { if (fillMethod == value) return; fillMethod = value; Repaint(); } }
+    private FillMethod fillMethod = FillMethod.Horizontal;
     /// <summary>Horizontal: 0 left, 1 right. Vertical: 0 bottom, 1 top. Radial: 0 bottom, 1 right, 2 top, 3 left.</summary>
-    public int FillOrigin { get; set; }
+    public int FillOrigin { get => fillOrigin; set { if (fillOrigin == value) return; fillOrigin = value; Repaint(); } }
+    private int fillOrigin;
     private float fillAmount = 1f;
-    public float FillAmount { get => fillAmount; set => fillAmount = Mathx.Clamp01(value); }
-    public bool FillClockwise { get; set; } = true;
+    public float FillAmount { get => fillAmount; set { var v = Mathx.Clamp01(value); if (fillAmount == v) return; fillAmount = v; Repaint(); } }
+    public bool FillClockwise { get => fillClockwise; set { if (fillClockwise == value) return; fillClockwise = value; Repaint(); } }
+    private bool fillClockwise = true;
     /// <summary>Keeps the sprite's aspect ratio inside the box (simple and filled images).</summary>
-    public bool PreserveAspect { get; set; }
+    public bool PreserveAspect { get => preserveAspect; set { if (preserveAspect == value) return; preserveAspect = value; Repaint(); } }
+    private bool preserveAspect;
 
     /// <summary>Sets the box size to the sprite's pixel size.</summary>
     public void SetNativeSize()

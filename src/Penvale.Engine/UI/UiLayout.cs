@@ -19,11 +19,17 @@ public static class UiLayout
     /// </summary>
     public static void Invalidate() { version++; Changes++; }
 
+    /// <summary>The count of <see cref="Invalidate"/> calls (a canvas drawn from its kept list checks it).</summary>
+    internal static int Version => version;
+
     /// <summary>
     /// Notes that a box moved, scaled or turned without a change of any size: no layout pass is needed (frames
     /// are computed from the boxes when asked), but what was under the pointer may have changed.
     /// </summary>
     public static void Moved() => Changes++;
+
+    /// <summary>The same for a move of this object (and so of everything under it): its canvas layer draws afresh.</summary>
+    public static void Moved(SceneObject obj) { Changes++; UiDraw.Repaint(obj); }
 
     /// <summary>Bumped by every change to a box, laid out or not (for caches of what the boxes cover).</summary>
     public static int Changes { get; private set; }

@@ -22,22 +22,25 @@ public sealed class UiText : UiGraphic
             UiLayout.Invalidate();
         }
     }
-    public Font? Font { get => _font; set { _font = value; UiLayout.Invalidate(); } }
+    public Font? Font { get => _font; set { if (ReferenceEquals(_font, value)) return; _font = value; UiLayout.Invalidate(); } }
     private Font? _font;
-    public float FontSize { get => _fontSize; set { _fontSize = value; UiLayout.Invalidate(); } }
+    public float FontSize { get => _fontSize; set { if (_fontSize == value) return; _fontSize = value; UiLayout.Invalidate(); } }
     private float _fontSize = 24f;
-    public TextAnchor Alignment { get; set; } = TextAnchor.UpperLeft;
+    public TextAnchor Alignment { get => alignment; set { if (alignment == value) return; alignment = value; Repaint(); } }
+    private TextAnchor alignment = TextAnchor.UpperLeft;
     /// <summary>Wraps lines at the box's width; off, lines run past it.</summary>
-    public bool Wrap { get => _wrap; set { _wrap = value; UiLayout.Invalidate(); } }
+    public bool Wrap { get => _wrap; set { if (_wrap == value) return; _wrap = value; UiLayout.Invalidate(); } }
     private bool _wrap = true;
-    public TextOverflow Overflow { get; set; } = TextOverflow.Overflow;
-    public bool RichText { get => _richText; set { _richText = value; UiLayout.Invalidate(); } }
+    public TextOverflow Overflow { get => overflow; set { if (overflow == value) return; overflow = value; Repaint(); } }
+    private TextOverflow overflow = TextOverflow.Overflow;
+    public bool RichText { get => _richText; set { if (_richText == value) return; _richText = value; UiLayout.Invalidate(); } }
     private bool _richText = true;
-    public float LineSpacing { get => _lineSpacing; set { _lineSpacing = value; UiLayout.Invalidate(); } }
+    public float LineSpacing { get => _lineSpacing; set { if (_lineSpacing == value) return; _lineSpacing = value; UiLayout.Invalidate(); } }
     private float _lineSpacing = 1f;
 
     /// <summary>Index in the shown text after which a text input draws its caret (-1: none).</summary>
-    internal int CaretIndex = -1;
+    internal int CaretIndex { get => caretIndex; set { if (caretIndex == value) return; caretIndex = value; Repaint(); } }
+    private int caretIndex = -1;
 
     private (string text, float size, float? width, Font? font, bool rich, float spacing, bool renderer) cacheKey;
     private TextLayout? cache;

@@ -26,6 +26,8 @@ public class LayoutDirtyTests
             // A row sized by its text.
             Caption = UiBuild.Text("Caption", Column.Owner, "短", 30, new Vector2(100, 40));
             Caption.Owner.AddComponent<SizeFitter>(s => s.VerticalFit = FitMode.PreferredSize);
+            // A text input refreshes its text and caret every frame: unchanged, that lays nothing out.
+            UiBuild.TextInput("Name", F.Root, new Vector2(300, 50), placeholder: "名字");
             F.Frame(2);
         }
 
@@ -62,6 +64,24 @@ public class LayoutDirtyTests
         Assert.Equal(expected, read(m), 1);
         passes = UiLayout.Passes;
         m.F.Frame(3);
+        Assert.Equal(passes, UiLayout.Passes);
+    }
+
+    [Fact]
+    public void Settings_written_again_with_the_values_they_have_lay_nothing_out()
+    {
+        var m = new Menu();
+        int passes = UiLayout.Passes;
+        m.Caption.FontSize = m.Caption.FontSize;
+        m.Caption.RichText = m.Caption.RichText;
+        m.Caption.Wrap = m.Caption.Wrap;
+        m.Caption.LineSpacing = m.Caption.LineSpacing;
+        m.Caption.Font = m.Caption.Font;
+        m.Layout.Spacing = m.Layout.Spacing;
+        m.Layout.ChildAlignment = m.Layout.ChildAlignment;
+        m.Layout.Padding.Top = m.Layout.Padding.Top;
+        m.Caption.Owner.GetComponent<SizeFitter>()!.VerticalFit = FitMode.PreferredSize;
+        m.F.Frame(2);
         Assert.Equal(passes, UiLayout.Passes);
     }
 

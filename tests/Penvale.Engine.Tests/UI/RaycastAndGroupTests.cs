@@ -71,6 +71,38 @@ public class RaycastAndGroupTests
         Assert.Equal(2, clicks);
     }
 
+    // How a group stops a button being interactable, each undone again.
+    private static readonly Dictionary<string, (Action<CanvasGroup, Button, SceneObject> mute, Action<CanvasGroup, Button, SceneObject> unmute)> mutes = new()
+    {
+        ["the group's switch"] = ((g, b, o) => g.Interactable = false, (g, b, o) => g.Interactable = true),
+        ["a muting group switched on"] = ((g, b, o) => { g.Interactable = false; g.Enabled = false; g.Enabled = true; }, (g, b, o) => g.Enabled = false),
+        ["the button moved under a muting group"] = ((g, b, o) => { g.Interactable = false; b.Transform.SetParent(g.Transform); }, (g, b, o) => b.Transform.SetParent(o.Transform)),
+    };
+
+    public static TheoryData<string> Mutes => new(mutes.Keys);
+
+    [Theory]
+    [MemberData(nameof(Mutes))]
+    public void A_button_follows_the_groups_above_it_from_the_next_frame(string name)
+    {
+        var (mute, unmute) = mutes[name];
+        var f = new UiFixture();
+        var panel = UiBuild.Box("Panel", f.Root, new Vector2(400, 400));
+        var other = UiBuild.Box("Other", f.Root, new Vector2(10, 10), new Vector2(100, 100));
+        var g = other.Owner.AddComponent<CanvasGroup>();
+        if (name != "the button moved under a muting group") g = panel.Owner.AddComponent<CanvasGroup>();
+        var button = UiBuild.Button("Button", panel.Owner, "", new Vector2(200, 100));
+        f.Frame(2);
+        Assert.True(button.IsInteractable());
+        mute(g, button, panel.Owner);
+        f.Frame();
+        Assert.False(button.IsInteractable());
+        Assert.Equal(SelectionState.Disabled, button.CurrentState);
+        unmute(g, button, panel.Owner);
+        f.Frame();
+        Assert.True(button.IsInteractable());
+    }
+
     [Theory]
     [InlineData(0, 10, "Image")]
     [InlineData(10, 0, "Button")]
