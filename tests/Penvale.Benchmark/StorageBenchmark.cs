@@ -56,6 +56,8 @@ public static class StorageBenchmark
                 PlayerPrefsDataManager.Initialize();
                 GameSetup.Register(engine);
                 engine.Scenes.LoadNow(GameSetup.BootSceneName);
+                // The boot holds its saves until the first frames are drawn; past them a save writes at once, as in play.
+                engine.Run(3);
                 var save = SaveManager.Instance;
                 var bare = new BareSave();
                 var levels = Levels(bytes);
