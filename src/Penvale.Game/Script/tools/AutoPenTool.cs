@@ -239,10 +239,14 @@ public sealed class AutoPenTool : CardTool
         foreach (var p in _previews)
         {
             if (!p.src.IsAlive) continue;
-            if (p.willCopy) MakeStroke(p.worldPts, StrokeParent(p.src), p.width, pen);
+            // A stroke turning solid here is a pen stroke turning solid: what it passes through is set beside it.
+            if (p.willCopy)
+            {
+                if (MakeStroke(p.worldPts, StrokeParent(p.src), p.width, pen).GetComponent<EdgeCollider>() is { } made) StrokeClearance.ClearBodies(made);
+            }
             else
             {
-                if (p.src.Owner.GetComponent<EdgeCollider>() is { } ec) ec.Enabled = true;
+                if (p.src.Owner.GetComponent<EdgeCollider>() is { } ec) { ec.Enabled = true; StrokeClearance.ClearBodies(ec); }
                 ApplySolid(p.src, pen, p.width);
             }
             sum += Length(p.worldPts);
