@@ -190,11 +190,8 @@ public sealed class TimeAndSceneTests : IDisposable
             resumedOn = Environment.CurrentManagedThreadId;
             resumedInFrame = true;
         }
-        var previous = SynchronizationContext.Current;
-        SynchronizationContext.SetSynchronizationContext(ctx);
-        Task t;
-        try { t = Work(); }
-        finally { SynchronizationContext.SetSynchronizationContext(previous); }
+        Task t = null!;
+        OnContext(ctx, () => t = Work());
         SpinWait.SpinUntil(() => ctx.Pending > 0, 2000);
         Assert.False(resumedInFrame);
         engine.RunFrame(1 / 60f);
@@ -209,9 +206,7 @@ public sealed class TimeAndSceneTests : IDisposable
         // A test runner awaits on the thread that built the engine: a continuation it posts to a dead engine's
         // queue would never run, and the run would hang with nothing on the processor.
         var runner = new SynchronizationContext();
-        var previous = SynchronizationContext.Current;
-        SynchronizationContext.SetSynchronizationContext(runner);
-        try
+        OnContext(runner, () =>
         {
             var first = new Engine(new EngineOptions());
             Assert.Same(first.MainThread, SynchronizationContext.Current);
@@ -219,7 +214,15 @@ public sealed class TimeAndSceneTests : IDisposable
             Assert.Same(second.MainThread, SynchronizationContext.Current);
             second.Shutdown();
             Assert.Same(runner, SynchronizationContext.Current);
-        }
+        });
+    }
+
+    /// <summary>Runs <paramref name="body"/> with <paramref name="context"/> as the thread's context, then restores the one before.</summary>
+    private static void OnContext(SynchronizationContext context, Action body)
+    {
+        var previous = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(context);
+        try { body(); }
         finally { SynchronizationContext.SetSynchronizationContext(previous); }
     }
 
@@ -249,9 +252,7 @@ public sealed class TimeAndSceneTests : IDisposable
         // A test runner's context counts what is posted to it and waits for all of it at the end of the test: a
         // continuation posted there after the last frame would hang the run.
         var host = new CountingContext();
-        var previous = SynchronizationContext.Current;
-        SynchronizationContext.SetSynchronizationContext(host);
-        try
+        OnContext(host, () =>
         {
             var c = new SceneObject("A").AddComponent<AwaitsInUpdate>();
             engine.RunFrame(1 / 60f);
@@ -261,7 +262,6 @@ public sealed class TimeAndSceneTests : IDisposable
             engine.RunFrame(1 / 60f);
             Assert.True(c.Resumed);
             Assert.Equal(0, host.Posted);
-        }
-        finally { SynchronizationContext.SetSynchronizationContext(previous); }
+        });
     }
 }

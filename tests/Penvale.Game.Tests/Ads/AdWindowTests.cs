@@ -1,5 +1,4 @@
 using System.Collections.Concurrent;
-using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using System.Text;
@@ -15,6 +14,7 @@ using Penvale.Tests.Shared;
 using Services;
 using Session;
 using TessorGames.Storage;
+using Penvale.Game.Tests.Session;
 
 namespace Penvale.Game.Tests.Ads;
 
@@ -57,12 +57,7 @@ public sealed class AdWindowTests : IDisposable
     private void Drive(string name, Action<Engine.Engine> afterBoot, List<Step> steps)
     {
         using var host = new DesktopHost(new DesktopHostOptions { Width = Width, Height = Height, Frames = 60 * 90, Audio = false });
-        var engine = new Engine.Engine(new EngineOptions { DataFolder = Path.Combine(dir, name), Input = host.Input, ScreenWidth = Width, ScreenHeight = Height });
-        host.Attach(engine);
-        GameSetup.Register(engine);
-        engine.Scenes.LoadNow(GameSetup.BootSceneName);
-        ServerTimeManager.Instance!._timeServers = new[] { $"http://127.0.0.1:{LoopbackServer.ClosedPort()}/" };
-        engine.Run(3);
+        var engine = WindowBoot.Start(host, Path.Combine(dir, name), Width, Height);
         var shots = new ShotTaker();
         engine.Overlays.Register(shots);
         var actions = new BlockingCollection<(Vector2? at, string? text)>();
@@ -269,15 +264,5 @@ public sealed class AdWindowTests : IDisposable
         });
     }
 
-    private static string XDo(params string[] args)
-    {
-        var psi = new ProcessStartInfo("xdotool") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        var so = p.StandardOutput.ReadToEndAsync();
-        if (!p.WaitForExit(30_000)) { p.Kill(true); throw new TimeoutException("xdotool " + string.Join(' ', args)); }
-        p.WaitForExit();
-        if (p.ExitCode != 0) throw new InvalidOperationException($"xdotool {string.Join(' ', args)} failed: {p.StandardError.ReadToEnd()}");
-        return so.Result;
-    }
+    private static string XDo(params string[] args) => XDoTool.Run(null, TimeSpan.FromSeconds(30), args);
 }

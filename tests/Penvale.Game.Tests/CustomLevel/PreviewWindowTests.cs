@@ -5,6 +5,7 @@ using Penvale.Engine.RaylibBackend;
 using Penvale.Engine.Tests.Services;
 using Penvale.Tests.Shared;
 using Services;
+using Penvale.Game.Tests.Session;
 
 namespace Penvale.Game.Tests.CustomLevel;
 
@@ -34,14 +35,9 @@ public sealed class PreviewWindowTests
     {
         string dir = Path.Combine(Path.GetTempPath(), "penvale-preview-" + Guid.NewGuid().ToString("N"));
         using var host = new DesktopHost(new DesktopHostOptions { Width = 1280, Height = 720, Frames = 40, Audio = false });
-        var engine = new Engine.Engine(new EngineOptions { DataFolder = dir, Input = host.Input, ScreenWidth = 1280, ScreenHeight = 720 });
+        var engine = WindowBoot.Start(host, dir, 1280, 720);
         try
         {
-            host.Attach(engine);
-            GameSetup.Register(engine);
-            engine.Scenes.LoadNow(GameSetup.BootSceneName);
-            ServerTimeManager.Instance!._timeServers = new[] { $"http://127.0.0.1:{LoopbackServer.ClosedPort()}/" };
-            engine.Run(3);
             engine.Scenes.LoadNow(PlayerMadeRoutes.EditorScene);
             new SceneObject("Probe").AddComponent<Probe>();
             Assert.Equal(0, host.Run(engine));

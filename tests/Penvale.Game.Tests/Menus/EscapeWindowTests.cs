@@ -1,5 +1,4 @@
 using System.Collections.Concurrent;
-using System.Diagnostics;
 using Economy;
 using Menus;
 using Penvale.Engine;
@@ -9,6 +8,7 @@ using Penvale.Engine.UI;
 using Penvale.Tests.Shared;
 using Services;
 using Session;
+using Penvale.Game.Tests.Session;
 
 namespace Penvale.Game.Tests.Menus;
 
@@ -99,12 +99,7 @@ public sealed class EscapeWindowTests : IDisposable
     private void Drive(List<Step> steps)
     {
         using var host = new DesktopHost(new DesktopHostOptions { Width = Width, Height = Height, Frames = 60 * 150, Audio = false });
-        var engine = new Engine.Engine(new EngineOptions { DataFolder = dir, Input = host.Input, ScreenWidth = Width, ScreenHeight = Height });
-        host.Attach(engine);
-        GameSetup.Register(engine);
-        engine.Scenes.LoadNow(GameSetup.BootSceneName);
-        ServerTimeManager.Instance!._timeServers = new[] { $"http://127.0.0.1:{LoopbackServer.ClosedPort()}/" };
-        engine.Run(3);
+        var engine = WindowBoot.Start(host, dir, Width, Height);
         var shots = new ShotTaker();
         engine.Overlays.Register(shots);
         var taps = new BlockingCollection<bool>();
@@ -166,14 +161,5 @@ public sealed class EscapeWindowTests : IDisposable
         finally { engine.Shutdown(); }
     }
 
-    private static string XDo(params string[] args)
-    {
-        var psi = new ProcessStartInfo("xdotool") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        var output = p.StandardOutput.ReadToEnd();
-        if (!p.WaitForExit(30_000)) { p.Kill(); throw new TimeoutException("xdotool " + string.Join(' ', args)); }
-        if (p.ExitCode != 0) throw new InvalidOperationException("xdotool " + string.Join(' ', args) + ": " + p.StandardError.ReadToEnd());
-        return output;
-    }
+    private static string XDo(params string[] args) => XDoTool.Run(null, TimeSpan.FromSeconds(30), args);
 }

@@ -10,6 +10,7 @@ using Scenes;
 using Services;
 using Session;
 using TessorGames.Storage;
+using Penvale.Game.Tests.Session;
 
 namespace Penvale.Game.Tests.Menus;
 
@@ -44,14 +45,9 @@ public sealed class MenuPictureTests : IDisposable
         string shot = Path.Combine(AppContext.BaseDirectory, $"menu-{screen}-{width}x{height}.png");
         File.Delete(shot);
         using var host = new DesktopHost(new DesktopHostOptions { Width = width, Height = height, Frames = 90, ScreenshotPath = shot, Audio = false, FrameTime = 1f / 60 });
-        var engine = new Engine.Engine(new EngineOptions { DataFolder = Path.Combine(dir, screen + width), Input = host.Input, ScreenWidth = width, ScreenHeight = height });
+        var engine = WindowBoot.Start(host, Path.Combine(dir, screen + width), width, height);
         try
         {
-            host.Attach(engine);
-            GameSetup.Register(engine);
-            engine.Scenes.LoadNow(GameSetup.BootSceneName);
-            ServerTimeManager.Instance!._timeServers = new[] { $"http://127.0.0.1:{LoopbackServer.ClosedPort()}/" };
-            engine.Run(3);
             SetUp(engine, screen);
             Assert.Equal(0, host.Run(engine));
             Assert.True(RaylibText.LastUsedLoadedFont, "the CJK font was not used");

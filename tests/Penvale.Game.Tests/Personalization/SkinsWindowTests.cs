@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using Economy;
@@ -14,6 +13,7 @@ using PlayWorld;
 using Raylib_cs;
 using Services;
 using Session;
+using Penvale.Game.Tests.Session;
 
 namespace Penvale.Game.Tests.Personalization;
 
@@ -51,14 +51,9 @@ public sealed class SkinsWindowTests : IDisposable
         File.Delete(resultShot);
         File.Delete(levelShot);
         using var host = new DesktopHost(new DesktopHostOptions { Width = Width, Height = Height, Audio = false });
-        var engine = new Engine.Engine(new EngineOptions { DataFolder = dir, Input = host.Input, ScreenWidth = Width, ScreenHeight = Height });
+        var engine = WindowBoot.Start(host, dir, Width, Height);
         try
         {
-            host.Attach(engine);
-            GameSetup.Register(engine);
-            engine.Scenes.LoadNow(GameSetup.BootSceneName);
-            ServerTimeManager.Instance!._timeServers = new[] { $"http://127.0.0.1:{LoopbackServer.ClosedPort()}/" };
-            engine.Run(3);
             var skins = PersonalizationManager.Instance!;
             foreach (var (_, id) in Wanted) skins.UnlockItem(skins.FindItem(id)!);
             CoinManager.Instance!.AddCoins(1000);
@@ -222,15 +217,5 @@ public sealed class SkinsWindowTests : IDisposable
         finally { engine.Shutdown(); }
     }
 
-    private static string XDo(params string[] args)
-    {
-        var psi = new ProcessStartInfo("xdotool") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        var so = p.StandardOutput.ReadToEndAsync();
-        if (!p.WaitForExit(60_000)) { p.Kill(true); throw new TimeoutException("xdotool " + string.Join(' ', args)); }
-        p.WaitForExit();
-        if (p.ExitCode != 0) throw new InvalidOperationException($"xdotool {string.Join(' ', args)} failed: {p.StandardError.ReadToEnd()}");
-        return so.Result;
-    }
+    private static string XDo(params string[] args) => XDoTool.Run(null, TimeSpan.FromSeconds(60), args);
 }

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
@@ -16,6 +15,7 @@ using Services;
 using Session;
 using TessorGames.Storage;
 using static Penvale.Game.Tests.ServerIntegration.StubGameServer;
+using Penvale.Game.Tests.Session;
 
 namespace Penvale.Game.Tests.ServerIntegration;
 
@@ -79,14 +79,9 @@ public sealed class OnlineWindowTests : IDisposable
         };
 
         using var host = new DesktopHost(new DesktopHostOptions { Width = Width, Height = Height, Audio = false });
-        var engine = new Engine.Engine(new EngineOptions { DataFolder = dir, Input = host.Input, ScreenWidth = Width, ScreenHeight = Height });
+        var engine = WindowBoot.Start(host, dir, Width, Height);
         try
         {
-            host.Attach(engine);
-            GameSetup.Register(engine);
-            engine.Scenes.LoadNow(GameSetup.BootSceneName);
-            ServerTimeManager.Instance!._timeServers = new[] { $"http://127.0.0.1:{LoopbackServer.ClosedPort()}/" };
-            engine.Run(3);
             Assert.True(ServerConfig.Use(stub.Host));
             KeyValueDataManagerBase.Instance!.SetString(LevelReviewUI.ReturnToPanelKey, "Server");
             engine.Scenes.LoadNow(SceneLoader.CustomLevelSelectScene);
@@ -177,15 +172,5 @@ public sealed class OnlineWindowTests : IDisposable
         return Task.Run(() => XDo("mousemove", "--window", window, X(p.X), X(p.Y), "sleep", "0.15", "mousedown", "1", "sleep", "0.1", "mouseup", "1"));
     }
 
-    private static string XDo(params string[] args)
-    {
-        var psi = new ProcessStartInfo("xdotool") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        var so = p.StandardOutput.ReadToEndAsync();
-        if (!p.WaitForExit(30_000)) { p.Kill(true); throw new TimeoutException("xdotool " + string.Join(' ', args)); }
-        p.WaitForExit();
-        if (p.ExitCode != 0) throw new InvalidOperationException($"xdotool {string.Join(' ', args)} failed: {p.StandardError.ReadToEnd()}");
-        return so.Result;
-    }
+    private static string XDo(params string[] args) => XDoTool.Run(null, TimeSpan.FromSeconds(30), args);
 }

@@ -30,14 +30,9 @@ public sealed class LevelSettingsWindowTests : IDisposable
         File.Delete(shot);
         // The frame count only bounds a run that goes wrong: the run ends once the panel has been seen open and closed.
         using var host = new DesktopHost(new DesktopHostOptions { Width = Width, Height = Height, Frames = 3600, Audio = false });
-        var engine = new Engine.Engine(new EngineOptions { DataFolder = dir, Input = host.Input, ScreenWidth = Width, ScreenHeight = Height });
+        var engine = WindowBoot.Start(host, dir, Width, Height);
         try
         {
-            host.Attach(engine);
-            GameSetup.Register(engine);
-            engine.Scenes.LoadNow(GameSetup.BootSceneName);
-            ServerTimeManager.Instance!._timeServers = new[] { $"http://127.0.0.1:{LoopbackServer.ClosedPort()}/" };
-            engine.Run(3);
             SceneLoader.Instance.LoadPlayScene(LevelRequest.ByPath("Prefabs/Levels/Campaign/C05"));
             engine.Run(5);
             while (ModalStack.Current.CloseTop()) { }
