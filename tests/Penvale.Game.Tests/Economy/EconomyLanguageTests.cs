@@ -26,7 +26,7 @@ public sealed class EconomyLanguageTests : IDisposable
 
         Assert.True(LocalizationManager.Instance!.SetLocale("en"));
         host.Frames(1);
-        Assert.Equal(("Get stamina", "1 stamina for 60 coins"), (Caption(panel.Owner, "Title"), Caption(panel.Owner, "BuyButton")));
+        Assert.Equal(("Get stamina", "+1 for 60 coins"), (Caption(panel.Owner, "Title"), Caption(panel.Owner, "BuyButton")));
         Assert.StartsWith("Advert 1 today (0/4)\n5 stamina + 40 coins", panel.rewardText!.Text);
         Assert.Equal("Advert 2", panel.Owner.GetComponentsInChildren<UiText>(true).First(t => t.Owner.Name == "Order" && t.Owner.Parent!.Name == "Tier2").Text);
 

@@ -42,7 +42,7 @@ public static class EconomyTexts
         ("今日第{0}次 ({1}/{2})", "Advert {0} today ({1}/{2})"),
         ("今日已完成 ({0}/{0})", "All done today ({0}/{0})"),
         ("看广告领取", "Watch an advert"),
-        ("60 金币买 1 体力", "1 stamina for 60 coins"),
+        ("60 金币买 1 体力", "+1 for 60 coins"),
         ("购买体力", "Buy stamina"),
         ("确定", "OK"),
         ("取消", "Cancel"),
