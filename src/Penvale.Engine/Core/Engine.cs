@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Penvale.Engine;
 
 /// <summary>
@@ -18,13 +20,17 @@ public sealed partial class Engine
     // The run order is kept as one ordered array; components added since it was made wait in `added` and are
     // merged in, and destroyed ones are dropped, at the next look. A level of many thousand objects built at once
     // is then ordered in one linear pass instead of a sort of every live component.
-    private readonly List<Component> added = new();
+    // Lists taken whole by the pass that empties them and swapped for a spare, rather than copied: a level adds
+    // components by the hundred thousand, and a copy of each list would be a large array every build.
+    private List<Component> added = new();
+    private List<Component>? spareAdded = new();
     private bool removedSinceOrdering;
     private Component[] ordered = Array.Empty<Component>();
     // The ordered components whose type has its own per-frame hook: most UI and world pieces have none, and a
     // screen holds thousands of them.
     private Component[] updaters = Array.Empty<Component>(), lateUpdaters = Array.Empty<Component>(), fixedUpdaters = Array.Empty<Component>();
-    private readonly List<Component> pendingStart = new();
+    private List<Component> pendingStart = new();
+    private List<Component>? spareStarts = new();
     private readonly List<(EngineObject obj, double at)> delayedDestroy = new();
     private readonly List<EngineObject> destroyQueue = new();
     private readonly List<IFrameSystem> systems = new();
@@ -33,7 +39,8 @@ public sealed partial class Engine
     private readonly List<Action> afterPhysicsStep = new();
     private Action[]? afterPhysicsStepSnapshot;
     private int deferDepth;
-    private readonly List<Component> deferred = new();
+    private List<Component> deferred = new();
+    private List<Component>? spareDeferred = new();
     private long seq;
     private bool inFrame;
     internal bool InFrame => inFrame;
@@ -211,17 +218,22 @@ public sealed partial class Engine
     {
         while (pendingStart.Count > 0)
         {
-            var batch = pendingStart.ToArray();
-            pendingStart.Clear();
-            RunOrdering.Sort(batch);
-            foreach (var c in batch)
+            // Starts queued while this batch runs go to the next one.
+            var batch = pendingStart;
+            pendingStart = spareStarts ?? new();
+            spareStarts = null;
+            RunOrdering.Sort(CollectionsMarshal.AsSpan(batch));
+            for (int i = 0; i < batch.Count; i++)
             {
+                var c = batch[i];
                 if (c.destroyed || c.started) continue;
                 if (!c.IsActiveAndEnabled) continue; // started when first enabled
                 c.started = true;
                 try { c.OnStart(); }
                 catch (Exception ex) { LogFailure(c, ex); }
             }
+            batch.Clear();
+            spareStarts = batch;
         }
     }
 
@@ -270,10 +282,13 @@ public sealed partial class Engine
     private void EnsureOrdered()
     {
         if (added.Count == 0 && !removedSinceOrdering) return;
-        var fresh = added.ToArray();
-        added.Clear();
-        RunOrdering.Sort(fresh);
-        var arr = RunOrdering.MergeLive(ordered, fresh);
+        var fresh = added;
+        added = spareAdded ?? new();
+        spareAdded = null;
+        RunOrdering.Sort(CollectionsMarshal.AsSpan(fresh));
+        var arr = RunOrdering.MergeLive(ordered, CollectionsMarshal.AsSpan(fresh));
+        fresh.Clear();
+        spareAdded = fresh;
         ordered = arr;
         updaters = RunOrdering.WithHook(arr, Component.HookUpdate);
         lateUpdaters = RunOrdering.WithHook(arr, Component.HookLateUpdate);
@@ -312,13 +327,18 @@ public sealed partial class Engine
             if (done) return;
             done = true;
             if (--e.deferDepth > 0) return;
-            var list = e.deferred.ToArray();
-            e.deferred.Clear();
-            foreach (var c in list)
+            // What the callbacks defer in scopes of their own goes to the fresh list, not into this batch.
+            var batch = e.deferred;
+            e.deferred = e.spareDeferred ?? new();
+            e.spareDeferred = null;
+            for (int i = 0; i < batch.Count; i++)
             {
+                var c = batch[i];
                 c.awaitingCreation = false;
                 if (!c.destroyed && c.IsActiveAndEnabledOrCreatable()) e.Activate(c);
             }
+            batch.Clear();
+            e.spareDeferred = batch;
         }
     }
 

@@ -36,14 +36,14 @@ internal static class RunOrdering
     /// Sorts into run order. Components mostly arrive in it already (created one after another, most of the
     /// same order): that is checked in one pass and left as it is.
     /// </summary>
-    internal static void Sort(Component[] items)
+    internal static void Sort(Span<Component> items)
     {
         for (int i = 1; i < items.Length; i++)
-            if (Compare(items[i - 1], items[i]) > 0) { Array.Sort(items, compare); return; }
+            if (Compare(items[i - 1], items[i]) > 0) { items.Sort(compare); return; }
     }
 
     /// <summary>The live components of two run-ordered arrays, merged into one in run order.</summary>
-    internal static Component[] MergeLive(Component[] a, Component[] b)
+    internal static Component[] MergeLive(Component[] a, ReadOnlySpan<Component> b)
     {
         int live = 0;
         foreach (var c in a) if (!c.destroyed) live++;

@@ -251,7 +251,7 @@ public sealed partial class PhysicsWorld : IDisposable
         f.Tag = c;
         f.IsSensor = c.IsTrigger;
         c.ApplyMaterial(f);
-        ApplyLayer(c, f);
+        ApplyLayer(c, f, fresh: true);
         c.fixture = f;
         rb?.ApplyMassOverrides();
         if (host.BodyType != BodyType.Static && host.Enabled) host.Awake = true;
@@ -277,12 +277,15 @@ public sealed partial class PhysicsWorld : IDisposable
         c.boundBody = null;
     }
 
-    private static void ApplyLayer(Collider c, Fixture f)
+    private static void ApplyLayer(Collider c, Fixture f, bool fresh = false)
     {
         int layer = Math.Clamp(c.Owner.Layer, 0, Layers.Count - 1);
         c.appliedLayer = layer;
-        f.CollisionCategories = (Category)(1 << layer);
-        f.CollidesWith = (Category)Layers.CollisionMask(layer);
+        var categories = (Category)(1 << layer);
+        var collidesWith = (Category)Layers.CollisionMask(layer);
+        if (fresh) { FixtureFilter.SetOnNew(f, categories, collidesWith); return; }
+        f.CollisionCategories = categories;
+        f.CollidesWith = collidesWith;
     }
 
     /// <summary>Sensors do not wake what they overlap; a trigger switched on over a sleeping body must.</summary>
