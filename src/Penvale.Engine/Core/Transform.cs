@@ -106,7 +106,9 @@ public sealed class Transform
         if (newParent == parent) return;
         for (var p = newParent; p is not null; p = p.parent)
             if (p == this) throw new InvalidOperationException("Cannot parent a transform under itself.");
-        Vector2 wp = Position; float wr = Rotation; Vector2 ws = LossyScale;
+        // The world pose is read only when it is to be kept: every object a level builds is parented without.
+        Vector2 wp = default, ws = default; float wr = 0;
+        if (keepWorld) { wp = Position; wr = Rotation; ws = LossyScale; }
         parent?.children?.Remove(this);
         parent = newParent;
         if (newParent is not null) (newParent.children ??= new()).Add(this);
