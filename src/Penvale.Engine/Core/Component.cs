@@ -13,9 +13,16 @@ public abstract class Component : EngineObject
     private SceneObject? owner;
     private bool enabled = true;
     internal long Seq;
+    // Read from the type once, when attached (see RunOrdering).
+    internal int RunOrder;
+    internal byte Hooks;
     internal bool created;
     internal bool started;
     internal bool enabledCalled;
+    // Queued for its creation callbacks at the end of a creation scope.
+    internal bool awaitingCreation;
+
+    internal const int HookUpdate = 1, HookLateUpdate = 2, HookFixedStep = 4;
 
     public SceneObject Owner => owner ?? throw new InvalidOperationException("Component is not attached.");
     internal SceneObject? OwnerOrNull => owner;
@@ -23,7 +30,14 @@ public abstract class Component : EngineObject
     public override string Name { get => Owner.Name; set => Owner.Name = value; }
     public string Tag => Owner.Tag;
 
-    internal void Bind(SceneObject o, long seq) { owner = o; Seq = seq; }
+    internal void Bind(SceneObject o, long seq)
+    {
+        owner = o;
+        Seq = seq;
+        var facts = RunOrdering.Of(GetType());
+        RunOrder = facts.Order;
+        Hooks = facts.Hooks;
+    }
 
     /// <summary>Disabled components get no updates; setting it runs OnEnable / OnDisable when active.</summary>
     public bool Enabled

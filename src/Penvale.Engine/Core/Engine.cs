@@ -1,4 +1,4 @@
-using System.Reflection;
+using System.Runtime.InteropServices;
 
 namespace Penvale.Engine;
 
@@ -17,13 +17,20 @@ public sealed partial class Engine
     public static bool HasCurrent => current is not null;
 
     private readonly List<SceneObject> objects = new();
-    private readonly List<Component> components = new();
-    private bool componentsDirty;
+    // The run order is kept as one ordered array; components added since it was made wait in `added` and are
+    // merged in, and destroyed ones are dropped, at the next look. A level of many thousand objects built at once
+    // is then ordered in one linear pass instead of a sort of every live component.
+    // Lists taken whole by the pass that empties them and swapped for a spare, rather than copied: a level adds
+    // components by the hundred thousand, and a copy of each list would be a large array every build.
+    private List<Component> added = new();
+    private List<Component>? spareAdded = new();
+    private bool removedSinceOrdering;
     private Component[] ordered = Array.Empty<Component>();
     // The ordered components whose type has its own per-frame hook: most UI and world pieces have none, and a
     // screen holds thousands of them.
     private Component[] updaters = Array.Empty<Component>(), lateUpdaters = Array.Empty<Component>(), fixedUpdaters = Array.Empty<Component>();
-    private readonly List<Component> pendingStart = new();
+    private List<Component> pendingStart = new();
+    private List<Component>? spareStarts = new();
     private readonly List<(EngineObject obj, double at)> delayedDestroy = new();
     private readonly List<EngineObject> destroyQueue = new();
     private readonly List<IFrameSystem> systems = new();
@@ -32,8 +39,8 @@ public sealed partial class Engine
     private readonly List<Action> afterPhysicsStep = new();
     private Action[]? afterPhysicsStepSnapshot;
     private int deferDepth;
-    private readonly List<Component> deferred = new();
-    private readonly HashSet<Component> deferredSet = new(ReferenceEqualityComparer.Instance);
+    private List<Component> deferred = new();
+    private List<Component>? spareDeferred = new();
     private long seq;
     private bool inFrame;
     internal bool InFrame => inFrame;
@@ -211,16 +218,22 @@ public sealed partial class Engine
     {
         while (pendingStart.Count > 0)
         {
-            var batch = pendingStart.ToArray();
-            pendingStart.Clear();
-            Array.Sort(batch, CompareOrder);
-            foreach (var c in batch)
+            // Starts queued while this batch runs go to the next one.
+            var batch = pendingStart;
+            pendingStart = spareStarts ?? new();
+            spareStarts = null;
+            RunOrdering.Sort(CollectionsMarshal.AsSpan(batch));
+            for (int i = 0; i < batch.Count; i++)
             {
+                var c = batch[i];
                 if (c.destroyed || c.started) continue;
                 if (!c.IsActiveAndEnabled) continue; // started when first enabled
                 c.started = true;
-                Guard(c, () => c.OnStart());
+                try { c.OnStart(); }
+                catch (Exception ex) { LogFailure(c, ex); }
             }
+            batch.Clear();
+            spareStarts = batch;
         }
     }
 
@@ -268,44 +281,23 @@ public sealed partial class Engine
 
     private void EnsureOrdered()
     {
-        if (!componentsDirty) return;
-        components.RemoveAll(c => c.destroyed);
-        var arr = components.ToArray();
-        Array.Sort(arr, CompareOrder);
+        if (added.Count == 0 && !removedSinceOrdering) return;
+        var fresh = added;
+        added = spareAdded ?? new();
+        spareAdded = null;
+        RunOrdering.Sort(CollectionsMarshal.AsSpan(fresh));
+        var arr = RunOrdering.MergeLive(ordered, CollectionsMarshal.AsSpan(fresh));
+        fresh.Clear();
+        spareAdded = fresh;
         ordered = arr;
-        updaters = Array.FindAll(arr, c => (HooksOf(c.GetType()) & 1) != 0);
-        lateUpdaters = Array.FindAll(arr, c => (HooksOf(c.GetType()) & 2) != 0);
-        fixedUpdaters = Array.FindAll(arr, c => (HooksOf(c.GetType()) & 4) != 0);
-        componentsDirty = false;
+        updaters = RunOrdering.WithHook(arr, Component.HookUpdate);
+        lateUpdaters = RunOrdering.WithHook(arr, Component.HookLateUpdate);
+        fixedUpdaters = RunOrdering.WithHook(arr, Component.HookFixedStep);
+        removedSinceOrdering = false;
     }
 
-    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, int> hooksCache = new();
-
-    /// <summary>Which per-frame hooks a component type overrides: 1 update, 2 late update, 4 fixed step.</summary>
-    private static int HooksOf(Type t) => hooksCache.GetOrAdd(t, static t =>
-    {
-        const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
-        bool Overrides(string name) => t.GetMethod(name, flags, Type.EmptyTypes)?.DeclaringType != typeof(Component);
-        return (Overrides(nameof(Component.OnUpdate)) ? 1 : 0) | (Overrides(nameof(Component.OnLateUpdate)) ? 2 : 0) | (Overrides(nameof(Component.OnFixedStep)) ? 4 : 0);
-    });
-
-    private static readonly Dictionary<Type, int> orderCache = new();
-
-    public static int OrderOf(Type t)
-    {
-        lock (orderCache)
-        {
-            if (!orderCache.TryGetValue(t, out int o))
-                orderCache[t] = o = t.GetCustomAttribute<RunOrderAttribute>(inherit: true)?.Order ?? 0;
-            return o;
-        }
-    }
-
-    private static int CompareOrder(Component a, Component b)
-    {
-        int c = OrderOf(a.GetType()).CompareTo(OrderOf(b.GetType()));
-        return c != 0 ? c : a.Seq.CompareTo(b.Seq);
-    }
+    /// <summary>The run order a component type declares with <see cref="RunOrderAttribute"/> (0 without one).</summary>
+    public static int OrderOf(Type t) => RunOrdering.Of(t).Order;
 
     // ---- lifecycle ------------------------------------------------------------------
 
@@ -313,8 +305,7 @@ public sealed partial class Engine
 
     internal void OnComponentAdded(Component c)
     {
-        components.Add(c);
-        componentsDirty = true;
+        added.Add(c);
         if (c.Owner.ActiveInHierarchy) Activate(c);
     }
 
@@ -336,27 +327,38 @@ public sealed partial class Engine
             if (done) return;
             done = true;
             if (--e.deferDepth > 0) return;
-            var list = e.deferred.ToArray();
-            e.deferred.Clear();
-            e.deferredSet.Clear();
-            foreach (var c in list) if (!c.destroyed && c.IsActiveAndEnabledOrCreatable()) e.Activate(c);
+            // What the callbacks defer in scopes of their own goes to the fresh list, not into this batch.
+            var batch = e.deferred;
+            e.deferred = e.spareDeferred ?? new();
+            e.spareDeferred = null;
+            for (int i = 0; i < batch.Count; i++)
+            {
+                var c = batch[i];
+                c.awaitingCreation = false;
+                if (!c.destroyed && c.IsActiveAndEnabledOrCreatable()) e.Activate(c);
+            }
+            batch.Clear();
+            e.spareDeferred = batch;
         }
     }
 
     internal void Activate(Component c)
     {
         if (c.destroyed || !c.Owner.ActiveInHierarchy) return;
-        if (deferDepth > 0) { if (deferredSet.Add(c)) deferred.Add(c); return; }
+        if (deferDepth > 0) { if (!c.awaitingCreation) { c.awaitingCreation = true; deferred.Add(c); } return; }
+        // Caught here rather than through Guard: a level activates its components by the thousand, a closure each.
         if (!c.created)
         {
             c.created = true;
-            Guard(c, () => c.OnCreate());
+            try { c.OnCreate(); }
+            catch (Exception ex) { LogFailure(c, ex); }
             if (c.destroyed || !c.Owner.ActiveInHierarchy) return;
         }
         if (c.Enabled && !c.enabledCalled)
         {
             c.enabledCalled = true;
-            Guard(c, () => c.OnEnable());
+            try { c.OnEnable(); }
+            catch (Exception ex) { LogFailure(c, ex); }
             if (!c.started) pendingStart.Add(c);
         }
     }
@@ -435,7 +437,7 @@ public sealed partial class Engine
         Routines.StopAll(c);
         bool wasCreated = c.created;
         c.MarkDestroyed();
-        componentsDirty = true;
+        removedSinceOrdering = true;
         if (wasCreated)
         {
             try { c.OnDestroy(); }
@@ -467,7 +469,7 @@ public sealed partial class Engine
     {
         foreach (var o in objects.Where(o => o.Transform.Parent is null).ToArray()) DestroyNow(o);
         objects.Clear();
-        components.Clear();
+        added.Clear();
         ordered = updaters = lateUpdaters = fixedUpdaters = Array.Empty<Component>();
         Physics.Dispose();
         if (current == this) current = null;

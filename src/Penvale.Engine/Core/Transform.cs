@@ -12,7 +12,10 @@ public sealed class Transform
     private float localRotation;
     private Vector2 localScale = Vector2.One;
     private Transform? parent;
-    private readonly List<Transform> children = new();
+    // Made with the first child: most objects of a level never have one.
+    private List<Transform>? children;
+    private static readonly List<Transform> NoChildren = new(); // never written
+    private List<Transform> Kids => children ?? NoChildren;
     private Matrix3x2 worldMatrix = Matrix3x2.Identity;
     private bool dirty = true;
 
@@ -23,11 +26,11 @@ public sealed class Transform
 
     public SceneObject Owner { get; }
     public Transform? Parent => parent;
-    public IReadOnlyList<Transform> Children => children;
+    public IReadOnlyList<Transform> Children => Kids;
     /// <summary>The children list itself, for engine loops that should not box an enumerator.</summary>
-    internal List<Transform> ChildList => children;
-    public int ChildCount => children.Count;
-    public Transform GetChild(int i) => children[i];
+    internal List<Transform> ChildList => Kids;
+    public int ChildCount => children?.Count ?? 0;
+    public Transform GetChild(int i) => Kids[i];
     public Transform Root => parent is null ? this : parent.Root;
 
     /// <summary>Bumped on every change of this transform or an ancestor; lets caches tell when to rebuild.</summary>
@@ -103,10 +106,12 @@ public sealed class Transform
         if (newParent == parent) return;
         for (var p = newParent; p is not null; p = p.parent)
             if (p == this) throw new InvalidOperationException("Cannot parent a transform under itself.");
-        Vector2 wp = Position; float wr = Rotation; Vector2 ws = LossyScale;
-        parent?.children.Remove(this);
+        // The world pose is read only when it is to be kept: every object a level builds is parented without.
+        Vector2 wp = default, ws = default; float wr = 0;
+        if (keepWorld) { wp = Position; wr = Rotation; ws = LossyScale; }
+        parent?.children?.Remove(this);
         parent = newParent;
-        newParent?.children.Add(this);
+        if (newParent is not null) (newParent.children ??= new()).Add(this);
         if (keepWorld)
         {
             if (newParent is null) { localPosition = wp; localRotation = wr; localScale = ws; }
@@ -125,12 +130,13 @@ public sealed class Transform
 
     public int SiblingIndex
     {
-        get => parent is null ? Owner.RootIndex : parent.children.IndexOf(this);
+        get => parent is null ? Owner.RootIndex : parent.Kids.IndexOf(this);
         set
         {
             if (parent is null) { Owner.RootIndex = value; return; }
-            parent.children.Remove(this);
-            parent.children.Insert(Math.Clamp(value, 0, parent.children.Count), this);
+            var siblings = parent.children!;
+            siblings.Remove(this);
+            siblings.Insert(Math.Clamp(value, 0, siblings.Count), this);
             UI.UiLayout.Invalidate();
         }
     }
@@ -146,7 +152,7 @@ public sealed class Transform
         {
             if (cur is null) return null;
             Transform? next = null;
-            foreach (var c in cur.children)
+            foreach (var c in cur.Kids)
                 if (c.Owner.IsAlive && c.Owner.Name == part) { next = c; break; }
             cur = next;
         }
@@ -163,13 +169,14 @@ public sealed class Transform
     public IEnumerable<Transform> SelfAndDescendants()
     {
         yield return this;
-        for (int i = 0; i < children.Count; i++)
-            foreach (var d in children[i].SelfAndDescendants()) yield return d;
+        var kids = Kids;
+        for (int i = 0; i < kids.Count; i++)
+            foreach (var d in kids[i].SelfAndDescendants()) yield return d;
     }
 
     internal void DetachForDestroy()
     {
-        parent?.children.Remove(this);
+        parent?.children?.Remove(this);
         parent = null;
     }
 
@@ -187,7 +194,8 @@ public sealed class Transform
         if (IsUi && !uiNoted) { UI.UiLayout.Moved(Owner); uiNoted = true; }
         Version++;
         dirty = true;
-        for (int i = 0; i < children.Count; i++) children[i].MarkDirty(uiNoted);
+        var kids = children;
+        if (kids is not null) for (int i = 0; i < kids.Count; i++) kids[i].MarkDirty(uiNoted);
         Owner.OnTransformChanged();
     }
 }

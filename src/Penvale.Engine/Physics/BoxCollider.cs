@@ -14,22 +14,24 @@ public sealed class BoxCollider : Collider
     public Vector2 Size { get => size; set { size = value; Rebuild(); } }
     public float EdgeRadius { get => edgeRadius; set { edgeRadius = Math.Max(0f, value); Rebuild(); } }
 
-    private Vector2[] LocalCorners()
-    {
-        var h = size / 2;
-        return new[] { Offset + new Vector2(-h.X, -h.Y), Offset + new Vector2(h.X, -h.Y), Offset + new Vector2(h.X, h.Y), Offset + new Vector2(-h.X, h.Y) };
-    }
-
     internal override Shape? CreateShape(Matrix3x2 rel, float density)
     {
-        var c = edgeRadius > 0 ? RoundedOutline() : LocalCorners();
-        var v = new Vertices(c.Length);
-        foreach (var p in c) v.Add(Vector2.Transform(p, rel).ToAether());
-        if (Mirrored(rel)) v.Reverse();
+        Span<Vector2> outline = stackalloc Vector2[8];
+        var c = edgeRadius > 0 ? RoundedOutline(outline) : LocalCorners(outline);
+        for (int i = 0; i < c.Length; i++) c[i] = Vector2.Transform(c[i], rel);
+        if (Mirrored(rel)) c.Reverse();
         float area = 0;
-        for (int i = 0; i < v.Count; i++) { var a = v[i]; var b = v[(i + 1) % v.Count]; area += a.X * b.Y - a.Y * b.X; }
+        for (int i = 0; i < c.Length; i++) { var a = c[i]; var b = c[(i + 1) % c.Length]; area += a.X * b.Y - a.Y * b.X; }
         if (area < 1e-6f) return null;
-        return new PolygonShape(v, density);
+        return PolygonMemo.Get(c, density);
+    }
+
+    private Span<Vector2> LocalCorners(Span<Vector2> into)
+    {
+        var h = size / 2;
+        into[0] = Offset + new Vector2(-h.X, -h.Y); into[1] = Offset + new Vector2(h.X, -h.Y);
+        into[2] = Offset + new Vector2(h.X, h.Y); into[3] = Offset + new Vector2(-h.X, h.Y);
+        return into[..4];
     }
 
     /// <summary>
@@ -38,17 +40,15 @@ public sealed class BoxCollider : Collider
     /// physics library's edge and chain contacts ignore it, so a rounded box on a stroke would sink into its
     /// skin, lose the contact, fall and bounce back for ever.
     /// </summary>
-    private Vector2[] RoundedOutline()
+    private Span<Vector2> RoundedOutline(Span<Vector2> into)
     {
         var h = size / 2;
         float r = edgeRadius;
-        return new[]
-        {
-            Offset + new Vector2(-h.X, -h.Y - r), Offset + new Vector2(h.X, -h.Y - r),
-            Offset + new Vector2(h.X + r, -h.Y), Offset + new Vector2(h.X + r, h.Y),
-            Offset + new Vector2(h.X, h.Y + r), Offset + new Vector2(-h.X, h.Y + r),
-            Offset + new Vector2(-h.X - r, h.Y), Offset + new Vector2(-h.X - r, -h.Y),
-        };
+        into[0] = Offset + new Vector2(-h.X, -h.Y - r); into[1] = Offset + new Vector2(h.X, -h.Y - r);
+        into[2] = Offset + new Vector2(h.X + r, -h.Y); into[3] = Offset + new Vector2(h.X + r, h.Y);
+        into[4] = Offset + new Vector2(h.X, h.Y + r); into[5] = Offset + new Vector2(-h.X, h.Y + r);
+        into[6] = Offset + new Vector2(-h.X - r, h.Y); into[7] = Offset + new Vector2(-h.X - r, -h.Y);
+        return into[..8];
     }
 
     internal override void WorldOutline(List<Vector2> into)

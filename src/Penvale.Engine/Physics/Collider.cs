@@ -91,7 +91,8 @@ public abstract class Collider : Component
     protected void Rebuild()
     {
         if (world is null || destroyed) return;
-        world.Run(() => world.BuildFixture(this));
+        if (world.CanChangeNow) world.BuildFixture(this); // no deferred closure for each collider a level builds
+        else world.Run(() => world.BuildFixture(this));
     }
 
     internal RigidBody? FindAttachedBody()

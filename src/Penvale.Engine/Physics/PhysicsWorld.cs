@@ -104,7 +104,15 @@ public sealed partial class PhysicsWorld : IDisposable
 
     // ---- bodies ------------------------------------------------------------------------
 
-    internal void CreateBody(RigidBody rb) => Run(() =>
+    internal void CreateBody(RigidBody rb)
+    {
+        if (disposed) return;
+        // At once when the world allows it: a level makes its bodies by the thousand, a deferred closure each.
+        if (World.IsLocked) pending.Add(() => CreateBodyNow(rb));
+        else CreateBodyNow(rb);
+    }
+
+    private void CreateBodyNow(RigidBody rb)
     {
         if (rb.body is not null || rb.destroyed || disposed) return;
         var t = rb.Transform;
@@ -117,11 +125,21 @@ public sealed partial class PhysicsWorld : IDisposable
         bodiesOrderDirty = true;
         UpdateGravityMembership(rb);
         // Colliders already on this object or below now belong to the new body.
-        foreach (var c in rb.Owner.GetComponentsInChildren<Collider>(includeInactive: true))
-            if (c.world is not null && c.IsActiveAndEnabled && !ReferenceEquals(c.FindAttachedBody(), c.boundBody)) BuildFixture(c);
+        RebindColliders(t);
         rb.ApplyMassOverrides();
         foreach (var j in joints) j.MarkDirty();
-    });
+    }
+
+    /// <summary>Rebuilds the fixtures, on this transform and below, of colliders now attached to another body.</summary>
+    private void RebindColliders(Transform t)
+    {
+        var comps = t.Owner.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Collider c && !c.destroyed && c.world is not null && c.IsActiveAndEnabled && !ReferenceEquals(c.FindAttachedBody(), c.boundBody))
+                BuildFixture(c);
+        var kids = t.ChildList;
+        for (int i = 0; i < kids.Count; i++) RebindColliders(kids[i]);
+    }
 
     internal void DestroyBody(RigidBody rb) => Run(() =>
     {
@@ -233,7 +251,7 @@ public sealed partial class PhysicsWorld : IDisposable
         f.Tag = c;
         f.IsSensor = c.IsTrigger;
         c.ApplyMaterial(f);
-        ApplyLayer(c, f);
+        ApplyLayer(c, f, fresh: true);
         c.fixture = f;
         rb?.ApplyMassOverrides();
         if (host.BodyType != BodyType.Static && host.Enabled) host.Awake = true;
@@ -259,12 +277,15 @@ public sealed partial class PhysicsWorld : IDisposable
         c.boundBody = null;
     }
 
-    private static void ApplyLayer(Collider c, Fixture f)
+    private static void ApplyLayer(Collider c, Fixture f, bool fresh = false)
     {
         int layer = Math.Clamp(c.Owner.Layer, 0, Layers.Count - 1);
         c.appliedLayer = layer;
-        f.CollisionCategories = (Category)(1 << layer);
-        f.CollidesWith = (Category)Layers.CollisionMask(layer);
+        var categories = (Category)(1 << layer);
+        var collidesWith = (Category)Layers.CollisionMask(layer);
+        if (fresh) { FixtureFilter.SetOnNew(f, categories, collidesWith); return; }
+        f.CollisionCategories = categories;
+        f.CollidesWith = collidesWith;
     }
 
     /// <summary>Sensors do not wake what they overlap; a trigger switched on over a sleeping body must.</summary>
@@ -490,8 +511,7 @@ public sealed partial class PhysicsWorld : IDisposable
         DropRemovedBodies();
         if (bodiesOrderDirty)
         {
-            foreach (var rb in bodies) rb.depth = Depth(rb.Transform);
-            bodies.Sort((a, b) => a.depth.CompareTo(b.depth));
+            SortBodiesByDepth();
             bodiesOrderDirty = false;
         }
         WritingPoses = true;
@@ -511,6 +531,38 @@ public sealed partial class PhysicsWorld : IDisposable
         }
         finally { WritingPoses = false; }
     }
+
+    /// <summary>
+    /// Parents before children: a stable counting sort by depth, one pass however many bodies a level adds (depths
+    /// are few; bodies of one depth keep the order they had).
+    /// </summary>
+    private void SortBodiesByDepth()
+    {
+        int maxDepth = 0, last = 0;
+        bool inOrder = true;
+        foreach (var rb in bodies)
+        {
+            int d = rb.depth = Depth(rb.Transform);
+            if (d < last) inOrder = false;
+            last = d;
+            if (d > maxDepth) maxDepth = d;
+        }
+        if (inOrder) return;
+        // Kept between sorts: a game move of a body asks for one, and that may be every step.
+        if (depthStarts.Length < maxDepth + 2) depthStarts = new int[maxDepth + 2];
+        if (bodySortScratch.Length < bodies.Count) bodySortScratch = new RigidBody[bodies.Count];
+        var starts = depthStarts;
+        Array.Clear(starts, 0, maxDepth + 2);
+        foreach (var rb in bodies) starts[rb.depth + 1]++;
+        for (int d = 1; d <= maxDepth + 1; d++) starts[d] += starts[d - 1];
+        int n = bodies.Count;
+        foreach (var rb in bodies) bodySortScratch[starts[rb.depth]++] = rb;
+        for (int i = 0; i < n; i++) bodies[i] = bodySortScratch[i];
+        Array.Clear(bodySortScratch, 0, n);
+    }
+
+    private int[] depthStarts = Array.Empty<int>();
+    private RigidBody[] bodySortScratch = Array.Empty<RigidBody>();
 
     private static int Depth(Transform t)
     {

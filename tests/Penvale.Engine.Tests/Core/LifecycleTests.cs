@@ -120,6 +120,41 @@ public sealed class LifecycleTests : IDisposable
     }
 
     [Fact]
+    public void Run_order_holds_as_components_join_and_leave_over_frames()
+    {
+        List<string> Updates()
+        {
+            Recorder.Calls.Clear();
+            engine.RunFrame(1 / 60f);
+            return Recorder.Calls.Where(c => c.EndsWith(".update")).ToList();
+        }
+        var a = new SceneObject("a");
+        a.AddComponent<Recorder>(r => r.Label = "a");
+        var lateOne = new SceneObject("late");
+        lateOne.AddComponent<LateRecorder>();
+        Assert.Equal(new[] { "a.update", "lateType.update" }, Updates());
+
+        // Joining later: an earlier type goes first, a plain one after the plain ones already there. One made inside
+        // another's set-up is created after it though it reaches the engine first.
+        new SceneObject("early").AddComponent<EarlyRecorder>();
+        new SceneObject("b").AddComponent<Recorder>(r =>
+        {
+            r.Label = "b";
+            new SceneObject("c").AddComponent<Recorder>(x => x.Label = "c");
+        });
+        SceneObject.DestroyImmediate(a);
+        Assert.Equal(new[] { "early.update", "b.update", "c.update", "lateType.update" }, Updates());
+
+        // Built in one creation scope, the way a level is: after what was there, in creation order.
+        using (engine.DeferCreation())
+            for (int i = 0; i < 3; i++) new SceneObject("d" + i).AddComponent<Recorder>().Label = "d" + i;
+        SceneObject.DestroyImmediate(lateOne);
+        new SceneObject("late2").AddComponent<LateRecorder>();
+        Assert.Equal(new[] { "early.update", "b.update", "c.update", "d0.update", "d1.update", "d2.update", "lateType.update" }, Updates());
+        Assert.Equal(engine.OrderedComponents.OrderBy(x => Engine.OrderOf(x.GetType())).ThenBy(x => x.Seq), engine.OrderedComponents);
+    }
+
+    [Fact]
     public void Deferred_creation_lets_a_builder_set_fields_first()
     {
         Recorder? r;

@@ -80,4 +80,34 @@ public sealed class QueryAndLayerTests : PhysicsTestBase
         Steps(60);
         Assert.InRange(again.Position.Y, 0.2f, 0.3f);
     }
+
+    [Fact]
+    public void Fixtures_built_on_an_object_already_on_a_layer_filter_from_their_first_step()
+    {
+        // As a level builds them: the layer is set first, the colliders come with the end of the creation scope.
+        Layers.Define(8, "Ground");
+        Layers.Define(9, "CarBody");
+        Layers.SetCollision("Ground", "CarBody", false);
+        Steps(1); // the world has read the matrix: what follows is the new fixtures' own filter
+        RigidBody ghost, solid;
+        using (Engine.DeferCreation())
+        {
+            var floor = new SceneObject("Floor") { Layer = 8 };
+            floor.AddComponent<RigidBody>().Kind = BodyKind.Static;
+            floor.AddComponent<BoxCollider>().Size = new Vector2(10f, 1f);
+            SceneObject BallOn(int layer, float x)
+            {
+                var o = new SceneObject("Ball" + layer) { Layer = layer };
+                o.Transform.Position = new Vector2(x, 1f);
+                o.AddComponent<CircleCollider>().Radius = 0.25f;
+                o.AddComponent<RigidBody>();
+                return o;
+            }
+            ghost = BallOn(9, -2f).GetComponent<RigidBody>()!;
+            solid = BallOn(0, 2f).GetComponent<RigidBody>()!;
+        }
+        Steps(60);
+        Assert.True(ghost.Position.Y < -3f, "a layer that ignores the floor falls through it");
+        Assert.InRange(solid.Position.Y, 0.7f, 0.8f);
+    }
 }

@@ -229,9 +229,11 @@ public static class LevelLoader
             if (n.Mass is float m) rb.Mass = m;
         }
         Collider? col = null;
-        if (n.Box is Vector2 box) col = obj.AddComponent<BoxCollider>(b => b.Size = box);
-        else if (n.Circle is float r) col = obj.AddComponent<CircleCollider>(c => c.Radius = r);
-        else if (n.Edge is { } edge) col = obj.AddComponent<EdgeCollider>(e => e.SetPoints(edge));
+        // Set after adding, without a set-up closure for each: the whole build is one creation scope, so no
+        // collider is created before its shape is set.
+        if (n.Box is Vector2 box) { var b = obj.AddComponent<BoxCollider>(); b.Size = box; col = b; }
+        else if (n.Circle is float r) { var c = obj.AddComponent<CircleCollider>(); c.Radius = r; col = c; }
+        else if (n.Edge is { } edge) { var e = obj.AddComponent<EdgeCollider>(); e.SetPoints(edge); col = e; }
         if (col is not null)
         {
             if (n.Trigger) col.IsTrigger = true;
@@ -266,7 +268,22 @@ public static class LevelLoader
     {
         private int nodes, points;
 
-        private LevelLoadException Bad(string where, string problem) => new(file, $"{where}: {problem}");
+        private LevelLoadException Bad(Where where, string problem) => new(file, $"{where}: {problem}");
+
+        /// <summary>
+        /// Where in the file a value is ("objects[3].box", "objects[3].points[7]"), put into words only for a
+        /// message: a level has many thousand values and nearly always none is wrong.
+        /// </summary>
+        private readonly struct Where(string at, string? key = null, int index = -1)
+        {
+            public Where this[int i] => index < 0 ? new(at, key, i) : new(ToString(), null, i);
+            public override string ToString()
+            {
+                var path = key is null ? at : at + "." + key;
+                return index < 0 ? path : $"{path}[{index}]";
+            }
+            public static implicit operator Where(string at) => new(at);
+        }
 
         public LevelModel Level(JsonElement e)
         {
@@ -307,7 +324,7 @@ public static class LevelLoader
             JsonElement props = default; bool hasProps = false;
             foreach (var p in e.EnumerateObject())
             {
-                string w = where + "." + p.Name;
+                var w = new Where(where, p.Name);
                 switch (p.Name)
                 {
                     case "name": break;
@@ -322,9 +339,11 @@ public static class LevelLoader
                     case "active": n.Active = Bool(p.Value, w); break;
                     case "tag": n.Tag = Str(p.Value, w); break;
                     case "layer":
-                        n.Layer = Str(p.Value, w);
+                        var layer = Str(p.Value, w);
                         // A typo would otherwise quietly become a new layer that collides with everything.
-                        if (Layers.Find(n.Layer) < 0) throw Bad(w, $"unknown physics layer '{n.Layer}'");
+                        int index = Layers.Find(layer);
+                        if (index < 0) throw Bad(w, $"unknown physics layer '{layer}'");
+                        n.Layer = Layers.NameOf(index); // the layer's own name: not a copy for every object
                         break;
                     case "props":
                         if (p.Value.ValueKind != JsonValueKind.Object) throw Bad(w, "must be an object of \"[Child/]Component.member\": value");
@@ -351,7 +370,9 @@ public static class LevelLoader
                     case "children":
                         if (p.Value.ValueKind != JsonValueKind.Array) throw Bad(w, "must be an array");
                         int i = 0;
-                        foreach (var ch in p.Value.EnumerateArray()) n.Children.Add(Node(ch, $"{w}[{i++}]"));
+                        var children = new List<LevelNodeModel>(p.Value.GetArrayLength());
+                        foreach (var ch in p.Value.EnumerateArray()) children.Add(Node(ch, w[i++].ToString()));
+                        n.Children = children;
                         break;
                     default: throw Bad(w, "unknown node key");
                 }
@@ -359,13 +380,18 @@ public static class LevelLoader
             if (n.Points is not null && n.Template is not null) throw Bad(where, "\"points\" is a shorthand for a line and cannot go with \"template\"");
             if (n.Points is { Count: < 2 }) throw Bad(where + ".points", "a line needs at least 2 points");
             if ((n.Box is not null ? 1 : 0) + (n.Circle is not null ? 1 : 0) + (n.Edge is not null ? 1 : 0) > 1) throw Bad(where, "give at most one of box, circle and edge");
-            if (hasProps) foreach (var p in props.EnumerateObject()) n.Props.Add(Prop(p.Name, p.Value, where + ".props"));
+            if (hasProps)
+            {
+                var list = new List<LevelPropModel>();
+                foreach (var p in props.EnumerateObject()) list.Add(Prop(p.Name, p.Value, where + ".props"));
+                n.Props = list;
+            }
             return n;
         }
 
         private LevelPropModel Prop(string key, JsonElement value, string where)
         {
-            string w = $"{where}[\"{key}\"]";
+            Where w = $"{where}[\"{key}\"]";
             int slash = key.LastIndexOf('/');
             string? child = slash >= 0 ? key[..slash] : null;
             string rest = slash >= 0 ? key[(slash + 1)..] : key;
@@ -392,7 +418,7 @@ public static class LevelLoader
             return new LevelPropModel { Key = key, ChildPath = child, ComponentType = type, Member = member, Value = v };
         }
 
-        private object? Convert(JsonElement e, Type t, string w)
+        private object? Convert(JsonElement e, Type t, Where w)
         {
             var u = Nullable.GetUnderlyingType(t);
             if (u is not null) { if (e.ValueKind == JsonValueKind.Null) return null; t = u; }
@@ -423,24 +449,24 @@ public static class LevelLoader
             throw Bad(w, $"members of type {t.Name} cannot be set from a level file");
         }
 
-        private float Num(JsonElement e, string w)
+        private float Num(JsonElement e, Where w)
         {
             // Checked after the conversion: doubles beyond the float range become infinities.
             if (e.ValueKind == JsonValueKind.Number && e.TryGetDouble(out double d) && (float)d is var f && float.IsFinite(f)) return f;
             throw Bad(w, "expects a number");
         }
 
-        private bool Bool(JsonElement e, string w) => e.ValueKind switch
+        private bool Bool(JsonElement e, Where w) => e.ValueKind switch
         {
             JsonValueKind.True => true,
             JsonValueKind.False => false,
             _ => throw Bad(w, "expects true or false"),
         };
 
-        private string Str(JsonElement e, string w) =>
+        private string Str(JsonElement e, Where w) =>
             e.ValueKind == JsonValueKind.String ? e.GetString()! : throw Bad(w, "expects a text");
 
-        private Vector2 Vec(JsonElement e, string w)
+        private Vector2 Vec(JsonElement e, Where w)
         {
             if (e.ValueKind != JsonValueKind.Array || e.GetArrayLength() != 2) throw Bad(w, "expects [x, y]");
             var v = new Vector2(Num(e[0], w), Num(e[1], w));
@@ -449,7 +475,7 @@ public static class LevelLoader
             return v;
         }
 
-        private List<Vector2> Points(JsonElement e, string w)
+        private List<Vector2> Points(JsonElement e, Where w)
         {
             if (e.ValueKind != JsonValueKind.Array) throw Bad(w, "expects a list of points [[x, y], ...]");
             var list = new List<Vector2>();
@@ -457,12 +483,12 @@ public static class LevelLoader
             foreach (var p in e.EnumerateArray())
             {
                 if (++points > MaxPoints) throw new LevelLoadException(file, $"has more than {MaxPoints} points");
-                list.Add(Vec(p, $"{w}[{i++}]"));
+                list.Add(Vec(p, w[i++]));
             }
             return list;
         }
 
-        private List<string> StrArray(JsonElement e, string w)
+        private List<string> StrArray(JsonElement e, Where w)
         {
             if (e.ValueKind != JsonValueKind.Array) throw Bad(w, "expects a list of texts");
             return e.EnumerateArray().Select(x => Str(x, w)).ToList();

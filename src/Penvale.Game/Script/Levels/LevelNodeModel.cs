@@ -14,6 +14,7 @@ public sealed class LevelNodeModel
     public BodyKind? Body;
     public Color? Color;
     public List<Vector2>? Edge, Points;
-    public List<LevelPropModel> Props = new();
-    public List<LevelNodeModel> Children = new();
+    // Shared empty lists until the file gives some: most nodes of a level have neither.
+    public IReadOnlyList<LevelPropModel> Props = Array.Empty<LevelPropModel>();
+    public IReadOnlyList<LevelNodeModel> Children = Array.Empty<LevelNodeModel>();
 }
