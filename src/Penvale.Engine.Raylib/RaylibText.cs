@@ -312,6 +312,8 @@ public static class RaylibText
     private static string? openedFile;
     private static FontFile? opened;
     private static readonly Atlas?[] bySize = new Atlas?[161];
+    // The largest size whose new atlas holds all printable ASCII ahead of use.
+    private const int LabelSizes = 48;
 
     private static string FileFor(Penvale.Engine.Font? font)
     {
@@ -359,8 +361,13 @@ public static class RaylibText
         if (atlas.Count == 0 || !atlas.HasAll(text))
         {
             wanted.Clear();
-            // A new atlas starts with printable ASCII (numbers and labels change from frame to frame).
-            if (atlas.Count == 0) for (int c = 32; c < 127; c++) wanted.Add(c);
+            // A new atlas starts with printable ASCII (numbers and labels change from frame to frame); a display size
+            // (titles, big counters) with the digits only: its texts are few, and its ASCII would be megabytes of bitmaps.
+            if (atlas.Count == 0)
+            {
+                if (px <= LabelSizes) for (int c = 32; c < 127; c++) wanted.Add(c);
+                else for (int c = '0'; c <= '9'; c++) wanted.Add(c);
+            }
             foreach (var r in text.EnumerateRunes())
             {
                 int cp = r.Value;

@@ -8,7 +8,7 @@ namespace Penvale.Engine.Tests.UI;
 
 /// <summary>
 /// Font atlases in a real window: each text size gets its atlas the first time it is drawn, holding printable
-/// ASCII and the characters of the texts drawn at that size only; a new character is rasterised into the
+/// ASCII (a display size: the digits) and the characters of the texts drawn at that size only; a new character is rasterised into the
 /// atlas of the size that draws it, once, without redoing the glyphs already there; it then draws as the
 /// real glyph, not a stand-in.
 /// </summary>
@@ -35,13 +35,21 @@ public class FontAtlasWindowTests
         RaylibText.FontFor(null, fresh, 23);
         Assert.Equal(glyphs + fresh.Length, RaylibText.GlyphsRasterised);
 
-        // A size never drawn before gets its own atlas: printable ASCII and this text's characters, not every
-        // character other sizes have shown.
-        int before = RaylibText.GlyphsRasterised;
-        RaylibText.FontFor(null, fresh, 57);
-        Assert.Equal(atlases + 1, RaylibText.AtlasBuilds);
-        Assert.Equal(95 + fresh.Length, RaylibText.GlyphsRasterised - before);
-        Assert.All(fresh, c => Assert.True(RaylibText.HasGlyph(null, c, 57)));
+        // A size never drawn before gets its own atlas with this text's characters, not every character other
+        // sizes have shown: a label size with printable ASCII, a display size with the digits only.
+        foreach (var (size, ahead) in new[] { (31, 95), (57, 10) })
+        {
+            int before = RaylibText.GlyphsRasterised, builds = RaylibText.AtlasBuilds;
+            RaylibText.FontFor(null, fresh, size);
+            Assert.Equal(builds + 1, RaylibText.AtlasBuilds);
+            Assert.Equal(ahead + fresh.Length, RaylibText.GlyphsRasterised - before);
+            Assert.All(fresh, c => Assert.True(RaylibText.HasGlyph(null, c, size)));
+            Assert.True(RaylibText.HasGlyph(null, '7', size));
+        }
+        // A display size's letters come with the first text that shows them.
+        int letters = RaylibText.GlyphsRasterised;
+        RaylibText.FontFor(null, "Quiz 42", 57);
+        Assert.Equal(letters + 5, RaylibText.GlyphsRasterised); // Q, u, i, z and the space
 
         // The glyphs draw: three wide characters at 57 px leave ink about three ems wide.
         Raylib.BeginDrawing();

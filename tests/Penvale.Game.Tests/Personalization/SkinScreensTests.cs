@@ -26,6 +26,8 @@ public sealed class SkinScreensTests : IDisposable
     public void The_title_opens_the_skins_screen_where_tiles_equip_and_the_level_wears_the_skins()
     {
         var title = SceneObject.FindObjectOfType<MainMenuUI>()!;
+        // Built when it first opens, not with the title.
+        Assert.Null(SceneObject.FindObjectOfType<PersonalizationUI>(includeInactive: true));
         Press(title.PersonalizationButton);
         Assert.True(Screen.Owner.ActiveInHierarchy);
         // Grade B first, then A, then S; ordinal ids within a grade.

@@ -60,7 +60,8 @@ public sealed class SkinsWindowTests : IDisposable
 
             // Where everything is in this window: the screens are opened once to lay them out.
             var title = SceneObject.FindObjectOfType<MainMenuUI>()!;
-            var screen = SceneObject.FindObjectOfType<PersonalizationUI>(includeInactive: true)!;
+            // Built when first opened: the title's button builds it, as here.
+            var screen = title.SkinsScreen!;
             var chest = SceneObject.FindObjectOfType<LotteryUI>(includeInactive: true)!;
             var result = SceneObject.FindObjectOfType<LotteryResultUI>(includeInactive: true)!;
             Canvas.ForceUpdateCanvases();

@@ -49,8 +49,10 @@ public static class PlatformAnalyticsBootstrap
             manager.RegisterProvider(provider);
             provider.Initialize();
             new SceneObject(nameof(AnalyticsSession)).AddComponent<AnalyticsSession>();
-            // No platform account yet: without an id the feedback survey's answers would be dropped.
-            if (string.IsNullOrEmpty(manager.GetCurrentUserState().user_id)) manager.SetUserId(LocalUserId());
+            // No platform account yet: without an id the feedback survey's answers would be dropped. An account
+            // known before the provider came (it comes after the first picture) is told to it now.
+            if (manager.GetCurrentUserState().user_id is not { Length: > 0 } known) manager.SetUserId(LocalUserId());
+            else provider.SetUserId(known);
             manager.TrackLogin();
             return provider;
         }

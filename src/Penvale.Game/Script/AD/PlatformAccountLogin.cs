@@ -5,6 +5,7 @@ using Penvale.Engine;
 using Platform;
 using Scenes;
 using Services;
+using TessorGames.Storage;
 
 namespace Ads;
 
@@ -42,7 +43,9 @@ public sealed class PlatformAccountLogin : Component, ServerIntegration.IAccessT
     public bool IsBusy => _busy;
 
     /// <summary>The preset event properties: the app's and the engine's versions, as a JSON writer makes them.</summary>
-    public string PresetProperties { get; private set; } = "{}";
+    public string PresetProperties => presetProperties ??= BuildPresetProperties(typeof(PlatformAccountLogin).Assembly.GetName().Version?.ToString() ?? "1", typeof(Engine).Assembly.GetName().Version?.ToString() ?? "1");
+    // Written when first asked for (by the records made after the first picture), not on the way to it.
+    private string? presetProperties;
 
     /// <summary>Raised on the main thread when an account has signed in and passed the compliance check.</summary>
     public event Action? AccountReady;
@@ -55,9 +58,10 @@ public sealed class PlatformAccountLogin : Component, ServerIntegration.IAccessT
     {
         if (!Singleton.Take(this, ServiceTable.AccountLogin)) return;
         if (string.IsNullOrEmpty(clientId)) Log.Info("[PlatformAccountLogin] clientId 为空，平台 SDK 以桌面方式运行");
-        PresetProperties = BuildPresetProperties(typeof(PlatformAccountLogin).Assembly.GetName().Version?.ToString() ?? "1", typeof(Engine).Assembly.GetName().Version?.ToString() ?? "1");
-        // Analytics is connected here; until an account is known its user is the installation's own id.
-        PlatformAnalyticsBootstrap.Install();
+        // Analytics is connected here; until an account is known its user is the installation's own id. It opens
+        // its log and writes the login record once the first picture is on screen.
+        if (KeyValueDataManagerBase.Instance is PlayerPrefsDataManager store) store.AfterFirstFrame(() => PlatformAnalyticsBootstrap.Install());
+        else PlatformAnalyticsBootstrap.Install();
     }
 
     protected override void OnDestroy() => Singleton.Release(this, ServiceTable.AccountLogin);

@@ -46,7 +46,15 @@ public sealed class PlatformREP : Component, IModal
     {
         try
         {
-            var list = JsonSerializer.Deserialize<List<string>>(Prefs.GetString(UsedKey, "[]")) ?? new List<string>();
+            // Read on the title's first frame: walked as a document, no serializer set up for one list of texts.
+            using var doc = JsonDocument.Parse(Prefs.GetString(UsedKey, "[]"), Services.StrictJson.Options);
+            var list = new List<string>();
+            if (doc.RootElement.ValueKind != JsonValueKind.Null)
+            {
+                if (doc.RootElement.ValueKind != JsonValueKind.Array) throw new JsonException("expected a list of addresses, found " + doc.RootElement.ValueKind);
+                foreach (var e in doc.RootElement.EnumerateArray())
+                    if (Services.StrictJson.Text(e) is { } u) list.Add(u);
+            }
             UsedRewardUrl.Clear();
             foreach (var u in list) UsedRewardUrl.Add(u);
         }

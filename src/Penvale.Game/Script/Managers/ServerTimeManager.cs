@@ -55,7 +55,11 @@ public sealed class ServerTimeManager : Component
 
     protected override void OnStart()
     {
-        if (Singleton.Holds(this, ServiceTable.ServerTime)) StartTimeSync();
+        if (!Singleton.Holds(this, ServiceTable.ServerTime)) return;
+        // The first sweep (its requests and their threads) goes out once the first picture is on screen.
+        if (TessorGames.Storage.KeyValueDataManagerBase.Instance is TessorGames.Storage.PlayerPrefsDataManager store)
+            store.AfterFirstFrame(() => { if (this.IsAlive && _syncCoroutine is null) StartTimeSync(); });
+        else StartTimeSync();
     }
 
     protected override void OnDestroy()

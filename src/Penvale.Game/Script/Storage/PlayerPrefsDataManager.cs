@@ -54,6 +54,18 @@ public sealed class PlayerPrefsDataManager : KeyValueDataManagerBase
     /// <param name="unshownFrames">Frames the program runs before the first one it shows (see <see cref="Penvale.Game.GameSetup.RunUnshownBootFrames"/>).</param>
     public void HoldSavesUntilFirstFrame(int unshownFrames = 0) => holdFrames = 2 + Math.Max(0, unshownFrames);
 
+    private readonly List<Action> afterHold = new();
+
+    /// <summary>
+    /// Start-up work the first picture need not wait for: run at the start of the frame that writes the held
+    /// saves (inside that frame, so what it saves goes with that frame's write), or at once when nothing is held.
+    /// </summary>
+    public void AfterFirstFrame(Action work)
+    {
+        if (holdFrames > 0 && hook is not null) afterHold.Add(work);
+        else work();
+    }
+
     /// <summary>Whether the player has been told that progress cannot be saved.</summary>
     public bool CannotSaveNoticeShown => noticeShown;
 
@@ -200,6 +212,12 @@ public sealed class PlayerPrefsDataManager : KeyValueDataManagerBase
             if (Store is { holdFrames: > 0 } held) held.holdFrames--;
             if (Store is { saveRequested: true, holdFrames: 0 } s) s.EndOfFrame();
             InFrame = Store is not null;
+            if (Store is { holdFrames: 0, afterHold.Count: > 0 } done)
+            {
+                var work = done.afterHold.ToArray();
+                done.afterHold.Clear();
+                foreach (var w in work) w();
+            }
         }
 
         void IFrameSystem.LateFrame()

@@ -160,7 +160,10 @@ public static class MenuArt
         Wave(120, 120, 180, 16, 0.3f); Wave(430, 290, 160, 12, 2.1f); Wave(-40, 40, 120, 10, 1f); Wave(600, 40, 120, 10, 1f);
         Circle(230, 200, 14); Circle(520, 230, 9);
         // Each stroke fills only the pixels near it; coordinates wrap, so strokes crossing an edge go on at the other side.
-        var alpha = new float[w * h];
+        // The strongest stroke at a pixel sets its alpha, kept straight in the pixel bytes (a new texture is all clear):
+        // the byte of the largest coverage is the largest byte, so no coverage plane is needed beside the texture's own.
+        var px8 = tex.Pixels;
+        byte r8 = To8(ink.R), g8 = To8(ink.G), b8 = To8(ink.B);
         foreach (var (a, b) in strokes)
         {
             int x0 = (int)MathF.Floor(MathF.Min(a.X, b.X) - 4), x1 = (int)MathF.Ceiling(MathF.Max(a.X, b.X) + 4);
@@ -171,19 +174,10 @@ public static class MenuArt
                     float v = Mathx.Clamp01(3.2f - DistToSegment(new Vector2(px, py), a, b));
                     if (v <= 0) continue;
                     int wx = ((px % w) + w) % w, wy = ((py % h) + h) % h;
-                    int i = (h - 1 - wy) * w + wx;
-                    if (v > alpha[i]) alpha[i] = v;
+                    int o = ((h - 1 - wy) * w + wx) * 4;
+                    px8[o] = r8; px8[o + 1] = g8; px8[o + 2] = b8;
+                    px8[o + 3] = Math.Max(px8[o + 3], To8(ink.A * v));
                 }
-        }
-        // Straight into the pixel bytes (a new texture is all clear): the ink's colour, the stroke's alpha.
-        var px8 = tex.Pixels;
-        byte r8 = To8(ink.R), g8 = To8(ink.G), b8 = To8(ink.B);
-        for (int i = 0; i < alpha.Length; i++)
-        {
-            float v = alpha[i];
-            if (v <= 0) continue;
-            int o = i * 4;
-            px8[o] = r8; px8[o + 1] = g8; px8[o + 2] = b8; px8[o + 3] = To8(ink.A * v);
         }
         tex.MarkChanged();
         return new Sprite(tex) { Name = "DoodleTile" };

@@ -60,15 +60,20 @@ public static class TitleScreenUi
 
         var settingsPanel = MusicSettingUi.Build(canvas);
         FeedbackUi.Build(canvas, feedbackButton);
-        var skinsScreen = SkinsScreenUi.Build(canvas);
-        // The row, not its buttons: the skins screen shows again whatever it hid, and the sent survey's button stays gone.
-        skinsScreen.hideWhenOpen.AddRange(new[] { start.Owner, row, signIn.Owner });
+        // The skins screen (its tiles, the chest and their art) is built when it first opens.
+        PersonalizationUI BuildSkinsScreen()
+        {
+            var skinsScreen = SkinsScreenUi.Build(canvas);
+            // The row, not its buttons: the skins screen shows again whatever it hid, and the sent survey's button stays gone.
+            skinsScreen.hideWhenOpen.AddRange(new[] { start.Owner, row, signIn.Owner });
+            return skinsScreen;
+        }
 
         return new SceneObject("MainMenuUI").AddComponent<MainMenuUI>(m =>
         {
             m.SettingsButton = settings;
             m.PersonalizationButton = skins;
-            m.personalizationUI = skinsScreen;
+            m.buildPersonalizationUI = BuildSkinsScreen;
             m.musicSetting = settingsPanel;
         });
     }
