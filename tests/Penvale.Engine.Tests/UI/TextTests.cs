@@ -35,6 +35,9 @@ public class TextTests
     [InlineData("abcdefghij", 10f, 30f, new[] { "abcde", "fghij" })]     // a word longer than a line breaks between letters
     public void Lines_wrap_between_cjk_characters_and_latin_words(string text, float size, float width, string[] lines)
     {
+        // A headless engine of its own: an engine an earlier test left current with a window's renderer would
+        // measure with the real font instead of the fixed metric these lines are worked out in.
+        _ = new UiFixture();
         var layout = TextLayout.Build(RichText.Parse(text, false), null, size, width, 1f);
         Assert.Equal(lines, layout.Lines.Select(l => string.Concat(l.Pieces.Select(p => p.Text))));
         Assert.All(layout.Lines, l => Assert.True(l.Width <= width + 0.01f || l.Pieces.Count == 1 || l.Pieces[^1].Text.EndsWith('，'), $"{l.Width}"));
