@@ -156,7 +156,8 @@ public static class StorageBenchmark
         // for tiering and loop replacement.
         string warm = BoxLevel(1_000);
         Measure.WarmUp(() => BuildOnce(warm), 3, 20);
-        foreach (var (boxes, rounds) in new[] { (1_000, 7), (10_000, 3), (50_000, 1) })
+        // Medians of several builds at every size: one build of 50,000 boxes moved the row by half its target.
+        foreach (var (boxes, rounds) in new[] { (1_000, 7), (10_000, 5), (50_000, 3) })
         {
             string text = BoxLevel(boxes);
             var times = Enumerable.Range(0, rounds).Select(_ => BuildOnce(text)).Order().ToArray();
