@@ -19,15 +19,16 @@ public sealed partial class LevelManager
 
     public bool IsPaused => _paused;
 
+    private readonly List<CarController> _failCheckCars = new();
+
     private void FailCheckTick()
     {
         float now = Now;
         if (now - _lastFailCheckTime < _failCheckInterval) return;
         _lastFailCheckTime = now;
-        // One search for the cars serves both checks (a search walks every object of the scene).
         if (!FailCheckOpen()) return;
-        var cars = SceneObject.FindObjectsOfType<CarController>();
-        if (!CarsOutOfView(cars)) RunStalled(cars);
+        CarController.ActiveCars(_failCheckCars);
+        if (!CarsOutOfView(_failCheckCars)) RunStalled(_failCheckCars);
     }
 
     /// <summary>Whether the attempt may still fail now: it has a level and a camera, and no result panel shows.</summary>
