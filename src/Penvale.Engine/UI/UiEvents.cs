@@ -225,7 +225,12 @@ public sealed class UiEvents : IFrameSystem
     // walking only the layers whose stamp changed when reusing.
     private SceneObject? TopLayerHit(Vector2 screen, bool reuse)
     {
-        if (!reuse) layerHit.Clear();
+        if (!reuse)
+        {
+            // Something no layer notes changed: every layer is walked anyway, and kept hits start afresh next time.
+            layerHit.Clear();
+            return Raycast(screen, null, stopAtTopLayer: true).top;
+        }
         var layers = ListPool<IScreenOverlay>.Rent();
         try
         {
@@ -235,7 +240,7 @@ public sealed class UiEvents : IFrameSystem
                 if (layers[li] is not Canvas layer) continue;
                 int stamp = UiDraw.LayerStamp(layer);
                 SceneObject? last;
-                if (reuse && layerHit.TryGetValue(layer, out var kept) && kept.stamp == stamp) last = kept.last;
+                if (layerHit.TryGetValue(layer, out var kept) && kept.stamp == stamp) last = kept.last;
                 else
                 {
                     var walker = new HitWalker(screen, layer, null);
