@@ -62,11 +62,11 @@ public sealed class RaylibRenderer : IRenderer, IRenderTargetRenderer, IDisposab
 
     public void DrawLine(Vector2 a, Vector2 b, float width, EColor color)
     {
-        var c = ToRl(color);
-        Rlgl.Begin((int)DrawMode.Triangles);
-        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-        Segment(P(a), P(b), Math.Max(1f, L(width)) / 2f);
-        Rlgl.End();
+        Vector2 pa = P(a), pb = P(b);
+        if ((pb - pa).Length() < 1e-4f) return;
+        // raylib's own call makes the same two triangles (the same corners, the same diagonal) in one call into
+        // the library instead of nine: the paper grid and the blocks' hatching draw hundreds of lines a frame.
+        Raylib.DrawLineEx(pa, pb, Math.Max(1f, L(width)), ToRl(color));
     }
 
     /// <summary>
@@ -110,24 +110,6 @@ public sealed class RaylibRenderer : IRenderer, IRenderTargetRenderer, IDisposab
 
     /// <summary>Enough sides that the outline is within a third of a pixel of a true circle.</summary>
     public static int DiscSegments(float radiusPx) => PolylineMesh.DiscSegments(radiusPx);
-
-    private static void Segment(Vector2 a, Vector2 b, float halfWidth)
-    {
-        var d = b - a;
-        float len = d.Length();
-        if (len < 1e-4f) return;
-        var n = new Vector2(-d.Y, d.X) * (halfWidth / len);
-        Tri(a + n, a - n, b - n);
-        Tri(a + n, b - n, b + n);
-    }
-
-    // Back faces are not culled (see Clear), so either winding draws.
-    private static void Tri(Vector2 a, Vector2 b, Vector2 c)
-    {
-        Rlgl.Vertex2f(a.X, a.Y);
-        Rlgl.Vertex2f(b.X, b.Y);
-        Rlgl.Vertex2f(c.X, c.Y);
-    }
 
     public void DrawCircleLines(Vector2 c, float radius, float thickness, EColor color)
     {

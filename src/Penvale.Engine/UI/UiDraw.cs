@@ -59,7 +59,8 @@ internal static class UiDraw
     /// Notes that what this object draws, or where, changed: the canvas layer drawing it (the nearest canvas up
     /// the parents that is drawn on its own) walks its objects again next frame. Layers nested under it follow.
     /// </summary>
-    internal static void Repaint(SceneObject? obj)
+    /// Returns whether a layer took note (false when the object is in no layer).
+    internal static bool Repaint(SceneObject? obj)
     {
         for (var p = obj; p is not null; p = p.Parent)
         {
@@ -75,9 +76,26 @@ internal static class UiDraw
                     c.PatchVersion++;
                 }
                 else c.PaintVersion++;
-                return;
+                return true;
             }
         }
+        return false;
+    }
+
+    /// <summary>
+    /// A number that changes whenever the layer, or a layer it sits in, has to be walked again (what its
+    /// objects draw, or where, changed); the same numbers mean the same walk.
+    /// </summary>
+    internal static int LayerStamp(Canvas layer)
+    {
+        int stamp = everything;
+        for (var p = layer.Owner; p is not null; p = p.Parent)
+        {
+            var comps = p.Components;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is Canvas c && !c.destroyed) stamp += c.PaintVersion + c.PatchVersion;
+        }
+        return stamp;
     }
 
     private const int MaxPatches = 16;

@@ -206,14 +206,53 @@ public sealed class UiEvents : IFrameSystem
     {
         int layers = LayerSignature();
         bool same = pos == lastHitAt && !input.PointerDown && !input.PointerHeld && !pressed
-            && UiLayout.Changes == lastHitChanges && engine.AllObjects.Count == lastHitObjects && layers == lastHitLayers
+            && UiLayout.SharedChanges == lastHitShared && engine.AllObjects.Count == lastHitObjects && layers == lastHitLayers
             && engine.Screen.Width == lastHitWidth && engine.Screen.Height == lastHitHeight
             && (lastHitTop is null || lastHitTop.ActiveInHierarchy);
-        if (same) return lastHitTop;
-        var top = Raycast(pos, null, stopAtTopLayer: true).top;
-        lastHitAt = pos; lastHitChanges = UiLayout.Changes; lastHitObjects = engine.AllObjects.Count; lastHitLayers = layers;
+        if (same && UiLayout.Changes == lastHitChanges) return lastHitTop;
+        // When only objects inside layers moved (a pulsing button, a scrolling backdrop), the layers they did
+        // not move in keep their last hit.
+        var top = TopLayerHit(pos, reuse: same);
+        lastHitAt = pos; lastHitChanges = UiLayout.Changes; lastHitShared = UiLayout.SharedChanges; lastHitObjects = engine.AllObjects.Count; lastHitLayers = layers;
         lastHitWidth = engine.Screen.Width; lastHitHeight = engine.Screen.Height; lastHitTop = top;
         return top;
+    }
+
+    private int lastHitShared = -1;
+    private readonly Dictionary<Canvas, (int stamp, SceneObject? last)> layerHit = new(ReferenceEqualityComparer.Instance);
+
+    // The top object under the point, as the raycast finds it (the topmost layer with a hit, its last drawn hit),
+    // walking only the layers whose stamp changed when reusing.
+    private SceneObject? TopLayerHit(Vector2 screen, bool reuse)
+    {
+        if (!reuse)
+        {
+            // Something no layer notes changed: every layer is walked anyway, and kept hits start afresh next time.
+            layerHit.Clear();
+            return Raycast(screen, null, stopAtTopLayer: true).top;
+        }
+        var layers = ListPool<IScreenOverlay>.Rent();
+        try
+        {
+            engine.Overlays.InDrawOrder(layers);
+            for (int li = layers.Count - 1; li >= 0; li--)
+            {
+                if (layers[li] is not Canvas layer) continue;
+                int stamp = UiDraw.LayerStamp(layer);
+                SceneObject? last;
+                if (layerHit.TryGetValue(layer, out var kept) && kept.stamp == stamp) last = kept.last;
+                else
+                {
+                    var walker = new HitWalker(screen, layer, null);
+                    UiDraw.Walk(layer, ref walker);
+                    last = walker.Last;
+                    layerHit[layer] = (stamp, last);
+                }
+                if (last is not null) return last;
+            }
+            return null;
+        }
+        finally { ListPool<IScreenOverlay>.Return(layers); }
     }
 
     private int LayerSignature()

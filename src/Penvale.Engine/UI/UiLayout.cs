@@ -17,7 +17,7 @@ public static class UiLayout
     /// Marks the layout stale: anything that can move or resize a box calls it (box and layout settings, a
     /// moved or re-parented UI object, a text, an object or component switched on or off, added or removed).
     /// </summary>
-    public static void Invalidate() { version++; Changes++; }
+    public static void Invalidate() { version++; Changes++; SharedChanges++; }
 
     /// <summary>The count of <see cref="Invalidate"/> calls (a canvas drawn from its kept list checks it).</summary>
     internal static int Version => version;
@@ -26,13 +26,19 @@ public static class UiLayout
     /// Notes that a box moved, scaled or turned without a change of any size: no layout pass is needed (frames
     /// are computed from the boxes when asked), but what was under the pointer may have changed.
     /// </summary>
-    public static void Moved() => Changes++;
+    public static void Moved() { Changes++; SharedChanges++; }
 
     /// <summary>The same for a move of this object (and so of everything under it): its canvas layer draws afresh.</summary>
-    public static void Moved(SceneObject obj) { Changes++; UiDraw.Repaint(obj); }
+    public static void Moved(SceneObject obj) { Changes++; if (!UiDraw.Repaint(obj)) SharedChanges++; }
 
     /// <summary>Bumped by every change to a box, laid out or not (for caches of what the boxes cover).</summary>
     public static int Changes { get; private set; }
+
+    /// <summary>
+    /// The changes that no single canvas layer takes note of: all but the moves of one object inside a layer,
+    /// which bump that layer's own versions (so a cache per layer can keep the layers nothing moved in).
+    /// </summary>
+    internal static int SharedChanges { get; private set; }
 
     /// <summary>How many times a layout pass actually ran (for tests and diagnostics).</summary>
     public static int Passes { get; private set; }

@@ -121,6 +121,22 @@ public sealed class FailRestartPauseTests : IDisposable
     }
 
     [Fact]
+    public void A_car_switched_off_does_not_count_and_switched_on_again_it_does()
+    {
+        w.Enter(LevelRequest.ByPath(Gap));
+        w.Frames(2);
+        var car = w.Cars[0];
+        car.Owner.SetActive(false);
+        car.carBody!.Transform.Position = new Vector2(0, -60);
+        w.Frames(30);
+        Assert.False(w.Session.HasFailed, "no car is left to watch");
+        car.Owner.SetActive(true);
+        car.carBody.Transform.Position = new Vector2(0, -60);
+        w.Frames(10);
+        Assert.True(w.Session.HasFailed, "the car is back, out of the view");
+    }
+
+    [Fact]
     public void While_paused_a_car_out_of_view_does_not_fail_the_level_until_the_game_resumes()
     {
         w.Enter(LevelRequest.ByPath(Gap));

@@ -66,16 +66,44 @@ public sealed class ShapeLook : Drawable
     public const int MaxHatchLines = 4096;
     private const float HatchSpacing = 0.35f;
 
-    // Diagonal hatching inside the quad: lines across the box at a fixed world spacing, only those on screen.
+    // The hatching last drawn, in world points (two a line): a block that stays where it is, under a camera that
+    // stays where it is, draws the same lines every frame, so they are worked out again only when the corners,
+    // the colours or the view change.
+    private Vector2[] hatchPoints = Array.Empty<Vector2>();
+    private int hatchCount;
+    private Color hatchColor;
+    private (Vector2 bl, Vector2 br, Vector2 tr, Vector2 tl, Color fill, Color outline, bool cam, Rect view, float upp)? hatchKey;
+
     private void Hatch(IRenderer r, Vector2 bl, Vector2 br, Vector2 tr, Vector2 tl)
+    {
+        var cam = Camera.Main;
+        var key = (bl, br, tr, tl, fill, outline, cam is not null, cam?.ViewRect() ?? default, cam?.UnitsPerPixel ?? 0f);
+        if (hatchKey != key)
+        {
+            hatchKey = key;
+            hatchCount = 0;
+            hatchColor = Color.Lerp(fill, outline, 0.25f);
+            BuildHatch(cam, bl, br, tl);
+        }
+        for (int i = 0; i + 1 < hatchCount; i += 2) r.DrawLine(hatchPoints[i], hatchPoints[i + 1], 0.03f, hatchColor);
+    }
+
+    private void AddHatchLine(Vector2 p0, Vector2 p1)
+    {
+        if (hatchCount + 2 > hatchPoints.Length) Array.Resize(ref hatchPoints, Math.Max(16, hatchPoints.Length * 2));
+        hatchPoints[hatchCount++] = p0;
+        hatchPoints[hatchCount++] = p1;
+    }
+
+    // Diagonal hatching inside the quad: lines across the box at a fixed world spacing, only those on screen.
+    private void BuildHatch(Camera? cam, Vector2 bl, Vector2 br, Vector2 tl)
     {
         var u = br - bl; var v = tl - bl;
         float lu = u.Length(), lv = v.Length();
         if (lu < 0.05f || lv < 0.05f) return;
-        var color = Color.Lerp(fill, outline, 0.25f);
         // Lines of constant k = a + b in box coordinates, a along u and b along v, measured in world units.
         double from = 0, to = (double)lu + lv;
-        if (Camera.Main is { } cam)
+        if (cam is not null)
         {
             if (!(HatchSpacing / cam.UnitsPerPixel >= MinHatchPixels)) return;
             // A right-angled box: only the lines that cross the view, found from the view's corners in box coordinates.
@@ -106,7 +134,7 @@ public sealed class ShapeLook : Drawable
             float b1 = MathF.Min(k, lv), a1 = k - b1;
             var p0 = bl + u * (a0 / lu) + v * (b0 / lv);
             var p1 = bl + u * (a1 / lu) + v * (b1 / lv);
-            r.DrawLine(p0, p1, 0.03f, color);
+            AddHatchLine(p0, p1);
         }
     }
 }

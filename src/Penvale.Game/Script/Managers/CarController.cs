@@ -35,6 +35,21 @@ public sealed class CarController : Component
 
     public const float SPRING_ANIMATION_DURATION = 0.4f;
 
+    // The cars switched on, kept by the cars themselves: the level's fail checks look at every car several
+    // times a second, and a search of the scene for them walks every object and component.
+    private static readonly List<CarController> switchedOn = new();
+
+    /// <summary>Fills the list with the cars active and enabled now (what a search of the scene for cars finds).</summary>
+    public static void ActiveCars(List<CarController> into)
+    {
+        into.Clear();
+        foreach (var c in switchedOn) if (c.IsActiveAndEnabled) into.Add(c);
+    }
+
+    protected override void OnEnable() { if (!switchedOn.Contains(this)) switchedOn.Add(this); }
+    protected override void OnDisable() => switchedOn.Remove(this);
+    protected override void OnDestroy() => switchedOn.Remove(this);
+
     protected override void OnStart()
     {
         carRb = GetComponent<RigidBody>();

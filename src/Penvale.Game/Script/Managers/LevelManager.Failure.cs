@@ -19,13 +19,16 @@ public sealed partial class LevelManager
 
     public bool IsPaused => _paused;
 
+    private readonly List<CarController> _failCheckCars = new();
+
     private void FailCheckTick()
     {
         float now = Now;
         if (now - _lastFailCheckTime < _failCheckInterval) return;
         _lastFailCheckTime = now;
-        CheckCarsOutOfView();
-        CheckRunStalled();
+        if (!FailCheckOpen()) return;
+        CarController.ActiveCars(_failCheckCars);
+        if (!CarsOutOfView(_failCheckCars)) RunStalled(_failCheckCars);
     }
 
     /// <summary>Whether the attempt may still fail now: it has a level and a camera, and no result panel shows.</summary>
@@ -34,22 +37,28 @@ public sealed partial class LevelManager
         var c = cam ??= Camera.Main;
         if (_hasFailed || currentLevel is null || c is null) return false;
         if (failPanelUI is not null && failPanelUI.ActiveSelf) { _hasFailed = true; return false; }
-        foreach (var p in new[] { nextLevelUI, completeUI, customNextLevelUI, levelReviewUI })
-            if (p is not null && p.ActiveSelf) return false;
+        if (Shows(nextLevelUI) || Shows(completeUI) || Shows(customNextLevelUI) || Shows(levelReviewUI)) return false;
         return !levelCompleted;
     }
 
+    private static bool Shows(SceneObject? panel) => panel is not null && panel.ActiveSelf;
+
     public void CheckCarsOutOfView()
     {
-        if (!FailCheckOpen()) return;
-        var cars = SceneObject.FindObjectsOfType<CarController>();
-        if (cars.Count == 0) return;
+        if (FailCheckOpen()) CarsOutOfView(SceneObject.FindObjectsOfType<CarController>());
+    }
+
+    // Fails the attempt when every car has left the view; whether it did.
+    private bool CarsOutOfView(List<CarController> cars)
+    {
+        if (cars.Count == 0) return false;
         foreach (var car in cars)
         {
             if (!car.Owner.ActiveInHierarchy) continue;
-            if (!IsCarCompletelyOutOfView(GetCarBounds(car, car.Owner.Find("CarBody")))) return;
+            if (!IsCarCompletelyOutOfView(GetCarBounds(car, car.Owner.Find("CarBody")))) return false;
         }
         TriggerFail();
+        return true;
     }
 
     /// <summary>
@@ -60,13 +69,20 @@ public sealed partial class LevelManager
     /// </summary>
     public void CheckRunStalled()
     {
-        if (!FailCheckOpen()) return;
+        if (FailCheckOpen()) RunStalled(SceneObject.FindObjectsOfType<CarController>());
+    }
+
+    private void RunStalled(List<CarController> cars)
+    {
         bool stalled = false;
-        foreach (var car in SceneObject.FindObjectsOfType<CarController>())
+        List<FinalLine>? goals = null;
+        foreach (var car in cars)
         {
             if (!car.Owner.ActiveInHierarchy) continue;
             if (!car.started) return;
-            if (ReachedItsGoal(car)) continue;
+            // The goal lines are looked up once for all cars, and only when a car got this far.
+            goals ??= currentLevel!.GetComponentsInChildren<FinalLine>(includeInactive: true);
+            if (ReachedItsGoal(car, goals)) continue;
             if (car.GetComponent<CarProgress>() is not { Stalled: true }) return;
             stalled = true;
         }
@@ -75,10 +91,10 @@ public sealed partial class LevelManager
         TriggerFail();
     }
 
-    private bool ReachedItsGoal(CarController car)
+    private static bool ReachedItsGoal(CarController car, List<FinalLine> goals)
     {
         string name = FinalLine.ColorName(car.carColor, car.carID);
-        foreach (var g in currentLevel!.GetComponentsInChildren<FinalLine>(includeInactive: true))
+        foreach (var g in goals)
             if (g.hasTriggered && g.targetCarID == name) return true;
         return false;
     }

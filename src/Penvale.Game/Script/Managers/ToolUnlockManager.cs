@@ -13,7 +13,18 @@ public static class ToolUnlockManager
     public const string KeyPrefix = "TOOL_UNLOCK_";
     public const string BombToolUnlockedKey = "BombToolUnlocked";
 
-    public static string Key(ToolId id) => KeyPrefix + id;
+    // Made once, by value: the tool buttons ask for their tool's state every frame.
+    private static readonly string?[] keys = MakeKeys();
+
+    private static string?[] MakeKeys()
+    {
+        var all = Enum.GetValues<ToolId>();
+        var k = new string?[all.Max(t => (int)t) + 1];
+        foreach (var t in all) if ((int)t >= 0) k[(int)t] = KeyPrefix + t;
+        return k;
+    }
+
+    public static string Key(ToolId id) => (uint)id < (uint)keys.Length && keys[(int)id] is { } k ? k : KeyPrefix + id;
 
     public static int GetTutorialLevelIndex(ToolId id) => (int)id is >= 0 and <= 4 ? (int)id : -1;
 

@@ -88,9 +88,18 @@ public sealed class RocketToolButton : Component
         Parts.PriceBar?.SetActive(usable);
         if (countText is not null)
         {
-            var count = tutorial && Stocked is { UnlimitedInTutorial: true } ? UnlimitedMark : ShownStock.ToString();
+            var count = tutorial && Stocked is { UnlimitedInTutorial: true } ? UnlimitedMark : StockText(ShownStock);
             if (countText.Text != count) countText.Text = count;
         }
+    }
+
+    // The count as text, made again only when it changes (the button refreshes every frame).
+    private int _stockShown = int.MinValue;
+    private string _stockText = "";
+    private string StockText(int stock)
+    {
+        if (stock != _stockShown) { _stockShown = stock; _stockText = stock.ToString(); }
+        return _stockText;
     }
 
     public void RefreshPriceText()
