@@ -36,19 +36,22 @@ public sealed class CarController : Component
     public const float SPRING_ANIMATION_DURATION = 0.4f;
 
     // The cars switched on, kept by the cars themselves: the level's fail checks look at every car several
-    // times a second, and a search of the scene for them walks every object and component.
-    private static readonly List<CarController> switchedOn = new();
+    // times a second, and a search of the scene for them walks every object and component. Kept on the running
+    // engine, so a new engine never sees the cars of one left behind.
+    private sealed class SwitchedOn { public readonly List<CarController> Cars = new(); }
+
+    private static List<CarController> SwitchedOnCars => Engine.Current.Services.State<SwitchedOn>().Cars;
 
     /// <summary>Fills the list with the cars active and enabled now (what a search of the scene for cars finds).</summary>
     public static void ActiveCars(List<CarController> into)
     {
         into.Clear();
-        foreach (var c in switchedOn) if (c.IsActiveAndEnabled) into.Add(c);
+        foreach (var c in SwitchedOnCars) if (c.IsActiveAndEnabled) into.Add(c);
     }
 
-    protected override void OnEnable() { if (!switchedOn.Contains(this)) switchedOn.Add(this); }
-    protected override void OnDisable() => switchedOn.Remove(this);
-    protected override void OnDestroy() => switchedOn.Remove(this);
+    protected override void OnEnable() { var cars = SwitchedOnCars; if (!cars.Contains(this)) cars.Add(this); }
+    protected override void OnDisable() => SwitchedOnCars.Remove(this);
+    protected override void OnDestroy() => SwitchedOnCars.Remove(this);
 
     protected override void OnStart()
     {
