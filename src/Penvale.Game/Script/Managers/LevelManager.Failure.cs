@@ -27,8 +27,15 @@ public sealed partial class LevelManager
         if (now - _lastFailCheckTime < _failCheckInterval) return;
         _lastFailCheckTime = now;
         if (!FailCheckOpen()) return;
+        var cars = WatchedCars();
+        if (!CarsOutOfView(cars)) RunStalled(cars);
+    }
+
+    // The cars switched on now, from the list the cars keep (a search of the scene walks every object).
+    private List<CarController> WatchedCars()
+    {
         CarController.ActiveCars(_failCheckCars);
-        if (!CarsOutOfView(_failCheckCars)) RunStalled(_failCheckCars);
+        return _failCheckCars;
     }
 
     /// <summary>Whether the attempt may still fail now: it has a level and a camera, and no result panel shows.</summary>
@@ -45,7 +52,7 @@ public sealed partial class LevelManager
 
     public void CheckCarsOutOfView()
     {
-        if (FailCheckOpen()) CarsOutOfView(SceneObject.FindObjectsOfType<CarController>());
+        if (FailCheckOpen()) CarsOutOfView(WatchedCars());
     }
 
     // Fails the attempt when every car has left the view; whether it did.
@@ -69,7 +76,7 @@ public sealed partial class LevelManager
     /// </summary>
     public void CheckRunStalled()
     {
-        if (FailCheckOpen()) RunStalled(SceneObject.FindObjectsOfType<CarController>());
+        if (FailCheckOpen()) RunStalled(WatchedCars());
     }
 
     private void RunStalled(List<CarController> cars)
