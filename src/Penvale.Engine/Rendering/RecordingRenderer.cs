@@ -25,10 +25,17 @@ public sealed class RecordingRenderer(int width = 1280, int height = 720) : IRen
     public void DrawLine(Vector2 a, Vector2 b, float width, Color color) => Add($"Line {a.X:0.###},{a.Y:0.###} {b.X:0.###},{b.Y:0.###} w{width:0.###} {color.ToHex()}");
     public void DrawPolyline(ReadOnlySpan<Vector2> points, float width, Color color, bool round) =>
         Add($"Polyline {points.Length} w{width:0.###} {color.ToHex()}{(round ? " round" : "")} from {points[0].X:0.###},{points[0].Y:0.###}");
+    /// <summary>The kept triangles each world stroke was drawn with (what a window would draw), in call order.</summary>
+    public List<Vector2[]> Strips { get; } = new();
+
     /// <summary>Keeps the stroke's triangles as a window would (at this surface's scale), then records the line.</summary>
     public void DrawPolyline(PolylineMesh mesh, int version, ReadOnlySpan<Vector2> points, float width, Color color, bool round)
     {
-        if (InWorld && points.Length > 0) mesh.Prepare(version, points, width, round, Height / (2f * Math.Max(1e-6f, WorldHalfHeight)));
+        if (InWorld && points.Length > 0)
+        {
+            mesh.Prepare(version, points, width, round, Height / (2f * Math.Max(1e-6f, WorldHalfHeight)));
+            Strips.Add(mesh.Strip.ToArray());
+        }
         DrawPolyline(points, width, color, round);
     }
     public void DrawCircle(Vector2 center, float radius, Color color) => Add($"Circle {center.X:0.###},{center.Y:0.###} r{radius:0.###} {color.ToHex()}");

@@ -5,9 +5,9 @@ using Penvale.Engine;
 namespace Penvale.Game.Tests.PlayWorld;
 
 /// <summary>
-/// A block keeps the hatching it drew while nothing about it changes; once it moves, turns, resizes or
-/// changes colour, or the camera moves or zooms, the next frame hatches it exactly as a block built in
-/// that state from the start would be hatched.
+/// A block keeps the hatching and the outline it drew while nothing about it changes; once it moves, turns,
+/// resizes or changes colour, or the camera moves or zooms, the next frame hatches and outlines it exactly as a
+/// block built in that state from the start would be.
 /// </summary>
 public sealed class BlockHatchingTests : IDisposable
 {
@@ -20,6 +20,7 @@ public sealed class BlockHatchingTests : IDisposable
     private List<string> HatchOfNextFrame()
     {
         rec.Calls.Clear();
+        rec.Strips.Clear();
         w.Frames(1);
         return rec.Calls.Where(c => c.StartsWith("Line ", StringComparison.Ordinal) && c.Contains(" w0.03 ", StringComparison.Ordinal)).ToList();
     }
@@ -64,11 +65,17 @@ public sealed class BlockHatchingTests : IDisposable
         if (change == "camera zoomed") w.Camera.OrthographicSize = 0.5f;
         var after = HatchOfNextFrame();
         Assert.NotEqual(first, after);
+        var outlineAfter = rec.Strips.ToList();
 
         // The same block built in its new state, alone in the level, under the same camera.
         level.SetActive(false);
         var fresh = w.BuildLevel(builtThatWay);
         Apply(fresh.GetComponentInChildren<ShapeLook>()!, onTheOld: false);
         Assert.Equal(after.Order(), HatchOfNextFrame().Order());
+        // The outline's kept triangles, too: the same as the fresh block's (to well under a pixel).
+        Assert.Single(outlineAfter);
+        var freshOutline = Assert.Single(rec.Strips);
+        Assert.Equal(freshOutline.Length, outlineAfter[0].Length);
+        for (int i = 0; i < freshOutline.Length; i++) Assert.True(Vector2.Distance(freshOutline[i], outlineAfter[0][i]) < 0.01f, $"vertex {i}: {outlineAfter[0][i]} against {freshOutline[i]}");
     }
 }

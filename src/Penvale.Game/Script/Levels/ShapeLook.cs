@@ -20,6 +20,12 @@ public sealed class ShapeLook : Drawable
 
     private Vector2[] edgeBuffer = Array.Empty<Vector2>();
 
+    // The outline's (or the edge's) triangles, kept while the shape stays where it is (most blocks never move):
+    // only moved with the view each frame instead of tessellated again. A version counts changes to the points.
+    private readonly PolylineMesh outlineMesh = new(), edgeMesh = new();
+    private readonly Vector2[] outlinePoints = new Vector2[5];
+    private int outlineVersion, edgeVersion;
+
     public override void Draw(IRenderer r)
     {
         var s = Shape;
@@ -37,7 +43,12 @@ public sealed class ShapeLook : Drawable
                 r.DrawTriangle(bl, tr, tl, fill);
                 if (hatch) Hatch(r, bl, br, tr, tl);
                 Span<Vector2> loop = stackalloc Vector2[5] { bl, br, tr, tl, bl };
-                r.DrawPolyline(loop, outlineWidth, outline, true);
+                if (loop.SequenceEqual(outlinePoints)) r.DrawPolyline(outlineMesh, outlineVersion, outlinePoints, outlineWidth, outline, true);
+                else
+                {
+                    loop.CopyTo(outlinePoints);
+                    r.DrawPolyline(outlineMesh, ++outlineVersion, outlinePoints, outlineWidth, outline, true);
+                }
                 break;
             }
             case CircleCollider c:
@@ -52,9 +63,15 @@ public sealed class ShapeLook : Drawable
             {
                 // Drawn every frame: the world points go into a kept buffer.
                 var src = e.Points;
-                if (edgeBuffer.Length != src.Count) edgeBuffer = new Vector2[src.Count];
-                for (int i = 0; i < src.Count; i++) edgeBuffer[i] = Transform.TransformPoint(src[i] + e.Offset);
-                r.DrawPolyline(edgeBuffer, 0.2f, outline, true);
+                bool changed = edgeBuffer.Length != src.Count;
+                if (changed) edgeBuffer = new Vector2[src.Count];
+                for (int i = 0; i < src.Count; i++)
+                {
+                    var p = Transform.TransformPoint(src[i] + e.Offset);
+                    if (p != edgeBuffer[i]) { edgeBuffer[i] = p; changed = true; }
+                }
+                if (changed) edgeVersion++;
+                r.DrawPolyline(edgeMesh, edgeVersion, edgeBuffer, 0.2f, outline, true);
                 break;
             }
         }

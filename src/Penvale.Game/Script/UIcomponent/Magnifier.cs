@@ -41,6 +41,9 @@ public sealed class Magnifier : Component
         bool held = Input.PointerHeld;
         if (rtCamera is not null) rtCamera.Enabled = held;
         magnifierBox?.Owner.SetActive(held);
+        // Hidden, the box and its camera need no place: moving them every frame dirtied the camera's transform
+        // and the box's layout for a view nobody sees. The frame the finger lands places them before drawing.
+        if (!held) return;
 
         var pointer = Input.PointerPosition;
         var main = mainCamera ?? Camera.Main;
