@@ -45,7 +45,9 @@ public static class ScreenBenchmark
         try
         {
             var renderer = new RaylibRenderer();
-            // A throw-away pass over every screen first, so the timed pass runs compiled code from the start.
+            // A throw-away pass over every screen first, played as long as the timed pass plays it, so the timed
+            // pass runs compiled code from the start: a level reaches new code (new contacts, the goal) as the
+            // cars drive on, and a shorter first pass left those methods to be compiled while timed.
             foreach (bool timed in new[] { false, true })
             {
                 rows.Clear();
@@ -156,10 +158,17 @@ public static class ScreenBenchmark
         if (bare is not null) bare = new PlaySceneBenchmark.BareWorld(world!);
         var oursSeen = Activity.None; var bareSeen = Activity.None;
         bool ended = false;
+        // Both sides look their car up the same way (a set made once): the check is the benchmark's work, not the game's.
+        Func<nkast.Aether.Physics2D.Dynamics.Body, bool>? oursIsCar = null, bareIsCar = null;
+        if (world is not null && bare is not null)
+        {
+            oursIsCar = world.BodyList.Where(PlaySceneBenchmark.IsOurCar).ToHashSet().Contains;
+            bareIsCar = bare.IsCar;
+        }
         void Ours()
         {
             Frame(engine, renderer);
-            if (world is not null) oursSeen = oursSeen.Min(Activity.Of(world, PlaySceneBenchmark.IsOurCar));
+            if (world is not null) oursSeen = oursSeen.Min(Activity.Of(world, oursIsCar!));
         }
         void Bare()
         {
@@ -167,14 +176,14 @@ public static class ScreenBenchmark
             {
                 bareClock += 1.0 / 60.0;
                 while (bareClock >= Dt) { bare.Step(Dt); bareClock -= Dt; }
-                bareSeen = bareSeen.Min(Activity.Of(bare.World, bare.IsCar));
+                bareSeen = bareSeen.Min(Activity.Of(bare.World, bareIsCar!));
             }
             Raylib.BeginDrawing();
             replay.Replay();
             Raylib.EndDrawing();
         }
         // Until the runtime stops compiling (short batches: the cars must still be on their way when timed).
-        if (timed) Measure.WarmUp(() => { Ours(); Bare(); }, 4, 10);
+        Measure.WarmUp(() => { Ours(); Bare(); }, 4, 10);
         if (timed && Environment.GetEnvironmentVariable("PENVALE_BENCH_SPLIT") == "1")
         {
             // Where a frame's time goes (printed only): the frame without drawing, and the drawing alone.
@@ -187,8 +196,8 @@ public static class ScreenBenchmark
         // Garbage first, while the cars are still on their way.
         double alloc = Measure.AllocatedKiB(() => Frame(engine, renderer), 30);
         int passes0 = UiLayout.Passes;
-        var sides = timed ? Measure.Rounds([Ours, Bare], Rounds, FramesPerRound) : Measure.Rounds([Ours, Bare], 2, 15);
-        double passes = (UiLayout.Passes - passes0) / (double)(sides.sides[0].CpuMs.Count * (timed ? FramesPerRound : 15));
+        var sides = Measure.Rounds([Ours, Bare], Rounds, FramesPerRound);
+        double passes = (UiLayout.Passes - passes0) / (double)(sides.sides[0].CpuMs.Count * FramesPerRound);
         if (LevelManager.Instance is { } lm && bare is not null) ended = lm.levelCompleted || lm.HasFailed;
         int shapes = replay.Count;
         replay.Unload();
