@@ -204,7 +204,19 @@ public sealed class UiEvents : IFrameSystem
 
     private SceneObject? TopUnder(Vector2 pos, InputState input)
     {
-        int layers = LayerSignature();
+        // The layers in draw order, found once for both the signature and the walk over them.
+        var ordered = ListPool<IScreenOverlay>.Rent();
+        try
+        {
+            engine.Overlays.InDrawOrder(ordered);
+            return TopUnder(pos, input, ordered);
+        }
+        finally { ListPool<IScreenOverlay>.Return(ordered); }
+    }
+
+    private SceneObject? TopUnder(Vector2 pos, InputState input, List<IScreenOverlay> ordered)
+    {
+        int layers = LayerSignature(ordered);
         bool same = pos == lastHitAt && !input.PointerDown && !input.PointerHeld && !pressed
             && UiLayout.SharedChanges == lastHitShared && engine.AllObjects.Count == lastHitObjects && layers == lastHitLayers
             && engine.Screen.Width == lastHitWidth && engine.Screen.Height == lastHitHeight
@@ -212,7 +224,7 @@ public sealed class UiEvents : IFrameSystem
         if (same && UiLayout.Changes == lastHitChanges) return lastHitTop;
         // When only objects inside layers moved (a pulsing button, a scrolling backdrop), the layers they did
         // not move in keep their last hit.
-        var top = TopLayerHit(pos, reuse: same);
+        var top = TopLayerHit(pos, reuse: same, ordered);
         lastHitAt = pos; lastHitChanges = UiLayout.Changes; lastHitShared = UiLayout.SharedChanges; lastHitObjects = engine.AllObjects.Count; lastHitLayers = layers;
         lastHitWidth = engine.Screen.Width; lastHitHeight = engine.Screen.Height; lastHitTop = top;
         return top;
@@ -223,7 +235,7 @@ public sealed class UiEvents : IFrameSystem
 
     // The top object under the point, as the raycast finds it (the topmost layer with a hit, its last drawn hit),
     // walking only the layers whose stamp changed when reusing.
-    private SceneObject? TopLayerHit(Vector2 screen, bool reuse)
+    private SceneObject? TopLayerHit(Vector2 screen, bool reuse, List<IScreenOverlay> layers)
     {
         if (!reuse)
         {
@@ -231,45 +243,33 @@ public sealed class UiEvents : IFrameSystem
             layerHit.Clear();
             return Raycast(screen, null, stopAtTopLayer: true).top;
         }
-        var layers = ListPool<IScreenOverlay>.Rent();
-        try
+        for (int li = layers.Count - 1; li >= 0; li--)
         {
-            engine.Overlays.InDrawOrder(layers);
-            for (int li = layers.Count - 1; li >= 0; li--)
+            if (layers[li] is not Canvas layer) continue;
+            int stamp = UiDraw.LayerStamp(layer);
+            SceneObject? last;
+            if (layerHit.TryGetValue(layer, out var kept) && kept.stamp == stamp) last = kept.last;
+            else
             {
-                if (layers[li] is not Canvas layer) continue;
-                int stamp = UiDraw.LayerStamp(layer);
-                SceneObject? last;
-                if (layerHit.TryGetValue(layer, out var kept) && kept.stamp == stamp) last = kept.last;
-                else
-                {
-                    var walker = new HitWalker(screen, layer, null);
-                    UiDraw.Walk(layer, ref walker);
-                    last = walker.Last;
-                    layerHit[layer] = (stamp, last);
-                }
-                if (last is not null) return last;
+                var walker = new HitWalker(screen, layer, null);
+                UiDraw.Walk(layer, ref walker);
+                last = walker.Last;
+                layerHit[layer] = (stamp, last);
             }
-            return null;
+            if (last is not null) return last;
         }
-        finally { ListPool<IScreenOverlay>.Return(layers); }
+        return null;
     }
 
-    private int LayerSignature()
+    private static int LayerSignature(List<IScreenOverlay> layers)
     {
-        var layers = ListPool<IScreenOverlay>.Rent();
-        try
+        int sig = layers.Count;
+        for (int i = 0; i < layers.Count; i++)
         {
-            engine.Overlays.InDrawOrder(layers);
-            int sig = layers.Count;
-            for (int i = 0; i < layers.Count; i++)
-            {
-                sig = sig * 31 + System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(layers[i]);
-                if (layers[i] is Canvas c) sig = sig * 31 + (c.IsActiveAndEnabled ? 1 : 2) + (c.OverrideSorting ? 4 : 0);
-            }
-            return sig;
+            sig = sig * 31 + System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(layers[i]);
+            if (layers[i] is Canvas c) sig = sig * 31 + (c.IsActiveAndEnabled ? 1 : 2) + (c.OverrideSorting ? 4 : 0);
         }
-        finally { ListPool<IScreenOverlay>.Return(layers); }
+        return sig;
     }
 
     private void UpdateHover(SceneObject? top)

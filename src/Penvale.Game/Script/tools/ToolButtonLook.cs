@@ -26,8 +26,14 @@ public static class ToolButtonLook
             this.priceSource = priceSource;
         }
 
+        // A refresh asks for the parts several times: they are checked once a frame. Every write below skips a
+        // part destroyed since (immediately, mid-frame), and the next frame finds the parts again.
+        private int checkedFrame = -1;
+
         private void Find()
         {
+            if (found && checkedFrame == Time.FrameCount) return;
+            checkedFrame = Time.FrameCount;
             bool stale = !found || (bar is not null && !bar.IsAlive);
             foreach (var g in graphics) if (!g.IsAlive) { stale = true; break; }
             if (!stale) return;
