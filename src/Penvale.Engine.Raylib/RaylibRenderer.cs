@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.IO.MemoryMappedFiles;
 using Raylib_cs;
 using EColor = Penvale.Engine.Color;
 using ETexture = Penvale.Engine.Texture;
@@ -191,24 +192,45 @@ public sealed class RaylibRenderer : IRenderer, IRenderTargetRenderer, IDisposab
     {
         var gpu = texture.BackendHandle as GpuTexture;
         if (gpu is not null && texture.BackendVersion == texture.Version && gpu.Smooth == texture.Smooth) return gpu.Texture;
-        if (gpu is null)
+        if (texture.HoldsPixels)
         {
-            fixed (byte* p = texture.Pixels)
-            {
-                var img = new Image { Data = p, Width = texture.Width, Height = texture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-                gpu = new GpuTexture { Texture = Raylib.LoadTextureFromImage(img) };
-            }
-            texture.BackendHandle = gpu;
-            uploaded.Add(texture);
+            fixed (byte* p = texture.Pixels) gpu = Send(texture, gpu, p);
         }
         else
         {
-            fixed (byte* p = texture.Pixels) Raylib.UpdateTexture(gpu.Texture, p);
+            // Painted art: its pixels exist only for the upload, in pages of their own that go back to the system
+            // straight after (from the C heap they would stay with the process as free space).
+            long n = (long)texture.Width * texture.Height * 4;
+            using var scratch = MemoryMappedFile.CreateNew(null, n, MemoryMappedFileAccess.ReadWrite);
+            using var view = scratch.CreateViewAccessor(0, n);
+            byte* p = null;
+            view.SafeMemoryMappedViewHandle.AcquirePointer(ref p);
+            try
+            {
+                p += view.PointerOffset;
+                texture.CopyPixelsTo(new Span<byte>(p, (int)n));
+                gpu = Send(texture, gpu, p);
+            }
+            finally { view.SafeMemoryMappedViewHandle.ReleasePointer(); }
         }
         gpu.Smooth = texture.Smooth;
         Raylib.SetTextureFilter(gpu.Texture, texture.Smooth ? TextureFilter.Bilinear : TextureFilter.Point);
         texture.BackendVersion = texture.Version;
         return gpu.Texture;
+    }
+
+    private unsafe GpuTexture Send(ETexture texture, GpuTexture? gpu, byte* p)
+    {
+        if (gpu is not null)
+        {
+            Raylib.UpdateTexture(gpu.Texture, p);
+            return gpu;
+        }
+        var img = new Image { Data = p, Width = texture.Width, Height = texture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        gpu = new GpuTexture { Texture = Raylib.LoadTextureFromImage(img) };
+        texture.BackendHandle = gpu;
+        uploaded.Add(texture);
+        return gpu;
     }
 
     public void PushClip(Rect screenRect)
