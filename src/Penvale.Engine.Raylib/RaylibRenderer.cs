@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.IO.MemoryMappedFiles;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using EColor = Penvale.Engine.Color;
 using ETexture = Penvale.Engine.Texture;
@@ -187,6 +188,8 @@ public sealed class RaylibRenderer : IRenderer, IRenderTargetRenderer, IDisposab
         Rlgl.SetTexture(0);
     }
 
+    private const long LargeScratch = 256 * 1024;
+
     /// <summary>The GPU copy of a texture, uploaded or refreshed as needed.</summary>
     internal unsafe Texture2D Upload(ETexture texture)
     {
@@ -198,20 +201,33 @@ public sealed class RaylibRenderer : IRenderer, IRenderTargetRenderer, IDisposab
         }
         else
         {
-            // Painted art: its pixels exist only for the upload, in pages of their own that go back to the system
-            // straight after (from the C heap they would stay with the process as free space).
+            // Painted art: its pixels exist only for the upload. A large picture gets pages of its own that go back
+            // to the system straight after (from the C heap they would stay with the process as free space).
             long n = (long)texture.Width * texture.Height * 4;
-            using var scratch = MemoryMappedFile.CreateNew(null, n, MemoryMappedFileAccess.ReadWrite);
-            using var view = scratch.CreateViewAccessor(0, n);
-            byte* p = null;
-            view.SafeMemoryMappedViewHandle.AcquirePointer(ref p);
-            try
+            if (n < LargeScratch)
             {
-                p += view.PointerOffset;
-                texture.CopyPixelsTo(new Span<byte>(p, (int)n));
-                gpu = Send(texture, gpu, p);
+                var p = (byte*)NativeMemory.AllocZeroed((nuint)n);
+                try
+                {
+                    texture.CopyPixelsTo(new Span<byte>(p, (int)n));
+                    gpu = Send(texture, gpu, p);
+                }
+                finally { NativeMemory.Free(p); }
             }
-            finally { view.SafeMemoryMappedViewHandle.ReleasePointer(); }
+            else
+            {
+                using var scratch = MemoryMappedFile.CreateNew(null, n, MemoryMappedFileAccess.ReadWrite);
+                using var view = scratch.CreateViewAccessor(0, n);
+                byte* p = null;
+                view.SafeMemoryMappedViewHandle.AcquirePointer(ref p);
+                try
+                {
+                    p += view.PointerOffset;
+                    texture.CopyPixelsTo(new Span<byte>(p, (int)n));
+                    gpu = Send(texture, gpu, p);
+                }
+                finally { view.SafeMemoryMappedViewHandle.ReleasePointer(); }
+            }
         }
         gpu.Smooth = texture.Smooth;
         Raylib.SetTextureFilter(gpu.Texture, texture.Smooth ? TextureFilter.Bilinear : TextureFilter.Point);

@@ -32,6 +32,17 @@ public sealed class Texture
         painter = paint;
     }
 
+    /// <summary>A texture painted on demand (see above) from the colour of each pixel (x right, y down from the top).</summary>
+    public static Texture Painted(int width, int height, Func<int, int, Color> colourAt) => new(width, height, px =>
+    {
+        for (int y = 0, i = 0; y < height; y++)
+            for (int x = 0; x < width; x++, i += 4)
+            {
+                var c = colourAt(x, y);
+                px[i] = To8(c.R); px[i + 1] = To8(c.G); px[i + 2] = To8(c.B); px[i + 3] = To8(c.A);
+            }
+    });
+
     public string Name { get; set; } = "";
     public int Width { get; }
     public int Height { get; }

@@ -105,19 +105,17 @@ public static class MenuArt
     public static Sprite AdBadge => UiArt.Cached("Art/Menu/AdBadge", () =>
     {
         const int size = 96;
-        var tex = new Texture(size, size) { Name = "AdBadge" };
         float c = (size - 1) / 2f;
-        for (int py = 0; py < size; py++)
-            for (int px = 0; px < size; px++)
-            {
-                float x = px - c, y = c - py, r = Len(x, y);
-                float disc = Mathx.Clamp01(46f - r);
-                if (disc <= 0) { tex.SetPixel(px, py, Color.Clear); continue; }
-                bool tri = x > -12 && x < 20 && MathF.Abs(y) < (20 - x) * 0.62f;
-                var col = r > 40f ? Palette.Ink : tri ? Color.White : Palette.Gold;
-                tex.SetPixel(px, py, col.WithAlpha(disc));
-            }
-        tex.MarkChanged();
+        var tex = Texture.Painted(size, size, (px, py) =>
+        {
+            float x = px - c, y = c - py, r = Len(x, y);
+            float disc = Mathx.Clamp01(46f - r);
+            if (disc <= 0) return Color.Clear;
+            bool tri = x > -12 && x < 20 && MathF.Abs(y) < (20 - x) * 0.62f;
+            var col = r > 40f ? Palette.Ink : tri ? Color.White : Palette.Gold;
+            return col.WithAlpha(disc);
+        });
+        tex.Name = "AdBadge";
         return new Sprite(tex) { Name = "AdBadge" };
     });
 
@@ -197,18 +195,15 @@ public static class MenuArt
     private static Sprite Tile(Color fill, Color edge, string name)
     {
         const int size = 64;
-        var tex = new Texture(size, size) { Name = name };
-        for (int y = 0; y < size; y++)
-            for (int x = 0; x < size; x++)
-            {
-                float dx = MathF.Max(MathF.Abs(x - 31.5f) - 12f, 0), dy = MathF.Max(MathF.Abs(y - 31.5f) - 12f, 0);
-                float d = MathF.Sqrt(dx * dx + dy * dy);
-                float inside = Mathx.Clamp01(19.5f - d);
-                float rim = Mathx.Clamp01(3.4f - MathF.Abs(d - 17f));
-                var c = Color.Lerp(fill, edge, rim);
-                tex.SetPixel(x, y, c.WithAlpha(inside));
-            }
-        tex.MarkChanged();
+        var tex = Texture.Painted(size, size, (x, y) =>
+        {
+            float dx = MathF.Max(MathF.Abs(x - 31.5f) - 12f, 0), dy = MathF.Max(MathF.Abs(y - 31.5f) - 12f, 0);
+            float d = MathF.Sqrt(dx * dx + dy * dy);
+            float inside = Mathx.Clamp01(19.5f - d);
+            float rim = Mathx.Clamp01(3.4f - MathF.Abs(d - 17f));
+            return Color.Lerp(fill, edge, rim).WithAlpha(inside);
+        });
+        tex.Name = name;
         return new Sprite(tex) { Name = name, Border = new Vector4(22, 22, 22, 22) };
     }
 
@@ -280,12 +275,9 @@ public static class MenuArt
     private static Sprite Icon(string name, Func<float, float, float> alpha) => UiArt.Cached("Art/Menu/" + name, () =>
     {
         const int size = 128;
-        var tex = new Texture(size, size) { Name = name };
         float c = (size - 1) / 2f;
-        for (int y = 0; y < size; y++)
-            for (int x = 0; x < size; x++)
-                tex.SetPixel(x, y, Color.White.WithAlpha(Mathx.Clamp01(alpha(x - c, c - y))));
-        tex.MarkChanged();
+        var tex = Texture.Painted(size, size, (x, y) => Color.White.WithAlpha(Mathx.Clamp01(alpha(x - c, c - y))));
+        tex.Name = name;
         return new Sprite(tex) { Name = name };
     });
 }
