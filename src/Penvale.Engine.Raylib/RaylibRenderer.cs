@@ -197,7 +197,7 @@ public sealed class RaylibRenderer : IRenderer, IRenderTargetRenderer, IDisposab
         if (gpu is not null && texture.BackendVersion == texture.Version && gpu.Smooth == texture.Smooth) return gpu.Texture;
         if (texture.HoldsPixels)
         {
-            fixed (byte* p = texture.Pixels) gpu = Send(texture, gpu, p);
+            fixed (byte* p = texture.Pixels) gpu = Send(texture, gpu, p, PixelFormat.UncompressedR8G8B8A8);
         }
         else
         {
@@ -210,7 +210,7 @@ public sealed class RaylibRenderer : IRenderer, IRenderTargetRenderer, IDisposab
                 try
                 {
                     texture.CopyPixelsTo(new Span<byte>(p, (int)n));
-                    gpu = Send(texture, gpu, p);
+                    gpu = Send(texture, gpu, p, GreyOrColour(p, n / 4));
                 }
                 finally { NativeMemory.Free(p); }
             }
@@ -224,7 +224,7 @@ public sealed class RaylibRenderer : IRenderer, IRenderTargetRenderer, IDisposab
                 {
                     p += view.PointerOffset;
                     texture.CopyPixelsTo(new Span<byte>(p, (int)n));
-                    gpu = Send(texture, gpu, p);
+                    gpu = Send(texture, gpu, p, GreyOrColour(p, n / 4));
                 }
                 finally { view.SafeMemoryMappedViewHandle.ReleasePointer(); }
             }
@@ -235,18 +235,42 @@ public sealed class RaylibRenderer : IRenderer, IRenderTargetRenderer, IDisposab
         return gpu.Texture;
     }
 
-    private unsafe GpuTexture Send(ETexture texture, GpuTexture? gpu, byte* p)
+    private unsafe GpuTexture Send(ETexture texture, GpuTexture? gpu, byte* p, PixelFormat format)
     {
-        if (gpu is not null)
+        if (gpu is not null && gpu.Texture.Format == format)
         {
             Raylib.UpdateTexture(gpu.Texture, p);
             return gpu;
         }
-        var img = new Image { Data = p, Width = texture.Width, Height = texture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        var img = new Image { Data = p, Width = texture.Width, Height = texture.Height, Mipmaps = 1, Format = format };
+        if (gpu is not null)
+        {
+            // Grey art that gained colour (or the other way): a texture of the other form. Draws already
+            // batched may still use the old one.
+            Rlgl.DrawRenderBatchActive();
+            Raylib.UnloadTexture(gpu.Texture);
+            gpu.Texture = Raylib.LoadTextureFromImage(img);
+            return gpu;
+        }
         gpu = new GpuTexture { Texture = Raylib.LoadTextureFromImage(img) };
         texture.BackendHandle = gpu;
         uploaded.Add(texture);
         return gpu;
+    }
+
+    /// <summary>
+    /// Grey pictures (most icons are white with alpha) go up as grey + alpha, half the size on the GPU side and
+    /// drawn the same: the pixels are packed in place to two bytes each.
+    /// </summary>
+    private static unsafe PixelFormat GreyOrColour(byte* p, long pixels)
+    {
+        for (long i = 0; i < pixels; i++)
+        {
+            byte* q = p + i * 4;
+            if (q[0] != q[1] || q[1] != q[2]) return PixelFormat.UncompressedR8G8B8A8;
+        }
+        for (long i = 0; i < pixels; i++) { p[2 * i] = p[4 * i]; p[2 * i + 1] = p[4 * i + 3]; }
+        return PixelFormat.UncompressedGrayAlpha;
     }
 
     public void PushClip(Rect screenRect)

@@ -39,11 +39,20 @@ public sealed class PaintedTextureWindowTests
         Assert.Throws<ArgumentException>(() => tex.CopyPixelsTo(new byte[4]));
     }
 
+    // Left half white, right half clear: a grey picture.
+    private static void WhiteHalf(Span<byte> px)
+    {
+        for (int i = 0; i < px.Length; i += 4)
+            if ((i / 4) % 8 < 4) px[i] = px[i + 1] = px[i + 2] = px[i + 3] = 255;
+    }
+
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void A_painted_texture_draws_without_keeping_its_pixels_and_again_once_they_are_remade_and_changed(bool change) =>
-        WindowProcess.Run(GetType(), nameof(DrawPainted), change);
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    [InlineData(true, true)]
+    public void A_painted_texture_draws_without_keeping_its_pixels_and_again_once_they_are_remade_and_changed(bool change, bool grey) =>
+        WindowProcess.Run(GetType(), nameof(DrawPainted), change, grey);
 
     private sealed class Repainter : Component
     {
@@ -59,17 +68,17 @@ public sealed class PaintedTextureWindowTests
         }
     }
 
-    private static void DrawPainted(bool change)
+    private static void DrawPainted(bool change, bool grey)
     {
-        string shot = Path.Combine(AppContext.BaseDirectory, $"painted-{change}.png");
+        string shot = Path.Combine(AppContext.BaseDirectory, $"painted-{change}-{grey}.png");
         File.Delete(shot);
-        var tex = new Texture(8, 8, Halves) { Smooth = false };
+        var tex = new Texture(8, 8, grey ? WhiteHalf : Halves) { Smooth = false };
         using var host = new DesktopHost(new DesktopHostOptions { Width = 320, Height = 240, Frames = 5, ScreenshotPath = shot, Audio = false, FrameTime = 1f / 60 });
         var engine = new Engine(new EngineOptions { Input = host.Input, ScreenWidth = 320, ScreenHeight = 240, DataFolder = Path.Combine(Path.GetTempPath(), "penvale-painted-" + Guid.NewGuid().ToString("N")) });
         try
         {
             var cam = new SceneObject("Main Camera") { Tag = Camera.MainTag };
-            cam.AddComponent<Camera>(c => { c.OrthographicSize = 1f; c.BackgroundColor = Color.White; });
+            cam.AddComponent<Camera>(c => { c.OrthographicSize = 1f; c.BackgroundColor = Color.Black; });
             var picture = new SceneObject("Picture");
             picture.Transform.LocalScale = new Vector2(1.5f, 1.5f);
             picture.AddComponent<SpriteRenderer>(r => r.Sprite = new Sprite(tex, pixelsPerUnit: 8));
@@ -77,8 +86,8 @@ public sealed class PaintedTextureWindowTests
             Assert.Equal(0, host.Run(engine));
             if (probe is not null) Assert.False(probe.HeldAfterFirstDraw, "the upload kept the pixels");
             else Assert.False(tex.HoldsPixels, "the upload kept the pixels");
-            AssertColour(shot, 0.3f, change ? (0, 255, 0) : (255, 0, 0));
-            AssertColour(shot, 0.7f, (0, 0, 255));
+            AssertColour(shot, 0.3f, change ? (0, 255, 0) : grey ? (255, 255, 255) : (255, 0, 0));
+            AssertColour(shot, 0.7f, grey ? (0, 0, 0) : (0, 0, 255));
         }
         finally { engine.Shutdown(); }
     }
