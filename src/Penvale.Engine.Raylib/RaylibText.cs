@@ -45,9 +45,11 @@ public static class RaylibText
         public Atlas(int px)
         {
             this.px = px;
-            // Starts small (most sizes only ever hold ASCII and a screen's few characters) and doubles as it fills.
+            // Starts small (most sizes only ever hold ASCII and a screen's few characters) and doubles as it fills:
+            // the first glyphs size it before its first upload, so a size showing a few lines of glyphs holds
+            // a texture of about that, not a fixed one of twice as many rows.
             width = px <= 24 ? 512 : 1024;
-            height = px <= 16 ? 64 : 128;
+            height = 32;
             coverage = (byte*)NativeMemory.AllocZeroed((nuint)(width * height));
         }
 
