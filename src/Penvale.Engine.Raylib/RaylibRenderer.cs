@@ -153,7 +153,7 @@ public sealed class RaylibRenderer : IRenderer, IRenderTargetRenderer, IDisposab
         id = gpu.Id;
 
         Vector2 pbl = P(bl), pbr = P(br), ptr = P(tr), ptl = P(tl);
-        var c = ToRl(tint);
+        var c = ToRl(texture.Tint == EColor.White ? tint : tint * texture.Tint);
         // An upright rectangle (every UI image, most sprites): raylib's own call makes the same quad with the
         // same texture coordinates in one call into the library instead of fifteen.
         if (gpu.Width == texture.Width && gpu.Height == texture.Height

@@ -49,6 +49,11 @@ public sealed class Texture
     public byte[] Pixels => pixels ??= Painted();
     /// <summary>False while a painted texture's pixels live only in its painter (and the backend's copy).</summary>
     public bool HoldsPixels => pixels is not null;
+    /// <summary>
+    /// Multiplies the picture where it is drawn: art in one colour (an ink doodle) is painted white and tinted,
+    /// so its grey pixels take half the room on the GPU.
+    /// </summary>
+    public Color Tint { get; set; } = Color.White;
     /// <summary>Bilinear filtering when drawn scaled (off gives crisp pixel art).</summary>
     public bool Smooth { get; set; } = true;
     public int Version { get; private set; }

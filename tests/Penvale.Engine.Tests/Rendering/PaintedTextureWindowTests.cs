@@ -47,12 +47,13 @@ public sealed class PaintedTextureWindowTests
     }
 
     [Theory]
-    [InlineData(false, false)]
-    [InlineData(true, false)]
-    [InlineData(false, true)]
-    [InlineData(true, true)]
-    public void A_painted_texture_draws_without_keeping_its_pixels_and_again_once_they_are_remade_and_changed(bool change, bool grey) =>
-        WindowProcess.Run(GetType(), nameof(DrawPainted), change, grey);
+    [InlineData(false, false, false)]
+    [InlineData(true, false, false)]
+    [InlineData(false, true, false)]
+    [InlineData(true, true, false)]
+    [InlineData(false, true, true)]
+    public void A_painted_texture_draws_without_keeping_its_pixels_and_again_once_they_are_remade_and_changed(bool change, bool grey, bool tinted) =>
+        WindowProcess.Run(GetType(), nameof(DrawPainted), change, grey, tinted);
 
     private sealed class Repainter : Component
     {
@@ -68,11 +69,11 @@ public sealed class PaintedTextureWindowTests
         }
     }
 
-    private static void DrawPainted(bool change, bool grey)
+    private static void DrawPainted(bool change, bool grey, bool tinted)
     {
-        string shot = Path.Combine(AppContext.BaseDirectory, $"painted-{change}-{grey}.png");
+        string shot = Path.Combine(AppContext.BaseDirectory, $"painted-{change}-{grey}-{tinted}.png");
         File.Delete(shot);
-        var tex = new Texture(8, 8, grey ? WhiteHalf : Halves) { Smooth = false };
+        var tex = new Texture(8, 8, grey ? WhiteHalf : Halves) { Smooth = false, Tint = tinted ? Color.Red : Color.White };
         using var host = new DesktopHost(new DesktopHostOptions { Width = 320, Height = 240, Frames = 5, ScreenshotPath = shot, Audio = false, FrameTime = 1f / 60 });
         var engine = new Engine(new EngineOptions { Input = host.Input, ScreenWidth = 320, ScreenHeight = 240, DataFolder = Path.Combine(Path.GetTempPath(), "penvale-painted-" + Guid.NewGuid().ToString("N")) });
         try
@@ -86,7 +87,7 @@ public sealed class PaintedTextureWindowTests
             Assert.Equal(0, host.Run(engine));
             if (probe is not null) Assert.False(probe.HeldAfterFirstDraw, "the upload kept the pixels");
             else Assert.False(tex.HoldsPixels, "the upload kept the pixels");
-            AssertColour(shot, 0.3f, change ? (0, 255, 0) : grey ? (255, 255, 255) : (255, 0, 0));
+            AssertColour(shot, 0.3f, change ? (0, 255, 0) : grey && !tinted ? (255, 255, 255) : (255, 0, 0));
             AssertColour(shot, 0.7f, grey ? (0, 0, 0) : (0, 0, 255));
         }
         finally { engine.Shutdown(); }

@@ -159,13 +159,13 @@ public static class MenuArt
         // Each stroke fills only the pixels near it; coordinates wrap, so strokes crossing an edge go on at the other side.
         // The strongest stroke at a pixel sets its alpha, kept straight in the pixel bytes (a new texture is all clear):
         // the byte of the largest coverage is the largest byte, so no coverage plane is needed beside the texture's own.
-        // Painted when drawn: the tile is megabytes, and nothing reads it back once the GPU has it.
-        byte r8 = To8(ink.R), g8 = To8(ink.G), b8 = To8(ink.B);
-        var tex = new Texture(w, h, px8 => Paint(px8, w, h, strokes, r8, g8, b8, ink.A)) { Name = "DoodleTile" };
+        // Painted when drawn (the tile is megabytes, and nothing reads it back once the GPU has it), in white
+        // tinted with the ink, so it goes up as grey + alpha.
+        var tex = new Texture(w, h, px8 => Paint(px8, w, h, strokes, ink.A)) { Name = "DoodleTile", Tint = ink.WithAlpha(1f) };
         return new Sprite(tex) { Name = "DoodleTile" };
     });
 
-    private static void Paint(Span<byte> px8, int w, int h, List<(Vector2 a, Vector2 b)> strokes, byte r8, byte g8, byte b8, float alpha)
+    private static void Paint(Span<byte> px8, int w, int h, List<(Vector2 a, Vector2 b)> strokes, float alpha)
     {
         foreach (var (a, b) in strokes)
         {
@@ -178,7 +178,7 @@ public static class MenuArt
                     if (v <= 0) continue;
                     int wx = ((px % w) + w) % w, wy = ((py % h) + h) % h;
                     int o = ((h - 1 - wy) * w + wx) * 4;
-                    px8[o] = r8; px8[o + 1] = g8; px8[o + 2] = b8;
+                    px8[o] = px8[o + 1] = px8[o + 2] = 255;
                     px8[o + 3] = Math.Max(px8[o + 3], To8(alpha * v));
                 }
         }
