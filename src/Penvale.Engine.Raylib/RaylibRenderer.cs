@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.IO.MemoryMappedFiles;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using EColor = Penvale.Engine.Color;
 using ETexture = Penvale.Engine.Texture;
@@ -151,7 +153,7 @@ public sealed class RaylibRenderer : IRenderer, IRenderTargetRenderer, IDisposab
         id = gpu.Id;
 
         Vector2 pbl = P(bl), pbr = P(br), ptr = P(tr), ptl = P(tl);
-        var c = ToRl(tint);
+        var c = ToRl(texture.Tint == EColor.White ? tint : tint * texture.Tint);
         // An upright rectangle (every UI image, most sprites): raylib's own call makes the same quad with the
         // same texture coordinates in one call into the library instead of fifteen.
         if (gpu.Width == texture.Width && gpu.Height == texture.Height
@@ -186,29 +188,89 @@ public sealed class RaylibRenderer : IRenderer, IRenderTargetRenderer, IDisposab
         Rlgl.SetTexture(0);
     }
 
+    private const long LargeScratch = 256 * 1024;
+
     /// <summary>The GPU copy of a texture, uploaded or refreshed as needed.</summary>
     internal unsafe Texture2D Upload(ETexture texture)
     {
         var gpu = texture.BackendHandle as GpuTexture;
         if (gpu is not null && texture.BackendVersion == texture.Version && gpu.Smooth == texture.Smooth) return gpu.Texture;
-        if (gpu is null)
+        if (texture.HoldsPixels)
         {
-            fixed (byte* p = texture.Pixels)
-            {
-                var img = new Image { Data = p, Width = texture.Width, Height = texture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-                gpu = new GpuTexture { Texture = Raylib.LoadTextureFromImage(img) };
-            }
-            texture.BackendHandle = gpu;
-            uploaded.Add(texture);
+            fixed (byte* p = texture.Pixels) gpu = Send(texture, gpu, p, PixelFormat.UncompressedR8G8B8A8);
         }
         else
         {
-            fixed (byte* p = texture.Pixels) Raylib.UpdateTexture(gpu.Texture, p);
+            // Painted art: its pixels exist only for the upload. A large picture gets pages of its own that go back
+            // to the system straight after (from the C heap they would stay with the process as free space).
+            long n = (long)texture.Width * texture.Height * 4;
+            if (n < LargeScratch)
+            {
+                var p = (byte*)NativeMemory.AllocZeroed((nuint)n);
+                try
+                {
+                    texture.CopyPixelsTo(new Span<byte>(p, (int)n));
+                    gpu = Send(texture, gpu, p, GreyOrColour(p, n / 4));
+                }
+                finally { NativeMemory.Free(p); }
+            }
+            else
+            {
+                using var scratch = MemoryMappedFile.CreateNew(null, n, MemoryMappedFileAccess.ReadWrite);
+                using var view = scratch.CreateViewAccessor(0, n);
+                byte* p = null;
+                view.SafeMemoryMappedViewHandle.AcquirePointer(ref p);
+                try
+                {
+                    p += view.PointerOffset;
+                    texture.CopyPixelsTo(new Span<byte>(p, (int)n));
+                    gpu = Send(texture, gpu, p, GreyOrColour(p, n / 4));
+                }
+                finally { view.SafeMemoryMappedViewHandle.ReleasePointer(); }
+            }
         }
         gpu.Smooth = texture.Smooth;
         Raylib.SetTextureFilter(gpu.Texture, texture.Smooth ? TextureFilter.Bilinear : TextureFilter.Point);
         texture.BackendVersion = texture.Version;
         return gpu.Texture;
+    }
+
+    private unsafe GpuTexture Send(ETexture texture, GpuTexture? gpu, byte* p, PixelFormat format)
+    {
+        if (gpu is not null && gpu.Texture.Format == format)
+        {
+            Raylib.UpdateTexture(gpu.Texture, p);
+            return gpu;
+        }
+        var img = new Image { Data = p, Width = texture.Width, Height = texture.Height, Mipmaps = 1, Format = format };
+        if (gpu is not null)
+        {
+            // Grey art that gained colour (or the other way): a texture of the other form. Draws already
+            // batched may still use the old one.
+            Rlgl.DrawRenderBatchActive();
+            Raylib.UnloadTexture(gpu.Texture);
+            gpu.Texture = Raylib.LoadTextureFromImage(img);
+            return gpu;
+        }
+        gpu = new GpuTexture { Texture = Raylib.LoadTextureFromImage(img) };
+        texture.BackendHandle = gpu;
+        uploaded.Add(texture);
+        return gpu;
+    }
+
+    /// <summary>
+    /// Grey pictures (most icons are white with alpha) go up as grey + alpha, half the size on the GPU side and
+    /// drawn the same: the pixels are packed in place to two bytes each.
+    /// </summary>
+    private static unsafe PixelFormat GreyOrColour(byte* p, long pixels)
+    {
+        for (long i = 0; i < pixels; i++)
+        {
+            byte* q = p + i * 4;
+            if (q[0] != q[1] || q[1] != q[2]) return PixelFormat.UncompressedR8G8B8A8;
+        }
+        for (long i = 0; i < pixels; i++) { p[2 * i] = p[4 * i]; p[2 * i + 1] = p[4 * i + 3]; }
+        return PixelFormat.UncompressedGrayAlpha;
     }
 
     public void PushClip(Rect screenRect)

@@ -30,7 +30,10 @@ public static class RaylibText
         private const int Pad = 2;
         private readonly int px;
         private int width, height, penX, penY, rowHeight;
-        private byte[] pixels; // grey + alpha, as raylib's own font atlases
+        // The glyphs' coverage, one byte a pixel, in native memory: the texture is grey + alpha (as raylib's own
+        // font atlases) with the grey always white, so half of it need not be kept, and an atlas that grows
+        // leaves nothing behind for the collector.
+        private byte* coverage;
         private GlyphInfo* glyphs;
         private Rectangle* recs;
         private int count, capacity;
@@ -42,10 +45,12 @@ public static class RaylibText
         public Atlas(int px)
         {
             this.px = px;
-            // Starts small (most sizes only ever hold ASCII and a screen's few characters) and doubles as it fills.
+            // Starts small (most sizes only ever hold ASCII and a screen's few characters) and doubles as it fills:
+            // the first glyphs size it before its first upload, so a size showing a few lines of glyphs holds
+            // a texture of about that, not a fixed one of twice as many rows.
             width = px <= 24 ? 512 : 1024;
-            height = px <= 16 ? 64 : 128;
-            pixels = new byte[width * height * 2];
+            height = 32;
+            coverage = (byte*)NativeMemory.AllocZeroed((nuint)(width * height));
         }
 
         public int Count => count;
@@ -100,8 +105,7 @@ public static class RaylibText
                     var src = (byte*)img.Data;
                     for (int y = 0; y < h; y++)
                     {
-                        int row = ((penY + Pad + y) * width + penX + Pad) * 2;
-                        for (int x = 0; x < w; x++) { pixels[row + 2 * x] = 255; pixels[row + 2 * x + 1] = src[y * w + x]; }
+                        Buffer.MemoryCopy(src + y * w, coverage + (penY + Pad + y) * width + penX + Pad, w, w);
                     }
                 }
                 recs[count] = new Rectangle(penX + Pad, penY + Pad, w, h);
@@ -148,16 +152,21 @@ public static class RaylibText
 
         private void Grow()
         {
-            var bigger = new byte[width * height * 2 * 2];
-            Array.Copy(pixels, bigger, pixels.Length);
-            pixels = bigger;
+            var bigger = (byte*)NativeMemory.AllocZeroed((nuint)(width * height * 2));
+            Buffer.MemoryCopy(coverage, bigger, width * height * 2, width * height);
+            NativeMemory.Free(coverage);
+            coverage = bigger;
             height *= 2;
         }
 
         private void Upload(bool resized)
         {
-            fixed (byte* p = pixels)
+            // The grey + alpha form exists only for the upload.
+            int n = width * height;
+            var p = (byte*)NativeMemory.Alloc((nuint)n, 2);
+            try
             {
+                for (int i = 0; i < n; i++) { p[2 * i] = 255; p[2 * i + 1] = coverage[i]; }
                 if (texture.Id == 0 || resized)
                 {
                     if (texture.Id != 0) RetireTexture(texture);
@@ -167,6 +176,7 @@ public static class RaylibText
                 }
                 else Raylib.UpdateTexture(texture, p);
             }
+            finally { NativeMemory.Free(p); }
         }
 
         public void Dispose() => Release(deferTexture: false);
@@ -180,8 +190,8 @@ public static class RaylibText
                 else Raylib.UnloadTexture(texture);
             }
             texture = default;
-            NativeMemory.Free(glyphs); NativeMemory.Free(recs);
-            glyphs = null; recs = null; count = capacity = 0;
+            NativeMemory.Free(glyphs); NativeMemory.Free(recs); NativeMemory.Free(coverage);
+            glyphs = null; recs = null; coverage = null; count = capacity = 0;
         }
     }
 

@@ -63,7 +63,6 @@ public sealed partial class Engine
         Screen = new ScreenInfo(options.ScreenWidth, options.ScreenHeight);
         DataFolder = Penvale.Engine.DataFolder.Resolve(options.DataFolder);
         Resources = new ResourceStore(options.ResourceFolder ?? Path.Combine(AppContext.BaseDirectory, "Resources"));
-        Physics = new PhysicsWorld(this);
         SynchronizationContext.SetSynchronizationContext(MainThread);
     }
 
@@ -78,7 +77,9 @@ public sealed partial class Engine
     public ScreenInfo Screen { get; }
     public string DataFolder { get; }
     public ResourceStore Resources { get; }
-    public PhysicsWorld Physics { get; }
+    // Made on first use: screens without bodies (the menus) never load the physics library.
+    private PhysicsWorld? physics;
+    public PhysicsWorld Physics => physics ??= new PhysicsWorld(this);
     public OverlayRegistry Overlays { get; } = new();
     /// <summary>The sound device; hosts with one replace the silent default.</summary>
     public IAudioBackend Audio { get; set; } = new SilentAudio();
@@ -195,14 +196,14 @@ public sealed partial class Engine
         try
         {
             Call(Hook.FixedStep, c => c.OnFixedStep());
-            Physics.Step(Time.FixedStep);
+            physics?.Step(Time.FixedStep);
         }
         finally
         {
             Clock.InFixedStep = false;
         }
         Clock.FixedSeconds += Time.FixedStep;
-        Physics.DeliverCallbacks();
+        physics?.DeliverCallbacks();
         foreach (var a in afterPhysicsStepSnapshot ??= afterPhysicsStep.ToArray()) a();
         Routines.TickFixedStep();
     }
@@ -471,7 +472,7 @@ public sealed partial class Engine
         objects.Clear();
         added.Clear();
         ordered = updaters = lateUpdaters = fixedUpdaters = Array.Empty<Component>();
-        Physics.Dispose();
+        physics?.Dispose();
         if (current == this) current = null;
         // The thread goes back to the context it had: continuations posted to this engine's queue after its end
         // would never run, and whoever awaits on this thread next (a test runner) would wait for ever.

@@ -444,7 +444,7 @@ public static class SkinArt
     }
 
     // Signed distance to a simple polygon (negative inside).
-    private static float Polygon(float x, float y, params Vector2[] v)
+    private static float Polygon(float x, float y, params ReadOnlySpan<Vector2> v)
     {
         var p = new Vector2(x, y);
         float d = float.MaxValue;

@@ -81,18 +81,15 @@ public static class EconomyArt
 
     private static Sprite Rounded(int size, float radius, float border, Color fill, int slice)
     {
-        var tex = new Texture(size, size);
         float c = (size - 1) / 2f, half = size / 2f - 1f;
-        for (int y = 0; y < size; y++)
-            for (int x = 0; x < size; x++)
-            {
-                float qx = MathF.Abs(x - c) - (half - radius), qy = MathF.Abs(y - c) - (half - radius);
-                float d = Len(MathF.Max(qx, 0), MathF.Max(qy, 0)) + MathF.Min(MathF.Max(qx, qy), 0) - radius;
-                float a = Mathx.Clamp01(0.5f - d);
-                var col = d > -border ? Palette.SepiaInk : fill;
-                tex.SetPixel(x, y, col.WithAlpha(col.A * a));
-            }
-        tex.MarkChanged();
+        var tex = Texture.Painted(size, size, (x, y) =>
+        {
+            float qx = MathF.Abs(x - c) - (half - radius), qy = MathF.Abs(y - c) - (half - radius);
+            float d = Len(MathF.Max(qx, 0), MathF.Max(qy, 0)) + MathF.Min(MathF.Max(qx, qy), 0) - radius;
+            float a = Mathx.Clamp01(0.5f - d);
+            var col = d > -border ? Palette.SepiaInk : fill;
+            return col.WithAlpha(col.A * a);
+        });
         return new Sprite(tex) { Border = new Vector4(slice, slice, slice, slice) };
     }
 
@@ -107,7 +104,7 @@ public static class EconomyArt
     }
 
     /// <summary>Signed distance to a simple polygon (negative inside).</summary>
-    private static float Polygon(float x, float y, params Vector2[] v)
+    private static float Polygon(float x, float y, params ReadOnlySpan<Vector2> v)
     {
         var p = new Vector2(x, y);
         float d = float.MaxValue;
@@ -122,12 +119,7 @@ public static class EconomyArt
 
     private static Sprite Make(int size, Func<float, float, Color> pixel)
     {
-        var tex = new Texture(size, size);
         float c = (size - 1) / 2f;
-        for (int y = 0; y < size; y++)
-            for (int x = 0; x < size; x++)
-                tex.SetPixel(x, y, pixel(x - c, c - y));
-        tex.MarkChanged();
-        return new Sprite(tex);
+        return new Sprite(Texture.Painted(size, size, (x, y) => pixel(x - c, c - y)));
     }
 }

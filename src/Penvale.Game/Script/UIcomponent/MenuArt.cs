@@ -105,19 +105,17 @@ public static class MenuArt
     public static Sprite AdBadge => UiArt.Cached("Art/Menu/AdBadge", () =>
     {
         const int size = 96;
-        var tex = new Texture(size, size) { Name = "AdBadge" };
         float c = (size - 1) / 2f;
-        for (int py = 0; py < size; py++)
-            for (int px = 0; px < size; px++)
-            {
-                float x = px - c, y = c - py, r = Len(x, y);
-                float disc = Mathx.Clamp01(46f - r);
-                if (disc <= 0) { tex.SetPixel(px, py, Color.Clear); continue; }
-                bool tri = x > -12 && x < 20 && MathF.Abs(y) < (20 - x) * 0.62f;
-                var col = r > 40f ? Palette.Ink : tri ? Color.White : Palette.Gold;
-                tex.SetPixel(px, py, col.WithAlpha(disc));
-            }
-        tex.MarkChanged();
+        var tex = Texture.Painted(size, size, (px, py) =>
+        {
+            float x = px - c, y = c - py, r = Len(x, y);
+            float disc = Mathx.Clamp01(46f - r);
+            if (disc <= 0) return Color.Clear;
+            bool tri = x > -12 && x < 20 && MathF.Abs(y) < (20 - x) * 0.62f;
+            var col = r > 40f ? Palette.Ink : tri ? Color.White : Palette.Gold;
+            return col.WithAlpha(disc);
+        });
+        tex.Name = "AdBadge";
         return new Sprite(tex) { Name = "AdBadge" };
     });
 
@@ -130,7 +128,6 @@ public static class MenuArt
         // Drawn on a 640 x 360 plan and rasterised at 1.6 times that.
         const float k = 1.6f;
         const int w = 1024, h = 576;
-        var tex = new Texture(w, h) { Name = "DoodleTile" };
         var ink = Palette.Ink.WithAlpha(0.09f);
         var strokes = new List<(Vector2 a, Vector2 b)>();
         void Poly(params Vector2[] p) { for (int i = 1; i < p.Length; i++) strokes.Add((p[i - 1] * k, p[i] * k)); }
@@ -162,8 +159,14 @@ public static class MenuArt
         // Each stroke fills only the pixels near it; coordinates wrap, so strokes crossing an edge go on at the other side.
         // The strongest stroke at a pixel sets its alpha, kept straight in the pixel bytes (a new texture is all clear):
         // the byte of the largest coverage is the largest byte, so no coverage plane is needed beside the texture's own.
-        var px8 = tex.Pixels;
-        byte r8 = To8(ink.R), g8 = To8(ink.G), b8 = To8(ink.B);
+        // Painted when drawn (the tile is megabytes, and nothing reads it back once the GPU has it), in white
+        // tinted with the ink, so it goes up as grey + alpha.
+        var tex = new Texture(w, h, px8 => Paint(px8, w, h, strokes, ink.A)) { Name = "DoodleTile", Tint = ink.WithAlpha(1f) };
+        return new Sprite(tex) { Name = "DoodleTile" };
+    });
+
+    private static void Paint(Span<byte> px8, int w, int h, List<(Vector2 a, Vector2 b)> strokes, float alpha)
+    {
         foreach (var (a, b) in strokes)
         {
             int x0 = (int)MathF.Floor(MathF.Min(a.X, b.X) - 4), x1 = (int)MathF.Ceiling(MathF.Max(a.X, b.X) + 4);
@@ -175,13 +178,11 @@ public static class MenuArt
                     if (v <= 0) continue;
                     int wx = ((px % w) + w) % w, wy = ((py % h) + h) % h;
                     int o = ((h - 1 - wy) * w + wx) * 4;
-                    px8[o] = r8; px8[o + 1] = g8; px8[o + 2] = b8;
-                    px8[o + 3] = Math.Max(px8[o + 3], To8(ink.A * v));
+                    px8[o] = px8[o + 1] = px8[o + 2] = 255;
+                    px8[o + 3] = Math.Max(px8[o + 3], To8(alpha * v));
                 }
         }
-        tex.MarkChanged();
-        return new Sprite(tex) { Name = "DoodleTile" };
-    });
+    }
 
     private static byte To8(float f) => (byte)MathF.Round(Math.Clamp(f, 0f, 1f) * 255f);
 
@@ -194,18 +195,15 @@ public static class MenuArt
     private static Sprite Tile(Color fill, Color edge, string name)
     {
         const int size = 64;
-        var tex = new Texture(size, size) { Name = name };
-        for (int y = 0; y < size; y++)
-            for (int x = 0; x < size; x++)
-            {
-                float dx = MathF.Max(MathF.Abs(x - 31.5f) - 12f, 0), dy = MathF.Max(MathF.Abs(y - 31.5f) - 12f, 0);
-                float d = MathF.Sqrt(dx * dx + dy * dy);
-                float inside = Mathx.Clamp01(19.5f - d);
-                float rim = Mathx.Clamp01(3.4f - MathF.Abs(d - 17f));
-                var c = Color.Lerp(fill, edge, rim);
-                tex.SetPixel(x, y, c.WithAlpha(inside));
-            }
-        tex.MarkChanged();
+        var tex = Texture.Painted(size, size, (x, y) =>
+        {
+            float dx = MathF.Max(MathF.Abs(x - 31.5f) - 12f, 0), dy = MathF.Max(MathF.Abs(y - 31.5f) - 12f, 0);
+            float d = MathF.Sqrt(dx * dx + dy * dy);
+            float inside = Mathx.Clamp01(19.5f - d);
+            float rim = Mathx.Clamp01(3.4f - MathF.Abs(d - 17f));
+            return Color.Lerp(fill, edge, rim).WithAlpha(inside);
+        });
+        tex.Name = name;
         return new Sprite(tex) { Name = name, Border = new Vector4(22, 22, 22, 22) };
     }
 
@@ -214,37 +212,30 @@ public static class MenuArt
     {
         const int w = 760, h = 140;
         const float half = 4.5f;
-        var tex = new Texture(w, h) { Name = "TitleStroke" };
         var pts = new List<Vector2>();
         for (int i = 0; i <= 48; i++)
         {
             float t = i / 48f, u = MathF.Max(0, t - 0.55f);
             pts.Add(new Vector2(8 + (w - 16) * t, 30 + 300f * u * u + 3f * MathF.Sin(t * 17f)));
         }
-        // Drawn on the title's first frame: each segment visits only the pixels within the pen's reach of it
-        // (every other pixel is clear white), keeping the nearest distance per pixel.
-        var best = new float[w * h];
-        Array.Fill(best, 99f);
-        for (int i = 1; i < pts.Count; i++)
+        // Painted on the title's first frame: white throughout, and each segment visits only the pixels within
+        // the pen's reach of it, keeping the strongest alpha per pixel (the alpha of the nearest segment).
+        var tex = new Texture(w, h, px =>
         {
-            Vector2 a = pts[i - 1], b = pts[i];
-            int x0 = Math.Max(0, (int)MathF.Floor(MathF.Min(a.X, b.X) - half - 1)), x1 = Math.Min(w - 1, (int)MathF.Ceiling(MathF.Max(a.X, b.X) + half + 1));
-            int y0 = Math.Max(0, (int)MathF.Floor(MathF.Min(a.Y, b.Y) - half - 1)), y1 = Math.Min(h - 1, (int)MathF.Ceiling(MathF.Max(a.Y, b.Y) + half + 1));
-            for (int py = y0; py <= y1; py++)
-                for (int x = x0; x <= x1; x++)
-                {
-                    int k = (h - 1 - py) * w + x;
-                    best[k] = MathF.Min(best[k], DistToSegment(new Vector2(x, py), a, b));
-                }
-        }
-        var px = tex.Pixels;
-        for (int k = 0; k < best.Length; k++)
-        {
-            int o = k * 4;
-            px[o] = px[o + 1] = px[o + 2] = 255;
-            px[o + 3] = To8(Mathx.Clamp01(half - best[k]));
-        }
-        tex.MarkChanged();
+            for (int o = 0; o < px.Length; o += 4) px[o] = px[o + 1] = px[o + 2] = 255;
+            for (int i = 1; i < pts.Count; i++)
+            {
+                Vector2 a = pts[i - 1], b = pts[i];
+                int x0 = Math.Max(0, (int)MathF.Floor(MathF.Min(a.X, b.X) - half - 1)), x1 = Math.Min(w - 1, (int)MathF.Ceiling(MathF.Max(a.X, b.X) + half + 1));
+                int y0 = Math.Max(0, (int)MathF.Floor(MathF.Min(a.Y, b.Y) - half - 1)), y1 = Math.Min(h - 1, (int)MathF.Ceiling(MathF.Max(a.Y, b.Y) + half + 1));
+                for (int py = y0; py <= y1; py++)
+                    for (int x = x0; x <= x1; x++)
+                    {
+                        int o = ((h - 1 - py) * w + x) * 4 + 3;
+                        px[o] = Math.Max(px[o], To8(Mathx.Clamp01(half - DistToSegment(new Vector2(x, py), a, b))));
+                    }
+            }
+        }) { Name = "TitleStroke" };
         return new Sprite(tex) { Name = "TitleStroke" };
     });
 
@@ -284,12 +275,9 @@ public static class MenuArt
     private static Sprite Icon(string name, Func<float, float, float> alpha) => UiArt.Cached("Art/Menu/" + name, () =>
     {
         const int size = 128;
-        var tex = new Texture(size, size) { Name = name };
         float c = (size - 1) / 2f;
-        for (int y = 0; y < size; y++)
-            for (int x = 0; x < size; x++)
-                tex.SetPixel(x, y, Color.White.WithAlpha(Mathx.Clamp01(alpha(x - c, c - y))));
-        tex.MarkChanged();
+        var tex = Texture.Painted(size, size, (x, y) => Color.White.WithAlpha(Mathx.Clamp01(alpha(x - c, c - y))));
+        tex.Name = name;
         return new Sprite(tex) { Name = name };
     });
 }

@@ -41,14 +41,12 @@ public static class UiArt
     /// <summary>A white 48-pixel nine-slice whose alpha comes from the distance outside a rounded 16 x 16 core.</summary>
     private static Sprite RoundedSlice(string name, Func<float, float> alpha)
     {
-        var tex = new Texture(48, 48) { Name = name };
-        for (int y = 0; y < 48; y++)
-            for (int x = 0; x < 48; x++)
-            {
-                float dx = MathF.Max(MathF.Abs(x - 23.5f) - 8f, 0), dy = MathF.Max(MathF.Abs(y - 23.5f) - 8f, 0);
-                tex.SetPixel(x, y, Color.White.WithAlpha(alpha(MathF.Sqrt(dx * dx + dy * dy))));
-            }
-        tex.MarkChanged();
+        var tex = Texture.Painted(48, 48, (x, y) =>
+        {
+            float dx = MathF.Max(MathF.Abs(x - 23.5f) - 8f, 0), dy = MathF.Max(MathF.Abs(y - 23.5f) - 8f, 0);
+            return Color.White.WithAlpha(alpha(MathF.Sqrt(dx * dx + dy * dy)));
+        });
+        tex.Name = name;
         return new Sprite(tex) { Name = name, Border = new Vector4(16, 16, 16, 16) };
     }
 
@@ -82,13 +80,8 @@ public static class UiArt
     /// <summary>A white square sprite whose alpha at each pixel comes from its offset to the centre (y up).</summary>
     internal static Sprite Make(int size, Func<float, float, float> alpha)
     {
-        var tex = new Texture(size, size);
         float c = (size - 1) / 2f;
-        for (int y = 0; y < size; y++)
-            for (int x = 0; x < size; x++)
-                tex.SetPixel(x, y, Color.White.WithAlpha(alpha(x - c, c - y)));
-        tex.MarkChanged();
-        return new Sprite(tex);
+        return new Sprite(Texture.Painted(size, size, (x, y) => Color.White.WithAlpha(alpha(x - c, c - y))));
     }
 
     /// <summary>The sprite registered under <paramref name="path"/>, made and registered on first use.</summary>
