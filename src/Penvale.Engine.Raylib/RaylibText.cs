@@ -88,6 +88,7 @@ public static class RaylibText
                 fresh = Raylib.LoadFontData(file.Data, file.Length, px, c, cps.Length, FontType.Default);
             if (fresh == null) return false;
             bool grown = false;
+            int firstRow = penY; // the new glyphs land on this row and below
             Reserve(count + cps.Length);
             // Room for the lot at once, so a screenful of new characters costs one upload, not one per doubling;
             // the room is what the glyphs' own bitmaps take in the rows (an em square each reserved megabytes for
@@ -117,7 +118,7 @@ public static class RaylibText
                 rowHeight = Math.Max(rowHeight, h + 2 * Pad);
             }
             Raylib.UnloadFontData(fresh, cps.Length);
-            Upload(grown);
+            Upload(grown, firstRow, Math.Min(height, penY + rowHeight));
             return true;
         }
 
@@ -159,22 +160,28 @@ public static class RaylibText
             height *= 2;
         }
 
-        private void Upload(bool resized)
+        // A new or grown texture goes up whole; otherwise only the band of rows the new glyphs landed in (a
+        // screen adds its characters a text at a time, and each whole upload of a large atlas costs a millisecond).
+        private void Upload(bool resized, int fromRow, int toRow)
         {
+            bool whole = texture.Id == 0 || resized;
+            if (whole) { fromRow = 0; toRow = height; }
+            if (toRow <= fromRow) return;
             // The grey + alpha form exists only for the upload.
-            int n = width * height;
+            int n = width * (toRow - fromRow);
             var p = (byte*)NativeMemory.Alloc((nuint)n, 2);
             try
             {
-                for (int i = 0; i < n; i++) { p[2 * i] = 255; p[2 * i + 1] = coverage[i]; }
-                if (texture.Id == 0 || resized)
+                var src = coverage + fromRow * width;
+                for (int i = 0; i < n; i++) { p[2 * i] = 255; p[2 * i + 1] = src[i]; }
+                if (whole)
                 {
                     if (texture.Id != 0) RetireTexture(texture);
                     var img = new Image { Data = p, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
                     texture = Raylib.LoadTextureFromImage(img);
                     Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
                 }
-                else Raylib.UpdateTexture(texture, p);
+                else Raylib.UpdateTextureRec(texture, new Rectangle(0, fromRow, width, toRow - fromRow), p);
             }
             finally { NativeMemory.Free(p); }
         }
