@@ -286,13 +286,16 @@ public sealed partial class Engine
         added = spareAdded ?? new();
         spareAdded = null;
         RunOrdering.Sort(CollectionsMarshal.AsSpan(fresh));
-        var arr = RunOrdering.MergeLive(ordered, CollectionsMarshal.AsSpan(fresh));
+        var span = CollectionsMarshal.AsSpan(fresh);
+        ordered = RunOrdering.MergeLive(ordered, span);
+        // The hooked lists take in only the fresh components that have the hook: a walk of every ordered component
+        // for each hook would go through a whole level's components three times whenever one joins.
+        var (u, l, f) = RunOrdering.ByHook(span);
+        updaters = RunOrdering.MergeLive(updaters, u);
+        lateUpdaters = RunOrdering.MergeLive(lateUpdaters, l);
+        fixedUpdaters = RunOrdering.MergeLive(fixedUpdaters, f);
         fresh.Clear();
         spareAdded = fresh;
-        ordered = arr;
-        updaters = RunOrdering.WithHook(arr, Component.HookUpdate);
-        lateUpdaters = RunOrdering.WithHook(arr, Component.HookLateUpdate);
-        fixedUpdaters = RunOrdering.WithHook(arr, Component.HookFixedStep);
         removedSinceOrdering = false;
     }
 
@@ -359,7 +362,13 @@ public sealed partial class Engine
             c.enabledCalled = true;
             try { c.OnEnable(); }
             catch (Exception ex) { LogFailure(c, ex); }
-            if (!c.started) pendingStart.Add(c);
+            // A type with no start callback and no per-frame hook has nothing to wait for: a level's blocks and
+            // looks are not queued by the hundred thousand for a start that does nothing.
+            if (!c.started)
+            {
+                if ((c.Hooks & Component.NeedsStart) == 0) c.started = true;
+                else pendingStart.Add(c);
+            }
         }
     }
 

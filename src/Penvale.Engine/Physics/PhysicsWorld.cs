@@ -126,8 +126,12 @@ public sealed partial class PhysicsWorld : IDisposable
         rb.lastWrittenPos = t.Position; rb.lastWrittenRot = b.Rotation;
         b.Enabled = rb.ShouldBeEnabled;
         DropRemovedBodies();
+        // Parents come before children in the list; a body no deeper than the last one keeps it so without a
+        // sort, which would walk every body of a level for each one it adds.
+        int depth = Depth(t);
+        if (bodies.Count > 0 && depth < bodies[^1].depth) bodiesOrderDirty = true;
+        rb.depth = depth;
         bodies.Add(rb);
-        bodiesOrderDirty = true;
         UpdateGravityMembership(rb);
         // Colliders already on this object or below now belong to the new body.
         RebindColliders(t);
