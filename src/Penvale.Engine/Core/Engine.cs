@@ -25,6 +25,7 @@ public sealed partial class Engine
     private List<Component> added = new();
     private List<Component>? spareAdded = new();
     private bool removedSinceOrdering;
+    private int destroyedSinceOrdering;
     private Component[] ordered = Array.Empty<Component>();
     // The ordered components whose type has its own per-frame hook: most UI and world pieces have none, and a
     // screen holds thousands of them.
@@ -297,6 +298,7 @@ public sealed partial class Engine
         fresh.Clear();
         spareAdded = fresh;
         removedSinceOrdering = false;
+        destroyedSinceOrdering = 0;
     }
 
     /// <summary>The run order a component type declares with <see cref="RunOrderAttribute"/> (0 without one).</summary>
@@ -421,6 +423,9 @@ public sealed partial class Engine
             case Component c: DestroyComponent(c); break;
             default: obj.destroyed = true; break;
         }
+        // A level torn down would leave its components in the run order until the next look, which would be the
+        // next level's build walking the last one's: dropped now once they are most of it.
+        if (destroyedSinceOrdering > 4096 && destroyedSinceOrdering * 2 > ordered.Length) EnsureOrdered();
     }
 
     private void DestroyObject(SceneObject so)
@@ -447,6 +452,7 @@ public sealed partial class Engine
         bool wasCreated = c.created;
         c.MarkDestroyed();
         removedSinceOrdering = true;
+        destroyedSinceOrdering++;
         if (wasCreated)
         {
             try { c.OnDestroy(); }

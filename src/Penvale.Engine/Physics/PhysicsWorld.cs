@@ -172,6 +172,9 @@ public sealed partial class PhysicsWorld : IDisposable
             if (rb.inGravityList) { gravityBodies.Remove(rb); rb.inGravityList = false; }
             rb.body = null;
             removedBodies++;
+            // Once most of the list is empty slots (a level torn down), they go at once rather than at the next
+            // walk, which would be the next level's build walking the last one's bodies.
+            if (removedBodies > 4096 && removedBodies * 2 > bodies.Count) DropRemovedBodies();
             World.Remove(b);
             foreach (var c in bound) if (!c.destroyed && c.IsActiveAndEnabled) BuildFixture(c);
         }
