@@ -23,6 +23,9 @@ public abstract class Component : EngineObject
     internal bool awaitingCreation;
 
     internal const int HookUpdate = 1, HookLateUpdate = 2, HookFixedStep = 4;
+    /// <summary>Set for a type with its own start callback; with none of the hooks a component has nothing to start.</summary>
+    internal const int HookStart = 8;
+    internal const int NeedsStart = HookUpdate | HookLateUpdate | HookFixedStep | HookStart;
 
     public SceneObject Owner => owner ?? throw new InvalidOperationException("Component is not attached.");
     internal SceneObject? OwnerOrNull => owner;

@@ -25,6 +25,7 @@ public sealed partial class Engine
     private List<Component> added = new();
     private List<Component>? spareAdded = new();
     private bool removedSinceOrdering;
+    private int destroyedSinceOrdering;
     private Component[] ordered = Array.Empty<Component>();
     // The ordered components whose type has its own per-frame hook: most UI and world pieces have none, and a
     // screen holds thousands of them.
@@ -287,14 +288,18 @@ public sealed partial class Engine
         added = spareAdded ?? new();
         spareAdded = null;
         RunOrdering.Sort(CollectionsMarshal.AsSpan(fresh));
-        var arr = RunOrdering.MergeLive(ordered, CollectionsMarshal.AsSpan(fresh));
+        var span = CollectionsMarshal.AsSpan(fresh);
+        ordered = RunOrdering.MergeLive(ordered, span);
+        // The hooked lists take in only the fresh components that have the hook: a walk of every ordered component
+        // for each hook would go through a whole level's components three times whenever one joins.
+        var (u, l, f) = RunOrdering.ByHook(span);
+        updaters = RunOrdering.MergeLive(updaters, u);
+        lateUpdaters = RunOrdering.MergeLive(lateUpdaters, l);
+        fixedUpdaters = RunOrdering.MergeLive(fixedUpdaters, f);
         fresh.Clear();
         spareAdded = fresh;
-        ordered = arr;
-        updaters = RunOrdering.WithHook(arr, Component.HookUpdate);
-        lateUpdaters = RunOrdering.WithHook(arr, Component.HookLateUpdate);
-        fixedUpdaters = RunOrdering.WithHook(arr, Component.HookFixedStep);
         removedSinceOrdering = false;
+        destroyedSinceOrdering = 0;
     }
 
     /// <summary>The run order a component type declares with <see cref="RunOrderAttribute"/> (0 without one).</summary>
@@ -360,7 +365,13 @@ public sealed partial class Engine
             c.enabledCalled = true;
             try { c.OnEnable(); }
             catch (Exception ex) { LogFailure(c, ex); }
-            if (!c.started) pendingStart.Add(c);
+            // A type with no start callback and no per-frame hook has nothing to wait for: a level's blocks and
+            // looks are not queued by the hundred thousand for a start that does nothing.
+            if (!c.started)
+            {
+                if ((c.Hooks & Component.NeedsStart) == 0) c.started = true;
+                else pendingStart.Add(c);
+            }
         }
     }
 
@@ -413,6 +424,9 @@ public sealed partial class Engine
             case Component c: DestroyComponent(c); break;
             default: obj.destroyed = true; break;
         }
+        // A level torn down would leave its components in the run order until the next look, which would be the
+        // next level's build walking the last one's: dropped now once they are most of it.
+        if (destroyedSinceOrdering > 4096 && destroyedSinceOrdering * 2 > ordered.Length) EnsureOrdered();
     }
 
     private void DestroyObject(SceneObject so)
@@ -439,6 +453,7 @@ public sealed partial class Engine
         bool wasCreated = c.created;
         c.MarkDestroyed();
         removedSinceOrdering = true;
+        destroyedSinceOrdering++;
         if (wasCreated)
         {
             try { c.OnDestroy(); }

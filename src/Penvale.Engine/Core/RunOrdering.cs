@@ -20,7 +20,8 @@ internal static class RunOrdering
         bool Overrides(string name) => t.GetMethod(name, flags, Type.EmptyTypes)?.DeclaringType != typeof(Component);
         int hooks = (Overrides(nameof(Component.OnUpdate)) ? Component.HookUpdate : 0) |
                     (Overrides(nameof(Component.OnLateUpdate)) ? Component.HookLateUpdate : 0) |
-                    (Overrides(nameof(Component.OnFixedStep)) ? Component.HookFixedStep : 0);
+                    (Overrides(nameof(Component.OnFixedStep)) ? Component.HookFixedStep : 0) |
+                    (Overrides(nameof(Component.OnStart)) ? Component.HookStart : 0);
         return new TypeFacts(t.GetCustomAttribute<RunOrderAttribute>(inherit: true)?.Order ?? 0, (byte)hooks);
     });
 
@@ -42,11 +43,15 @@ internal static class RunOrdering
             if (Compare(items[i - 1], items[i]) > 0) { items.Sort(compare); return; }
     }
 
-    /// <summary>The live components of two run-ordered arrays, merged into one in run order.</summary>
+    /// <summary>
+    /// The live components of two run-ordered arrays, merged into one in run order; the first array itself when
+    /// nothing joins it and nothing in it was destroyed.
+    /// </summary>
     internal static Component[] MergeLive(Component[] a, ReadOnlySpan<Component> b)
     {
         int live = 0;
         foreach (var c in a) if (!c.destroyed) live++;
+        if (b.IsEmpty && live == a.Length) return a;
         foreach (var c in b) if (!c.destroyed) live++;
         var into = live == 0 ? Array.Empty<Component>() : new Component[live];
         int i = 0, j = 0, k = 0;
@@ -62,15 +67,31 @@ internal static class RunOrdering
         return into;
     }
 
-    /// <summary>The components, in the same order, whose type has the given per-frame hook.</summary>
-    internal static Component[] WithHook(Component[] ordered, int hook)
+    /// <summary>The <paramref name="n"/> components, in the same order, whose type has the given per-frame hook.</summary>
+    private static Component[] WithHook(ReadOnlySpan<Component> ordered, int hook, int n)
     {
-        int n = 0;
-        foreach (var c in ordered) if ((c.Hooks & hook) != 0) n++;
-        if (n == 0) return Array.Empty<Component>();
         var into = new Component[n];
         int k = 0;
         foreach (var c in ordered) if ((c.Hooks & hook) != 0) into[k++] = c;
         return into;
+    }
+
+    /// <summary>
+    /// The components with each per-frame hook, in the same order, found in one walk: most of what a level adds has
+    /// none, and then no list is walked again.
+    /// </summary>
+    internal static (Component[] update, Component[] late, Component[] fixedStep) ByHook(ReadOnlySpan<Component> ordered)
+    {
+        int u = 0, l = 0, f = 0;
+        foreach (var c in ordered)
+        {
+            int h = c.Hooks;
+            if ((h & Component.HookUpdate) != 0) u++;
+            if ((h & Component.HookLateUpdate) != 0) l++;
+            if ((h & Component.HookFixedStep) != 0) f++;
+        }
+        return (u == 0 ? Array.Empty<Component>() : WithHook(ordered, Component.HookUpdate, u),
+                l == 0 ? Array.Empty<Component>() : WithHook(ordered, Component.HookLateUpdate, l),
+                f == 0 ? Array.Empty<Component>() : WithHook(ordered, Component.HookFixedStep, f));
     }
 }

@@ -72,6 +72,19 @@ public sealed class SceneObject : EngineObject
         return c;
     }
 
+    /// <summary>
+    /// Adds a component set up from a state before its creation callback, as <see cref="AddComponent{T}(Action{T})"/>
+    /// does, with a static set-up instead of a closure made for each object.
+    /// </summary>
+    public T AddComponent<T, TState>(TState state, Action<T, TState> init) where T : Component, new()
+    {
+        var c = new T();
+        Attach(c);
+        init(c, state);
+        Engine.Current.OnComponentAdded(c);
+        return c;
+    }
+
     public Component AddComponent(Type type)
     {
         var c = (Component)Activator.CreateInstance(type)!;

@@ -35,10 +35,12 @@ public abstract class Collider : Component
         set
         {
             material = value;
-            var f = fixture;
-            if (f is not null) world!.Run(() => { if (fixture == f) ApplyMaterial(f); });
+            if (fixture is { } f) ReapplyMaterial(f);
         }
     }
+
+    // Apart from the setter: the closure's capture would be made on every set, fixture or not.
+    private void ReapplyMaterial(Fixture f) => world!.Run(() => { if (fixture == f) ApplyMaterial(f); });
 
     /// <summary>The rigid body this collider moves with, or null when it is static.</summary>
     public RigidBody? AttachedBody => fixture is not null ? boundBody.OrNone() : FindAttachedBody();

@@ -108,9 +108,14 @@ public sealed partial class PhysicsWorld : IDisposable
     {
         if (disposed) return;
         // At once when the world allows it: a level makes its bodies by the thousand, a deferred closure each.
-        if (World.IsLocked) pending.Add(() => CreateBodyNow(rb));
+        if (World.IsLocked) DeferCreateBody(rb);
         else CreateBodyNow(rb);
     }
+
+    // Closures kept out of the methods that usually run at once: their captures are made on entry to the method.
+    private void DeferCreateBody(RigidBody rb) => pending.Add(() => CreateBodyNow(rb));
+    private void DeferRemoveFixture(Collider c) => pending.Add(() => RemoveFixture(c));
+    private void DeferDestroyBody(RigidBody rb) => pending.Add(() => DestroyBodyNow(rb));
 
     private void CreateBodyNow(RigidBody rb)
     {
@@ -121,8 +126,12 @@ public sealed partial class PhysicsWorld : IDisposable
         rb.lastWrittenPos = t.Position; rb.lastWrittenRot = b.Rotation;
         b.Enabled = rb.ShouldBeEnabled;
         DropRemovedBodies();
+        // Parents come before children in the list; a body no deeper than the last one keeps it so without a
+        // sort, which would walk every body of a level for each one it adds.
+        int depth = Depth(t);
+        if (bodies.Count > 0 && depth < bodies[^1].depth) bodiesOrderDirty = true;
+        rb.depth = depth;
         bodies.Add(rb);
-        bodiesOrderDirty = true;
         UpdateGravityMembership(rb);
         // Colliders already on this object or below now belong to the new body.
         RebindColliders(t);
@@ -141,22 +150,36 @@ public sealed partial class PhysicsWorld : IDisposable
         for (int i = 0; i < kids.Count; i++) RebindColliders(kids[i]);
     }
 
-    internal void DestroyBody(RigidBody rb) => Run(() =>
+    internal void DestroyBody(RigidBody rb)
+    {
+        if (disposed) return;
+        if (World.IsLocked) DeferDestroyBody(rb);
+        else DestroyBodyNow(rb);
+    }
+
+    private void DestroyBodyNow(RigidBody rb)
     {
         var b = rb.body;
         if (b is null) return;
         foreach (var j in joints)
             if (ReferenceEquals(j.builtBody, rb) || ReferenceEquals(j.builtConnected, rb)) RemoveJoint(j);
         // The colliders bound to this body are the ones whose fixtures it holds.
-        var bound = new List<Collider>();
-        foreach (var f in b.FixtureList) if (f.Tag is Collider c && ReferenceEquals(c.boundBody, rb) && ReferenceEquals(c.fixture, f)) bound.Add(c);
-        foreach (var c in bound) RemoveFixture(c);
-        if (rb.inGravityList) { gravityBodies.Remove(rb); rb.inGravityList = false; }
-        rb.body = null;
-        removedBodies++;
-        World.Remove(b);
-        foreach (var c in bound) if (!c.destroyed && c.IsActiveAndEnabled) BuildFixture(c);
-    });
+        var bound = ListPool<Collider>.Rent();
+        try
+        {
+            foreach (var f in b.FixtureList) if (f.Tag is Collider c && ReferenceEquals(c.boundBody, rb) && ReferenceEquals(c.fixture, f)) bound.Add(c);
+            foreach (var c in bound) RemoveFixture(c);
+            if (rb.inGravityList) { gravityBodies.Remove(rb); rb.inGravityList = false; }
+            rb.body = null;
+            removedBodies++;
+            // Once most of the list is empty slots (a level torn down), they go at once rather than at the next
+            // walk, which would be the next level's build walking the last one's bodies.
+            if (removedBodies > 4096 && removedBodies * 2 > bodies.Count) DropRemovedBodies();
+            World.Remove(b);
+            foreach (var c in bound) if (!c.destroyed && c.IsActiveAndEnabled) BuildFixture(c);
+        }
+        finally { ListPool<Collider>.Return(bound); }
+    }
 
     private void DropRemovedBodies()
     {
@@ -247,7 +270,7 @@ public sealed partial class PhysicsWorld : IDisposable
         try { shape = c.CreateShape(rel, c.IsTrigger ? 0f : 1f); }
         catch (Exception ex) { Log.Warning($"Collider on {c.Owner.Name} has an unusable shape: {ex.Message}"); shape = null; }
         if (shape is null) return;
-        var f = host.CreateFixture(shape);
+        var f = SharedShapes.NewFixture(host, shape);
         f.Tag = c;
         f.IsSensor = c.IsTrigger;
         c.ApplyMaterial(f);
@@ -261,7 +284,7 @@ public sealed partial class PhysicsWorld : IDisposable
     /// <summary>Removes the collider's fixture; the library ends its contacts, which raises the exits.</summary>
     internal void RemoveFixture(Collider c)
     {
-        if (World.IsLocked) { pending.Add(() => RemoveFixture(c)); return; }
+        if (World.IsLocked) { DeferRemoveFixture(c); return; }
         var f = c.fixture;
         c.fixture = null;
         if (f is not null && f.Body is { } host && host.World is not null)

@@ -5,9 +5,9 @@ using Vector2 = System.Numerics.Vector2;
 namespace Penvale.Engine;
 
 /// <summary>
-/// The last polygon made for a fixture, kept for the next one of the same outline. A fixture takes its own copy
-/// of the shape it is given, so the one handed over is only a pattern: a level of many boxes of one size
-/// checks, hulls and measures the outline once instead of once for each box.
+/// The last polygon made for a fixture, kept for the next one of the same outline: a level of many boxes of one
+/// size checks, hulls and measures the outline once instead of once for each box, and its fixtures share the one
+/// polygon (see <see cref="SharedShapes"/>), so nothing may change a polygon once it is handed over.
 /// </summary>
 internal static class PolygonMemo
 {

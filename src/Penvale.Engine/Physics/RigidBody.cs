@@ -39,13 +39,13 @@ public sealed class RigidBody : Component
         {
             if (kind == value) return;
             kind = value;
-            Apply(b =>
+            Apply(value, static (rb, b, v) =>
             {
-                b.BodyType = ToAether(value);
-                if (value == BodyKind.Static) b.IgnoreCCD = true; else b.IgnoreCCD = false;
-                ApplyMassOverrides();
-                world!.UpdateGravityMembership(this);
-                if (value != BodyKind.Static) b.Awake = true;
+                b.BodyType = ToAether(v);
+                b.IgnoreCCD = v == BodyKind.Static;
+                rb.ApplyMassOverrides();
+                rb.world!.UpdateGravityMembership(rb);
+                if (v != BodyKind.Static) b.Awake = true;
             });
         }
     }
@@ -64,21 +64,21 @@ public sealed class RigidBody : Component
         {
             if (gravityScale == value) return;
             gravityScale = value;
-            Apply(b => { b.IgnoreGravity = value != 1f; world!.UpdateGravityMembership(this); b.Awake = true; });
+            Apply(value, static (rb, b, v) => { b.IgnoreGravity = v != 1f; rb.world!.UpdateGravityMembership(rb); b.Awake = true; });
         }
     }
 
     public float Mass
     {
         get => body is { BodyType: BodyType.Dynamic } b ? b.Mass : massOverride ?? 0f;
-        set { massOverride = Math.Max(value, 1e-4f); Apply(_ => ApplyMassOverrides()); }
+        set { massOverride = Math.Max(value, 1e-4f); Apply(ReapplyMass); }
     }
 
     /// <summary>Rotational inertia about the centre of mass (kg·m²).</summary>
     public float Inertia
     {
         get => body is { BodyType: BodyType.Dynamic } b ? b.Inertia - b.Mass * b.LocalCenter.LengthSquared() : inertiaOverride ?? 0f;
-        set { inertiaOverride = value > 0 ? value : null; Apply(_ => ApplyMassOverrides()); }
+        set { inertiaOverride = value > 0 ? value : null; Apply(ReapplyMass); }
     }
 
     /// <summary>Centre of mass in this object's local space (scale and mirroring apply); may be set every step.</summary>
@@ -89,14 +89,14 @@ public sealed class RigidBody : Component
             if (body is null) return centerOverride ?? Vector2.Zero;
             return Transform.InverseTransformPoint(body.WorldCenter.ToNumerics());
         }
-        set { centerOverride = value; Apply(reapplyMass ??= _ => ApplyMassOverrides()); }
+        set { centerOverride = value; Apply(ReapplyMass); }
     }
 
     /// <summary>Forgets a set mass, inertia and centre of mass, going back to the ones computed from the colliders.</summary>
     public void ResetMass()
     {
         massOverride = null; inertiaOverride = null; centerOverride = null;
-        Apply(b => { b.ResetMassData(); ApplyMassOverrides(); });
+        Apply(static (rb, b) => { b.ResetMassData(); rb.ApplyMassOverrides(); });
     }
 
     public Vector2 WorldCenterOfMass => body?.WorldCenter.ToNumerics() ?? Transform.TransformPoint(centerOverride ?? Vector2.Zero);
@@ -110,26 +110,26 @@ public sealed class RigidBody : Component
     public bool ContinuousCollision
     {
         get => continuous;
-        set { if (continuous == value) return; continuous = value; Apply(b => b.IsBullet = value); }
+        set { if (continuous == value) return; continuous = value; Apply(value, static (_, b, v) => b.IsBullet = v); }
     }
     private bool continuous;
 
     public bool FreezeRotation
     {
         get => freezeRotation;
-        set { if (freezeRotation == value) return; freezeRotation = value; Apply(b => { b.FixedRotation = value; ApplyMassOverrides(); }); }
+        set { if (freezeRotation == value) return; freezeRotation = value; Apply(value, static (rb, b, v) => { b.FixedRotation = v; rb.ApplyMassOverrides(); }); }
     }
 
     public float LinearDamping
     {
         get => linearDamping;
-        set { linearDamping = value; Apply(b => b.LinearDamping = value); }
+        set { linearDamping = value; Apply(value, static (_, b, v) => b.LinearDamping = v); }
     }
 
     public float AngularDamping
     {
         get => angularDamping;
-        set { angularDamping = value; Apply(b => b.AngularDamping = value); }
+        set { angularDamping = value; Apply(value, static (_, b, v) => b.AngularDamping = v); }
     }
 
     // ---- state ---------------------------------------------------------------------
@@ -137,14 +137,14 @@ public sealed class RigidBody : Component
     public Vector2 Velocity
     {
         get => body?.LinearVelocity.ToNumerics() ?? pendingVelocity;
-        set { pendingVelocity = value; Apply(b => b.LinearVelocity = value.ToAether()); }
+        set { pendingVelocity = value; Apply(value, static (_, b, v) => b.LinearVelocity = v.ToAether()); }
     }
 
     /// <summary>Degrees per second, counter-clockwise positive.</summary>
     public float AngularVelocity
     {
         get => body is null ? pendingAngular : body.AngularVelocity * Mathx.Rad2Deg;
-        set { pendingAngular = value; Apply(b => b.AngularVelocity = value * Mathx.Deg2Rad); }
+        set { pendingAngular = value; Apply(value, static (_, b, v) => b.AngularVelocity = v * Mathx.Deg2Rad); }
     }
 
     /// <summary>World position of the body's origin (the object's position).</summary>
@@ -162,31 +162,31 @@ public sealed class RigidBody : Component
     }
 
     public bool IsSleeping => body is not null && !body.Awake;
-    public void WakeUp() => Apply(b => b.Awake = true);
-    public void Sleep() => Apply(b => b.Awake = false);
+    public void WakeUp() => Apply(static (_, b) => b.Awake = true);
+    public void Sleep() => Apply(static (_, b) => b.Awake = false);
 
     /// <summary>True when the body exists and takes part in the simulation.</summary>
     public bool IsSimulating => body is not null && body.Enabled;
 
     // ---- forces ----------------------------------------------------------------------
 
-    public void AddForce(Vector2 force, ForceMode mode = ForceMode.Force) => Apply(b =>
+    public void AddForce(Vector2 force, ForceMode mode = ForceMode.Force) => Apply((force, mode), static (_, b, a) =>
     {
-        if (mode == ForceMode.Force) b.ApplyForce(force.ToAether());
-        else b.ApplyLinearImpulse(force.ToAether());
+        if (a.mode == ForceMode.Force) b.ApplyForce(a.force.ToAether());
+        else b.ApplyLinearImpulse(a.force.ToAether());
     });
 
-    public void AddForceAtPosition(Vector2 force, Vector2 worldPosition, ForceMode mode = ForceMode.Force) => Apply(b =>
+    public void AddForceAtPosition(Vector2 force, Vector2 worldPosition, ForceMode mode = ForceMode.Force) => Apply((force, worldPosition, mode), static (_, b, a) =>
     {
-        if (mode == ForceMode.Force) b.ApplyForce(force.ToAether(), worldPosition.ToAether());
-        else b.ApplyLinearImpulse(force.ToAether(), worldPosition.ToAether());
+        if (a.mode == ForceMode.Force) b.ApplyForce(a.force.ToAether(), a.worldPosition.ToAether());
+        else b.ApplyLinearImpulse(a.force.ToAether(), a.worldPosition.ToAether());
     });
 
     /// <summary>Torque in N·m (or an angular impulse in N·m·s), counter-clockwise positive.</summary>
-    public void AddTorque(float torque, ForceMode mode = ForceMode.Force) => Apply(b =>
+    public void AddTorque(float torque, ForceMode mode = ForceMode.Force) => Apply((torque, mode), static (_, b, a) =>
     {
-        if (mode == ForceMode.Force) b.ApplyTorque(torque);
-        else b.ApplyAngularImpulse(torque);
+        if (a.mode == ForceMode.Force) b.ApplyTorque(a.torque);
+        else b.ApplyAngularImpulse(a.torque);
     });
 
     /// <summary>Moves the body to the position during the next step, sweeping through what lies between.</summary>
@@ -224,11 +224,11 @@ public sealed class RigidBody : Component
 
     internal bool ShouldBeEnabled => simulated && IsActiveAndEnabled;
 
-    internal void RefreshEnabled() => Apply(b =>
+    internal void RefreshEnabled() => Apply(static (rb, b) =>
     {
-        bool on = ShouldBeEnabled;
+        bool on = rb.ShouldBeEnabled;
         if (b.Enabled == on) return;
-        if (on) world!.SyncBodyPose(this);
+        if (on) rb.world!.SyncBodyPose(rb);
         b.Enabled = on;
         if (on) b.Awake = true;
     });
@@ -273,18 +273,32 @@ public sealed class RigidBody : Component
             b.Inertia = i + b.Mass * b.LocalCenter.LengthSquared();
     }
 
-    /// <summary>Runs a change on the body now, or after the step when the world is busy; before the body exists it is kept in the fields.</summary>
-    private void Apply(Action<ABody> change)
+    /// <summary>
+    /// Runs a change on the body now, or after the step when the world is busy; before the body exists it is kept
+    /// in the fields. The changes are static and take what they need as arguments: a closure made for each setter
+    /// called would be garbage on every object a level builds and on every force the car applies.
+    /// </summary>
+    private void Apply(Action<RigidBody, ABody> change)
     {
-        if (body is null || world is null) return;
-        // Straight away when the world allows it: no deferred closure (the car moves its centre of mass every step).
-        if (world.CanChangeNow) { change(body); return; }
-        Defer(world, body, change);
+        var b = body;
+        if (b is null || world is null) return;
+        if (world.CanChangeNow) { change(this, b); return; }
+        Defer(world, b, change);
     }
 
-    private void Defer(PhysicsWorld w, ABody b, Action<ABody> change) => w.Run(() => { if (body == b) change(b); });
+    private void Apply<T>(T arg, Action<RigidBody, ABody, T> change)
+    {
+        var b = body;
+        if (b is null || world is null) return;
+        if (world.CanChangeNow) { change(this, b, arg); return; }
+        Defer(world, b, arg, change);
+    }
 
-    private Action<ABody>? reapplyMass;
+    // Kept apart from Apply: a closure's captures are made on entry to the method that holds it.
+    private void Defer(PhysicsWorld w, ABody b, Action<RigidBody, ABody> change) => w.Run(() => { if (body == b) change(this, b); });
+    private void Defer<T>(PhysicsWorld w, ABody b, T arg, Action<RigidBody, ABody, T> change) => w.Run(() => { if (body == b) change(this, b, arg); });
+
+    private static readonly Action<RigidBody, ABody> ReapplyMass = static (rb, _) => rb.ApplyMassOverrides();
 
     internal static BodyType ToAether(BodyKind k) => k switch
     {

@@ -54,6 +54,30 @@ public sealed class LifecycleTests : IDisposable
     }
 
     [Fact]
+    public void A_component_made_in_a_fixed_step_is_first_updated_the_frame_after()
+    {
+        // Made after the frame's starts ran: whether or not its type has a start callback, it waits for the next.
+        var maker = new SceneObject("Maker").AddComponent<StepMaker>();
+        engine.RunUntil(() => maker.Made, 10);
+        Assert.DoesNotContain("lateType.update", Recorder.Calls.SkipWhile(c => c != "made"));
+        Recorder.Calls.Clear();
+        engine.RunFrame(1 / 60f);
+        Assert.Contains("lateType.update", Recorder.Calls);
+    }
+
+    private sealed class StepMaker : Component
+    {
+        public bool Made;
+        protected internal override void OnFixedStep()
+        {
+            if (Made) return;
+            Made = true;
+            Recorder.Calls.Add("made");
+            new SceneObject("Late").AddComponent<LateRecorder>();
+        }
+    }
+
+    [Fact]
     public void Inactive_object_defers_creation_until_first_activation()
     {
         var parent = new SceneObject("P", active: false);

@@ -24,6 +24,28 @@ public sealed class BodyTests : PhysicsTestBase
     }
 
     [Fact]
+    public void A_body_below_another_follows_its_own_pose_whichever_of_the_two_was_made_first()
+    {
+        // Poses are written parents first: written the other way round, the parent's move would carry the child
+        // off the pose just written for it.
+        foreach (bool childFirst in new[] { false, true })
+        {
+            var parent = new SceneObject("Parent");
+            parent.Transform.Position = new Vector2(0f, 10f);
+            var child = new SceneObject("Child", parent);
+            child.Transform.LocalPosition = new Vector2(3f, 0f);
+            RigidBody Body(SceneObject o) { var rb = o.AddComponent<RigidBody>(); o.AddComponent<CircleCollider>(c => c.Radius = 0.2f); return rb; }
+            RigidBody c, p;
+            if (childFirst) { c = Body(child); p = Body(parent); }
+            else { p = Body(parent); c = Body(child); }
+            Steps(10);
+            Assert.True(Vector2.Distance(c.Position, child.Transform.Position) < 1e-3f, $"child first: {childFirst}; body {c.Position}, transform {child.Transform.Position}");
+            Assert.True(p.Position.Y < 10f);
+            SceneObject.DestroyImmediate(parent);
+        }
+    }
+
+    [Fact]
     public void Half_time_scale_gives_half_the_simulated_time()
     {
         var rb = Ball(new Vector2(0f, 0f));

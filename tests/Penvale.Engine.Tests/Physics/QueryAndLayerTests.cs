@@ -21,6 +21,33 @@ public sealed class QueryAndLayerTests : PhysicsTestBase
     }
 
     [Fact]
+    public void Boxes_of_one_outline_share_their_polygon_and_a_change_to_one_reaches_no_other()
+    {
+        BoxCollider Block(float x)
+        {
+            var o = new SceneObject("Block");
+            o.Transform.Position = new Vector2(x, 0f);
+            o.AddComponent<RigidBody>().Kind = BodyKind.Static;
+            return o.AddComponent<BoxCollider>(b => b.Size = Vector2.One);
+        }
+        var a = Block(0f); var b = Block(3f); var c = Block(6f);
+        Assert.Same(a.fixture!.Shape, c.fixture!.Shape);
+
+        a.Size = new Vector2(3f, 1f);
+        b.Transform.Position = new Vector2(3f, 2f);
+        var ball = Ball(new Vector2(6f, 3f));
+        Steps(100);
+
+        Assert.Same(a, P.OverlapPoint(new Vector2(1.3f, 0f)));
+        Assert.Same(b, P.OverlapPoint(new Vector2(3.4f, 2.4f)));
+        Assert.Null(P.OverlapPoint(new Vector2(3.4f, 0f)));
+        Assert.Same(c, P.OverlapPoint(new Vector2(6.4f, 0.4f)));
+        Assert.Null(P.OverlapPoint(new Vector2(6.6f, 0f)));
+        // The ball rests on the untouched block: its polygon still has the block's size.
+        Assert.InRange(ball.Position.Y, 0.7f, 0.8f);
+    }
+
+    [Fact]
     public void Queries_find_solids_report_start_inside_and_honour_masks_and_triggers()
     {
         Layers.Define(8, "Ground");

@@ -46,6 +46,22 @@ public sealed class LevelLoaderTests : IDisposable
         Assert.Equal(new Vector2(0, -9.81f), Physics.Gravity);
     }
 
+    [Fact]
+    public void Objects_in_a_row_each_keep_their_own_layer_and_body_kind()
+    {
+        var root = w.BuildLevel("""
+            {"objects":[
+              {"name":"A","box":[1,1],"layer":"Ground","body":"static"},
+              {"name":"B","box":[1,1],"layer":"Ground","body":"dynamic"},
+              {"name":"C","box":[1,1],"layer":"Default","body":"kinematic"},
+              {"name":"D","box":[1,1],"layer":"Ground","body":"static"},
+              {"name":"E","box":[1,1]}
+             ]}
+            """);
+        var got = new[] { "A", "B", "C", "D", "E" }.Select(n => root.Find(n)!).Select(o => (o.LayerName, o.GetComponent<RigidBody>()?.Kind));
+        Assert.Equal(new (string, BodyKind?)[] { ("Ground", BodyKind.Static), ("Ground", BodyKind.Dynamic), ("Default", BodyKind.Kinematic), ("Ground", BodyKind.Static), ("Default", null) }, got);
+    }
+
     [Theory]
     [InlineData("{\"objects\": [", "is not valid JSON")]
     [InlineData("[]", "the top level must be an object")]
@@ -70,6 +86,14 @@ public sealed class LevelLoaderTests : IDisposable
     [InlineData("{\"gravity\": [0, -1e200], \"objects\":[]}", "gravity: expects a number")]
     [InlineData("{\"objects\":[{\"name\":\"A\",\"points\":[[0,0],[1e39,1]]}]}", "objects[0] ('A').points[1]: expects a number")]
     [InlineData("{\"objects\":[{\"template\":\"Car\",\"props\":{\"CarBody/WheelJoint.MotorSpeed\":-4e38}}]}", "[\"CarBody/WheelJoint.MotorSpeed\"]: expects a number")]
+    // The path names the object by its place and its name, also further down a file and inside children.
+    [InlineData("{\"objects\":[{\"box\":[1,1]},{\"name\":\"B\",\"layer\":\"Default\"},{\"name\":\"C\",\"layer\":\"Gorund\"}]}", "objects[2] ('C').layer: unknown physics layer 'Gorund'")]
+    [InlineData("{\"objects\":[{\"name\":\"P\",\"children\":[{\"box\":[1,1]},{\"box\":[0,1]}]}]}", "objects[0] ('P').children[1].box: sizes must be above 0")]
+    [InlineData("{\"objects\":[{\"box\":[1,1]},{\"points\":[[0,0]]}]}", "objects[1].points: a line needs at least 2 points")]
+    // A key written with escapes is the same key.
+    [InlineData("{\"objects\":[{\"name\":\"A\",\"\\u0062ox\":[1]}]}", "objects[0] ('A').box: expects [x, y]")]
+    [InlineData("{\"objects\":[{\"name\":\"A\",\"body\":\"floating\"}]}", "objects[0] ('A').body: 'floating' is not static, dynamic or kinematic")]
+    [InlineData("{\"objects\":[{\"name\":\"A\",\"body\":3}]}", "objects[0] ('A').body: expects a text")]
     public void A_bad_file_fails_with_the_file_and_the_problem_and_leaves_nothing(string json, string problem)
     {
         int before = w.Engine.AllObjects.Count;

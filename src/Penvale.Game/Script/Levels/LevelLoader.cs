@@ -1,6 +1,9 @@
 using System.Globalization;
 using System.Numerics;
+using System.Buffers;
 using System.Reflection;
+using System.Runtime.InteropServices;
+using System.Text;
 using System.Text.Json;
 using Penvale.Engine;
 using Session;
@@ -271,18 +274,92 @@ public static class LevelLoader
         private LevelLoadException Bad(Where where, string problem) => new(file, $"{where}: {problem}");
 
         /// <summary>
-        /// Where in the file a value is ("objects[3].box", "objects[3].points[7]"), put into words only for a
-        /// message: a level has many thousand values and nearly always none is wrong.
+        /// Where in the file a value is ("objects[3].box", "objects[3] ('Floor').points[7]"), put into words only
+        /// for a message: a level has many thousand values and nearly always none is wrong. Holds a path in words,
+        /// an index after it, the object's name, a key and an index after the key; a step that does not fit puts
+        /// the path so far into words and starts from there.
         /// </summary>
-        private readonly struct Where(string at, string? key = null, int index = -1)
+        private readonly struct Where
         {
-            public Where this[int i] => index < 0 ? new(at, key, i) : new(ToString(), null, i);
+            private readonly string at;
+            private readonly int atIndex;
+            private readonly string? name, key;
+            private readonly int index;
+
+            public Where(string at, int atIndex = -1) : this(at, atIndex, null, null, -1) { }
+
+            private Where(string at, int atIndex, string? name, string? key, int index)
+            {
+                this.at = at; this.atIndex = atIndex; this.name = name; this.key = key; this.index = index;
+            }
+
+            private bool Bare => name is null && key is null && index < 0;
+
+            public Where Named(string objectName) => Bare ? new(at, atIndex, objectName, null, -1) : new(ToString(), -1, objectName, null, -1);
+            public Where Key(string k) => key is null && index < 0 ? new(at, atIndex, name, k, -1) : new(ToString(), -1, null, k, -1);
+            public Where this[int i] => index < 0 ? new(at, atIndex, name, key, i) : new(ToString(), -1, null, null, i);
+
             public override string ToString()
             {
-                var path = key is null ? at : at + "." + key;
+                var path = atIndex < 0 ? at : $"{at}[{atIndex}]";
+                if (name is not null) path = $"{path} ('{name}')";
+                if (key is not null) path = path + "." + key;
                 return index < 0 ? path : $"{path}[{index}]";
             }
+
             public static implicit operator Where(string at) => new(at);
+        }
+
+        /// <summary>
+        /// The key of a property as the literal it is matched against, read from the document's bytes: asking the
+        /// property for its name would make a string for every key of every object. A key written with escapes, or
+        /// one we do not know, is read as text.
+        /// </summary>
+        private static string KeyOf(JsonProperty p)
+        {
+            var raw = JsonMarshal.GetRawUtf8PropertyName(p);
+            Span<char> chars = stackalloc char[16];
+            if (raw.Length <= chars.Length && Ascii.ToUtf16(raw, chars, out int n) == OperationStatus.Done)
+            {
+                var known = KnownKey(chars[..n]);
+                if (known is not null) return known;
+            }
+            return p.Name;
+        }
+
+        private static string? KnownKey(ReadOnlySpan<char> k) => k switch
+        {
+            "position" => "position", "box" => "box", "body" => "body", "layer" => "layer", "template" => "template",
+            "name" => "name", "rotation" => "rotation", "scale" => "scale", "active" => "active", "tag" => "tag",
+            "props" => "props", "circle" => "circle", "edge" => "edge", "points" => "points", "trigger" => "trigger",
+            "friction" => "friction", "mass" => "mass", "color" => "color", "children" => "children",
+            "objects" => "objects", "baseMaxInk" => "baseMaxInk", "gravity" => "gravity", "bombs" => "bombs",
+            _ => null,
+        };
+
+        // The layer the object before named: a level's objects mostly share a few layers, so the name is
+        // compared in place rather than read out as a new string for each.
+        private int lastLayer = -1;
+
+        private int Layer(JsonElement e, Where w)
+        {
+            if (e.ValueKind == JsonValueKind.String && lastLayer >= 0 && e.ValueEquals(Layers.NameOf(lastLayer))) return lastLayer;
+            var layer = Str(e, w);
+            // A typo would otherwise quietly become a new layer that collides with everything.
+            int index = Layers.Find(layer);
+            if (index < 0) throw Bad(w, $"unknown physics layer '{layer}'");
+            return lastLayer = index;
+        }
+
+        private BodyKind Body(JsonElement e, Where w)
+        {
+            if (e.ValueKind == JsonValueKind.String)
+            {
+                if (e.ValueEquals("static"u8)) return BodyKind.Static;
+                if (e.ValueEquals("dynamic"u8)) return BodyKind.Dynamic;
+                if (e.ValueEquals("kinematic"u8)) return BodyKind.Kinematic;
+            }
+            throw Bad(w, $"'{Str(e, w)}' is not static, dynamic or kinematic");
         }
 
         public LevelModel Level(JsonElement e)
@@ -291,7 +368,7 @@ public static class LevelLoader
             var m = new LevelModel { File = file, Name = Path.GetFileNameWithoutExtension(file) };
             foreach (var p in e.EnumerateObject())
             {
-                switch (p.Name)
+                switch (KeyOf(p))
                 {
                     case "name": m.Name = Str(p.Value, "name"); break;
                     case "baseMaxInk":
@@ -307,7 +384,8 @@ public static class LevelLoader
                     case "objects":
                         if (p.Value.ValueKind != JsonValueKind.Array) throw Bad("objects", "must be an array");
                         int i = 0;
-                        foreach (var n in p.Value.EnumerateArray()) m.Objects.Add(Node(n, $"objects[{i++}]"));
+                        m.Objects.Capacity = Math.Min(p.Value.GetArrayLength(), MaxElements);
+                        foreach (var n in p.Value.EnumerateArray()) m.Objects.Add(Node(n, new Where("objects", i++)));
                         break;
                     default: throw Bad(p.Name, "unknown level key");
                 }
@@ -315,17 +393,18 @@ public static class LevelLoader
             return m;
         }
 
-        private LevelNodeModel Node(JsonElement e, string where)
+        private LevelNodeModel Node(JsonElement e, Where where)
         {
             if (e.ValueKind != JsonValueKind.Object) throw Bad(where, "an object node must be a JSON object");
             if (++nodes > MaxElements) throw new LevelLoadException(file, $"has more than {MaxElements} objects");
             var n = new LevelNodeModel();
-            if (e.TryGetProperty("name", out var nm)) { n.Name = Str(nm, where + ".name"); where = $"{where} ('{n.Name}')"; }
+            if (e.TryGetProperty("name"u8, out var nm)) { n.Name = Str(nm, where.Key("name")); where = where.Named(n.Name); }
             JsonElement props = default; bool hasProps = false;
             foreach (var p in e.EnumerateObject())
             {
-                var w = new Where(where, p.Name);
-                switch (p.Name)
+                var key = KeyOf(p);
+                var w = where.Key(key);
+                switch (key)
                 {
                     case "name": break;
                     case "template":
@@ -338,13 +417,7 @@ public static class LevelLoader
                     case "scale": n.Scale = Vec(p.Value, w); break;
                     case "active": n.Active = Bool(p.Value, w); break;
                     case "tag": n.Tag = Str(p.Value, w); break;
-                    case "layer":
-                        var layer = Str(p.Value, w);
-                        // A typo would otherwise quietly become a new layer that collides with everything.
-                        int index = Layers.Find(layer);
-                        if (index < 0) throw Bad(w, $"unknown physics layer '{layer}'");
-                        n.Layer = Layers.NameOf(index); // the layer's own name: not a copy for every object
-                        break;
+                    case "layer": n.Layer = Layers.NameOf(Layer(p.Value, w)); break; // the layer's own name: not a copy for every object
                     case "props":
                         if (p.Value.ValueKind != JsonValueKind.Object) throw Bad(w, "must be an object of \"[Child/]Component.member\": value");
                         props = p.Value; hasProps = true; break;
@@ -355,15 +428,7 @@ public static class LevelLoader
                     case "trigger": n.Trigger = Bool(p.Value, w); break;
                     case "friction": n.Friction = Num(p.Value, w); break;
                     case "mass": n.Mass = Num(p.Value, w); break;
-                    case "body":
-                        n.Body = Str(p.Value, w) switch
-                        {
-                            "static" => BodyKind.Static,
-                            "dynamic" => BodyKind.Dynamic,
-                            "kinematic" => BodyKind.Kinematic,
-                            var s => throw Bad(w, $"'{s}' is not static, dynamic or kinematic"),
-                        };
-                        break;
+                    case "body": n.Body = Body(p.Value, w); break;
                     case "color":
                         if (!Color.TryParseHex(Str(p.Value, w), out var c)) throw Bad(w, "must be \"#RRGGBB\" or \"#RRGGBBAA\"");
                         n.Color = c; break;
@@ -371,6 +436,7 @@ public static class LevelLoader
                         if (p.Value.ValueKind != JsonValueKind.Array) throw Bad(w, "must be an array");
                         int i = 0;
                         var children = new List<LevelNodeModel>(p.Value.GetArrayLength());
+                        // A child's path is put into words once: children are few beside a level's top-level objects.
                         foreach (var ch in p.Value.EnumerateArray()) children.Add(Node(ch, w[i++].ToString()));
                         n.Children = children;
                         break;
@@ -378,12 +444,13 @@ public static class LevelLoader
                 }
             }
             if (n.Points is not null && n.Template is not null) throw Bad(where, "\"points\" is a shorthand for a line and cannot go with \"template\"");
-            if (n.Points is { Count: < 2 }) throw Bad(where + ".points", "a line needs at least 2 points");
+            if (n.Points is { Count: < 2 }) throw Bad(where.Key("points"), "a line needs at least 2 points");
             if ((n.Box is not null ? 1 : 0) + (n.Circle is not null ? 1 : 0) + (n.Edge is not null ? 1 : 0) > 1) throw Bad(where, "give at most one of box, circle and edge");
             if (hasProps)
             {
                 var list = new List<LevelPropModel>();
-                foreach (var p in props.EnumerateObject()) list.Add(Prop(p.Name, p.Value, where + ".props"));
+                var at = where.Key("props").ToString();
+                foreach (var p in props.EnumerateObject()) list.Add(Prop(p.Name, p.Value, at));
                 n.Props = list;
             }
             return n;

@@ -105,6 +105,6 @@ public static class PlayWorldArt
     /// <summary>Adds the ink-on-paper look for a plain collider of a level file.</summary>
     public static void AddShapeLook(SceneObject obj, Collider col, Color color)
     {
-        obj.AddComponent<ShapeLook>(s => { s.Shape = col; s.fill = color; });
+        obj.AddComponent<ShapeLook, (Collider col, Color color)>((col, color), static (s, a) => { s.Shape = a.col; s.fill = a.color; });
     }
 }
