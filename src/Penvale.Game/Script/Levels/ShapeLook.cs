@@ -22,8 +22,10 @@ public sealed class ShapeLook : Drawable
 
     // The outline's (or the edge's) triangles, kept while the shape stays where it is (most blocks never move):
     // only moved with the view each frame instead of tessellated again. A version counts changes to the points.
-    private readonly PolylineMesh outlineMesh = new(), edgeMesh = new();
-    private readonly Vector2[] outlinePoints = new Vector2[5];
+    // Made at the first draw, for the one kind of shape this is: a level builds its blocks by the thousand, and
+    // a mesh's buffers are a kilobyte.
+    private PolylineMesh? outlineMesh, edgeMesh;
+    private Vector2[]? outlinePoints;
     private int outlineVersion, edgeVersion;
 
     public override void Draw(IRenderer r)
@@ -43,9 +45,11 @@ public sealed class ShapeLook : Drawable
                 r.DrawTriangle(bl, tr, tl, fill);
                 if (hatch) Hatch(r, bl, br, tr, tl);
                 Span<Vector2> loop = stackalloc Vector2[5] { bl, br, tr, tl, bl };
-                if (loop.SequenceEqual(outlinePoints)) r.DrawPolyline(outlineMesh, outlineVersion, outlinePoints, outlineWidth, outline, true);
+                outlineMesh ??= new PolylineMesh();
+                if (outlinePoints is not null && loop.SequenceEqual(outlinePoints)) r.DrawPolyline(outlineMesh, outlineVersion, outlinePoints, outlineWidth, outline, true);
                 else
                 {
+                    outlinePoints ??= new Vector2[5];
                     loop.CopyTo(outlinePoints);
                     r.DrawPolyline(outlineMesh, ++outlineVersion, outlinePoints, outlineWidth, outline, true);
                 }
@@ -71,7 +75,7 @@ public sealed class ShapeLook : Drawable
                     if (p != edgeBuffer[i]) { edgeBuffer[i] = p; changed = true; }
                 }
                 if (changed) edgeVersion++;
-                r.DrawPolyline(edgeMesh, edgeVersion, edgeBuffer, 0.2f, outline, true);
+                r.DrawPolyline(edgeMesh ??= new PolylineMesh(), edgeVersion, edgeBuffer, 0.2f, outline, true);
                 break;
             }
         }
