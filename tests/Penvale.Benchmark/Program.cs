@@ -21,6 +21,7 @@ Environment.SetEnvironmentVariable("PENVALE_TIME_PROBES", "http://127.0.0.1:9/")
 int bareAt = Array.IndexOf(args, "--bare-window");
 if (bareAt >= 0) return ColdStart.BareWindow(bareAt + 1 < args.Length ? int.Parse(args[bareAt + 1]) : 1);
 if (args.Length == 3 && args[0] == "--soak") { ScreenBenchmark.Soak(args[1], int.Parse(args[2])); return 0; }
+if (args.Length == 1 && args[0] == "--level-builds") return StorageBenchmark.PrintBuilds();
 if (args.Length == 1 && args[0] == "--profile") { PlaySceneBenchmark.Profile(); return 0; }
 bool check = args.Contains("--check");
 int shotAt = Array.IndexOf(args, "--shot");
@@ -134,7 +135,7 @@ if (Part("f"))
     }
 
 if (Part("g"))
-    foreach (var b in StorageBenchmark.Builds())
+    foreach (var b in StorageBenchmark.BuildsInOwnProcesses())
         rows.Add(new Row("g) level", $"build {b.Boxes:N0} boxes, per box vs 1,000", b.Ms / b.Boxes * 1000, b.Ms / b.Boxes * 1000 / b.PerBoxRatio, "µs/box", StorageBenchmark.LinearTarget));
 
 Console.WriteLine();

@@ -131,6 +131,45 @@ public static class StorageBenchmark
         return builds.Select(x => new BuildRow(x.boxes, x.ms, x.ms / x.boxes / first)).ToList();
     }
 
+    /// <summary>
+    /// The same builds in processes of their own (this program with --level-builds), five of them, each size's
+    /// figures the median over the processes. In this process, after the other parts, the heap and the
+    /// collector's budgets are theirs (the row read 1.8 to 3.5 at 50,000 boxes where alone it read under 1.5),
+    /// and a process's 1,000-box figure is one of two (about 2 or 3 to 5 µs a box, from start to start), which
+    /// moved the ratio by a third from run to run.
+    /// </summary>
+    public static List<BuildRow> BuildsInOwnProcesses(int processes = 5)
+    {
+        var runs = Enumerable.Range(0, processes).Select(_ => BuildsInOwnProcess()).ToList();
+        double Median(IEnumerable<double> xs) { var a = xs.Order().ToArray(); return a[a.Length / 2]; }
+        return runs[0].Select((first, k) => new BuildRow(first.Boxes, Median(runs.Select(r => r[k].Ms)), Median(runs.Select(r => r[k].PerBoxRatio)))).ToList();
+    }
+
+    private static List<BuildRow> BuildsInOwnProcess()
+    {
+        var psi = new System.Diagnostics.ProcessStartInfo(ColdStart.BareProgram(), "--level-builds") { RedirectStandardOutput = true, UseShellExecute = false };
+        using var p = System.Diagnostics.Process.Start(psi)!;
+        string output = p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+        var rows = new List<BuildRow>();
+        foreach (var line in output.Split('\n'))
+        {
+            var f = line.Trim().Split(' ');
+            if (f.Length == 4 && f[0] == "build")
+                rows.Add(new BuildRow(int.Parse(f[1], CultureInfo.InvariantCulture), double.Parse(f[2], CultureInfo.InvariantCulture), double.Parse(f[3], CultureInfo.InvariantCulture)));
+        }
+        if (p.ExitCode != 0 || rows.Count == 0) throw new InvalidOperationException("the level builds' process failed: " + output);
+        return rows;
+    }
+
+    /// <summary>What <see cref="BuildsInOwnProcesses"/> reads: one line a size.</summary>
+    public static int PrintBuilds()
+    {
+        foreach (var b in Builds())
+            Console.WriteLine(FormattableString.Invariant($"build {b.Boxes} {b.Ms:R} {b.PerBoxRatio:R}"));
+        return 0;
+    }
+
     private static List<(int boxes, double ms)> LevelBuilds()
     {
         var result = new List<(int, double)>();
