@@ -46,7 +46,7 @@ public sealed class Texture
     public string Name { get; set; } = "";
     public int Width { get; }
     public int Height { get; }
-    public byte[] Pixels => pixels ??= Painted();
+    public byte[] Pixels => pixels ??= PaintPixels();
     /// <summary>False while a painted texture's pixels live only in its painter (and the backend's copy).</summary>
     public bool HoldsPixels => pixels is not null;
     /// <summary>
@@ -73,7 +73,7 @@ public sealed class Texture
         else painter!(rgba);
     }
 
-    private byte[] Painted()
+    private byte[] PaintPixels()
     {
         var px = new byte[Width * Height * 4];
         painter!(px);
