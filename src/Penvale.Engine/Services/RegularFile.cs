@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Runtime.InteropServices;
 using System.Text;
 using Microsoft.Win32.SafeHandles;
@@ -15,26 +16,71 @@ public static class RegularFile
     public static byte[] ReadAllBytes(string path, long maxBytes)
     {
         using var fs = OpenRead(path);
-        var buffer = new MemoryStream();
-        var chunk = new byte[64 * 1024];
-        while (true)
-        {
-            int want = (int)Math.Min(chunk.Length, maxBytes + 1 - buffer.Length);
-            int n = fs.Read(chunk, 0, want);
-            if (n <= 0) break;
-            buffer.Write(chunk, 0, n);
-            if (buffer.Length > maxBytes) throw new IOException($"{path} is larger than {maxBytes} bytes");
-        }
-        return buffer.ToArray();
+        var bytes = ReadToEnd(fs, path, maxBytes, null, out int length);
+        return length == bytes.Length ? bytes : bytes.AsSpan(0, length).ToArray();
     }
 
     /// <summary>The file's text as UTF-8 (a byte-order mark dropped, bytes that are not UTF-8 replaced, as <see cref="File.ReadAllText(string)"/> does); throws as <see cref="ReadAllBytes"/>.</summary>
     public static string ReadAllText(string path, long maxBytes)
     {
-        ReadOnlySpan<byte> span = ReadAllBytes(path, maxBytes);
-        if (span.StartsWith("\uFEFF"u8)) span = span[3..];
-        return Encoding.UTF8.GetString(span);
+        using var fs = OpenRead(path);
+        // The bytes are only needed until they are decoded: small files borrow a shared buffer, so reading the
+        // start's many small documents leaves no garbage but their text. A large one is read into its own.
+        var pool = fs.Length <= PooledTextBytes ? ArrayPool<byte>.Shared : null;
+        var bytes = ReadToEnd(fs, path, maxBytes, pool, out int length);
+        try
+        {
+            ReadOnlySpan<byte> span = bytes.AsSpan(0, length);
+            if (span.StartsWith("\uFEFF"u8)) span = span[3..];
+            return Encoding.UTF8.GetString(span);
+        }
+        finally { pool?.Return(bytes); }
     }
+
+    private const int PooledTextBytes = 256 * 1024;
+
+    // Reads sized by the length the file reports, so a file costs one array of its own size; a file that
+    // reports less than it holds (one still being written, or a kernel file that reports 0) grows the array
+    // as it is read, never past the cap.
+    private static byte[] ReadToEnd(FileStream fs, string path, long maxBytes, ArrayPool<byte>? pool, out int length)
+    {
+        long reported = fs.Length;
+        if (reported > maxBytes) throw new IOException($"{path} is larger than {maxBytes} bytes");
+        int size = (int)Math.Max(reported, 0);
+        var buffer = Take(pool, size == 0 ? (int)Math.Min(4096, maxBytes) : size);
+        length = 0;
+        Span<byte> probe = stackalloc byte[1];
+        try
+        {
+            while (true)
+            {
+                // A borrowed buffer may be longer than asked for: never fill it past the cap.
+                int room = (int)Math.Min(buffer.Length, maxBytes) - length;
+                if (room == 0)
+                {
+                    // Full: is there more than the file reported?
+                    if (fs.Read(probe) == 0) return buffer;
+                    if (length + 1L > maxBytes) throw new IOException($"{path} is larger than {maxBytes} bytes");
+                    var grown = Take(pool, (int)Math.Min(Math.Max(2L * buffer.Length, 4096), Math.Min(maxBytes, Array.MaxLength)));
+                    buffer.AsSpan(0, length).CopyTo(grown);
+                    pool?.Return(buffer);
+                    buffer = grown;
+                    buffer[length++] = probe[0];
+                    continue;
+                }
+                int n = fs.Read(buffer, length, room);
+                if (n <= 0) return buffer;
+                length += n;
+            }
+        }
+        catch
+        {
+            pool?.Return(buffer);
+            throw;
+        }
+    }
+
+    private static byte[] Take(ArrayPool<byte>? pool, int size) => pool?.Rent(size) ?? new byte[size];
 
     /// <summary>
     /// Opens a regular file for reading. On Linux the file is opened without waiting (a FIFO does not block)
