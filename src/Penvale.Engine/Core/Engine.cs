@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
 namespace Penvale.Engine;
@@ -197,17 +198,25 @@ public sealed partial class Engine
         try
         {
             Call(Hook.FixedStep, c => c.OnFixedStep());
-            physics?.Step(Time.FixedStep);
+            if (physics is not null) StepPhysics();
         }
         finally
         {
             Clock.InFixedStep = false;
         }
         Clock.FixedSeconds += Time.FixedStep;
-        physics?.DeliverCallbacks();
+        if (physics is not null) DeliverPhysicsCallbacks();
         foreach (var a in afterPhysicsStepSnapshot ??= afterPhysicsStep.ToArray()) a();
         Routines.TickFixedStep();
     }
+
+    // Out of line: compiled into the step above (the runtime recompiles it once it runs often), the world's
+    // calls would load the physics library into screens that have no world.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void StepPhysics() => physics!.Step(Time.FixedStep);
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void DeliverPhysicsCallbacks() => physics!.DeliverCallbacks();
 
     /// <summary>An action run after every physics step and its callbacks.</summary>
     public void AfterPhysicsStep(Action action)

@@ -10,18 +10,25 @@ namespace Penvale.Engine;
 /// </summary>
 public static class Http
 {
-    private static readonly Lazy<HttpClient> client = new(() =>
+    // The client is made at the first request, in a class of its own: the request check is read before any
+    // request (the network clock's too), and must not load the client's libraries with it.
+    private static class Shared
     {
-        var handler = new SocketsHttpHandler
+        public static readonly HttpClient Client = Make();
+
+        private static HttpClient Make()
         {
-            ConnectTimeout = TimeSpan.FromSeconds(15),
-            AutomaticDecompression = DecompressionMethods.All,
-            PooledConnectionLifetime = TimeSpan.FromMinutes(5),
-        };
-        var c = new HttpClient(handler) { Timeout = System.Threading.Timeout.InfiniteTimeSpan };
-        c.DefaultRequestHeaders.UserAgent.ParseAdd("Penvale/1.0");
-        return c;
-    });
+            var handler = new SocketsHttpHandler
+            {
+                ConnectTimeout = TimeSpan.FromSeconds(15),
+                AutomaticDecompression = DecompressionMethods.All,
+                PooledConnectionLifetime = TimeSpan.FromMinutes(5),
+            };
+            var c = new HttpClient(handler) { Timeout = System.Threading.Timeout.InfiniteTimeSpan };
+            c.DefaultRequestHeaders.UserAgent.ParseAdd("Penvale/1.0");
+            return c;
+        }
+    }
 
     /// <summary>
     /// Sees every request before anything is sent; a non-null answer refuses the request with that text and
@@ -97,7 +104,7 @@ public static class Http
         {
             try
             {
-                using var response = await client.Value.SendAsync(msg, HttpCompletionOption.ResponseHeadersRead, linked.Token).ConfigureAwait(false);
+                using var response = await Shared.Client.SendAsync(msg, HttpCompletionOption.ResponseHeadersRead, linked.Token).ConfigureAwait(false);
                 var headers = CollectHeaders(response);
                 byte[] body = await ReadBody(response, linked.Token).ConfigureAwait(false);
                 int status = (int)response.StatusCode;

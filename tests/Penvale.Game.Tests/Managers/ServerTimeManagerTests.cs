@@ -100,6 +100,21 @@ public sealed class ServerTimeManagerTests : IDisposable
         Assert.True(m.GetTimeOffset() < -20_000_000f); // the device runs months ahead of the answer
     }
 
+    [Theory]
+    [InlineData(302, true)]   // a site that sends its visitors on elsewhere still tells the time
+    [InlineData(500, false)]  // a broken site does not
+    public void Only_an_answer_or_a_redirect_sets_the_clock(int status, bool sets)
+    {
+        var serverUtc = new DateTime(2025, 6, 3, 8, 15, 30, DateTimeKind.Utc);
+        using var server = new LoopbackServer(_ => new LoopbackServer.Reply(status, "X", [("Location", "/elsewhere"), ("Date", Gmt(serverUtc))]));
+        using var log = new Log.Capture();
+        var m = Create(server.Url());
+        RunUntil(() => m.IsInitialized() || log.Lines.Contains("所有时间服务器同步失败，使用本地时间"));
+        Assert.Equal(sets, m.IsInitialized());
+        Assert.Equal(sets ? serverUtc.ToLocalTime() : device, m.GetServerTime(), TimeSpan.FromSeconds(1));
+        Assert.Equal("HEAD", Assert.Single(server.Requests).Method);
+    }
+
     [Fact]
     public void The_next_sweep_after_the_interval_corrects_a_moved_device_clock()
     {

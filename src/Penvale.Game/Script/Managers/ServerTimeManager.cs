@@ -143,15 +143,16 @@ public sealed class ServerTimeManager : Component
     private IEnumerator Probe(string url, ProbeResult result)
     {
         Log.Info("开始获取 " + url + " 的服务器时间（GMT DATE）");
-        // Sent from a worker thread: making the HTTP client and its first connection costs the calling
-        // thread tens of milliseconds, which the first frame must not wait for.
+        // Sent from a worker thread: the first connection (name look-up, TLS) costs the calling thread tens of
+        // milliseconds, which a frame must not wait for. Only the answer's head is asked for and read.
         var timeout = TimeSpan.FromSeconds(requestTimeout);
-        var request = Task.Run(() => Http.GetAsync(url, timeout: timeout));
+        var request = Task.Run(() => HttpHead.SendAsync(url, timeout));
         yield return new WaitTask(request);
         HttpResult answer;
         try { answer = request.Result; }
         catch (Exception ex) { Log.Warning("时间服务器 " + url + " 请求失败: " + ex.Message); yield break; }
-        if (!answer.Success)
+        // A redirect is the site's answer too, and carries its clock.
+        if (!answer.Success && answer.StatusCode is not (>= 300 and < 400))
         {
             Log.Warning("时间服务器 " + url + " 请求失败: " + answer.Error);
             yield break;
