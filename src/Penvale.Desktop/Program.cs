@@ -47,6 +47,9 @@ namespace Penvale.Desktop
             if (lockProblem is not null) Log.Warning($"The data folder {folder} could not be locked ({lockProblem}); another copy of the game would not be stopped.");
 
             bool completed = false, failed = false, openFailed = false;
+            // The boot's data tables are read while the window opens (it holds this thread meanwhile).
+            string resources = Path.Combine(AppContext.BaseDirectory, "Resources");
+            Scenes.BootReadAhead.Start(resources);
             try
             {
                 using var host = new DesktopHost(new DesktopHostOptions
@@ -59,6 +62,7 @@ namespace Penvale.Desktop
                 var engine = new Engine.Engine(new EngineOptions
                 {
                     DataFolder = folder,
+                    ResourceFolder = resources,
                     Input = host.Input,
                     ScreenWidth = host.Width,
                     ScreenHeight = host.Height,
