@@ -15,13 +15,11 @@ internal static partial class DisplayCheck
     private static readonly TimeSpan ResetWait = TimeSpan.FromSeconds(3);
 
     /// <summary>
-    /// Null when a window can be opened, else why not. On success <paramref name="held"/> is a connection to the
-    /// X display (or zero), kept open so that the server cannot reset before the window is made: pass it to
-    /// <see cref="Release"/> once the window exists.
+    /// Null when the X display answers, else why not (a window can then be asked for once <see cref="StartProblem"/>
+    /// has started the window library). On success <paramref name="held"/> is a connection to the display (or zero),
+    /// kept open so that the server cannot reset before the window is made: pass it to <see cref="Release"/> once
+    /// the window exists.
     /// </summary>
-    public static string? Problem(out IntPtr held) => ConnectProblem(out held) ?? StartProblem(ref held);
-
-    /// <summary>The first half of <see cref="Problem"/>: the X display reached and held (the library not started yet).</summary>
     public static string? ConnectProblem(out IntPtr held)
     {
         held = IntPtr.Zero;
@@ -43,7 +41,7 @@ internal static partial class DisplayCheck
             : null;
     }
 
-    /// <summary>The second half of <see cref="Problem"/>: the window library started; on failure the held display is let go.</summary>
+    /// <summary>Null when the window library started, else why not; on failure the held display is let go.</summary>
     public static string? StartProblem(ref IntPtr held)
     {
         if (WindowLibrary.StartProblem() is not { } why) return null;
