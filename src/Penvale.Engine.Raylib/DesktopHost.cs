@@ -72,6 +72,7 @@ public sealed class DesktopHost : IDisposable
             var here = new DesktopHost(options, held);
             return () => here;
         }
+        // A thread of its own: the thread pool is not started yet, and starting it first would delay the window.
         var opening = Task.Factory.StartNew(() =>
         {
             var host = new DesktopHost(options, held);

@@ -30,7 +30,7 @@ public static class BootReadAhead
         {
             folder = full;
             signInTaken = skinsTaken = false;
-            reading = Task.Factory.StartNew(() => Read(full), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+            reading = Task.Run(() => Read(full));
         }
     }
 
