@@ -47,21 +47,28 @@ namespace Penvale.Desktop
             if (lockProblem is not null) Log.Warning($"The data folder {folder} could not be locked ({lockProblem}); another copy of the game would not be stopped.");
 
             bool completed = false, failed = false, openFailed = false;
+            // The window opens on a worker meanwhile the boot is built here (it needs no window until its first
+            // frame), and the boot's data tables are read on another.
+            string resources = Path.Combine(AppContext.BaseDirectory, "Resources");
+            Func<DesktopHost>? openWindow = null;
+            DesktopHost? host = null;
             try
             {
-                using var host = new DesktopHost(new DesktopHostOptions
+                openWindow = DesktopHost.OpenAside(new DesktopHostOptions
                 {
                     Width = options.Width,
                     Height = options.Height,
                     Frames = options.Frames,
                     ScreenshotPath = options.ScreenshotPath,
                 });
+                Scenes.BootReadAhead.Start(resources);
+                // The window's input and size join with the window (DesktopHost.Attach).
                 var engine = new Engine.Engine(new EngineOptions
                 {
                     DataFolder = folder,
-                    Input = host.Input,
-                    ScreenWidth = host.Width,
-                    ScreenHeight = host.Height,
+                    ResourceFolder = resources,
+                    ScreenWidth = options.Width,
+                    ScreenHeight = options.Height,
                 });
                 Log.Info($"Data folder: {engine.DataFolder}");
                 LayeredInput? layered = null;
@@ -76,11 +83,6 @@ namespace Penvale.Desktop
                     }
                     // The level opens through the normal boot: the boot scene's services, then the play scene.
                     GameSetup.Register(engine, LevelRequest.ByPath(path));
-                    if (options.PlayHint)
-                    {
-                        layered = new LayeredInput(host.Input);
-                        host.EngineInput = layered;
-                    }
                     SceneLoader.Instance.OnLevelOpened += session =>
                     {
                         if (session.currentLevel is null)
@@ -105,6 +107,13 @@ namespace Penvale.Desktop
                 engine.Scenes.LoadNow(GameSetup.BootSceneName);
                 if (options.Language is { } lang) LocalizationManager.Instance?.SetLocale(lang);
                 Log.Info($"Game language: {engine.Localization.CurrentLocale}");
+                try { host = openWindow(); }
+                catch { engine.Shutdown(); throw; }
+                if (options.PlayHint && options.Level is not null)
+                {
+                    layered = new LayeredInput(host.Input);
+                    host.EngineInput = layered;
+                }
                 host.Attach(engine);
                 GameSetup.RunUnshownBootFrames(engine);
                 int code = host.Run(engine);
@@ -133,6 +142,13 @@ namespace Penvale.Desktop
                 Console.Error.WriteLine($"Penvale stopped: {ex.Message}");
                 Log.Exception(ex);
                 return 1;
+            }
+            finally
+            {
+                // A window still opening (the run ended before it was needed) is waited for and closed too.
+                if (host is null && openWindow is not null)
+                    try { host = openWindow(); } catch (Exception) { }
+                host?.Dispose();
             }
         }
     }

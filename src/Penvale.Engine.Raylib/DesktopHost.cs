@@ -24,15 +24,24 @@ public sealed class DesktopHost : IDisposable
                "On a machine without a screen run it under xvfb-run.";
     }
 
-    public DesktopHost(DesktopHostOptions options)
+    public DesktopHost(DesktopHostOptions options) : this(options, Connect()) { }
+
+    private static IntPtr Connect()
     {
-        this.options = options;
         if (DisplayProblem() is { } missing) throw new DisplayUnavailableException(missing);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // raylib cannot be trusted to stop when the display fails it (see DisplayCheck): ask first.
-        if (DisplayCheck.Problem(out var held) is { } problem) throw new DisplayUnavailableException(problem);
+        if (DisplayCheck.ConnectProblem(out var held) is { } problem) throw new DisplayUnavailableException(problem);
+        return held;
+    }
+
+    // Opens the window on the calling thread, the display already reached (and held until the window exists).
+    private DesktopHost(DesktopHostOptions options, IntPtr held)
+    {
+        this.options = options;
         try
         {
+            if (DisplayCheck.StartProblem(ref held) is { } problem) throw new DisplayUnavailableException(problem);
             Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
             Raylib.InitWindow(Math.Max(1, options.Width), Math.Max(1, options.Height), options.Title);
         }
@@ -46,6 +55,41 @@ public sealed class DesktopHost : IDisposable
         EngineInput = Input;
         if (options.Audio) Audio = new RaylibAudio();
     }
+
+    /// <summary>
+    /// Starts opening a window on a worker thread and returns what waits for it: opening a window takes about a
+    /// tenth of a second, nearly all of it inside the window library and the GL driver, and the caller can
+    /// meanwhile build whatever needs no window (nothing of raylib may be called until the wait returns). The
+    /// wait hands the window's GL context to the thread that waits, which from then on is the window's thread,
+    /// and throws what opening threw. A display that cannot be reached is said at once, before any worker.
+    /// Where the context cannot be handed over (the window library's functions unknown) the window opens here.
+    /// </summary>
+    public static Func<DesktopHost> OpenAside(DesktopHostOptions options)
+    {
+        var held = Connect();
+        if (!WindowLibrary.CanMoveContext)
+        {
+            var here = new DesktopHost(options, held);
+            return () => here;
+        }
+        // A thread of its own: the thread pool is not started yet, and starting it first would delay the window.
+        var opening = Task.Factory.StartNew(() =>
+        {
+            var host = new DesktopHost(options, held);
+            host.window = WindowLibrary.CurrentContext();
+            WindowLibrary.MakeContextCurrent(IntPtr.Zero);
+            return host;
+        }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+        return () =>
+        {
+            var host = opening.GetAwaiter().GetResult();
+            WindowLibrary.MakeContextCurrent(host.window);
+            return host;
+        };
+    }
+
+    // The window library's window, for handing its context to another thread.
+    private IntPtr window;
 
     public RaylibRenderer Renderer { get; }
     public RaylibInput Input { get; }

@@ -15,37 +15,40 @@ internal static partial class DisplayCheck
     private static readonly TimeSpan ResetWait = TimeSpan.FromSeconds(3);
 
     /// <summary>
-    /// Null when a window can be opened, else why not. On success <paramref name="held"/> is a connection to the
-    /// X display (or zero), kept open so that the server cannot reset before the window is made: pass it to
-    /// <see cref="Release"/> once the window exists.
+    /// Null when the X display answers, else why not (a window can then be asked for once <see cref="StartProblem"/>
+    /// has started the window library). On success <paramref name="held"/> is a connection to the display (or zero),
+    /// kept open so that the server cannot reset before the window is made: pass it to <see cref="Release"/> once
+    /// the window exists.
     /// </summary>
-    public static string? Problem(out IntPtr held)
+    public static string? ConnectProblem(out IntPtr held)
     {
         held = IntPtr.Zero;
         if (DesktopHost.DisplayProblem() is { } missing) return missing;
         // The native environment, as the window library reads it (not .NET's copy of it).
         string? display = Marshal.PtrToStringUTF8(getenv("DISPLAY"));
-        if (!string.IsNullOrEmpty(display))
+        if (string.IsNullOrEmpty(display)) return null;
+        var waited = Stopwatch.StartNew();
+        try
         {
-            var waited = Stopwatch.StartNew();
-            try
-            {
-                while ((held = XOpenDisplay(IntPtr.Zero)) == IntPtr.Zero && waited.Elapsed < ResetWait) Thread.Sleep(100);
-            }
-            catch (DllNotFoundException)
-            {
-                return "The X library (libX11.so.6) is not installed; cannot open the game window.";
-            }
-            if (held == IntPtr.Zero)
-                return $"The display '{display}' could not be opened (no X server answers there, or it refused this program); cannot open the game window.";
+            while ((held = XOpenDisplay(IntPtr.Zero)) == IntPtr.Zero && waited.Elapsed < ResetWait) Thread.Sleep(100);
         }
-        if (WindowLibrary.StartProblem() is { } why)
+        catch (DllNotFoundException)
         {
-            Release(held);
-            held = IntPtr.Zero;
-            return $"The window library could not start on display '{(string.IsNullOrEmpty(display) ? Environment.GetEnvironmentVariable("WAYLAND_DISPLAY") : display)}': {why}; cannot open the game window.";
+            return "The X library (libX11.so.6) is not installed; cannot open the game window.";
         }
-        return null;
+        return held == IntPtr.Zero
+            ? $"The display '{display}' could not be opened (no X server answers there, or it refused this program); cannot open the game window."
+            : null;
+    }
+
+    /// <summary>Null when the window library started, else why not; on failure the held display is let go.</summary>
+    public static string? StartProblem(ref IntPtr held)
+    {
+        if (WindowLibrary.StartProblem() is not { } why) return null;
+        Release(held);
+        held = IntPtr.Zero;
+        string? display = Marshal.PtrToStringUTF8(getenv("DISPLAY"));
+        return $"The window library could not start on display '{(string.IsNullOrEmpty(display) ? Environment.GetEnvironmentVariable("WAYLAND_DISPLAY") : display)}': {why}; cannot open the game window.";
     }
 
     public static void Release(IntPtr held)

@@ -13,7 +13,7 @@ internal static unsafe class WindowLibrary
     private static readonly Lazy<Dictionary<string, IntPtr>?> functions = new(Resolve);
 
     private static readonly string[] Names =
-        { "glfwInit", "glfwGetError", "glfwGetCurrentContext", "glfwSetMouseButtonCallback" };
+        { "glfwInit", "glfwGetError", "glfwGetCurrentContext", "glfwMakeContextCurrent", "glfwSetMouseButtonCallback" };
 
     /// <summary>Why the functions could not be found, or null when they were.</summary>
     public static string? Missing { get; private set; }
@@ -21,6 +21,19 @@ internal static unsafe class WindowLibrary
     /// <summary>The address of one of the functions above, or null.</summary>
     public static IntPtr? Function(string name) =>
         functions.Value is { } f && f.TryGetValue(name, out var p) ? p : null;
+
+    /// <summary>Whether a window's GL context can be handed from the thread that made it to another.</summary>
+    public static bool CanMoveContext => Function("glfwGetCurrentContext") is not null && Function("glfwMakeContextCurrent") is not null;
+
+    /// <summary>The window whose GL context is current on this thread (zero when none, or when unknown).</summary>
+    public static IntPtr CurrentContext() =>
+        Function("glfwGetCurrentContext") is { } get ? ((delegate* unmanaged[Cdecl]<IntPtr>)get)() : IntPtr.Zero;
+
+    /// <summary>Makes the window's GL context current on this thread (zero: none); a context is current on one thread at a time.</summary>
+    public static void MakeContextCurrent(IntPtr window)
+    {
+        if (Function("glfwMakeContextCurrent") is { } make) ((delegate* unmanaged[Cdecl]<IntPtr, void>)make)(window);
+    }
 
     /// <summary>
     /// Starts the window library (raylib's own start-up then finds it started). Null when it started, else
@@ -81,7 +94,9 @@ internal static unsafe class WindowLibrary
     internal static Dictionary<string, ulong> ElfSymbols(string path, params string[] names)
     {
         var found = new Dictionary<string, ulong>(StringComparer.Ordinal);
-        var wanted = names.Select(n => (name: n, bytes: System.Text.Encoding.ASCII.GetBytes(n))).ToArray();
+        // Plain arrays, no query: this runs before the window opens, where every generic instantiation is compiled.
+        var wanted = new byte[names.Length][];
+        for (int i = 0; i < names.Length; i++) wanted[i] = System.Text.Encoding.ASCII.GetBytes(names[i]);
         using var file = File.OpenHandle(path, FileMode.Open, FileAccess.Read);
         long length = RandomAccess.GetLength(file);
         var head = new byte[64];
@@ -118,8 +133,8 @@ internal static unsafe class WindowLibrary
                 int end = rest.IndexOf((byte)0);
                 if (end < 0) continue;
                 var name = rest[..end];
-                foreach (var (n, bytes) in wanted)
-                    if (name.SequenceEqual(bytes)) { found[n] = value; break; }
+                for (int w = 0; w < wanted.Length; w++)
+                    if (name.Length == wanted[w].Length && name.SequenceEqual(wanted[w])) { found[names[w]] = value; break; }
             }
         }
         return found;

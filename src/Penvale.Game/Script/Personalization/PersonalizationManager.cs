@@ -73,7 +73,7 @@ public sealed class PersonalizationManager : Component
         allItems.Clear();
         int skippedEmpty = 0;
         var seen = new HashSet<string>(StringComparer.Ordinal);
-        foreach (var so in SkinCatalogue.LoadAssets(Engine.Current.Resources, catalogueRoot))
+        foreach (var so in BootReadAhead.SkinAssets(Engine.Current.Resources, catalogueRoot))
         {
             var item = so.CreateRuntimeItem(false);
             if (string.IsNullOrEmpty(item.id))

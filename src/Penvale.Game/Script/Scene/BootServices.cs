@@ -44,7 +44,7 @@ public static class BootServices
         // flights and the HUD.
         new SceneObject(nameof(CoinManager)).AddComponent<CoinManager>();
         new SceneObject(nameof(StaminaManager)).AddComponent<StaminaManager>();
-        new SceneObject(nameof(SignInManager)).AddComponent<SignInManager>(s => s.rewards = SignInRewardTable.Load(Engine.Current.Resources));
+        new SceneObject(nameof(SignInManager)).AddComponent<SignInManager>(s => s.rewards = BootReadAhead.SignInRewards(Engine.Current.Resources));
         var purchaseDialog = PurchaseDialogUi.Build(purchaseOk: true);
         var staminaPanel = StaminaPanelUi.Build(purchaseDialog);
         CoinFlyUi.Build();
