@@ -96,7 +96,7 @@ public sealed partial class Engine
 
     public IReadOnlyList<SceneObject> AllObjects => objects;
 
-    /// <summary>Every live component, in run order.</summary>
+    /// <summary>Every live component with a per-frame or an application hook, in run order (the others are never walked).</summary>
     public IReadOnlyList<Component> OrderedComponents { get { EnsureOrdered(); return ordered; } }
 
     public void SetInput(IInputSource source) { InputSource = source; Input = new InputState(source); }
@@ -259,14 +259,14 @@ public sealed partial class Engine
     public void NotifyPause(bool paused)
     {
         EnsureOrdered();
-        foreach (var c in ordered) if (!c.destroyed && c.created) Guard(c, () => c.OnAppPause(paused));
+        foreach (var c in ordered) if (!c.destroyed && c.created && (c.Hooks & Component.HookAppPause) != 0) Guard(c, () => c.OnAppPause(paused));
     }
 
     /// <summary>Delivers the quit callback to every component; hosts call it once before closing.</summary>
     public void NotifyQuit()
     {
         EnsureOrdered();
-        foreach (var c in ordered) if (!c.destroyed && c.created) Guard(c, () => c.OnAppQuit());
+        foreach (var c in ordered) if (!c.destroyed && c.created && (c.Hooks & Component.HookAppQuit) != 0) Guard(c, () => c.OnAppQuit());
     }
 
     private static void Guard(Component c, Action a)
@@ -311,7 +311,7 @@ public sealed partial class Engine
 
     internal void OnComponentAdded(Component c)
     {
-        added.Add(c);
+        if ((c.Hooks & Component.InRunOrder) != 0) added.Add(c);
         if (c.Owner.ActiveInHierarchy) Activate(c);
     }
 
@@ -452,8 +452,11 @@ public sealed partial class Engine
         Routines.StopAll(c);
         bool wasCreated = c.created;
         c.MarkDestroyed();
-        removedSinceOrdering = true;
-        destroyedSinceOrdering++;
+        if ((c.Hooks & Component.InRunOrder) != 0)
+        {
+            removedSinceOrdering = true;
+            destroyedSinceOrdering++;
+        }
         if (wasCreated)
         {
             try { c.OnDestroy(); }
