@@ -121,7 +121,7 @@ public sealed partial class PhysicsWorld : IDisposable
     {
         if (rb.body is not null || rb.destroyed || disposed) return;
         var t = rb.Transform;
-        var b = World.CreateBody(t.Position.ToAether(), t.Rotation * Mathx.Deg2Rad, RigidBody.ToAether(rb.Kind));
+        var b = SlimBodies.Create(World, t.Position.ToAether(), t.Rotation * Mathx.Deg2Rad, RigidBody.ToAether(rb.Kind));
         rb.InitBody(b);
         rb.lastWrittenPos = t.Position; rb.lastWrittenRot = b.Rotation;
         b.Enabled = rb.ShouldBeEnabled;
@@ -257,7 +257,7 @@ public sealed partial class PhysicsWorld : IDisposable
         else
         {
             var t = c.Transform;
-            host = World.CreateBody(t.Position.ToAether(), t.Rotation * Mathx.Deg2Rad, BodyType.Static);
+            host = SlimBodies.Create(World, t.Position.ToAether(), t.Rotation * Mathx.Deg2Rad, BodyType.Static);
             host.IgnoreCCD = true;
             host.Tag = c;
             c.ownStatic = host;
