@@ -235,7 +235,7 @@ public sealed partial class Engine
                 catch (Exception ex) { LogFailure(c, ex); }
             }
             batch.Clear();
-            spareStarts = batch;
+            (pendingStart, spareStarts) = Larger(pendingStart, batch);
         }
     }
 
@@ -297,7 +297,7 @@ public sealed partial class Engine
         lateUpdaters = RunOrdering.MergeLive(lateUpdaters, l);
         fixedUpdaters = RunOrdering.MergeLive(fixedUpdaters, f);
         fresh.Clear();
-        spareAdded = fresh;
+        (added, spareAdded) = Larger(added, fresh);
         removedSinceOrdering = false;
         destroyedSinceOrdering = 0;
     }
@@ -325,6 +325,14 @@ public sealed partial class Engine
         return new Scope(this);
     }
 
+    /// <summary>
+    /// Of a list that filled while a batch was taken and the emptied batch, the one to fill next and the spare: the
+    /// batch's room when nothing joined meanwhile. Swapped each time, the two lists took turns to grow to a level's
+    /// size, and the second level built grew one again.
+    /// </summary>
+    private static (List<Component> next, List<Component> spare) Larger(List<Component> filling, List<Component> emptied) =>
+        filling.Count == 0 && filling.Capacity < emptied.Capacity ? (emptied, filling) : (filling, emptied);
+
     private sealed class Scope(Engine e) : IDisposable
     {
         private bool done;
@@ -344,7 +352,7 @@ public sealed partial class Engine
                 if (!c.destroyed && c.IsActiveAndEnabledOrCreatable()) e.Activate(c);
             }
             batch.Clear();
-            e.spareDeferred = batch;
+            (e.deferred, e.spareDeferred) = Larger(e.deferred, batch);
         }
     }
 
