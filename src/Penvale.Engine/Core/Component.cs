@@ -26,6 +26,13 @@ public abstract class Component : EngineObject
     /// <summary>Set for a type with its own start callback; with none of the hooks a component has nothing to start.</summary>
     internal const int HookStart = 8;
     internal const int NeedsStart = HookUpdate | HookLateUpdate | HookFixedStep | HookStart;
+    internal const int HookAppPause = 16, HookAppQuit = 32;
+    /// <summary>
+    /// The hooks the run order is walked for. A component with none of them (most of a level: bodies, colliders,
+    /// looks) is never in it: ordering a level's components by the hundred thousand walked each of them again at
+    /// the first frame, long after the build had left them.
+    /// </summary>
+    internal const int InRunOrder = HookUpdate | HookLateUpdate | HookFixedStep | HookAppPause | HookAppQuit;
 
     public SceneObject Owner => owner ?? throw new InvalidOperationException("Component is not attached.");
     internal SceneObject? OwnerOrNull => owner;

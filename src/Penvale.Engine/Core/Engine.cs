@@ -97,7 +97,7 @@ public sealed partial class Engine
 
     public IReadOnlyList<SceneObject> AllObjects => objects;
 
-    /// <summary>Every live component, in run order.</summary>
+    /// <summary>Every live component with a per-frame or an application hook, in run order (the others are never walked).</summary>
     public IReadOnlyList<Component> OrderedComponents { get { EnsureOrdered(); return ordered; } }
 
     public void SetInput(IInputSource source) { InputSource = source; Input = new InputState(source); }
@@ -244,7 +244,7 @@ public sealed partial class Engine
                 catch (Exception ex) { LogFailure(c, ex); }
             }
             batch.Clear();
-            spareStarts = batch;
+            (pendingStart, spareStarts) = Larger(pendingStart, batch);
         }
     }
 
@@ -268,14 +268,14 @@ public sealed partial class Engine
     public void NotifyPause(bool paused)
     {
         EnsureOrdered();
-        foreach (var c in ordered) if (!c.destroyed && c.created) Guard(c, () => c.OnAppPause(paused));
+        foreach (var c in ordered) if (!c.destroyed && c.created && (c.Hooks & Component.HookAppPause) != 0) Guard(c, () => c.OnAppPause(paused));
     }
 
     /// <summary>Delivers the quit callback to every component; hosts call it once before closing.</summary>
     public void NotifyQuit()
     {
         EnsureOrdered();
-        foreach (var c in ordered) if (!c.destroyed && c.created) Guard(c, () => c.OnAppQuit());
+        foreach (var c in ordered) if (!c.destroyed && c.created && (c.Hooks & Component.HookAppQuit) != 0) Guard(c, () => c.OnAppQuit());
     }
 
     private static void Guard(Component c, Action a)
@@ -306,7 +306,7 @@ public sealed partial class Engine
         lateUpdaters = RunOrdering.MergeLive(lateUpdaters, l);
         fixedUpdaters = RunOrdering.MergeLive(fixedUpdaters, f);
         fresh.Clear();
-        spareAdded = fresh;
+        (added, spareAdded) = Larger(added, fresh);
         removedSinceOrdering = false;
         destroyedSinceOrdering = 0;
     }
@@ -320,7 +320,7 @@ public sealed partial class Engine
 
     internal void OnComponentAdded(Component c)
     {
-        added.Add(c);
+        if ((c.Hooks & Component.InRunOrder) != 0) added.Add(c);
         if (c.Owner.ActiveInHierarchy) Activate(c);
     }
 
@@ -333,6 +333,14 @@ public sealed partial class Engine
         deferDepth++;
         return new Scope(this);
     }
+
+    /// <summary>
+    /// Of a list that filled while a batch was taken and the emptied batch, the one to fill next and the spare: the
+    /// batch's room when nothing joined meanwhile. Swapped each time, the two lists took turns to grow to a level's
+    /// size, and the second level built grew one again.
+    /// </summary>
+    private static (List<Component> next, List<Component> spare) Larger(List<Component> filling, List<Component> emptied) =>
+        filling.Count == 0 && filling.Capacity < emptied.Capacity ? (emptied, filling) : (filling, emptied);
 
     private sealed class Scope(Engine e) : IDisposable
     {
@@ -353,7 +361,7 @@ public sealed partial class Engine
                 if (!c.destroyed && c.IsActiveAndEnabledOrCreatable()) e.Activate(c);
             }
             batch.Clear();
-            e.spareDeferred = batch;
+            (e.deferred, e.spareDeferred) = Larger(e.deferred, batch);
         }
     }
 
@@ -461,8 +469,11 @@ public sealed partial class Engine
         Routines.StopAll(c);
         bool wasCreated = c.created;
         c.MarkDestroyed();
-        removedSinceOrdering = true;
-        destroyedSinceOrdering++;
+        if ((c.Hooks & Component.InRunOrder) != 0)
+        {
+            removedSinceOrdering = true;
+            destroyedSinceOrdering++;
+        }
         if (wasCreated)
         {
             try { c.OnDestroy(); }

@@ -17,11 +17,13 @@ internal static class RunOrdering
     internal static TypeFacts Of(Type t) => facts.GetOrAdd(t, static t =>
     {
         const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
-        bool Overrides(string name) => t.GetMethod(name, flags, Type.EmptyTypes)?.DeclaringType != typeof(Component);
+        bool Overrides(string name, params Type[] args) => t.GetMethod(name, flags, args)?.DeclaringType != typeof(Component);
         int hooks = (Overrides(nameof(Component.OnUpdate)) ? Component.HookUpdate : 0) |
                     (Overrides(nameof(Component.OnLateUpdate)) ? Component.HookLateUpdate : 0) |
                     (Overrides(nameof(Component.OnFixedStep)) ? Component.HookFixedStep : 0) |
-                    (Overrides(nameof(Component.OnStart)) ? Component.HookStart : 0);
+                    (Overrides(nameof(Component.OnStart)) ? Component.HookStart : 0) |
+                    (Overrides(nameof(Component.OnAppPause), typeof(bool)) ? Component.HookAppPause : 0) |
+                    (Overrides(nameof(Component.OnAppQuit)) ? Component.HookAppQuit : 0);
         return new TypeFacts(t.GetCustomAttribute<RunOrderAttribute>(inherit: true)?.Order ?? 0, (byte)hooks);
     });
 

@@ -42,12 +42,22 @@ public sealed class SceneObject : EngineObject
     public int Layer
     {
         get => layer;
-        set { if (layer == value) return; layer = value; LayerChanges++; }
+        set { if (layer == value) return; layer = value; if (HasFixture()) LayerChanges++; }
     }
     private int layer;
 
-    /// <summary>Counts layer changes of any object, so the physics world re-reads layers only after one.</summary>
+    /// <summary>
+    /// Counts layer changes of objects whose colliders are in the physics world, so the world re-reads layers only
+    /// after one. A fixture made later reads its object's layer then: a level sets the layer of every object it
+    /// builds before adding its collider, and its first step would otherwise walk every collider of the level.
+    /// </summary>
     internal static int LayerChanges { get; private set; }
+
+    private bool HasFixture()
+    {
+        for (int i = 0; i < components.Count; i++) if (components[i] is Collider { fixture: not null }) return true;
+        return false;
+    }
     public Transform Transform { get; }
     public Scene? Scene => Transform.Root.Owner.scene;
     public bool ActiveSelf => activeSelf;

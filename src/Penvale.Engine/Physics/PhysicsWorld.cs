@@ -121,7 +121,7 @@ public sealed partial class PhysicsWorld : IDisposable
     {
         if (rb.body is not null || rb.destroyed || disposed) return;
         var t = rb.Transform;
-        var b = World.CreateBody(t.Position.ToAether(), t.Rotation * Mathx.Deg2Rad, RigidBody.ToAether(rb.Kind));
+        var b = SlimBodies.Create(World, t.Position.ToAether(), t.Rotation * Mathx.Deg2Rad, RigidBody.ToAether(rb.Kind));
         rb.InitBody(b);
         rb.lastWrittenPos = t.Position; rb.lastWrittenRot = b.Rotation;
         b.Enabled = rb.ShouldBeEnabled;
@@ -257,7 +257,7 @@ public sealed partial class PhysicsWorld : IDisposable
         else
         {
             var t = c.Transform;
-            host = World.CreateBody(t.Position.ToAether(), t.Rotation * Mathx.Deg2Rad, BodyType.Static);
+            host = SlimBodies.Create(World, t.Position.ToAether(), t.Rotation * Mathx.Deg2Rad, BodyType.Static);
             host.IgnoreCCD = true;
             host.Tag = c;
             c.ownStatic = host;
@@ -498,10 +498,10 @@ public sealed partial class PhysicsWorld : IDisposable
         {
             var b = rb.body;
             if (b is null || rb.destroyed) continue;
-            rb.savedVelocity = b.LinearVelocity.ToNumerics();
-            rb.savedAngular = b.AngularVelocity;
-            if (rb.moveTarget is Vector2 target) b.LinearVelocity = ((target - b.Position.ToNumerics()) / dt).ToAether();
-            if (rb.rotateTarget is float deg) b.AngularVelocity = (deg * Mathx.Deg2Rad - b.Rotation) / dt;
+            rb.Extras.SavedVelocity = b.LinearVelocity.ToNumerics();
+            rb.Extras.SavedAngular = b.AngularVelocity;
+            if (rb.MoveTarget is Vector2 target) b.LinearVelocity = ((target - b.Position.ToNumerics()) / dt).ToAether();
+            if (rb.RotateTarget is float deg) b.AngularVelocity = (deg * Mathx.Deg2Rad - b.Rotation) / dt;
             b.Awake = true;
         }
     }
@@ -516,14 +516,14 @@ public sealed partial class PhysicsWorld : IDisposable
             {
                 if (b.BodyType == BodyType.Kinematic)
                 {
-                    var p = rb.moveTarget?.ToAether() ?? b.Position;
-                    float r = rb.rotateTarget is float deg ? deg * Mathx.Deg2Rad : b.Rotation;
+                    var p = rb.MoveTarget?.ToAether() ?? b.Position;
+                    float r = rb.RotateTarget is float deg ? deg * Mathx.Deg2Rad : b.Rotation;
                     b.SetTransformIgnoreContacts(ref p, r);
                 }
-                if (rb.moveTarget is not null) b.LinearVelocity = rb.savedVelocity.ToAether();
-                if (rb.rotateTarget is not null) b.AngularVelocity = rb.savedAngular;
+                if (rb.MoveTarget is not null) b.LinearVelocity = rb.Extras.SavedVelocity.ToAether();
+                if (rb.RotateTarget is not null) b.AngularVelocity = rb.Extras.SavedAngular;
             }
-            rb.moveTarget = null; rb.rotateTarget = null;
+            rb.Extras.MoveTarget = null; rb.Extras.RotateTarget = null;
         }
         moves.Clear();
     }

@@ -17,8 +17,6 @@ public sealed class RigidBody : Component
     private float gravityScale = 1f;
     private float linearDamping, angularDamping;
     private bool freezeRotation;
-    private float? massOverride, inertiaOverride;
-    private Vector2? centerOverride;
     private Vector2 pendingVelocity; private float pendingAngular; // kept until the body exists
     internal ABody? body;
     internal PhysicsWorld? world;
@@ -26,8 +24,26 @@ public sealed class RigidBody : Component
     internal bool inGravityList;
     internal int depth;
     internal Vector2 lastWrittenPos; internal float lastWrittenRot;
-    internal Vector2? moveTarget; internal float? rotateTarget;
-    internal Vector2 savedVelocity; internal float savedAngular;
+
+    /// <summary>
+    /// What few bodies ever use, made on first use: a set mass, inertia or centre, and a move in progress. A level
+    /// builds its bodies by the ten thousand and nearly all of them are static boxes that never use any of it.
+    /// </summary>
+    internal sealed class Rare
+    {
+        public float? MassOverride, InertiaOverride;
+        public Vector2? CenterOverride;
+        public Vector2? MoveTarget; public float? RotateTarget;
+        public Vector2 SavedVelocity; public float SavedAngular;
+    }
+
+    private Rare? rare;
+    internal Rare Extras => rare ??= new Rare();
+    private float? MassOverride => rare?.MassOverride;
+    private float? InertiaOverride => rare?.InertiaOverride;
+    private Vector2? CenterOverride => rare?.CenterOverride;
+    internal Vector2? MoveTarget => rare?.MoveTarget;
+    internal float? RotateTarget => rare?.RotateTarget;
 
     // ---- settings ----------------------------------------------------------------
 
@@ -70,15 +86,15 @@ public sealed class RigidBody : Component
 
     public float Mass
     {
-        get => body is { BodyType: BodyType.Dynamic } b ? b.Mass : massOverride ?? 0f;
-        set { massOverride = Math.Max(value, 1e-4f); Apply(ReapplyMass); }
+        get => body is { BodyType: BodyType.Dynamic } b ? b.Mass : MassOverride ?? 0f;
+        set { Extras.MassOverride = Math.Max(value, 1e-4f); Apply(ReapplyMass); }
     }
 
     /// <summary>Rotational inertia about the centre of mass (kg·m²).</summary>
     public float Inertia
     {
-        get => body is { BodyType: BodyType.Dynamic } b ? b.Inertia - b.Mass * b.LocalCenter.LengthSquared() : inertiaOverride ?? 0f;
-        set { inertiaOverride = value > 0 ? value : null; Apply(ReapplyMass); }
+        get => body is { BodyType: BodyType.Dynamic } b ? b.Inertia - b.Mass * b.LocalCenter.LengthSquared() : InertiaOverride ?? 0f;
+        set { Extras.InertiaOverride = value > 0 ? value : null; Apply(ReapplyMass); }
     }
 
     /// <summary>Centre of mass in this object's local space (scale and mirroring apply); may be set every step.</summary>
@@ -86,20 +102,20 @@ public sealed class RigidBody : Component
     {
         get
         {
-            if (body is null) return centerOverride ?? Vector2.Zero;
+            if (body is null) return CenterOverride ?? Vector2.Zero;
             return Transform.InverseTransformPoint(body.WorldCenter.ToNumerics());
         }
-        set { centerOverride = value; Apply(ReapplyMass); }
+        set { Extras.CenterOverride = value; Apply(ReapplyMass); }
     }
 
     /// <summary>Forgets a set mass, inertia and centre of mass, going back to the ones computed from the colliders.</summary>
     public void ResetMass()
     {
-        massOverride = null; inertiaOverride = null; centerOverride = null;
+        if (rare is not null) { rare.MassOverride = null; rare.InertiaOverride = null; rare.CenterOverride = null; }
         Apply(static (rb, b) => { b.ResetMassData(); rb.ApplyMassOverrides(); });
     }
 
-    public Vector2 WorldCenterOfMass => body?.WorldCenter.ToNumerics() ?? Transform.TransformPoint(centerOverride ?? Vector2.Zero);
+    public Vector2 WorldCenterOfMass => body?.WorldCenter.ToNumerics() ?? Transform.TransformPoint(CenterOverride ?? Vector2.Zero);
 
     /// <summary>
     /// Continuous collision against everything it meets, however fast it moves or turns (thin strokes
@@ -190,10 +206,10 @@ public sealed class RigidBody : Component
     });
 
     /// <summary>Moves the body to the position during the next step, sweeping through what lies between.</summary>
-    public void MovePosition(Vector2 position) { moveTarget = position; world?.RequestMove(this); }
+    public void MovePosition(Vector2 position) { Extras.MoveTarget = position; world?.RequestMove(this); }
 
     /// <summary>Turns the body to the rotation (degrees) during the next step.</summary>
-    public void MoveRotation(float degrees) { rotateTarget = degrees; world?.RequestMove(this); }
+    public void MoveRotation(float degrees) { Extras.RotateTarget = degrees; world?.RequestMove(this); }
 
     // ---- lifecycle ---------------------------------------------------------------------
 
@@ -253,23 +269,23 @@ public sealed class RigidBody : Component
     {
         var b = body;
         if (b is null || b.BodyType != BodyType.Dynamic) return;
-        if (massOverride is null && inertiaOverride is null && centerOverride is null) return;
-        if (massOverride is float m)
+        if (MassOverride is null && InertiaOverride is null && CenterOverride is null) return;
+        if (MassOverride is float m)
         {
             float autoMass = b.Mass;
             float autoInertiaAtCenter = b.Inertia - autoMass * b.LocalCenter.LengthSquared();
             b.Mass = m;
-            if (inertiaOverride is null && !b.FixedRotation && autoMass > 0 && autoInertiaAtCenter > 0)
+            if (InertiaOverride is null && !b.FixedRotation && autoMass > 0 && autoInertiaAtCenter > 0)
                 b.Inertia = autoInertiaAtCenter * (m / autoMass) + m * b.LocalCenter.LengthSquared();
         }
-        if (centerOverride is Vector2 c)
+        if (CenterOverride is Vector2 c)
         {
             float iAtCenter = b.Inertia - b.Mass * b.LocalCenter.LengthSquared();
             var world = Transform.TransformPoint(c);
             b.LocalCenter = b.GetLocalPoint(world.ToAether());
             if (!b.FixedRotation && iAtCenter > 0) b.Inertia = iAtCenter + b.Mass * b.LocalCenter.LengthSquared();
         }
-        if (inertiaOverride is float i && !b.FixedRotation)
+        if (InertiaOverride is float i && !b.FixedRotation)
             b.Inertia = i + b.Mass * b.LocalCenter.LengthSquared();
     }
 

@@ -24,6 +24,9 @@ public abstract class Drawable : Component
     public int SortingOrder { get => sortingOrder; set { if (sortingOrder == value) return; sortingOrder = value; OrderVersion++; } }
     private int sortingOrder;
 
+    /// <summary>The world renderer this drawable is listed in, if any.</summary>
+    internal WorldRenderer? drawnBy;
+
     /// <summary>Bumped whenever a drawable's layer or order changes: the draw list is sorted again only then.</summary>
     internal static int OrderVersion;
 

@@ -7,7 +7,6 @@ namespace Penvale.Engine;
 public sealed class WorldRenderer : IFrameSystem
 {
     private readonly List<Drawable> drawables = new();
-    private readonly HashSet<Drawable> members = new(ReferenceEqualityComparer.Instance);
     private readonly List<Drawable> scratch = new();
 
     /// <summary>The world renderer of an engine (created on first use).</summary>
@@ -23,8 +22,10 @@ public sealed class WorldRenderer : IFrameSystem
     private bool unsorted;
     private int sortedDrawables = -1, sortedLayers = -1;
 
-    internal void Add(Drawable d) { if (members.Add(d)) { drawables.Add(d); unsorted = true; } }
-    internal void Remove(Drawable d) { if (members.Remove(d)) drawables.Remove(d); }
+    // Membership is a mark on the drawable rather than a set beside the list: a level's looks join by the ten
+    // thousand, and hashing each into a set as large as the level cost more than the rest of joining.
+    internal void Add(Drawable d) { if (d.drawnBy != this) { d.drawnBy = this; drawables.Add(d); unsorted = true; } }
+    internal void Remove(Drawable d) { if (d.drawnBy == this) { d.drawnBy = null; drawables.Remove(d); } }
 
     public int Count => drawables.Count;
 

@@ -46,6 +46,28 @@ public sealed class BodyTests : PhysicsTestBase
     }
 
     [Fact]
+    public void A_body_made_without_spare_fixture_slots_takes_any_number_of_colliders_and_rests_on_them()
+    {
+        Assert.True(SlimBodies.InUse, "bodies fell back to the library's own constructor");
+        Stroke(-5f, 5f, 0f, bump: 0f);
+        var raft = new SceneObject("Raft");
+        raft.Transform.Position = new Vector2(0f, 2f);
+        var rb = raft.AddComponent<RigidBody>();
+        var planks = new List<BoxCollider>();
+        for (int i = 0; i < 40; i++) // more than the slots the library would set aside
+        {
+            var plank = new SceneObject("Plank" + i, raft);
+            plank.Transform.LocalPosition = new Vector2(-2f + i * 0.1f, 0f);
+            planks.Add(plank.AddComponent<BoxCollider>(b => b.Size = new Vector2(0.1f, 0.2f)));
+        }
+        Steps(150);
+        Assert.All(planks, p => Assert.Same(rb, p.AttachedBody));
+        Assert.Equal(40, rb.body!.FixtureList.Count);
+        Assert.InRange(raft.Transform.Position.Y, 0.05f, 0.15f); // resting on the stroke, half a plank up
+        Assert.True(rb.Mass > 0.7f && rb.Mass < 0.9f, $"mass {rb.Mass}"); // 40 planks of 0.02 m²
+    }
+
+    [Fact]
     public void Half_time_scale_gives_half_the_simulated_time()
     {
         var rb = Ball(new Vector2(0f, 0f));

@@ -90,34 +90,41 @@ public sealed class ShapeLook : Drawable
     // The hatching last drawn, in world points (two a line): a block that stays where it is, under a camera that
     // stays where it is, draws the same lines every frame, so they are worked out again only when the corners,
     // the colours or the view change.
-    private Vector2[] hatchPoints = Array.Empty<Vector2>();
-    private int hatchCount;
-    private Color hatchColor;
-    private (Vector2 bl, Vector2 br, Vector2 tr, Vector2 tl, Color fill, Color outline, bool cam, Rect view, float upp)? hatchKey;
+    // Kept apart and made at the first draw: the key alone is a hundred bytes, on every block a level builds.
+    private sealed class HatchState
+    {
+        public Vector2[] Points = Array.Empty<Vector2>();
+        public int Count;
+        public Color Color;
+        public (Vector2 bl, Vector2 br, Vector2 tr, Vector2 tl, Color fill, Color outline, bool cam, Rect view, float upp)? Key;
+    }
+
+    private HatchState? hatching;
 
     private void Hatch(IRenderer r, Vector2 bl, Vector2 br, Vector2 tr, Vector2 tl)
     {
         var cam = Camera.Main;
         var key = (bl, br, tr, tl, fill, outline, cam is not null, cam?.ViewRect() ?? default, cam?.UnitsPerPixel ?? 0f);
-        if (hatchKey != key)
+        var h = hatching ??= new HatchState();
+        if (h.Key != key)
         {
-            hatchKey = key;
-            hatchCount = 0;
-            hatchColor = Color.Lerp(fill, outline, 0.25f);
-            BuildHatch(cam, bl, br, tl);
+            h.Key = key;
+            h.Count = 0;
+            h.Color = Color.Lerp(fill, outline, 0.25f);
+            BuildHatch(h, cam, bl, br, tl);
         }
-        for (int i = 0; i + 1 < hatchCount; i += 2) r.DrawLine(hatchPoints[i], hatchPoints[i + 1], 0.03f, hatchColor);
+        for (int i = 0; i + 1 < h.Count; i += 2) r.DrawLine(h.Points[i], h.Points[i + 1], 0.03f, h.Color);
     }
 
-    private void AddHatchLine(Vector2 p0, Vector2 p1)
+    private static void AddHatchLine(HatchState h, Vector2 p0, Vector2 p1)
     {
-        if (hatchCount + 2 > hatchPoints.Length) Array.Resize(ref hatchPoints, Math.Max(16, hatchPoints.Length * 2));
-        hatchPoints[hatchCount++] = p0;
-        hatchPoints[hatchCount++] = p1;
+        if (h.Count + 2 > h.Points.Length) Array.Resize(ref h.Points, Math.Max(16, h.Points.Length * 2));
+        h.Points[h.Count++] = p0;
+        h.Points[h.Count++] = p1;
     }
 
     // Diagonal hatching inside the quad: lines across the box at a fixed world spacing, only those on screen.
-    private void BuildHatch(Camera? cam, Vector2 bl, Vector2 br, Vector2 tl)
+    private static void BuildHatch(HatchState h, Camera? cam, Vector2 bl, Vector2 br, Vector2 tl)
     {
         var u = br - bl; var v = tl - bl;
         float lu = u.Length(), lv = v.Length();
@@ -155,7 +162,7 @@ public sealed class ShapeLook : Drawable
             float b1 = MathF.Min(k, lv), a1 = k - b1;
             var p0 = bl + u * (a0 / lu) + v * (b0 / lv);
             var p1 = bl + u * (a1 / lu) + v * (b1 / lv);
-            AddHatchLine(p0, p1);
+            AddHatchLine(h, p0, p1);
         }
     }
 }
