@@ -191,10 +191,12 @@ public static class StorageBenchmark
             GC.WaitForPendingFinalizers();
             return ms;
         }
-        // Warm until the runtime stops compiling: a single warm-up build left the first larger build paying
-        // for tiering and loop replacement.
+        // Warm until the builds stop getting faster, not only until nothing new compiles: the hot per-box
+        // methods wait in instrumented code until the runtime promotes them, and a quiet compile count passed
+        // while they waited, so one process in two timed its 1,000 boxes with slower code than its larger
+        // builds then got, which made the ratio look better than the game scales.
         string warm = BoxLevel(1_000);
-        Measure.WarmUp(() => BuildOnce(warm), 3, 20);
+        WarmUntilSteady(() => BuildOnce(warm));
         // Medians of several builds at every size: one build of 50,000 boxes moved the row by half its target.
         foreach (var (boxes, rounds) in new[] { (1_000, 7), (10_000, 5), (50_000, 3) })
         {
@@ -204,6 +206,22 @@ public static class StorageBenchmark
         }
         engine.Shutdown();
         return result;
+    }
+
+    private static void WarmUntilSteady(Func<double> build)
+    {
+        double best = double.MaxValue;
+        int steady = 0;
+        for (int batch = 0; batch < 40 && steady < 3; batch++)
+        {
+            long before = Measure.CompiledMethods;
+            var times = Enumerable.Range(0, 5).Select(_ => build()).Order().ToArray();
+            // Longer than the runtime's tier-up delay, so what became hot is promoted before the next batch.
+            Thread.Sleep(250);
+            double median = times[2];
+            steady = Measure.CompiledMethods == before && median >= best * 0.97 ? steady + 1 : 0;
+            best = Math.Min(best, median);
+        }
     }
 
     private static string BoxLevel(int boxes)
