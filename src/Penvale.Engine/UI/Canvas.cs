@@ -13,10 +13,13 @@ public sealed class Canvas : Component, IScreenOverlay
 
     public CanvasRenderMode RenderMode { get; set; } = CanvasRenderMode.ScreenOverlay;
     /// <summary>Sorting order as authored; it counts when the canvas is drawn on its own (root or overriding).</summary>
-    public int SortingOrder { get; set; }
+    public int SortingOrder { get => sortingOrder; set { if (sortingOrder == value) return; sortingOrder = value; SortingChanges++; } }
+    private int sortingOrder;
     /// <summary>A nested canvas with this set sorts by its own order instead of its parent's.</summary>
-    public bool OverrideSorting { get => overrideSorting; set { if (overrideSorting == value) return; overrideSorting = value; UiDraw.RepaintAll(); } }
+    public bool OverrideSorting { get => overrideSorting; set { if (overrideSorting == value) return; overrideSorting = value; SortingChanges++; UiDraw.RepaintAll(); } }
     private bool overrideSorting;
+    /// <summary>Bumped by every change of a canvas's sorting order or override, and by every canvas made or removed.</summary>
+    internal static int SortingChanges;
     /// <summary>Bumped by every change of what this layer draws (see <see cref="UiDraw.Repaint"/>).</summary>
     internal int PaintVersion;
     /// <summary>Bumped by every change this layer patches in its kept list (layers nested in it draw afresh).</summary>
@@ -102,6 +105,8 @@ public sealed class Canvas : Component, IScreenOverlay
 
     protected internal override void OnCreate()
     {
+        // A canvas above others makes them nested (see ParentCanvas).
+        SortingChanges++;
         _ = Box;
         if (AddRaycasterOnCreate && IsRootCanvas && Owner.GetComponent<UiRaycaster>() is null) Owner.AddComponent<UiRaycaster>();
     }
@@ -113,7 +118,11 @@ public sealed class Canvas : Component, IScreenOverlay
     }
 
     protected internal override void OnDisable() => Engine.Current.Overlays.Unregister(this);
-    protected internal override void OnDestroy() => Engine.Current.Overlays.Unregister(this);
+    protected internal override void OnDestroy()
+    {
+        SortingChanges++;
+        Engine.Current.Overlays.Unregister(this);
+    }
 
     public void DrawScreen(IRenderer renderer) => UiDraw.DrawCanvas(this, renderer);
 
