@@ -29,16 +29,23 @@ public sealed class Canvas : Component, IScreenOverlay
     /// <summary>Whether a root canvas gets a <see cref="UiRaycaster"/> when created without one.</summary>
     public bool AddRaycasterOnCreate { get; set; } = true;
 
+    // The canvas above, kept between changes of the hierarchy: a component added or removed, an object moved,
+    // switched on or off is a layout change, and a canvas made or destroyed bumps the sorting changes. Every
+    // layer asks for it several times a frame (is it a layer of its own, its scale, its stamp).
+    private Canvas? parentCanvas;
+    private int parentLayout = -1, parentSorting = -1;
+
     public Canvas? ParentCanvas
     {
         get
         {
-            for (var p = Owner.Parent; p is not null; p = p.Parent)
-            {
-                var c = p.GetComponent<Canvas>();
-                if (c is not null) return c;
-            }
-            return null;
+            if (parentLayout == UiLayout.Version && parentSorting == SortingChanges) return parentCanvas;
+            Canvas? found = null;
+            for (var p = Owner.Parent; p is not null && found is null; p = p.Parent) found = p.GetComponent<Canvas>();
+            parentCanvas = found;
+            parentLayout = UiLayout.Version;
+            parentSorting = SortingChanges;
+            return found;
         }
     }
 
