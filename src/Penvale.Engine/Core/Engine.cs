@@ -250,18 +250,50 @@ public sealed partial class Engine
 
     private enum Hook { Update, LateUpdate, FixedStep }
 
+    // Per hook, where in its hooked list the components stood that were switched on when it was last looked
+    // through: a screen holds many hooked components on objects switched off (hidden panels, other tools), and a
+    // look at each of them every frame is a cache miss or two. Switching anything on or off, enabling, adding or
+    // re-parenting is a layout change, and then the whole list is looked through again.
+    private readonly int[][] liveAt = [Array.Empty<int>(), Array.Empty<int>(), Array.Empty<int>()];
+    private readonly int[] liveCount = new int[3];
+    private readonly Component[]?[] liveOf = new Component[3][];
+    private readonly int[] liveLayout = [-1, -1, -1];
+
     private void Call(Hook hook, Action<Component> callback)
     {
         EnsureOrdered();
         var snapshot = hook switch { Hook.Update => updaters, Hook.LateUpdate => lateUpdaters, _ => fixedUpdaters };
-        for (int i = 0; i < snapshot.Length; i++)
+        int h = (int)hook, layout = UI.UiLayout.Version;
+        if (!ReferenceEquals(liveOf[h], snapshot) || liveLayout[h] != layout)
         {
-            var c = snapshot[i];
-            if (!c.started || c.destroyed || !c.IsActiveAndEnabled) continue;
-            // Caught here rather than through Guard: a closure per component per callback is garbage every frame.
-            try { callback(c); }
-            catch (Exception ex) { LogFailure(c, ex); }
+            int n = 0;
+            var at = liveAt[h].Length >= snapshot.Length ? liveAt[h] : liveAt[h] = new int[snapshot.Length];
+            for (int i = 0; i < snapshot.Length; i++) if (snapshot[i].IsActiveAndEnabled) at[n++] = i;
+            liveCount[h] = n; liveOf[h] = snapshot; liveLayout[h] = layout;
         }
+        var live = liveAt[h];
+        int count = liveCount[h], next = 0;
+        for (int j = 0; j < count; j++)
+        {
+            // A callback that switched something on: the rest of the list is looked through whole, as it was.
+            if (UI.UiLayout.Version != layout) { CallFrom(snapshot, next, callback); return; }
+            int i = live[j];
+            Invoke(snapshot[i], callback);
+            next = i + 1;
+        }
+    }
+
+    private void CallFrom(Component[] snapshot, int from, Action<Component> callback)
+    {
+        for (int i = from; i < snapshot.Length; i++) Invoke(snapshot[i], callback);
+    }
+
+    private static void Invoke(Component c, Action<Component> callback)
+    {
+        if (!c.started || c.destroyed || !c.IsActiveAndEnabled) return;
+        // Caught here rather than through Guard: a closure per component per callback is garbage every frame.
+        try { callback(c); }
+        catch (Exception ex) { LogFailure(c, ex); }
     }
 
     /// <summary>Delivers an application pause (window minimised) or resume to every component.</summary>

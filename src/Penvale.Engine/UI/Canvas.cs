@@ -13,10 +13,13 @@ public sealed class Canvas : Component, IScreenOverlay
 
     public CanvasRenderMode RenderMode { get; set; } = CanvasRenderMode.ScreenOverlay;
     /// <summary>Sorting order as authored; it counts when the canvas is drawn on its own (root or overriding).</summary>
-    public int SortingOrder { get; set; }
+    public int SortingOrder { get => sortingOrder; set { if (sortingOrder == value) return; sortingOrder = value; SortingChanges++; } }
+    private int sortingOrder;
     /// <summary>A nested canvas with this set sorts by its own order instead of its parent's.</summary>
-    public bool OverrideSorting { get => overrideSorting; set { if (overrideSorting == value) return; overrideSorting = value; UiDraw.RepaintAll(); } }
+    public bool OverrideSorting { get => overrideSorting; set { if (overrideSorting == value) return; overrideSorting = value; SortingChanges++; UiDraw.RepaintAll(); } }
     private bool overrideSorting;
+    /// <summary>Bumped by every change of a canvas's sorting order or override, and by every canvas made or removed.</summary>
+    internal static int SortingChanges;
     /// <summary>Bumped by every change of what this layer draws (see <see cref="UiDraw.Repaint"/>).</summary>
     internal int PaintVersion;
     /// <summary>Bumped by every change this layer patches in its kept list (layers nested in it draw afresh).</summary>
@@ -26,16 +29,23 @@ public sealed class Canvas : Component, IScreenOverlay
     /// <summary>Whether a root canvas gets a <see cref="UiRaycaster"/> when created without one.</summary>
     public bool AddRaycasterOnCreate { get; set; } = true;
 
+    // The canvas above, kept between changes of the hierarchy: a component added or removed, an object moved,
+    // switched on or off is a layout change, and a canvas made or destroyed bumps the sorting changes. Every
+    // layer asks for it several times a frame (is it a layer of its own, its scale, its stamp).
+    private Canvas? parentCanvas;
+    private int parentLayout = -1, parentSorting = -1;
+
     public Canvas? ParentCanvas
     {
         get
         {
-            for (var p = Owner.Parent; p is not null; p = p.Parent)
-            {
-                var c = p.GetComponent<Canvas>();
-                if (c is not null) return c;
-            }
-            return null;
+            if (parentLayout == UiLayout.Version && parentSorting == SortingChanges) return parentCanvas;
+            Canvas? found = null;
+            for (var p = Owner.Parent; p is not null && found is null; p = p.Parent) found = p.GetComponent<Canvas>();
+            parentCanvas = found;
+            parentLayout = UiLayout.Version;
+            parentSorting = SortingChanges;
+            return found;
         }
     }
 
@@ -102,6 +112,8 @@ public sealed class Canvas : Component, IScreenOverlay
 
     protected internal override void OnCreate()
     {
+        // A canvas above others makes them nested (see ParentCanvas).
+        SortingChanges++;
         _ = Box;
         if (AddRaycasterOnCreate && IsRootCanvas && Owner.GetComponent<UiRaycaster>() is null) Owner.AddComponent<UiRaycaster>();
     }
@@ -113,7 +125,11 @@ public sealed class Canvas : Component, IScreenOverlay
     }
 
     protected internal override void OnDisable() => Engine.Current.Overlays.Unregister(this);
-    protected internal override void OnDestroy() => Engine.Current.Overlays.Unregister(this);
+    protected internal override void OnDestroy()
+    {
+        SortingChanges++;
+        Engine.Current.Overlays.Unregister(this);
+    }
 
     public void DrawScreen(IRenderer renderer) => UiDraw.DrawCanvas(this, renderer);
 

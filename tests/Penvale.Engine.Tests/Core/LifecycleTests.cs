@@ -54,6 +54,38 @@ public sealed class LifecycleTests : IDisposable
     }
 
     [Fact]
+    public void Components_switched_on_or_off_get_their_updates_from_the_frame_it_happens()
+    {
+        var switcher = new SceneObject("Switcher").AddComponent<ActionComponent>();
+        var later = new SceneObject("Later");
+        later.AddComponent<Recorder>(r => r.Label = "later");
+        var hidden = new SceneObject("Hidden");
+        var hiddenRecorder = hidden.AddComponent<Recorder>(r => r.Label = "hidden");
+        engine.RunFrame(1 / 60f); // both started
+        hidden.SetActive(false);
+        engine.Run(2);
+
+        var cases = new (string what, Action? betweenFrames, Action? inEarlierUpdate, string[] updated)[]
+        {
+            ("still off", null, null, ["later.update"]),
+            ("switched on by an earlier update", null, () => hidden.SetActive(true), ["later.update", "hidden.update"]),
+            ("switched off by an earlier update", null, () => later.SetActive(false), ["hidden.update"]),
+            ("switched on between frames", () => later.SetActive(true), null, ["later.update", "hidden.update"]),
+            ("disabled by an earlier update", null, () => hiddenRecorder.Enabled = false, ["later.update"]),
+            ("enabled between frames", () => hiddenRecorder.Enabled = true, null, ["later.update", "hidden.update"]),
+        };
+        foreach (var (what, between, inUpdate, updated) in cases)
+        {
+            between?.Invoke();
+            switcher.Update = inUpdate is null ? null : () => { inUpdate(); switcher.Update = null; };
+            Recorder.Calls.Clear();
+            engine.RunFrame(1 / 60f);
+            var got = Recorder.Calls.Where(c => c.EndsWith(".update")).ToList();
+            Assert.True(updated.SequenceEqual(got), what + ": " + string.Join(",", got));
+        }
+    }
+
+    [Fact]
     public void A_component_made_in_a_fixed_step_is_first_updated_the_frame_after()
     {
         // Made after the frame's starts ran: whether or not its type has a start callback, it waits for the next.

@@ -153,6 +153,38 @@ public class RaycastAndGroupTests
     }
 
     [Fact]
+    public void Layer_order_follows_every_change_of_order_and_hierarchy_between_frames()
+    {
+        var f = new UiFixture();
+        var hud = UiBuild.Canvas("Hud", 100);
+        var popup = UiBuild.Canvas("Popup", 50);
+        var holder = new SceneObject("Holder");
+        f.Frame();
+        List<string> Layers() => Engine.Current.Overlays.InDrawOrder().OfType<Canvas>().Select(c => c.Name).ToList();
+        Assert.Equal(new[] { "Canvas", "Popup", "Hud" }, Layers());
+
+        // Each step after a frame drawn with the order of the step before.
+        var steps = new (string what, Action change, string[] layers)[]
+        {
+            ("order raised", () => popup.SortingOrder = 200, ["Canvas", "Hud", "Popup"]),
+            ("moved under another canvas", () => popup.Owner.Transform.SetParent(hud.Owner.Transform), ["Canvas", "Hud"]),
+            ("nested canvas sorts on its own", () => popup.OverrideSorting = true, ["Canvas", "Hud", "Popup"]),
+            ("nested again", () => popup.OverrideSorting = false, ["Canvas", "Hud"]),
+            ("the canvas above removed", () => SceneObject.DestroyImmediate(hud), ["Canvas", "Popup"]),
+            ("switched off", () => popup.Owner.SetActive(false), ["Canvas"]),
+            ("switched on", () => popup.Owner.SetActive(true), ["Canvas", "Popup"]),
+            ("moved under an object without a canvas", () => popup.Owner.Transform.SetParent(holder.Transform), ["Canvas", "Popup"]),
+            ("a canvas added to the object above", () => holder.AddComponent<Canvas>(c => c.SortingOrder = 300), ["Canvas", "Holder"]),
+        };
+        foreach (var (what, change, layers) in steps)
+        {
+            change();
+            Assert.True(layers.SequenceEqual(Layers()), what + ": " + string.Join(",", Layers()));
+            f.Frame();
+        }
+    }
+
+    [Fact]
     public void Switched_off_raycaster_makes_its_canvas_ignore_the_pointer()
     {
         var f = new UiFixture();

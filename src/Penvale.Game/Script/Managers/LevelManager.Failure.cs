@@ -79,6 +79,24 @@ public sealed partial class LevelManager
         if (FailCheckOpen()) RunStalled(WatchedCars());
     }
 
+    // The level's goal lines, found again only for another level or once a goal line was made since: the check
+    // runs ten times a second, and a search walks every object of the level.
+    private List<FinalLine>? _goals;
+    private SceneObject? _goalsOf;
+    private int _goalsMade = -1;
+
+    private List<FinalLine> Goals()
+    {
+        var level = currentLevel!;
+        if (_goals is null || !ReferenceEquals(_goalsOf, level) || _goalsMade != FinalLine.Made)
+        {
+            _goals = level.GetComponentsInChildren<FinalLine>(includeInactive: true);
+            _goalsOf = level;
+            _goalsMade = FinalLine.Made;
+        }
+        return _goals;
+    }
+
     private void RunStalled(List<CarController> cars)
     {
         bool stalled = false;
@@ -88,7 +106,7 @@ public sealed partial class LevelManager
             if (!car.Owner.ActiveInHierarchy) continue;
             if (!car.started) return;
             // The goal lines are looked up once for all cars, and only when a car got this far.
-            goals ??= currentLevel!.GetComponentsInChildren<FinalLine>(includeInactive: true);
+            goals ??= Goals();
             if (ReachedItsGoal(car, goals)) continue;
             if (car.GetComponent<CarProgress>() is not { Stalled: true }) return;
             stalled = true;
@@ -102,7 +120,7 @@ public sealed partial class LevelManager
     {
         string name = FinalLine.ColorName(car.carColor, car.carID);
         foreach (var g in goals)
-            if (g.hasTriggered && g.targetCarID == name) return true;
+            if (g.IsAlive && g.hasTriggered && g.targetCarID == name) return true;
         return false;
     }
 

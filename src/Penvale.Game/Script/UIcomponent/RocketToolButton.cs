@@ -50,37 +50,44 @@ public sealed class RocketToolButton : Component
 
     private void RefreshAll()
     {
-        RefreshVisibility();
+        var shelf = ToolContext.ShelfNow();
+        RefreshVisibility(shelf.Tutorial);
         if (!Owner.ActiveInHierarchy) return;
-        RefreshInteractableAndCount();
-        RefreshPriceText();
+        RefreshInteractableAndCount(shelf);
+        RefreshPriceText(shelf.Tutorial);
     }
 
-    public void RefreshVisibility()
+    public void RefreshVisibility() => RefreshVisibility(ToolContext.IsTutorialRoute);
+
+    private void RefreshVisibility(bool tutorial)
     {
-        bool show = ToolContext.IsTutorialRoute ? showInTutorial : showInCampaign;
+        bool show = tutorial ? showInTutorial : showInCampaign;
         if (show != Owner.ActiveSelf) Owner.SetActive(show);
     }
 
     private IStockedTool? Stocked => placer as IStockedTool;
 
-    public bool HasStock()
+    public bool HasStock() => HasStock(ToolContext.IsTutorialRoute);
+
+    private bool HasStock(bool tutorial)
     {
         if (placer is null) return false;
         if (Stocked is not { } s) return true;
-        if (ToolContext.IsTutorialRoute && s.UnlimitedInTutorial) return true;
+        if (tutorial && s.UnlimitedInTutorial) return true;
         return s.Stock > 0;
     }
 
     public int ShownStock => Stocked is { } s ? Math.Max(s.Stock, 0) : 0;
 
-    public void RefreshInteractableAndCount()
+    public void RefreshInteractableAndCount() => RefreshInteractableAndCount(ToolContext.ShelfNow());
+
+    private void RefreshInteractableAndCount(ToolContext.Shelf shelf)
     {
         if (_btn is null) return;
-        bool tutorial = ToolContext.IsTutorialRoute;
-        bool allowed = ToolContext.OnlyTaughtTool ? ToolContext.CurrentTutorialTool == ToolId.Rocket : ToolUnlockManager.IsUnlocked(ToolId.Rocket);
+        bool tutorial = shelf.Tutorial;
+        bool allowed = shelf.OnlyTaughtTool ? ToolContext.CurrentTutorialTool == ToolId.Rocket : ToolUnlockManager.IsUnlocked(ToolId.Rocket);
         bool affordable = tutorial || price <= 0 || (CoinManager.Instance is { } w && w.Coins >= price);
-        bool usable = allowed && HasStock() && affordable;
+        bool usable = allowed && HasStock(tutorial) && affordable;
         _btn.Interactable = usable;
         Parts.SetAlpha(usable ? 1f : ToolBuyAndUseButton.DimmedAlpha);
         if (!lockIconImage.IsAlive) lockIconImage = ToolButtonLook.FindLock(Owner);
@@ -102,7 +109,9 @@ public sealed class RocketToolButton : Component
         return _stockText;
     }
 
-    public void RefreshPriceText()
+    public void RefreshPriceText() => RefreshPriceText(ToolContext.IsTutorialRoute);
+
+    private void RefreshPriceText(bool tutorial)
     {
         var labels = Parts.Labels;
         if (labels.Count == 0)
@@ -114,7 +123,7 @@ public sealed class RocketToolButton : Component
             return;
         }
         if (_textPrice != price) { _textPrice = price; _priceText = price.ToString(); }
-        Parts.SetLabel(ToolContext.IsTutorialRoute ? ToolBuyAndUseButton.FreeText : _priceText);
+        Parts.SetLabel(tutorial ? ToolBuyAndUseButton.FreeText : _priceText);
     }
 
     public void OnClick()

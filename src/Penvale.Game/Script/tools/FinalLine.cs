@@ -21,6 +21,11 @@ public sealed class FinalLine : TriggerEffect
     public static readonly Color YellowColor = new(1f, 0.92156863f, 0.015686275f, 1f);
     public static readonly Color BlueColor = new(0f, 0f, 1f, 1f);
 
+    /// <summary>Goal lines made so far: a list of a level's goals kept by the session is stale once this moves.</summary>
+    public static int Made { get; private set; }
+
+    public FinalLine() => Made++;
+
     public bool Successed() => hasTriggered;
 
     /// <summary>Offered to the goal's animation: hides the goal.</summary>

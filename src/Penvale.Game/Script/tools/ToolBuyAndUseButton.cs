@@ -52,26 +52,36 @@ public sealed class ToolBuyAndUseButton : Component
         _btn.OnClick.AddListener(OnClick);
     }
 
-    protected override void OnEnable() { RefreshInteractable(); RefreshPriceText(); }
-    protected override void OnUpdate() { RefreshInteractable(); RefreshPriceText(); }
+    protected override void OnEnable() => Refresh();
+    protected override void OnUpdate() => Refresh();
 
-    public bool Allowed
+    private void Refresh()
     {
-        get
-        {
-            var id = ToToolId(tool);
-            if (ToolContext.OnlyTaughtTool) return ToolContext.CurrentTutorialTool == id;
-            return ToolUnlockManager.IsUnlocked(id);
-        }
+        var shelf = ToolContext.ShelfNow();
+        RefreshInteractable(shelf);
+        RefreshPriceText(shelf.Tutorial);
     }
 
-    public bool Affordable => ToolContext.IsTutorialRoute || price <= 0 || (CoinManager.Instance is { } w && w.Coins >= price);
+    public bool Allowed => AllowedOn(ToolContext.ShelfNow());
 
-    public void RefreshInteractable()
+    private bool AllowedOn(ToolContext.Shelf shelf)
+    {
+        var id = ToToolId(tool);
+        if (shelf.OnlyTaughtTool) return ToolContext.CurrentTutorialTool == id;
+        return ToolUnlockManager.IsUnlocked(id);
+    }
+
+    public bool Affordable => AffordableOn(ToolContext.IsTutorialRoute);
+
+    private bool AffordableOn(bool tutorial) => tutorial || price <= 0 || (CoinManager.Instance is { } w && w.Coins >= price);
+
+    public void RefreshInteractable() => RefreshInteractable(ToolContext.ShelfNow());
+
+    private void RefreshInteractable(ToolContext.Shelf shelf)
     {
         if (_btn is null) return;
-        bool allowed = Allowed;
-        bool usable = allowed && Affordable;
+        bool allowed = AllowedOn(shelf);
+        bool usable = allowed && AffordableOn(shelf.Tutorial);
         _btn.Interactable = usable;
         float alpha = usable ? 1f : DimmedAlpha;
         Parts.SetAlpha(alpha);
@@ -85,7 +95,9 @@ public sealed class ToolBuyAndUseButton : Component
         }
     }
 
-    public void RefreshPriceText()
+    public void RefreshPriceText() => RefreshPriceText(ToolContext.IsTutorialRoute);
+
+    private void RefreshPriceText(bool tutorial)
     {
         var labels = Parts.Labels;
         if (labels.Count == 0)
@@ -97,7 +109,7 @@ public sealed class ToolBuyAndUseButton : Component
             }
             return;
         }
-        Parts.SetLabel(ToolContext.IsTutorialRoute ? FreeText : PriceText);
+        Parts.SetLabel(tutorial ? FreeText : PriceText);
     }
 
     public static string FreeText => ToolTexts.Get("tools.free");

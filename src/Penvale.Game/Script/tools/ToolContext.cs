@@ -33,6 +33,21 @@ public static class ToolContext
     /// <summary>Only the tool the level teaches may be used.</summary>
     public static bool OnlyTaughtTool => Tools == ToolAccess.TaughtOnlyFree;
 
+    /// <summary>The route and what the shelf offers, read together: the shelf's buttons ask for both every frame.</summary>
+    public readonly record struct Shelf(bool Tutorial, ToolAccess Tools)
+    {
+        public bool OnlyTaughtTool => Tools == ToolAccess.TaughtOnlyFree;
+    }
+
+    /// <summary>The same answers as <see cref="IsTutorialRoute"/> and <see cref="Tools"/>, with one look at the route.</summary>
+    public static Shelf ShelfNow()
+    {
+        bool tutorial = IsTutorialRoute;
+        if (tutorial) return new Shelf(true, LevelKind.Tutorial.Tools);
+        var kind = Session is { } s ? LevelKind.Of(s.levelIdx, s.IsEndlessMode, false, s.IsServerLevelMode) : null;
+        return new Shelf(false, kind?.Tools ?? LevelKind.Campaign.Tools);
+    }
+
     public static bool InBombLevel => Kind is { BombPlacing: true };
 
     /// <summary>The current level root, when it still exists.</summary>
