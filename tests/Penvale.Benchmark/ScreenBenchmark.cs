@@ -28,6 +28,8 @@ public static class ScreenBenchmark
     public sealed record Result(string Name, Measure.Side Ours, Measure.Side Bare, double AllocKiB, long CompiledWhileTimed, int BareShapes, string SceneSeen, Activity? OursWorld, Activity? BareWorld, bool LevelEnded, double LayoutPassesPerFrame)
     {
         public double Ratio => Ours.Cpu / Math.Max(1e-6, Bare.Cpu);
+        /// <summary>The ratios of every timed pass, least first (the row's own is their median).</summary>
+        public double[] PassRatios { get; init; } = [];
     }
 
     public static readonly string[] Levels = (Environment.GetEnvironmentVariable("PENVALE_BENCH_LEVELS") ?? "Campaign/C01,Campaign/C02,Campaign/C05").Split(',');
@@ -48,13 +50,35 @@ public static class ScreenBenchmark
             // A throw-away pass over every screen first, played as long as the timed pass plays it, so the timed
             // pass runs compiled code from the start: a level reaches new code (new contacts, the goal) as the
             // cars drive on, and a shorter first pass left those methods to be compiled while timed.
-            foreach (bool timed in new[] { false, true })
+            // Then the timed passes: a screen's ratio moved by a tenth between single passes on unchanged code
+            // (the bare side alone by a third), so each row is the pass with the median ratio of three, each
+            // pass on a fresh boot, the three ratios kept beside it.
+            var passes = new List<List<Result>>();
+            foreach (bool timed in new[] { false, true, true, true })
             {
-                rows.Clear();
-                rows.Add(Menu(renderer, "title", SceneLoader.MainMenuScene, null, timed));
-                rows.Add(Menu(renderer, "mode hub", SceneLoader.ModeSelectScene, () => SceneLoader.Instance.LoadModeSelect(), timed));
-                rows.Add(Menu(renderer, "level grid (60 levels)", SceneLoader.LevelSelectScene, () => SceneLoader.Instance.LoadLevelSelect(), timed));
-                foreach (var level in Levels) rows.Add(Level(renderer, level, timed));
+                var pass = new List<Result>
+                {
+                    Menu(renderer, "title", SceneLoader.MainMenuScene, null, timed),
+                    Menu(renderer, "mode hub", SceneLoader.ModeSelectScene, () => SceneLoader.Instance.LoadModeSelect(), timed),
+                    Menu(renderer, "level grid (60 levels)", SceneLoader.LevelSelectScene, () => SceneLoader.Instance.LoadLevelSelect(), timed),
+                };
+                foreach (var level in Levels) pass.Add(Level(renderer, level, timed));
+                if (timed) passes.Add(pass);
+            }
+            for (int k = 0; k < passes[0].Count; k++)
+            {
+                var ofRow = passes.Select(p => p[k]).OrderBy(r => r.Ratio).ToList();
+                // The checks hold for every pass: the most garbage and compiling of any, the least activity, any end.
+                rows.Add(ofRow[ofRow.Count / 2] with
+                {
+                    PassRatios = ofRow.Select(r => r.Ratio).ToArray(),
+                    AllocKiB = ofRow.Max(r => r.AllocKiB),
+                    CompiledWhileTimed = ofRow.Max(r => r.CompiledWhileTimed),
+                    BareShapes = ofRow.Min(r => r.BareShapes),
+                    OursWorld = ofRow.Aggregate((Activity?)null, (a, r) => r.OursWorld is not { } w ? a : a is { } x ? x.Min(w) : w),
+                    BareWorld = ofRow.Aggregate((Activity?)null, (a, r) => r.BareWorld is not { } w ? a : a is { } x ? x.Min(w) : w),
+                    LevelEnded = ofRow.Any(r => r.LevelEnded),
+                });
             }
             (cjk, atlases) = FirstFrameWithNewCharacters(renderer);
             renderer.Dispose();
