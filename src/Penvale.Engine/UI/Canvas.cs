@@ -26,6 +26,12 @@ public sealed class Canvas : Component, IScreenOverlay
     internal int PatchVersion;
     /// <summary>The calls this layer made when last drawn, replayed while nothing it shows has changed.</summary>
     internal UiDrawList? DrawList;
+    /// <summary>
+    /// The objects of this layer patched on their own since the pointer was last hit-tested against it, so that a
+    /// pointer at rest tests only them; <see cref="HitMovedOverflow"/> once more than a few were.
+    /// </summary>
+    internal readonly List<SceneObject> HitMoved = new();
+    internal bool HitMovedOverflow;
     /// <summary>Whether a root canvas gets a <see cref="UiRaycaster"/> when created without one.</summary>
     public bool AddRaycasterOnCreate { get; set; } = true;
 

@@ -79,6 +79,9 @@ public abstract class Selectable : Component, IUiPointerDown, IUiPointerUp, IUiP
         if (g is null) return;
         if (Transition != Transition.ColorTint) { g.Tint = Color.White; return; }
         var target = TargetTint;
+        // A finished fade onto the same tint, with nobody else having tinted the graphic since: nothing to redo.
+        if (!instant && fadeStarted && target == fadeTo && fadeElapsed >= Colors.FadeDuration
+            && ReferenceEquals(g, tinted) && g.Tint == tintWritten) return;
         if (!fadeStarted || target != fadeTo)
         {
             fadeFrom = fadeStarted ? g.Tint : target;
@@ -86,9 +89,19 @@ public abstract class Selectable : Component, IUiPointerDown, IUiPointerUp, IUiP
             fadeElapsed = 0;
             fadeStarted = true;
         }
-        if (instant || Colors.FadeDuration <= 0) { g.Tint = target; fadeElapsed = float.MaxValue; return; }
+        if (instant || Colors.FadeDuration <= 0) { Write(g, target); fadeElapsed = float.MaxValue; return; }
         fadeElapsed += Time.UnscaledDeltaTime;
-        g.Tint = Color.Lerp(fadeFrom, fadeTo, fadeElapsed / Colors.FadeDuration);
+        Write(g, Color.Lerp(fadeFrom, fadeTo, fadeElapsed / Colors.FadeDuration));
+    }
+
+    private UiGraphic? tinted;
+    private Color tintWritten;
+
+    private void Write(UiGraphic g, Color tint)
+    {
+        g.Tint = tint;
+        tinted = g;
+        tintWritten = g.Tint;
     }
 
     public virtual void OnPointerDown(UiPointer p) => PointerIsDown = true;

@@ -74,6 +74,8 @@ internal static class UiDraw
                 {
                     if (!dirty.Contains(obj!)) dirty.Add(obj!);
                     c.PatchVersion++;
+                    if (c.HitMoved.Count >= MaxPatches) c.HitMovedOverflow = true;
+                    else if (!c.HitMoved.Contains(obj!)) c.HitMoved.Add(obj!);
                 }
                 else c.PaintVersion++;
                 return true;
@@ -109,16 +111,36 @@ internal static class UiDraw
         foreach (var obj in list.Dirty)
         {
             if (!obj.ActiveInHierarchy || !list.TryRange(obj, out int start, out int end)) return false;
-            var box = obj.GetComponent<RectBox>();
-            var frame = AboveFrame(layer, obj);
-            if (box is not null) frame = box.ComputeFrame(frame, obj.GetComponent<Canvas>());
             part.Begin(renderer);
             var drawer = new Drawer(part);
-            Visit(obj, frame, AlphaAbove(layer, obj), ref drawer);
+            Visit(obj, FrameOf(layer, obj), AlphaAbove(layer, obj), ref drawer);
             if (part.Count != end - start) return false;
             list.Patch(start, part);
         }
         list.Dirty.Clear();
+        return true;
+    }
+
+    private static BoxFrame FrameOf(Canvas layer, SceneObject obj)
+    {
+        var frame = AboveFrame(layer, obj);
+        var box = obj.GetComponent<RectBox>();
+        return box is not null ? box.ComputeFrame(frame, obj.GetComponent<Canvas>()) : frame;
+    }
+
+    /// <summary>
+    /// Visits one object of the layer and its subtree as <see cref="Walk"/> would, with alpha 1 (for walkers that do
+    /// not look at it); false, visiting nothing, when the walk would not reach it (switched off, or under a canvas
+    /// that is off or sorts on its own).
+    /// </summary>
+    internal static bool WalkFrom<TWalker>(Canvas layer, SceneObject obj, ref TWalker walker) where TWalker : struct, IUiWalker
+    {
+        if (!layer.IsActiveAndEnabled || !obj.ActiveInHierarchy) return false;
+        var p = obj;
+        for (; p is not null && p != layer.Owner; p = p.Parent)
+            if (p.GetComponent<Canvas>() is { } c && (!c.Enabled || c.OverrideSorting)) return false;
+        if (p is null) return false;
+        Visit(obj, FrameOf(layer, obj), 1f, ref walker);
         return true;
     }
 

@@ -231,7 +231,7 @@ public sealed class UiEvents : IFrameSystem
     }
 
     private int lastHitShared = -1;
-    private readonly Dictionary<Canvas, (int stamp, SceneObject? last)> layerHit = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Canvas, (int stamp, int patch, SceneObject? last)> layerHit = new(ReferenceEqualityComparer.Instance);
 
     // The top object under the point, as the raycast finds it (the topmost layer with a hit, its last drawn hit),
     // walking only the layers whose stamp changed when reusing.
@@ -251,14 +251,38 @@ public sealed class UiEvents : IFrameSystem
             if (layerHit.TryGetValue(layer, out var kept) && kept.stamp == stamp) last = kept.last;
             else
             {
-                var walker = new HitWalker(screen, layer, null);
-                UiDraw.Walk(layer, ref walker);
-                last = walker.Last;
-                layerHit[layer] = (stamp, last);
+                if (!layerHit.TryGetValue(layer, out kept) || !KeptHitHolds(layer, screen, kept, stamp, out last))
+                {
+                    var walker = new HitWalker(screen, layer, null);
+                    UiDraw.Walk(layer, ref walker);
+                    last = walker.Last;
+                }
+                layerHit[layer] = (stamp, layer.PatchVersion, last);
+                layer.HitMoved.Clear();
+                layer.HitMovedOverflow = false;
             }
             if (last is not null) return last;
         }
         return null;
+    }
+
+    // When only a few objects of this layer were patched since its hit was kept (a pulsing button), and neither the
+    // kept hit lies among them nor does any of them lie under the point now, the rest of the layer is as it was and
+    // so is its hit. Any doubt and the layer is walked whole.
+    private static bool KeptHitHolds(Canvas layer, Vector2 screen, (int stamp, int patch, SceneObject? last) kept, int stamp, out SceneObject? last)
+    {
+        last = kept.last;
+        if (layer.HitMovedOverflow || kept.stamp - kept.patch != stamp - layer.PatchVersion) return false;
+        var moved = layer.HitMoved;
+        if (moved.Count == 0) return false;
+        for (int i = 0; i < moved.Count; i++)
+        {
+            var obj = moved[i];
+            for (var p = kept.last; p is not null; p = p.Parent) if (p == obj) return false;
+            var walker = new HitWalker(screen, layer, null);
+            if (!UiDraw.WalkFrom(layer, obj, ref walker) || walker.Last is not null) return false;
+        }
+        return true;
     }
 
     private static int LayerSignature(List<IScreenOverlay> layers)

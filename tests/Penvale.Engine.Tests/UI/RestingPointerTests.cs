@@ -62,4 +62,35 @@ public class RestingPointerTests
             Assert.Equal(["exit Lower", "enter Lower"], Hover.Log);
         }
     }
+
+    [Fact]
+    public void A_box_pulsing_beside_a_resting_pointer_takes_it_while_grown_over_it()
+    {
+        var f = new UiFixture();
+        var lower = UiBuild.Image("Lower", f.Root, new Vector2(200, 200));
+        lower.Owner.AddComponent<Hover>();
+        var top = UiBuild.Canvas("Top", sortingOrder: 10);
+        UiBuild.Image("Still", top.Owner, new Vector2(50, 50), Aside);
+        // Its right edge lies 35 units left of the pointer; three times its size it covers the pointer.
+        var pulse = UiBuild.Image("Pulse", top.Owner, new Vector2(50, 50), new Vector2(-60, 0));
+        pulse.Owner.AddComponent<Hover>();
+        // Drawn every frame as the window draws: the layer then patches the pulsing box into its kept drawing.
+        var rec = new RecordingRenderer();
+        f.Engine.Renderer = rec;
+        void Frame() { f.Frame(); FrameRenderer.DrawFrame(f.Engine, rec); }
+        f.Input.MoveTo(Center);
+        for (int i = 0; i < 3; i++) Frame();
+        Hover.Log.Clear();
+        float[] scales = [1.1f, 1.3f, 3f, 3.2f, 2.8f, 1.2f, 1f, 1.05f];
+        var seen = new List<string>();
+        foreach (float s in scales)
+        {
+            pulse.Owner.Transform.LocalScale = new Vector2(s, s);
+            Frame();
+            seen.Add(string.Join(",", Hover.Log));
+        }
+        Assert.Equal(["", "", "exit Lower,enter Pulse", "exit Lower,enter Pulse", "exit Lower,enter Pulse",
+            "exit Lower,enter Pulse,exit Pulse,enter Lower", "exit Lower,enter Pulse,exit Pulse,enter Lower",
+            "exit Lower,enter Pulse,exit Pulse,enter Lower"], seen);
+    }
 }

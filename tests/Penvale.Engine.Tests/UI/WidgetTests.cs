@@ -54,6 +54,15 @@ public class ButtonTests
         Assert.InRange(image.Tint.R, 0.3f, 0.7f);
         f.Engine.RunFrame(0.05f);
         Assert.Equal(0, image.Tint.R, 3);
+        // Settled: a tint written from elsewhere, or a new colour for the state, is followed again.
+        f.Engine.RunFrame(0.05f);
+        image.Tint = new Color(1, 0, 0);
+        f.Engine.RunFrame(0.05f);
+        Assert.Equal(0, image.Tint.R, 3);
+        b.Colors.Pressed = new Color(0, 0, 1);
+        f.Engine.RunFrame(0.05f);
+        f.Engine.RunFrame(0.05f);
+        Assert.Equal(new Color(0, 0, 1), image.Tint);
     }
 
     [Theory]

@@ -244,8 +244,23 @@ public sealed partial class SceneLoader
     {
         var store = Store;
         if (tutorialIndex < 0 || tutorialIndex >= tutorialLevelsSize || store is null) return float.NaN;
-        var key = TUTORIAL_RECORD_KEY_PREFIX + tutorialIndex;
+        var key = TutorialRecordKey(tutorialIndex);
         return store.HasKey(key) ? ReadRecord(store.GetFloat(key, 0f)) : float.NaN;
+    }
+
+    // Made once per index: the tool buttons ask whether their tool's tutorial was played every frame.
+    private static string[] tutorialRecordKeys = [];
+
+    private static string TutorialRecordKey(int tutorialIndex)
+    {
+        var keys = tutorialRecordKeys;
+        if (tutorialIndex >= keys.Length)
+        {
+            var grown = new string[tutorialIndex + 1];
+            for (int i = 0; i < grown.Length; i++) grown[i] = i < keys.Length ? keys[i] : TUTORIAL_RECORD_KEY_PREFIX + i;
+            tutorialRecordKeys = keys = grown;
+        }
+        return keys[tutorialIndex];
     }
 
     public void SaveTutorialRecord(int tutorialIndex, float record)
