@@ -96,7 +96,30 @@ public sealed class Transform
         return Vector2.TransformNormal(world, inv);
     }
 
-    public void SetPositionAndRotation(Vector2 position, float rotation) { Position = position; Rotation = rotation; }
+    /// <summary>Both world values at once: one change, so the subtree is marked and told once.</summary>
+    public void SetPositionAndRotation(Vector2 position, float rotation)
+    {
+        SetWorldPose(position, rotation);
+        MarkDirty();
+    }
+
+    /// <summary>
+    /// A body's pose written back after a physics step. The only listeners of transform changes are the physics
+    /// components, and they ignore the world's own writes; so the subtree is marked stale without calling every
+    /// component below each moving body, every step.
+    /// </summary>
+    internal void SetPoseFromPhysics(Vector2 position, float rotation)
+    {
+        SetWorldPose(position, rotation);
+        MarkDirty(uiNoted: false, notify: false);
+    }
+
+    private void SetWorldPose(Vector2 position, float rotation)
+    {
+        if (parent is null) { localPosition = position; localRotation = rotation; return; }
+        localPosition = parent.InverseTransformPoint(position);
+        localRotation = (rotation - parent.Rotation) * parent.MirrorSign;
+    }
 
     public void Translate(Vector2 delta) => Position += delta;
 
@@ -186,16 +209,16 @@ public sealed class Transform
     /// </summary>
     internal bool IsUi;
 
-    private void MarkDirty() => MarkDirty(uiNoted: false);
+    private void MarkDirty() => MarkDirty(uiNoted: false, notify: true);
 
     // A UI move is noted once, at the top of the moved subtree: the canvas layer it marks holds the children too.
-    private void MarkDirty(bool uiNoted)
+    private void MarkDirty(bool uiNoted, bool notify)
     {
         if (IsUi && !uiNoted) { UI.UiLayout.Moved(Owner); uiNoted = true; }
         Version++;
         dirty = true;
         var kids = children;
-        if (kids is not null) for (int i = 0; i < kids.Count; i++) kids[i].MarkDirty(uiNoted);
-        Owner.OnTransformChanged();
+        if (kids is not null) for (int i = 0; i < kids.Count; i++) kids[i].MarkDirty(uiNoted, notify);
+        if (notify) Owner.OnTransformChanged();
     }
 }

@@ -156,21 +156,22 @@ public sealed partial class PhysicsWorld
         if (events.Count > 0) { Log.Warning("Physics callbacks kept raising new events; the rest wait for the next step."); }
     }
 
-    private readonly List<Component> receivers = new();
-
-    private void DeliverSide(EventKind kind, Collider self, Collider other, RigidBody? selfBody, Collision? collision)
+    private static void DeliverSide(EventKind kind, Collider self, Collider other, RigidBody? selfBody, Collision? collision)
     {
         bool exit = kind is EventKind.TriggerExit or EventKind.CollisionExit;
         if (self.destroyed && !exit) return;
-        receivers.Clear();
-        // A destroyed collider's object still hears its exits.
-        if (self.Owner.IsAlive) receivers.AddRange(self.Owner.Components);
-        if (selfBody.IsAlive && selfBody.Owner.IsAlive && !ReferenceEquals(selfBody.Owner, self.Owner))
-            receivers.AddRange(selfBody.Owner.Components);
-        if (receivers.Count == 0) return;
+        // A destroyed collider's object still hears its exits. The receivers are copied: a callback may add or
+        // remove components, or raise further events delivered within this call.
+        bool own = self.Owner.IsAlive;
+        bool body = selfBody.IsAlive && selfBody.Owner.IsAlive && !ReferenceEquals(selfBody.Owner, self.Owner);
+        if (!own && !body) return;
         var list = ListPool<Component>.Rent();
-        list.AddRange(receivers);
-        try { Deliver(list, kind, other, collision, exit); }
+        try
+        {
+            if (own) list.AddRange(self.Owner.Components);
+            if (body) list.AddRange(selfBody!.Owner.Components);
+            if (list.Count > 0) Deliver(list, kind, other, collision, exit);
+        }
         finally { ListPool<Component>.Return(list); }
     }
 

@@ -549,7 +549,7 @@ public sealed partial class PhysicsWorld : IDisposable
                 float r = b.Rotation;
                 if (p == rb.lastWrittenPos && r == rb.lastWrittenRot) continue;
                 rb.lastWrittenPos = p; rb.lastWrittenRot = r;
-                rb.Transform.SetPositionAndRotation(p, r * Mathx.Rad2Deg);
+                rb.Transform.SetPoseFromPhysics(p, r * Mathx.Rad2Deg);
             }
         }
         finally { WritingPoses = false; }

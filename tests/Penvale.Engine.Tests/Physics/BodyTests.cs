@@ -46,6 +46,37 @@ public sealed class BodyTests : PhysicsTestBase
     }
 
     [Fact]
+    public void Game_moves_after_the_poses_written_back_still_reach_the_world_for_the_body_and_for_a_collider_below_it()
+    {
+        // The write-back marks the moving subtree stale without telling its components: a game move made after
+        // it must still be told to the physics, under a turned and mirrored parent as well.
+        var holder = new SceneObject("Holder");
+        holder.Transform.Rotation = 30f;
+        holder.Transform.LocalScale = new Vector2(-1f, 2f);
+        var box = new SceneObject("Box", holder);
+        box.Transform.SetPositionAndRotation(new Vector2(0f, 20f), 10f);
+        Assert.True(Vector2.Distance(new Vector2(0f, 20f), box.Transform.Position) < 1e-4f);
+        Assert.InRange(box.Transform.Rotation, 10f - 1e-3f, 10f + 1e-3f);
+        var rb = box.AddComponent<RigidBody>();
+        box.AddComponent<CircleCollider>(c => c.Radius = 0.25f);
+        var probe = new SceneObject("Probe", box);
+        var side = probe.AddComponent<CircleCollider>(c => c.Radius = 0.25f);
+        Steps(20);
+        Assert.True(box.Transform.Position.Y < 20f, "the body did not fall");
+        Assert.True(Vector2.Distance(rb.Position, box.Transform.Position) < 1e-4f);
+
+        var sidePoint = box.Transform.Position + new Vector2(6f, 0f);
+        probe.Transform.Position = sidePoint;
+        Assert.Same(side, Penvale.Engine.Physics.OverlapPoint(sidePoint));
+
+        box.Transform.SetPositionAndRotation(new Vector2(-8f, 5f), 0f);
+        Steps(1); // the body keeps its fall speed: one step of it from the set pose
+        Assert.True(Vector2.Distance(rb.Position, new Vector2(-8f, 5f)) < 0.2f, $"body at {rb.Position}");
+        Assert.True(Vector2.Distance(probe.Transform.Position, box.Transform.TransformPoint(probe.Transform.LocalPosition)) < 1e-4f);
+        Assert.Same(side, Penvale.Engine.Physics.OverlapPoint(probe.Transform.Position));
+    }
+
+    [Fact]
     public void A_body_made_without_spare_fixture_slots_takes_any_number_of_colliders_and_rests_on_them()
     {
         Assert.True(SlimBodies.InUse, "bodies fell back to the library's own constructor");
