@@ -49,7 +49,7 @@ namespace Penvale.Desktop
             bool completed = false, failed = false, openFailed = false;
             // The window opens on a worker meanwhile the boot is built here (it needs no window until its first
             // frame), and the boot's data tables are read on another.
-            string resources = Path.Combine(AppContext.BaseDirectory, "Resources");
+            string resources = ResourceStore.DefaultRoot;
             Func<DesktopHost>? openWindow = null;
             DesktopHost? host = null;
             try

@@ -64,7 +64,7 @@ public sealed partial class Engine
         ThreadId = Environment.CurrentManagedThreadId;
         Screen = new ScreenInfo(options.ScreenWidth, options.ScreenHeight);
         DataFolder = Penvale.Engine.DataFolder.Resolve(options.DataFolder);
-        Resources = new ResourceStore(options.ResourceFolder ?? Path.Combine(AppContext.BaseDirectory, "Resources"));
+        Resources = new ResourceStore(options.ResourceFolder ?? ResourceStore.DefaultRoot);
         SynchronizationContext.SetSynchronizationContext(MainThread);
     }
 

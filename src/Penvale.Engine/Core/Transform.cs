@@ -59,14 +59,14 @@ public sealed class Transform
     public Vector2 Position
     {
         get { var m = WorldMatrix; return new Vector2(m.M31, m.M32); }
-        set => LocalPosition = parent is null ? value : parent.InverseTransformPoint(value);
+        set => LocalPosition = LocalPositionOf(value);
     }
 
     /// <summary>World rotation in degrees. A mirrored parent reverses the sense of its children's rotation.</summary>
     public float Rotation
     {
         get => parent is null ? localRotation : parent.Rotation + parent.MirrorSign * localRotation;
-        set => LocalRotation = parent is null ? value : (value - parent.Rotation) * parent.MirrorSign;
+        set => LocalRotation = LocalRotationOf(value);
     }
 
     /// <summary>+1 normally, -1 when the accumulated scale flips handedness.</summary>
@@ -116,10 +116,13 @@ public sealed class Transform
 
     private void SetWorldPose(Vector2 position, float rotation)
     {
-        if (parent is null) { localPosition = position; localRotation = rotation; return; }
-        localPosition = parent.InverseTransformPoint(position);
-        localRotation = (rotation - parent.Rotation) * parent.MirrorSign;
+        localPosition = LocalPositionOf(position);
+        localRotation = LocalRotationOf(rotation);
     }
+
+    // A world position and rotation in the parent's space.
+    private Vector2 LocalPositionOf(Vector2 world) => parent is null ? world : parent.InverseTransformPoint(world);
+    private float LocalRotationOf(float world) => parent is null ? world : (world - parent.Rotation) * parent.MirrorSign;
 
     public void Translate(Vector2 delta) => Position += delta;
 

@@ -13,6 +13,9 @@ public sealed class ResourceStore
 
     public ResourceStore(string root) => Root = root;
 
+    /// <summary>The folder the shipped resources sit in: Resources beside the program.</summary>
+    public static string DefaultRoot => Path.Combine(AppContext.BaseDirectory, "Resources");
+
     /// <summary>Folder of file resources.</summary>
     public string Root { get; set; }
 

@@ -143,9 +143,11 @@ public sealed class HttpHeadTests
     [Fact]
     public async Task A_site_outside_loopback_is_refused_by_the_request_check_before_anything_is_sent()
     {
+        // A name that can never resolve (the reserved ".invalid"): were the check skipped, the request still
+        // could not leave the machine, and it would fail as a look-up, not as refused.
         LoopbackGuard.TakeRefused();
-        var res = await HttpHead.SendAsync("https://www.example.com/", Timeout);
+        var res = await HttpHead.SendAsync("https://time.invalid/", Timeout);
         Assert.Equal(HttpFailure.Refused, res.Failure);
-        Assert.Contains("refused HEAD https://www.example.com/", Assert.Single(LoopbackGuard.TakeRefused()));
+        Assert.Contains("refused HEAD https://time.invalid/", Assert.Single(LoopbackGuard.TakeRefused()));
     }
 }

@@ -25,13 +25,16 @@ public static class ToolContext
     public static int? LevelIndex => Session is { } s ? s.levelIdx : null;
 
     /// <summary>The kind of the level being played, null without a session (or for an index no kind has).</summary>
-    public static LevelKind? Kind => Session is { } s ? LevelKind.Of(s.levelIdx, s.IsEndlessMode, IsTutorialRoute, s.IsServerLevelMode) : null;
+    public static LevelKind? Kind => KindOn(IsTutorialRoute);
+
+    private static LevelKind? KindOn(bool tutorialRoute) =>
+        Session is { } s ? LevelKind.Of(s.levelIdx, s.IsEndlessMode, tutorialRoute, s.IsServerLevelMode) : null;
 
     /// <summary>What the shelf offers here: the tutorial route teaches one tool; elsewhere the level's kind decides.</summary>
-    public static ToolAccess Tools => IsTutorialRoute ? LevelKind.Tutorial.Tools : Kind?.Tools ?? LevelKind.Campaign.Tools;
+    public static ToolAccess Tools => ShelfNow().Tools;
 
     /// <summary>Only the tool the level teaches may be used.</summary>
-    public static bool OnlyTaughtTool => Tools == ToolAccess.TaughtOnlyFree;
+    public static bool OnlyTaughtTool => ShelfNow().OnlyTaughtTool;
 
     /// <summary>The route and what the shelf offers, read together: the shelf's buttons ask for both every frame.</summary>
     public readonly record struct Shelf(bool Tutorial, ToolAccess Tools)
@@ -39,13 +42,11 @@ public static class ToolContext
         public bool OnlyTaughtTool => Tools == ToolAccess.TaughtOnlyFree;
     }
 
-    /// <summary>The same answers as <see cref="IsTutorialRoute"/> and <see cref="Tools"/>, with one look at the route.</summary>
+    /// <summary>The route and what the shelf offers, with one look at the route.</summary>
     public static Shelf ShelfNow()
     {
         bool tutorial = IsTutorialRoute;
-        if (tutorial) return new Shelf(true, LevelKind.Tutorial.Tools);
-        var kind = Session is { } s ? LevelKind.Of(s.levelIdx, s.IsEndlessMode, false, s.IsServerLevelMode) : null;
-        return new Shelf(false, kind?.Tools ?? LevelKind.Campaign.Tools);
+        return new Shelf(tutorial, tutorial ? LevelKind.Tutorial.Tools : KindOn(false)?.Tools ?? LevelKind.Campaign.Tools);
     }
 
     public static bool InBombLevel => Kind is { BombPlacing: true };
