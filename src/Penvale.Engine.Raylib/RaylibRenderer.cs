@@ -27,7 +27,13 @@ public sealed class RaylibRenderer : IRenderer, IRenderTargetRenderer, IDisposab
     }
 
     private readonly List<Rect> clips = new();
-    private readonly List<ETexture> uploaded = new();
+    // Every texture with a GPU copy, the texture held weakly: art a screen made and let go (a level's element
+    // art, a downloaded thumbnail, a level preview, a promo picture) is collected with its last holder, and its
+    // copy is unloaded at the next sweep. Held strongly, every picture ever drawn stayed in video memory (and,
+    // with its pixels, in the managed heap) until the window closed.
+    private readonly List<(WeakReference<ETexture> texture, GpuTexture gpu)> uploaded = new();
+    private const int FirstSweepAt = 64;
+    private int sweepAt = FirstSweepAt;
     private readonly List<RenderTarget> targets = new();
     private RenderTarget? activeTarget;
     private bool inWorld;
@@ -254,8 +260,34 @@ public sealed class RaylibRenderer : IRenderer, IRenderTargetRenderer, IDisposab
         }
         gpu = new GpuTexture { Texture = Raylib.LoadTextureFromImage(img) };
         texture.BackendHandle = gpu;
-        uploaded.Add(texture);
+        uploaded.Add((new WeakReference<ETexture>(texture), gpu));
+        // Swept when the list has doubled since the last sweep: the copies of textures let go stay bounded by
+        // those alive, at a cost spread thin over the uploads.
+        if (uploaded.Count >= sweepAt)
+        {
+            ReleaseUnused();
+            sweepAt = Math.Max(FirstSweepAt, uploaded.Count * 2);
+        }
         return gpu;
+    }
+
+    /// <summary>GPU copies held now: of textures alive, and of those let go since the last sweep.</summary>
+    public int TexturesOnGpu => uploaded.Count;
+
+    /// <summary>Unloads the GPU copies of textures that have been collected; returns how many went.</summary>
+    public int ReleaseUnused()
+    {
+        int kept = 0, freed = 0;
+        for (int i = 0; i < uploaded.Count; i++)
+        {
+            var entry = uploaded[i];
+            if (entry.texture.TryGetTarget(out _)) { uploaded[kept++] = entry; continue; }
+            // Draws already batched this frame may still name it.
+            if (freed++ == 0) Rlgl.DrawRenderBatchActive();
+            Raylib.UnloadTexture(entry.gpu.Texture);
+        }
+        uploaded.RemoveRange(kept, uploaded.Count - kept);
+        return freed;
     }
 
     /// <summary>
@@ -362,9 +394,13 @@ public sealed class RaylibRenderer : IRenderer, IRenderTargetRenderer, IDisposab
 
     public void Dispose()
     {
-        foreach (var t in uploaded)
-            if (t.BackendHandle is GpuTexture g) { Raylib.UnloadTexture(g.Texture); t.BackendHandle = null; t.BackendVersion = -1; }
+        foreach (var (texture, gpu) in uploaded)
+        {
+            Raylib.UnloadTexture(gpu.Texture);
+            if (texture.TryGetTarget(out var t)) { t.BackendHandle = null; t.BackendVersion = -1; }
+        }
         uploaded.Clear();
+        sweepAt = FirstSweepAt;
         foreach (var t in targets.ToArray()) Release(t);
     }
 }
