@@ -23,7 +23,7 @@ public sealed class MenuButtonPress : Component, IUiPointerDown, IUiPointerUp, I
     public void OnPointerDown(UiPointer p)
     {
         Follow();
-        if (watch is not { IsRunning: true } && IsActiveAndEnabled) watch = StartRoutine(WhileHeld());
+        if (button is not null && watch is not { IsRunning: true } && IsActiveAndEnabled) watch = StartRoutine(WhileHeld());
     }
 
     public void OnPointerUp(UiPointer p) => Follow();
