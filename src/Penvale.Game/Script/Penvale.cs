@@ -50,6 +50,7 @@ public sealed class Penvale : Component
     // the pointer half-way per sample, so without it the ink would trail the finger by several frames.
     private SceneObject? _tip;
     private LineRenderer? _tipLine;
+    private bool _tipShown;
 
     /// <summary>The temporary segment drawn from the current stroke's last point to the pointer (null until first drawn).</summary>
     public LineRenderer? TipLine => _tipLine;
@@ -78,7 +79,9 @@ public sealed class Penvale : Component
 
     protected override void OnUpdate()
     {
-        if (InBombLevel && canDraw) canDraw = false;
+        if (canDraw && InBombLevel) canDraw = false;
+        // Between presses there is nothing to sample and nothing to hide (the release's frame hid the tip).
+        if (!_tipShown && !Input.PointerDown && !Input.PointerHeld && !Input.PointerUp) return;
         if (Input.TouchCount >= 2) return;
         if (canDraw) Draw();
         if (Input.PointerUp && !handled) FinishDraw();
@@ -92,6 +95,7 @@ public sealed class Penvale : Component
         if (pointer is null)
         {
             if (_tip.IsAlive && _tip.ActiveSelf) _tip.SetActive(false);
+            _tipShown = false;
             return;
         }
         if (!_tip.IsAlive)
@@ -100,6 +104,7 @@ public sealed class Penvale : Component
             _tipLine = _tip.AddComponent<LineRenderer>(r => { r.UseWorldSpace = true; r.RoundCaps = true; r.RoundJoins = true; });
         }
         if (!_tip.ActiveSelf) _tip.SetActive(true);
+        _tipShown = true;
         var t = _tipLine!;
         t.Material = lr!.Material;
         t.StartWidth = lr.StartWidth;

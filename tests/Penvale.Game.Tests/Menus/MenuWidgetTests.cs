@@ -61,6 +61,71 @@ public sealed class MenuWidgetTests : IDisposable
     }
 
     [Fact]
+    public void A_menu_button_sinks_only_while_the_pointer_holds_it_down_on_it()
+    {
+        var canvas = UiBuild.Canvas("Menu", 0, UiKit.Reference).Owner;
+        var b = UiKit.BigButton("Play", canvas, "开始", new Vector2(400, 140), Vector2.Zero, null, Palette.Ink);
+        w.Frames(2);
+        Canvas.ForceUpdateCanvases();
+        var centre = b.Box.ScreenRect.Center;
+        float Scale() => b.Transform.LocalScale.X;
+
+        w.Input.Press(centre);
+        w.Frames(1);
+        Assert.Equal(MenuButtonPress.PressedScale, Scale());
+        w.Frames(5);
+        Assert.Equal(MenuButtonPress.PressedScale, Scale());
+        // Slid off the button and back on while held: it rises and sinks again.
+        w.Input.MoveTo(new Vector2(2, 2));
+        w.Frames(1);
+        Assert.Equal(1f, Scale());
+        w.Input.MoveTo(centre);
+        w.Frames(1);
+        Assert.Equal(MenuButtonPress.PressedScale, Scale());
+        // Switched off under the finger (no pointer event of its own), then let go.
+        b.Interactable = false;
+        w.Frames(1);
+        Assert.Equal(1f, Scale());
+        b.Interactable = true;
+        w.Frames(1);
+        Assert.Equal(MenuButtonPress.PressedScale, Scale());
+        w.Input.Release();
+        w.Frames(1);
+        Assert.Equal(1f, Scale());
+        w.Frames(3);
+        Assert.Equal(1f, Scale());
+    }
+
+    [Fact]
+    public void The_page_figures_follow_paging_and_a_grid_that_shrinks_to_one_page()
+    {
+        var canvas = UiBuild.Canvas("Grid", 0, UiKit.Reference).Owner;
+        var scroller = LevelGridUi.Build(canvas);
+        var content = scroller.levelsParent!.Owner;
+        for (int i = 0; i < 60; i++) LevelGridUi.LevelButton(content);
+        w.Frames(3);
+        var pager = canvas.GetComponentInChildren<LevelGridPager>()!;
+        Assert.Equal(4, pager.PageCount);
+        Assert.Equal("1/4", pager.pageText!.Text);
+        Assert.False(pager.up!.Interactable);
+        Assert.True(pager.down!.Interactable);
+        pager.Page(+1);
+        w.Frames(2);
+        Assert.Equal("2/4", pager.pageText.Text);
+        Assert.True(pager.up.Interactable);
+        for (int k = 0; k < 3; k++) { pager.Page(+1); w.Frames(2); }
+        Assert.Equal("4/4", pager.pageText.Text);
+        Assert.False(pager.down.Interactable);
+
+        for (int i = content.Transform.ChildCount - 1; i >= 6; i--) SceneObject.DestroyImmediate(content.Transform.GetChild(i).Owner);
+        w.Frames(3);
+        Assert.Equal(1, pager.PageCount);
+        Assert.False(pager.up.Owner.ActiveSelf);
+        Assert.False(pager.down.Owner.ActiveSelf);
+        Assert.False(pager.pageText.Owner.ActiveSelf);
+    }
+
+    [Fact]
     public void The_tip_popup_is_built_once_and_shown_again_in_front()
     {
         TipPopup.Show("");

@@ -62,6 +62,26 @@ public sealed class SkinScreensTests : IDisposable
     }
 
     [Fact]
+    public void A_background_read_from_the_save_shows_on_the_open_screen_and_the_default_brings_its_own_paper_back()
+    {
+        var sets = SceneObject.FindObjectsOfType<BackgroundSet>(includeInactive: true);
+        Assert.NotEmpty(sets);
+        w.Frames(2);
+        var own = sets.Select(b => b.backgroundImage!.Sprite).ToArray();
+        var kraft = Skins.FindItem("bg_kraft")!;
+        Skins.UnlockItem(kraft);
+        global::Services.SaveManager.Instance.SaveString(PersonalizationManager.BackgroundKey, "bg_kraft");
+        Skins.LoadCurrentSelections();
+        Assert.All(sets, b => Assert.Same(kraft.icon, b.backgroundImage!.Sprite));
+        w.Frames(2);
+        Assert.All(sets, b => Assert.Same(kraft.icon, b.backgroundImage!.Sprite));
+
+        global::Services.SaveManager.Instance.SaveString(PersonalizationManager.BackgroundKey, "");
+        Skins.LoadCurrentSelections();
+        Assert.Equal(own, sets.Select(b => b.backgroundImage!.Sprite).ToArray());
+    }
+
+    [Fact]
     public void A_second_press_while_a_draw_runs_is_ignored_and_the_result_panel_shows_the_paid_draw()
     {
         var title = SceneObject.FindObjectOfType<MainMenuUI>()!;

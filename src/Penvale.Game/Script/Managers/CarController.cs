@@ -62,12 +62,18 @@ public sealed class CarController : Component
         ApplyPhysicsLock(started);
         _lastStarted = started;
 
-        var body = Owner.Find("CarBody");
+        var body = NamedBody;
         carBodySpriteRenderer = body?.GetComponent<SpriteRenderer>();
         carBackedSpriteSpriteRenderer = body?.Find("BackedSprite")?.GetComponent<SpriteRenderer>();
         Wheels = new[] { Owner.Find("Wheel1")?.GetComponent<SpriteRenderer>(), Owner.Find("Wheel2")?.GetComponent<SpriteRenderer>() };
         ApplyPersonalization();
     }
+
+    public const string BodyName = "CarBody";
+    private SceneObject? _namedBody;
+
+    /// <summary>The child named "CarBody", the one the car's looks and its box in the view are read from; kept once found.</summary>
+    public SceneObject? NamedBody => _namedBody.IsAlive && _namedBody!.Transform.Parent == Transform && _namedBody.Name == BodyName ? _namedBody : _namedBody = Owner.Find(BodyName);
 
     protected override void OnUpdate()
     {

@@ -62,7 +62,7 @@ public sealed partial class LevelManager
         foreach (var car in cars)
         {
             if (!car.Owner.ActiveInHierarchy) continue;
-            if (!IsCarCompletelyOutOfView(GetCarBounds(car, car.Owner.Find("CarBody")))) return false;
+            if (!IsCarCompletelyOutOfView(GetCarBounds(car, car.NamedBody))) return false;
         }
         TriggerFail();
         return true;

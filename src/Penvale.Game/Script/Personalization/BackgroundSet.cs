@@ -36,9 +36,10 @@ public sealed class BackgroundSet : Component
         image.Enabled = true;
     }
 
-    protected override void OnUpdate()
+    // Nothing is asked per frame: equipping a background, and reading the equipped one from the save, update every
+    // background set there is (inactive ones too); one switched on again shows what is equipped by then.
+    protected override void OnEnable()
     {
-        // A background equipped while this was inactive, or in another scene, shows at the next frame.
-        if (backgroundImage is { } image && ownKnown && (Wanted ?? ownSprite) != image.Sprite) UpdateBackground();
+        if (ownKnown) UpdateBackground();
     }
 }

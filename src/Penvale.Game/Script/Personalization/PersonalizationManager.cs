@@ -170,6 +170,13 @@ public sealed class PersonalizationManager : Component
             var mine = allItems.Where(i => i.category == category && i.isUnlocked);
             SetCurrent(category, mine.FirstOrDefault(i => i.isUnlockedByDefault) ?? mine.FirstOrDefault());
         }
+        ShowBackground();
+    }
+
+    // The background images look at the equipped background only when told, not every frame.
+    private static void ShowBackground()
+    {
+        foreach (var b in SceneObject.FindObjectsOfType<BackgroundSet>(includeInactive: true)) b.UpdateBackground();
     }
 
     private static readonly (PersonalizationCategory category, string key)[] SelectionKeys =
@@ -317,7 +324,7 @@ public sealed class PersonalizationManager : Component
                 break;
             case PersonalizationCategory.Background:
                 currentBackground = item; save.SaveString(BackgroundKey, item.id);
-                foreach (var b in SceneObject.FindObjectsOfType<BackgroundSet>(includeInactive: true)) b.UpdateBackground();
+                ShowBackground();
                 break;
         }
         if (item.category is PersonalizationCategory.Body or PersonalizationCategory.Wheel)

@@ -58,6 +58,8 @@ public sealed class BGMove : Component
             foreach (var r in _rts) r.SizeDelta += new Vector2(seamOverlapPx, seamOverlapPx);
         _scroll = Vector2.Zero;
         Step(0f);
+        // Built before the screen is finished, the scale is asked again at the first frame.
+        _scaleForW = -1;
     }
 
     protected override void OnUpdate() => Step(Time.DeltaTime);
@@ -67,14 +69,39 @@ public sealed class BGMove : Component
     {
         if (_rts.Length < 4) return;
         _scroll += speed * dt;
-        float s = MathF.Max(_canvas?.ScaleFactor ?? 1f, 1f);
+        float s = PixelScale();
         float ox = WrapNeg(_scroll.X >= 0 ? _scroll.X - halfPixelBias : _scroll.X + halfPixelBias, _w);
         float oy = WrapNeg(_scroll.Y >= 0 ? _scroll.Y - halfPixelBias : _scroll.Y + halfPixelBias, _h);
+        if (_placed.Length != _rts.Length) _placed = new Vector2[_rts.Length];
         for (int i = 0; i < _rts.Length; i++)
         {
             var p = new Vector2(ox + _w * _cell[i].col, oy + _h * _cell[i].row);
             if (pixelSnap) p = new Vector2(MathF.Round(p.X * s, MidpointRounding.ToEven) / s, MathF.Round(p.Y * s, MidpointRounding.ToEven) / s);
+            // Snapped, the block stands still on most frames: the tiles' boxes are left untouched then.
+            if (p == _placed[i] && _placedOnce) continue;
+            _placed[i] = p;
             _rts[i].AnchoredPosition = p;
         }
+        _placedOnce = true;
     }
+
+    // The canvas's scale follows the screen's size only (its scaler is set when the screen is built); working it
+    // out climbs to the root canvas and asks its scaler, so it is kept until the screen changes size.
+    private int _scaleForW = -1, _scaleForH = -1;
+    private float _scale = 1f;
+
+    private float PixelScale()
+    {
+        var screen = Engine.Current.Screen;
+        if (screen.Width != _scaleForW || screen.Height != _scaleForH)
+        {
+            _scaleForW = screen.Width;
+            _scaleForH = screen.Height;
+            _scale = MathF.Max(_canvas?.ScaleFactor ?? 1f, 1f);
+        }
+        return _scale;
+    }
+
+    private Vector2[] _placed = Array.Empty<Vector2>();
+    private bool _placedOnce;
 }

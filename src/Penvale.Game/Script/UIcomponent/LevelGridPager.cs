@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using Penvale.Engine;
 using Penvale.Engine.UI;
 using Ui;
@@ -79,10 +80,32 @@ public sealed class LevelGridPager : Component
         scroll.VerticalNormalizedPosition = 1f - Math.Min(target * view, range) / range;
     }
 
+    // What the page figures are made of, as of the last refresh: the cells in the content, where the content
+    // sits and how big it and the view are. Reading them is a few fields; working the pages out walks every
+    // cell and measures both boxes in canvas space, so that waits for one of them to change.
+    private int seenCells = -1;
+    private Vector2 seenPosition, seenContent, seenView;
+    private int shownCurrent = -1, shownPages = -1;
+
     protected override void OnUpdate()
+    {
+        var content = scroll?.Content;
+        if (content is not null && scroll is not null)
+        {
+            int cells = content.Transform.ChildCount;
+            Vector2 position = content.AnchoredPosition, size = content.SizeDelta, view = scroll.ViewBox.SizeDelta;
+            if (cells == seenCells && position == seenPosition && size == seenContent && view == seenView) return;
+            seenCells = cells; seenPosition = position; seenContent = size; seenView = view;
+        }
+        Refresh();
+    }
+
+    private void Refresh()
     {
         PadToWholePages();
         int pages = PageCount, current = CurrentPage;
+        if (pages == shownPages && current == shownCurrent) return;
+        shownPages = pages; shownCurrent = current;
         if (pageText is not null) pageText.Text = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", current + 1, pages);
         bool show = pages > 1;
         if (up is not null) { up.Owner.SetActive(show); up.Interactable = current > 0; }
