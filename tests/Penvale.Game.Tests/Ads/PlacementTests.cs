@@ -104,6 +104,31 @@ public sealed class PlacementTests
     }
 
     [Fact]
+    public void The_time_stop_runs_its_budget_down_only_while_paused_and_resumes_by_itself_when_it_is_spent()
+    {
+        using var w = new SessionHost();
+        w.Enter(LevelRequest.Indexed(1));
+        var stop = SceneObject.FindObjectOfType<TimeStopAd>()!;
+        Sdk.Mode = DesktopAdMode.Complete;
+        stop.OnClick();
+        w.Host.FrameSeconds = 0.5f;
+        w.Frames(10);
+        Assert.Equal(30f, stop.RemainingPauseTime);
+        stop.Pause();
+        w.Frames(10);
+        Assert.InRange(stop.RemainingPauseTime, 24.5f, 25.5f);
+        // Switched off, the clock stands; switched on again, it runs on.
+        stop.Enabled = false;
+        w.Frames(10);
+        Assert.InRange(stop.RemainingPauseTime, 24.5f, 25.5f);
+        stop.Enabled = true;
+        Assert.True(w.RunUntil(() => !stop.IsPaused, 60));
+        w.Host.FrameSeconds = 1f / 60f;
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.True(stop.RemainingPauseTime <= 0f);
+    }
+
+    [Fact]
     public void The_time_stop_unlocks_with_one_video_and_resuming_gives_drawing_back_as_it_was()
     {
         using var w = new SessionHost();
