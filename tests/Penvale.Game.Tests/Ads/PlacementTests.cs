@@ -47,6 +47,39 @@ public sealed class PlacementTests
     }
 
     [Fact]
+    public void The_hint_badge_wobbles_from_fifty_seconds_into_the_entry_while_the_hint_needs_a_video()
+    {
+        using var w = new SessionHost();
+        w.Enter(LevelRequest.Indexed(1));
+        Assert.True(HintAD.NeedsAd);
+        var badge = SceneObject.FindObjectOfType<HintAdBadgeController>()!;
+        float Since() => LevelAdOnce.SecondsSinceEntry;
+        w.Host.FrameSeconds = 0.25f;
+        Assert.True(w.RunUntil(() => Since() >= 49.5f, 400));
+        Assert.False(badge.started);
+        Assert.Equal(0f, badge.Transform.LocalRotation);
+        // It starts on the first frame at or past the delay, as a look every frame would.
+        while (Since() < badge.delaySeconds)
+        {
+            Assert.False(badge.started);
+            w.Frames(1);
+        }
+        Assert.True(badge.started);
+        var turns = new HashSet<float>();
+        for (int i = 0; i < 5; i++) { w.Frames(1); turns.Add(badge.Transform.LocalRotation); }
+        Assert.True(turns.Count > 1, "the badge wobbles");
+        LevelAdOnce.MarkWatched();
+        w.Frames(1);
+        Assert.False(badge.started);
+        Assert.Equal(0f, badge.Transform.LocalRotation);
+        // A new entry waits its own fifty seconds.
+        LevelAdOnce.ResetForNewEntry();
+        w.Frames(4);
+        Assert.False(badge.started);
+        w.Host.FrameSeconds = 1f / 60f;
+    }
+
+    [Fact]
     public void The_first_hint_of_an_entry_costs_one_video_and_a_skipped_one_shows_nothing()
     {
         using var w = new SessionHost();
