@@ -5,7 +5,8 @@ namespace Tools;
 /// <summary>
 /// Brings the enabled tool buttons up to date once a frame, after the late updates and before drawing: the shelf's
 /// state is read once for all of them, and a button is touched only when that state or its own (price, stock)
-/// changed since it last showed it. A change made anywhere in a frame shows in that frame's picture.
+/// changed since it last showed it (or the language changed). A change made anywhere in a frame shows in that
+/// frame's picture.
 /// </summary>
 public sealed class ToolButtonRefresh : IFrameSystem
 {
@@ -29,6 +30,8 @@ public sealed class ToolButtonRefresh : IFrameSystem
         if (engine.GetSystem<ToolButtonRefresh>() is { } s) return s;
         var made = new ToolButtonRefresh();
         engine.AddSystem(made);
+        // A new language writes the buttons' words ("free") anew.
+        engine.Localization.LocaleChanged += _ => made.stale = true;
         return made;
     }
 
