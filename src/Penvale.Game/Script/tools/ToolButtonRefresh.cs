@@ -24,6 +24,7 @@ public sealed class ToolButtonRefresh : IFrameSystem
     private bool listChanged;
     private ToolShelfState last;
     private bool stale = true;
+    private readonly ToolShelfState.UnlockCache unlocks = new();
 
     private static ToolButtonRefresh Of(Engine engine)
     {
@@ -62,7 +63,7 @@ public sealed class ToolButtonRefresh : IFrameSystem
     {
         if (buttons.Count == 0) return;
         if (listChanged) { snapshot = buttons.ToArray(); listChanged = false; }
-        var now = ToolShelfState.Read();
+        var now = ToolShelfState.Read(unlocks);
         bool changed = stale || now != last;
         last = now;
         stale = false;

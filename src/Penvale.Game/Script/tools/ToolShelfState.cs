@@ -12,34 +12,44 @@ namespace Tools;
 /// </summary>
 public readonly record struct ToolShelfState(ToolContext.Shelf Shelf, ToolId? Taught, int Unlocked, int? Coins)
 {
-    public static ToolShelfState Read()
+    /// <summary>Reads the state; with a cache, the unlocks are read again only when they may have changed.</summary>
+    public static ToolShelfState Read(UnlockCache? cache = null)
     {
         var shelf = ToolContext.ShelfNow();
         ToolId? taught = null;
         int unlocked = 0;
         if (shelf.OnlyTaughtTool) taught = ToolContext.CurrentTutorialTool;
-        else unlocked = Unlocks();
+        else unlocked = cache is null ? ReadUnlocks() : cache.Unlocks();
         return new ToolShelfState(shelf, taught, unlocked, CoinManager.Instance?.Coins);
     }
 
-    // The unlocks follow the store (the tutorial records, the bomb level's mark) and whether a scene loader is
-    // there: they are read again only after a change through the store or another store or loader, not every
-    // frame. Per thread, as every engine runs on its own.
-    [ThreadStatic] private static KeyValueDataManagerBase? unlocksStore;
-    [ThreadStatic] private static SceneLoader? unlocksLoader;
-    [ThreadStatic] private static int unlocksChanges, unlocksMask;
-
-    private static int Unlocks()
+    private static int ReadUnlocks()
     {
-        var store = KeyValueDataManagerBase.Instance;
-        var loader = ToolContext.Loader;
-        if (store is not null && ReferenceEquals(store, unlocksStore) && ReferenceEquals(loader, unlocksLoader) && store.Changes == unlocksChanges)
-            return unlocksMask;
         int mask = 0;
         for (int id = (int)ToolId.Rocket; id <= (int)ToolId.AutoPen; id++)
             if (ToolUnlockManager.IsUnlocked((ToolId)id)) mask |= 1 << id;
-        (unlocksStore, unlocksLoader, unlocksChanges, unlocksMask) = (store, loader, store?.Changes ?? 0, mask);
         return mask;
+    }
+
+    /// <summary>
+    /// The unlocks as last read. They follow the store (the tutorial records, the bomb level's mark) and whether a
+    /// scene loader is there, so they are read again only after a change through the store, or with another store
+    /// or loader: not every frame.
+    /// </summary>
+    public sealed class UnlockCache
+    {
+        private KeyValueDataManagerBase? store;
+        private SceneLoader? loader;
+        private int changes, mask;
+
+        public int Unlocks()
+        {
+            var s = KeyValueDataManagerBase.Instance;
+            var l = ToolContext.Loader;
+            if (s is null || !ReferenceEquals(s, store) || !ReferenceEquals(l, loader) || s.Changes != changes)
+                (store, loader, changes, mask) = (s, l, s?.Changes ?? 0, ReadUnlocks());
+            return mask;
+        }
     }
 
     /// <summary>The tool may be used here: the taught one on the tutorial route, an unlocked one elsewhere.</summary>
