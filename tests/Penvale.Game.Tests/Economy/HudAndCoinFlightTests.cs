@@ -72,8 +72,10 @@ public sealed class HudAndCoinFlightTests : IDisposable
         host.Stamina.TryConsume(1);
         host.Frames(2);
         Assert.Equal("9/10", hud.staminaText!.Text);
-        Assert.NotEqual("", hud.staminaRecoveryText!.Text);
-        Assert.False(Resting()); // the countdown runs
+        var countdown = hud.staminaRecoveryText!.Text;
+        Assert.NotEqual("", countdown);
+        host.Advance(2); // the countdown's ticks wake it
+        Assert.NotEqual(countdown, hud.staminaRecoveryText.Text);
         host.Stamina.Add(1);
         host.Frames(3);
         Assert.Equal(("10/10", ""), (hud.staminaText.Text, hud.staminaRecoveryText.Text));

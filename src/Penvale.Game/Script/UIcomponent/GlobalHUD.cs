@@ -99,10 +99,11 @@ public sealed class GlobalHUD : Component
     private void OnCoinsChanged(int _) => Wake();
     private void OnStaminaChanged(int current, int max) => Wake();
 
-    // The tick comes every second, also with the stamina full: only a countdown that shows anything wakes the HUD.
+    // The countdown moves only with the stamina's tick (every second, also with the stamina full): a tick that
+    // changes what the countdown shows wakes the HUD, which writes it with its next update as it always did.
     private void OnRegenTick(int seconds)
     {
-        if (seconds > 0 || _shownSeconds is not (null or -1)) Wake();
+        if (_heardStamina is not { } s || _shownSeconds != (s.Current < s.Max ? Math.Max(seconds, 0) : -1)) Wake();
     }
 
     private void ShowBoxes()
@@ -156,12 +157,11 @@ public sealed class GlobalHUD : Component
         }
         DisplayCoinNum += Math.Clamp(coins - DisplayCoinNum, -1, 1);
         DisplayStamina += Math.Clamp(current - DisplayStamina, -1, 1);
-        // At rest when the next frame would change nothing: the services are there (their changes wake it), the
-        // numbers have arrived and are written, and no countdown runs.
+        // At rest when the next frame would change nothing: the services are there (their changes and the
+        // countdown's ticks wake it), and the numbers have arrived and are written.
         bool settled = wallet is not null && stamina is not null
             && DisplayCoinNum == coins && (coinText is null || _shownCoins == coins)
-            && DisplayStamina == current && (staminaText is null || _shownStamina == (current, max))
-            && current >= max && (staminaRecoveryText is null || _shownSeconds == -1);
+            && DisplayStamina == current && (staminaText is null || _shownStamina == (current, max));
         if (settled) _work.Busy = false;
     }
 
