@@ -74,9 +74,14 @@ public sealed class GlobalHUD : Component
         Wake();
     }
 
+    // Something may show differently: the next update looks. Switching the work on is a layout change, so while a
+    // countdown runs (a tick every second) the work stays on and only looks when told.
+    private bool _due = true;
+
     /// <summary>Back to work from the next update on (this frame's, if it is still to come).</summary>
     private void Wake()
     {
+        _due = true;
         if (_work is not null && _work.IsAlive) _work.Busy = true;
     }
 
@@ -100,7 +105,7 @@ public sealed class GlobalHUD : Component
     private void OnStaminaChanged(int current, int max) => Wake();
 
     // The countdown moves only with the stamina's tick (every second, also with the stamina full): a tick that
-    // changes what the countdown shows wakes the HUD, which writes it with its next update as it always did.
+    // changes what the countdown shows tells the HUD, which writes it with its next update as it always did.
     private void OnRegenTick(int seconds)
     {
         if (_heardStamina is not { } s || _shownSeconds != (s.Current < s.Max ? Math.Max(seconds, 0) : -1)) Wake();
@@ -127,6 +132,7 @@ public sealed class GlobalHUD : Component
 
     private void Step()
     {
+        if (!_due) return;
         ShowBoxes();
         var wallet = CoinManager.Instance;
         var stamina = StaminaManager.Instance;
@@ -157,12 +163,14 @@ public sealed class GlobalHUD : Component
         }
         DisplayCoinNum += Math.Clamp(coins - DisplayCoinNum, -1, 1);
         DisplayStamina += Math.Clamp(current - DisplayStamina, -1, 1);
-        // At rest when the next frame would change nothing: the services are there (their changes and the
-        // countdown's ticks wake it), and the numbers have arrived and are written.
+        // Nothing to look at when the next frame would change nothing: the services are there (their changes and
+        // the countdown's ticks tell), and the numbers have arrived and are written. At rest with no countdown.
         bool settled = wallet is not null && stamina is not null
             && DisplayCoinNum == coins && (coinText is null || _shownCoins == coins)
             && DisplayStamina == current && (staminaText is null || _shownStamina == (current, max));
-        if (settled) _work.Busy = false;
+        if (!settled) return;
+        _due = false;
+        if (current >= max) _work.Busy = false;
     }
 
     private void OnSceneLoaded(Scene scene)
