@@ -47,6 +47,39 @@ public sealed class PlacementTests
     }
 
     [Fact]
+    public void The_hint_badge_wobbles_from_fifty_seconds_into_the_entry_while_the_hint_needs_a_video()
+    {
+        using var w = new SessionHost();
+        w.Enter(LevelRequest.Indexed(1));
+        Assert.True(HintAD.NeedsAd);
+        var badge = SceneObject.FindObjectOfType<HintAdBadgeController>()!;
+        float Since() => LevelAdOnce.SecondsSinceEntry;
+        w.Host.FrameSeconds = 0.25f;
+        Assert.True(w.RunUntil(() => Since() >= 49.5f, 400));
+        Assert.False(badge.started);
+        Assert.Equal(0f, badge.Transform.LocalRotation);
+        // It starts on the first frame at or past the delay, as a look every frame would.
+        while (Since() < badge.delaySeconds)
+        {
+            Assert.False(badge.started);
+            w.Frames(1);
+        }
+        Assert.True(badge.started);
+        var turns = new HashSet<float>();
+        for (int i = 0; i < 5; i++) { w.Frames(1); turns.Add(badge.Transform.LocalRotation); }
+        Assert.True(turns.Count > 1, "the badge wobbles");
+        LevelAdOnce.MarkWatched();
+        w.Frames(1);
+        Assert.False(badge.started);
+        Assert.Equal(0f, badge.Transform.LocalRotation);
+        // A new entry waits its own fifty seconds.
+        LevelAdOnce.ResetForNewEntry();
+        w.Frames(4);
+        Assert.False(badge.started);
+        w.Host.FrameSeconds = 1f / 60f;
+    }
+
+    [Fact]
     public void The_first_hint_of_an_entry_costs_one_video_and_a_skipped_one_shows_nothing()
     {
         using var w = new SessionHost();
@@ -101,6 +134,31 @@ public sealed class PlacementTests
         host.Now = host.Now.AddHours(2);
         reward.OnClick();
         Assert.Equal((coins + 550, 1), (host.Wallet.Coins, reward.Data.WatchedCount));
+    }
+
+    [Fact]
+    public void The_time_stop_runs_its_budget_down_only_while_paused_and_resumes_by_itself_when_it_is_spent()
+    {
+        using var w = new SessionHost();
+        w.Enter(LevelRequest.Indexed(1));
+        var stop = SceneObject.FindObjectOfType<TimeStopAd>()!;
+        Sdk.Mode = DesktopAdMode.Complete;
+        stop.OnClick();
+        w.Host.FrameSeconds = 0.5f;
+        w.Frames(10);
+        Assert.Equal(30f, stop.RemainingPauseTime);
+        stop.Pause();
+        w.Frames(10);
+        Assert.InRange(stop.RemainingPauseTime, 24.5f, 25.5f);
+        // Switched off, the clock stands; switched on again, it runs on.
+        stop.Enabled = false;
+        w.Frames(10);
+        Assert.InRange(stop.RemainingPauseTime, 24.5f, 25.5f);
+        stop.Enabled = true;
+        Assert.True(w.RunUntil(() => !stop.IsPaused, 60));
+        w.Host.FrameSeconds = 1f / 60f;
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.True(stop.RemainingPauseTime <= 0f);
     }
 
     [Fact]

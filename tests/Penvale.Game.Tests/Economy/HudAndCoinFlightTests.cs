@@ -52,6 +52,43 @@ public sealed class HudAndCoinFlightTests : IDisposable
     }
 
     [Fact]
+    public void The_hud_rests_while_all_is_shown_and_wakes_for_a_change_of_coins_or_stamina()
+    {
+        host = new EconomyHost(Noon);
+        var hud = host.Hud;
+        bool Resting() => !hud.GetComponent<BusyUpdate>()!.Busy;
+        host.Frames(3);
+        Assert.True(Resting());
+        host.Advance(3); // the stamina's ticks with the stamina full change nothing shown
+        Assert.True(Resting());
+
+        host.Wallet.AddCoins(2);
+        host.Frames(1);
+        Assert.Equal(1, hud.DisplayCoinNum);
+        host.Frames(3);
+        Assert.Equal("2", hud.coinText!.Text);
+        Assert.True(Resting());
+
+        host.Stamina.TryConsume(1);
+        host.Frames(2);
+        Assert.Equal("9/10", hud.staminaText!.Text);
+        var countdown = hud.staminaRecoveryText!.Text;
+        Assert.NotEqual("", countdown);
+        host.Advance(2); // the countdown's ticks wake it
+        Assert.NotEqual(countdown, hud.staminaRecoveryText.Text);
+        host.Stamina.Add(1);
+        host.Frames(3);
+        Assert.Equal(("10/10", ""), (hud.staminaText.Text, hud.staminaRecoveryText.Text));
+        Assert.True(Resting());
+
+        // A screen's choice of boxes shows at once, resting or not.
+        hud.Apply(false, false);
+        Assert.False(hud.coin!.ActiveSelf);
+        hud.Apply(true, true);
+        Assert.True(hud.coin.ActiveSelf && hud.stamina!.ActiveSelf);
+    }
+
+    [Fact]
     public void A_newer_hud_replaces_the_older_and_the_first_frame_shows_the_real_values()
     {
         host = new EconomyHost(Noon);

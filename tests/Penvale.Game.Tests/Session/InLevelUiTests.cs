@@ -99,6 +99,36 @@ public sealed class InLevelUiTests : IDisposable
         Assert.True(w.ButtonNamed("Handle").Box.ScreenRect.YMax < 720, "the handle stays on screen");
     }
 
+    [Fact]
+    public void The_handles_arrows_show_the_picture_of_their_turn_at_the_end_of_every_frame_of_a_slide()
+    {
+        w.Enter(LevelRequest.ByPath("Prefabs/Levels/Samples/A01_Gap"));
+        var hint = SceneObject.FindObjectOfType<HintPanelSlider>()!;
+        var shelf = SceneObject.FindObjectOfType<global::Tools.ToolShelfSlider>()!;
+        var hintArrow = hint.arrowGraphic!.GetComponent<Ui.ArrowSprite>()!;
+        var shelfArrow = shelf.arrowGraphic!.GetComponent<Ui.TurnedArrowImage>()!;
+        static float Turn(Component c) => ((c.Transform.LocalRotation % 360f) + 360f) % 360f;
+        Sprite? HintWants() => Turn(hintArrow) is > 90f and < 270f ? hintArrow.down : hintArrow.up;
+        Sprite? ShelfWants() => Turn(shelfArrow) is < 90f or > 270f ? shelfArrow.pointingAtZero : shelfArrow.pointingAtHalfTurn;
+        Sprite? Shown(Component c) => c.GetComponent<UiImage>()!.Sprite;
+        w.Frames(1);
+        var seen = new HashSet<Sprite?>();
+        foreach (var instant in new[] { false, false, true, true })
+        {
+            hint.SetHidden(!hint.IsHidden, instant);
+            shelf.SetHidden(!shelf.IsHidden, instant);
+            for (int f = 0; f < 30; f++)
+            {
+                w.Frames(1);
+                Assert.Same(HintWants(), Shown(hintArrow));
+                Assert.Same(ShelfWants(), Shown(shelfArrow));
+                seen.Add(Shown(hintArrow));
+                seen.Add(Shown(shelfArrow));
+            }
+        }
+        Assert.Equal(4, seen.Count);
+    }
+
     [Theory]
     [InlineData(200f, 40f, 0f, 160f)]
     [InlineData(200f, 0f, 50f, 150f)]

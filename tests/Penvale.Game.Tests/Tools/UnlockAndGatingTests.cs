@@ -197,6 +197,57 @@ public sealed class UnlockAndGatingTests
         Assert.Equal(0.6f, Alpha(rocket), 3);
     }
 
+    // Changes the game's state from inside a frame's update, as the game's own components do.
+    private sealed class MidFrame : Component
+    {
+        public Action? once;
+        protected override void OnUpdate() { var a = once; once = null; a?.Invoke(); }
+    }
+
+    [Fact]
+    public void A_change_of_coins_unlocks_route_or_price_shows_on_the_shelf_in_the_frame_it_was_made()
+    {
+        using var t = new ToolWorld(coins: 150);
+        t.Frames(1);
+        var mid = t.W.Level!.AddComponent<MidFrame>();
+        var eraser = t.ShelfButton(Kind.Eraser);
+        var rocket = t.ShelfButton(Kind.Rocket);
+        void InFrame(Action a) { mid.once = a; t.Frames(1); }
+
+        Assert.False(Usable(eraser));
+        InFrame(() => Store.SetFloat("TutorialRecord_2", 40f));
+        Assert.True(Usable(eraser));
+        Assert.False(LockShown(eraser));
+
+        InFrame(() => t.Wallet.TrySpend(1));
+        Assert.False(Usable(eraser));
+        Assert.Equal(0.6f, Alpha(eraser), 3);
+        InFrame(() => t.Wallet.AddCoins(1));
+        Assert.True(Usable(eraser));
+        Assert.Equal(1f, Alpha(eraser));
+
+        var button = t.ToolButton(Kind.Eraser);
+        InFrame(() => button.price = 151);
+        Assert.Equal("151", eraser.Find("Cost/Price")!.GetComponent<UiText>()!.Text);
+        Assert.False(Usable(eraser));
+        InFrame(() => button.price = 150);
+
+        // The rocket's own button: unlocked by its record, free and usable on the tutorial route's rocket level.
+        InFrame(() => Store.SetFloat("TutorialRecord_0", 40f));
+        Assert.True(Usable(rocket));
+        Assert.Equal("150", rocket.Find("Cost/Price")!.GetComponent<UiText>()!.Text);
+        InFrame(() => rocket.GetComponent<RocketToolButton>()!.price = 2000);
+        Assert.False(Usable(rocket));
+        InFrame(() => t.Tutorial(true));
+        Assert.Equal("免费", rocket.Find("Cost/Price")!.GetComponent<UiText>()!.Text);
+        Assert.Equal("免费", eraser.Find("Cost/Price")!.GetComponent<UiText>()!.Text);
+        Assert.False(Usable(eraser));
+        var tag = Engine.Engine.Current.Resources.Instantiate(ToolTemplates.TutorialTagPath, t.W.Level)!.GetComponent<TutorialUnlockTag>()!;
+        InFrame(() => tag.toolForThisTutorial = ToolId.Eraser);
+        Assert.True(Usable(eraser));
+        Assert.False(Usable(rocket));
+    }
+
     [Theory]
     // tutorial level index, the one kind left usable (none: -1)
     [InlineData(3, (int)TutorialToolShelfGate.ToolKind.Bomb)]

@@ -1,3 +1,4 @@
+using System.Collections;
 using Penvale.Engine;
 
 namespace Ads;
@@ -15,9 +16,28 @@ public sealed class HintAdBadgeController : Component
     /// <summary>Wobble: degrees either way, swings per second.</summary>
     public float amplitude = 12f, frequency = 1.6f;
 
-    protected override void OnEnable() => Stop();
+    protected override void OnEnable()
+    {
+        Stop();
+        StartRoutine(Watch());
+    }
 
-    protected override void OnUpdate()
+    // Long before the wobble is due the badge only waits (a wait is looked at, the badge is not); from a moment
+    // before it, it looks every frame as it always did.
+    private const float LookAhead = 0.1f;
+
+    private IEnumerator Watch()
+    {
+        while (true)
+        {
+            float left = delaySeconds - LevelAdOnce.SecondsSinceEntry;
+            if (!started && left > LookAhead) { yield return new WaitRealSeconds(left - LookAhead / 2); continue; }
+            Step();
+            yield return null;
+        }
+    }
+
+    private void Step()
     {
         if (onlyWhenNeedAd && !HintAD.NeedsAd) { if (started) Stop(); return; }
         if (!started && LevelAdOnce.SecondsSinceEntry >= delaySeconds) started = true;

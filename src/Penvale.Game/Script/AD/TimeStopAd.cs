@@ -116,6 +116,7 @@ public sealed class TimeStopAd : Component
         if (!_hasTimeStopPermission || _remainingPauseTime <= 0f || _isPaused) return;
         _isPaused = true;
         Time.TimeScale = 0f;
+        WatchClock();
         if (SceneObject.FindObjectOfType<PlayWorld.Penvale>() is { } pen) { _drawingBeforePause = pen.canDraw; pen.canDraw = false; }
         Save();
         Refresh();
@@ -139,11 +140,29 @@ public sealed class TimeStopAd : Component
         if (SceneObject.FindObjectOfType<PlayWorld.Penvale>() is { } pen) pen.canDraw = _drawingBeforePause;
     }
 
-    protected override void OnUpdate()
+    // The pause's clock runs only while it is paused: the rest of the time the button has nothing to do a frame.
+    private Routine? _clock;
+
+    protected override void OnEnable() => WatchClock();
+
+    private void WatchClock()
     {
-        if (!_isPaused || _remainingPauseTime <= 0f) return;
-        _remainingPauseTime -= Time.UnscaledDeltaTime;
-        if (_remainingPauseTime <= 0f) Resume();
+        bool run = _isPaused && _remainingPauseTime > 0f && IsActiveAndEnabled;
+        if (run == _clock is { IsRunning: true }) return;
+        _clock?.Stop();
+        _clock = run ? StartRoutine(Clock()) : null;
+    }
+
+    private System.Collections.IEnumerator Clock()
+    {
+        while (_isPaused && _remainingPauseTime > 0f)
+        {
+            yield return null;
+            if (!_isPaused) break;
+            _remainingPauseTime -= Time.UnscaledDeltaTime;
+            if (_remainingPauseTime <= 0f) Resume();
+        }
+        _clock = null;
     }
 
     private void Save()

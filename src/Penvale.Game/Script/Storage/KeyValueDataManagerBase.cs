@@ -24,6 +24,14 @@ public abstract class KeyValueDataManagerBase : Component
     protected void RaiseSaving() => Saving?.Invoke();
 
     /// <summary>
+    /// Counts the changes made through the store (sets and deletes), so a reader that keeps what it read (the
+    /// tool shelf's unlocks) reads again only after one.
+    /// </summary>
+    public int Changes { get; private set; }
+
+    protected void NoteChange() => Changes++;
+
+    /// <summary>
     /// Tells the player, once, that some of their data could not be read and where it was kept. The text is
     /// made when it is shown, so it comes in the language chosen by then.
     /// </summary>

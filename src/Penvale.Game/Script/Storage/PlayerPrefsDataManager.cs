@@ -111,15 +111,15 @@ public sealed class PlayerPrefsDataManager : KeyValueDataManagerBase
         P.Save();
     }
 
-    public override void SetInt(string key, int value) => P.SetInt(key, value);
+    public override void SetInt(string key, int value) { P.SetInt(key, value); NoteChange(); }
     public override int GetInt(string key, int defaultValue = 0) => P.GetInt(key, defaultValue);
-    public override void SetFloat(string key, float value) => P.SetFloat(key, value);
+    public override void SetFloat(string key, float value) { P.SetFloat(key, value); NoteChange(); }
     public override float GetFloat(string key, float defaultValue = 0f) => P.GetFloat(key, defaultValue);
-    public override void SetString(string key, string value) => P.SetString(key, value ?? "");
+    public override void SetString(string key, string value) { P.SetString(key, value ?? ""); NoteChange(); }
     public override string GetString(string key, string defaultValue = "") => P.GetString(key, defaultValue);
     public override bool HasKey(string key) => P.HasKey(key);
-    public override void DeleteKey(string key) => P.DeleteKey(key);
-    public override void DeleteAll() => P.DeleteAll();
+    public override void DeleteKey(string key) { P.DeleteKey(key); NoteChange(); }
+    public override void DeleteAll() { P.DeleteAll(); NoteChange(); }
 
     /// <summary>
     /// Writes every pending change: at the end of the current frame when called during one, else now.

@@ -7,11 +7,13 @@ namespace Ui;
 /// Shows an arrow's turn with two pictures: the UI draws no rotation, so an arrow turned past a quarter turn
 /// shows the opposite picture.
 /// </summary>
-public sealed class ArrowSprite : Component
+public sealed class ArrowSprite : Component, ITurnPicture
 {
     public Sprite? up, down;
 
-    protected override void OnLateUpdate()
+    protected override void OnEnable() => ShowTurn();
+
+    public void ShowTurn()
     {
         var img = GetComponent<UiImage>();
         if (img is null) return;

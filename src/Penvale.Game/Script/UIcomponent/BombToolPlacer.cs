@@ -63,8 +63,11 @@ public sealed class BombToolPlacer : CardTool, IToolPlacer, IStockedTool
     public int Stock => stock;
     protected override Sprite? OwnIcon => bombIcon;
 
+    private BusyUpdate _inUse = null!;
+
     protected override void OnCreate()
     {
+        _inUse = BusyUpdate.For(this, WhileInUse);
         cam ??= Camera.Main;
         if (UiEventSystem.Current is null && !UiEvents.Exists)
         {
@@ -106,6 +109,7 @@ public sealed class BombToolPlacer : CardTool, IToolPlacer, IStockedTool
 
         if (drawScriptToDisable.IsAlive) drawScriptToDisable.Enabled = false;
         _active = true;
+        _inUse.Busy = _active;
         _placed.Clear();
         _placedCountThisSession = 0;
         _dragging = false;
@@ -142,7 +146,8 @@ public sealed class BombToolPlacer : CardTool, IToolPlacer, IStockedTool
 
     public void HideHint() => HideCard();
 
-    protected override void OnUpdate()
+    // Called only while the tool is in use (see BusyUpdate).
+    private void WhileInUse()
     {
         if (!_active) return;
         _pointer.Read();
@@ -245,6 +250,7 @@ public sealed class BombToolPlacer : CardTool, IToolPlacer, IStockedTool
     private void EndPlacing()
     {
         _active = false;
+        _inUse.Busy = _active;
         _dragging = false;
         _dragTarget = null;
         DestroyGhost();

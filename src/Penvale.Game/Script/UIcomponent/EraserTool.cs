@@ -105,8 +105,11 @@ public sealed class EraserTool : CardTool, IEraseMode
     public SceneObject? PulseOverlay => _pulseGO.OrNone();
     protected override Sprite? OwnIcon => eraserIcon;
 
+    private BusyUpdate _inUse = null!;
+
     protected override void OnCreate()
     {
+        _inUse = BusyUpdate.For(this, WhileInUse);
         cam ??= Camera.Main;
         if (UiEventSystem.Current is null && !UiEvents.Exists)
         {
@@ -156,6 +159,8 @@ public sealed class EraserTool : CardTool, IEraseMode
         HideOtherButtons();
 
         _active = true;
+
+        _inUse.Busy = _active;
         _havePrev = false;
         _erasedWorldLen = 0;
         _strokeStartLen = 0;
@@ -186,7 +191,8 @@ public sealed class EraserTool : CardTool, IEraseMode
 
     // ---- every frame ---------------------------------------------------------------------------------
 
-    protected override void OnUpdate()
+    // Called only while the tool is in use (see BusyUpdate).
+    private void WhileInUse()
     {
         if (!_active) return;
         _pointer.Read();
@@ -358,6 +364,7 @@ public sealed class EraserTool : CardTool, IEraseMode
     private void CleanUp()
     {
         _active = false;
+        _inUse.Busy = _active;
         _havePrev = false;
         _erasedWorldLen = 0;
         _strokeStartLen = 0;

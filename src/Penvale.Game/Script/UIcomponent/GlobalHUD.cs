@@ -3,6 +3,7 @@ using Economy;
 using Penvale.Engine;
 using Penvale.Engine.UI;
 using Scenes;
+using Ui;
 
 namespace Menus;
 
@@ -10,6 +11,8 @@ namespace Menus;
 /// The coin and stamina display that stays on screen across scene loads. The shown numbers never jump: each
 /// frame they move one unit toward the real balances, so an award visibly counts up. Screens choose which
 /// boxes show through a <see cref="HudVisibilityHint"/> or <see cref="Apply"/>; coin flights aim at the coin box.
+/// With everything shown as it is (stamina full, no count under way) the HUD rests, called by nothing, until the
+/// wallet or the stamina reports a change.
 /// </summary>
 public sealed class GlobalHUD : Component
 {
@@ -28,8 +31,15 @@ public sealed class GlobalHUD : Component
 
     public static GlobalHUD? Instance => Singleton.Get(ServiceTable.Hud);
 
+    // The frame's work, where this component's update ran; switched off while there is nothing to count or show.
+    private BusyUpdate _work = null!;
+    private CoinManager? _heardWallet;
+    private StaminaManager? _heardStamina;
+
     protected override void OnCreate()
     {
+        _work = BusyUpdate.For(this, Step);
+        _work.Busy = true;
         Singleton.Take(this, ServiceTable.Hud);
         Apply(true, true);
         _scenes = Engine.Current.Scenes;
@@ -38,6 +48,7 @@ public sealed class GlobalHUD : Component
 
     protected override void OnDestroy()
     {
+        Hear(null, null);
         if (_scenes is not null) _scenes.SceneLoaded -= OnSceneLoaded;
         _scenes = null;
         Singleton.Release(this, ServiceTable.Hud);
@@ -60,6 +71,44 @@ public sealed class GlobalHUD : Component
         wantCoins = showCoins || showStamina;
         wantStamina = showStamina;
         ShowBoxes();
+        Wake();
+    }
+
+    // Something may show differently: the next update looks. Switching the work on is a layout change, so while a
+    // countdown runs (a tick every second) the work stays on and only looks when told.
+    private bool _due = true;
+
+    /// <summary>Back to work from the next update on (this frame's, if it is still to come).</summary>
+    private void Wake()
+    {
+        _due = true;
+        if (_work is not null && _work.IsAlive) _work.Busy = true;
+    }
+
+    private void Hear(CoinManager? wallet, StaminaManager? stamina)
+    {
+        if (!ReferenceEquals(wallet, _heardWallet))
+        {
+            if (_heardWallet.IsAlive) _heardWallet.OnCoinsChanged -= OnCoinsChanged;
+            _heardWallet = wallet;
+            if (wallet is not null) wallet.OnCoinsChanged += OnCoinsChanged;
+        }
+        if (!ReferenceEquals(stamina, _heardStamina))
+        {
+            if (_heardStamina.IsAlive) { _heardStamina.OnStaminaChanged -= OnStaminaChanged; _heardStamina.OnRegenTick -= OnRegenTick; }
+            _heardStamina = stamina;
+            if (stamina is not null) { stamina.OnStaminaChanged += OnStaminaChanged; stamina.OnRegenTick += OnRegenTick; }
+        }
+    }
+
+    private void OnCoinsChanged(int _) => Wake();
+    private void OnStaminaChanged(int current, int max) => Wake();
+
+    // The countdown moves only with the stamina's tick (every second, also with the stamina full): a tick that
+    // changes what the countdown shows tells the HUD, which writes it with its next update as it always did.
+    private void OnRegenTick(int seconds)
+    {
+        if (_heardStamina is not { } s || _shownSeconds != (s.Current < s.Max ? Math.Max(seconds, 0) : -1)) Wake();
     }
 
     private void ShowBoxes()
@@ -81,11 +130,13 @@ public sealed class GlobalHUD : Component
     private (int, int)? _shownStamina;
     private int? _shownSeconds;
 
-    protected override void OnUpdate()
+    private void Step()
     {
+        if (!_due) return;
         ShowBoxes();
         var wallet = CoinManager.Instance;
         var stamina = StaminaManager.Instance;
+        Hear(wallet, stamina);
         int coins = wallet?.Coins ?? DisplayCoinNum;
         int current = stamina?.Current ?? DisplayStamina;
         int max = stamina?.Max ?? 0;
@@ -112,6 +163,14 @@ public sealed class GlobalHUD : Component
         }
         DisplayCoinNum += Math.Clamp(coins - DisplayCoinNum, -1, 1);
         DisplayStamina += Math.Clamp(current - DisplayStamina, -1, 1);
+        // Nothing to look at when the next frame would change nothing: the services are there (their changes and
+        // the countdown's ticks tell), and the numbers have arrived and are written. At rest with no countdown.
+        bool settled = wallet is not null && stamina is not null
+            && DisplayCoinNum == coins && (coinText is null || _shownCoins == coins)
+            && DisplayStamina == current && (staminaText is null || _shownStamina == (current, max));
+        if (!settled) return;
+        _due = false;
+        if (current >= max) _work.Busy = false;
     }
 
     private void OnSceneLoaded(Scene scene)

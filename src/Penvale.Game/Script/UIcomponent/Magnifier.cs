@@ -29,21 +29,26 @@ public sealed class Magnifier : Component
     private static float ScreenHeight => Engine.Current.Screen.Height;
     private static float PointerHeightFromBottom(Vector2 screen) => ScreenHeight - screen.Y;
 
+    // Box and camera are off, as the magnifier left them: with no finger down there is nothing to look at, not
+    // even the setting (most frames of a level).
+    private bool _off;
+
     protected override void OnUpdate()
     {
-        bool on = IsOn;
-        if (!on)
+        bool held = Input.PointerHeld;
+        if (!held && _off) return;
+        if (!held || !IsOn)
         {
             if (rtCamera is not null) rtCamera.Enabled = false;
             magnifierBox?.Owner.SetActive(false);
+            _off = true;
             return;
         }
-        bool held = Input.PointerHeld;
-        if (rtCamera is not null) rtCamera.Enabled = held;
-        magnifierBox?.Owner.SetActive(held);
+        _off = false;
+        if (rtCamera is not null) rtCamera.Enabled = true;
+        magnifierBox?.Owner.SetActive(true);
         // Hidden, the box and its camera need no place: moving them every frame dirtied the camera's transform
         // and the box's layout for a view nobody sees. The frame the finger lands places them before drawing.
-        if (!held) return;
 
         var pointer = Input.PointerPosition;
         var main = mainCamera ?? Camera.Main;

@@ -9,7 +9,8 @@ namespace Menus;
 /// window on the modal stack closes (the popup lies above every other window; among the rest the one opened
 /// last lies on top); with none open it presses the screen's back button, if there is one and it can be pressed,
 /// else it does the screen's own step back (the title asks whether to quit, a level opens its settings).
-/// A tap shorter than a frame counts: the input reports it as a press of one frame.
+/// A tap shorter than a frame counts: the input reports it as a press of one frame. The key is looked at once a
+/// frame for every screen's handler, where a button's click is handled (after input, before the updates).
 /// </summary>
 public sealed class MenuEscape : Component
 {
@@ -19,9 +20,45 @@ public sealed class MenuEscape : Component
     /// <summary>What Escape does with no window open and no back button to press; returns whether it did anything.</summary>
     public Func<bool>? whenNothingOpen;
 
-    protected override void OnUpdate()
+    protected override void OnEnable() => Keys.Of(Engine.Current).Add(this);
+    protected override void OnDisable()
     {
-        if (Input.GetKeyDown(Key.Escape)) Press();
+        if (Engine.HasCurrent) Keys.Of(Engine.Current).Remove(this);
+    }
+
+    /// <summary>The one look at the key a frame, for the handlers switched on, in the order they were.</summary>
+    private sealed class Keys : IFrameSystem
+    {
+        private readonly List<MenuEscape> handlers = new();
+        private MenuEscape[]? snapshot;
+
+        public static Keys Of(Engine engine)
+        {
+            if (engine.GetSystem<Keys>() is { } k) return k;
+            var made = new Keys();
+            engine.AddSystem(made);
+            return made;
+        }
+
+        public void Add(MenuEscape e)
+        {
+            if (handlers.Contains(e)) return;
+            handlers.Add(e);
+            snapshot = null;
+        }
+
+        public void Remove(MenuEscape e)
+        {
+            if (handlers.Remove(e)) snapshot = null;
+        }
+
+        void IFrameSystem.EarlyUpdate()
+        {
+            if (handlers.Count == 0 || !Input.GetKeyDown(Key.Escape)) return;
+            // A press may switch handlers off (a screen left) or on: those switched on meanwhile wait for the next press.
+            foreach (var e in snapshot ??= handlers.ToArray())
+                if (e.IsActiveAndEnabled) e.Press();
+        }
     }
 
     /// <summary>Closes the topmost open window, else presses back, else takes the screen's own step. Returns whether anything happened.</summary>

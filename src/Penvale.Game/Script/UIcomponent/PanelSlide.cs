@@ -50,10 +50,12 @@ public static class PanelSlide
         done();
     }
 
-    /// <summary>Sets the arrow's angle at once; a missing or destroyed arrow is left alone.</summary>
+    /// <summary>Sets the arrow's angle at once (its picture follows); a missing or destroyed arrow is left alone.</summary>
     public static void SetAngle(RectBox? arrow, float angle)
     {
-        if (arrow.IsAlive) arrow.Transform.LocalRotation = angle;
+        if (!arrow.IsAlive) return;
+        arrow.Transform.LocalRotation = angle;
+        if (arrow.GetComponent<ITurnPicture>() is { } picture && ((Component)picture).IsActiveAndEnabled) picture.ShowTurn();
     }
 
     /// <summary>The signed turn in (-180, 180] that takes <paramref name="from"/> to <paramref name="to"/>.</summary>

@@ -1,5 +1,4 @@
 using System.Collections;
-using Economy;
 using Penvale.Engine;
 using Penvale.Engine.UI;
 
@@ -7,10 +6,11 @@ namespace Tools;
 
 /// <summary>
 /// A stand-alone button for the rocket tool (or any placer with a stock): shown only in the kinds of level its
-/// settings allow, it shows whether the tool is usable, its price and stock, enters its placer with the price and
-/// hides the rocket's card again once the tool session has ended.
+/// settings allow, it shows whether the tool is usable, its price and stock (whenever they change, see
+/// <see cref="ToolButtonRefresh"/>), enters its placer with the price and hides the rocket's card again once the
+/// tool session has ended.
 /// </summary>
-public sealed class RocketToolButton : Component
+public sealed class RocketToolButton : Component, ToolButtonRefresh.IButton
 {
     /// <summary>What the count label shows on the tutorial route when the placer's stock does not count there.</summary>
     public static string UnlimitedMark => ToolTexts.Get("tools.unlimited");
@@ -44,17 +44,39 @@ public sealed class RocketToolButton : Component
         _btn.OnClick.AddListener(OnClick);
     }
 
-    protected override void OnEnable() => RefreshAll();
-    protected override void OnUpdate() => RefreshAll();
-    protected override void OnDisable() => HideCard();
-
-    private void RefreshAll()
+    protected override void OnEnable()
     {
-        var shelf = ToolContext.ShelfNow();
-        RefreshVisibility(shelf.Tutorial);
+        ToolButtonRefresh.Add(this);
+        Show(ToolShelfState.Read());
+    }
+
+    protected override void OnDisable()
+    {
+        ToolButtonRefresh.Remove(this);
+        HideCard();
+    }
+
+    // What of its own it last showed: a price, a stock, a placer or a route setting changed since is shown at the
+    // end of the frame.
+    private (int Price, int Stock, bool Unlimited, Component? Placer, bool InTutorial, bool InCampaign) _shown = (int.MinValue, 0, false, null, false, false);
+
+    private (int, int, bool, Component?, bool, bool) Own =>
+        (price, Stocked?.Stock ?? 0, Stocked?.UnlimitedInTutorial ?? false, placer, showInTutorial, showInCampaign);
+
+    bool ToolButtonRefresh.IButton.OwnStateChanged => _shown != Own;
+
+    void ToolButtonRefresh.IButton.Show(in ToolShelfState state)
+    {
+        if (IsActiveAndEnabled) Show(state);
+    }
+
+    private void Show(in ToolShelfState state)
+    {
+        _shown = Own;
+        RefreshVisibility(state.Shelf.Tutorial);
         if (!Owner.ActiveInHierarchy) return;
-        RefreshInteractableAndCount(shelf);
-        RefreshPriceText(shelf.Tutorial);
+        RefreshInteractableAndCount(state);
+        RefreshPriceText(state.Shelf.Tutorial);
     }
 
     public void RefreshVisibility() => RefreshVisibility(ToolContext.IsTutorialRoute);
@@ -79,15 +101,13 @@ public sealed class RocketToolButton : Component
 
     public int ShownStock => Stocked is { } s ? Math.Max(s.Stock, 0) : 0;
 
-    public void RefreshInteractableAndCount() => RefreshInteractableAndCount(ToolContext.ShelfNow());
+    public void RefreshInteractableAndCount() => RefreshInteractableAndCount(ToolShelfState.Read());
 
-    private void RefreshInteractableAndCount(ToolContext.Shelf shelf)
+    private void RefreshInteractableAndCount(in ToolShelfState state)
     {
         if (_btn is null) return;
-        bool tutorial = shelf.Tutorial;
-        bool allowed = shelf.OnlyTaughtTool ? ToolContext.CurrentTutorialTool == ToolId.Rocket : ToolUnlockManager.IsUnlocked(ToolId.Rocket);
-        bool affordable = tutorial || price <= 0 || (CoinManager.Instance is { } w && w.Coins >= price);
-        bool usable = allowed && HasStock(tutorial) && affordable;
+        bool tutorial = state.Shelf.Tutorial;
+        bool usable = state.Allows(ToolId.Rocket) && HasStock(tutorial) && state.Affords(price);
         _btn.Interactable = usable;
         Parts.SetAlpha(usable ? 1f : ToolBuyAndUseButton.DimmedAlpha);
         if (!lockIconImage.IsAlive) lockIconImage = ToolButtonLook.FindLock(Owner);
@@ -100,7 +120,7 @@ public sealed class RocketToolButton : Component
         }
     }
 
-    // The count as text, made again only when it changes (the button refreshes every frame).
+    // The count as text, made again only when it changes.
     private int _stockShown = int.MinValue;
     private string _stockText = "";
     private string StockText(int stock)

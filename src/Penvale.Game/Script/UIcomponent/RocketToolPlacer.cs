@@ -1,6 +1,7 @@
 using System.Numerics;
 using Penvale.Engine;
 using Penvale.Engine.UI;
+using Ui;
 
 namespace Tools;
 
@@ -33,8 +34,11 @@ public sealed class RocketToolPlacer : CardTool, IToolPlacer
     public SceneObject? Preview => _ghost.OrNone();
     protected override Sprite? OwnIcon => rocketIcon;
 
+    private BusyUpdate _inUse = null!;
+
     protected override void OnCreate()
     {
+        _inUse = BusyUpdate.For(this, WhileInUse);
         cam ??= Camera.Main;
         if (UiEventSystem.Current is null && !UiEvents.Exists) new SceneObject("EventSystem").AddComponent<UiEventSystem>();
     }
@@ -58,12 +62,14 @@ public sealed class RocketToolPlacer : CardTool, IToolPlacer
         DestroyPreview();
         if (!session.BeginSession(price, CommitSpawn, CancelAndExit)) return;
         _inToolMode = true;
+        _inUse.Busy = _inToolMode;
         if (hintUI is not null)
             FillAndShowCard(hintUI);
         HideOtherButtons();
     }
 
-    protected override void OnUpdate()
+    // Called only while the tool is in use (see BusyUpdate).
+    private void WhileInUse()
     {
         if (!_inToolMode) return;
         _pointer.Read();
@@ -139,6 +145,7 @@ public sealed class RocketToolPlacer : CardTool, IToolPlacer
         HideCard();
         RestoreHiddenButtons();
         _inToolMode = false;
+        _inUse.Busy = _inToolMode;
         _dragging = false;
     }
 

@@ -176,6 +176,8 @@ public sealed class ToolBarGate : Component
         ApplyOne(eraserBtn, ToolId.Eraser);
         ApplyOne(bombBtn, ToolId.Bomb);
         ApplyOne(autoPenBtn, ToolId.AutoPen);
+        // The tool buttons' own look of their state is the last word on them.
+        ToolButtonRefresh.Invalidate();
     }
 
     private void ApplyOne(Button? b, ToolId id)

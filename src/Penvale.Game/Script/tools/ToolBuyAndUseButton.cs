@@ -6,11 +6,12 @@ using PlayWorld;
 namespace Tools;
 
 /// <summary>
-/// A tool button of the shelf: every frame it shows whether its tool may be used here (unlock state, or the
-/// tutorial level's tool) and can be afforded, through its interactable state, a dimmed look, the lock icon and
-/// the price label; a click starts the tool with the price, which is charged only when the player confirms.
+/// A tool button of the shelf: it shows whether its tool may be used here (unlock state, or the tutorial level's
+/// tool) and can be afforded, through its interactable state, a dimmed look, the lock icon and the price label,
+/// whenever that changes (see <see cref="ToolButtonRefresh"/>); a click starts the tool with the price, which is
+/// charged only when the player confirms.
 /// </summary>
-public sealed class ToolBuyAndUseButton : Component
+public sealed class ToolBuyAndUseButton : Component, ToolButtonRefresh.IButton
 {
     public enum ToolKind { Rocket = 0, Bomb = 1, AutoPen = 2, Eraser = 3, Engine = 4 }
 
@@ -52,36 +53,42 @@ public sealed class ToolBuyAndUseButton : Component
         _btn.OnClick.AddListener(OnClick);
     }
 
-    protected override void OnEnable() => Refresh();
-    protected override void OnUpdate() => Refresh();
-
-    private void Refresh()
+    protected override void OnEnable()
     {
-        var shelf = ToolContext.ShelfNow();
-        RefreshInteractable(shelf);
-        RefreshPriceText(shelf.Tutorial);
+        ToolButtonRefresh.Add(this);
+        Show(ToolShelfState.Read());
     }
 
-    public bool Allowed => AllowedOn(ToolContext.ShelfNow());
+    protected override void OnDisable() => ToolButtonRefresh.Remove(this);
 
-    private bool AllowedOn(ToolContext.Shelf shelf)
+    // The price it last showed: a price set since is shown at the end of the frame.
+    private int _shownPrice = int.MinValue;
+
+    bool ToolButtonRefresh.IButton.OwnStateChanged => price != _shownPrice;
+
+    void ToolButtonRefresh.IButton.Show(in ToolShelfState state)
     {
-        var id = ToToolId(tool);
-        if (shelf.OnlyTaughtTool) return ToolContext.CurrentTutorialTool == id;
-        return ToolUnlockManager.IsUnlocked(id);
+        if (IsActiveAndEnabled) Show(state);
     }
 
-    public bool Affordable => AffordableOn(ToolContext.IsTutorialRoute);
+    private void Show(in ToolShelfState state)
+    {
+        _shownPrice = price;
+        RefreshInteractable(state);
+        RefreshPriceText(state.Shelf.Tutorial);
+    }
 
-    private bool AffordableOn(bool tutorial) => tutorial || price <= 0 || (CoinManager.Instance is { } w && w.Coins >= price);
+    public bool Allowed => ToolShelfState.Read().Allows(ToToolId(tool));
 
-    public void RefreshInteractable() => RefreshInteractable(ToolContext.ShelfNow());
+    public bool Affordable => ToolShelfState.Read().Affords(price);
 
-    private void RefreshInteractable(ToolContext.Shelf shelf)
+    public void RefreshInteractable() => RefreshInteractable(ToolShelfState.Read());
+
+    private void RefreshInteractable(in ToolShelfState state)
     {
         if (_btn is null) return;
-        bool allowed = AllowedOn(shelf);
-        bool usable = allowed && AffordableOn(shelf.Tutorial);
+        bool allowed = state.Allows(ToToolId(tool));
+        bool usable = allowed && state.Affords(price);
         _btn.Interactable = usable;
         float alpha = usable ? 1f : DimmedAlpha;
         Parts.SetAlpha(alpha);

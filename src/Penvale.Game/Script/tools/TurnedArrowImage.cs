@@ -7,13 +7,15 @@ namespace Ui;
 /// Shows an arrow's turn on a UI image: our canvases draw boxes unrotated, so the picture is chosen by the
 /// arrow's angle instead (the picture for 0° within a quarter turn of it, the other one otherwise).
 /// </summary>
-public sealed class TurnedArrowImage : Component
+public sealed class TurnedArrowImage : Component, ITurnPicture
 {
     public Sprite? pointingAtZero;
     public Sprite? pointingAtHalfTurn;
     private UiImage? _img;
 
-    protected override void OnLateUpdate()
+    protected override void OnEnable() => ShowTurn();
+
+    public void ShowTurn()
     {
         _img ??= GetComponent<UiImage>();
         if (_img is null) return;
