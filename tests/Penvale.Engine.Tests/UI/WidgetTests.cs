@@ -65,6 +65,37 @@ public class ButtonTests
         Assert.Equal(new Color(0, 0, 1), image.Tint);
     }
 
+    [Fact]
+    public void A_settled_control_rests_out_of_the_frame_and_wakes_to_every_change_of_its_tint()
+    {
+        var f = new UiFixture();
+        var b = MakeButton(f, out var image);
+        var group = f.Root.AddComponent<CanvasGroup>();
+        f.Frame(2);
+        Assert.True(b.UpdatesPaused);
+        // A group's switch, a hover, a colour changed in place, a tint written by someone else, a disable.
+        group.Interactable = false; f.Frame();
+        Assert.Equal(b.Colors.Disabled, image.Tint);
+        group.Interactable = true; f.Frame(2);
+        Assert.Equal(b.Colors.Normal, image.Tint);
+        Assert.True(b.UpdatesPaused);
+        f.Input.MoveTo(Center); f.Frame();
+        Assert.Equal(b.Colors.Highlighted, image.Tint);
+        f.Frame();
+        b.Colors.Highlighted = new Color(0.2f, 0.4f, 0.6f); f.Frame();
+        Assert.Equal(new Color(0.2f, 0.4f, 0.6f), image.Tint);
+        f.Frame();
+        Assert.True(b.UpdatesPaused);
+        image.Tint = new Color(1, 0, 0); f.Frame();
+        Assert.Equal(new Color(0.2f, 0.4f, 0.6f), image.Tint);
+        b.Enabled = false;
+        Assert.Equal(Color.White, image.Tint);
+        // Back on, it takes its tint at once (the pointer counts as outside until it enters again).
+        image.Tint = new Color(1, 0, 0);
+        b.Enabled = true;
+        Assert.Equal(b.Colors.Normal, image.Tint);
+    }
+
     [Theory]
     [InlineData(true, true, true, 1)]
     [InlineData(false, true, true, 0)]
@@ -339,6 +370,30 @@ public class TextInputTests
         Tap(f, Key.Enter);
         Assert.Equal("关卡A1", submitted);
         Assert.False(input.IsFocused);
+    }
+
+    [Fact]
+    public void An_unfocused_field_rests_and_a_focused_one_blinks_its_caret()
+    {
+        var f = new UiFixture();
+        var input = UiBuild.TextInput("Name", f.Root, new Vector2(400, 60));
+        f.Frame(3);
+        Assert.True(input.UpdatesPaused);
+        Assert.Equal(-1, input.TextComponent!.CaretIndex);
+        input.ActivateInput();
+        f.Frame();
+        Assert.False(input.UpdatesPaused);
+        var seen = new HashSet<int>();
+        for (int i = 0; i < 80; i++) { f.Frame(); seen.Add(input.TextComponent.CaretIndex); }
+        Assert.Equal(new[] { -1, 0 }, seen.Order());
+        input.DeactivateInput();
+        f.Frame(2);
+        Assert.True(input.UpdatesPaused);
+        Assert.Equal(-1, input.TextComponent.CaretIndex);
+        // A text set from code shows at once, resting or not.
+        input.Text = "关卡";
+        Assert.Equal("关卡", input.TextComponent.Text);
+        Assert.False(input.Placeholder!.Enabled);
     }
 
     [Fact]
