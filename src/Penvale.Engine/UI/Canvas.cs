@@ -32,6 +32,29 @@ public sealed class Canvas : Component, IScreenOverlay
     /// </summary>
     internal readonly List<SceneObject> HitMoved = new();
     internal bool HitMovedOverflow;
+    /// <summary>The event system's last hit in this layer and the stamp it was found at (kept here, not in a table beside).</summary>
+    internal int KeptHitEpoch, KeptHitStamp, KeptHitPatch;
+    internal SceneObject? KeptHitLast;
+
+    // The canvases on this object and up its parents, whose versions make up the layer's stamp: kept between
+    // changes of the hierarchy (a layout change) and of the canvases (made, removed, re-sorted).
+    private Canvas[] stampCanvases = Array.Empty<Canvas>();
+    private int stampLayout = -1, stampSorting = -1;
+
+    internal Canvas[] StampCanvases()
+    {
+        if (stampLayout == UiLayout.Version && stampSorting == SortingChanges) return stampCanvases;
+        var found = new List<Canvas>();
+        for (var p = OwnerOrNull; p is not null; p = p.Parent)
+        {
+            var comps = p.Components;
+            for (int i = 0; i < comps.Count; i++) if (comps[i] is Canvas c) found.Add(c);
+        }
+        stampCanvases = found.ToArray();
+        stampLayout = UiLayout.Version;
+        stampSorting = SortingChanges;
+        return stampCanvases;
+    }
     /// <summary>Whether a root canvas gets a <see cref="UiRaycaster"/> when created without one.</summary>
     public bool AddRaycasterOnCreate { get; set; } = true;
 

@@ -91,12 +91,7 @@ internal static class UiDraw
     internal static int LayerStamp(Canvas layer)
     {
         int stamp = everything;
-        for (var p = layer.Owner; p is not null; p = p.Parent)
-        {
-            var comps = p.Components;
-            for (int i = 0; i < comps.Count; i++)
-                if (comps[i] is Canvas c && !c.destroyed) stamp += c.PaintVersion + c.PatchVersion;
-        }
+        foreach (var c in layer.StampCanvases()) if (!c.destroyed) stamp += c.PaintVersion + c.PatchVersion;
         return stamp;
     }
 
