@@ -55,6 +55,33 @@ public sealed class Canvas : Component, IScreenOverlay
         stampSorting = SortingChanges;
         return stampCanvases;
     }
+
+    // The same for drawing: the canvases on the objects above this one, and the boxes above it that clip (a
+    // clip switched on or off, added or removed is a layout change too). Every layer asked each frame.
+    private Canvas[] outerCanvases = Array.Empty<Canvas>();
+    private RectBox[] outerClips = Array.Empty<RectBox>();
+    private int outerLayout = -1, outerSorting = -1;
+
+    internal void Outer(out Canvas[] canvases, out RectBox[] clipBoxes)
+    {
+        if (outerLayout != UiLayout.Version || outerSorting != SortingChanges)
+        {
+            var found = new List<Canvas>();
+            var boxes = new List<RectBox>();
+            for (var p = OwnerOrNull?.Parent; p is not null; p = p.Parent)
+            {
+                var comps = p.Components;
+                for (int i = 0; i < comps.Count; i++) if (comps[i] is Canvas c) found.Add(c);
+                if (p.GetComponent<RectClip>() is { Enabled: true } && p.GetComponent<RectBox>() is { } b) boxes.Add(b);
+            }
+            outerCanvases = found.Count == 0 ? Array.Empty<Canvas>() : found.ToArray();
+            outerClips = boxes.Count == 0 ? Array.Empty<RectBox>() : boxes.ToArray();
+            outerLayout = UiLayout.Version;
+            outerSorting = SortingChanges;
+        }
+        canvases = outerCanvases;
+        clipBoxes = outerClips;
+    }
     /// <summary>Whether a root canvas gets a <see cref="UiRaycaster"/> when created without one.</summary>
     public bool AddRaycasterOnCreate { get; set; } = true;
 
