@@ -475,6 +475,37 @@ public class ScrollViewTests
     }
 
     [Fact]
+    public void A_still_view_rests_and_wakes_to_bring_moved_or_shrunk_content_back_and_to_coast_after_a_fling()
+    {
+        var f = new UiFixture();
+        var (view, items) = MakeList(f, 10);
+        f.Frame();
+        Assert.True(view.UpdatesPaused);
+        // Content pushed past its limits from code comes back inside the next frame.
+        view.Content!.AnchoredPosition += new Vector2(0, -300);
+        f.Frame();
+        Assert.Equal(1f, view.VerticalNormalizedPosition, 3);
+        view.VerticalNormalizedPosition = 0;
+        f.Frame(2);
+        Assert.True(view.UpdatesPaused);
+        // Rows taken away: the shorter content is brought back to cover the view.
+        foreach (var b in items.Skip(4)) b.Owner.SetActive(false);
+        f.Frame(3);
+        Assert.Equal(0f, view.VerticalNormalizedPosition, 3);
+        Assert.Equal(view.ViewBox.CanvasRect.Y, view.Content.CanvasRect.Y, 2);
+        // A fling keeps moving after the release.
+        view.Inertia = true;
+        view.VerticalNormalizedPosition = 1;
+        f.Frame(2);
+        f.Input.Press(new Vector2(640, 400)); f.Frame();
+        for (int i = 1; i <= 4; i++) { f.Input.MoveTo(new Vector2(640, 400 - 30 * i)); f.Frame(); }
+        f.Input.Release(); f.Frame();
+        float released = view.VerticalNormalizedPosition;
+        f.Frame(5);
+        Assert.True(view.VerticalNormalizedPosition < released - 0.01f);
+    }
+
+    [Fact]
     public void Dragging_from_a_button_scrolls_without_clicking_it_and_a_tap_clicks()
     {
         var f = new UiFixture();
