@@ -296,7 +296,7 @@ public sealed partial class Engine
         for (int j = 0; j < count; j++)
         {
             int i = live[j];
-            Invoke(snapshot[i], callback);
+            InvokeLive(snapshot[i], callback);
             // A callback that switched something on or resumed a component: the rest of the list is looked
             // through whole, as it was.
             if (UiStamp != stamp || resumes != resumed) { CallFrom(snapshot, i + 1, callback); return; }
@@ -308,9 +308,11 @@ public sealed partial class Engine
         for (int i = from; i < snapshot.Length; i++) Invoke(snapshot[i], callback);
     }
 
-    private static void Invoke(Component c, Action<Component> callback)
+    // A component of the live list while nothing was switched on or off, enabled, disabled or moved between parents
+    // since it was made: it is still active and enabled, and its object is not looked at (a cache miss each).
+    private static void InvokeLive(Component c, Action<Component> callback)
     {
-        if (!c.started || c.destroyed || !c.IsActiveAndEnabled) return;
+        if (!c.started || c.destroyed) return;
         if (c.paused != 0)
         {
             if (c.PausedAt(UiStamp)) return;
@@ -320,6 +322,11 @@ public sealed partial class Engine
         // Caught here rather than through Guard: a closure per component per callback is garbage every frame.
         try { callback(c); }
         catch (Exception ex) { LogFailure(c, ex); }
+    }
+
+    private static void Invoke(Component c, Action<Component> callback)
+    {
+        if (c.IsActiveAndEnabled) InvokeLive(c, callback);
     }
 
     /// <summary>Delivers an application pause (window minimised) or resume to every component.</summary>
