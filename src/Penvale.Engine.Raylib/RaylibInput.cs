@@ -5,7 +5,7 @@ using Raylib_cs;
 namespace Penvale.Engine.RaylibBackend;
 
 /// <summary>The window's mouse (as touch 0), keyboard, typed characters and wheel.</summary>
-public sealed class RaylibInput : IInputSource, IPointerTransitionSource, IKeyTapSource
+public sealed class RaylibInput : IInputSource, IPointerTransitionSource, IKeyTapSource, IHeldKeysSource
 {
     private readonly List<PointerTransition> transitions = new();
     private readonly List<Key> tapped = new();
@@ -48,6 +48,7 @@ public sealed class RaylibInput : IInputSource, IPointerTransitionSource, IKeyTa
     }
 
     public bool IsKeyHeld(Key key) => held.Contains(key);
+    public IReadOnlyCollection<Key> HeldKeys => held;
 
     /// <summary>Our key for a raylib key, or <see cref="Key.None"/>.</summary>
     public static Key FromRaylib(KeyboardKey k) => reverse.TryGetValue(k, out var key) ? key : Key.None;

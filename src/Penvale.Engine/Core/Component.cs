@@ -21,6 +21,10 @@ public abstract class Component : EngineObject
     internal bool enabledCalled;
     // Queued for its creation callbacks at the end of a creation scope.
     internal bool awaitingCreation;
+    // Out of the per-frame lists (see PauseUpdates): until resumed, or also until the UI's stamp moves on.
+    internal byte paused;
+    internal int pausedAtStamp;
+    internal const byte PausedUntilResumed = 1, PausedUntilUiChange = 2;
 
     internal const int HookUpdate = 1, HookLateUpdate = 2, HookFixedStep = 4;
     /// <summary>Set for a type with its own start callback; with none of the hooks a component has nothing to start.</summary>
@@ -66,6 +70,38 @@ public abstract class Component : EngineObject
 
     /// <summary>Enabled and on an object active in the hierarchy.</summary>
     public bool IsActiveAndEnabled => enabled && !destroyed && owner is not null && owner.ActiveInHierarchy;
+
+    /// <summary>
+    /// Takes the component out of the per-frame lists (update, late update, fixed step) until
+    /// <see cref="ResumeUpdates"/>; with <paramref name="untilUiChange"/> also until the next change to the UI
+    /// (a layout change: something switched on or off, added, removed, re-parented, a box or a text changed; a
+    /// canvas group's switches; a control's colours). A component with nothing to do until something happens
+    /// costs nothing per frame while it waits; its routines, events and other callbacks run as before, and
+    /// being paused outlasts a disable.
+    /// </summary>
+    public void PauseUpdates(bool untilUiChange = false)
+    {
+        byte mode = untilUiChange ? PausedUntilUiChange : PausedUntilResumed;
+        int stamp = Engine.UiStamp;
+        if (paused == mode && (mode == PausedUntilResumed || pausedAtStamp == stamp)) return;
+        paused = mode;
+        pausedAtStamp = stamp;
+        if ((Hooks & (HookUpdate | HookLateUpdate | HookFixedStep)) != 0 && Engine.HasCurrent) Engine.Current.UpdatesPausedOrResumed(resumed: false);
+    }
+
+    /// <summary>Puts a paused component back into the per-frame lists; later in the pass under way, it is called in it.</summary>
+    public void ResumeUpdates()
+    {
+        if (paused == 0) return;
+        paused = 0;
+        if ((Hooks & (HookUpdate | HookLateUpdate | HookFixedStep)) != 0 && Engine.HasCurrent) Engine.Current.UpdatesPausedOrResumed(resumed: true);
+    }
+
+    /// <summary>Whether the component is out of the per-frame lists now (see <see cref="PauseUpdates"/>).</summary>
+    public bool UpdatesPaused => PausedAt(Engine.UiStamp);
+
+    // Paused at this stamp; one paused until the UI changes and the stamp has moved on is not.
+    internal bool PausedAt(int stamp) => paused == PausedUntilResumed || (paused == PausedUntilUiChange && pausedAtStamp == stamp);
 
     protected internal virtual void OnCreate() { }
     protected internal virtual void OnEnable() { }

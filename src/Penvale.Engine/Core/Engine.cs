@@ -258,28 +258,48 @@ public sealed partial class Engine
     private readonly int[] liveCount = new int[3];
     private readonly Component[]?[] liveOf = new Component[3][];
     private readonly int[] liveLayout = [-1, -1, -1];
+    private readonly int[] livePauses = [-1, -1, -1];
+    // Bumped when a component leaves or rejoins the per-frame lists; a rejoin also counts in `resumes`, which a pass
+    // under way watches so that one resumed ahead of it is still called in it.
+    private int pauses, resumes;
+
+    /// <summary>
+    /// What components paused until the UI changes wait on: the layout's version (every switch, hierarchy, box
+    /// and text change), the canvas groups' switches and the controls' colours.
+    /// </summary>
+    internal static int UiStamp => UI.UiLayout.Version + UI.CanvasGroup.Version + UI.ColorBlock.Changes;
+
+    internal void UpdatesPausedOrResumed(bool resumed)
+    {
+        pauses++;
+        if (resumed) resumes++;
+    }
 
     private void Call(Hook hook, Action<Component> callback)
     {
         EnsureOrdered();
         var snapshot = hook switch { Hook.Update => updaters, Hook.LateUpdate => lateUpdaters, _ => fixedUpdaters };
-        int h = (int)hook, layout = UI.UiLayout.Version;
-        if (!ReferenceEquals(liveOf[h], snapshot) || liveLayout[h] != layout)
+        int h = (int)hook, stamp = UiStamp, resumed = resumes;
+        if (!ReferenceEquals(liveOf[h], snapshot) || liveLayout[h] != stamp || livePauses[h] != pauses)
         {
             int n = 0;
             var at = liveAt[h].Length >= snapshot.Length ? liveAt[h] : liveAt[h] = new int[snapshot.Length];
-            for (int i = 0; i < snapshot.Length; i++) if (snapshot[i].IsActiveAndEnabled) at[n++] = i;
-            liveCount[h] = n; liveOf[h] = snapshot; liveLayout[h] = layout;
+            for (int i = 0; i < snapshot.Length; i++)
+            {
+                var c = snapshot[i];
+                if (c.IsActiveAndEnabled && (c.paused == 0 || !c.PausedAt(stamp))) at[n++] = i;
+            }
+            liveCount[h] = n; liveOf[h] = snapshot; liveLayout[h] = stamp; livePauses[h] = pauses;
         }
         var live = liveAt[h];
-        int count = liveCount[h], next = 0;
+        int count = liveCount[h];
         for (int j = 0; j < count; j++)
         {
-            // A callback that switched something on: the rest of the list is looked through whole, as it was.
-            if (UI.UiLayout.Version != layout) { CallFrom(snapshot, next, callback); return; }
             int i = live[j];
-            Invoke(snapshot[i], callback);
-            next = i + 1;
+            InvokeLive(snapshot[i], callback);
+            // A callback that switched something on or resumed a component: the rest of the list is looked
+            // through whole, as it was.
+            if (UiStamp != stamp || resumes != resumed) { CallFrom(snapshot, i + 1, callback); return; }
         }
     }
 
@@ -288,12 +308,25 @@ public sealed partial class Engine
         for (int i = from; i < snapshot.Length; i++) Invoke(snapshot[i], callback);
     }
 
-    private static void Invoke(Component c, Action<Component> callback)
+    // A component of the live list while nothing was switched on or off, enabled, disabled or moved between parents
+    // since it was made: it is still active and enabled, and its object is not looked at (a cache miss each).
+    private static void InvokeLive(Component c, Action<Component> callback)
     {
-        if (!c.started || c.destroyed || !c.IsActiveAndEnabled) return;
+        if (!c.started || c.destroyed) return;
+        if (c.paused != 0)
+        {
+            if (c.PausedAt(UiStamp)) return;
+            // Paused until the UI changed, and it has: back in the lists until it pauses again.
+            c.paused = 0;
+        }
         // Caught here rather than through Guard: a closure per component per callback is garbage every frame.
         try { callback(c); }
         catch (Exception ex) { LogFailure(c, ex); }
+    }
+
+    private static void Invoke(Component c, Action<Component> callback)
+    {
+        if (c.IsActiveAndEnabled) InvokeLive(c, callback);
     }
 
     /// <summary>Delivers an application pause (window minimised) or resume to every component.</summary>

@@ -31,7 +31,8 @@ public sealed class InputState
         keysPrev.Clear();
         keysPrev.UnionWith(keysHeld);
         keysHeld.Clear();
-        foreach (Key k in AllKeys) if (k != Key.None && source.IsKeyHeld(k)) keysHeld.Add(k);
+        if (source is IHeldKeysSource set) { foreach (var k in set.HeldKeys) if (k != Key.None) keysHeld.Add(k); }
+        else foreach (Key k in AllKeys) if (k != Key.None && source.IsKeyHeld(k)) keysHeld.Add(k);
         // A key pressed and released between two frames counts as held in this one; one that was held in the
         // last frame is first read released, and its new tap in the frame after.
         foreach (var k in deferredTaps) keysHeld.Add(k);

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Penvale.Engine;
 
 /// <summary>Input fed by a test or a script: press at, move to, release, keys, typed text.</summary>
-public sealed class ScriptedInput : IInputSource, IPointerTransitionSource, IKeyTapSource
+public sealed class ScriptedInput : IInputSource, IPointerTransitionSource, IKeyTapSource, IHeldKeysSource
 {
     private List<Key> taps = new(), pendingTaps = new();
     private List<PointerTransition> transitions = new(), pendingTransitions = new();
@@ -56,4 +56,5 @@ public sealed class ScriptedInput : IInputSource, IPointerTransitionSource, IKey
     public void Type(string text) => typedPending += text;
     public void Scroll(float delta) => wheelPending += delta;
     public bool IsKeyHeld(Key key) => keys.Contains(key);
+    public IReadOnlyCollection<Key> HeldKeys => keys;
 }

@@ -62,7 +62,25 @@ public sealed class LineRenderer : Drawable
         return world.AsSpan(0, points.Count);
     }
 
-    public override Rect WorldBounds => BoundsOf(WorldPoints(), Math.Max(StartWidth, EndWidth) / 2f);
+    // Asked every frame by the culling: a long stroke's bounds are kept until its points or its width change.
+    public override Rect WorldBounds
+    {
+        get
+        {
+            var pts = WorldPoints();
+            float half = Math.Max(StartWidth, EndWidth) / 2f;
+            if (boundsVersion != geometryVersion || boundsHalf != half)
+            {
+                bounds = BoundsOf(pts, half);
+                boundsVersion = geometryVersion;
+                boundsHalf = half;
+            }
+            return bounds;
+        }
+    }
+    private Rect bounds;
+    private int boundsVersion = -1;
+    private float boundsHalf = float.NaN;
 
     /// <summary>Width at a fraction 0..1 of the point sequence.</summary>
     public float WidthAt(float t) => StartWidth + (EndWidth - StartWidth) * Mathx.Clamp01(t);

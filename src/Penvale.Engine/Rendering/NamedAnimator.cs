@@ -42,6 +42,7 @@ public sealed class NamedAnimator : Component
         Looping = loop;
         ClipTime = 0;
         clip.Sample(Owner, 0);
+        ResumeUpdates();
         return true;
     }
 
@@ -62,7 +63,12 @@ public sealed class NamedAnimator : Component
 
     public void Stop() { Current = null; queued = null; }
 
-    protected internal override void OnUpdate() => Advance((UseUnscaledTime ? Time.UnscaledDeltaTime : Time.DeltaTime) * Speed);
+    protected internal override void OnUpdate()
+    {
+        // Nothing playing: out of the frame until the next clip starts.
+        if (Current is null) { PauseUpdates(); return; }
+        Advance((UseUnscaledTime ? Time.UnscaledDeltaTime : Time.DeltaTime) * Speed);
+    }
 
     /// <summary>Moves the playhead by some seconds, raising completions and switching to a queued clip.</summary>
     public void Advance(float seconds)

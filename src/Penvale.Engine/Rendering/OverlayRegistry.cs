@@ -31,6 +31,9 @@ public sealed class OverlayRegistry
     private readonly List<IScreenOverlay> ordered = new();
     private int orderedChanges = -1, orderedCanvases = -1, orderedLayout = -1;
 
+    /// <summary>Bumped whenever the order is worked out afresh: the same number, the same overlays in the same order.</summary>
+    internal int OrderVersion { get; private set; }
+
     /// <summary>Fills <paramref name="into"/> (cleared first) with the visible overlays in draw order, without allocating.</summary>
     public void InDrawOrder(List<IScreenOverlay> into)
     {
@@ -40,6 +43,7 @@ public sealed class OverlayRegistry
             into.AddRange(ordered);
             return;
         }
+        OrderVersion++;
         bool canvasesOnly = true;
         foreach (var o in items)
         {

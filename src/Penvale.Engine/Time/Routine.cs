@@ -18,7 +18,10 @@ public sealed class Routine
 
     internal Routine(Component? owner, IEnumerator body) { Owner = owner; stack.Push(body); }
 
-    public bool IsRunning { get; private set; } = true;
+    public bool IsRunning { get => running; private set { if (running && !value) Ended++; running = value; } }
+    private bool running = true;
+    /// <summary>Counts routines that ended or were stopped: a runner looks for finished ones to drop only after one did.</summary>
+    internal static int Ended;
     public string Tag { get; set; } = "";
 
     /// <summary>The routine being resumed right now, if any.</summary>

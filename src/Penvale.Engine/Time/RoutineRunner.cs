@@ -25,8 +25,21 @@ public sealed class RoutineRunner
 
     private Routine[] Snapshot() => snapshot ??= routines.ToArray();
 
+    // Whether a routine waits for the end of the frame or the next fixed step: the passes for them (every frame and
+    // every step) then look through the routines, and otherwise do not. Only a step sets the waits.
+    private bool endOfFrameWaiters, fixedStepWaiters;
+    private int endedSeen = -1;
+
+    private void Stepped(Routine r)
+    {
+        if (r.waitsEndOfFrame) endOfFrameWaiters = true;
+        if (r.waitsFixedStep) fixedStepWaiters = true;
+    }
+
     private void RemoveFinished()
     {
+        if (Routine.Ended == endedSeen) return;
+        endedSeen = Routine.Ended;
         if (routines.RemoveAll(r => !r.IsRunning) > 0) snapshot = null;
     }
 
@@ -45,6 +58,7 @@ public sealed class RoutineRunner
         // A routine runs up to its first yield right away and resumes from the next frame on.
         r.startFrame = engine.Clock.FrameCount;
         r.Step(engine.Clock);
+        Stepped(r);
         return r;
     }
 
@@ -71,28 +85,37 @@ public sealed class RoutineRunner
             if (r.startFrame == engine.Clock.FrameCount) continue;
             if (r.waitsEndOfFrame || r.waitsFixedStep) continue;
             r.Step(engine.Clock);
+            Stepped(r);
         }
         RemoveFinished();
     }
 
     internal void TickEndOfFrame()
     {
-        foreach (var r in Snapshot())
+        if (endOfFrameWaiters)
         {
-            if (!r.waitsEndOfFrame) continue;
-            r.waitsEndOfFrame = false;
-            r.Step(engine.Clock);
+            endOfFrameWaiters = false;
+            foreach (var r in Snapshot())
+            {
+                if (!r.waitsEndOfFrame) continue;
+                r.waitsEndOfFrame = false;
+                r.Step(engine.Clock);
+                Stepped(r);
+            }
         }
         RemoveFinished();
     }
 
     internal void TickFixedStep()
     {
+        if (!fixedStepWaiters) return;
+        fixedStepWaiters = false;
         foreach (var r in Snapshot())
         {
             if (!r.waitsFixedStep) continue;
             r.waitsFixedStep = false;
             r.Step(engine.Clock);
+            Stepped(r);
         }
     }
 }

@@ -32,6 +32,56 @@ public sealed class Canvas : Component, IScreenOverlay
     /// </summary>
     internal readonly List<SceneObject> HitMoved = new();
     internal bool HitMovedOverflow;
+    /// <summary>The event system's last hit in this layer and the stamp it was found at (kept here, not in a table beside).</summary>
+    internal int KeptHitEpoch, KeptHitStamp, KeptHitPatch;
+    internal SceneObject? KeptHitLast;
+
+    // The canvases on this object and up its parents, whose versions make up the layer's stamp: kept between
+    // changes of the hierarchy (a layout change) and of the canvases (made, removed, re-sorted).
+    private Canvas[] stampCanvases = Array.Empty<Canvas>();
+    private int stampLayout = -1, stampSorting = -1;
+
+    internal Canvas[] StampCanvases()
+    {
+        if (stampLayout == UiLayout.Version && stampSorting == SortingChanges) return stampCanvases;
+        var found = new List<Canvas>();
+        for (var p = OwnerOrNull; p is not null; p = p.Parent)
+        {
+            var comps = p.Components;
+            for (int i = 0; i < comps.Count; i++) if (comps[i] is Canvas c) found.Add(c);
+        }
+        stampCanvases = found.ToArray();
+        stampLayout = UiLayout.Version;
+        stampSorting = SortingChanges;
+        return stampCanvases;
+    }
+
+    // The same for drawing: the canvases on the objects above this one, and the boxes above it that clip (a
+    // clip switched on or off, added or removed is a layout change too). Every layer asked each frame.
+    private Canvas[] outerCanvases = Array.Empty<Canvas>();
+    private RectBox[] outerClips = Array.Empty<RectBox>();
+    private int outerLayout = -1, outerSorting = -1;
+
+    internal void Outer(out Canvas[] canvases, out RectBox[] clipBoxes)
+    {
+        if (outerLayout != UiLayout.Version || outerSorting != SortingChanges)
+        {
+            var found = new List<Canvas>();
+            var boxes = new List<RectBox>();
+            for (var p = OwnerOrNull?.Parent; p is not null; p = p.Parent)
+            {
+                var comps = p.Components;
+                for (int i = 0; i < comps.Count; i++) if (comps[i] is Canvas c) found.Add(c);
+                if (p.GetComponent<RectClip>() is { Enabled: true } && p.GetComponent<RectBox>() is { } b) boxes.Add(b);
+            }
+            outerCanvases = found.Count == 0 ? Array.Empty<Canvas>() : found.ToArray();
+            outerClips = boxes.Count == 0 ? Array.Empty<RectBox>() : boxes.ToArray();
+            outerLayout = UiLayout.Version;
+            outerSorting = SortingChanges;
+        }
+        canvases = outerCanvases;
+        clipBoxes = outerClips;
+    }
     /// <summary>Whether a root canvas gets a <see cref="UiRaycaster"/> when created without one.</summary>
     public bool AddRaycasterOnCreate { get; set; } = true;
 

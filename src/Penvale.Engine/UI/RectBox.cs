@@ -33,9 +33,12 @@ public sealed class RectBox : Component
             _anchoredPosition = value;
             if (Owner.Parent?.GetComponent<LayoutGroup>() is not null) UiLayout.Invalidate();
             else UiLayout.Moved(Owner);
+            ScrolledBy?.ResumeUpdates();
         }
     }
     private Vector2 _anchoredPosition;
+    // The scroll view whose content this box is: resting while nothing moves, it wakes to bring a moved content back inside.
+    internal ScrollView? ScrolledBy;
     public Vector2 SizeDelta { get => _sizeDelta; set { if (_sizeDelta == value) return; _sizeDelta = value; UiLayout.Invalidate(); } }
     private Vector2 _sizeDelta = new(100, 100);
 

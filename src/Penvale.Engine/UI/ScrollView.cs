@@ -9,18 +9,35 @@ namespace Penvale.Engine.UI;
 /// </summary>
 public sealed class ScrollView : Component, IUiPointerDown, IUiBeginDrag, IUiDrag, IUiEndDrag, IUiScroll, IUiControl
 {
-    public RectBox? Content { get; set; }
+    // Each of these can move the content or the bars: a view resting out of the frame wakes to them.
+    public RectBox? Content
+    {
+        get => content;
+        set
+        {
+            if (content is not null && content.ScrolledBy == this) content.ScrolledBy = null;
+            content = value;
+            if (value is not null) value.ScrolledBy = this;
+            ResumeUpdates();
+        }
+    }
+    private RectBox? content;
     /// <summary>The clipping box; the scroll view's own box when not set.</summary>
-    public RectBox? Viewport { get; set; }
-    public bool Horizontal { get; set; } = true;
-    public bool Vertical { get; set; } = true;
+    public RectBox? Viewport { get => viewport; set { viewport = value; ResumeUpdates(); } }
+    private RectBox? viewport;
+    public bool Horizontal { get => horizontal; set { horizontal = value; ResumeUpdates(); } }
+    private bool horizontal = true;
+    public bool Vertical { get => vertical; set { vertical = value; ResumeUpdates(); } }
+    private bool vertical = true;
     public bool Inertia { get; set; } = true;
     /// <summary>Fraction of the velocity kept after one second.</summary>
     public float DecelerationRate { get; set; } = 0.135f;
     /// <summary>Canvas units moved per wheel notch.</summary>
     public float ScrollSensitivity { get; set; } = 40f;
-    public Scrollbar? HorizontalScrollbar { get; set; }
-    public Scrollbar? VerticalScrollbar { get; set; }
+    public Scrollbar? HorizontalScrollbar { get => hBar; set { hBar = value; ResumeUpdates(); } }
+    private Scrollbar? hBar;
+    public Scrollbar? VerticalScrollbar { get => vBar; set { vBar = value; ResumeUpdates(); } }
+    private Scrollbar? vBar;
 
     public UiEvent<Vector2> OnValueChanged { get; } = new();
 
@@ -32,7 +49,7 @@ public sealed class ScrollView : Component, IUiPointerDown, IUiBeginDrag, IUiDra
 
     public RectBox Box => Owner.GetComponent<RectBox>() ?? Owner.AddComponent<RectBox>();
     public RectBox ViewBox => Viewport.OrNone() ?? Box;
-    public Vector2 Velocity { get => velocity; set => velocity = value; }
+    public Vector2 Velocity { get => velocity; set { velocity = value; ResumeUpdates(); } }
 
     protected internal override void OnCreate()
     {
@@ -41,7 +58,11 @@ public sealed class ScrollView : Component, IUiPointerDown, IUiBeginDrag, IUiDra
         if (vp.GetComponent<RectClip>() is null) vp.AddComponent<RectClip>();
     }
 
-    protected internal override void OnEnable() => BindScrollbars();
+    protected internal override void OnEnable()
+    {
+        BindScrollbars();
+        ResumeUpdates();
+    }
 
     private void BindScrollbars()
     {
@@ -185,6 +206,7 @@ public sealed class ScrollView : Component, IUiPointerDown, IUiBeginDrag, IUiDra
         if (Content.OrNone() is not { } c) return;
         UiLayout.UpdateAll();
         dragging = true;
+        ResumeUpdates();
         velocity = Vector2.Zero;
         dragStartContent = c.CanvasRect.Min;
         // Measured from the press, so the distance covered before the drag began is not lost.
@@ -205,7 +227,11 @@ public sealed class ScrollView : Component, IUiPointerDown, IUiBeginDrag, IUiDra
         }
     }
 
-    public void OnEndDrag(UiPointer p) => dragging = false;
+    public void OnEndDrag(UiPointer p)
+    {
+        dragging = false;
+        ResumeUpdates();
+    }
 
     public void OnScroll(UiPointer p)
     {
@@ -235,6 +261,9 @@ public sealed class ScrollView : Component, IUiPointerDown, IUiBeginDrag, IUiDra
             MoveContent(Vector2.Zero);
         }
         UpdateScrollbarSizes();
+        // Still, inside its limits and its bars sized: nothing to do until the UI changes, the content is moved,
+        // a drag starts or a setting changes (each wakes it).
+        if (!dragging && velocity == Vector2.Zero) PauseUpdates(untilUiChange: true);
     }
 
     private void UpdateScrollbarSizes()

@@ -7,14 +7,21 @@ namespace Penvale.Engine.UI;
 /// </summary>
 public abstract class Selectable : Component, IUiPointerDown, IUiPointerUp, IUiPointerEnter, IUiPointerExit, IUiControl
 {
-    public bool Interactable { get; set; } = true;
-    public Transition Transition { get; set; } = Transition.ColorTint;
-    public ColorBlock Colors { get; set; } = new();
+    // Each of these changes the tint: a control resting on a settled tint (out of the per-frame list) wakes to it.
+    public bool Interactable { get => interactable; set { if (interactable == value) return; interactable = value; ResumeUpdates(); } }
+    private bool interactable = true;
+    public Transition Transition { get => transition; set { if (transition == value) return; transition = value; ResumeUpdates(); } }
+    private Transition transition = Transition.ColorTint;
+    public ColorBlock Colors { get => colors; set { if (ReferenceEquals(colors, value)) return; colors = value; ResumeUpdates(); } }
+    private ColorBlock colors = new();
     /// <summary>The graphic tinted by state; the graphic on the same object when not set.</summary>
-    public UiGraphic? TargetGraphic { get; set; }
+    public UiGraphic? TargetGraphic { get => targetGraphic; set { if (ReferenceEquals(targetGraphic, value)) return; targetGraphic = value; ResumeUpdates(); } }
+    private UiGraphic? targetGraphic;
 
-    protected bool PointerInside { get; private set; }
-    protected bool PointerIsDown { get; private set; }
+    protected bool PointerInside { get => pointerInside; private set { if (pointerInside == value) return; pointerInside = value; ResumeUpdates(); } }
+    private bool pointerInside;
+    protected bool PointerIsDown { get => pointerIsDown; private set { if (pointerIsDown == value) return; pointerIsDown = value; ResumeUpdates(); } }
+    private bool pointerIsDown;
 
     private Color fadeFrom = Color.White, fadeTo = Color.White;
     private float fadeElapsed;
@@ -28,7 +35,11 @@ public abstract class Selectable : Component, IUiPointerDown, IUiPointerUp, IUiP
         TargetGraphic ??= Owner.GetComponent<UiGraphic>();
     }
 
-    protected internal override void OnEnable() => ApplyTint(instant: true);
+    protected internal override void OnEnable()
+    {
+        ApplyTint(instant: true);
+        ResumeUpdates();
+    }
 
     protected internal override void OnDisable()
     {
@@ -71,17 +82,26 @@ public abstract class Selectable : Component, IUiPointerDown, IUiPointerUp, IUiP
         }
     }
 
-    protected internal override void OnUpdate() => ApplyTint(instant: false);
+    protected internal override void OnUpdate()
+    {
+        // Settled: nothing to do until the state, the colours, the groups above or the hierarchy change, or someone
+        // else tints the graphic (each of which wakes it).
+        if (ApplyTint(instant: false) && CanRest) PauseUpdates(untilUiChange: true);
+    }
 
-    private void ApplyTint(bool instant)
+    /// <summary>Whether the control has nothing of its own to do per frame once its tint has settled.</summary>
+    private protected virtual bool CanRest => true;
+
+    // True when the tint had settled and nothing was written.
+    private bool ApplyTint(bool instant)
     {
         var g = TargetGraphic.OrNone();
-        if (g is null) return;
-        if (Transition != Transition.ColorTint) { g.Tint = Color.White; return; }
+        if (g is null) return true;
+        if (Transition != Transition.ColorTint) { g.Tint = Color.White; g.TintedBy = this; return true; }
         var target = TargetTint;
         // A finished fade onto the same tint, with nobody else having tinted the graphic since: nothing to redo.
         if (!instant && fadeStarted && target == fadeTo && fadeElapsed >= Colors.FadeDuration
-            && ReferenceEquals(g, tinted) && g.Tint == tintWritten) return;
+            && ReferenceEquals(g, tinted) && g.Tint == tintWritten) return true;
         if (!fadeStarted || target != fadeTo)
         {
             fadeFrom = fadeStarted ? g.Tint : target;
@@ -89,9 +109,10 @@ public abstract class Selectable : Component, IUiPointerDown, IUiPointerUp, IUiP
             fadeElapsed = 0;
             fadeStarted = true;
         }
-        if (instant || Colors.FadeDuration <= 0) { Write(g, target); fadeElapsed = float.MaxValue; return; }
+        if (instant || Colors.FadeDuration <= 0) { Write(g, target); fadeElapsed = float.MaxValue; return false; }
         fadeElapsed += Time.UnscaledDeltaTime;
         Write(g, Color.Lerp(fadeFrom, fadeTo, fadeElapsed / Colors.FadeDuration));
+        return false;
     }
 
     private UiGraphic? tinted;
@@ -100,6 +121,7 @@ public abstract class Selectable : Component, IUiPointerDown, IUiPointerUp, IUiP
     private void Write(UiGraphic g, Color tint)
     {
         g.Tint = tint;
+        g.TintedBy = this;
         tinted = g;
         tintWritten = g.Tint;
     }

@@ -16,8 +16,11 @@ public sealed class TextInput : Selectable, IUiPointerClick, IUiSelect, IUiDesel
     private int characterLimit;
     private float blink;
 
-    public UiText? TextComponent { get; set; }
-    public UiGraphic? Placeholder { get; set; }
+    // A new text or placeholder is brought up to date by the next update, resting or not.
+    public UiText? TextComponent { get => textComponent; set { textComponent = value; ResumeUpdates(); } }
+    private UiText? textComponent;
+    public UiGraphic? Placeholder { get => placeholder; set { placeholder = value; ResumeUpdates(); } }
+    private UiGraphic? placeholder;
     /// <summary>0 for no limit.</summary>
     public int CharacterLimit
     {
@@ -97,6 +100,7 @@ public sealed class TextInput : Selectable, IUiPointerClick, IUiSelect, IUiDesel
         IsFocused = true;
         caret = text.Length;
         blink = 0;
+        ResumeUpdates();
         Refresh();
         UiEvents.Current.RefreshKeyboardCapture();
     }
@@ -193,6 +197,9 @@ public sealed class TextInput : Selectable, IUiPointerClick, IUiSelect, IUiDesel
         var e = StringInfo.GetTextElementEnumerator(text, index);
         return e.MoveNext() ? index + e.GetTextElement().Length : text.Length;
     }
+
+    // Unfocused, the field shows no caret and its text changes only through SetText: it rests with its tint.
+    private protected override bool CanRest => !IsFocused;
 
     protected internal override void OnUpdate()
     {

@@ -91,12 +91,7 @@ internal static class UiDraw
     internal static int LayerStamp(Canvas layer)
     {
         int stamp = everything;
-        for (var p = layer.Owner; p is not null; p = p.Parent)
-        {
-            var comps = p.Components;
-            for (int i = 0; i < comps.Count; i++)
-                if (comps[i] is Canvas c && !c.destroyed) stamp += c.PaintVersion + c.PatchVersion;
-        }
+        foreach (var c in layer.StampCanvases()) if (!c.destroyed) stamp += c.PaintVersion + c.PatchVersion;
         return stamp;
     }
 
@@ -187,18 +182,11 @@ internal static class UiDraw
     {
         if (!layer.IsActiveAndEnabled || !layer.IsSeparatelySorted) return;
         // Clips above a nested layer still apply to it; its look also follows the layers it sits in.
-        int outerClips = 0, paint = layer.PaintVersion + everything;
-        for (var p = layer.Owner.Parent; p is not null; p = p.Parent)
-        {
-            var comps = p.Components;
-            for (int i = 0; i < comps.Count; i++)
-                if (comps[i] is Canvas c && !c.destroyed) paint += c.PaintVersion + c.PatchVersion;
-            if (p.GetComponent<RectClip>() is { Enabled: true } && p.GetComponent<RectBox>() is { } b)
-            {
-                renderer.PushClip(b.ScreenRect);
-                outerClips++;
-            }
-        }
+        int paint = layer.PaintVersion + everything;
+        layer.Outer(out var outer, out var clipBoxes);
+        foreach (var c in outer) if (!c.destroyed) paint += c.PaintVersion + c.PatchVersion;
+        foreach (var b in clipBoxes) renderer.PushClip(b.ScreenRect);
+        int outerClips = clipBoxes.Length;
         var list = layer.DrawList ??= new UiDrawList();
         var engine = Engine.Current;
         if (list.LayoutVersion != UiLayout.Version || list.Passes != UiLayout.Passes || list.Paint != paint

@@ -216,7 +216,9 @@ public sealed class UiEvents : IFrameSystem
 
     private SceneObject? TopUnder(Vector2 pos, InputState input, List<IScreenOverlay> ordered)
     {
-        int layers = LayerSignature(ordered);
+        // The layers' signature changes only when the registry works their order out afresh.
+        if (signatureOf != engine.Overlays.OrderVersion) { signature = LayerSignature(ordered); signatureOf = engine.Overlays.OrderVersion; }
+        int layers = signature;
         bool same = pos == lastHitAt && !input.PointerDown && !input.PointerHeld && !pressed
             && UiLayout.SharedChanges == lastHitShared && engine.AllObjects.Count == lastHitObjects && layers == lastHitLayers
             && engine.Screen.Width == lastHitWidth && engine.Screen.Height == lastHitHeight
@@ -230,8 +232,10 @@ public sealed class UiEvents : IFrameSystem
         return top;
     }
 
-    private int lastHitShared = -1;
-    private readonly Dictionary<Canvas, (int stamp, int patch, SceneObject? last)> layerHit = new(ReferenceEqualityComparer.Instance);
+    private int lastHitShared = -1, signature, signatureOf = -1;
+    // Each layer keeps its own last hit (see Canvas.KeptHit), good for this epoch: a new one forgets them all.
+    private static int epochs;
+    private int hitEpoch = ++epochs;
 
     // The top object under the point, as the raycast finds it (the topmost layer with a hit, its last drawn hit),
     // walking only the layers whose stamp changed when reusing.
@@ -240,7 +244,7 @@ public sealed class UiEvents : IFrameSystem
         if (!reuse)
         {
             // Something no layer notes changed: every layer is walked anyway, and kept hits start afresh next time.
-            layerHit.Clear();
+            hitEpoch = ++epochs;
             return Raycast(screen, null, stopAtTopLayer: true).top;
         }
         for (int li = layers.Count - 1; li >= 0; li--)
@@ -248,16 +252,17 @@ public sealed class UiEvents : IFrameSystem
             if (layers[li] is not Canvas layer) continue;
             int stamp = UiDraw.LayerStamp(layer);
             SceneObject? last;
-            if (layerHit.TryGetValue(layer, out var kept) && kept.stamp == stamp) last = kept.last;
+            bool kept = layer.KeptHitEpoch == hitEpoch;
+            if (kept && layer.KeptHitStamp == stamp) last = layer.KeptHitLast;
             else
             {
-                if (!layerHit.TryGetValue(layer, out kept) || !KeptHitHolds(layer, screen, kept, stamp, out last))
+                if (!kept || !KeptHitHolds(layer, screen, stamp, out last))
                 {
                     var walker = new HitWalker(screen, layer, null);
                     UiDraw.Walk(layer, ref walker);
                     last = walker.Last;
                 }
-                layerHit[layer] = (stamp, layer.PatchVersion, last);
+                layer.KeptHitEpoch = hitEpoch; layer.KeptHitStamp = stamp; layer.KeptHitPatch = layer.PatchVersion; layer.KeptHitLast = last;
                 layer.HitMoved.Clear();
                 layer.HitMovedOverflow = false;
             }
@@ -269,16 +274,16 @@ public sealed class UiEvents : IFrameSystem
     // When only a few objects of this layer were patched since its hit was kept (a pulsing button), and neither the
     // kept hit lies among them nor does any of them lie under the point now, the rest of the layer is as it was and
     // so is its hit. Any doubt and the layer is walked whole.
-    private static bool KeptHitHolds(Canvas layer, Vector2 screen, (int stamp, int patch, SceneObject? last) kept, int stamp, out SceneObject? last)
+    private static bool KeptHitHolds(Canvas layer, Vector2 screen, int stamp, out SceneObject? last)
     {
-        last = kept.last;
-        if (layer.HitMovedOverflow || kept.stamp - kept.patch != stamp - layer.PatchVersion) return false;
+        last = layer.KeptHitLast;
+        if (layer.HitMovedOverflow || layer.KeptHitStamp - layer.KeptHitPatch != stamp - layer.PatchVersion) return false;
         var moved = layer.HitMoved;
         if (moved.Count == 0) return false;
         for (int i = 0; i < moved.Count; i++)
         {
             var obj = moved[i];
-            for (var p = kept.last; p is not null; p = p.Parent) if (p == obj) return false;
+            for (var p = layer.KeptHitLast; p is not null; p = p.Parent) if (p == obj) return false;
             var walker = new HitWalker(screen, layer, null);
             if (!UiDraw.WalkFrom(layer, obj, ref walker) || walker.Last is not null) return false;
         }

@@ -12,8 +12,10 @@ public abstract class UiGraphic : Component
     public Color Color { get => color; set { if (color == value) return; color = value; Repaint(); } }
     private Color color = Color.White;
     /// <summary>Set by a control's colour transition; multiplies <see cref="Color"/>.</summary>
-    public Color Tint { get => tint; set { if (tint == value) return; tint = value; Repaint(); } }
+    public Color Tint { get => tint; set { if (tint == value) return; tint = value; Repaint(); TintedBy?.ResumeUpdates(); } }
     private Color tint = Color.White;
+    // The control that last tinted this graphic: resting on its tint, it wakes when anyone else writes one.
+    internal Selectable? TintedBy;
 
     /// <summary>Tells the canvas layer that draws this graphic that it looks different now.</summary>
     protected void Repaint() => UiDraw.Repaint(OwnerOrNull);

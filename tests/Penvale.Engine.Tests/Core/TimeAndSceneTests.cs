@@ -122,6 +122,34 @@ public sealed class TimeAndSceneTests : IDisposable
     }
 
     [Fact]
+    public void End_of_frame_and_fixed_step_waits_resume_after_the_draw_and_after_a_step_and_stopped_routines_leave()
+    {
+        var host = new SceneObject("H").AddComponent<RoutineHost>();
+        var log = new List<string>();
+        IEnumerator EndOfFrame() { for (int i = 0; i < 2; i++) { yield return new WaitEndOfFrame(); log.Add("end"); } }
+        IEnumerator Fixed() { yield return new WaitFixedStep(); log.Add("fixed"); yield return null; log.Add("next"); }
+        IEnumerator Forever() { while (true) yield return null; }
+        var forever = host.StartRoutine(Forever());
+        engine.Run(2);
+        int before = engine.Routines.Count;
+        // Nothing waits for the end of a frame at first; one started between frames resumes after the next draw.
+        engine.RunFrame(1 / 60f, () => log.Add("draw"));
+        host.StartRoutine(EndOfFrame());
+        engine.RunFrame(1 / 60f, () => log.Add("draw"));
+        engine.RunFrame(1 / 60f, () => log.Add("draw"));
+        engine.RunFrame(1 / 60f, () => log.Add("draw"));
+        Assert.Equal(new[] { "draw", "draw", "end", "draw", "end", "draw" }, log);
+        log.Clear();
+        host.StartRoutine(Fixed());
+        // The step comes before the frame's updates: resumed after it, the routine's next frame is this one's.
+        engine.Run(1, 0.025f);
+        Assert.Equal(new[] { "fixed", "next" }, log);
+        forever.Stop();
+        engine.Run(1);
+        Assert.Equal(before - 1, engine.Routines.Count);
+    }
+
+    [Fact]
     public void Routine_waits_for_another_routine_and_nested_enumerators()
     {
         var host = new SceneObject("H").AddComponent<RoutineHost>();

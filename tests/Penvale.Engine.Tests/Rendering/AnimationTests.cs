@@ -67,6 +67,13 @@ public class AnimationTests
         host.RunFrames(70); // a bit over a second at 60 fps
         Assert.Equal(["appear"], done);
         Assert.False(anim.IsPlaying);
+        // With nothing to play it rests out of the frame, and the next clip brings it back.
+        host.RunFrames(1);
+        Assert.True(anim.UpdatesPaused);
+        anim.Play("appear");
+        host.RunFrames(30);
+        Assert.InRange(anim.ClipTime, 0.45f, 0.55f);
+        anim.Stop();
 
         // queueing while nothing plays starts the loop at once
         anim.QueueLoop("idle");

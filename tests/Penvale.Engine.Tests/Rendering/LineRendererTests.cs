@@ -47,6 +47,14 @@ public class LineRendererTests
         var b = lr.WorldBounds;
         Assert.Equal(-1.5f, b.X, 4); Assert.Equal(-0.5f, b.Y, 4);
         Assert.Equal(5f, b.Width, 4); Assert.Equal(3f, b.Height, 4);
+        // Kept between frames, the bounds still follow a new point, a new width and a moved object.
+        lr.AddPoint(new Vector2(5, 2));
+        Assert.Equal(7f, lr.WorldBounds.Width, 4);
+        lr.Width = 2f;
+        Assert.Equal(-2f, lr.WorldBounds.X, 4);
+        lr.UseWorldSpace = false;
+        lr.Transform.Position = new Vector2(10, 0);
+        Assert.Equal(8f, lr.WorldBounds.X, 4);
     }
 
     [Fact]

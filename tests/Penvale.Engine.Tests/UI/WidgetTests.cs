@@ -65,6 +65,37 @@ public class ButtonTests
         Assert.Equal(new Color(0, 0, 1), image.Tint);
     }
 
+    [Fact]
+    public void A_settled_control_rests_out_of_the_frame_and_wakes_to_every_change_of_its_tint()
+    {
+        var f = new UiFixture();
+        var b = MakeButton(f, out var image);
+        var group = f.Root.AddComponent<CanvasGroup>();
+        f.Frame(2);
+        Assert.True(b.UpdatesPaused);
+        // A group's switch, a hover, a colour changed in place, a tint written by someone else, a disable.
+        group.Interactable = false; f.Frame();
+        Assert.Equal(b.Colors.Disabled, image.Tint);
+        group.Interactable = true; f.Frame(2);
+        Assert.Equal(b.Colors.Normal, image.Tint);
+        Assert.True(b.UpdatesPaused);
+        f.Input.MoveTo(Center); f.Frame();
+        Assert.Equal(b.Colors.Highlighted, image.Tint);
+        f.Frame();
+        b.Colors.Highlighted = new Color(0.2f, 0.4f, 0.6f); f.Frame();
+        Assert.Equal(new Color(0.2f, 0.4f, 0.6f), image.Tint);
+        f.Frame();
+        Assert.True(b.UpdatesPaused);
+        image.Tint = new Color(1, 0, 0); f.Frame();
+        Assert.Equal(new Color(0.2f, 0.4f, 0.6f), image.Tint);
+        b.Enabled = false;
+        Assert.Equal(Color.White, image.Tint);
+        // Back on, it takes its tint at once (the pointer counts as outside until it enters again).
+        image.Tint = new Color(1, 0, 0);
+        b.Enabled = true;
+        Assert.Equal(b.Colors.Normal, image.Tint);
+    }
+
     [Theory]
     [InlineData(true, true, true, 1)]
     [InlineData(false, true, true, 0)]
@@ -342,6 +373,30 @@ public class TextInputTests
     }
 
     [Fact]
+    public void An_unfocused_field_rests_and_a_focused_one_blinks_its_caret()
+    {
+        var f = new UiFixture();
+        var input = UiBuild.TextInput("Name", f.Root, new Vector2(400, 60));
+        f.Frame(3);
+        Assert.True(input.UpdatesPaused);
+        Assert.Equal(-1, input.TextComponent!.CaretIndex);
+        input.ActivateInput();
+        f.Frame();
+        Assert.False(input.UpdatesPaused);
+        var seen = new HashSet<int>();
+        for (int i = 0; i < 80; i++) { f.Frame(); seen.Add(input.TextComponent.CaretIndex); }
+        Assert.Equal(new[] { -1, 0 }, seen.Order());
+        input.DeactivateInput();
+        f.Frame(2);
+        Assert.True(input.UpdatesPaused);
+        Assert.Equal(-1, input.TextComponent.CaretIndex);
+        // A text set from code shows at once, resting or not.
+        input.Text = "关卡";
+        Assert.Equal("关卡", input.TextComponent.Text);
+        Assert.False(input.Placeholder!.Enabled);
+    }
+
+    [Fact]
     public void Not_interactable_input_takes_no_focus()
     {
         var f = new UiFixture();
@@ -417,6 +472,37 @@ public class ScrollViewTests
         Assert.Equal(before, view.Content.AnchoredPosition);
         view.VerticalNormalizedPosition = 0;
         Assert.Equal(before, view.Content.AnchoredPosition);
+    }
+
+    [Fact]
+    public void A_still_view_rests_and_wakes_to_bring_moved_or_shrunk_content_back_and_to_coast_after_a_fling()
+    {
+        var f = new UiFixture();
+        var (view, items) = MakeList(f, 10);
+        f.Frame();
+        Assert.True(view.UpdatesPaused);
+        // Content pushed past its limits from code comes back inside the next frame.
+        view.Content!.AnchoredPosition += new Vector2(0, -300);
+        f.Frame();
+        Assert.Equal(1f, view.VerticalNormalizedPosition, 3);
+        view.VerticalNormalizedPosition = 0;
+        f.Frame(2);
+        Assert.True(view.UpdatesPaused);
+        // Rows taken away: the shorter content is brought back to cover the view.
+        foreach (var b in items.Skip(4)) b.Owner.SetActive(false);
+        f.Frame(3);
+        Assert.Equal(0f, view.VerticalNormalizedPosition, 3);
+        Assert.Equal(view.ViewBox.CanvasRect.Y, view.Content.CanvasRect.Y, 2);
+        // A fling keeps moving after the release.
+        view.Inertia = true;
+        view.VerticalNormalizedPosition = 1;
+        f.Frame(2);
+        f.Input.Press(new Vector2(640, 400)); f.Frame();
+        for (int i = 1; i <= 4; i++) { f.Input.MoveTo(new Vector2(640, 400 - 30 * i)); f.Frame(); }
+        f.Input.Release(); f.Frame();
+        float released = view.VerticalNormalizedPosition;
+        f.Frame(5);
+        Assert.True(view.VerticalNormalizedPosition < released - 0.01f);
     }
 
     [Fact]
