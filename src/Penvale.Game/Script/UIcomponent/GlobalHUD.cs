@@ -74,8 +74,8 @@ public sealed class GlobalHUD : Component
         Wake();
     }
 
-    // Something may show differently: the next update looks. Switching the work on is a layout change, so while a
-    // countdown runs (a tick every second) the work stays on and only looks when told.
+    // Something may show differently: the next update looks. The work is paused between looks, also while a
+    // countdown runs (its ticks tell when the shown seconds move on).
     private bool _due = true;
 
     /// <summary>Back to work from the next update on (this frame's, if it is still to come).</summary>
@@ -164,13 +164,13 @@ public sealed class GlobalHUD : Component
         DisplayCoinNum += Math.Clamp(coins - DisplayCoinNum, -1, 1);
         DisplayStamina += Math.Clamp(current - DisplayStamina, -1, 1);
         // Nothing to look at when the next frame would change nothing: the services are there (their changes and
-        // the countdown's ticks tell), and the numbers have arrived and are written. At rest with no countdown.
+        // the countdown's ticks tell), and the numbers have arrived and are written.
         bool settled = wallet is not null && stamina is not null
             && DisplayCoinNum == coins && (coinText is null || _shownCoins == coins)
             && DisplayStamina == current && (staminaText is null || _shownStamina == (current, max));
         if (!settled) return;
         _due = false;
-        if (current >= max) _work.Busy = false;
+        _work.Busy = false;
     }
 
     private void OnSceneLoaded(Scene scene)
