@@ -25,6 +25,15 @@ public sealed class UIManager : Component
     private Vector2 _originalScale = Vector2.One;
     private float _midpoint = 1f, _amplitude;
 
+    /// <summary>
+    /// The breath's resolution: a scale is written only once it is this far from the one last written. Each write
+    /// moves the button's whole subtree (layout note, every child's transform); on a button of about a hundred
+    /// pixels a step is a fifth of a pixel, finer than the drawing shows, and at sixty frames a second the breath
+    /// outruns it anyway (so every frame writes, as before); it saves the writes of fast frames.
+    /// </summary>
+    public const float ScaleStep = 1f / 512f;
+    private float _writtenScale = float.NaN;
+
     /// <summary>The play scene's UI manager; one without a template is made when none exists.</summary>
     public static UIManager Instance => Singleton.GetOrCreate(ServiceTable.LevelUi);
 
@@ -67,6 +76,10 @@ public sealed class UIManager : Component
             _midpoint = (maxScale + minScale) / 2f;
             _amplitude = (maxScale - minScale) / 2f;
         }
+        _writtenScale = float.NaN;
+        // Without a button there is nothing to breathe until the next UI is built.
+        if (restartButton is null) PauseUpdates();
+        else ResumeUpdates();
     }
 
     public void SetNumberOfAttempt()
@@ -80,8 +93,11 @@ public sealed class UIManager : Component
 
     public void UpdateScale()
     {
-        if (!restartButton.IsAlive) return;
         float s = _midpoint + _amplitude * MathF.Sin(2f * MathF.PI * frequency * Time.Now);
+        // Looked at before the button: a frame that writes nothing touches nothing of it.
+        if (MathF.Abs(s - _writtenScale) < ScaleStep) return;
+        if (!restartButton.IsAlive) return;
+        _writtenScale = s;
         restartButton.Transform.LocalScale = _originalScale * s;
     }
 }
