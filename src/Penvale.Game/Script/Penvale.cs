@@ -23,7 +23,17 @@ public sealed class Penvale : Component
     public float totalLength;
     /// <summary>Raised after every change of the ink used or of the ink bonus; others may raise it too.</summary>
     public Action? onInkBarChanged;
-    public bool canDraw = true;
+    /// <summary>Whether a press draws; switched on, the pen looks at once (a bomb level switches it off again).</summary>
+    public bool canDraw
+    {
+        get => _canDraw;
+        set
+        {
+            _canDraw = value;
+            if (value) ResumeUpdates();
+        }
+    }
+    private bool _canDraw = true;
     private float _inkBonus;
     private float _advertInk;
     public PhysicsMaterial? groundMat;
@@ -81,7 +91,7 @@ public sealed class Penvale : Component
     {
         if (canDraw && InBombLevel) canDraw = false;
         // Between presses there is nothing to sample and nothing to hide (the release's frame hid the tip).
-        if (!_tipShown && !Input.PointerDown && !Input.PointerHeld && !Input.PointerUp) return;
+        if (!_tipShown && !Input.PointerDown && !Input.PointerHeld && !Input.PointerUp) { PointerWake.UntilPress(this); return; }
         if (Input.TouchCount >= 2) return;
         if (canDraw) Draw();
         if (Input.PointerUp && !handled) FinishDraw();

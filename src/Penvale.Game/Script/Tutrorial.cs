@@ -13,5 +13,7 @@ public sealed class Tutrorial : Component
     protected override void OnUpdate()
     {
         if (Input.PointerDown) Owner.SetActive(false);
+        // Between presses there is nothing to look at.
+        else if (!Input.PointerHeld) PointerWake.UntilPress(this);
     }
 }

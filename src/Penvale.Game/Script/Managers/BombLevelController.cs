@@ -119,6 +119,8 @@ public sealed class BombLevelController : Component
 
     protected override void OnUpdate()
     {
+        // Nothing happens between presses: out of the frame until the next one (a level's kind is looked at then).
+        if (!Input.PointerHeld && !Input.PointerUp) { PointerWake.UntilPress(this); return; }
         if (LevelManager.Instance is { } lm && lm.SideKind is not { BombPlacing: true }) return;
         if (Input.PointerDown)
         {

@@ -2,6 +2,7 @@ using System.Numerics;
 using Penvale.Engine;
 using Penvale.Engine.UI;
 using Services;
+using Session;
 
 namespace Tools;
 
@@ -36,7 +37,7 @@ public sealed class Magnifier : Component
     protected override void OnUpdate()
     {
         bool held = Input.PointerHeld;
-        if (!held && _off) return;
+        if (!held && _off) { PointerWake.UntilPress(this); return; }
         if (!held || !IsOn)
         {
             if (rtCamera is not null) rtCamera.Enabled = false;
