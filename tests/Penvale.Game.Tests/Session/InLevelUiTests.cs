@@ -148,9 +148,11 @@ public sealed class InLevelUiTests : IDisposable
     {
         w.Route(l => l.LoadGameLevel(0));
         var overlay = SceneObject.FindObjectOfType<Tutrorial>()!;
+        w.Frames(3); // idle frames: the overlay waits out of the frame
         Assert.True(overlay.Owner.ActiveInHierarchy);
         w.Input.Press(new Vector2(640, 400));
         w.Frames(1);
+        Assert.False(overlay.Owner.ActiveSelf); // gone in the press's own frame
         w.Input.Release();
         w.Frames(1);
         Assert.False(overlay.Owner.ActiveSelf);
