@@ -97,6 +97,13 @@ public abstract class Component : EngineObject
         if ((Hooks & (HookUpdate | HookLateUpdate | HookFixedStep)) != 0 && Engine.HasCurrent) Engine.Current.UpdatesPausedOrResumed(resumed: true);
     }
 
+    /// <summary>Resumes the component's updates while it has work, pauses them (until resumed) while it has none.</summary>
+    public void UpdatesWhile(bool hasWork)
+    {
+        if (hasWork) ResumeUpdates();
+        else PauseUpdates();
+    }
+
     /// <summary>Whether the component is out of the per-frame lists now (see <see cref="PauseUpdates"/>).</summary>
     public bool UpdatesPaused => PausedAt(Engine.UiStamp);
 

@@ -114,6 +114,15 @@ public sealed partial class Engine
         foreach (var s in systems) if (s is T t) return t;
         return null;
     }
+
+    /// <summary>The frame system of this type; on first use made by <paramref name="make"/> and added.</summary>
+    public T GetOrAddSystem<T>(Func<Engine, T> make) where T : class, IFrameSystem
+    {
+        if (GetSystem<T>() is { } s) return s;
+        var made = make(this);
+        AddSystem(made);
+        return made;
+    }
     public IReadOnlyList<IFrameSystem> Systems => systems;
 
     /// <summary>Asks the host to close after this frame.</summary>

@@ -10,12 +10,7 @@ public sealed class WorldRenderer : IFrameSystem
     private readonly List<Drawable> scratch = new();
 
     /// <summary>The world renderer of an engine (created on first use).</summary>
-    public static WorldRenderer For(Engine engine)
-    {
-        var wr = engine.GetSystem<WorldRenderer>();
-        if (wr is null) { wr = new WorldRenderer(); engine.AddSystem(wr); }
-        return wr;
-    }
+    public static WorldRenderer For(Engine engine) => engine.GetOrAddSystem(static _ => new WorldRenderer());
 
     // The list is kept in draw order and sorted again only when a drawable joins or one's layer or order (or a
     // layer's place) changes; removing one keeps the rest in order.

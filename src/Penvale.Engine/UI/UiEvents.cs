@@ -39,13 +39,7 @@ public sealed class UiEvents : IFrameSystem
 
     public static bool Exists => Engine.HasCurrent && Engine.Current.GetSystem<UiEvents>() is not null;
 
-    public static UiEvents Ensure()
-    {
-        var e = Engine.Current;
-        var s = e.GetSystem<UiEvents>();
-        if (s is null) { s = new UiEvents(e); e.AddSystem(s); }
-        return s;
-    }
+    public static UiEvents Ensure() => Engine.Current.GetOrAddSystem(static e => new UiEvents(e));
 
     /// <summary>The selected object (a focused text input, the last pressed control), or null.</summary>
     public SceneObject? Selected { get; private set; }

@@ -56,7 +56,7 @@ public sealed class HudAndCoinFlightTests : IDisposable
     {
         host = new EconomyHost(Noon);
         var hud = host.Hud;
-        bool Resting() => !hud.GetComponent<BusyUpdate>()!.Busy;
+        bool Resting() => hud.UpdatesPaused;
         host.Frames(3);
         Assert.True(Resting());
         host.Advance(3); // the stamina's ticks with the stamina full change nothing shown

@@ -11,13 +11,7 @@ public sealed class PointerWake : IFrameSystem
 {
     private readonly List<Component> waiting = new();
 
-    private static PointerWake Of(Engine engine)
-    {
-        if (engine.GetSystem<PointerWake>() is { } w) return w;
-        var made = new PointerWake();
-        engine.AddSystem(made);
-        return made;
-    }
+    private static PointerWake Of(Engine engine) => engine.GetOrAddSystem(static _ => new PointerWake());
 
     /// <summary>Pauses the component's updates until the pointer is next held (the frame it goes down included).</summary>
     public static void UntilPress(Component c)

@@ -78,8 +78,7 @@ public sealed class UIManager : Component
         }
         _writtenScale = float.NaN;
         // Without a button there is nothing to breathe until the next UI is built.
-        if (restartButton is null) PauseUpdates();
-        else ResumeUpdates();
+        UpdatesWhile(restartButton is not null);
     }
 
     public void SetNumberOfAttempt()

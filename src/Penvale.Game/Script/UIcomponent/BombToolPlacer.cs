@@ -63,11 +63,10 @@ public sealed class BombToolPlacer : CardTool, IToolPlacer, IStockedTool
     public int Stock => stock;
     protected override Sprite? OwnIcon => bombIcon;
 
-    private BusyUpdate _inUse = null!;
-
     protected override void OnCreate()
     {
-        _inUse = BusyUpdate.For(this, WhileInUse);
+        // Out of the frame until the tool is in use.
+        PauseUpdates();
         cam ??= Camera.Main;
         if (UiEventSystem.Current is null && !UiEvents.Exists)
         {
@@ -109,7 +108,7 @@ public sealed class BombToolPlacer : CardTool, IToolPlacer, IStockedTool
 
         if (drawScriptToDisable.IsAlive) drawScriptToDisable.Enabled = false;
         _active = true;
-        _inUse.Busy = _active;
+        UpdatesWhile(_active);
         _placed.Clear();
         _placedCountThisSession = 0;
         _dragging = false;
@@ -146,8 +145,8 @@ public sealed class BombToolPlacer : CardTool, IToolPlacer, IStockedTool
 
     public void HideHint() => HideCard();
 
-    // Called only while the tool is in use (see BusyUpdate).
-    private void WhileInUse()
+    // Called only while the tool is in use (paused otherwise).
+    protected override void OnUpdate()
     {
         if (!_active) return;
         _pointer.Read();
@@ -250,7 +249,7 @@ public sealed class BombToolPlacer : CardTool, IToolPlacer, IStockedTool
     private void EndPlacing()
     {
         _active = false;
-        _inUse.Busy = _active;
+        UpdatesWhile(_active);
         _dragging = false;
         _dragTarget = null;
         DestroyGhost();

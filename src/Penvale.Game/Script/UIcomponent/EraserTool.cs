@@ -105,11 +105,10 @@ public sealed class EraserTool : CardTool, IEraseMode
     public SceneObject? PulseOverlay => _pulseGO.OrNone();
     protected override Sprite? OwnIcon => eraserIcon;
 
-    private BusyUpdate _inUse = null!;
-
     protected override void OnCreate()
     {
-        _inUse = BusyUpdate.For(this, WhileInUse);
+        // Out of the frame until the tool is in use.
+        PauseUpdates();
         cam ??= Camera.Main;
         if (UiEventSystem.Current is null && !UiEvents.Exists)
         {
@@ -160,7 +159,7 @@ public sealed class EraserTool : CardTool, IEraseMode
 
         _active = true;
 
-        _inUse.Busy = _active;
+        UpdatesWhile(_active);
         _havePrev = false;
         _erasedWorldLen = 0;
         _strokeStartLen = 0;
@@ -191,8 +190,8 @@ public sealed class EraserTool : CardTool, IEraseMode
 
     // ---- every frame ---------------------------------------------------------------------------------
 
-    // Called only while the tool is in use (see BusyUpdate).
-    private void WhileInUse()
+    // Called only while the tool is in use (paused otherwise).
+    protected override void OnUpdate()
     {
         if (!_active) return;
         _pointer.Read();
@@ -364,7 +363,7 @@ public sealed class EraserTool : CardTool, IEraseMode
     private void CleanUp()
     {
         _active = false;
-        _inUse.Busy = _active;
+        UpdatesWhile(_active);
         _havePrev = false;
         _erasedWorldLen = 0;
         _strokeStartLen = 0;

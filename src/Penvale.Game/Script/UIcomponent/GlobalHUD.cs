@@ -3,7 +3,6 @@ using Economy;
 using Penvale.Engine;
 using Penvale.Engine.UI;
 using Scenes;
-using Ui;
 
 namespace Menus;
 
@@ -31,15 +30,12 @@ public sealed class GlobalHUD : Component
 
     public static GlobalHUD? Instance => Singleton.Get(ServiceTable.Hud);
 
-    // The frame's work, where this component's update ran; switched off while there is nothing to count or show.
-    private BusyUpdate _work = null!;
+    // Updates are paused while there is nothing to count or show.
     private CoinManager? _heardWallet;
     private StaminaManager? _heardStamina;
 
     protected override void OnCreate()
     {
-        _work = BusyUpdate.For(this, Step);
-        _work.Busy = true;
         Singleton.Take(this, ServiceTable.Hud);
         Apply(true, true);
         _scenes = Engine.Current.Scenes;
@@ -82,7 +78,7 @@ public sealed class GlobalHUD : Component
     private void Wake()
     {
         _due = true;
-        if (_work is not null && _work.IsAlive) _work.Busy = true;
+        ResumeUpdates();
     }
 
     private void Hear(CoinManager? wallet, StaminaManager? stamina)
@@ -130,7 +126,7 @@ public sealed class GlobalHUD : Component
     private (int, int)? _shownStamina;
     private int? _shownSeconds;
 
-    private void Step()
+    protected override void OnUpdate()
     {
         if (!_due) return;
         ShowBoxes();
@@ -170,7 +166,7 @@ public sealed class GlobalHUD : Component
             && DisplayStamina == current && (staminaText is null || _shownStamina == (current, max));
         if (!settled) return;
         _due = false;
-        _work.Busy = false;
+        PauseUpdates();
     }
 
     private void OnSceneLoaded(Scene scene)

@@ -32,13 +32,7 @@ public sealed class MenuEscape : Component
         private readonly List<MenuEscape> handlers = new();
         private MenuEscape[]? snapshot;
 
-        public static Keys Of(Engine engine)
-        {
-            if (engine.GetSystem<Keys>() is { } k) return k;
-            var made = new Keys();
-            engine.AddSystem(made);
-            return made;
-        }
+        public static Keys Of(Engine engine) => engine.GetOrAddSystem(static _ => new Keys());
 
         public void Add(MenuEscape e)
         {

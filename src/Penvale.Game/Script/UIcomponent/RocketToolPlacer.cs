@@ -1,7 +1,6 @@
 using System.Numerics;
 using Penvale.Engine;
 using Penvale.Engine.UI;
-using Ui;
 
 namespace Tools;
 
@@ -34,11 +33,10 @@ public sealed class RocketToolPlacer : CardTool, IToolPlacer
     public SceneObject? Preview => _ghost.OrNone();
     protected override Sprite? OwnIcon => rocketIcon;
 
-    private BusyUpdate _inUse = null!;
-
     protected override void OnCreate()
     {
-        _inUse = BusyUpdate.For(this, WhileInUse);
+        // Out of the frame until the tool is in use.
+        PauseUpdates();
         cam ??= Camera.Main;
         if (UiEventSystem.Current is null && !UiEvents.Exists) new SceneObject("EventSystem").AddComponent<UiEventSystem>();
     }
@@ -62,14 +60,14 @@ public sealed class RocketToolPlacer : CardTool, IToolPlacer
         DestroyPreview();
         if (!session.BeginSession(price, CommitSpawn, CancelAndExit)) return;
         _inToolMode = true;
-        _inUse.Busy = _inToolMode;
+        UpdatesWhile(_inToolMode);
         if (hintUI is not null)
             FillAndShowCard(hintUI);
         HideOtherButtons();
     }
 
-    // Called only while the tool is in use (see BusyUpdate).
-    private void WhileInUse()
+    // Called only while the tool is in use (paused otherwise).
+    protected override void OnUpdate()
     {
         if (!_inToolMode) return;
         _pointer.Read();
@@ -145,7 +143,7 @@ public sealed class RocketToolPlacer : CardTool, IToolPlacer
         HideCard();
         RestoreHiddenButtons();
         _inToolMode = false;
-        _inUse.Busy = _inToolMode;
+        UpdatesWhile(_inToolMode);
         _dragging = false;
     }
 

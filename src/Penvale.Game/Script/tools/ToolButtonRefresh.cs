@@ -26,15 +26,13 @@ public sealed class ToolButtonRefresh : IFrameSystem
     private bool stale = true;
     private readonly ToolShelfState.UnlockCache unlocks = new();
 
-    private static ToolButtonRefresh Of(Engine engine)
+    private static ToolButtonRefresh Of(Engine engine) => engine.GetOrAddSystem(static e =>
     {
-        if (engine.GetSystem<ToolButtonRefresh>() is { } s) return s;
         var made = new ToolButtonRefresh();
-        engine.AddSystem(made);
         // A new language writes the buttons' words ("free") anew.
-        engine.Localization.LocaleChanged += _ => made.stale = true;
+        e.Localization.LocaleChanged += _ => made.stale = true;
         return made;
-    }
+    });
 
     public static void Add(IButton button)
     {
