@@ -221,8 +221,11 @@ public static class PlaySceneBenchmark
     /// <summary>
     /// A play frame with this many stroke segments, ours against the bare program (the shapes our frame drew,
     /// replayed with direct raylib calls, strokes as cached strips, and the bare world stepped as often as ours).
+    /// With <paramref name="throwAwayRunFirst"/> the whole run is played once untimed on a scene of its own
+    /// first: the warm-up stops at its batch limit while the car still drives (a longer one lets the car
+    /// finish), and the first row had compiled a hundred or more methods in its timed rounds.
     /// </summary>
-    public static FrameResult? MeasureFrame(int segments, string? shot)
+    public static FrameResult? MeasureFrame(int segments, string? shot, bool throwAwayRunFirst = false)
     {
         if (DesktopHost.DisplayProblem() is not null) return null;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -230,45 +233,51 @@ public static class PlaySceneBenchmark
         Raylib.SetTargetFPS(0);
         try
         {
-            var engine = BuildScene(Width, Height, segments, out _);
-            var renderer = new RaylibRenderer();
-            var replay = new BareReplay(renderer);
-            engine.Renderer = renderer;
-            var car = SceneObject.FindObjectsOfType<RigidBody>().First(rb => rb.Owner.Name == "CarBody");
-            var bare = new BareWorld(engine.Physics.World);
-            double bareClock = 0;
-            var bg = RaylibRenderer.ToRl(Camera.Main!.BackgroundColor);
-
-            void EngineFrame() => engine.RunFrame(1f / 60f, () => { Raylib.BeginDrawing(); FrameRenderer.DrawFrame(engine, renderer); Raylib.EndDrawing(); });
-            void BareFrame()
-            {
-                // The same fixed steps ours takes: 0.02 s of simulation per 0.02 s of frame time.
-                bareClock += 1.0 / 60.0;
-                while (bareClock >= Dt) { bare.Step(Dt); bareClock -= Dt; }
-                Raylib.BeginDrawing();
-                replay.Replay();
-                Raylib.EndDrawing();
-            }
-            void EmptyFrame() { Raylib.BeginDrawing(); Raylib.ClearBackground(bg); Raylib.EndDrawing(); }
-            void Record() => engine.RunFrame(1f / 60f, () => { Raylib.BeginDrawing(); replay.Record(() => FrameRenderer.DrawFrame(engine, replay)); Raylib.EndDrawing(); });
-
-            if (shot is not null)
-                engine.RunFrame(1f / 60f, () => { Raylib.BeginDrawing(); FrameRenderer.DrawFrame(engine, renderer); DesktopHost.SaveScreenshot(shot); Raylib.EndDrawing(); });
-            // Ours has taken frames the bare world has not: catch it up to the same fixed step.
-            Record();
-            bare = new BareWorld(engine.Physics.World);
-            bareClock = engine.Clock.ScaledSeconds - engine.Clock.FixedSeconds;
-            Measure.WarmUp(() => { EngineFrame(); BareFrame(); EmptyFrame(); }, 20, 20);
-            var sides = Measure.Rounds([EngineFrame, BareFrame, EmptyFrame], Rounds, 20);
-            float gap = Vector2.Distance(car.Position, bare.PositionOf(car));
-            double alloc = Measure.AllocatedKiB(EngineFrame, 60);
-            int shapes = replay.Count;
-            replay.Unload();
-            renderer.Dispose();
-            engine.Shutdown();
-            return new FrameResult(sides.sides[0], sides.sides[1], sides.sides[2], alloc, gap, sides.compiled, shapes);
+            if (throwAwayRunFirst) FrameRun(segments, null);
+            return FrameRun(segments, shot);
         }
         finally { Raylib.CloseWindow(); }
+    }
+
+    private static FrameResult FrameRun(int segments, string? shot)
+    {
+        var engine = BuildScene(Width, Height, segments, out _);
+        var renderer = new RaylibRenderer();
+        var replay = new BareReplay(renderer);
+        engine.Renderer = renderer;
+        var car = SceneObject.FindObjectsOfType<RigidBody>().First(rb => rb.Owner.Name == "CarBody");
+        var bare = new BareWorld(engine.Physics.World);
+        double bareClock = 0;
+        var bg = RaylibRenderer.ToRl(Camera.Main!.BackgroundColor);
+
+        void EngineFrame() => engine.RunFrame(1f / 60f, () => { Raylib.BeginDrawing(); FrameRenderer.DrawFrame(engine, renderer); Raylib.EndDrawing(); });
+        void BareFrame()
+        {
+            // The same fixed steps ours takes: 0.02 s of simulation per 0.02 s of frame time.
+            bareClock += 1.0 / 60.0;
+            while (bareClock >= Dt) { bare.Step(Dt); bareClock -= Dt; }
+            Raylib.BeginDrawing();
+            replay.Replay();
+            Raylib.EndDrawing();
+        }
+        void EmptyFrame() { Raylib.BeginDrawing(); Raylib.ClearBackground(bg); Raylib.EndDrawing(); }
+        void Record() => engine.RunFrame(1f / 60f, () => { Raylib.BeginDrawing(); replay.Record(() => FrameRenderer.DrawFrame(engine, replay)); Raylib.EndDrawing(); });
+
+        if (shot is not null)
+            engine.RunFrame(1f / 60f, () => { Raylib.BeginDrawing(); FrameRenderer.DrawFrame(engine, renderer); DesktopHost.SaveScreenshot(shot); Raylib.EndDrawing(); });
+        // Ours has taken frames the bare world has not: catch it up to the same fixed step.
+        Record();
+        bare = new BareWorld(engine.Physics.World);
+        bareClock = engine.Clock.ScaledSeconds - engine.Clock.FixedSeconds;
+        Measure.WarmUp(() => { EngineFrame(); BareFrame(); EmptyFrame(); }, 20, 20);
+        var sides = Measure.Rounds([EngineFrame, BareFrame, EmptyFrame], Rounds, 20);
+        float gap = Vector2.Distance(car.Position, bare.PositionOf(car));
+        double alloc = Measure.AllocatedKiB(EngineFrame, 60);
+        int shapes = replay.Count;
+        replay.Unload();
+        renderer.Dispose();
+        engine.Shutdown();
+        return new FrameResult(sides.sides[0], sides.sides[1], sides.sides[2], alloc, gap, sides.compiled, shapes);
     }
 
     /// <summary>

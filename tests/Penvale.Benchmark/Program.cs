@@ -82,7 +82,7 @@ if (Part("c"))
             foreach (int segments in new[] { 2000, 10000, 30000 })
             {
                 string? playShot = shot is null ? null : Path.ChangeExtension(shot, $".play{segments}.png");
-                if (PlaySceneBenchmark.MeasureFrame(segments, playShot) is not { } pf) break;
+                if (PlaySceneBenchmark.MeasureFrame(segments, playShot, throwAwayRunFirst: segments == 2000) is not { } pf) break;
                 rows.Add(new Row("c) play", $"frame, level + {segments:N0} segs (above empty)", pf.Ours.Cpu - pf.Empty.Cpu, pf.Bare.Cpu - pf.Empty.Cpu, "ms CPU", FrameTarget));
                 notes.Add($"c) play frame {segments:N0}: whole frames ours {pf.Ours.Cpu:0.000} / bare {pf.Bare.Cpu:0.000} / empty {pf.Empty.Cpu:0.000} ms CPU (wall {pf.Ours.Wall:0.000} / {pf.Bare.Wall:0.000} / {pf.Empty.Wall:0.000}); bare replays {pf.BareShapes} shapes; {pf.CompiledWhileTimed} methods compiled while timed");
                 if (segments == 2000) playAllocKiB = pf.AllocKiB;
@@ -100,7 +100,7 @@ if (Part("d") && display)
             {
                 rows.Add(new Row("d) screen", r.Name + " (main-thread CPU)", r.Ours.Cpu, r.Bare.Cpu, "ms CPU", ScreenTarget));
                 rows.Add(new Row("d) garbage", r.Name, r.AllocKiB, GarbageTargetKiB, "KiB/frame", 1.0, Absolute: true));
-                notes.Add($"d) {r.Name}: scene {r.SceneSeen}, bare replays {r.BareShapes} shapes, wall ours {r.Ours.Wall:0.000} / bare {r.Bare.Wall:0.000} ms, {r.CompiledWhileTimed} methods compiled while timed, {r.LayoutPassesPerFrame:0.00} layout passes per frame; ratios of the three passes {string.Join(" ", r.PassRatios.Select(x => x.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture)))}");
+                notes.Add($"d) {r.Name}: scene {r.SceneSeen}, bare replays {r.BareShapes} shapes, wall ours {r.Ours.Wall:0.000} / bare {r.Bare.Wall:0.000} ms, {r.CompiledWhileTimed} methods compiled while timed, {r.LayoutPassesPerFrame:0.00} layout passes per frame; ratios of the {r.PassRatios.Length} passes {string.Join(" ", r.PassRatios.Select(x => x.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture)))}");
                 if (r.BareShapes < 5) Fail($"d) {r.Name}: the bare side replays only {r.BareShapes} shapes: not the screen");
                 if (r.OursWorld is { } ow && r.BareWorld is { } bw)
                 {

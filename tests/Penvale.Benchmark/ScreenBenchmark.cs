@@ -23,6 +23,9 @@ namespace Penvale.Benchmark;
 public static class ScreenBenchmark
 {
     private const int Width = 1280, Height = 720, Rounds = 7, FramesPerRound = 15;
+
+    /// <summary>Timed passes over every screen, each on fresh boots; a row is the pass with the median ratio.</summary>
+    public const int TimedPasses = 5;
     private const float Dt = 0.02f;
 
     public sealed record Result(string Name, Measure.Side Ours, Measure.Side Bare, double AllocKiB, long CompiledWhileTimed, int BareShapes, string SceneSeen, Activity? OursWorld, Activity? BareWorld, bool LevelEnded, double LayoutPassesPerFrame)
@@ -51,10 +54,11 @@ public static class ScreenBenchmark
             // pass runs compiled code from the start: a level reaches new code (new contacts, the goal) as the
             // cars drive on, and a shorter first pass left those methods to be compiled while timed.
             // Then the timed passes: a screen's ratio moved by a tenth between single passes on unchanged code
-            // (the bare side alone by a third), so each row is the pass with the median ratio of three, each
-            // pass on a fresh boot, the three ratios kept beside it.
+            // (the bare side alone by a third), and a median of three still moved a level's row by 0.08 from
+            // run to run, so each row is the pass with the median ratio of five, each pass on a fresh boot, the
+            // five ratios kept beside it.
             var passes = new List<List<Result>>();
-            foreach (bool timed in new[] { false, true, true, true })
+            foreach (bool timed in new[] { false }.Concat(Enumerable.Repeat(true, TimedPasses)))
             {
                 var pass = new List<Result>
                 {

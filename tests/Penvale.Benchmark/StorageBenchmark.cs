@@ -80,7 +80,7 @@ public static class StorageBenchmark
                     int fd = open(bareDir, 0);
                     if (fd >= 0) { fsync(fd); close(fd); }
                 }
-                int rounds = bytes > 100_000 ? 30 : 150;
+                int rounds = bytes > 100_000 ? 90 : 150;
                 for (int i = 0; i < 5; i++) { Ours(i); Bare(i); }
                 var o = new List<double>(); var b = new List<double>();
                 for (int i = 0; i < rounds; i++)

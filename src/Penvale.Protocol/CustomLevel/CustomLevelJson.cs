@@ -44,7 +44,7 @@ public static class CustomLevelJson
     public static void WriteTo(Utf8JsonWriter w, CustomLevelData level, bool prepareProperties = false)
     {
         if (level.UnreadableJson is { } kept) { w.WriteRawValue(kept, skipInputValidation: true); return; }
-        var defaults = new CustomLevelData();
+        var defaults = Defaults;
         w.WriteStartObject();
         w.WriteString("uniqueId", level.uniqueId ?? "");
         w.WriteString("levelName", level.levelName ?? "");
@@ -77,28 +77,28 @@ public static class CustomLevelJson
     private static void WriteElement(Utf8JsonWriter w, CustomLevelData.LevelElementData e, bool prepareProperties)
     {
         w.WriteStartObject();
-        w.WriteString("elementType", e.elementType ?? "");
-        Vector(w, "position", e.position, LevelVector.Zero);
-        Number(w, "rotation", e.rotation, 0f);
-        w.WriteString("prefabName", e.prefabName ?? "");
+        w.WriteString(NameElementType, e.elementType ?? "");
+        Vector(w, NamePosition, e.position, LevelVector.Zero);
+        Number(w, NameRotation, e.rotation, 0f);
+        w.WriteString(NamePrefabName, e.prefabName ?? "");
         var props = prepareProperties && e.HasPropertyMap ? SerializableStringDictionary.FromDictionary(e.properties) : e.serializedProperties;
-        w.WriteStartObject("serializedProperties");
-        w.WriteStartArray("keys");
+        w.WriteStartObject(NameSerializedProperties);
+        w.WriteStartArray(NameKeys);
         if (props?.keys is not null) foreach (var k in props.keys) w.WriteStringValue(k ?? "");
         w.WriteEndArray();
-        w.WriteStartArray("values");
+        w.WriteStartArray(NameValues);
         if (props?.values is not null) foreach (var v in props.values) w.WriteStringValue(v ?? "");
         w.WriteEndArray();
         w.WriteEndObject();
-        w.WriteString("elementId", e.elementId ?? "");
-        w.WriteNumber("layer", e.layer);
-        w.WriteString("customName", e.customName ?? "");
+        w.WriteString(NameElementId, e.elementId ?? "");
+        w.WriteNumber(NameLayer, e.layer);
+        w.WriteString(NameCustomName, e.customName ?? "");
         w.WriteEndObject();
     }
 
     private static void WriteSettings(Utf8JsonWriter w, CustomLevelData.LevelSettings s)
     {
-        var d = new CustomLevelData.LevelSettings();
+        var d = SettingsDefaults;
         w.WriteStartObject("settings");
         w.WriteBoolean("isPublic", s.isPublic);
         w.WriteBoolean("allowRating", s.allowRating);
@@ -129,16 +129,54 @@ public static class CustomLevelJson
     private static void Number(Utf8JsonWriter w, string name, float value, float fallback)
     {
         w.WritePropertyName(name);
-        w.WriteRawValue(FormatFloat(float.IsFinite(value) ? value : fallback), skipInputValidation: true);
+        Number(w, value, fallback);
+    }
+
+    private static void Number(Utf8JsonWriter w, JsonEncodedText name, float value, float fallback)
+    {
+        w.WritePropertyName(name);
+        Number(w, value, fallback);
+    }
+
+    /// <summary>The value in the text <see cref="FormatFloat"/> gives, formatted straight into UTF-8 (no string a number).</summary>
+    private static void Number(Utf8JsonWriter w, float value, float fallback)
+    {
+        Span<byte> text = stackalloc byte[32];
+        if (!(float.IsFinite(value) ? value : fallback).TryFormat(text, out int n, "R", CultureInfo.InvariantCulture))
+            throw new InvalidOperationException("a float did not fit its buffer");
+        w.WriteRawValue(text[..n], skipInputValidation: true);
     }
 
     private static void Vector(Utf8JsonWriter w, string name, LevelVector v, LevelVector fallback)
     {
         w.WriteStartObject(name);
-        Number(w, "x", v.x, fallback.x);
-        Number(w, "y", v.y, fallback.y);
+        WriteXY(w, v, fallback);
+    }
+
+    private static void Vector(Utf8JsonWriter w, JsonEncodedText name, LevelVector v, LevelVector fallback)
+    {
+        w.WriteStartObject(name);
+        WriteXY(w, v, fallback);
+    }
+
+    private static void WriteXY(Utf8JsonWriter w, LevelVector v, LevelVector fallback)
+    {
+        Number(w, NameX, v.x, fallback.x);
+        Number(w, NameY, v.y, fallback.y);
         w.WriteEndObject();
     }
+
+    // Read for their default values only, never handed out.
+    private static readonly CustomLevelData Defaults = new();
+    private static readonly CustomLevelData.LevelSettings SettingsDefaults = new();
+
+    // The names written once an element (a big document has thousands), checked and encoded once.
+    private static readonly JsonEncodedText NameX = JsonEncodedText.Encode("x"), NameY = JsonEncodedText.Encode("y"),
+        NameElementType = JsonEncodedText.Encode("elementType"), NamePosition = JsonEncodedText.Encode("position"),
+        NameRotation = JsonEncodedText.Encode("rotation"), NamePrefabName = JsonEncodedText.Encode("prefabName"),
+        NameSerializedProperties = JsonEncodedText.Encode("serializedProperties"), NameKeys = JsonEncodedText.Encode("keys"),
+        NameValues = JsonEncodedText.Encode("values"), NameElementId = JsonEncodedText.Encode("elementId"),
+        NameLayer = JsonEncodedText.Encode("layer"), NameCustomName = JsonEncodedText.Encode("customName");
 
     // ---- reading ----------------------------------------------------------------------
 
