@@ -131,7 +131,7 @@ if (Part("f"))
     foreach (var s in StorageBenchmark.Saves())
     {
         rows.Add(new Row("f) save", $"save, {s.Size} document, vs direct atomic", s.OursMs, s.BareMs, "ms/save", StorageBenchmark.SaveTarget));
-        notes.Add($"f) save {s.Size}: files written ours {s.OursBytes:N0} B, bare {s.BareBytes:N0} B");
+        notes.Add($"f) save {s.Size}: files written ours {s.OursBytes:N0} B, bare {s.BareBytes:N0} B; {s.CompiledWhileTimed} methods compiled while timed");
     }
 
 if (Part("g"))

@@ -24,7 +24,7 @@ public static class StorageBenchmark
     public const double SaveTarget = 2.0;
     public const double LinearTarget = 1.5;
 
-    public sealed record SaveRow(string Size, double OursMs, double BareMs, long OursBytes, long BareBytes);
+    public sealed record SaveRow(string Size, double OursMs, double BareMs, long OursBytes, long BareBytes, long CompiledWhileTimed);
     public sealed record BuildRow(int Boxes, double Ms, double PerBoxRatio);
 
     // ---- saves ----------------------------------------------------------------------------
@@ -81,8 +81,12 @@ public static class StorageBenchmark
                     if (fd >= 0) { fsync(fd); close(fd); }
                 }
                 int rounds = bytes > 100_000 ? 90 : 150;
-                for (int i = 0; i < 5; i++) { Ours(i); Bare(i); }
+                // Until nothing new compiles: five saves left our save's methods in their first tiers for the
+                // first thirty or so timed rounds, while the serializer's own code comes precompiled.
+                int w = 0;
+                Measure.WarmUp(() => { Ours(w); Bare(w); w++; }, 5, 30);
                 var o = new List<double>(); var b = new List<double>();
+                long compiled0 = Measure.CompiledMethods;
                 for (int i = 0; i < rounds; i++)
                 {
                     // Both sides take turns first; the disk is shared with other programs.
@@ -94,7 +98,7 @@ public static class StorageBenchmark
                 // The rows must have written what they say: the last value in both files, a document of the size.
                 var prefsText = File.ReadAllText(engine.Prefs.FilePath);
                 if (!prefsText.Contains("COINS") || new FileInfo(engine.Prefs.FilePath).Length < bytes) throw new InvalidOperationException("our save did not write the document");
-                rows.Add(new SaveRow(label, Measure.Median(o), Measure.Median(b), new FileInfo(engine.Prefs.FilePath).Length, new FileInfo(file).Length));
+                rows.Add(new SaveRow(label, Measure.Median(o), Measure.Median(b), new FileInfo(engine.Prefs.FilePath).Length, new FileInfo(file).Length, Measure.CompiledMethods - compiled0));
             }
             finally
             {

@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 
 namespace Penvale.Engine;
 
@@ -40,13 +41,21 @@ public sealed class Preferences
     private readonly object queueLock = new();
     private long snapshotCount;
     private long writtenSnapshot;
-    private byte[]? queuedBytes;
+    private Snapshot? queuedBytes;
     private long queuedSnapshot;
     private Task worker = Task.CompletedTask;
     private bool workerRunning;
     private string? workerFailure;
 
-    private readonly record struct PrefValue(PrefKind Kind, int I, float F, string? S);
+    // A string is kept as text (S), as its UTF-8 bytes (U8, a long text given that way), or both once read.
+    /// <summary>A file's bytes in a pooled buffer; whoever finishes with it (writes it or drops it) returns it.</summary>
+    private readonly record struct Snapshot(byte[] Buffer, int Length)
+    {
+        public ReadOnlySpan<byte> Bytes => Buffer.AsSpan(0, Length);
+        public void Return() => ArrayPool<byte>.Shared.Return(Buffer);
+    }
+
+    private readonly record struct PrefValue(PrefKind Kind, int I, float F, string? S, byte[]? U8 = null);
 
     public Preferences(string folder, string fileName = DefaultFileName)
     {
@@ -77,6 +86,18 @@ public sealed class Preferences
     public void SetFloat(string key, float value) => Set(key, new PrefValue(PrefKind.Float, 0, value, null));
     public void SetString(string key, string value) => Set(key, new PrefValue(PrefKind.String, 0, 0, value ?? ""));
 
+    /// <summary>
+    /// Sets a string given as UTF-8 bytes, which this store keeps (the caller must not change them): a long
+    /// text made as UTF-8 (the save document) is written to the file without becoming a string first. Bytes
+    /// that are not valid UTF-8 are read as text, each bad sequence becoming U+FFFD, as a string would be written.
+    /// </summary>
+    public void SetStringUtf8(string key, byte[] utf8)
+    {
+        ArgumentNullException.ThrowIfNull(utf8);
+        if (!System.Text.Unicode.Utf8.IsValid(utf8)) { SetString(key, Encoding.UTF8.GetString(utf8)); return; }
+        Set(key, new PrefValue(PrefKind.String, 0, 0, null, utf8));
+    }
+
     public int GetInt(string key, int defaultValue = 0)
     {
         EnsureLoaded();
@@ -92,8 +113,20 @@ public sealed class Preferences
     public string GetString(string key, string defaultValue = "")
     {
         EnsureLoaded();
-        return values.TryGetValue(key, out var v) && v.Kind == PrefKind.String ? v.S ?? "" : defaultValue;
+        if (!values.TryGetValue(key, out var v) || v.Kind != PrefKind.String) return defaultValue;
+        if (v.S is null && v.U8 is { } bytes) values[key] = v = v with { S = Encoding.UTF8.GetString(bytes) };
+        return v.S ?? "";
     }
+
+    private static bool Same(in PrefValue a, in PrefValue b)
+    {
+        if (a.Kind != PrefKind.String || b.Kind != PrefKind.String) return a == b;
+        if (a.U8 is { } x && b.U8 is { } y) return x.AsSpan().SequenceEqual(y);
+        if (a.S is { } sa && b.S is { } sb) return sa == sb;
+        return TextOf(a) == TextOf(b);
+    }
+
+    private static string TextOf(in PrefValue v) => v.S ?? (v.U8 is { } b ? Encoding.UTF8.GetString(b) : "");
 
     public bool HasKey(string key) { EnsureLoaded(); return values.ContainsKey(key) || carried.ContainsKey(key); }
 
@@ -121,7 +154,7 @@ public sealed class Preferences
     {
         ArgumentNullException.ThrowIfNull(key);
         EnsureLoaded();
-        if (values.TryGetValue(key, out var old) && old == v) return;
+        if (values.TryGetValue(key, out var old) && Same(old, v)) return;
         values[key] = v;
         carried.Remove(key);
         encoded.Remove(key);
@@ -167,6 +200,8 @@ public sealed class Preferences
         var (bytes, n) = TakeSnapshot();
         lock (queueLock)
         {
+            // A snapshot still waiting is older than this one and is never written.
+            queuedBytes?.Return();
             queuedBytes = bytes;
             queuedSnapshot = n;
             if (!workerRunning)
@@ -205,7 +240,7 @@ public sealed class Preferences
         else if (done && LastSaveFailed && !dirty && Volatile.Read(ref writtenSnapshot) == Volatile.Read(ref snapshotCount)) Succeeded();
     }
 
-    private (byte[] bytes, long n) TakeSnapshot()
+    private (Snapshot bytes, long n) TakeSnapshot()
     {
         var bytes = Serialize();
         dirty = false;
@@ -216,12 +251,12 @@ public sealed class Preferences
     {
         while (true)
         {
-            byte[] bytes;
+            Snapshot bytes;
             long n;
             lock (queueLock)
             {
-                if (queuedBytes is null) { workerRunning = false; return; }
-                bytes = queuedBytes;
+                if (queuedBytes is not { } queued) { workerRunning = false; return; }
+                bytes = queued;
                 n = queuedSnapshot;
                 queuedBytes = null;
             }
@@ -231,23 +266,30 @@ public sealed class Preferences
         }
     }
 
-    /// <summary>Writes one snapshot unless a newer one is already on disk; the failure's log line, or null.</summary>
-    private string? WriteSnapshot(byte[] bytes, long n)
+    /// <summary>
+    /// Writes one snapshot unless a newer one is already on disk, and returns its buffer; the failure's log
+    /// line, or null.
+    /// </summary>
+    private string? WriteSnapshot(Snapshot bytes, long n)
     {
-        lock (fileLock)
+        try
         {
-            if (n <= writtenSnapshot) return null;
-            try
+            lock (fileLock)
             {
-                AtomicFile.WriteAllBytes(FilePath, bytes);
-                Volatile.Write(ref writtenSnapshot, n);
-                return null;
-            }
-            catch (Exception ex)
-            {
-                return $"[Prefs] Could not save preferences to {FilePath}: {AtomicFile.DescribeFailure(ex)}. The previous file is unchanged; values are kept in memory.";
+                if (n <= writtenSnapshot) return null;
+                try
+                {
+                    AtomicFile.WriteAllBytes(FilePath, bytes.Bytes);
+                    Volatile.Write(ref writtenSnapshot, n);
+                    return null;
+                }
+                catch (Exception ex)
+                {
+                    return $"[Prefs] Could not save preferences to {FilePath}: {AtomicFile.DescribeFailure(ex)}. The previous file is unchanged; values are kept in memory.";
+                }
             }
         }
+        finally { bytes.Return(); }
     }
 
     private void Succeeded()
@@ -457,34 +499,67 @@ public sealed class Preferences
         };
     }
 
-    private byte[] Serialize()
+    /// <summary>
+    /// The file's bytes, in a pooled buffer: the save document is one large value written on most saves, and a
+    /// fresh array of its size for every save kept the collector busy. Small entries come from their cached
+    /// encodings; a text given as UTF-8 is escaped straight into the buffer.
+    /// </summary>
+    private Snapshot Serialize()
     {
         var keys = new List<string>(values.Count + carried.Count);
         keys.AddRange(values.Keys);
         keys.AddRange(carried.Keys);
         keys.Sort(StringComparer.Ordinal);
-        var parts = new byte[keys.Count][];
-        for (int k = 0; k < keys.Count; k++) parts[k] = Encoded(keys[k]);
-        var head = new List<byte[]> { Encoding.ASCII.GetBytes("{\n  \"version\": " + FormatVersion.ToString(CultureInfo.InvariantCulture)) };
-        foreach (var (name, raw) in carriedMembers) { head.Add(",\n  "u8.ToArray()); head.Add(Member(name, raw)); }
-        head.Add(",\n  \"values\": {"u8.ToArray());
+        var parts = new (byte[] bytes, byte[]? utf8, int length)[keys.Count];
+        for (int k = 0; k < keys.Count; k++)
+        {
+            if (values.TryGetValue(keys[k], out var v) && v.Kind == PrefKind.String && v.U8 is { } utf8)
+            {
+                var head = StringMemberHead(keys[k]);
+                parts[k] = (head, utf8, checked(head.Length + EscapedLength(utf8) + 1));
+            }
+            else
+            {
+                var bytes = Encoded(keys[k]);
+                parts[k] = (bytes, null, bytes.Length);
+            }
+        }
+        var head0 = new List<byte[]> { Encoding.ASCII.GetBytes("{\n  \"version\": " + FormatVersion.ToString(CultureInfo.InvariantCulture)) };
+        foreach (var (name, raw) in carriedMembers) { head0.Add(",\n  "u8.ToArray()); head0.Add(Member(name, raw)); }
+        head0.Add(",\n  \"values\": {"u8.ToArray());
         ReadOnlySpan<byte> first = "\n    "u8, next = ",\n    "u8;
         ReadOnlySpan<byte> tail = parts.Length == 0 ? "}\n}\n"u8 : "\n  }\n}\n"u8;
         long size = tail.Length;
-        foreach (var h in head) size += h.Length;
-        for (int k = 0; k < parts.Length; k++) size += (k == 0 ? first.Length : next.Length) + parts[k].Length;
-        // One array of the exact size: the file is one large save document and a few small values.
-        var file = GC.AllocateUninitializedArray<byte>((int)size);
-        int at = 0;
-        foreach (var h in head) { h.CopyTo(file, at); at += h.Length; }
-        for (int k = 0; k < parts.Length; k++)
+        foreach (var h in head0) size += h.Length;
+        for (int k = 0; k < parts.Length; k++) size += (k == 0 ? first.Length : next.Length) + parts[k].length;
+        var file = ArrayPool<byte>.Shared.Rent(checked((int)size));
+        try
         {
-            var sep = k == 0 ? first : next;
-            sep.CopyTo(file.AsSpan(at)); at += sep.Length;
-            parts[k].CopyTo(file, at); at += parts[k].Length;
+            var span = file.AsSpan(0, (int)size);
+            int at = 0;
+            foreach (var h in head0) { h.CopyTo(span[at..]); at += h.Length; }
+            for (int k = 0; k < parts.Length; k++)
+            {
+                var sep = k == 0 ? first : next;
+                sep.CopyTo(span[at..]); at += sep.Length;
+                var (bytes, utf8, length) = parts[k];
+                bytes.CopyTo(span[at..]);
+                if (utf8 is not null)
+                {
+                    int text = length - bytes.Length - 1;
+                    if (WriteJsonStringUtf8(span.Slice(at + bytes.Length, text), utf8) != text) throw new InvalidOperationException("a string's escaped length was miscounted");
+                    span[at + length - 1] = (byte)'}';
+                }
+                at += length;
+            }
+            tail.CopyTo(span[at..]);
+            return new Snapshot(file, (int)size);
         }
-        tail.CopyTo(file.AsSpan(at));
-        return file;
+        catch
+        {
+            ArrayPool<byte>.Shared.Return(file);
+            throw;
+        }
     }
 
     private byte[] Encoded(string key)
@@ -595,6 +670,82 @@ public sealed class Preferences
         }
         span[n++] = (byte)'"';
         return n;
+    }
+
+    /// <summary>"key": {"string": , which a text given as UTF-8 follows, escaped in place, and a closing brace.</summary>
+    private static byte[] StringMemberHead(string key)
+    {
+        ReadOnlySpan<byte> mid = ": {\"string\": "u8;
+        var head = new byte[MaxEscapedLength(key) + mid.Length];
+        int n = WriteJsonString(head, key);
+        mid.CopyTo(head.AsSpan(n));
+        return head.AsSpan(0, n + mid.Length).ToArray();
+    }
+
+    private static readonly SearchValues<byte> OtherControls = SearchValues.Create(
+        [0, 1, 2, 3, 4, 5, 6, 7, 8, 11, 12, 14, 15, 16, 17, 18, 19, 20, 21, 22, 23, 24, 25, 26, 27, 28, 29, 30, 31]);
+
+    /// <summary>The quoted, escaped length of UTF-8 text: two bytes for a quote, a backslash, \n, \r or \t, six for another control.</summary>
+    private static int EscapedLength(ReadOnlySpan<byte> utf8)
+    {
+        long n = utf8.Length + 2L + utf8.Count((byte)'"') + utf8.Count((byte)'\\') + utf8.Count((byte)'\n') + utf8.Count((byte)'\r') + utf8.Count((byte)'\t');
+        for (var rest = utf8; rest.IndexOfAny(OtherControls) is int k and >= 0; rest = rest[(k + 1)..]) n += 5;
+        return checked((int)n);
+    }
+
+    /// <summary>Writes the quoted, escaped UTF-8 text into a span of exactly its escaped length; returns that length.</summary>
+    private static int WriteJsonStringUtf8(Span<byte> dest, ReadOnlySpan<byte> utf8)
+    {
+        dest[0] = (byte)'"';
+        int n = 1, i = 0;
+        int end = dest.Length - 1; // the closing quote's place
+        if (Vector128.IsHardwareAccelerated)
+        {
+            ref byte src = ref MemoryMarshal.GetReference(utf8);
+            ref byte dst = ref MemoryMarshal.GetReference(dest);
+            var space = Vector128.Create((byte)0x20);
+            var quote = Vector128.Create((byte)'"');
+            var slash = Vector128.Create((byte)'\\');
+            // Sixteen bytes are stored at once and the ones past an escape are written again after it, so the
+            // store must fit before the closing quote.
+            while (i + 16 <= utf8.Length && n + 16 <= end)
+            {
+                var v = Vector128.LoadUnsafe(ref src, (nuint)i);
+                v.StoreUnsafe(ref dst, (nuint)n);
+                uint special = (Vector128.LessThan(v, space) | Vector128.Equals(v, quote) | Vector128.Equals(v, slash)).ExtractMostSignificantBits();
+                if (special == 0) { i += 16; n += 16; continue; }
+                int k = System.Numerics.BitOperations.TrailingZeroCount(special);
+                i += k;
+                n += k;
+                n += WriteEscape(dest[n..], utf8[i++]);
+            }
+        }
+        for (; i < utf8.Length; i++)
+        {
+            byte b = utf8[i];
+            if (b >= 0x20 && b != (byte)'"' && b != (byte)'\\') dest[n++] = b;
+            else n += WriteEscape(dest[n..], b);
+        }
+        dest[n++] = (byte)'"';
+        return n;
+    }
+
+    /// <summary>The escape of an ASCII byte that needs one; returns its length.</summary>
+    private static int WriteEscape(Span<byte> span, byte c)
+    {
+        span[0] = (byte)'\\';
+        switch (c)
+        {
+            case (byte)'"': span[1] = (byte)'"'; return 2;
+            case (byte)'\\': span[1] = (byte)'\\'; return 2;
+            case (byte)'\n': span[1] = (byte)'n'; return 2;
+            case (byte)'\r': span[1] = (byte)'r'; return 2;
+            case (byte)'\t': span[1] = (byte)'t'; return 2;
+            default:
+                span[1] = (byte)'u'; span[2] = (byte)'0'; span[3] = (byte)'0';
+                span[4] = (byte)"0123456789abcdef"[c >> 4]; span[5] = (byte)"0123456789abcdef"[c & 15];
+                return 6;
+        }
     }
 
     /// <summary>"name": value, the name escaped and the value as given.</summary>

@@ -51,6 +51,54 @@ public sealed class PreferencesTests : IDisposable
         Assert.Equal(7, p.GetInt("GameLanguage", 7));
     }
 
+    // Texts whose escapes fall at every place of the sixteen-byte copy, and next to its end.
+    public static TheoryData<string> Utf8Texts() => new()
+    {
+        "",
+        "plain",
+        "中文 \"quoted\" \n line",
+        "back\\slash \t tab \r\n \u0001 \u001f \u007f 😀 end",
+        string.Concat(Enumerable.Range(0, 40).Select(i => new string('a', i) + "\"\n")),
+        string.Concat(Enumerable.Range(0, 40).Select(i => new string('字', i % 7) + new string('b', i) + "\u0002\\")),
+        new string('x', 15) + "\"",
+        new string('x', 16) + "\"" + new string('y', 16),
+        new string('x', 31) + "\u001f",
+        "{\n  \"version\": 1,\n  \"levels\": [\n    {\"name\": \"关卡 3\", \"x\": 1.25}\n  ]\n}\n" + new string(' ', 100),
+    };
+
+    [Theory]
+    [MemberData(nameof(Utf8Texts))]
+    public void A_text_given_as_UTF8_is_written_as_the_same_text_given_as_a_string_and_reads_back(string text)
+    {
+        string asText = Path.Combine(dir, "as-text"), asBytes = Path.Combine(dir, "as-bytes");
+        var a = new Preferences(asText);
+        a.SetString("doc \"key\"", text);
+        var b = new Preferences(asBytes);
+        b.SetStringUtf8("doc \"key\"", System.Text.Encoding.UTF8.GetBytes(text));
+        Assert.True(a.Save());
+        Assert.True(b.Save());
+        Assert.Equal(File.ReadAllBytes(a.FilePath), File.ReadAllBytes(b.FilePath));
+        Assert.Equal(text, b.GetString("doc \"key\""));
+        Assert.Equal(text, new Preferences(asBytes).GetString("doc \"key\""));
+
+        // The same text again, as bytes or as a string, is no change.
+        b.SetStringUtf8("doc \"key\"", System.Text.Encoding.UTF8.GetBytes(text));
+        Assert.False(b.IsDirty);
+        b.SetString("doc \"key\"", text);
+        Assert.False(b.IsDirty);
+        b.SetStringUtf8("doc \"key\"", System.Text.Encoding.UTF8.GetBytes(text + "!"));
+        Assert.True(b.IsDirty);
+    }
+
+    [Fact]
+    public void Bytes_that_are_not_UTF8_are_stored_as_text_with_replacement_characters()
+    {
+        var p = new Preferences(dir);
+        p.SetStringUtf8("doc", [(byte)'a', 0xC3, (byte)'"', 0xFF, (byte)'b']);
+        Assert.True(p.Save());
+        Assert.Equal("a\uFFFD\"\uFFFDb", new Preferences(dir).GetString("doc"));
+    }
+
     [Fact]
     public void Delete_and_unsaved_changes_behave_as_the_store_expects()
     {

@@ -349,7 +349,8 @@ public sealed class SaveManager : Component
             saveData.floatData = SerializableDictionary<string, float>.FromDictionary(floatDataDict);
             saveData.boolData = SerializableDictionary<string, bool>.FromDictionary(boolDataDict);
             saveData.customLevels = customLevels;
-            listeningTo.SetString(PrefKey, Json.Serialize(saveData, GameSaveData.IndentedForm));
+            // Made as UTF-8 and stored as such: the document never becomes a string on its way to the file.
+            listeningTo.SetStringUtf8(PrefKey, System.Text.Json.JsonSerializer.SerializeToUtf8Bytes(saveData, GameSaveData.IndentedForm));
         }
         catch (Exception ex)
         {

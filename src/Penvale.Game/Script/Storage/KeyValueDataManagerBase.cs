@@ -42,6 +42,8 @@ public abstract class KeyValueDataManagerBase : Component
     public abstract void SetFloat(string key, float value);
     public abstract float GetFloat(string key, float defaultValue = 0f);
     public abstract void SetString(string key, string value);
+    /// <summary>Sets a string given as UTF-8 bytes, which the store may keep (the caller must not change them).</summary>
+    public virtual void SetStringUtf8(string key, byte[] utf8) => SetString(key, System.Text.Encoding.UTF8.GetString(utf8));
     public abstract string GetString(string key, string defaultValue = "");
     public abstract bool HasKey(string key);
     public abstract void DeleteKey(string key);

@@ -116,6 +116,7 @@ public sealed class PlayerPrefsDataManager : KeyValueDataManagerBase
     public override void SetFloat(string key, float value) { P.SetFloat(key, value); NoteChange(); }
     public override float GetFloat(string key, float defaultValue = 0f) => P.GetFloat(key, defaultValue);
     public override void SetString(string key, string value) { P.SetString(key, value ?? ""); NoteChange(); }
+    public override void SetStringUtf8(string key, byte[] utf8) { P.SetStringUtf8(key, utf8); NoteChange(); }
     public override string GetString(string key, string defaultValue = "") => P.GetString(key, defaultValue);
     public override bool HasKey(string key) => P.HasKey(key);
     public override void DeleteKey(string key) { P.DeleteKey(key); NoteChange(); }
