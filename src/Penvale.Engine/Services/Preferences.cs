@@ -47,7 +47,6 @@ public sealed class Preferences
     private bool workerRunning;
     private string? workerFailure;
 
-    // A string is kept as text (S), as its UTF-8 bytes (U8, a long text given that way), or both once read.
     /// <summary>A file's bytes in a pooled buffer; whoever finishes with it (writes it or drops it) returns it.</summary>
     private readonly record struct Snapshot(byte[] Buffer, int Length)
     {
@@ -55,6 +54,7 @@ public sealed class Preferences
         public void Return() => ArrayPool<byte>.Shared.Return(Buffer);
     }
 
+    // A string is kept as text (S), as its UTF-8 bytes (U8, a long text given that way), or both once read.
     private readonly record struct PrefValue(PrefKind Kind, int I, float F, string? S, byte[]? U8 = null);
 
     public Preferences(string folder, string fileName = DefaultFileName)
