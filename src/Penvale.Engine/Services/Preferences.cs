@@ -569,15 +569,14 @@ public sealed class Preferences
         var v = values[key];
         if (v.Kind == PrefKind.String)
         {
-            // Long texts (the save document) are encoded in one pass into a pooled buffer, then copied once.
+            // Long texts are encoded in one pass into a pooled buffer, then copied once.
             string value = v.S ?? "";
-            ReadOnlySpan<byte> mid = ": {\"string\": "u8;
-            var rented = ArrayPool<byte>.Shared.Rent(MaxEscapedLength(key) + mid.Length + MaxEscapedLength(value) + 1);
+            var head = StringMemberHead(key);
+            var rented = ArrayPool<byte>.Shared.Rent(head.Length + MaxEscapedLength(value) + 1);
             try
             {
-                int at = WriteJsonString(rented, key);
-                mid.CopyTo(rented.AsSpan(at));
-                at += mid.Length;
+                head.CopyTo(rented, 0);
+                int at = head.Length;
                 at += WriteJsonString(rented.AsSpan(at), value);
                 rented[at++] = (byte)'}';
                 var bytes = GC.AllocateUninitializedArray<byte>(at);
@@ -632,20 +631,8 @@ public sealed class Preferences
             char c = text[i];
             if (c < 0x80)
             {
-                if (c >= 0x20 && c != '"' && c != '\\') { span[n++] = (byte)c; continue; }
-                span[n++] = (byte)'\\';
-                switch (c)
-                {
-                    case '"': span[n++] = (byte)'"'; break;
-                    case '\\': span[n++] = (byte)'\\'; break;
-                    case '\n': span[n++] = (byte)'n'; break;
-                    case '\r': span[n++] = (byte)'r'; break;
-                    case '\t': span[n++] = (byte)'t'; break;
-                    default:
-                        span[n++] = (byte)'u'; span[n++] = (byte)'0'; span[n++] = (byte)'0';
-                        span[n++] = (byte)"0123456789abcdef"[c >> 4]; span[n++] = (byte)"0123456789abcdef"[c & 15];
-                        break;
-                }
+                if (c >= 0x20 && c != '"' && c != '\\') span[n++] = (byte)c;
+                else n += WriteEscape(span[n..], (byte)c);
             }
             else if (c < 0x800)
             {

@@ -36,49 +36,43 @@ public sealed class Canvas : Component, IScreenOverlay
     internal int KeptHitEpoch, KeptHitStamp, KeptHitPatch;
     internal SceneObject? KeptHitLast;
 
-    // The canvases on this object and up its parents, whose versions make up the layer's stamp: kept between
-    // changes of the hierarchy (a layout change) and of the canvases (made, removed, re-sorted).
-    private Canvas[] stampCanvases = Array.Empty<Canvas>();
-    private int stampLayout = -1, stampSorting = -1;
+    // The canvases on this object and up its parents (whose versions make up the layer's stamp), those above it
+    // alone, and the boxes above it that clip (a clip switched on or off, added or removed is a layout change
+    // too): kept between changes of the hierarchy (a layout change) and of the canvases (made, removed,
+    // re-sorted). Every layer is asked each frame, for its stamp and for drawing.
+    private Canvas[] stampCanvases = Array.Empty<Canvas>(), outerCanvases = Array.Empty<Canvas>();
+    private RectBox[] outerClips = Array.Empty<RectBox>();
+    private int ancestryLayout = -1, ancestrySorting = -1;
+
+    private void RefreshAncestry()
+    {
+        if (ancestryLayout == UiLayout.Version && ancestrySorting == SortingChanges) return;
+        var own = new List<Canvas>();
+        var outer = new List<Canvas>();
+        var boxes = new List<RectBox>();
+        for (var p = OwnerOrNull; p is not null; p = p.Parent)
+        {
+            bool above = !ReferenceEquals(p, OwnerOrNull);
+            var comps = p.Components;
+            for (int i = 0; i < comps.Count; i++) if (comps[i] is Canvas c) (above ? outer : own).Add(c);
+            if (above && p.GetComponent<RectClip>() is { Enabled: true } && p.GetComponent<RectBox>() is { } b) boxes.Add(b);
+        }
+        outerCanvases = outer.Count == 0 ? Array.Empty<Canvas>() : outer.ToArray();
+        stampCanvases = [.. own, .. outer];
+        outerClips = boxes.Count == 0 ? Array.Empty<RectBox>() : boxes.ToArray();
+        ancestryLayout = UiLayout.Version;
+        ancestrySorting = SortingChanges;
+    }
 
     internal Canvas[] StampCanvases()
     {
-        if (stampLayout == UiLayout.Version && stampSorting == SortingChanges) return stampCanvases;
-        var found = new List<Canvas>();
-        for (var p = OwnerOrNull; p is not null; p = p.Parent)
-        {
-            var comps = p.Components;
-            for (int i = 0; i < comps.Count; i++) if (comps[i] is Canvas c) found.Add(c);
-        }
-        stampCanvases = found.ToArray();
-        stampLayout = UiLayout.Version;
-        stampSorting = SortingChanges;
+        RefreshAncestry();
         return stampCanvases;
     }
 
-    // The same for drawing: the canvases on the objects above this one, and the boxes above it that clip (a
-    // clip switched on or off, added or removed is a layout change too). Every layer asked each frame.
-    private Canvas[] outerCanvases = Array.Empty<Canvas>();
-    private RectBox[] outerClips = Array.Empty<RectBox>();
-    private int outerLayout = -1, outerSorting = -1;
-
     internal void Outer(out Canvas[] canvases, out RectBox[] clipBoxes)
     {
-        if (outerLayout != UiLayout.Version || outerSorting != SortingChanges)
-        {
-            var found = new List<Canvas>();
-            var boxes = new List<RectBox>();
-            for (var p = OwnerOrNull?.Parent; p is not null; p = p.Parent)
-            {
-                var comps = p.Components;
-                for (int i = 0; i < comps.Count; i++) if (comps[i] is Canvas c) found.Add(c);
-                if (p.GetComponent<RectClip>() is { Enabled: true } && p.GetComponent<RectBox>() is { } b) boxes.Add(b);
-            }
-            outerCanvases = found.Count == 0 ? Array.Empty<Canvas>() : found.ToArray();
-            outerClips = boxes.Count == 0 ? Array.Empty<RectBox>() : boxes.ToArray();
-            outerLayout = UiLayout.Version;
-            outerSorting = SortingChanges;
-        }
+        RefreshAncestry();
         canvases = outerCanvases;
         clipBoxes = outerClips;
     }
