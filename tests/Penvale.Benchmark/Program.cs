@@ -101,6 +101,7 @@ if (Part("d") && display)
                 rows.Add(new Row("d) screen", r.Name + " (main-thread CPU)", r.Ours.Cpu, r.Bare.Cpu, "ms CPU", ScreenTarget));
                 rows.Add(new Row("d) garbage", r.Name, r.AllocKiB, GarbageTargetKiB, "KiB/frame", 1.0, Absolute: true));
                 notes.Add($"d) {r.Name}: scene {r.SceneSeen}, bare replays {r.BareShapes} shapes, wall ours {r.Ours.Wall:0.000} / bare {r.Bare.Wall:0.000} ms, {r.CompiledWhileTimed} methods compiled while timed, {r.LayoutPassesPerFrame:0.00} layout passes per frame; ratios of the {r.PassRatios.Length} passes {string.Join(" ", r.PassRatios.Select(x => x.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture)))}");
+                notes.Add($"d) {r.Name}: each pass in the order run, ours/bare ms CPU {string.Join(" ", r.PassCpu.Select(x => string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{x.ours:0.000}/{x.bare:0.000}")))}");
                 if (r.BareShapes < 5) Fail($"d) {r.Name}: the bare side replays only {r.BareShapes} shapes: not the screen");
                 if (r.OursWorld is { } ow && r.BareWorld is { } bw)
                 {

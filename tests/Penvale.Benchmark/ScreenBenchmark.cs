@@ -24,8 +24,8 @@ public static class ScreenBenchmark
 {
     private const int Width = 1280, Height = 720, Rounds = 7, FramesPerRound = 15;
 
-    /// <summary>Timed passes over every screen, each on fresh boots; a row is the pass with the median ratio.</summary>
-    public const int TimedPasses = 5;
+    /// <summary>Timed passes over every screen, each on fresh boots; a row is the pass with the median ratio (PENVALE_BENCH_PASSES sets another count).</summary>
+    public static readonly int TimedPasses = int.TryParse(Environment.GetEnvironmentVariable("PENVALE_BENCH_PASSES"), out int n) && n > 0 ? n : 9;
     private const float Dt = 0.02f;
 
     public sealed record Result(string Name, Measure.Side Ours, Measure.Side Bare, double AllocKiB, long CompiledWhileTimed, int BareShapes, string SceneSeen, Activity? OursWorld, Activity? BareWorld, bool LevelEnded, double LayoutPassesPerFrame)
@@ -33,6 +33,8 @@ public static class ScreenBenchmark
         public double Ratio => Ours.Cpu / Math.Max(1e-6, Bare.Cpu);
         /// <summary>The ratios of every timed pass, least first (the row's own is their median).</summary>
         public double[] PassRatios { get; init; } = [];
+        /// <summary>Each timed pass's CPU per frame, ours then bare, in the order the passes ran.</summary>
+        public (double ours, double bare)[] PassCpu { get; init; } = [];
     }
 
     public static readonly string[] Levels = (Environment.GetEnvironmentVariable("PENVALE_BENCH_LEVELS") ?? "Campaign/C01,Campaign/C02,Campaign/C05").Split(',');
@@ -55,8 +57,10 @@ public static class ScreenBenchmark
             // cars drive on, and a shorter first pass left those methods to be compiled while timed.
             // Then the timed passes: a screen's ratio moved by a tenth between single passes on unchanged code
             // (the bare side alone by a third), and a median of three still moved a level's row by 0.08 from
-            // run to run, so each row is the pass with the median ratio of five, each pass on a fresh boot, the
-            // five ratios kept beside it.
+            // run to run, so each row is the pass with the median ratio of several, each pass on a fresh boot, the
+            // ratios kept beside it. Five were not enough: the passes of one level in one run ranged over
+            // 1.01-1.20 (fifteen of them, interleaved rounds in each), and a run's median of five moved by 0.04
+            // either way from run to run; nine narrow that by a third, at 40 s more.
             var passes = new List<List<Result>>();
             foreach (bool timed in new[] { false }.Concat(Enumerable.Repeat(true, TimedPasses)))
             {
@@ -76,6 +80,7 @@ public static class ScreenBenchmark
                 rows.Add(ofRow[ofRow.Count / 2] with
                 {
                     PassRatios = ofRow.Select(r => r.Ratio).ToArray(),
+                    PassCpu = passes.Select(p => (p[k].Ours.Cpu, p[k].Bare.Cpu)).ToArray(),
                     AllocKiB = ofRow.Max(r => r.AllocKiB),
                     CompiledWhileTimed = ofRow.Max(r => r.CompiledWhileTimed),
                     BareShapes = ofRow.Min(r => r.BareShapes),
