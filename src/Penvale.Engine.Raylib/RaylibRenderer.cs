@@ -13,7 +13,7 @@ namespace Penvale.Engine.RaylibBackend;
 /// window or a render target) on the CPU, so widths and radii scale with the zoom. Textures made in
 /// code are uploaded on first draw and re-uploaded when their version changes.
 /// </summary>
-public sealed class RaylibRenderer : IRenderer, IRenderTargetRenderer, IDisposable
+public sealed class RaylibRenderer : IRenderer, IRenderTargetRenderer, IKeepingRenderer, IDisposable
 {
     private sealed class GpuTexture
     {
@@ -65,8 +65,11 @@ public sealed class RaylibRenderer : IRenderer, IRenderTargetRenderer, IDisposab
 
     public void EndWorld() { inWorld = false; scale = 1f; }
 
-    private Vector2 P(Vector2 p) => inWorld ? new Vector2(halfW + (p.X - center.X) * scale, halfH - (p.Y - center.Y) * scale) : p;
-    private float L(float length) => inWorld ? length * scale : length;
+    /// <summary>Whether a world pass is on (calls are in world units, mapped to the surface).</summary>
+    internal bool InWorld => inWorld;
+
+    internal Vector2 P(Vector2 p) => inWorld ? new Vector2(halfW + (p.X - center.X) * scale, halfH - (p.Y - center.Y) * scale) : p;
+    internal float L(float length) => inWorld ? length * scale : length;
 
     public void DrawLine(Vector2 a, Vector2 b, float width, EColor color)
     {
@@ -85,9 +88,16 @@ public sealed class RaylibRenderer : IRenderer, IRenderTargetRenderer, IDisposab
     public void DrawPolyline(ReadOnlySpan<Vector2> points, float width, EColor color, bool round)
     {
         if (points.Length == 0) return;
+        Strip(StripOf(points, width, round), ToRl(color));
+    }
+
+    /// <summary>A stroke's triangle strip on the surface (valid until the next stroke is made).</summary>
+    internal ReadOnlySpan<Vector2> StripOf(ReadOnlySpan<Vector2> points, float width, bool round)
+    {
+        if (points.Length == 0) return default;
         if (screenPts.Length < points.Length) screenPts = new Vector2[Math.Max(points.Length, screenPts.Length * 2)];
         for (int i = 0; i < points.Length; i++) screenPts[i] = P(points[i]);
-        Strip(scratchMesh.BuildScreen(screenPts.AsSpan(0, points.Length), Math.Max(1f, L(width)) / 2f, round), ToRl(color));
+        return scratchMesh.BuildScreen(screenPts.AsSpan(0, points.Length), Math.Max(1f, L(width)) / 2f, round);
     }
 
     /// <summary>A stroke whose triangles are kept: rebuilt when the stroke or the zoom changed, else only moved with the view.</summary>
@@ -102,7 +112,7 @@ public sealed class RaylibRenderer : IRenderer, IRenderTargetRenderer, IDisposab
     private Vector2[] screenPts = new Vector2[64];
     private readonly PolylineMesh scratchMesh = new();
 
-    private static unsafe void Strip(ReadOnlySpan<Vector2> strip, RColor c)
+    internal static unsafe void Strip(ReadOnlySpan<Vector2> strip, RColor c)
     {
         if (strip.Length < 3) return;
         fixed (Vector2* s = strip) Raylib.DrawTriangleStrip(s, strip.Length, c);
@@ -129,7 +139,7 @@ public sealed class RaylibRenderer : IRenderer, IRenderTargetRenderer, IDisposab
 
     public void DrawRectLines(Rect rect, float thickness, EColor color) => Raylib.DrawRectangleLinesEx(ToScreenRect(rect), Math.Max(1f, L(thickness)), ToRl(color));
 
-    private Rectangle ToScreenRect(Rect r)
+    internal Rectangle ToScreenRect(Rect r)
     {
         if (!inWorld) return new Rectangle(r.X, r.Y, r.Width, r.Height);
         var a = P(new Vector2(r.X, r.YMax));
@@ -144,22 +154,39 @@ public sealed class RaylibRenderer : IRenderer, IRenderTargetRenderer, IDisposab
 
     public void DrawTextureQuad(ETexture texture, Rect source, Vector2 bl, Vector2 br, Vector2 tr, Vector2 tl, EColor tint)
     {
-        uint id;
-        Texture2D gpu;
+        if (PrepareQuad(texture, source, bl, br, tr, tl, tint, out var quad)) DrawQuad(in quad);
+    }
+
+    /// <summary>A textured quad ready for raylib: the GPU copy, where it lands on the surface and how it samples.</summary>
+    internal struct QuadCall
+    {
+        /// <summary>An upright rectangle, drawn by raylib's own call (else four corners through rlgl).</summary>
+        public bool Upright;
+        public Texture2D Gpu;
+        /// <summary>Upright: the source in texels and the destination. Else: the texture coordinates (u0, v0, u1, v1).</summary>
+        public Rectangle Source, Dest;
+        public Vector2 Tl, Bl, Br, Tr;
+        public RColor Color;
+    }
+
+    /// <summary>Works out a quad's call (uploading its texture if need be); false when there is nothing to draw now.</summary>
+    internal bool PrepareQuad(ETexture texture, Rect source, Vector2 bl, Vector2 br, Vector2 tr, Vector2 tl, EColor tint, out QuadCall quad)
+    {
+        quad = default;
         float tw = texture.Width, th = texture.Height;
         bool flipped = false;
         if (texture.RenderTarget is RenderTarget rt)
         {
-            if (rt == activeTarget) return; // cannot sample the surface being drawn into
-            if (rt.BackendHandle is not GpuTarget gt) return; // never rendered
-            gpu = gt.Target.Texture;
+            if (rt == activeTarget) return false; // cannot sample the surface being drawn into
+            if (rt.BackendHandle is not GpuTarget gt) return false; // never rendered
+            quad.Gpu = gt.Target.Texture;
             flipped = true;
         }
-        else gpu = Upload(texture);
-        id = gpu.Id;
+        else quad.Gpu = Upload(texture);
+        var gpu = quad.Gpu;
 
         Vector2 pbl = P(bl), pbr = P(br), ptr = P(tr), ptl = P(tl);
-        var c = ToRl(texture.Tint == EColor.White ? tint : tint * texture.Tint);
+        quad.Color = ToRl(texture.Tint == EColor.White ? tint : tint * texture.Tint);
         // An upright rectangle (every UI image, most sprites): raylib's own call makes the same quad with the
         // same texture coordinates in one call into the library instead of fifteen.
         if (gpu.Width == texture.Width && gpu.Height == texture.Height
@@ -167,29 +194,43 @@ public sealed class RaylibRenderer : IRenderer, IRenderTargetRenderer, IDisposab
             && MathF.Abs(ptl.Y - ptr.Y) < 1e-3f && MathF.Abs(pbl.Y - pbr.Y) < 1e-3f
             && pbr.X > pbl.X && pbl.Y > ptl.Y)
         {
+            quad.Upright = true;
             // Render textures are stored bottom-up: a negative height samples the rows the other way.
-            var src = flipped
+            quad.Source = flipped
                 ? new Rectangle(source.X, th - source.Y - source.Height, source.Width, -source.Height)
                 : new Rectangle(source.X, source.Y, source.Width, source.Height);
-            Raylib.DrawTexturePro(gpu, src, new Rectangle(ptl.X, ptl.Y, pbr.X - pbl.X, pbl.Y - ptl.Y), Vector2.Zero, 0f, c);
-            return;
+            quad.Dest = new Rectangle(ptl.X, ptl.Y, pbr.X - pbl.X, pbl.Y - ptl.Y);
+            return true;
         }
 
         float u0 = source.X / tw, u1 = source.XMax / tw;
         float v0 = source.Y / th, v1 = source.YMax / th;
         // Render textures are stored bottom-up.
         if (flipped) { v0 = 1f - v0; v1 = 1f - v1; }
+        quad.Source = new Rectangle(u0, v0, u1, v1);
+        quad.Tl = ptl; quad.Bl = pbl; quad.Br = pbr; quad.Tr = ptr;
+        return true;
+    }
 
+    internal static void DrawQuad(in QuadCall q)
+    {
+        if (q.Upright)
+        {
+            Raylib.DrawTexturePro(q.Gpu, q.Source, q.Dest, Vector2.Zero, 0f, q.Color);
+            return;
+        }
+        var c = q.Color;
+        float u0 = q.Source.X, v0 = q.Source.Y, u1 = q.Source.Width, v1 = q.Source.Height;
         Rlgl.CheckRenderBatchLimit(4);
-        Rlgl.SetTexture(id);
+        Rlgl.SetTexture(q.Gpu.Id);
         Rlgl.Begin((int)DrawMode.Quads);
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
         Rlgl.Normal3f(0, 0, 1);
         // Vertex order: top-left, bottom-left, bottom-right, top-right (counter-clockwise on screen).
-        Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex2f(ptl.X, ptl.Y);
-        Rlgl.TexCoord2f(u0, v1); Rlgl.Vertex2f(pbl.X, pbl.Y);
-        Rlgl.TexCoord2f(u1, v1); Rlgl.Vertex2f(pbr.X, pbr.Y);
-        Rlgl.TexCoord2f(u1, v0); Rlgl.Vertex2f(ptr.X, ptr.Y);
+        Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex2f(q.Tl.X, q.Tl.Y);
+        Rlgl.TexCoord2f(u0, v1); Rlgl.Vertex2f(q.Bl.X, q.Bl.Y);
+        Rlgl.TexCoord2f(u1, v1); Rlgl.Vertex2f(q.Br.X, q.Br.Y);
+        Rlgl.TexCoord2f(u1, v0); Rlgl.Vertex2f(q.Tr.X, q.Tr.Y);
         Rlgl.End();
         Rlgl.SetTexture(0);
     }
@@ -342,6 +383,9 @@ public sealed class RaylibRenderer : IRenderer, IRenderTargetRenderer, IDisposab
         if (style == BlendStyle.Alpha) Raylib.EndBlendMode();
         else Raylib.BeginBlendMode(style == BlendStyle.Additive ? BlendMode.Additive : BlendMode.Multiplied);
     }
+
+    /// <summary>Calls are kept in screen pixels: none while a world pass is on.</summary>
+    public IKeptCalls? NewKeptCalls() => inWorld ? null : new RaylibKeptCalls(this);
 
     public void DrawText(Font? font, string text, Vector2 position, float size, EColor color) =>
         RaylibText.Draw(font, text, position, size, ToRl(color));

@@ -54,6 +54,10 @@ public static class RaylibText
         }
 
         public int Count => count;
+
+        /// <summary>Whether its glyph tables were freed (evicted, or every atlas unloaded).</summary>
+        public bool Released => glyphs == null;
+
         public bool Has(int codepoint) => codepoint < 0x10000 ? (bmp[codepoint >> 6] & (1UL << (codepoint & 63))) != 0 : has.Contains(codepoint);
 
         /// <summary>Whether every character of the text is here (a surrogate pair is looked up whole).</summary>
@@ -272,7 +276,7 @@ public static class RaylibText
     {
         if (string.IsNullOrEmpty(text) || size <= 0) return;
         var f = Get(font, text, size);
-        Raylib.DrawTextEx(f, text, new Vector2(MathF.Round(position.X), MathF.Round(position.Y)), size, 0f, color);
+        Raylib.DrawTextEx(f, text, Snap(position), size, 0f, color);
     }
 
     public static Vector2 Measure(Penvale.Engine.Font? font, string text, float size)
@@ -284,6 +288,33 @@ public static class RaylibText
 
     /// <summary>The raylib font that draws this text at this size (its atlas made ready for the text's code points).</summary>
     public static Raylib_cs.Font FontFor(Penvale.Engine.Font? font, string text, float size) => Get(font, text, size);
+
+    /// <summary>
+    /// The atlas that draws this text at this size, made ready for its characters, to draw it again with
+    /// <see cref="DrawKept"/>; null when the text has nothing to draw or falls back to raylib's own font.
+    /// </summary>
+    internal static object? KeepAtlas(Penvale.Engine.Font? font, string text, float size)
+    {
+        if (string.IsNullOrEmpty(text) || size <= 0) return null;
+        Get(font, text, size);
+        return LastUsedLoadedFont ? lastAtlas : null;
+    }
+
+    /// <summary>
+    /// Draws text already encoded (UTF-8 ending in a zero) with an atlas from <see cref="KeepAtlas"/>, at a
+    /// position already rounded; false, drawing nothing, when the atlas has been let go since.
+    /// </summary>
+    internal static unsafe bool DrawKept(object atlas, byte* utf8, Vector2 position, float size, Raylib_cs.Color color)
+    {
+        var a = (Atlas)atlas;
+        if (a.Released) return false;
+        a.LastUsed = ++useCounter;
+        Raylib.DrawTextEx(a.Font, (sbyte*)utf8, position, size, 0f, color);
+        return true;
+    }
+
+    /// <summary>Where text is drawn: whole pixels, so glyphs are not smeared between two.</summary>
+    internal static Vector2 Snap(Vector2 position) => new(MathF.Round(position.X), MathF.Round(position.Y));
 
     /// <summary>Whether the atlas used for this font and size holds a real glyph for the code point (not the "?" stand-in).</summary>
     public static bool HasGlyph(Penvale.Engine.Font? font, int codepoint, float size)
@@ -304,6 +335,7 @@ public static class RaylibText
         foreach (var a in atlases.Values) a.Dispose();
         atlases.Clear();
         Array.Clear(bySize);
+        lastAtlas = null;
         foreach (var (t, _) in retired) Raylib.UnloadTexture(t);
         retired.Clear();
     }
@@ -329,6 +361,7 @@ public static class RaylibText
     private static string? openedFile;
     private static FontFile? opened;
     private static readonly Atlas?[] bySize = new Atlas?[161];
+    private static Atlas? lastAtlas;
     // The largest size whose new atlas holds all printable ASCII ahead of use.
     private const int LabelSizes = 48;
 
@@ -403,6 +436,7 @@ public static class RaylibText
             GlyphsRasterised += atlas.Count - before;
         }
         atlas.LastUsed = ++useCounter;
+        lastAtlas = atlas;
         LastUsedLoadedFont = true;
         LastFontFile = file;
         return atlas.Font;

@@ -200,7 +200,7 @@ internal static class UiDraw
             list.Objects = engine.AllObjects.Count; list.ScreenW = engine.Screen.Width; list.ScreenH = engine.Screen.Height;
             list.Renderer = engine.Renderer;
         }
-        list.Replay(renderer);
+        list.Draw(renderer);
         for (int i = 0; i < outerClips; i++) renderer.PopClip();
     }
 

@@ -6,8 +6,8 @@ namespace Penvale.Engine.UI;
 /// The renderer calls one canvas layer made, kept so that the layer draws again from this list while nothing
 /// it shows has changed: a flat array of calls instead of a walk over hundreds of objects and their components
 /// (the walk's cost is mostly cache misses, as the driver's work between draws evicts the object graph).
-/// Recording passes measuring on to the real renderer and draws nothing; <see cref="Replay"/> makes the same
-/// calls in the same order.
+/// Recording passes measuring on to the real renderer and draws nothing; <see cref="Draw"/> makes the same
+/// calls in the same order, through the renderer's own kept form of them when it has one.
 /// </summary>
 internal sealed class UiDrawList : IRenderer
 {
@@ -40,9 +40,18 @@ internal sealed class UiDrawList : IRenderer
 
     public int Count => count;
 
+    // The renderer's own form of these calls (when it keeps calls), the renderer it is for, and what it lacks:
+    // all of them after a new recording, else the runs patched since it was last brought up to date.
+    private IKeptCalls? kept;
+    private object? keptFor;
+    private bool keptWhole = true;
+    private readonly List<(int start, int end)> keptStale = new();
+
     /// <summary>Starts a new recording; measuring goes to <paramref name="measure"/>.</summary>
     public void Begin(IRenderer measure)
     {
+        keptWhole = true;
+        keptStale.Clear();
         Array.Clear(cmds, 0, count);
         count = 0;
         target = measure;
@@ -73,12 +82,50 @@ internal sealed class UiDrawList : IRenderer
     {
         Array.Copy(part.cmds, 0, cmds, start, part.count);
         foreach (var (obj, r) in part.ranges) ranges[obj] = (r.start + start, r.end + start);
+        if (!keptWhole) keptStale.Add((start, start + part.count));
     }
 
-    public void Replay(IRenderer r)
+    /// <summary>
+    /// Draws the list: from the renderer's kept form of it when the renderer keeps calls (bringing that up to
+    /// date first: all of it after a new recording, only the patched runs after a patch), else call by call.
+    /// </summary>
+    public void Draw(IRenderer r)
+    {
+        if (r is IKeepingRenderer keeper)
+        {
+            if (!ReferenceEquals(keptFor, r))
+            {
+                kept = keeper.NewKeptCalls();
+                keptFor = kept is null ? null : r;
+                keptWhole = true;
+            }
+            if (kept is not null)
+            {
+                if (keptWhole)
+                {
+                    kept.Seek(0, count);
+                    Replay(kept, 0, count);
+                    keptWhole = false;
+                }
+                else
+                    foreach (var (start, end) in keptStale)
+                    {
+                        kept.Seek(start, count);
+                        Replay(kept, start, end);
+                    }
+                keptStale.Clear();
+                if (kept.Draw()) return;
+                // Filled at a moment it could not use (inside a world pass): filled afresh next time.
+                keptWhole = true;
+            }
+        }
+        Replay(r, 0, count);
+    }
+
+    private void Replay(IRenderer r, int from, int to)
     {
         var a = cmds;
-        for (int i = 0; i < count; i++)
+        for (int i = from; i < to; i++)
         {
             ref var c = ref a[i];
             switch (c.Op)

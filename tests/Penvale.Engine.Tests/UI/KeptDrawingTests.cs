@@ -6,7 +6,8 @@ namespace Penvale.Engine.Tests.UI;
 /// <summary>
 /// A canvas layer draws again from the calls it made while nothing it shows changed. Every kind of change
 /// must show on the very next frame exactly as a fresh walk over the objects draws it, in its own layer and in
-/// a layer nested (sorting on its own) under a changed object.
+/// a layer nested (sorting on its own) under a changed object; and so it must through a renderer that keeps the
+/// layer's calls in its own form, which is brought up to date from the patched runs alone.
 /// </summary>
 public class KeptDrawingTests
 {
@@ -23,10 +24,11 @@ public class KeptDrawingTests
         public readonly UiImage NestedImage;
         public readonly Texture Other = new(8, 8) { Name = "other" };
         public readonly Sprite OtherSprite;
-        public readonly CallLog Rec = new();
+        public readonly CallLog Rec;
 
-        public Screen()
+        public Screen(bool keeping = false)
         {
+            Rec = keeping ? new KeepingLog() : new CallLog();
             var tex = new Texture(16, 16) { Name = "paper" };
             OtherSprite = new Sprite(Other);
             Panel = UiBuild.Box("Panel", F.Root, new Vector2(600, 400), new Vector2(640, 360));
@@ -81,13 +83,21 @@ public class KeptDrawingTests
         ["a fill that now draws more pieces"] = s => s.Filled.FillMethod = FillMethod.Radial360,
     };
 
-    public static TheoryData<string> Changes => new(changes.Keys);
+    public static TheoryData<string, bool> Changes
+    {
+        get
+        {
+            var data = new TheoryData<string, bool>();
+            foreach (var name in changes.Keys) { data.Add(name, false); data.Add(name, true); }
+            return data;
+        }
+    }
 
     [Theory]
     [MemberData(nameof(Changes))]
-    public void The_next_frame_draws_a_change_as_a_fresh_walk_does(string name)
+    public void The_next_frame_draws_a_change_as_a_fresh_walk_does(string name, bool keeping)
     {
-        var s = new Screen();
+        var s = new Screen(keeping);
         var before = s.Draw();
         Assert.Equal(before, s.Draw());
 
@@ -119,11 +129,66 @@ public class KeptDrawingTests
         Assert.Equal(before, s.Draw());
     }
 
+    [Fact]
+    public void A_kept_form_that_cannot_draw_gives_way_to_the_calls_and_is_filled_again()
+    {
+        var s = new Screen(keeping: true);
+        var log = (KeepingLog)s.Rec;
+        var before = s.Draw();
+        int fills = log.WholeFills;
+        Assert.True(fills > 0);
+        Assert.Equal(before, s.Draw());
+        Assert.Equal(fills, log.WholeFills);
+
+        log.Refuse = true;
+        Assert.Equal(before, s.Draw());
+        log.Refuse = false;
+        Assert.Equal(before, s.Draw());
+        Assert.True(log.WholeFills > fills, "the kept form was not filled again after it could not draw");
+    }
+
     /// <summary>Every call with all its arguments.</summary>
-    private sealed class CallLog : IRenderer
+    private class CallLog : CallWriter
     {
         public readonly List<string> Calls = new();
-        private void Add(FormattableString s) => Calls.Add(FormattableString.Invariant(s));
+        protected override void Add(string call) => Calls.Add(call);
+    }
+
+    /// <summary>A renderer that keeps a layer's calls: each place holds a call's line, drawing adds the lines.</summary>
+    private sealed class KeepingLog : CallLog, IKeepingRenderer
+    {
+        public bool Refuse;
+        public int WholeFills;
+        public IKeptCalls NewKeptCalls() => new Kept(this);
+
+        private sealed class Kept(KeepingLog log) : CallWriter, IKeptCalls
+        {
+            private readonly List<string> places = new();
+            private int at;
+
+            public void Seek(int index, int count)
+            {
+                if (index == 0) log.WholeFills++;
+                if (places.Count > count) places.RemoveRange(count, places.Count - count);
+                while (places.Count < count) places.Add("(empty)");
+                at = index;
+            }
+
+            protected override void Add(string call) => places[at++] = call;
+
+            public bool Draw()
+            {
+                if (log.Refuse) return false;
+                log.Calls.AddRange(places);
+                return true;
+            }
+        }
+    }
+
+    private abstract class CallWriter : IRenderer
+    {
+        protected abstract void Add(string call);
+        private void Add(FormattableString s) => Add(FormattableString.Invariant(s));
         public int Width => UiFixture.W;
         public int Height => UiFixture.H;
         public void Clear(Color color) => Add($"Clear {color}");
