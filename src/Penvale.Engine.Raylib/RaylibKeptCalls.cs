@@ -143,6 +143,7 @@ internal sealed class RaylibKeptCalls(RaylibRenderer renderer) : IKeptCalls
         return ref c;
     }
 
+    // A place's Made (after Next has made room for the place).
     private Made MadeAt(int i) => made[i] ??= new Made();
 
     // ---- filling ------------------------------------------------------------------------
@@ -212,20 +213,24 @@ internal sealed class RaylibKeptCalls(RaylibRenderer renderer) : IKeptCalls
     public void DrawTextureQuad(ETexture texture, Rect source, Vector2 bl, Vector2 br, Vector2 tr, Vector2 tl, EColor tint)
     {
         int slot = at;
+        // A render target's picture may be the surface being drawn into at draw time: always made directly.
+        var quad = default(RaylibRenderer.QuadCall);
+        bool shows = texture.RenderTarget is null && renderer.PrepareQuad(texture, source, bl, br, tr, tl, tint, out quad);
+        ref var c = ref Next(shows ? Op.Quad : Op.Direct);
+        if (shows)
+        {
+            c.Quad = quad;
+            c.Ref = texture; c.Handle = texture.BackendHandle; c.N = texture.Version; c.Smooth = texture.Smooth; c.TexTint = texture.Tint;
+        }
         var m = MadeAt(slot);
         m.Texture = texture; m.Rect = source; m.Bl = bl; m.Br = br; m.Tr = tr; m.Tl = tl; m.Color = tint; m.Font = null; m.Text = null;
-        // A render target's picture may be the surface being drawn into at draw time: always made directly.
-        if (texture.RenderTarget is not null) { Next(Op.Direct); return; }
-        bool shows = renderer.PrepareQuad(texture, source, bl, br, tr, tl, tint, out var quad);
-        ref var c = ref Next(shows ? Op.Quad : Op.Direct);
-        c.Quad = quad;
-        c.Ref = texture; c.Handle = texture.BackendHandle; c.N = texture.Version; c.Smooth = texture.Smooth; c.TexTint = texture.Tint;
     }
 
     public void PushClip(Rect screenRect)
     {
-        MadeAt(at).Rect = screenRect;
+        int slot = at;
         Next(Op.Clip);
+        MadeAt(slot).Rect = screenRect;
     }
 
     public void PopClip() => Next(Op.Unclip);
@@ -240,16 +245,12 @@ internal sealed class RaylibKeptCalls(RaylibRenderer renderer) : IKeptCalls
     {
         int slot = at;
         var old = slot < count ? cmds[slot].Handle as byte[] : null;
+        var atlas = RaylibText.KeepAtlas(font, text, size);
+        // Nothing to draw, or raylib's own font (no atlas of ours to keep): made directly each time.
+        ref var c = ref Next(atlas is not null ? Op.Text : string.IsNullOrEmpty(text) || size <= 0 ? Op.Skip : Op.Direct);
         var m = MadeAt(slot);
         m.Texture = null; m.Font = font; m.Text = text; m.Bl = position; m.Size = size; m.Color = color;
-        var atlas = RaylibText.KeepAtlas(font, text, size);
-        if (atlas is null)
-        {
-            // Nothing to draw, or raylib's own font (no atlas of ours to keep): made directly each time.
-            Next(string.IsNullOrEmpty(text) || size <= 0 ? Op.Skip : Op.Direct);
-            return;
-        }
-        ref var c = ref Next(Op.Text);
+        if (atlas is null) return;
         int n = Encoding.UTF8.GetByteCount(text);
         var bytes = old is not null && old.Length > n ? old : new byte[n + 1];
         Encoding.UTF8.GetBytes(text, bytes);

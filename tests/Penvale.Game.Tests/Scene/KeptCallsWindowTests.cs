@@ -29,7 +29,8 @@ public sealed class KeptCallsWindowTests
             var picture = Solid(new Color(0.9f, 0.1f, 0.1f));
             var kept = renderer.NewKeptCalls()!;
             Assert.NotNull(kept);
-            kept.Seek(0, 17);
+            // Fewer places held than calls made: the store makes room as the calls come.
+            kept.Seek(0, 4);
             Calls(kept, picture);
 
             // Every kind of call, made directly and drawn from the kept form: the same picture to the pixel.
