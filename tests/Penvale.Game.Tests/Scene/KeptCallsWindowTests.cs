@@ -26,7 +26,7 @@ public sealed class KeptCallsWindowTests
         try
         {
             using var renderer = new RaylibRenderer();
-            var picture = Solid(new Color(0.9f, 0.1f, 0.1f));
+            var picture = SolidTexture.Make(new Color(0.9f, 0.1f, 0.1f));
             var kept = renderer.NewKeptCalls()!;
             Assert.NotNull(kept);
             // Fewer places held than calls made: the store makes room as the calls come.
@@ -40,7 +40,7 @@ public sealed class KeptCallsWindowTests
             Assert.True(Inked(direct) > 2000, "the calls drew next to nothing: the comparison shows nothing");
 
             // New pixels in the texture after it was kept: the kept form shows them.
-            Fill(picture, new Color(0.1f, 0.2f, 0.9f));
+            SolidTexture.Fill(picture, new Color(0.1f, 0.2f, 0.9f));
             var recoloured = Picture(renderer, () => Assert.True(kept.Draw()));
             var quad = Pixel(recoloured, 60, 200);
             Assert.True(quad.B > 200 && quad.R < 60, $"the kept quad still shows the old pixels: {quad.R},{quad.G},{quad.B}");
@@ -137,21 +137,5 @@ public sealed class KeptCallsWindowTests
         int n = 0;
         for (int i = 0; i < p.Length; i += 4) if (p[i] < 250 || p[i + 1] < 250 || p[i + 2] < 250) n++;
         return n;
-    }
-
-    private static Texture Solid(Color c)
-    {
-        var t = new Texture(8, 8);
-        Fill(t, c);
-        return t;
-    }
-
-    private static void Fill(Texture t, Color c)
-    {
-        for (int o = 0; o < t.Pixels.Length; o += 4)
-        {
-            t.Pixels[o] = (byte)(c.R * 255); t.Pixels[o + 1] = (byte)(c.G * 255); t.Pixels[o + 2] = (byte)(c.B * 255); t.Pixels[o + 3] = 255;
-        }
-        t.MarkChanged();
     }
 }

@@ -22,7 +22,7 @@ public sealed class TextureMemoryWindowTests
         try
         {
             using var renderer = new RaylibRenderer();
-            var kept = Solid(new Color(0.9f, 0.1f, 0.1f));
+            var kept = SolidTexture.Make(new Color(0.9f, 0.1f, 0.1f));
             Draw(renderer, kept);
             var handle = kept.BackendHandle;
             // A screen's worth of pictures made, drawn once and dropped, again and again (thumbnails while the
@@ -53,18 +53,8 @@ public sealed class TextureMemoryWindowTests
     [MethodImpl(MethodImplOptions.NoInlining)]
     private static void DrawThrowaway(RaylibRenderer renderer, int i)
     {
-        Draw(renderer, Solid(new Color(0.1f, 0.1f, (i % 10) / 10f)));
+        Draw(renderer, SolidTexture.Make(new Color(0.1f, 0.1f, (i % 10) / 10f)));
         if (i % 100 == 99) GC.Collect();
-    }
-
-    private static Texture Solid(Color c)
-    {
-        var t = new Texture(8, 8);
-        for (int o = 0; o < t.Pixels.Length; o += 4)
-        {
-            t.Pixels[o] = (byte)(c.R * 255); t.Pixels[o + 1] = (byte)(c.G * 255); t.Pixels[o + 2] = (byte)(c.B * 255); t.Pixels[o + 3] = 255;
-        }
-        return t;
     }
 
     private static void Draw(RaylibRenderer renderer, Texture t)
